@@ -1,0 +1,128 @@
+using System.Text;
+
+namespace Sandrift.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line written through <see cref="Log"/>.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, object? Context);
+
+/// <summary>
+/// The one logger of the game and the engine. Lines go to the console, to a log file in the
+/// user's data folder once <see cref="OpenFile"/> has been called, and to any active capture.
+/// </summary>
+public static class Log
+{
+    static readonly List<LogCapture> captures = new();
+    static StreamWriter? file;
+    static readonly object gate = new();
+
+    /// <summary>Writes to the console as well as the other sinks. Tests turn this off to keep output short.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>When set, sound-event lines (category "Audio") are written; otherwise they are dropped.</summary>
+    public static bool DebugSoundEvents { get; set; }
+
+    public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+    public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    /// <summary>A sound-event line: written only while <see cref="DebugSoundEvents"/> is on.</summary>
+    public static void Sound(string message, object? context = null)
+    {
+        if (DebugSoundEvents) Write(LogLevel.Info, message, context);
+    }
+
+    public static void Write(LogLevel level, string message, object? context)
+    {
+        var entry = new LogEntry(level, message, context);
+        lock (gate)
+        {
+            for (int i = 0; i < captures.Count; i++) captures[i].Add(entry);
+            if (ConsoleEnabled)
+            {
+                var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+                writer.WriteLine(Format(entry));
+            }
+            if (file != null)
+            {
+                file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Format(entry)}");
+            }
+        }
+    }
+
+    /// <summary>Opens (appending) the log file at <paramref name="path"/>; later lines are also written there.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file?.Dispose();
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                file = null;
+                Console.Error.WriteLine($"[Log] Cannot open log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+
+    /// <summary>Starts recording every line until the returned capture is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (gate) captures.Add(capture);
+        return capture;
+    }
+
+    internal static void Release(LogCapture capture)
+    {
+        lock (gate) captures.Remove(capture);
+    }
+
+    static string Format(in LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "WARN  " + e.Message,
+        LogLevel.Error => "ERROR " + e.Message,
+        _ => "INFO  " + e.Message,
+    };
+}
+
+/// <summary>Lines recorded by <see cref="Log.Capture"/>; disposing it stops the recording.</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    internal void Add(in LogEntry entry) => entries.Add(entry);
+
+    /// <summary>True when some line of the given level contains <paramref name="text"/>.</summary>
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var e in entries)
+            if ((level == null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>How many lines contain <paramref name="text"/>.</summary>
+    public int Count(string text)
+    {
+        int n = 0;
+        foreach (var e in entries) if (e.Message.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    public void Clear() => entries.Clear();
+
+    public void Dispose() => Log.Release(this);
+}
