@@ -14,22 +14,22 @@ public struct Bounds : IEquatable<Bounds>
         extents = size * 0.5f;
     }
 
-    public Vector3 size
+    public Vector3 Size
     {
         readonly get => extents * 2f;
         set => extents = value * 0.5f;
     }
 
-    public Vector3 min
+    public Vector3 Min
     {
         readonly get => center - extents;
-        set => SetMinMax(value, max);
+        set => SetMinMax(value, Max);
     }
 
-    public Vector3 max
+    public Vector3 Max
     {
         readonly get => center + extents;
-        set => SetMinMax(min, value);
+        set => SetMinMax(Min, value);
     }
 
     public void SetMinMax(Vector3 min, Vector3 max)
@@ -39,25 +39,25 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>Grows the box to contain <paramref name="point"/>.</summary>
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
     public void Encapsulate(Bounds other)
     {
-        Encapsulate(other.min);
-        Encapsulate(other.max);
+        Encapsulate(other.Min);
+        Encapsulate(other.Max);
     }
 
     public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
 
     public readonly bool Contains(Vector3 p) =>
-        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
     public readonly bool Intersects(Bounds o) =>
-        min.X <= o.max.X && max.X >= o.min.X &&
-        min.Y <= o.max.Y && max.Y >= o.min.Y &&
-        min.Z <= o.max.Z && max.Z >= o.min.Z;
+        Min.X <= o.Max.X && Max.X >= o.Min.X &&
+        Min.Y <= o.Max.Y && Max.Y >= o.Min.Y &&
+        Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
     public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
