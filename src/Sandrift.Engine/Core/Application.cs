@@ -1,0 +1,62 @@
+namespace Sandrift.Engine;
+
+/// <summary>The running program: play state, quit and pause notifications, and platform settings.</summary>
+public static class Application
+{
+    /// <summary>True while the frame loop runs.</summary>
+    public static bool IsPlaying { get; internal set; }
+
+    /// <summary>There is no editor: always false.</summary>
+    public static bool IsEditor => false;
+
+    /// <summary>True once <see cref="Quit"/> was called; the host ends the loop.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>True while the application is in the background (minimised or without focus).</summary>
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Minutes before the screen may sleep; <see cref="NeverSleep"/> keeps it awake.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+
+    /// <summary>Frames per second the host aims for; -1 for the platform default.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Folder for the player's data files (set by the host).</summary>
+    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "sandrift");
+
+    /// <summary>Raised when the application goes to the background (true) or returns (false).</summary>
+    public static event Action<bool>? Paused;
+
+    /// <summary>Raised once when the application is about to quit.</summary>
+    public static event Action? Quitting;
+
+    public static void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+        World.BroadcastQuit();
+    }
+
+    /// <summary>Called by the host when the window is minimised or loses focus, and when it comes back.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Paused?.Invoke(paused);
+        World.BroadcastPause(paused);
+    }
+
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        IsPaused = false;
+        SleepTimeout = SystemSetting;
+        TargetFrameRate = -1;
+        Paused = null;
+        Quitting = null;
+    }
+}

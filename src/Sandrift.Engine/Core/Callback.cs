@@ -1,0 +1,43 @@
+namespace Sandrift.Engine;
+
+/// <summary>What kind of argument a designer callback passes.</summary>
+public enum CallbackArgument { None, Int, Float, String, Bool, Object }
+
+/// <summary>One designer-set call: a target object, a method name and an optional argument.</summary>
+[Serializable]
+public sealed class Callback
+{
+    /// <summary>A component, or a game object whose scripted components are searched for the method.</summary>
+    public EngineObject? target;
+    public string methodName = "";
+    public CallbackArgument argument;
+    public int intArgument;
+    public float floatArgument;
+    public string stringArgument = "";
+    public bool boolArgument;
+    public EngineObject? objectArgument;
+
+    object? Argument => argument switch
+    {
+        CallbackArgument.Int => intArgument,
+        CallbackArgument.Float => floatArgument,
+        CallbackArgument.String => stringArgument,
+        CallbackArgument.Bool => boolArgument,
+        CallbackArgument.Object => objectArgument,
+        _ => null,
+    };
+
+    /// <summary>Calls the method; a missing target or method is logged and skipped.</summary>
+    public void Invoke()
+    {
+        if (!target || string.IsNullOrEmpty(methodName)) return;
+        if (target is GameObject go)
+        {
+            go.SendMessage(methodName, Argument, requireReceiver: true);
+        }
+        else if (!MethodInvoker.TryInvoke(target!, methodName, Argument))
+        {
+            Log.Warning($"[Callback] {target!.GetType().Name} has no method {methodName}");
+        }
+    }
+}

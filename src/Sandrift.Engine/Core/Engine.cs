@@ -1,0 +1,114 @@
+namespace Sandrift.Engine;
+
+/// <summary>
+/// The frame loop. One call of <see cref="Frame"/> runs a whole frame in this order: input poll →
+/// pending starts → physics steps (fixed updates, the step, contact callbacks, routines waiting for
+/// the step) → updates → routines → timers → late updates → after-late-update modules → rendering →
+/// end-of-frame routines → end-of-frame modules (scene loads) → deferred destruction.
+/// Modules plug in through the slots below from their own module initialisers.
+/// </summary>
+public static class Engine
+{
+    /// <summary>Polls input devices at the start of a frame.</summary>
+    public static Action? InputPoll;
+
+    /// <summary>Runs one physics step of the given length, contact callbacks included.</summary>
+    public static Action<float>? PhysicsSimulate;
+
+    /// <summary>Runs after the late updates and before rendering (tweens, animation).</summary>
+    public static Action? PostLateUpdate;
+
+    /// <summary>Builds and submits the frame's drawing.</summary>
+    public static Action? Render;
+
+    /// <summary>Runs after the end-of-frame routines, before deferred destruction (scene loads take effect here).</summary>
+    public static Action? EndOfFrame;
+
+    /// <summary>Returns modules to their initial state when the world is cleared (tests).</summary>
+    public static Action? WorldReset;
+
+    /// <summary>Deep-copies an object tree into a new template tree (provided by the asset module).</summary>
+    public static Func<GameObject, GameObject?>? CloneObject;
+
+    /// <summary>Upper bound on physics steps in one frame, so a slow frame cannot spiral.</summary>
+    public static int MaxPhysicsStepsPerFrame = 16;
+
+    static double physicsAccumulator;
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public static int LastFramePhysicsSteps { get; private set; }
+
+    /// <summary>Runs one frame given the real time elapsed since the last one.</summary>
+    public static void Frame(float realDeltaSeconds)
+    {
+        Application.IsPlaying = true;
+        Time.BeginFrame(realDeltaSeconds);
+        InputPoll?.Invoke();
+        World.RunPendingStarts();
+        RunPhysics();
+        World.RunPendingStarts();
+        World.RunUpdates();
+        Routines.Resume(Coroutine.WaitKind.NextFrame);
+        Timers.Run();
+        World.RunPendingStarts();
+        World.RunLateUpdates();
+        PostLateUpdate?.Invoke();
+        Render?.Invoke();
+        Routines.Resume(Coroutine.WaitKind.EndOfFrame);
+        EndOfFrame?.Invoke();
+        World.ProcessDestroyQueue();
+    }
+
+    static void RunPhysics()
+    {
+        LastFramePhysicsSteps = 0;
+        if (Time.TimeScale <= 0f) return;
+        physicsAccumulator += Time.DeltaTime;
+        while (physicsAccumulator >= Time.FixedDeltaTime - 1e-6 && LastFramePhysicsSteps < MaxPhysicsStepsPerFrame)
+        {
+            float step = Time.FixedDeltaTime;
+            physicsAccumulator -= step;
+            LastFramePhysicsSteps++;
+            World.RunPendingStarts();
+            Time.AdvanceFixed(step);
+            Time.InFixedStep = true;
+            try
+            {
+                World.RunFixedUpdates();
+                PhysicsSimulate?.Invoke(step);
+                Routines.Resume(Coroutine.WaitKind.FixedStep);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        if (physicsAccumulator > Time.FixedDeltaTime) physicsAccumulator = Time.FixedDeltaTime;
+        if (physicsAccumulator < 0) physicsAccumulator = 0;
+    }
+
+    /// <summary>Destroys every object without hooks and resets clocks and modules: a clean world for tests.</summary>
+    public static void ResetWorld()
+    {
+        World.Clear();
+        Routines.Clear();
+        Timers.Clear();
+        Time.Reset();
+        Application.Reset();
+        physicsAccumulator = 0;
+        WorldReset?.Invoke();
+    }
+
+    /// <summary>Live objects in creation order, templates excluded, into the caller's list.</summary>
+    public static void CollectObjects(List<GameObject> into) => World.CollectObjects(into);
+
+    /// <summary>Live root objects in creation order.</summary>
+    public static void CollectRoots(List<GameObject> into) => World.CollectRoots(into);
+
+    /// <summary>Brings a template tree (built with <see cref="GameObject.CreateTemplate"/>) into the world and wakes it if active.</summary>
+    public static void Materialize(GameObject templateRoot, Transform? parent = null) =>
+        World.Materialize(templateRoot, parent, false, null, null);
+
+    /// <summary>Runs the pending starts now (the loader of a scene calls this only through the frame order).</summary>
+    internal static void RunPendingStarts() => World.RunPendingStarts();
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+
+namespace Sandrift.Engine;
+
+/// <summary>Schedules every running routine; each phase of the frame resumes those whose wait is over.</summary>
+internal static class Routines
+{
+    static readonly List<Coroutine> frame = new();
+    static readonly List<Coroutine> scratch = new();
+
+    public static Coroutine Start(ScriptBehaviour owner, IEnumerator routine, string? methodName)
+    {
+        var c = new Coroutine(owner, routine, methodName);
+        if (owner.destroyed || !owner.gameObject.ActiveInHierarchy || owner.gameObject.IsTemplate)
+        {
+            Log.Error($"[{owner.GetType().Name}] Coroutine couldn't be started because the game object '{owner.name}' is inactive", owner);
+            c.Stop();
+            return c;
+        }
+        (owner.routines ??= new List<Coroutine>()).Add(c);
+        if (c.Step()) frame.Add(c);
+        else owner.routines.Remove(c);
+        return c;
+    }
+
+    /// <summary>Resumes routines waiting on the given kind of point in the frame.</summary>
+    public static void Resume(Coroutine.WaitKind phase)
+    {
+        // Routines started during this pass join the list and are looked at from the next pass on.
+        scratch.Clear();
+        scratch.AddRange(frame);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.IsDone) continue;
+            bool due = phase switch
+            {
+                Coroutine.WaitKind.EndOfFrame => c.wait == Coroutine.WaitKind.EndOfFrame && Time.FrameCount >= c.resumeFrame,
+                Coroutine.WaitKind.FixedStep => c.wait == Coroutine.WaitKind.FixedStep,
+                _ => c.wait != Coroutine.WaitKind.EndOfFrame && c.wait != Coroutine.WaitKind.FixedStep && c.Ready(),
+            };
+            if (due && !c.Step()) c.Stop();
+        }
+        Compact();
+    }
+
+    static void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < frame.Count; r++)
+        {
+            var c = frame[r];
+            if (c.IsDone)
+            {
+                c.owner?.routines?.Remove(c);
+                continue;
+            }
+            frame[w++] = c;
+        }
+        frame.RemoveRange(w, frame.Count - w);
+    }
+
+    /// <summary>Stops every routine of a component (its object went inactive or it was destroyed).</summary>
+    public static void StopAll(ScriptBehaviour owner)
+    {
+        var list = owner.routines;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Stop();
+        list.Clear();
+    }
+
+    public static int RunningCount => frame.Count;
+
+    public static void Clear()
+    {
+        frame.Clear();
+        scratch.Clear();
+    }
+}

@@ -1,0 +1,204 @@
+using Sandrift.Engine;
+
+namespace Sandrift.Engine.Tests.Core;
+
+public class LifecycleTests : EngineFixture
+{
+    public LifecycleTests() => Recorder.journal.Clear();
+
+    static List<string> J => Recorder.journal;
+
+    [Fact]
+    public void AddComponent_wakes_and_enables_inside_the_call_and_starts_before_any_update()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "A.Awake", "A.OnEnable" }, J);
+
+        host.Step();
+        // 1/50 s frames: one physics step per frame.
+        Assert.Equal(new[] { "A.Awake", "A.OnEnable", "A.Start", "A.FixedUpdate", "A.Update", "A.LateUpdate" }, J);
+    }
+
+    [Fact]
+    public void Object_created_during_an_update_gets_start_before_its_late_update_and_no_update_that_frame()
+    {
+        var spawner = new GameObject("S").AddComponent<Recorder>();
+        host.Step();
+        J.Clear();
+        spawner.onUpdate = _ =>
+        {
+            spawner.onUpdate = null;
+            new GameObject("B").AddComponent<Recorder>();
+        };
+        host.Step();
+        Assert.Equal(new[] { "S.FixedUpdate", "S.Update", "B.Awake", "B.OnEnable", "B.Start", "S.LateUpdate", "B.LateUpdate" }, J);
+    }
+
+    [Fact]
+    public void Disable_and_enable_cycles_call_hooks_each_time_and_start_only_once()
+    {
+        var r = new GameObject("A").AddComponent<Recorder>();
+        host.Step();
+        r.enabled = false;
+        host.Step();
+        r.enabled = true;
+        r.enabled = true;
+        host.Step();
+        Assert.Equal(1, J.Count(e => e == "A.Start"));
+        Assert.Equal(1, J.Count(e => e == "A.OnDisable"));
+        Assert.Equal(2, J.Count(e => e == "A.OnEnable"));
+        Assert.Equal(2, J.Count(e => e == "A.Update")); // none while disabled
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_a_child_created_inactive_wakes_on_first_activation()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.transform.SetParent(parent.transform);
+        child.SetActive(false);
+        child.AddComponent<Recorder>();
+        Assert.Empty(J);
+
+        child.SetActive(true);
+        Assert.Equal(new[] { "C.Awake", "C.OnEnable" }, J);
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal("C.OnDisable", J[^1]);
+        host.Step();
+        Assert.DoesNotContain("C.Start", J);
+    }
+
+    [Fact]
+    public void Destroy_reads_as_none_at_once_but_runs_hooks_at_the_end_of_the_frame()
+    {
+        var r = new GameObject("A").AddComponent<Recorder>();
+        host.Step();
+        J.Clear();
+        var go = r.gameObject;
+        EngineObject.Destroy(go);
+        Assert.True(go == null);
+        Assert.False(go);
+        Assert.True(r == null);
+        Assert.Empty(J);
+        Assert.Null(GameObject.Find("A"));
+
+        host.Step();
+        Assert.Equal(new[] { "A.OnDisable", "A.OnDestroy" }, J);
+    }
+
+    [Fact]
+    public void Object_destroyed_in_its_own_wake_up_gets_no_further_callbacks()
+    {
+        var go = new GameObject("A");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        r.onAwake = self => EngineObject.Destroy(self.gameObject);
+        go.SetActive(true);
+        host.Run(3);
+        Assert.Equal(new[] { "A.Awake", "A.OnDestroy" }, J);
+    }
+
+    [Fact]
+    public void DestroyImmediate_runs_hooks_inside_the_call_and_detaches_from_the_parent()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Recorder>();
+        EngineObject.DestroyImmediate(child);
+        Assert.Equal(new[] { "C.Awake", "C.OnEnable", "C.OnDisable", "C.OnDestroy" }, J);
+        Assert.Equal(0, parent.transform.ChildCount);
+    }
+
+    [Fact]
+    public void Destroying_one_component_leaves_the_object()
+    {
+        var go = new GameObject("A");
+        var r = go.AddComponent<Recorder>();
+        EngineObject.Destroy(r);
+        Assert.Null(go.GetComponent<Recorder>());
+        host.Step();
+        Assert.True(go);
+        Assert.Equal(1, go.ComponentCount);
+    }
+
+    [ExecutionOrder(-100)] public class Early : Recorder { }
+    [ExecutionOrder(100)] public class Late : Recorder { }
+
+    [Fact]
+    public void Execution_order_puts_early_types_first_and_late_types_last_whatever_the_creation_order()
+    {
+        new GameObject("L").AddComponent<Late>();
+        new GameObject("N").AddComponent<Recorder>();
+        new GameObject("E").AddComponent<Early>();
+        host.Step();
+        var updates = J.Where(e => e.EndsWith(".Update")).ToArray();
+        Assert.Equal(new[] { "E.Update", "N.Update", "L.Update" }, updates);
+    }
+
+    [Fact]
+    public void Lookup_by_type_name_tag_and_path_sees_active_objects_unless_asked()
+    {
+        var root = new GameObject("Root");
+        var child = new GameObject("Child") { tag = "Player" };
+        child.transform.SetParent(root.transform);
+        var r = child.AddComponent<Recorder>();
+        Assert.Same(child, GameObject.Find("Root/Child"));
+        Assert.Same(child, GameObject.FindWithTag("Player"));
+        Assert.Same(r, EngineObject.FindObjectOfType<Recorder>());
+        Assert.Same(r, root.GetComponentInChildren<Recorder>());
+        Assert.Same(r, r.GetComponentInParent<Recorder>());
+        root.SetActive(false);
+        Assert.Null(EngineObject.FindObjectOfType<Recorder>());
+        Assert.Same(r, EngineObject.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Null(root.GetComponentInChildren<Recorder>());
+        Assert.Same(r, root.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Null(GameObject.FindWithTag("Player"));
+    }
+
+    [Theory]
+    [InlineData(0.04f, 1f, 2)]
+    [InlineData(0.02f, 1f, 1)]
+    [InlineData(0.04f, 0f, 0)]
+    [InlineData(0.04f, 0.5f, 1)]
+    public void Physics_steps_follow_the_scaled_frame_time(float frame, float scale, int steps)
+    {
+        new GameObject("A").AddComponent<Recorder>();
+        Engine.Frame(0.02f); // let Start run
+        J.Clear();
+        Time.TimeScale = scale;
+        Engine.Frame(frame);
+        Assert.Equal(steps, J.Count(e => e == "A.FixedUpdate"));
+        Assert.Equal(steps, Engine.LastFramePhysicsSteps);
+    }
+
+    [Fact]
+    public void Frame_time_is_clamped_and_smoothed_and_smoothing_stops_at_time_scale_zero()
+    {
+        Engine.Frame(0.5f);
+        Assert.Equal(0.1f, Time.DeltaTime, 5);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        Assert.Equal(0.02f, Time.SmoothDeltaTime, 5); // 0 + (0.1 - 0) * 0.2
+        Assert.Equal(0.5f, Time.RealtimeSinceStartup, 5);
+        Time.TimeScale = 0f;
+        Engine.Frame(0.05f);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(0f, Time.SmoothDeltaTime);
+        Assert.Equal(0.05f, Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_others_still_run()
+    {
+        var bad = new GameObject("Bad").AddComponent<Recorder>();
+        bad.onUpdate = _ => throw new InvalidOperationException("boom");
+        new GameObject("Good").AddComponent<Recorder>();
+        host.Step();
+        Assert.Contains("Good.Update", J);
+        Assert.True(log.Contains("boom", LogLevel.Error));
+    }
+}
