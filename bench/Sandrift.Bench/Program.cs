@@ -1,1 +1,13 @@
-Console.WriteLine("bench");
+using Sandrift.Bench;
+
+// Benchmarks run on demand: `dotnet run --project bench/Sandrift.Bench -c Release [name...]`.
+var all = new Dictionary<string, Action>
+{
+    ["update"] = UpdateLoopBench.Run,
+};
+var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
+foreach (var name in chosen)
+{
+    if (all.TryGetValue(name, out var run)) run();
+    else Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", all.Keys)}");
+}

@@ -33,6 +33,12 @@ internal static class Routines
         {
             var c = scratch[i];
             if (c.IsDone) continue;
+            var owner = c.owner;
+            if (owner is null || owner.destroyed || !owner.gameObject.ActiveInHierarchy)
+            {
+                c.Stop();
+                continue;
+            }
             bool due = phase switch
             {
                 Coroutine.WaitKind.EndOfFrame => c.wait == Coroutine.WaitKind.EndOfFrame && Time.FrameCount >= c.resumeFrame,

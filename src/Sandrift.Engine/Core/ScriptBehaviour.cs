@@ -114,7 +114,9 @@ public abstract class ScriptBehaviour : Behaviour
     /// <summary>Cancels the timers calling the named method.</summary>
     public void CancelInvoke(string methodName)
     {
-        timers?.RemoveAll(t => t.methodName == methodName);
+        if (timers == null) return;
+        for (int i = timers.Count - 1; i >= 0; i--)
+            if (timers[i].methodName == methodName) timers.RemoveAt(i);
     }
 
     public bool IsInvoking()

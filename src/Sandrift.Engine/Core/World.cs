@@ -180,6 +180,7 @@ internal static class World
                 var comp = comps[c];
                 if (now) WakeComponent(comp);
                 else if (comp.enableCalled) Disable(comp, hierarchy: true);
+                else if (comp is ScriptBehaviour idle) Routines.StopAll(idle);
                 if (node.activeInHierarchy != now) break;
             }
         }
