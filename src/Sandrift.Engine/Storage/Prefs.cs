@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sandrift.Engine.Storage;
 
 /// <summary>
@@ -54,6 +56,15 @@ public static class Prefs
 
     /// <summary>Writes unsaved changes atomically; false (with a log line) when the write failed.</summary>
     public static bool Save() => Store.Save();
+
+    // A cleared world (tests) also gets a cleared store: unsaved values are dropped, never written,
+    // so one test's settings cannot leak into the next or onto disk.
+#pragma warning disable CA2255 // the engine's modules plug into the frame loop from module initialisers
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterWithEngine() => Sandrift.Engine.Engine.WorldReset += ResetToMemory;
+
+    internal static void ResetToMemory() => current = new PreferenceStore();
 
     static void SaveCurrent()
     {

@@ -75,4 +75,18 @@ public class PrefsFacadeTests : IDisposable
         Prefs.Close();
         Assert.Equal(0.3f, PreferenceStore.Open(b).GetFloat("Audio.soundVolume"));
     }
+
+    [Fact]
+    public void ClearingTheWorldDropsUnsavedValuesWithoutWritingThem()
+    {
+        string path = dir.File("prefs.json");
+        Prefs.Open(path);
+        Prefs.SetInt("Save.StatProfile", 1);
+
+        Engine.ResetWorld();
+
+        Assert.False(Prefs.HasKey("Save.StatProfile"));
+        Assert.Null(Prefs.Store.FilePath);
+        Assert.False(File.Exists(path));
+    }
 }

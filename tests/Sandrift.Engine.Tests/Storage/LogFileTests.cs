@@ -1,0 +1,59 @@
+using Sandrift.Engine.Storage;
+
+namespace Sandrift.Engine.Tests.Storage;
+
+public class LogFileTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly string? savedDataDir = Environment.GetEnvironmentVariable(UserPaths.DataDirVariable);
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Environment.SetEnvironmentVariable(UserPaths.DataDirVariable, savedDataDir);
+        dir.Dispose();
+    }
+
+    [Fact]
+    public void TheDefaultLogIsInTheDataFolderAndAppendsAcrossSessions()
+    {
+        Environment.SetEnvironmentVariable(UserPaths.DataDirVariable, dir.File("data"));
+
+        string path = LogFile.OpenDefault();
+        Assert.Equal(dir.File(Path.Combine("data", "sandrift.log")), path);
+        Log.Error("[Probe] first session");
+        Log.CloseFile();
+
+        LogFile.OpenDefault();
+        Log.Warning("[Probe] second session");
+        Log.CloseFile();
+
+        string text = File.ReadAllText(path);
+        Assert.Contains("ERROR [Probe] first session", text);
+        Assert.Contains("WARN  [Probe] second session", text);
+        Assert.True(text.IndexOf("first session", StringComparison.Ordinal) < text.IndexOf("second session", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnOversizedLogIsSetAsideForOneSession()
+    {
+        string path = dir.File("sandrift.log");
+        File.WriteAllText(path, new string('a', 200));
+        File.WriteAllText(path + ".old", "older still");
+
+        LogFile.Open(path, maxBytes: 100);
+        Log.Info("[Probe] fresh");
+        Log.CloseFile();
+
+        Assert.Equal(new string('a', 200), File.ReadAllText(path + ".old"));
+        string text = File.ReadAllText(path);
+        Assert.Contains("[Probe] fresh", text);
+        Assert.DoesNotContain("aaa", text);
+
+        // Under the limit the log is kept and appended to.
+        LogFile.Open(path, maxBytes: 100_000);
+        Log.Info("[Probe] again");
+        Log.CloseFile();
+        Assert.Contains("[Probe] fresh", File.ReadAllText(path));
+    }
+}
