@@ -81,7 +81,7 @@ public static partial class Tween
         for (int i = 0; i < count; i++)
         {
             var r = active[i];
-            if (!r.killed && ReferenceEquals(r.target, target)) Stop(r, callOnComplete);
+            if (!r.killed && IsOn(r, target)) Stop(r, callOnComplete);
         }
     }
 
@@ -94,7 +94,7 @@ public static partial class Tween
     /// <summary>Stops the tween with this id only when it belongs to <paramref name="target"/>.</summary>
     public static void Cancel(object? target, int id)
     {
-        if (Find(id) is { } r && ReferenceEquals(r.target, target)) Stop(r, false);
+        if (target != null && Find(id) is { } r && IsOn(r, target)) Stop(r, false);
     }
 
     /// <summary>Stops every tween, without callbacks.</summary>
@@ -116,7 +116,7 @@ public static partial class Tween
         for (int i = 0; i < count; i++)
         {
             var r = active[i];
-            if (!r.killed && r.owner == null && ReferenceEquals(r.target, target)) Finish(r);
+            if (!r.killed && r.owner == null && IsOn(r, target)) Finish(r);
         }
     }
 
@@ -143,7 +143,7 @@ public static partial class Tween
     {
         if (target == null) return false;
         for (int i = 0; i < count; i++)
-            if (!active[i].killed && ReferenceEquals(active[i].target, target)) return true;
+            if (!active[i].killed && IsOn(active[i], target)) return true;
         return false;
     }
 
@@ -237,7 +237,7 @@ public static partial class Tween
     {
         if (target == null) return;
         for (int i = 0; i < count; i++)
-            if (!active[i].killed && ReferenceEquals(active[i].target, target)) active[i].paused = paused;
+            if (!active[i].killed && IsOn(active[i], target)) active[i].paused = paused;
     }
 
     static TweenRecord? Find(int id)
@@ -248,13 +248,13 @@ public static partial class Tween
         return null;
     }
 
-    static bool IsTargetGone(object? target) => TargetGone != null && target != null && TargetGone(target);
+    // A destroyed target stops its tweens instead of having values written into a dead object.
+    static bool IsTargetGone(object? target) => target is EngineObject o && o.IsDestroyed;
 
-    /// <summary>
-    /// Answers whether a tween's target object has been destroyed, so its tween stops instead of
-    /// writing into a dead object. The scene layer installs it; without it targets never count as gone.
-    /// </summary>
-    internal static Func<object, bool>? TargetGone;
+    // A tween whose target is a component also counts as a tween on that component's object,
+    // so that cancelling "every tween on the object" catches both.
+    static bool IsOn(TweenRecord r, object target) =>
+        ReferenceEquals(r.target, target) || (r.target is Component c && !c.IsDestroyed && ReferenceEquals(c.gameObject, target));
 
     static void Compact()
     {
