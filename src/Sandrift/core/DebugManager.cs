@@ -1,0 +1,55 @@
+namespace Sandrift.Core;
+
+/// <summary>
+/// Holds the development switches that other code consults at the moment of use; it has no
+/// behaviour of its own. The switches come from the template and, where present, the settings file.
+/// </summary>
+public class DebugManager : Singleton<DebugManager>
+{
+    /// <summary>Log each sound event, audio state and switch that a manager posts.</summary>
+    public bool debugAudio;
+    /// <summary>Also log sound-parameter changes (ambience).</summary>
+    public bool debugAudioRTPCs;
+    /// <summary>Also log volume-control changes.</summary>
+    public bool debugAudioControls;
+    /// <summary>Also log switch changes of the rider's collisions.</summary>
+    public bool debugAudioSwitches;
+    /// <summary>Crashes and chasm falls do not end the run.</summary>
+    public bool disableGameOver;
+
+    /// <summary>True when a debug manager exists and its audio switch is on.</summary>
+    public static bool DebugAudio
+    {
+        get
+        {
+            var d = Instance;
+            return d && d!.debugAudio;
+        }
+    }
+
+    /// <summary>True when a debug manager exists and crashes must not end the run.</summary>
+    public static bool DisableGameOver
+    {
+        get
+        {
+            var d = Instance;
+            return d && d!.disableGameOver;
+        }
+    }
+
+    /// <summary>Writes an audio line (class tag and name) when the debug-audio switch is on.</summary>
+    public static void AudioLog(string message)
+    {
+        if (DebugAudio) Sandrift.Engine.Log.Info(message);
+    }
+
+    /// <summary>Takes the switches of a settings record.</summary>
+    public void Apply(DebugSettings settings)
+    {
+        debugAudio = settings.debugAudio;
+        debugAudioRTPCs = settings.debugAudioRTPCs;
+        debugAudioControls = settings.debugAudioControls;
+        debugAudioSwitches = settings.debugAudioSwitches;
+        disableGameOver = settings.disableGameOver;
+    }
+}

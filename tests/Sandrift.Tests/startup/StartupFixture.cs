@@ -1,0 +1,84 @@
+using System.Reflection;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Platforms;
+using Loop = Sandrift.Engine.Engine;
+
+namespace Sandrift.Tests.Startup;
+
+/// <summary>An empty world, quiet logging, a fresh process flag and a recording audio engine for every test.</summary>
+public abstract class StartupFixture : IDisposable
+{
+    protected readonly HeadlessHost host = new(1f / 50f);
+    protected readonly LogCapture log;
+    protected readonly RecordingAudioEngine audio = new();
+
+    protected StartupFixture()
+    {
+        Log.ConsoleEnabled = false;
+        Loop.ResetWorld();
+        Loop.CloneObject ??= TestCloner.Clone;
+        GameManager.managersSpawned = false;
+        PlatformServices.Audio = audio;
+        log = Log.Capture();
+    }
+
+    public virtual void Dispose()
+    {
+        log.Dispose();
+        Loop.ResetWorld();
+        GameManager.managersSpawned = false;
+    }
+
+    /// <summary>A template holding one component of type <typeparamref name="T"/>.</summary>
+    protected static GameObject Template<T>(string name) where T : Component, new()
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>Brings a root manager with the given spawn list into the world (it wakes inside the call).</summary>
+    protected static GameManager SpawnRoot(params ManagerPrefab[] entries)
+    {
+        var root = GameObject.CreateTemplate("GameManager");
+        var gm = root.AddComponent<GameManager>();
+        gm.managerPrefabs = entries;
+        Loop.Materialize(root);
+        return gm;
+    }
+
+    protected static ManagerPrefab Entry(GameObject prefab, Platform platforms = Platform.ALL) =>
+        new() { prefab = prefab, platforms = platforms };
+}
+
+/// <summary>
+/// A plain deep copy for tests that run before the asset module provides the engine's cloner:
+/// objects, transforms, active flags and the public fields of every component (shallow).
+/// </summary>
+static class TestCloner
+{
+    public static GameObject? Clone(GameObject source)
+    {
+        var copy = GameObject.CreateTemplate(source.name);
+        copy.tag = source.tag;
+        copy.layer = source.layer;
+        copy.transform.LocalPosition = source.transform.LocalPosition;
+        copy.transform.LocalRotation = source.transform.LocalRotation;
+        copy.transform.LocalScale = source.transform.LocalScale;
+        foreach (var c in source.Components)
+        {
+            if (c is Transform) continue;
+            var added = copy.AddComponent(c.GetType())!;
+            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                if (!f.IsInitOnly) f.SetValue(added, f.GetValue(c));
+        }
+        for (int i = 0; i < source.transform.ChildCount; i++)
+        {
+            var child = Clone(source.transform.GetChild(i).gameObject)!;
+            child.transform.SetParent(copy.transform, false);
+        }
+        copy.SetActive(source.ActiveSelf);
+        return copy;
+    }
+}
