@@ -1,0 +1,30 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Loop = Sandrift.Engine.Engine;
+
+namespace Sandrift.Tests.Flow;
+
+/// <summary>An empty world with quiet logging and the time manager's statics as at launch.</summary>
+public abstract class FlowFixture : IDisposable
+{
+    protected readonly HeadlessHost host = new(1f / 50f);
+    protected readonly LogCapture log;
+
+    protected FlowFixture()
+    {
+        Log.ConsoleEnabled = false;
+        Loop.ResetWorld();
+        RealTime.Reset();
+        log = Log.Capture();
+    }
+
+    public virtual void Dispose()
+    {
+        log.Dispose();
+        Loop.ResetWorld();
+        RealTime.Reset();
+    }
+
+    /// <summary>A live object carrying a new <typeparamref name="T"/>.</summary>
+    protected static T Spawn<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+}
