@@ -65,6 +65,8 @@ public static class AssetDatabase
     /// <summary>Lower-case path with extension → the file as stored.</summary>
     static Dictionary<string, string>? files;
     static string? root;
+    /// <summary>Counts <see cref="Clear"/> calls, so that caches kept elsewhere know to reload.</summary>
+    internal static int generation;
 
     static AssetDatabase()
     {
@@ -76,14 +78,16 @@ public static class AssetDatabase
 
     /// <summary>
     /// The assets folder: SANDRIFT_ASSETS when set, else the first folder named "assets" found
-    /// walking up from the program's folder. Setting it (tests do) forgets every cached asset.
+    /// walking up from the program's folder. Setting it (tests do) forgets every cached asset;
+    /// setting none finds the folder again.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Root
     {
         get => root ??= FindRoot();
         set
         {
-            root = Path.GetFullPath(value);
+            root = value == null ? null : Path.GetFullPath(value);
             Clear();
         }
     }
@@ -113,6 +117,14 @@ public static class AssetDatabase
     {
         var loader = LoaderFor(type);
         return loader != null && Resolve(Normalize(path), loader) != null;
+    }
+
+    /// <summary>The full file path that would answer <paramref name="path"/> for <paramref name="type"/>; none when there is none.</summary>
+    public static string? FullPathOf(string path, Type type)
+    {
+        var loader = LoaderFor(type);
+        var relative = loader == null ? null : Resolve(Normalize(path), loader);
+        return relative == null ? null : Path.Combine(Root, relative);
     }
 
     /// <summary>The path (under assets/, with extension) an asset was loaded from; none for objects not loaded here.</summary>
@@ -151,6 +163,7 @@ public static class AssetDatabase
     /// <summary>Forgets every cached asset and rescans the folder (tests; the game never needs it).</summary>
     public static void Clear()
     {
+        generation++;
         cache.Clear();
         owners.Clear();
         reported.Clear();
@@ -212,7 +225,7 @@ public static class AssetDatabase
             }
             catch (Exception e)
             {
-                Log.Error($"[Assets] {DisplayName(relative)}: cannot read the file: {e.Message}");
+                Log.Error($"[Assets] {DisplayName(relative)}: failed to load: {e.Message}");
                 asset = null;
             }
             if (asset == null)
@@ -336,7 +349,7 @@ public static class AssetDatabase
         var asset = (DataAsset)SerializedType.Of(type).Create();
         asset.name = r.Name;
         r.Publish(asset);
-        reader.ReadFields(rootElement, asset, "$");
+        AssetJson.ReadDataAssetFields(reader, rootElement, asset);
         return asset;
     }
 }

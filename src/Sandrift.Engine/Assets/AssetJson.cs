@@ -26,9 +26,34 @@ public static class AssetJson
         using var doc = Parse(json, file);
         if (doc == null) return null;
         var reader = new AssetReader(file);
+        if (typeof(DataAsset).IsAssignableFrom(type)) return ReadDataAsset(reader, doc.RootElement, type);
         var info = ValueInfo.Of(type);
         object? current = info.kind == ValueKind.Record && !type.IsAbstract ? SerializedType.Of(type).Create() : null;
         return reader.TryRead(doc.RootElement, info, "$", current, out var value) ? value : current;
+    }
+
+    /// <summary>A data asset read from text: a new instance of its own, not the database's shared one.</summary>
+    static DataAsset? ReadDataAsset(AssetReader reader, JsonElement e, Type type)
+    {
+        if (e.ValueKind != JsonValueKind.Object || type.IsAbstract)
+        {
+            reader.Error("$", $"expected an object (a {type.Name}), got {AssetReader.Describe(e)}");
+            return null;
+        }
+        var asset = (DataAsset)SerializedType.Of(type).Create();
+        ReadDataAssetFields(reader, e, asset);
+        return asset;
+    }
+
+    /// <summary>Reads "name" and the fields of a data asset.</summary>
+    internal static void ReadDataAssetFields(AssetReader reader, JsonElement e, DataAsset asset)
+    {
+        if (e.TryGetProperty("name", out var nameElement))
+        {
+            if (nameElement.ValueKind == JsonValueKind.String) asset.name = nameElement.GetString()!;
+            else reader.Error("$.name", $"expected a string, got {AssetReader.Describe(nameElement)}");
+        }
+        reader.ReadFields(e, asset, "$", key => key == "name");
     }
 
     /// <summary>Reads the keys of a JSON object into the fields of an existing object; returns false when nothing could be read.</summary>
@@ -50,9 +75,18 @@ public static class AssetJson
     public static string Write(object? value, Type? declaredType = null)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
-            new AssetWriter().WriteValue(w, value, ValueInfo.Of(declaredType ?? value?.GetType() ?? typeof(object)));
+            var writer = new AssetWriter();
+            if (value is DataAsset asset)
+            {
+                // The asset itself, not a reference to its file.
+                w.WriteStartObject();
+                w.WriteString("name", asset.name);
+                writer.WriteFields(w, asset);
+                w.WriteEndObject();
+            }
+            else writer.WriteValue(w, value, ValueInfo.Of(declaredType ?? value?.GetType() ?? typeof(object)));
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }

@@ -101,8 +101,9 @@ internal sealed class AssetReader
                 Error(fieldPath, $"unknown field \"{p.Name}\" on {target.GetType().FullName}");
                 continue;
             }
-            if (TryRead(p.Value, field.Value, fieldPath, field.Get(target), out var v))
-                field.Set(target, v);
+            if (!TryRead(p.Value, field.Value, fieldPath, field.Get(target), out var v)) continue;
+            if (v is TemplateScope.Pending pending) scope!.Add(pending, o => field.Set(target, o));
+            else field.Set(target, v);
         }
     }
 
@@ -152,7 +153,12 @@ internal sealed class AssetReader
             for (int i = 0; i < n; i++)
             {
                 var item = e[i];
-                if (TryRead(item, elementInfo, $"{path}[{i}]", DefaultElement(elementInfo), out var v)) array.SetValue(v, i);
+                int index = i;
+                if (TryRead(item, elementInfo, $"{path}[{i}]", DefaultElement(elementInfo), out var v))
+                {
+                    if (v is TemplateScope.Pending pending) scope!.Add(pending, o => array.SetValue(o, index));
+                    else array.SetValue(v, i);
+                }
                 else if (elementInfo.kind == ValueKind.Record && !elementInfo.type.IsAbstract) array.SetValue(SerializedType.Of(elementInfo.type).Create(), i);
             }
             value = array;
@@ -162,7 +168,12 @@ internal sealed class AssetReader
             var list = (System.Collections.IList)Activator.CreateInstance(info.type, n)!;
             for (int i = 0; i < n; i++)
             {
-                if (TryRead(e[i], elementInfo, $"{path}[{i}]", DefaultElement(elementInfo), out var v)) list.Add(v);
+                int index = i;
+                if (TryRead(e[i], elementInfo, $"{path}[{i}]", DefaultElement(elementInfo), out var v))
+                {
+                    if (v is TemplateScope.Pending pending) { list.Add(null); scope!.Add(pending, o => list[index] = o); }
+                    else list.Add(v);
+                }
                 else list.Add(elementInfo.type.IsValueType ? Activator.CreateInstance(elementInfo.type) : null);
             }
             value = list;
@@ -245,7 +256,7 @@ internal sealed class AssetReader
             }
         }
         else return false;
-        value = t == typeof(float) ? (float)d : d;
+        value = t == typeof(float) ? (object)(float)d : d;
         return true;
     }
 

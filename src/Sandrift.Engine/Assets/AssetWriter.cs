@@ -34,9 +34,7 @@ internal sealed class AssetWriter
             case ValueKind.Color:
             {
                 var c = (Color)value;
-                w.WriteStartObject();
-                w.WriteNumber("r", c.r); w.WriteNumber("g", c.g); w.WriteNumber("b", c.b); w.WriteNumber("a", c.a);
-                w.WriteEndObject();
+                w.WriteRawValue($"{{\"r\": {F(c.r)}, \"g\": {F(c.g)}, \"b\": {F(c.b)}, \"a\": {F(c.a)}}}");
                 break;
             }
             case ValueKind.Array:
@@ -73,12 +71,19 @@ internal sealed class AssetWriter
         }
     }
 
+    /// <summary>Short vectors stay on one line, as a designer writes them.</summary>
     static void Floats(Utf8JsonWriter w, params float[] values)
     {
-        w.WriteStartArray();
-        foreach (var v in values) { if (float.IsFinite(v)) w.WriteNumberValue(v); else w.WriteStringValue(NonFinite(v)); }
-        w.WriteEndArray();
+        var sb = new System.Text.StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append(F(values[i]));
+        }
+        w.WriteRawValue(sb.Append(']').ToString());
     }
+
+    static string F(float v) => float.IsFinite(v) ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "\"" + NonFinite(v) + "\"";
 
     static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
 

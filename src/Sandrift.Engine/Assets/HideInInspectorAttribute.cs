@@ -1,4 +1,4 @@
-namespace Sandrift.Engine.Assets;
+namespace Sandrift.Engine;
 
 /// <summary>
 /// Marks a serialised field as not meant for hand editing. It is still read, written and copied;

@@ -83,7 +83,7 @@ internal sealed class SerializedType
     public static bool IsSerialized(FieldInfo f)
     {
         if (f.IsStatic || f.IsInitOnly || f.IsLiteral) return false;
-        if ((f.Attributes & FieldAttributes.NotSerialized) != 0) return false;
+        if (f.IsDefined(typeof(NonSerializedAttribute), false)) return false;
         if (f.IsPublic) return true;
         return f.IsDefined(typeof(SerializeFieldAttribute), true);
     }

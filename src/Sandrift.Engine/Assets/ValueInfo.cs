@@ -66,6 +66,7 @@ internal sealed class ValueInfo
     {
         cache.Clear();
         SerializedType.ClearCache();
+        ObjectCloner.ClearCache();
     }
 
     static ValueInfo Classify(Type t)
@@ -110,7 +111,7 @@ internal sealed class ValueInfo
     static ValueInfo Plain(Type t, ValueKind kind) => new(t, kind, null, true);
     static ValueInfo Skipped(Type t) => new(t, ValueKind.Skip, null, true);
 
-    static bool IsEngineObject(Type t) => false;
+    static bool IsEngineObject(Type t) => typeof(EngineObject).IsAssignableFrom(t);
 
     /// <summary>
     /// Nested records are the game's and the engine's own classes and structs with saved fields.
