@@ -54,13 +54,34 @@ public abstract class StartupFixture : IDisposable
 
 /// <summary>
 /// A plain deep copy for tests that run before the asset module provides the engine's cloner:
-/// objects, transforms, active flags and the public fields of every component (shallow).
+/// objects, transforms, active flags and the public fields of every component, with references
+/// into the copied tree remapped to the copy.
 /// </summary>
 static class TestCloner
 {
     public static GameObject? Clone(GameObject source)
     {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>();
+        var copy = CopyTree(source, map, pairs);
+        foreach (var (from, to) in pairs)
+        {
+            foreach (var f in from.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (f.IsInitOnly) continue;
+                var value = f.GetValue(from);
+                if (value is EngineObject e && map.TryGetValue(e, out var mapped)) value = mapped;
+                f.SetValue(to, value);
+            }
+        }
+        return copy;
+    }
+
+    static GameObject CopyTree(GameObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
         var copy = GameObject.CreateTemplate(source.name);
+        map[source] = copy;
+        map[source.transform] = copy.transform;
         copy.tag = source.tag;
         copy.layer = source.layer;
         copy.transform.LocalPosition = source.transform.LocalPosition;
@@ -70,12 +91,12 @@ static class TestCloner
         {
             if (c is Transform) continue;
             var added = copy.AddComponent(c.GetType())!;
-            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (!f.IsInitOnly) f.SetValue(added, f.GetValue(c));
+            map[c] = added;
+            pairs.Add((c, added));
         }
         for (int i = 0; i < source.transform.ChildCount; i++)
         {
-            var child = Clone(source.transform.GetChild(i).gameObject)!;
+            var child = CopyTree(source.transform.GetChild(i).gameObject, map, pairs);
             child.transform.SetParent(copy.transform, false);
         }
         copy.SetActive(source.ActiveSelf);

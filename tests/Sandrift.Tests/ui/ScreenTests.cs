@@ -1,0 +1,140 @@
+using Sandrift.Engine;
+using Sandrift.Tests.Startup;
+using Sandrift.UI;
+using Loop = Sandrift.Engine.Engine;
+
+namespace Sandrift.Tests.UI;
+
+public class ScreenTests : StartupFixture
+{
+    public ScreenTests() => GUIManager.screensSpawned = false;
+
+    public override void Dispose()
+    {
+        GUIManager.screensSpawned = false;
+        Time.TimeScale = 1f;
+        base.Dispose();
+    }
+
+    static GameObject ScreenTemplate(string name)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var transition = go.AddComponent<GuiScreenTransition>();
+        transition.duration = 0.2f;
+        go.AddComponent<GuiScreen>().screenTransition = transition;
+        return go;
+    }
+
+    GUIManager SpawnGui(params GuiScreenPrefab[] screens)
+    {
+        host.Step(); // screens only wake in play
+        var root = GameObject.CreateTemplate("GUIManager");
+        var uiRoot = GameObject.CreateTemplate("UI Root");
+        uiRoot.transform.SetParent(root.transform, false);
+        var gui = root.AddComponent<GUIManager>();
+        gui.uiRoot = uiRoot;
+        gui.screenPrefabs = screens;
+        Loop.Materialize(root);
+        return gui;
+    }
+
+    [Fact]
+    public void ScreensAreCreatedOnceUnderTheUiRootAndStartHidden()
+    {
+        var entry = new GuiScreenPrefab { prefab = ScreenTemplate("Title") };
+        var registered = new List<GuiScreen>();
+        GuiScreen.registerScreen = registered.Add;
+        try
+        {
+            var gui = SpawnGui(entry);
+            var second = SpawnGui(new GuiScreenPrefab { prefab = ScreenTemplate("Title") });
+            host.Step();
+
+            Assert.False(second);
+            Assert.Same(gui.uiRoot!.transform, entry.instance!.transform.Parent);
+            Assert.False(entry.instance.ActiveSelf);
+            Assert.Single(registered);
+        }
+        finally
+        {
+            GuiScreen.registerScreen = null;
+        }
+    }
+
+    [Fact]
+    public void WithoutDelayTheTransitionStartsInsideTheCall()
+    {
+        var entry = new GuiScreenPrefab { prefab = ScreenTemplate("Pause") };
+        var gui = SpawnGui(entry);
+        var screen = entry.instance!.GetComponent<GuiScreen>()!;
+
+        gui.ShowScreen(screen, true, 0f, 0f);
+
+        Assert.True(screen.gameObject.ActiveSelf);
+        Assert.Equal(1f, screen.screenTransition!.value);
+    }
+
+    [Fact]
+    public void ADelayIsWaitedInUnscaledTimeEvenWithTimeStopped()
+    {
+        var entry = new GuiScreenPrefab { prefab = ScreenTemplate("Pause") };
+        var gui = SpawnGui(entry);
+        var screen = entry.instance!.GetComponent<GuiScreen>()!;
+        Time.TimeScale = 0f;
+
+        gui.ShowScreen(screen, true, 0f, 0.4f);
+        host.RunSeconds(0.3f);
+        Assert.False(screen.gameObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.True(screen.gameObject.ActiveSelf);
+
+        gui.ShowScreen(screen, false, -1f, 0.4f);
+        host.RunSeconds(0.3f);
+        Assert.True(screen.gameObject.ActiveSelf);
+        host.RunSeconds(0.4f);
+        Assert.False(screen.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void BlockingTransitionsSwitchUiInputOffUntilTheyEnd()
+    {
+        var template = ScreenTemplate("Store");
+        template.GetComponent<GuiScreenTransition>()!.blocking = true;
+        var entry = new GuiScreenPrefab { prefab = template };
+        var gui = SpawnGui(entry);
+        gui.uiCamScript = gui.gameObject.AddComponent<UiInputCamera>();
+        var screen = entry.instance!.GetComponent<GuiScreen>()!;
+
+        gui.ShowScreen(screen, true, -1f, 0f);
+        host.Step();
+        Assert.True(gui.transitionsInProgress);
+        Assert.False(gui.uiCamScript.enabled);
+
+        host.RunSeconds(0.3f);
+        Assert.False(gui.transitionsInProgress);
+        Assert.True(gui.uiCamScript.enabled);
+    }
+
+    [Fact]
+    public void DialogAnswersAndIgnoredShowRequests()
+    {
+        var dialog = new GameObject("Dialog").AddComponent<DialogBox>();
+
+        dialog.Show(false);
+        Assert.True(log.Contains("[DialogBox] Show(False) call ignored", LogLevel.Error));
+
+        dialog.ShowDialog(DialogBox.Type.Confirm, "Reset?", "All progress", "Yes", "No", false);
+        Assert.True(dialog.IsShown);
+        Assert.False(dialog.dialogClicked);
+        dialog.Show(true);
+        Assert.True(log.Contains("[DialogBox] Show(True) call ignored", LogLevel.Error));
+
+        dialog.ResponsePositive();
+        Assert.True(dialog.dialogClicked && dialog.dialogResponse);
+
+        dialog.Hide();
+        Assert.False(dialog.IsShown);
+        Assert.True(dialog.dialogClicked);
+        Assert.False(dialog.dialogResponse);
+    }
+}
