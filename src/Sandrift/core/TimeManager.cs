@@ -1,5 +1,6 @@
 using Sandrift.Engine;
 using Sandrift.Engine.Tweening;
+using Sandrift.Platforms;
 
 namespace Sandrift.Core;
 
@@ -45,6 +46,8 @@ public class TimeManager : Singleton<TimeManager>
     /// <summary>The combined scale the last late update wrote.</summary>
     public float currentTimeScale { get; private set; } = 1f;
 
+    float postedGameSpeed = float.NaN;
+
     protected override void Awake()
     {
         base.Awake();
@@ -74,6 +77,12 @@ public class TimeManager : Singleton<TimeManager>
         Time.TimeScale = target;
         // A step of 0 would stall the physics clock; a paused game keeps a valid one.
         Time.FixedDeltaTime = target > 0f ? target * defaultFixedDeltaTime : defaultFixedDeltaTime;
+        // The middleware keeps a parameter's value, so it only hears of changes.
+        if (target != postedGameSpeed)
+        {
+            postedGameSpeed = target;
+            PlatformServices.Audio.SetParameter("GameSpeed", target, null);
+        }
     }
 
     protected override void OnApplicationPause(bool paused) => deltaSamplingIsPaused = paused;

@@ -1,5 +1,6 @@
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Platforms;
 using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Tests.Flow;
@@ -9,12 +10,15 @@ public abstract class FlowFixture : IDisposable
 {
     protected readonly HeadlessHost host = new(1f / 50f);
     protected readonly LogCapture log;
+    protected readonly RecordingAudioEngine audio = new();
 
     protected FlowFixture()
     {
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
         RealTime.Reset();
+        GameStateManager.ResetStatics();
+        PlatformServices.Audio = audio;
         log = Log.Capture();
     }
 
@@ -23,6 +27,7 @@ public abstract class FlowFixture : IDisposable
         log.Dispose();
         Loop.ResetWorld();
         RealTime.Reset();
+        GameStateManager.ResetStatics();
     }
 
     /// <summary>A live object carrying a new <typeparamref name="T"/>.</summary>

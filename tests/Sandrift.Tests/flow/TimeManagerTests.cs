@@ -36,6 +36,7 @@ public class TimeManagerTests : FlowFixture
         Assert.Equal(expected, Time.TimeScale, 5);
         // A stopped game keeps the default step so the physics clock stays valid.
         Assert.Equal(expected > 0f ? expected * DefaultStep : DefaultStep, Time.FixedDeltaTime, 6);
+        Assert.Equal(expected.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), audio.Calls.Last(c => c.Name == "GameSpeed").Value);
     }
 
     [Fact]
