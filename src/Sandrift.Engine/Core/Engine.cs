@@ -3,7 +3,7 @@ namespace Sandrift.Engine;
 /// <summary>
 /// The frame loop. One call of <see cref="Frame"/> runs a whole frame in this order: input poll →
 /// pending starts → physics steps (fixed updates, the step, contact callbacks, routines waiting for
-/// the step) → updates → routines → timers → late updates → after-late-update modules → rendering →
+/// the step) → updates → routines → timers → before-late-update modules → late updates → after-late-update modules → rendering →
 /// end-of-frame routines → end-of-frame modules (scene loads) → deferred destruction.
 /// Modules plug in through the slots below from their own module initialisers.
 /// </summary>
@@ -15,7 +15,10 @@ public static class Engine
     /// <summary>Runs one physics step of the given length, contact callbacks included.</summary>
     public static Action<float>? PhysicsSimulate;
 
-    /// <summary>Runs after the late updates and before rendering (tweens, animation).</summary>
+    /// <summary>Runs after the updates, routines and timers, before the late updates (animation), so late updates see the pose.</summary>
+    public static Action? PreLateUpdate;
+
+    /// <summary>Runs after the late updates and before rendering (tweens).</summary>
     public static Action? PostLateUpdate;
 
     /// <summary>Builds and submits the frame's drawing.</summary>
@@ -50,6 +53,7 @@ public static class Engine
         World.RunUpdates();
         Routines.Resume(Coroutine.WaitKind.NextFrame);
         Timers.Run();
+        PreLateUpdate?.Invoke();
         World.RunPendingStarts();
         World.RunLateUpdates();
         PostLateUpdate?.Invoke();
