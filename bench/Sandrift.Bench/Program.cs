@@ -4,6 +4,7 @@ using Sandrift.Bench;
 var all = new Dictionary<string, Action>
 {
     ["update"] = UpdateLoopBench.Run,
+    ["instantiate"] = InstantiateBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Tests.Core;
+
+namespace Sandrift.Engine.Tests.Assets;
+
+public class TemplateTests : AssetFixture
+{
+    public const string Rider = """
+        {
+          "name": "Rider", "tag": "Player", "layer": 8,
+          "position": [1, 2, 0], "rotation": [0, 0, 90], "scale": 2,
+          "components": [
+            { "type": "Holder", "value": 3,
+              "peer": { "$ref": "Board", "component": "Holder" },
+              "anchor": { "$ref": "Board/Tip", "component": "Transform" },
+              "target": { "$ref": "." },
+              "peers": [ { "$ref": "Board" }, { "$ref": "" } ],
+              "biome": { "$asset": "biomes/Dunes" },
+              "onHit": { "calls": [ { "target": { "$ref": "Board", "component": "Marker" }, "methodName": "Hit" } ] } },
+            { "type": "Sandrift.Engine.Tests.Assets.Marker", "note": "root", "enabled": false }
+          ],
+          "children": [
+            { "name": "Board", "active": false,
+              "components": [ { "type": "Holder", "value": 4 }, { "type": "Marker" } ],
+              "children": [ { "name": "Tip", "position": [0.5, 0, 0] } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Template_builds_its_tree_outside_the_world_with_inner_references_resolved()
+    {
+        Write("biomes/Dunes.json", "{}");
+        Write("templates/Rider.json", Rider);
+        var rider = AssetDatabase.Load<GameObject>("templates/Rider")!;
+        Assert.Empty(Errors);
+
+        Assert.True(rider.IsTemplate);
+        Assert.Equal(("Rider", "Player", 8), (rider.name, rider.tag, rider.layer));
+        Assert.Equal(new Vector3(1, 2, 0), rider.transform.LocalPosition);
+        Assert.Equal(90f, rider.transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(new Vector3(2), rider.transform.LocalScale);
+
+        var board = rider.transform.Find("Board")!.gameObject;
+        Assert.False(board.ActiveSelf);
+        var holder = rider.GetComponent<Holder>()!;
+        Assert.Same(board.GetComponent<Holder>(), holder.peer);
+        Assert.Same(rider.transform.Find("Board/Tip"), holder.anchor);
+        Assert.Same(rider, holder.target);
+        Assert.Equal(new[] { board.GetComponent<Holder>(), holder }, holder.peers);
+        Assert.Same(AssetDatabase.Load<Biome>("biomes/Dunes"), holder.biome);
+        Assert.Same(board.GetComponent<Marker>(), holder.onHit.calls[0].target);
+        Assert.False(rider.GetComponent<Marker>()!.enabled);
+
+        // Templates never wake and are not found among the world's objects.
+        Assert.Empty(Recorder.journal);
+        Assert.Null(EngineObject.FindObjectOfType<Holder>(includeInactive: true));
+        Assert.Same(holder, rider.GetComponentInChildren<Holder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Unknown_component_type_field_or_key_is_one_error_each_and_the_rest_loads()
+    {
+        Write("templates/Odd.json", """
+            {
+              "name": "Odd", "colour": "red",
+              "components": [
+                { "type": "NoSuchThing", "speed": 1 },
+                { "type": "Holder", "value": 5, "valeu": 6 },
+                { "value": 1 },
+                { "type": "Marker", "note": "still here" }
+              ],
+              "children": [ { "name": "Kid", "components": [ { "type": "Holder", "peer": { "$ref": "Nobody" } } ] } ]
+            }
+            """);
+        var odd = AssetDatabase.Load<GameObject>("templates/Odd")!;
+        Assert.Equal(new[]
+        {
+            "[Assets] assets/templates/Odd.json $.colour: unknown key \"colour\" (expected name, tag, layer, active, position, rotation, scale, components, children or template)",
+            "[Assets] assets/templates/Odd.json $.components[0].type: unknown component type \"NoSuchThing\"",
+            "[Assets] assets/templates/Odd.json $.components[1].valeu: unknown field \"valeu\" on Sandrift.Engine.Tests.Assets.Holder",
+            "[Assets] assets/templates/Odd.json $.components[2]: expected \"type\" naming the component",
+            "[Assets] assets/templates/Odd.json $.children[0].components[0].peer: no object at \"Nobody\" in this template",
+        }, Errors);
+        Assert.Equal(5, odd.GetComponent<Holder>()!.value);
+        Assert.Equal("still here", odd.GetComponent<Marker>()!.note);
+        Assert.NotNull(odd.transform.Find("Kid")!.GetComponent<Holder>());
+    }
+
+    [Fact]
+    public void Nested_template_is_copied_then_overridden_and_patched()
+    {
+        Write("biomes/Dunes.json", "{}");
+        Write("templates/Rider.json", Rider);
+        Write("templates/Team.json", """
+            {
+              "name": "Team",
+              "components": [ { "type": "Holder", "target": { "$ref": "Second/Board" } } ],
+              "children": [
+                { "template": "templates/Rider" },
+                { "template": "templates/Rider", "name": "Second", "position": [5, 0, 0],
+                  "components": [ { "type": "Holder", "value": 30 }, { "type": "Holder", "value": 31 } ],
+                  "children": [ { "name": "Extra" } ] }
+              ]
+            }
+            """);
+        var team = AssetDatabase.Load<GameObject>("templates/Team")!;
+        Assert.Empty(Errors);
+        var first = team.transform.GetChild(0).gameObject;
+        var second = team.transform.GetChild(1).gameObject;
+        Assert.Equal(("Rider", "Second"), (first.name, second.name));
+        Assert.Equal(new Vector3(5, 0, 0), second.transform.LocalPosition);
+        Assert.Equal(new[] { 30, 31 }, second.GetComponents<Holder>().Select(h => h.value));
+        Assert.Equal(3, first.GetComponent<Holder>()!.value);
+        // Inner references of each copy point into that copy.
+        Assert.Same(second.transform.Find("Board")!.GetComponent<Holder>(), second.GetComponent<Holder>()!.peer);
+        Assert.Same(second.transform.Find("Board")!.gameObject, team.GetComponent<Holder>()!.target);
+        Assert.Equal(new[] { "Board", "Extra" }, Enumerable.Range(0, second.transform.ChildCount).Select(i => second.transform.GetChild(i).name));
+    }
+
+    [Fact]
+    public void Template_that_contains_itself_is_refused_with_an_error()
+    {
+        Write("templates/Loop.json", "{ \"children\": [ { \"template\": \"templates/Loop\" } ] }");
+        var loop = AssetDatabase.Load<GameObject>("templates/Loop")!;
+        // The entry that asked for the copy stays as an empty object.
+        Assert.Equal(0, Assert.Single(Enumerable.Range(0, loop.transform.ChildCount).Select(i => loop.transform.GetChild(i))).ChildCount);
+        Assert.Equal(new[] { "[Assets] assets/templates/Loop.json $: the template contains itself" }, Errors);
+    }
+}
