@@ -4,8 +4,8 @@ namespace Sandrift.Engine.Assets;
 
 /// <summary>
 /// Finds types named in data files, by full name ("Sandrift.Course.Coin") or by short name
-/// ("Coin"), across every loaded assembly. Answers are cached; the cache is rebuilt when new
-/// assemblies load.
+/// ("Coin"), across the engine and every loaded assembly built on it (framework types are never
+/// named in data files). Answers are cached; assemblies that load later are added as they come.
 /// </summary>
 internal static class TypeResolver
 {
@@ -22,7 +22,7 @@ internal static class TypeResolver
     {
         ambiguous = null;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length != assemblyCount) Rebuild(assemblies);
+        if (assemblies.Length != assemblyCount) AddNew(assemblies);
         if (answers.TryGetValue((name, baseType), out var known)) return known;
 
         var key = name.Replace('+', '.');
@@ -48,34 +48,36 @@ internal static class TypeResolver
     /// <summary>Any type of that name, as <see cref="Find(string, Type, out string?)"/>.</summary>
     public static Type? Find(string name) => Find(name, typeof(object), out _);
 
-    static void Rebuild(Assembly[] assemblies)
+    static readonly HashSet<Assembly> seen = new();
+
+    static void AddNew(Assembly[] assemblies)
     {
         assemblyCount = assemblies.Length;
-        byName.Clear();
-        byShortName.Clear();
-        answers.Clear();
+        bool added = false;
         foreach (var a in assemblies)
         {
-            if (a.IsDynamic) continue;
+            if (!seen.Add(a) || a.IsDynamic || !ValueInfo.IsOwnAssembly(a)) continue;
+            added = true;
             Type[] types;
             try { types = a.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, x => x != null)!; }
             foreach (var t in types)
             {
                 if (t.FullName == null || t.IsGenericTypeDefinition) continue;
-                var full = t.FullName.Replace('+', '.');
-                byName.TryAdd(full, t);
-                var shortName = t.IsNested ? NestedName(t) : t.Name;
-                if (!byShortName.TryGetValue(shortName, out var list)) byShortName[shortName] = list = new List<Type>();
-                list.Add(t);
-                // A nested record is also found by its own name alone ("Outer.Inner" or "Inner").
-                if (t.IsNested)
-                {
-                    if (!byShortName.TryGetValue(t.Name, out var inner)) byShortName[t.Name] = inner = new List<Type>();
-                    inner.Add(t);
-                }
+                byName.TryAdd(t.FullName.Replace('+', '.'), t);
+                AddShort(t.IsNested ? NestedName(t) : t.Name, t);
+                // A nested type is also found by its own name alone ("Outer.Inner" or "Inner").
+                if (t.IsNested) AddShort(t.Name, t);
             }
         }
+        // Earlier misses may now have an answer.
+        if (added) answers.Clear();
+    }
+
+    static void AddShort(string name, Type t)
+    {
+        if (!byShortName.TryGetValue(name, out var list)) byShortName[name] = list = new List<Type>();
+        list.Add(t);
     }
 
     static string NestedName(Type t) => t.DeclaringType != null ? NestedName(t.DeclaringType) + "." + t.Name : t.Name;

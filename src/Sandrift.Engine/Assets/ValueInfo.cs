@@ -134,7 +134,7 @@ internal sealed class ValueInfo
     static readonly Dictionary<Assembly, bool> ownAssemblies = new();
 
     /// <summary>The engine assembly and every assembly built on it (the game, tests, benches).</summary>
-    static bool IsOwnAssembly(Assembly a)
+    internal static bool IsOwnAssembly(Assembly a)
     {
         if (a == engineAssembly) return true;
         if (ownAssemblies.TryGetValue(a, out bool own)) return own;
