@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Sandrift.Engine.Physics;
+
+/// <summary>Two colliders touching in one step; <see cref="a"/> has the lower instance id.</summary>
+internal struct ContactPair
+{
+    public long key;
+    public Collider2D a, b;
+    public Rigidbody2D? bodyA, bodyB;
+    public bool trigger;
+    /// <summary>Contact normal pointing from a to b (zero when the pair came without points).</summary>
+    public Vector2 normal;
+    public int pointStart, pointCount;
+}

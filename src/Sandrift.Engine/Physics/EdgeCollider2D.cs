@@ -1,0 +1,100 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Sandrift.Engine.Physics;
+
+/// <summary>
+/// An open chain of line segments through <see cref="points"/> (object-local). Setting points of the
+/// same count edits the chain in place; another count rebuilds it.
+/// </summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    [SerializeField] Vector2[] pointData = { new(-0.5f, 0f), new(0.5f, 0f) };
+
+    Vector2 appliedOffset;
+    int usableCount = -1;
+
+    /// <summary>The chain's points (a copy; assign to change them).</summary>
+    public Vector2[] points
+    {
+        get => (Vector2[])pointData.Clone();
+        set => SetPoints(value);
+    }
+
+    /// <summary>Number of points.</summary>
+    public int pointCount => pointData.Length;
+
+    /// <summary>Number of segments.</summary>
+    public int edgeCount => Math.Max(0, pointData.Length - 1);
+
+    /// <summary>Replaces the points from the caller's list without keeping it.</summary>
+    public void SetPoints(IReadOnlyList<Vector2> newPoints)
+    {
+        int n = newPoints?.Count ?? 0;
+        if (pointData.Length != n) pointData = new Vector2[n];
+        for (int i = 0; i < n; i++) pointData[i] = newPoints![i];
+        MarkGeometryDirty();
+    }
+
+    internal override bool GeometryFieldsChanged() => offset != appliedOffset;
+
+    internal override void StoreGeometryFields() => appliedOffset = offset;
+
+    // Consecutive points closer than this make a degenerate segment that the solver cannot handle.
+    const float MinSegment = 1e-3f;
+
+    int CountUsable()
+    {
+        int n = 0;
+        Vector2 last = default;
+        for (int i = 0; i < pointData.Length; i++)
+        {
+            var p = pointData[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
+            if (n > 0 && Vector2.DistanceSquared(p, last) < MinSegment * MinSegment) continue;
+            last = p;
+            n++;
+        }
+        return n;
+    }
+
+    internal override void CreateShapes(in Affine2 map, List<Shape> into)
+    {
+        usableCount = CountUsable();
+        if (usableCount < 2)
+        {
+            if (pointData.Length > 0)
+                Log.Warning($"[EdgeCollider2D] {name}: needs two distinct points, has {usableCount}; the collider has no shape");
+            return;
+        }
+        var verts = new nkast.Aether.Physics2D.Common.Vertices(usableCount);
+        WriteChain(map, verts, append: true);
+        into.Add(new ChainShape(verts, false));
+    }
+
+    internal override bool UpdateShapes(in Affine2 map)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not ChainShape chain) return false;
+        if (CountUsable() != usableCount || chain.Vertices.Count != usableCount) return false;
+        WriteChain(map, chain.Vertices, append: false);
+        return true;
+    }
+
+    void WriteChain(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append)
+    {
+        int n = 0;
+        Vector2 last = default;
+        for (int i = 0; i < pointData.Length; i++)
+        {
+            var p = pointData[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
+            if (n > 0 && Vector2.DistanceSquared(p, last) < MinSegment * MinSegment) continue;
+            last = p;
+            var w = map.Apply(p + offset);
+            if (append) into.Add(new AVector2(w.X, w.Y));
+            else into[n] = new AVector2(w.X, w.Y);
+            n++;
+        }
+    }
+}

@@ -1,0 +1,393 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
+
+namespace Sandrift.Engine.Physics;
+
+/// <summary>
+/// Owns the physics engine's world and keeps it in step with the scene: bodies and colliders
+/// registered while enabled, poses read from transforms before each step and written back after it,
+/// gravity applied per body (the engine has no gravity scale), and contacts handed to the tracker.
+/// </summary>
+internal static class PhysicsWorld
+{
+    static AetherWorld? world;
+    static PhysicsSettings? settings;
+    internal static readonly List<Rigidbody2D> bodies = new();
+    internal static readonly List<Collider2D> colliders = new();
+    static readonly List<Shape> shapeScratch = new(4);
+    static SolverIterations iterations;
+
+    /// <summary>Something was added, removed or reshaped since the last sync.</summary>
+    internal static bool structureDirty;
+
+    /// <summary>Steps run since the world was created.</summary>
+    internal static int stepCount;
+
+    internal static AetherWorld World
+    {
+        get
+        {
+            if (world == null) Create();
+            return world!;
+        }
+    }
+
+    internal static PhysicsSettings Settings
+    {
+        get => settings ??= PhysicsSettings.LoadDefaultFile();
+        set
+        {
+            settings = value;
+            Physics2D.gravity = value.gravity;
+            RefreshFilters();
+        }
+    }
+
+    static void Create()
+    {
+        // Outlines reach the engine already convex and counter-clockwise; its own hull step would
+        // reorder vertices and break editing shapes in place.
+        AetherSettings.UseConvexHullPolygons = false;
+        var s = Settings;
+        world = new AetherWorld(AVector2.Zero);
+        iterations = new SolverIterations
+        {
+            VelocityIterations = s.velocityIterations,
+            PositionIterations = s.positionIterations,
+            TOIVelocityIterations = AetherSettings.TOIVelocityIterations,
+            TOIPositionIterations = AetherSettings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+    }
+
+    /// <summary>Forgets every body, collider and contact (the scene was cleared).</summary>
+    internal static void Reset()
+    {
+        world = null;
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].body = null; bodies[i].registryIndex = -1; }
+        for (int i = 0; i < colliders.Count; i++) ForgetCollider(colliders[i]);
+        bodies.Clear();
+        colliders.Clear();
+        ContactTracker.Reset();
+        structureDirty = false;
+        stepCount = 0;
+        Physics2D.gravity = Settings.gravity;
+    }
+
+    // ---- registration ----
+
+    internal static void AddBody(Rigidbody2D rb)
+    {
+        if (rb.registryIndex >= 0) return;
+        rb.CreateBody(World);
+        rb.registryIndex = bodies.Count;
+        bodies.Add(rb);
+        structureDirty = true;
+    }
+
+    internal static void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.registryIndex < 0) return;
+        rb.CaptureVelocity();
+        var body = rb.body;
+        for (int i = 0; i < colliders.Count; i++)
+            if (body != null && ReferenceEquals(colliders[i].host, body)) DetachFixtures(colliders[i]);
+        if (body != null && world != null) world.Remove(body);
+        rb.body = null;
+        int index = rb.registryIndex;
+        int last = bodies.Count - 1;
+        bodies[index] = bodies[last];
+        bodies[index].registryIndex = index;
+        bodies.RemoveAt(last);
+        rb.registryIndex = -1;
+        structureDirty = true;
+    }
+
+    internal static void AddCollider(Collider2D c)
+    {
+        if (c.registryIndex >= 0) return;
+        c.registryIndex = colliders.Count;
+        colliders.Add(c);
+        c.geometryDirty = true;
+        structureDirty = true;
+    }
+
+    internal static void RemoveCollider(Collider2D c)
+    {
+        if (c.registryIndex < 0) return;
+        DetachFixtures(c);
+        RemoveOwnBody(c);
+        int index = c.registryIndex;
+        int last = colliders.Count - 1;
+        colliders[index] = colliders[last];
+        colliders[index].registryIndex = index;
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+        structureDirty = true;
+    }
+
+    static void ForgetCollider(Collider2D c)
+    {
+        c.fixtures.Clear();
+        c.host = null;
+        c.attached = null;
+        c.ownBody = null;
+        c.registryIndex = -1;
+        c.geometryDirty = true;
+    }
+
+    static void DetachFixtures(Collider2D c)
+    {
+        var host = c.host;
+        if (host != null && world != null && host.World == world)
+            for (int i = 0; i < c.fixtures.Count; i++) host.Remove(c.fixtures[i]);
+        c.fixtures.Clear();
+        if (c.attached != null) c.attached.massDirty = true;
+        c.host = null;
+        c.attached = null;
+        c.geometryDirty = true;
+    }
+
+    static void RemoveOwnBody(Collider2D c)
+    {
+        if (c.ownBody == null) return;
+        if (world != null && c.ownBody.World == world) world.Remove(c.ownBody);
+        c.ownBody = null;
+    }
+
+    // ---- stepping ----
+
+    /// <summary>One step: sync in, gravity, the engine's step, poses out, contacts and their callbacks.</summary>
+    internal static void Simulate(float dt)
+    {
+        if (!(dt > 0f)) return;
+        var w = World;
+        Sync();
+        ApplyGravity();
+        w.Step(dt, ref iterations);
+        WriteBack();
+        stepCount++;
+        ContactTracker.Update();
+    }
+
+    /// <summary>Brings the engine's world up to date with the scene when something structural changed.</summary>
+    internal static void SyncIfDirty()
+    {
+        if (structureDirty) Sync();
+    }
+
+    /// <summary>Reads body poses and collider shapes, layers and materials from the scene.</summary>
+    internal static void Sync()
+    {
+        structureDirty = false;
+        for (int i = 0; i < bodies.Count; i++) SyncBodyIn(bodies[i]);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyMass();
+    }
+
+    internal static BodyFrame FrameOf(Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        return new BodyFrame
+        {
+            origin = new Vector2(m.M41, m.M42),
+            angle = m.M11 == 0f && m.M12 == 0f ? 0f : MathF.Atan2(m.M12, m.M11),
+        };
+    }
+
+    static bool Moved(Vector2 a, float angleA, Vector2 b, float angleB)
+    {
+        const float eps = 1e-5f;
+        if (MathF.Abs(a.X - b.X) > eps * MathF.Max(1f, MathF.Abs(a.X))) return true;
+        if (MathF.Abs(a.Y - b.Y) > eps * MathF.Max(1f, MathF.Abs(a.Y))) return true;
+        float d = MathF.IEEERemainder(angleA - angleB, 2f * MathF.PI);
+        return MathF.Abs(d) > 1e-6f;
+    }
+
+    static void SyncBodyIn(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        var frame = FrameOf(rb.transform);
+        if (!Moved(frame.origin, frame.angle, rb.syncedPosition, rb.syncedAngle)) return;
+        body.SetTransform(new AVector2(frame.origin.X, frame.origin.Y), frame.angle);
+        body.Awake = true;
+        rb.syncedPosition = frame.origin;
+        rb.syncedAngle = frame.angle;
+    }
+
+    static void SyncCollider(Collider2D c)
+    {
+        if (!c.IsLive)
+        {
+            DetachFixtures(c);
+            return;
+        }
+        var rb = c.FindBody();
+        if (rb != null && rb.body == null)
+        {
+            // The body is not in the world yet (enabled later this frame); attach then.
+            DetachFixtures(c);
+            return;
+        }
+        var objectMap = Affine2.FromMatrix(c.transform.LocalToWorldMatrix);
+        Body target;
+        Vector2 frameOrigin;
+        float frameAngle;
+        if (rb != null)
+        {
+            RemoveOwnBody(c);
+            target = rb.body!;
+            frameOrigin = rb.syncedPosition;
+            frameAngle = rb.syncedAngle;
+        }
+        else
+        {
+            frameOrigin = new Vector2(objectMap.tx, objectMap.ty);
+            frameAngle = objectMap.a == 0f && objectMap.b == 0f ? 0f : MathF.Atan2(objectMap.b, objectMap.a);
+            if (c.ownBody == null)
+            {
+                c.ownBody = World.CreateBody(new AVector2(frameOrigin.X, frameOrigin.Y), frameAngle, BodyType.Static);
+            }
+            else
+            {
+                var p = c.ownBody.Position;
+                if (Moved(frameOrigin, frameAngle, new Vector2(p.X, p.Y), c.ownBody.Rotation))
+                    c.ownBody.SetTransform(new AVector2(frameOrigin.X, frameOrigin.Y), frameAngle);
+            }
+            target = c.ownBody;
+        }
+
+        var map = objectMap.RelativeTo(frameOrigin, frameAngle);
+        bool newHost = !ReferenceEquals(target, c.host);
+        if (newHost)
+        {
+            DetachFixtures(c);
+            c.host = target;
+            c.attached = rb;
+        }
+        if (newHost || c.geometryDirty || c.GeometryFieldsChanged() || !map.NearlyEquals(c.appliedMap))
+        {
+            bool edited = !newHost && c.fixtures.Count > 0 && c.UpdateShapes(map);
+            if (!edited) RebuildFixtures(c, target, map);
+            c.appliedMap = map;
+            c.StoreGeometryFields();
+            c.geometryDirty = false;
+            // The broad phase keeps boxes per fixture: refresh them for the edited shapes now,
+            // so queries before the next step see the new geometry.
+            target.SetTransform(target.Position, target.Rotation);
+            if (target.BodyType != BodyType.Static) target.Awake = true;
+            if (rb != null) rb.massDirty = true;
+        }
+        ApplyFilter(c);
+    }
+
+    static void RebuildFixtures(Collider2D c, Body host, in Affine2 map)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++) host.Remove(c.fixtures[i]);
+        c.fixtures.Clear();
+        shapeScratch.Clear();
+        c.CreateShapes(map, shapeScratch);
+        for (int i = 0; i < shapeScratch.Count; i++)
+        {
+            var f = host.CreateFixture(shapeScratch[i]);
+            f.Tag = c;
+            c.fixtures.Add(f);
+        }
+        shapeScratch.Clear();
+        c.appliedLayer = -1;
+        c.appliedFriction = float.NaN;
+        c.appliedBounciness = float.NaN;
+        c.appliedTrigger = !c.isTrigger;
+    }
+
+    static void ApplyFilter(Collider2D c)
+    {
+        int layer = c.gameObject.layer;
+        if ((uint)layer > 31) layer = 0;
+        if (layer != c.appliedLayer)
+        {
+            var s = Settings;
+            var category = (Category)(int)(1u << layer);
+            var collides = (Category)(int)s.collisionMasks[layer];
+            for (int i = 0; i < c.fixtures.Count; i++)
+            {
+                c.fixtures[i].CollisionCategories = category;
+                c.fixtures[i].CollidesWith = collides;
+            }
+            c.appliedLayer = layer;
+        }
+        if (c.isTrigger != c.appliedTrigger)
+        {
+            for (int i = 0; i < c.fixtures.Count; i++) c.fixtures[i].IsSensor = c.isTrigger;
+            c.appliedTrigger = c.isTrigger;
+        }
+        float friction = c.sharedMaterial?.friction ?? 0.4f;
+        float bounciness = c.sharedMaterial?.bounciness ?? 0f;
+        if (friction != c.appliedFriction || bounciness != c.appliedBounciness)
+        {
+            for (int i = 0; i < c.fixtures.Count; i++)
+            {
+                c.fixtures[i].Friction = friction;
+                c.fixtures[i].Restitution = bounciness;
+            }
+            c.appliedFriction = friction;
+            c.appliedBounciness = bounciness;
+        }
+    }
+
+    static void RefreshFilters()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].appliedLayer = -1;
+        structureDirty = true;
+    }
+
+    static void ApplyGravity()
+    {
+        var g = Physics2D.gravity;
+        if (g == Vector2.Zero) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body;
+            if (body == null || rb.bodyType != RigidbodyType2D.Dynamic || !rb.simulated || !body.Awake) continue;
+            float scale = rb.gravityScale;
+            if (scale == 0f) continue;
+            var f = new AVector2(g.X * scale * body.Mass, g.Y * scale * body.Mass);
+            body.ApplyForce(ref f);
+        }
+    }
+
+    static void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body;
+            if (body == null || rb.bodyType == RigidbodyType2D.Static || !rb.simulated) continue;
+            var p = body.Position;
+            var pos = new Vector2(p.X, p.Y);
+            float angle = body.Rotation;
+            if (!Moved(pos, angle, rb.syncedPosition, rb.syncedAngle)) continue;
+            var t = rb.transform;
+            var old = t.Position;
+            if (pos != rb.syncedPosition) t.Position = new Vector3(pos.X, pos.Y, old.Z);
+            float turn = angle - rb.syncedAngle;
+            if (MathF.Abs(MathF.IEEERemainder(turn, 2f * MathF.PI)) > 1e-7f)
+                t.Rotation = Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
+            var frame = FrameOf(t);
+            rb.syncedPosition = frame.origin;
+            rb.syncedAngle = frame.angle;
+        }
+    }
+
+    /// <summary>The collider a fixture belongs to, when it is still live.</summary>
+    internal static Collider2D? ColliderOf(Fixture f) => f.Tag is Collider2D c && c.registryIndex >= 0 ? c : null;
+
+    /// <summary>The body type a collider acts with: its body's, or static without one.</summary>
+    internal static RigidbodyType2D TypeOf(Collider2D c) => c.attached?.bodyType ?? RigidbodyType2D.Static;
+}
