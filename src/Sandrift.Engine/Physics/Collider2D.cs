@@ -55,7 +55,7 @@ public abstract class Collider2D : Behaviour
                 var fx = fixtures[f];
                 for (int child = 0; child < fx.ProxyCount; child++)
                 {
-                    fx.GetAABB(out AABB box, child);
+                    PhysicsWorld.BoxOf(fx, child, out AABB box);
                     if (!any) { total = box; any = true; }
                     else total.Combine(ref box);
                 }

@@ -136,7 +136,7 @@ internal static class ContactTracker
                 for (int child = 0; child < fx.ProxyCount; child++)
                 {
                     queryChild = child;
-                    fx.GetAABB(out queryBox, child);
+                    PhysicsWorld.BoxOf(fx, child, out queryBox);
                     world.QueryAABB(overlapCallback, ref queryBox);
                 }
             }
@@ -161,7 +161,7 @@ internal static class ContactTracker
         other.Body.GetTransform(out ATransform xfOther);
         for (int child = 0; child < other.ProxyCount; child++)
         {
-            other.GetAABB(out AABB box, child);
+            PhysicsWorld.BoxOf(other, child, out AABB box);
             if (!AABB.TestOverlap(ref box, ref queryBox)) continue;
             if (AetherCollision.TestOverlap(selfFixture.Shape, queryChild, other.Shape, child, ref xfSelf, ref xfOther))
             {
@@ -208,13 +208,13 @@ internal static class ContactTracker
             var fa = a.fixtures[i];
             for (int ca = 0; ca < fa.ProxyCount; ca++)
             {
-                fa.GetAABB(out AABB boxA, ca);
+                PhysicsWorld.BoxOf(fa, ca, out AABB boxA);
                 for (int j = 0; j < b.fixtures.Count; j++)
                 {
                     var fb = b.fixtures[j];
                     for (int cb = 0; cb < fb.ProxyCount; cb++)
                     {
-                        fb.GetAABB(out AABB boxB, cb);
+                        PhysicsWorld.BoxOf(fb, cb, out AABB boxB);
                         if (!AABB.TestOverlap(ref boxA, ref boxB)) continue;
                         if (AetherCollision.TestOverlap(fa.Shape, ca, fb.Shape, cb, ref xfA, ref xfB)) return true;
                     }

@@ -334,7 +334,7 @@ public static class Physics2D
         fixture.Body.GetTransform(out ATransform xf);
         for (int child = 0; child < fixture.ProxyCount; child++)
         {
-            fixture.GetAABB(out AABB box, child);
+            PhysicsWorld.BoxOf(fixture, child, out AABB box);
             if (!AABB.TestOverlap(ref box, ref queryBox)) continue;
             if (AetherCollision.TestOverlap(queryShape!, 0, fixture.Shape, child, ref queryTransform, ref xf))
                 return Collect(c!);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 
 namespace Sandrift.Engine.Physics;
@@ -383,6 +385,16 @@ internal static class PhysicsWorld
             rb.syncedPosition = frame.origin;
             rb.syncedAngle = frame.angle;
         }
+    }
+
+    /// <summary>
+    /// A fixture child's box at its body's current pose. The fixtures' own cached boxes lag behind
+    /// kinematic motion, so every test here computes the box fresh.
+    /// </summary>
+    internal static void BoxOf(Fixture f, int child, out AABB box)
+    {
+        f.Body.GetTransform(out ATransform xf);
+        f.Shape.ComputeAABB(out box, ref xf, child);
     }
 
     /// <summary>The collider a fixture belongs to, when it is still live.</summary>

@@ -6,7 +6,11 @@ namespace Sandrift.Engine.Tests.Physics;
 
 public class ContactTests : PhysicsFixture
 {
-    public ContactTests() => ContactLog.journal.Clear();
+    public ContactTests()
+    {
+        ContactLog.journal.Clear();
+        ContactLog.lastCollision.Clear();
+    }
 
     static List<string> For(string name) => ContactLog.journal.Where(e => e.StartsWith(name + ":")).ToList();
 
@@ -151,12 +155,17 @@ public class ContactTests : PhysicsFixture
         Assert.Equal(0, ContactLog.Count("Box:CollisionExit:Ground"));
         Assert.True(ContactLog.Count("Box:CollisionStay:Ground") > 100);
 
-        // Seen from the ground, the last collision's normal points from the box down into it.
-        Assert.True(ContactLog.lastContactCount > 0);
-        Assert.Equal(-1f, ContactLog.lastNormal.Y, 2);
-        Assert.Same(ground, ContactLog.lastCollision!.otherCollider);
-        Assert.Same(rb, ContactLog.lastCollision.rigidbody);
-        Assert.Equal("Box", ContactLog.lastCollision.gameObject.name);
+        // Each side sees the normal pointing from the other towards itself, and the other side's parts.
+        var seenByBox = ContactLog.lastCollision["Box"];
+        var seenByGround = ContactLog.lastCollision["Ground"];
+        Assert.True(seenByBox.contactCount > 0);
+        Assert.Equal(1f, seenByBox.normal.Y, 2);
+        Assert.Equal(-1f, seenByGround.normal.Y, 2);
+        Assert.Same(ground, seenByBox.other);
+        Assert.Null(seenByBox.otherBody);
+        Assert.Same(ground, seenByGround.own);
+        Assert.Same(rb, seenByGround.otherBody);
+        Assert.Equal("Box", seenByGround.otherObject);
     }
 
     [Fact]
@@ -168,8 +177,7 @@ public class ContactTests : PhysicsFixture
         var rb = Body(box, RigidbodyType2D.Dynamic);
         box.AddComponent<ContactLog>();
         Steps(20);
-        Assert.Equal(1f, ContactLog.lastNormal.Y, 2);
-        Assert.Equal("Ground", ContactLog.lastCollision!.collider.name);
+        Assert.Equal(1f, ContactLog.lastCollision["Box"].normal.Y, 2);
 
         rb.gravityScale = 0f;
         rb.velocity = new Vector2(0f, 5f);

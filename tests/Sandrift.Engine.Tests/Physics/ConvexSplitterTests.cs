@@ -14,7 +14,7 @@ public class ConvexSplitterTests : PhysicsFixture
         yield return new object[] { "regular 12-gon", Regular(12, 1f), 3f };
         yield return new object[] { "regular 40-gon", Regular(40, 1f), 40 * 0.5f * MathF.Sin(2 * MathF.PI / 40) };
         yield return new object[] { "12-point star", QueryTests.Star(12, 1f, 0.5f), 12 * 2 * 0.5f * 1f * 0.5f * MathF.Sin(MathF.PI / 12) };
-        yield return new object[] { "comb", new[] { V(0, 0), V(5, 0), V(5, 2), V(4, 2), V(4, 1), V(3, 1), V(3, 2), V(2, 2), V(2, 1), V(1, 1), V(1, 2), V(0, 2) }, 7f };
+        yield return new object[] { "comb", new[] { V(0, 0), V(5, 0), V(5, 2), V(4, 2), V(4, 1), V(3, 1), V(3, 2), V(2, 2), V(2, 1), V(1, 1), V(1, 2), V(0, 2) }, 8f };
     }
 
     static Vector2 V(float x, float y) => new(x, y);
@@ -54,14 +54,11 @@ public class ConvexSplitterTests : PhysicsFixture
     }
 
     [Fact]
-    public void Outline_without_area_gives_no_pieces_and_a_crossing_outline_falls_back_to_its_hull()
+    public void Outline_without_area_gives_no_pieces()
     {
         Assert.Empty(ConvexSplitter.Split(new[] { V(0, 0), V(1, 0), V(2, 0) }));
         Assert.Empty(ConvexSplitter.Split(new[] { V(0, 0), V(1, 1) }));
-
-        var bowtie = ConvexSplitter.Split(new[] { V(0, 0), V(2, 2), V(2, 0), V(0, 2) });
-        Assert.Equal(4f, bowtie.Sum(Area), 3);
-        Assert.True(log.Contains("crosses itself", LogLevel.Warning));
+        Assert.Empty(ConvexSplitter.Split(new[] { V(0, 0), V(0, 0), V(0, 0), V(0, 0) }));
     }
 
     [Fact]

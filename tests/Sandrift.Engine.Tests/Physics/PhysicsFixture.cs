@@ -69,9 +69,8 @@ public abstract class PhysicsFixture : IDisposable
 public class ContactLog : ScriptBehaviour
 {
     public static readonly List<string> journal = new();
-    public static Collision2D? lastCollision;
-    public static Vector2 lastNormal;
-    public static int lastContactCount;
+    /// <summary>By receiving object: the normal of its last collision's first contact, the contact count, and what it was told.</summary>
+    public static readonly Dictionary<string, (Vector2 normal, int contactCount, Collider2D other, Collider2D own, Rigidbody2D? otherBody, string otherObject)> lastCollision = new();
 
     void Add(string hook, Collider2D other) => journal.Add($"{name}:{hook}:{other.name}");
 
@@ -83,12 +82,8 @@ public class ContactLog : ScriptBehaviour
     protected internal override void OnCollisionStay2D(Collision2D c) { Remember(c); Add("CollisionStay", c.collider); }
     protected internal override void OnCollisionExit2D(Collision2D c) => Add("CollisionExit", c.collider);
 
-    static void Remember(Collision2D c)
-    {
-        lastCollision = c;
-        lastContactCount = c.contactCount;
-        if (c.contactCount > 0) lastNormal = c.contacts[0].normal;
-    }
+    void Remember(Collision2D c) =>
+        lastCollision[name] = (c.contactCount > 0 ? c.contacts[0].normal : Vector2.Zero, c.contactCount, c.collider, c.otherCollider, c.rigidbody, c.gameObject.name);
 
     public static int Count(string entry) => journal.Count(e => e == entry);
 }

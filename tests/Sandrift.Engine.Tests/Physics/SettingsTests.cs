@@ -42,8 +42,7 @@ public class SettingsTests : PhysicsFixture
     {
         var s = LayerSettings.Parse(json, "test/layers.json");
 
-        Assert.True(log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("test/layers.json") && e.Message.Contains(field)),
-            string.Join("\n", log.Entries.Select(e => e.Message)));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("test/layers.json") && e.Message.Contains(field));
         Assert.Equal(0, s.NameToLayer("Default"));
         Assert.Equal(-1, s.NameToLayer("Terrain"));
     }
@@ -58,7 +57,7 @@ public class SettingsTests : PhysicsFixture
     {
         var s = PhysicsSettings.Parse(json, "test/physics.json", LayerSettings.Current);
 
-        Assert.True(log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("test/physics.json") && e.Message.Contains(field)));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("test/physics.json") && e.Message.Contains(field));
         Assert.Equal(new Vector2(0f, -25f), s.gravity);
         Assert.Equal(8, s.velocityIterations);
         Assert.True(s.Collides(LayerMask.NameToLayer("Player"), LayerMask.NameToLayer("Default")));
