@@ -1,12 +1,14 @@
+using Sandrift.Engine.Assets;
+
 namespace Sandrift.Engine.Animation;
 
 /// <summary>
 /// The animation asset of one rig: its parameters, its layers of states and transitions (the
-/// first named "Base Layer"), and the clips the states play, kept together in one file.
+/// first named "Base Layer"), and the clips the states play, kept together in one file. Like
+/// every data asset it is one shared instance per file; animators keep their playback to themselves.
 /// </summary>
-public sealed class AnimationGraph
+public sealed class AnimationGraph : DataAsset
 {
-    public string name = "";
     public AnimationParameter[] parameters = Array.Empty<AnimationParameter>();
     public AnimationLayer[] layers = Array.Empty<AnimationLayer>();
     public AnimationClip[] clips = Array.Empty<AnimationClip>();

@@ -130,7 +130,7 @@ public sealed class Curve
     {
         float dt = b.time - a.time;
         if (dt <= 0f) return b.value;
-        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
+        if (IsStep(a.outTangent) || IsStep(b.inTangent)) return a.value;
         float s = (time - a.time) / dt, s2 = s * s, s3 = s2 * s;
         float h00 = 2f * s3 - 3f * s2 + 1f;
         float h10 = s3 - 2f * s2 + s;
@@ -138,6 +138,12 @@ public sealed class Curve
         float h11 = s3 - s2;
         return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
     }
+
+    // JSON has no infinity, so data writes a step as a tangent of 1e38 or more.
+    static bool IsStep(float tangent) => !(MathF.Abs(tangent) < StepTangent);
+
+    /// <summary>A tangent at least this steep (or infinite) makes its segment a step.</summary>
+    public const float StepTangent = 1e38f;
 
     void EnsureSorted()
     {

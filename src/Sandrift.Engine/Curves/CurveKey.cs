@@ -2,7 +2,8 @@ namespace Sandrift.Engine.Curves;
 
 /// <summary>
 /// One key of a <see cref="Curve"/>: a value at a time with the slopes on either side of it.
-/// An infinite tangent makes the segment on that side a step that holds the left key's value.
+/// An infinite tangent (or one of <see cref="Curve.StepTangent"/> and more, as data writes it) makes
+/// the segment on that side a step that holds the left key's value.
 /// </summary>
 public struct CurveKey
 {
