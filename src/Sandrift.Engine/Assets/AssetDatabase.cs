@@ -146,6 +146,40 @@ public static class AssetDatabase
         ValueInfo.ClearCache();
     }
 
+    /// <summary>
+    /// Makes a plain designer class (one not derived from <see cref="DataAsset"/>, such as an
+    /// animation graph) a JSON asset of its own: loaded once per file, shared by every field that
+    /// names it with {"$asset": path}, never copied with the objects that hold it. A saved string
+    /// field "name" left empty by the file takes the file name.
+    /// </summary>
+    public static void RegisterJsonAsset<T>() where T : class
+    {
+        AddLoader(new Loader(typeof(T), JsonExtensions, LoadJsonRecord, null));
+        ValueInfo.ClearCache();
+    }
+
+    static object? LoadJsonRecord(Request r)
+    {
+        using var doc = AssetJson.ParseFile(r.fullPath, r.Display);
+        if (doc == null) return null;
+        var reader = new AssetReader(r.Display);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            reader.Error("$", $"expected an object, got {AssetReader.Describe(doc.RootElement)}");
+            return null;
+        }
+        var st = SerializedType.Of(r.requested.IsAbstract ? FindLoaderType(r.requested) : r.requested);
+        var asset = st.Create();
+        r.Publish(asset);
+        reader.ReadFields(doc.RootElement, asset, "$");
+        var nameField = st.Find("name");
+        if (nameField != null && nameField.info.FieldType == typeof(string) && string.IsNullOrEmpty((string?)nameField.Get(asset)))
+            nameField.Set(asset, r.Name);
+        return asset;
+    }
+
+    static Type FindLoaderType(Type requested) => LoaderFor(requested)?.type ?? requested;
+
     /// <summary>Drops an asset from the cache and releases it; the next load reads the file again.</summary>
     public static void Unload(object asset)
     {

@@ -1,4 +1,5 @@
 using Sandrift.Engine.Assets;
+using Sandrift.Engine.Tests.Core;
 
 namespace Sandrift.Engine.Tests.Assets;
 
@@ -77,5 +78,31 @@ public class DataAssetTests : AssetFixture
         Assert.Equal(2, loads);
         // The same name still answers as text for whoever asks for text.
         Assert.Equal("{}", Resources.Load<TextAsset>("AssetPackages/HD/Textures/Sand.json")!.Text);
+    }
+
+    public sealed class Graph
+    {
+        public string name = "";
+        public string[] states = Array.Empty<string>();
+    }
+
+    public sealed class Rig : Recorder
+    {
+        public Graph? graph;
+    }
+
+    [Fact]
+    public void Plain_class_registered_as_json_asset_is_shared_by_reference_and_by_copies()
+    {
+        AssetDatabase.RegisterJsonAsset<Graph>();
+        Write("anim/Llama.json", "{ \"states\": [\"Idle\", \"Run\"] }");
+        Write("templates/Llama.json", "{ \"components\": [ { \"type\": \"DataAssetTests.Rig\", \"graph\": { \"$asset\": \"anim/Llama\" } } ] }");
+        var graph = AssetDatabase.Load<Graph>("anim/Llama")!;
+        Assert.Equal("Llama", graph.name);
+        Assert.Equal(new[] { "Idle", "Run" }, graph.states);
+        var template = AssetDatabase.Load<GameObject>("templates/Llama")!;
+        Assert.Same(graph, template.GetComponent<Rig>()!.graph);
+        Assert.Same(graph, EngineObject.Instantiate(template).GetComponent<Rig>()!.graph);
+        Assert.Empty(Errors);
     }
 }
