@@ -215,6 +215,7 @@ public sealed partial class Animator
                 _ => v,
             };
         }
+        Array.Clear(referenceValues);
         foreach (var l in layers)
         {
             l.current = l.defaultState;

@@ -13,7 +13,10 @@ public sealed partial class Animator : Behaviour
     /// <summary>Playback speed of every layer; 0 holds the pose (states can still be posed with <see cref="Play(int, int, float)"/>).</summary>
     public float speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
-    /// <summary>Keep states and parameters when disabled; otherwise enabling again starts from the defaults.</summary>
+    /// <summary>
+    /// Keep states and parameters while the object is inactive; otherwise activating it again (a
+    /// pooled creature reused) starts from the defaults. Switching only the component off and on keeps them.
+    /// </summary>
     public bool keepStateOnDisable;
 
     AnimationGraph? boundGraph;
@@ -22,7 +25,7 @@ public sealed partial class Animator : Behaviour
     float[] parameterValues = Array.Empty<float>();
     readonly Dictionary<int, int> parameterByHash = new();
     readonly HashSet<string> warned = new();
-    bool wasEnabledBefore;
+    bool resetOnEnable;
 
     /// <summary>The hash that names a parameter or a state; compute it once and keep it.</summary>
     public static int NameToHash(string name)
@@ -64,12 +67,16 @@ public sealed partial class Animator : Behaviour
 
     internal override void OnEngineEnable()
     {
-        if (wasEnabledBefore && !keepStateOnDisable) ResetPlayback();
-        wasEnabledBefore = true;
+        if (resetOnEnable) ResetPlayback();
+        resetOnEnable = false;
         AnimationModule.Add(this);
     }
 
-    internal override void OnEngineDisable() => AnimationModule.Remove(this);
+    internal override void OnEngineDisable()
+    {
+        if (!gameObject.ActiveInHierarchy && !keepStateOnDisable) resetOnEnable = true;
+        AnimationModule.Remove(this);
+    }
 
     internal override void OnEngineDestroy() => AnimationModule.Remove(this);
 

@@ -163,13 +163,17 @@ public class AnimatorPlaybackTests : EngineFixture
     }
 
     [Fact]
-    public void Enabling_again_starts_from_the_default_state_and_parameters()
+    public void Reactivating_the_object_starts_from_the_defaults_but_toggling_the_component_keeps_the_state()
     {
         var (animator, _, _) = RigFixture.Build();
         animator.Play("Jump");
         animator.SetFloat("Speed", 3f);
         animator.enabled = false;
         animator.enabled = true;
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Jump"));
+
+        animator.gameObject.SetActive(false);
+        animator.gameObject.SetActive(true);
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
         Assert.Equal(0f, animator.GetFloat("Speed"));
 
