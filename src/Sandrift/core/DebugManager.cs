@@ -16,6 +16,14 @@ public class DebugManager : Singleton<DebugManager>
     public bool debugAudioSwitches;
     /// <summary>Crashes and chasm falls do not end the run.</summary>
     public bool disableGameOver;
+    /// <summary>Switches file whose values replace the ones above when the manager is created.</summary>
+    public DebugSettings? settings;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (settings) Apply(settings!);
+    }
 
     /// <summary>True when a debug manager exists and its audio switch is on.</summary>
     public static bool DebugAudio

@@ -60,7 +60,9 @@ public class GameManager : Singleton<GameManager>
                 Log.Error($"[GameManager] managerPrefabs[{i}] is empty; skipped", this);
                 continue;
             }
+            bool existed = list[i].instance;
             list[i].Spawn();
+            if (!existed && list[i].instance) Log.Info("[GameManager] Spawned " + list[i].instance!.name, list[i].instance);
         }
         managersSpawned = true;
     }
@@ -112,9 +114,8 @@ public class GameManager : Singleton<GameManager>
 
     GameObject GameStateObject()
     {
-        // The game-state manager lives under this root once the list is spawned.
-        var found = GameObject.Find("GameStateManager");
-        return found ? found! : gameObject;
+        var states = GameStateManager.Instance;
+        return states ? states!.gameObject : gameObject;
     }
 
     IEnumerator TidyPluginObjects()

@@ -1,3 +1,4 @@
+using Sandrift.Core;
 using Sandrift.Engine;
 
 namespace Sandrift.UI;
@@ -5,6 +6,8 @@ namespace Sandrift.UI;
 /// <summary>One screen bound to a game state; shown and hidden by the GUI manager through its transition.</summary>
 public class GuiScreen : ScriptBehaviour
 {
+    /// <summary>The state this screen belongs to.</summary>
+    public GameState associatedState;
     /// <summary>Deactivate the screen's object right after registering.</summary>
     public bool disableOnAwake = true;
     /// <summary>Unscaled seconds before this screen's show and hide when the state machine switches it.</summary>
