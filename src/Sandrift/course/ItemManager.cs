@@ -1,0 +1,38 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Terrain;
+
+namespace Sandrift.Course;
+
+/// <summary>
+/// Places items along new terrain. The placement rules come with the items; this holds the
+/// values and the hand-over points the terrain already calls.
+/// </summary>
+public class ItemManager : Singleton<ItemManager>
+{
+    /// <summary>How far past the drawn mesh items are worked out in advance.</summary>
+    public float itemLookAheadOffset = 20f;
+    /// <summary>Spacing of the item points along the terrain.</summary>
+    public float itemSpacing = 1f;
+    /// <summary>Exclusion bits of every obstacle category.</summary>
+    public int obstacleMask;
+    /// <summary>Deepest item plane behind the rider, read by the camera.</summary>
+    public static float maxItemDepth = 10f;
+    /// <summary>Widest item, read by the camera's bounds.</summary>
+    public static float maxItemWidth = 10f;
+
+    /// <summary>Registers an exclusion zone; items of the masked kinds are not placed in it.</summary>
+    public virtual void AddItemExcludeZone(int excludeMask, float start, float end) { }
+
+    /// <summary>Spawns the queued items left of the point.</summary>
+    public virtual void SpawnItemsBehindPoint(float point) { }
+
+    public virtual void AddExcludesToPeaks(Keypoint[] keypoints, int startIndex, int endIndex) { }
+
+    public virtual void ProcessItemPointList(List<Vector3> newPoints) { }
+
+    public virtual void InsertItemPatternsFromKeypoints(Keypoint[] points) { }
+
+    public virtual void PlaceChasmItems(Keypoint keypoint) { }
+}

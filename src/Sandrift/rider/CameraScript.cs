@@ -1,0 +1,27 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+
+namespace Sandrift.Rider;
+
+/// <summary>
+/// The gameplay camera. Following, framing and slow motion come with the camera; this holds the
+/// visible bounds the terrain reads, kept centred on the object's x.
+/// </summary>
+public class CameraScript : Singleton<CameraScript>
+{
+    /// <summary>Visible area at the rider's plane.</summary>
+    public Bounds cameraBounds = new(Vector3.Zero, new Vector3(40f, 24f, 0f));
+    /// <summary>Visible area at the deepest item plane.</summary>
+    public Bounds cameraBoundsItems = new(Vector3.Zero, new Vector3(60f, 36f, 0f));
+    public float visibleTerrainWidth = 40f;
+    /// <summary>Widest possible visible width at the item plane plus the widest item on each side.</summary>
+    public float maxVisibleTerrainWidth = 140f;
+
+    protected override void LateUpdate()
+    {
+        var p = transform.Position;
+        cameraBounds.center = new Vector3(p.X, p.Y, 0f);
+        cameraBoundsItems.center = new Vector3(p.X, p.Y, 0f);
+    }
+}
