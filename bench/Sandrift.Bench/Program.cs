@@ -5,6 +5,7 @@ var all = new Dictionary<string, Action>
 {
     ["update"] = UpdateLoopBench.Run,
     ["instantiate"] = InstantiateBench.Run,
+    ["terrain"] = TerrainBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

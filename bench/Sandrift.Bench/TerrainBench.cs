@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Rider;
+using Sandrift.Terrain;
+using Loop = Sandrift.Engine.Engine;
+
+namespace Sandrift.Bench;
+
+/// <summary>Endless terrain: keypoints generated per second and bytes allocated per generated kilometre.</summary>
+public static class TerrainBench
+{
+    public static void Run()
+    {
+        Log.ConsoleEnabled = false;
+        Loop.ResetWorld();
+        new GameObject("Mesh").AddComponent<MeshGenerator>();
+        var camera = new GameObject("Camera").AddComponent<CameraScript>();
+        var rider = new GameObject("Rider");
+        rider.AddComponent<Player>();
+        var holder = new GameObject("TerrainManager");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<TerrainManager>();
+        manager.keypointOrigin = new Vector2(0f, 100f);
+        manager.terrainZones = new[]
+        {
+            new TerrainZone
+            {
+                hillTypes = new[]
+                {
+                    new HillType { size = new MinRangeVector2(new Vector2(30f, -6f), new Vector2(30f, -6f)) },
+                    new HillType { size = new MinRangeVector2(new Vector2(20f, -10f), new Vector2(10f, -4f)), shape = HillShape.CircIn },
+                },
+            },
+        };
+        holder.SetActive(true);
+        GameStateManager.currentGameState = GameState.Gameplay;
+
+        void Ride(float from, float to)
+        {
+            for (float x = from; x < to; x += 2f)
+            {
+                rider.transform.Position = new Vector3(x, 0f, 0f);
+                camera.transform.Position = new Vector3(x + 10f, 0f, -20f);
+                Loop.Frame(1f / 60f);
+            }
+        }
+
+        Ride(0f, 2_000f); // warm up
+        int startSerial = TerrainManager.keypoints!.mCount;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        const float distance = 20_000f;
+        Ride(2_000f, 2_000f + distance);
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int generated = TerrainManager.keypoints!.mCount - startSerial;
+        Console.WriteLine($"terrain: {generated / sw.Elapsed.TotalSeconds:F0} keypoints/s (with the frame loop), {bytes / (distance / 1000f):F0} bytes allocated/km");
+        Loop.ResetWorld();
+        GameStateManager.currentGameState = GameState.None;
+    }
+}
