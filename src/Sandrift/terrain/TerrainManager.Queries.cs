@@ -81,7 +81,7 @@ public partial class TerrainManager
         var direction = Vector2.Normalize(new Vector2(info.x, info.y) - behind);
         info.direction = direction;
         info.normal = new Vector2(-direction.Y, direction.X);
-        info.angle = Utilities.GetAngleFromVector(direction);
+        info.angle = Utilities.GetAngleFromVector(new Vector3(direction, 0f));
         return info;
     }
 }
