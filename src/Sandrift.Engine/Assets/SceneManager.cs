@@ -74,18 +74,23 @@ public static class SceneManager
     /// <summary>Runs at the end of every frame: advances queued loads in order; a load held back by its activation flag holds the later ones.</summary>
     internal static void EndOfFrame()
     {
-        while (queue.Count > 0)
+        // A load asked for while this one runs (by a woken object or a listener) waits for the next
+        // frame, so a scene that reloads itself cannot spin inside one frame.
+        int due = queue.Count;
+        while (due > 0 && queue.Count > 0)
         {
             var op = queue[0];
             if (!op.prepared) Prepare(op);
             if (op.asset == null)
             {
                 queue.RemoveAt(0);
+                due--;
                 op.Finish(failed: true);
                 continue;
             }
             if (!op.synchronous && (op.preparedFrame == Time.FrameCount || !op.allowSceneActivation)) return;
             queue.RemoveAt(0);
+            due--;
             Activate(op.asset, op.buildIndex);
             op.Finish(failed: false);
         }

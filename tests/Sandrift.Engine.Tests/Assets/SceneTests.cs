@@ -127,6 +127,27 @@ public class SceneTests : AssetFixture
     }
 
     [Fact]
+    public void Load_asked_for_while_a_scene_wakes_waits_for_the_next_frame()
+    {
+        int loads = 0;
+        void Again(Scene s) { if (++loads < 3) SceneManager.LoadScene("main"); }
+        SceneManager.sceneLoaded += Again;
+        try
+        {
+            SceneManager.LoadScene("main");
+            host.Step();
+            Assert.Equal(1, loads);
+            host.Run(3);
+            Assert.Equal(3, loads);
+            Assert.Single(EngineObject.FindObjectsOfType<Holder>(), h => h.name == "World");
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= Again;
+        }
+    }
+
+    [Fact]
     public void Unknown_scene_or_index_is_one_error_and_the_current_scene_stays()
     {
         SceneManager.LoadScene("main");
