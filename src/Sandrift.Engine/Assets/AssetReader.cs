@@ -110,6 +110,7 @@ internal sealed class AssetReader
     bool TryRecord(JsonElement e, ValueInfo info, string path, object? current, out object? value)
     {
         value = current;
+        if (info.type == typeof(Physics.LayerMask) && e.ValueKind != JsonValueKind.Object) return TryLayerMask(e, path, out value);
         if (e.ValueKind == JsonValueKind.Null && !info.type.IsValueType) { value = null; return true; }
         if (e.ValueKind != JsonValueKind.Object) { Expected(path, info, e); return false; }
         var type = info.type;
@@ -134,6 +135,32 @@ internal sealed class AssetReader
         object target = current != null && current.GetType() == type ? current : SerializedType.Of(type).Create();
         ReadFields(e, target, path);
         value = target;
+        return true;
+    }
+
+    /// <summary>A layer mask as its bits (a number) or as a list of layer names.</summary>
+    bool TryLayerMask(JsonElement e, string path, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long bits) && bits >= int.MinValue && bits <= uint.MaxValue)
+        {
+            value = new Physics.LayerMask(unchecked((int)bits));
+            return true;
+        }
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, $"expected a layer mask (a number or a list of layer names), got {Describe(e)}");
+            return false;
+        }
+        int mask = 0;
+        for (int i = 0; i < e.GetArrayLength(); i++)
+        {
+            var item = e[i];
+            int layer = item.ValueKind == JsonValueKind.String ? Physics.LayerMask.NameToLayer(item.GetString()!) : -1;
+            if (layer < 0) Error($"{path}[{i}]", $"expected a layer name, got {Describe(item)}");
+            else mask |= 1 << layer;
+        }
+        value = new Physics.LayerMask(mask);
         return true;
     }
 

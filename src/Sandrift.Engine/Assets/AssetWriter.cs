@@ -45,6 +45,9 @@ internal sealed class AssetWriter
                 w.WriteEndArray();
                 break;
             }
+            case ValueKind.Record when value is Physics.LayerMask mask:
+                WriteLayerMask(w, mask.value);
+                break;
             case ValueKind.Record:
                 w.WriteStartObject();
                 if (value.GetType() != info.type) w.WriteString("$type", value.GetType().FullName);
@@ -70,6 +73,22 @@ internal sealed class AssetWriter
             WriteValue(w, f.Get(target), f.Value);
         }
     }
+
+    /// <summary>Layer names when every set bit has one, else the bits as a number.</summary>
+    static void WriteLayerMask(Utf8JsonWriter w, int bits)
+    {
+        var names = new List<string>();
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((bits & (1 << layer)) == 0) continue;
+            var name = Physics.LayerMask.LayerToName(layer);
+            if (string.IsNullOrEmpty(name)) { w.WriteNumberValue(bits); return; }
+            names.Add(name);
+        }
+        w.WriteRawValue("[" + string.Join(", ", names.ConvertAll(n => JsonSerializerQuote(n))) + "]");
+    }
+
+    static string JsonSerializerQuote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
 
     /// <summary>Short vectors stay on one line, as a designer writes them.</summary>
     static void Floats(Utf8JsonWriter w, params float[] values)

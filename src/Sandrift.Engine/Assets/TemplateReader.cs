@@ -16,8 +16,6 @@ internal static class TemplateReader
 {
     static readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
-    /// <summary>Turns a layer name into its number; set by the physics module, which owns the layer table.</summary>
-    internal static Func<string, int>? layerByName;
 
     /// <summary>The database loader for <see cref="GameObject"/> templates.</summary>
     public static object? Load(AssetDatabase.Request r)
@@ -157,12 +155,12 @@ internal static class TemplateReader
     static void ReadLayer(AssetReader reader, GameObject go, JsonElement v, string path)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= 0 && n < 32) { go.layer = n; return; }
-        if (v.ValueKind == JsonValueKind.String && layerByName != null)
+        if (v.ValueKind == JsonValueKind.String)
         {
-            int byName = layerByName(v.GetString()!);
+            int byName = Physics.LayerMask.NameToLayer(v.GetString()!);
             if (byName >= 0 && byName < 32) { go.layer = byName; return; }
         }
-        reader.Error(path, $"expected a layer number 0..31{(layerByName != null ? " or a layer name" : "")}, got {AssetReader.Describe(v)}");
+        reader.Error(path, $"expected a layer name or number 0..31, got {AssetReader.Describe(v)}");
     }
 
     static void ReadComponent(AssetReader reader, GameObject go, JsonElement e, string path, HashSet<Component>? patched)

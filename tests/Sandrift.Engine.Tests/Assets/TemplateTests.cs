@@ -120,6 +120,31 @@ public class TemplateTests : AssetFixture
     }
 
     [Fact]
+    public void Layers_and_layer_masks_are_written_by_name_or_number()
+    {
+        Sandrift.Engine.Physics.LayerSettings.Current = Sandrift.Engine.Physics.LayerSettings.Parse("{ \"layers\": { \"Terrain\": 11, \"Ramp\": 12 }, \"tags\": [] }", "test");
+        try
+        {
+            Write("templates/Ray.json", """
+                { "layer": "Ramp", "components": [
+                    { "type": "Marker", "mask": ["Terrain", "Ramp"] },
+                    { "type": "Marker", "mask": 6 },
+                    { "type": "Marker", "mask": ["Terrain", "Sky"] } ] }
+                """);
+            var ray = AssetDatabase.Load<GameObject>("templates/Ray")!;
+            var masks = ray.GetComponents<Marker>().Select(m => m.mask.value).ToArray();
+            Assert.Equal(12, ray.layer);
+            Assert.Equal(new[] { (1 << 11) | (1 << 12), 6, 1 << 11 }, masks);
+            Assert.Equal(new[] { "[Assets] assets/templates/Ray.json $.components[2].mask[1]: expected a layer name, got \"Sky\"" }, Errors);
+            Assert.Equal("[\"Terrain\", \"Ramp\"]", AssetJson.Write(ray.GetComponent<Marker>()!.mask));
+        }
+        finally
+        {
+            Sandrift.Engine.Physics.LayerSettings.Current = null!;
+        }
+    }
+
+    [Fact]
     public void Template_that_contains_itself_is_refused_with_an_error()
     {
         Write("templates/Loop.json", "{ \"children\": [ { \"template\": \"templates/Loop\" } ] }");

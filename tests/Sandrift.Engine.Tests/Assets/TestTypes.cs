@@ -92,4 +92,5 @@ public class Holder : Recorder
 public class Marker : Recorder
 {
     public string note = "";
+    public Sandrift.Engine.Physics.LayerMask mask;
 }
