@@ -1,5 +1,12 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Physics;
+using Sandrift.Engine.Tweening;
 using Sandrift.Platforms;
+using Sandrift.Rendering;
+using Sandrift.UI;
 
 namespace Sandrift.Core;
 
@@ -52,6 +59,9 @@ public partial class GameStateManager : Singleton<GameStateManager>
     /// <summary>History of previous states for nested navigation.</summary>
     public static readonly List<GameState> previousGameStateStack = new();
 
+    /// <summary>Every screen that registered itself.</summary>
+    public static readonly List<GuiScreen> guiScreens = new();
+
     /// <summary>Zen mode: the relaxed mode without scoring; kept across reloads.</summary>
     public bool zenModeActive;
 
@@ -60,6 +70,9 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     /// <summary>While set, state buttons are ignored.</summary>
     public bool blockState;
+
+    /// <summary>The intro timeline, found when the intro starts.</summary>
+    public ScriptedEventSequence? introSequence;
 
     /// <summary>The rider's intro dive is running; jump input is ignored meanwhile.</summary>
     public bool introPlaying;
@@ -88,16 +101,31 @@ public partial class GameStateManager : Singleton<GameStateManager>
     /// <summary>The manager's own time-scale slot, used to pause.</summary>
     public TimeRequest? timeRequest;
 
+    /// <summary>Scene loads seen; a reset waits for the next one even before the intro has played.</summary>
+    int sceneLoads;
+
     /// <summary>The states that may follow the current one; empty permits every state.</summary>
     public List<GameState> currentPermittedStates => PermittedStatesOf(currentGameState);
+
+    /// <summary>The screen of the current state, or none.</summary>
+    public GuiScreen? currentScreen => GetScreenForState(currentGameState);
+
+    /// <summary>The screen of the previous state, or none.</summary>
+    public GuiScreen? previousScreen => GetScreenForState(previousGameState);
 
     static readonly List<GameState> everyState = new();
 
     protected override void Awake()
     {
         base.Awake();
+        ApplySettings(AssetDatabase.Load<GameStateSettings>(GameStateSettings.AssetPath));
+        LoadTransitions(AssetDatabase.Load<GameStateTransitions>(GameStateTransitions.AssetPath));
         unloadUnusedAssetsTimer = unloadUnusedAssetsInterval;
     }
+
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
     protected override void Start()
     {
@@ -109,6 +137,12 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     protected override void Update()
     {
+        if (testResetToNormal || testResetToZen)
+        {
+            bool zen = testResetToZen;
+            testResetToNormal = testResetToZen = false;
+            StartCoroutine(SkipToGameplay(true, zen, 1f));
+        }
         if (currentGameState == GameState.Gameplay)
         {
             unloadUnusedAssetsTimer -= Time.DeltaTime;
@@ -118,13 +152,26 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && currentGameState == GameState.Gameplay && !Application.IsEditor) ChangeGameState(GameState.Pause);
+        if (paused)
+        {
+            if (currentGameState == GameState.Gameplay && !Application.IsEditor) ChangeGameState(GameState.Pause);
+        }
     }
 
     /// <summary>Clears a stale reset flag and sets the world's gravity; runs on the first frame and after every scene load.</summary>
     public void Init()
     {
         isResetting = false;
+        Physics2D.gravity = new Vector2(0f, -25f);
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (!this) return;
+        Init();
+        if (introPlayed) levelLoaded = true;
+        sceneLoads++;
+        unloadUnusedAssetsTimer = unloadUnusedAssetsInterval;
     }
 
     // ---- the state switch ----
@@ -175,8 +222,20 @@ public partial class GameStateManager : Singleton<GameStateManager>
         currentGameState = target;
         Log.Info($"{Tag} {oldState} -> {target}", this);
 
+        var gui = GUIManager.Instance;
+        if (gui)
+        {
+            var hide = GetScreenForState(oldState);
+            if (hide) gui!.StartCoroutine(gui.ShowScreenWithDelay(hide!, false, speed, hide!.screenDelay));
+            var show = GetScreenForState(target);
+            if (show) gui!.StartCoroutine(gui.ShowScreenWithDelay(show!, true, speed, show!.screenDelay));
+        }
+
+        SetMultiTouch(target == GameState.Gameplay || target == GameState.Pause || target == GameState.Menu || target == GameState.PhotoMode);
+
         if (oldState == GameState.Store) PostSound("game_workshop_exit");
         if (oldState == GameState.TutorialMenu || oldState == GameState.Menu) PostSound("game_menu_exit");
+        if (oldState == GameState.Menu) SetMultiTouch(false);
 
         EnterState(target, oldState);
 
@@ -220,16 +279,32 @@ public partial class GameStateManager : Singleton<GameStateManager>
     {
         switch (state)
         {
-            case GameState.Gameplay:
-                if (from == GameState.Pause || from == GameState.PhotoMode || from == GameState.RecordMenu || from == GameState.TutorialMenu)
+            case GameState.Intro:
+                EnterIntro();
+                break;
+            case GameState.TitleScreen:
+                ClearMusicStarted();
+                if (!ambienceStarted)
                 {
-                    PauseGame(false);
-                    PostSound("game_resume");
+                    ambienceStarted = true;
+                    PostSound("game_ambience_start");
                 }
-                SetAudioState(zenModeActive ? "OnRun_Zen" : "OnRun_Standard");
+                PostSound("game_homescreen_enter");
+                SetAudioState("Home_Screen");
+                break;
+            case GameState.Store:
+                PostSound("game_workshop_enter");
+                SetAudioState("Workshop");
+                break;
+            case GameState.Gameplay:
+                EnterGameplay(from);
                 break;
             case GameState.Pause:
                 PauseGame(true);
+                SetAudioState("Paused");
+                PostSound("game_pause");
+                break;
+            case GameState.TutorialMenu:
                 SetAudioState("Paused");
                 PostSound("game_pause");
                 break;
@@ -238,11 +313,69 @@ public partial class GameStateManager : Singleton<GameStateManager>
                 PostSound("gameplay_gameover");
                 PauseGame(false);
                 break;
+            case GameState.EndOfRun:
+                PostSound("game_run_end");
+                SetAudioState("Score_Screen");
+                break;
+            case GameState.Menu:
+                PostSound("game_menu_enter");
+                SetAudioState("Menu_Screen");
+                SetMultiTouch(true);
+                break;
             case GameState.PhotoMode:
                 PauseGame(true);
                 SetAudioState("Photo_Mode");
                 break;
         }
+    }
+
+    void EnterIntro()
+    {
+        var holder = GameObject.Find(IntroSequenceName);
+        introSequence = holder ? holder!.GetComponent<ScriptedEventSequence>() : null;
+        Tween.Value(this, 0f, 1f, introTime, UpdateAmbientVolume).SetEase(EaseType.Linear).SetClock(TweenClock.Manual);
+        if (!introSequence)
+        {
+            // Without a timeline nothing would ever end the intro.
+            Log.Warning($"{Tag} No scripted timeline on \"{IntroSequenceName}\": going straight to the title", this);
+            ChangeGameState(GameState.TitleScreen);
+            return;
+        }
+        introSequence!.Play();
+        introSequence.AddEndCallback(OnIntroEnded);
+    }
+
+    void OnIntroEnded() => ChangeGameState(GameState.TitleScreen);
+
+    void EnterGameplay(GameState from)
+    {
+        var lighting = LightingManager.Instance;
+        if (lighting && lighting!.backgroundFollow) lighting.backgroundFollow!.enabled = true;
+        switch (from)
+        {
+            case GameState.TitleScreen:
+                RunStart();
+                break;
+            case GameState.Pause:
+            case GameState.PhotoMode:
+            case GameState.RecordMenu:
+            case GameState.TutorialMenu:
+                var hud = GuiGameplay.Instance;
+                if (hud) hud!.BeginCountdown(0f, false);
+                else PauseGame(false); // no HUD to count down: resume at once
+                PostSound("game_resume");
+                break;
+            case GameState.GameOver:
+                ClearMusicStarted();
+                break;
+        }
+        SetAudioState(zenModeActive ? "OnRun_Zen" : "OnRun_Standard");
+    }
+
+    void RunStart()
+    {
+        StartCoroutine(nameof(PlayerStart));
+        PostSound(zenModeActive ? "game_run_begin_zen" : "game_run_begin");
     }
 
     // ---- pause, screens, assets ----
@@ -252,6 +385,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
     {
         if (pause)
         {
+            GuiGameplay.Instance?.CancelCountdown();
             UnloadUnusedAssets();
             if (timeRequest != null) timeRequest.scale = 0f;
         }
@@ -265,7 +399,25 @@ public partial class GameStateManager : Singleton<GameStateManager>
     public void UnloadUnusedAssets()
     {
         Log.Info("Unloading unused assets", this);
+        Resources.UnloadUnusedAssets();
         unloadUnusedAssetsTimer = unloadUnusedAssetsInterval;
+    }
+
+    /// <summary>The first registered screen bound to <paramref name="state"/>, or none.</summary>
+    public static GuiScreen? GetScreenForState(GameState state)
+    {
+        for (int i = 0; i < guiScreens.Count; i++)
+        {
+            var screen = guiScreens[i];
+            if (screen && screen!.associatedState == state) return screen;
+        }
+        return null;
+    }
+
+    /// <summary>Adds a screen to the registry unless it is there already; every screen calls it at creation.</summary>
+    public static void RegisterScreen(GuiScreen guiScreen)
+    {
+        if (guiScreen && !guiScreens.Contains(guiScreen)) guiScreens.Add(guiScreen);
     }
 
     List<GameState> PermittedStatesOf(GameState state)
@@ -273,6 +425,12 @@ public partial class GameStateManager : Singleton<GameStateManager>
         int index = (int)state;
         if (index < 0 || index >= permittedStatePaths.Length || permittedStatePaths[index] == null) return everyState;
         return permittedStatePaths[index].permittedStates ?? everyState;
+    }
+
+    void SetMultiTouch(bool allow)
+    {
+        var gui = GUIManager.Instance;
+        if (gui && gui!.uiCamScript) gui.uiCamScript!.allowMultiTouch = allow;
     }
 
     void PostSound(string eventName)
@@ -287,11 +445,63 @@ public partial class GameStateManager : Singleton<GameStateManager>
         PlatformServices.Audio.SetState("game_state", state);
     }
 
+    static void ClearMusicStarted()
+    {
+        var audio = AudioManager.Instance;
+        if (audio) audio!.musicStarted = false;
+    }
+
+    static void UpdateAmbientVolume(float value)
+    {
+        var lighting = LightingManager.Instance;
+        if (lighting) lighting!.UpdateAmbientVolume(value);
+    }
+
+    void ApplySettings(GameStateSettings? settings)
+    {
+        if (settings == null) return;
+        quickStart = settings.quickStart;
+        useStartupWait = settings.useStartupWait;
+        startupWait = settings.startupWait;
+        introTime = settings.introTime;
+        introTrackingSpeed = settings.introTrackingSpeed;
+        unloadUnusedAssetsInterval = settings.unloadUnusedAssetsInterval;
+        if (!(unloadUnusedAssetsInterval > 0f))
+        {
+            Log.Error($"{Tag} assets/settings/game-state.json unloadUnusedAssetsInterval: expected seconds above 0, got {settings.unloadUnusedAssetsInterval}; using 120", this);
+            unloadUnusedAssetsInterval = 120f;
+        }
+        if (!(introTime >= 0f))
+        {
+            Log.Error($"{Tag} assets/settings/game-state.json introTime: expected seconds of 0 or more, got {settings.introTime}; using 14", this);
+            introTime = 14f;
+        }
+    }
+
+    /// <summary>Takes the permitted-transition table; without one every change is permitted.</summary>
+    public void LoadTransitions(GameStateTransitions? transitions)
+    {
+        permittedStatePaths = transitions != null ? transitions.BuildTable() : Array.Empty<StatePath>();
+    }
+
+    // The screens and the HUD live in the UI folder and learn of the state machine through these hooks,
+    // installed before any object can wake.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallHooks()
+    {
+        GuiScreen.registerScreen = RegisterScreen;
+        GuiGameplay.canCountDown = static () => currentGameState == GameState.Gameplay;
+        GuiGameplay.resumeGame = static jumpOnResume => Instance?.PauseGame(false);
+    }
+
     /// <summary>Puts the shared state back as at launch (tests; the statics outlive any one manager).</summary>
     internal static void ResetStatics()
     {
         currentGameState = GameState.None;
         previousGameState = GameState.None;
         previousGameStateStack.Clear();
+        guiScreens.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Tweening;
 using Sandrift.Platforms;
 
@@ -51,7 +52,7 @@ public class TimeManager : Singleton<TimeManager>
     protected override void Awake()
     {
         base.Awake();
-        ApplySettings(null);
+        ApplySettings(AssetDatabase.Load<TimeSettings>(TimeSettings.AssetPath));
         UpdateShaderTime();
         RealTime.useManualDelta = true;
         deltaSamplingIsPaused = false;
@@ -156,9 +157,41 @@ public class TimeManager : Singleton<TimeManager>
         }
     }
 
-    void ApplySettings(object? settings)
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene)
     {
+        if (this) OnSceneLoaded();
+    }
+
+    void ApplySettings(TimeSettings? settings)
+    {
+        const string file = "assets/settings/time.json";
         int slots = 20;
+        if (settings != null)
+        {
+            useSmoothUnscaledDeltaTime = settings.useSmoothUnscaledDeltaTime;
+            slots = settings.requestSlots;
+            if (slots < 1)
+            {
+                Log.Error($"[TimeManager] {file} requestSlots: expected at least 1, got {slots}; using 20", this);
+                slots = 20;
+            }
+            f = settings.f;
+            if (!(f > 0f && f <= 1f))
+            {
+                Log.Error($"[TimeManager] {file} f: expected a weight in (0, 1], got {settings.f}; using 0.2", this);
+                f = 0.2f;
+            }
+            maxSampledFrameTime = settings.maxSampledFrameTime;
+            if (!(maxSampledFrameTime > 0f))
+            {
+                Log.Error($"[TimeManager] {file} maxSampledFrameTime: expected seconds above 0, got {settings.maxSampledFrameTime}; using 0.1", this);
+                maxSampledFrameTime = 0.1f;
+            }
+        }
         timeRequests = new TimeRequest[slots];
         for (int i = 0; i < slots; i++) timeRequests[i] = new TimeRequest();
     }
