@@ -185,6 +185,30 @@ public class AnimatorPlaybackTests : EngineFixture
     }
 }
 
+public class AnimatorCostTests : EngineFixture
+{
+    [Fact]
+    public void A_playing_and_blending_animator_allocates_nothing_per_frame()
+    {
+        var (animator, listener, _) = RigFixture.Build();
+        // Events from both blended states, to a receiver that itself allocates nothing.
+        animator.graph!.clips[0].events = new[] { new ClipEvent { time = 0.01f, function = "Tick" } };
+        animator.graph!.clips[1].events = new[] { new ClipEvent { time = 0.25f, function = "Tick", floatParameter = 2f } };
+        animator.Update(0f);
+        animator.CrossFade("Jump", 10f, 0, 0f); // a long blend: both states sampled every frame
+        for (int i = 0; i < 15; i++) animator.Update(0.02f); // warm up: each event fired once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            animator.SetFloat("Speed", i);
+            animator.Update(0.02f);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(animator.IsInTransition(0));
+        Assert.Equal(4, listener.ticks); // Idle at 0.01, 1.01 and 2.01 s; Jump at 0.25 s
+    }
+}
+
 public class AnimatorBindingTests : EngineFixture
 {
     [Fact]

@@ -13,6 +13,9 @@ public class RigListener : ScriptBehaviour, IAnimationStateHandler
     public void Footfall(float strength) => journal.Add($"Footfall {strength}");
     public void Blink() => journal.Add("Blink");
 
+    public int ticks;
+    public void Tick(float value) => ticks++;
+
     public void OnStateEnter(Animator animator, AnimationStateInfo state, int layerIndex) =>
         journal.Add($"enter {Name(state)}");
 
