@@ -29,7 +29,9 @@ public static class InstantiateBench
         Loop.ResetWorld();
         var template = BuildTemplate();
         var copies = new List<GameObject>(Copies);
-        Measure(template, copies, 100); // warm up: compiled copiers, JIT
+        // Warm up until the JIT has promoted the hot paths: compiled copiers, tiered code.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0) Measure(template, copies, 100);
         var (seconds, bytes) = Measure(template, copies, Copies);
         Console.WriteLine($"instantiate: {Objects}-object template, {Copies / seconds:F0} instantiations/s, {bytes / (double)Copies:F0} bytes/instantiation");
         Loop.ResetWorld();
