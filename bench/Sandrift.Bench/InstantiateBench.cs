@@ -46,6 +46,7 @@ public static class InstantiateBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         foreach (var c in copies) EngineObject.DestroyImmediate(c);
         copies.Clear();
+        Loop.Frame(1f / 60f); // lets the world compact its object list
         return (sw.Elapsed.TotalSeconds, bytes);
     }
 
