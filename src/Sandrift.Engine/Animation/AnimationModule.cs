@@ -2,10 +2,10 @@ using System.Runtime.CompilerServices;
 
 namespace Sandrift.Engine.Animation;
 
-/// <summary>Advances every enabled animator once a frame, after the updates and before the late updates.</summary>
+/// <summary>Advances every enabled animator and clip player once a frame, after the updates and before the late updates.</summary>
 internal static class AnimationModule
 {
-    static Animator?[] running = new Animator?[16];
+    static IFrameAnimated?[] running = new IFrameAnimated?[16];
     static int count;
     static bool holes;
 
@@ -19,7 +19,7 @@ internal static class AnimationModule
         Engine.WorldReset += Clear;
     }
 
-    public static void Add(Animator animator)
+    public static void Add(IFrameAnimated animator)
     {
         for (int i = 0; i < count; i++)
             if (ReferenceEquals(running[i], animator)) return;
@@ -28,7 +28,7 @@ internal static class AnimationModule
     }
 
     // Removal leaves a hole that the next pass closes, so an event may disable an animator mid-pass.
-    public static void Remove(Animator animator)
+    public static void Remove(IFrameAnimated animator)
     {
         for (int i = 0; i < count; i++)
         {
@@ -46,10 +46,9 @@ internal static class AnimationModule
         {
             var a = running[i];
             if (a is null || !a.IsActiveAndEnabled) continue;
-            float dt = a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
             try
             {
-                a.Update(dt);
+                a.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
             }
             catch (Exception e)
             {

@@ -187,40 +187,11 @@ public sealed partial class Animator
     void FireEvents(BoundState st, float prev, float now, ref bool entered)
     {
         if (now <= prev) return;
-        float lo = entered ? prev - 1e-6f : prev;
+        bool start = entered;
         entered = false;
-        var events = st.clip?.events;
-        if (events == null || events.Length == 0) return;
-        float len = st.length;
-        for (int i = 0; i < events.Length; i++)
-        {
-            var e = events[i];
-            if (e == null) continue;
-            if (!st.def.loop)
-            {
-                if (lo < e.time && e.time <= now) Fire(e, st);
-                continue;
-            }
-            // Each loop passes the event once: fire for every e + k·len inside (lo, now].
-            float k = MathF.Ceiling((lo - e.time) / len);
-            if (e.time + k * len <= lo) k += 1f;
-            for (int guard = 0; e.time + k * len <= now && guard < 64; guard++, k += 1f) Fire(e, st);
-        }
-    }
-
-    void Fire(ClipEvent e, BoundState st)
-    {
-        if (string.IsNullOrEmpty(e.function)) return;
-        bool received = false;
-        var comps = gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Animator || c is Transform || c.IsDestroyed) continue;
-            if (MethodInvoker.TryInvoke(c, e.function, e.BoxedFloat)) received = true;
-        }
-        if (!received)
-            WarnOnce($"[Animator] Animation event '{e.function}' of clip '{st.clip?.name}' has no receiver on {gameObject.name}");
+        var unheard = ClipEventDispatcher.FirePassed(gameObject, st.clip, st.length, st.def.loop, prev, now, start);
+        if (unheard != null)
+            WarnOnce($"[Animator] Animation event '{unheard.function}' of clip '{st.clip?.name}' has no receiver on {gameObject.name}");
     }
 
     /// <summary>Blends every layer's states over the defaults and writes what changed.</summary>

@@ -6,7 +6,7 @@ namespace Sandrift.Engine.Animation;
 /// that call methods by name, and state enter and exit hooks. The engine advances every enabled
 /// animator once a frame, after the updates and before the late updates.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IFrameAnimated
 {
     /// <summary>The rig's animation asset.</summary>
     public AnimationGraph? graph;
@@ -79,6 +79,9 @@ public sealed partial class Animator : Behaviour
     }
 
     internal override void OnEngineDestroy() => AnimationModule.Remove(this);
+
+    void IFrameAnimated.Advance(float scaledDeltaTime, float unscaledDeltaTime) =>
+        Update(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : scaledDeltaTime);
 
     // ---- layers ----
 
