@@ -45,6 +45,11 @@ public class ChangeGameState : ScriptBehaviour
             manager!.ChangeGameState(target, -1f, false);
             return;
         }
+        if (TutorialManager.tutorialActiveInsert)
+        {
+            TutorialManager.Instance?.MasterTutorialStateChange(false, null);
+            return;
+        }
         manager!.StartCoroutine(manager.ResetToTitle(fadeOutSpeed, target, manager.zenModeActive, 0f, false, false));
     }
 }

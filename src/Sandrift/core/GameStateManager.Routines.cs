@@ -3,6 +3,7 @@ using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Tweening;
 using Sandrift.Rendering;
+using Sandrift.Rider;
 using Sandrift.UI;
 
 namespace Sandrift.Core;
@@ -26,9 +27,18 @@ public partial class GameStateManager
         if (useStartupWait)
             while (Time.GameTime < startupWait) yield return null;
         blockState = false;
+        var player = Player.Instance;
         float wait = 0.2f;
+        if (player)
+        {
+            player!.StartCoroutine(player.IntroFlight());
+            wait += player.introWingsuitWaitTime + player.introWingsuitTouchTime;
+        }
         float until = Time.GameTime + wait;
         while (Time.GameTime < until) yield return null;
+        CameraScript.Instance?.TrackPlayer(true, introTrackingSpeed, 0f, false);
+        var scarfs = PlayerScarfs.Instance;
+        if (scarfs) scarfs!.autoLength = true;
         introPlaying = false;
     }
 

@@ -5,7 +5,10 @@ using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Tweening;
 using Sandrift.Platforms;
+using Sandrift.Course;
 using Sandrift.Rendering;
+using Sandrift.Rider;
+using Sandrift.Terrain;
 using Sandrift.UI;
 
 namespace Sandrift.Core;
@@ -204,7 +207,13 @@ public partial class GameStateManager : Singleton<GameStateManager>
         bool redirected = false;
         if (target == GameState.Pause && oldState == GameState.Gameplay)
         {
-            if (zenModeActive)
+            if (TutorialManager.tutorialActiveInsert)
+            {
+                PauseGame(true);
+                target = GameState.TutorialMenu;
+                redirected = true;
+            }
+            else if (zenModeActive)
             {
                 target = GameState.PhotoMode;
                 redirected = true;
@@ -213,7 +222,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
         if (!redirected)
         {
             if (target == GameState.Debug) return;
-            if (target == GameState.GameOver && (DebugManager.DisableGameOver || zenModeActive)) return;
+            if (target == GameState.GameOver && (DebugManager.DisableGameOver || TutorialManager.tutorialActiveInsert || zenModeActive)) return;
         }
         if (target == oldState) return;
 
@@ -284,6 +293,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
                 break;
             case GameState.TitleScreen:
                 ClearMusicStarted();
+                Player.Instance?.SetUpConsumables(!zenModeActive, false);
                 if (!ambienceStarted)
                 {
                     ambienceStarted = true;
@@ -312,6 +322,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
                 SetAudioState("Crashed");
                 PostSound("gameplay_gameover");
                 PauseGame(false);
+                StopTimedPowerUps();
                 break;
             case GameState.EndOfRun:
                 PostSound("game_run_end");
@@ -324,6 +335,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
                 break;
             case GameState.PhotoMode:
                 PauseGame(true);
+                CameraScript.Instance?.ClearShake();
                 SetAudioState("Photo_Mode");
                 break;
         }
@@ -374,8 +386,19 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     void RunStart()
     {
+        var player = Player.Instance;
+        var terrain = TerrainManager.Instance;
+        if (TutorialManager.tutorialPrimedInsert) player?.SetUpConsumables(false, false);
+        else terrain?.InsertKeypoints(terrain.startingHills, false);
+        terrain?.UpdateSuggestedSequences();
+        if (TutorialManager.tutorialPrimedAny) TutorialManager.Instance?.StartPrimedTutorial();
+        var automated = AutomatedTerrain.Instance;
+        if (automated) automated!.pause = false;
         StartCoroutine(nameof(PlayerStart));
-        PostSound(zenModeActive ? "game_run_begin_zen" : "game_run_begin");
+        var scarfs = PlayerScarfs.Instance;
+        if (scarfs && scarfs!.coinDoublerScarf) scarfs.coinDoublerScarf!.SetActive(true);
+        if (zenModeActive) PostSound("game_run_begin_zen");
+        else PostSound(TutorialManager.tutorialActiveInsert ? "game_run_begin_tutorial" : "game_run_begin");
     }
 
     // ---- pause, screens, assets ----
@@ -443,6 +466,15 @@ public partial class GameStateManager : Singleton<GameStateManager>
     {
         DebugManager.AudioLog($"{Tag} Audio state: game_state {state}");
         PlatformServices.Audio.SetState("game_state", state);
+    }
+
+    static readonly List<TimedPowerUp> powerUps = new();
+
+    static void StopTimedPowerUps()
+    {
+        FindObjectsOfType(powerUps);
+        for (int i = 0; i < powerUps.Count; i++) powerUps[i].StopTimer();
+        powerUps.Clear();
     }
 
     static void ClearMusicStarted()

@@ -24,4 +24,13 @@ public class CameraScript : Singleton<CameraScript>
         cameraBounds.center = new Vector3(p.X, p.Y, 0f);
         cameraBoundsItems.center = new Vector3(p.X, p.Y, 0f);
     }
+
+    /// <summary>The camera follows the rider (else its tracking target).</summary>
+    public bool trackPlayer;
+
+    /// <summary>Switches between following the rider and following the tracking target.</summary>
+    public virtual void TrackPlayer(bool trackPlayer, float animationSpeed, float nextFOV, bool force) => this.trackPlayer = trackPlayer;
+
+    /// <summary>Stops any running camera shake at once.</summary>
+    public virtual void ClearShake() { }
 }

@@ -17,4 +17,21 @@ public class Player : Singleton<Player>
     }
 
     protected override void Update() => currentPosition = transform.Position;
+
+    /// <summary>The rider may open the wingsuit in this run.</summary>
+    public bool wingsuitAvailable;
+
+    /// <summary>Seconds of the intro dive before the rider pulls up, and of the pull-up.</summary>
+    public float introWingsuitWaitTime = 1.12f;
+    public float introWingsuitTouchTime = 0.6f;
+
+    /// <summary>Re-arms the rider's consumables (helmet, pickaxe) for the coming run.</summary>
+    public virtual void SetUpConsumables(bool enable, bool animate) { }
+
+    /// <summary>The run's opening dive from the sky onto the first slope.</summary>
+    public virtual System.Collections.IEnumerator IntroFlight()
+    {
+        float until = Sandrift.Engine.Time.GameTime + introWingsuitWaitTime + introWingsuitTouchTime;
+        while (Sandrift.Engine.Time.GameTime < until) yield return null;
+    }
 }

@@ -7,26 +7,31 @@ public class ChangeGameStateTests : GameStateFixture
 {
     const int UntouchedSleep = 5;
 
+    [Flags]
+    public enum Mode { Normal = 0, Zen = 1, NoGameOver = 2, Tutorial = 4 }
+
     [Theory]
     // refusals: warning, nothing else changes (not even the sleep timeout)
-    [InlineData(GameState.Gameplay, GameState.Gameplay, false, false, GameState.Gameplay, "GameState 'Gameplay' is already active!", UntouchedSleep)]
-    [InlineData(GameState.TitleScreen, GameState.Pause, false, false, GameState.TitleScreen, "Not permitted to transition from TitleScreen to Pause", UntouchedSleep)]
+    [InlineData(GameState.Gameplay, GameState.Gameplay, Mode.Normal, GameState.Gameplay, "GameState 'Gameplay' is already active!", UntouchedSleep)]
+    [InlineData(GameState.TitleScreen, GameState.Pause, Mode.Normal, GameState.TitleScreen, "Not permitted to transition from TitleScreen to Pause", UntouchedSleep)]
     // drops: silent, but the screen may sleep again
-    [InlineData(GameState.Gameplay, GameState.Debug, false, false, GameState.Gameplay, null, Application.SystemSetting)]
-    [InlineData(GameState.Gameplay, GameState.GameOver, true, false, GameState.Gameplay, null, Application.SystemSetting)]
-    [InlineData(GameState.Gameplay, GameState.GameOver, false, true, GameState.Gameplay, null, Application.SystemSetting)]
-    // redirects and plain changes
-    [InlineData(GameState.Gameplay, GameState.Pause, true, false, GameState.PhotoMode, null, Application.SystemSetting)]
-    [InlineData(GameState.Gameplay, GameState.Pause, false, false, GameState.Pause, null, Application.SystemSetting)]
-    [InlineData(GameState.Gameplay, GameState.GameOver, false, false, GameState.GameOver, null, Application.SystemSetting)]
-    [InlineData(GameState.TitleScreen, GameState.Gameplay, false, false, GameState.Gameplay, null, Application.NeverSleep)]
-    public void Request_is_refused_dropped_redirected_or_taken(GameState from, GameState request, bool zen, bool disableGameOver,
+    [InlineData(GameState.Gameplay, GameState.Debug, Mode.Normal, GameState.Gameplay, null, Application.SystemSetting)]
+    [InlineData(GameState.Gameplay, GameState.GameOver, Mode.Zen, GameState.Gameplay, null, Application.SystemSetting)]
+    [InlineData(GameState.Gameplay, GameState.GameOver, Mode.NoGameOver, GameState.Gameplay, null, Application.SystemSetting)]
+    [InlineData(GameState.Gameplay, GameState.GameOver, Mode.Tutorial, GameState.Gameplay, null, Application.SystemSetting)]
+    // redirects of a pause during a run (the tutorial wins over zen), and plain changes
+    [InlineData(GameState.Gameplay, GameState.Pause, Mode.Zen, GameState.PhotoMode, null, Application.SystemSetting)]
+    [InlineData(GameState.Gameplay, GameState.Pause, Mode.Tutorial | Mode.Zen, GameState.TutorialMenu, null, Application.SystemSetting)]
+    [InlineData(GameState.Menu, GameState.Pause, Mode.Zen, GameState.Pause, null, Application.SystemSetting)]
+    [InlineData(GameState.Gameplay, GameState.Pause, Mode.Normal, GameState.Pause, null, Application.SystemSetting)]
+    [InlineData(GameState.Gameplay, GameState.GameOver, Mode.Normal, GameState.GameOver, null, Application.SystemSetting)]
+    [InlineData(GameState.TitleScreen, GameState.Gameplay, Mode.Normal, GameState.Gameplay, null, Application.NeverSleep)]
+    public void Request_is_refused_dropped_redirected_or_taken(GameState from, GameState request, Mode mode,
         GameState expected, string? warning, int expectedSleep)
     {
         Permit(GameState.TitleScreen, GameState.Gameplay);
-        if (disableGameOver) Spawn<DebugManager>("Debug").disableGameOver = true;
+        Apply(mode);
         SetState(from, GameState.Intro);
-        manager.zenModeActive = zen;
         Application.SleepTimeout = UntouchedSleep;
 
         manager.ChangeGameState(request);
@@ -39,12 +44,13 @@ public class ChangeGameStateTests : GameStateFixture
     }
 
     [Theory]
-    [InlineData(true, GameState.PhotoMode)]
-    [InlineData(false, GameState.Pause)]
-    public void Pause_stops_time_and_resuming_restarts_it(bool zen, GameState paused)
+    [InlineData(Mode.Normal, GameState.Pause)]
+    [InlineData(Mode.Zen, GameState.PhotoMode)]
+    [InlineData(Mode.Tutorial, GameState.TutorialMenu)]
+    public void Pause_stops_time_and_resuming_restarts_it(Mode mode, GameState paused)
     {
         SetState(GameState.Gameplay, GameState.TitleScreen);
-        manager.zenModeActive = zen;
+        Apply(mode);
 
         manager.ChangeGameState(GameState.Pause);
         host.Step();
@@ -56,6 +62,13 @@ public class ChangeGameStateTests : GameStateFixture
         host.Step();
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1, audio.Count("PostEvent", "game_resume"));
+    }
+
+    void Apply(Mode mode)
+    {
+        manager.zenModeActive = mode.HasFlag(Mode.Zen);
+        TutorialManager.tutorialActiveInsert = mode.HasFlag(Mode.Tutorial);
+        if (mode.HasFlag(Mode.NoGameOver)) Spawn<DebugManager>("Debug").disableGameOver = true;
     }
 
     [Fact]

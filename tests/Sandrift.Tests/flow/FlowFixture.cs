@@ -16,8 +16,7 @@ public abstract class FlowFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
-        RealTime.Reset();
-        GameStateManager.ResetStatics();
+        ResetStatics();
         PlatformServices.Audio = audio;
         log = Log.Capture();
     }
@@ -26,8 +25,16 @@ public abstract class FlowFixture : IDisposable
     {
         log.Dispose();
         Loop.ResetWorld();
+        ResetStatics();
+    }
+
+    static void ResetStatics()
+    {
         RealTime.Reset();
         GameStateManager.ResetStatics();
+        TutorialManager.tutorialActiveInsert = false;
+        TutorialManager.tutorialPrimedInsert = false;
+        TutorialManager.tutorialPrimedAny = false;
     }
 
     /// <summary>A live object carrying a new <typeparamref name="T"/>.</summary>

@@ -1,0 +1,152 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Rendering;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.Flow;
+
+/// <summary>
+/// The whole loop of a session, headless: intro, title, a run with a pause, game over, end of run
+/// and the reload back to the title, with placeholder screens bound to the states.
+/// </summary>
+public class GameFlowTests : FlowFixture
+{
+    readonly string root = Directory.CreateTempSubdirectory("sandrift-flow-").FullName;
+    readonly Dictionary<GameState, GuiScreen> screens = new();
+    GameStateManager manager = null!;
+    LightingManager lighting = null!;
+
+    public GameFlowTests()
+    {
+        // The designer's own settings, with a one-object main scene whose intro lasts a second.
+        var settings = Path.Combine(AssetDatabase.Root, "settings");
+        Directory.CreateDirectory(Path.Combine(root, "settings"));
+        foreach (var file in Directory.GetFiles(settings, "*.json"))
+            File.Copy(file, Path.Combine(root, "settings", Path.GetFileName(file)));
+        Write("scenes/build.json", """{ "scenes": ["scenes/splash", "scenes/main"] }""");
+        Write("scenes/splash.json", """{ "roots": [] }""");
+        Write("scenes/main.json", """
+            { "roots": [ { "name": "Intro Sequence", "components": [ { "type": "ScriptedEventSequence", "totalEventDuration": 1 } ] } ] }
+            """);
+        AssetDatabase.Root = root;
+        GUIManager.screensSpawned = false;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        GUIManager.screensSpawned = false;
+        AssetDatabase.Root = null;
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    void Write(string path, string text)
+    {
+        var full = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    void Boot()
+    {
+        host.Step(); // the loop is running before anything wakes
+        var managers = new GameObject("Managers");
+        Add<TimeManager>(managers, "TimeManager");
+        manager = Add<GameStateManager>(managers, "GameStateManager");
+        Add<GUIManager>(managers, "GUIManager");
+        Add<AudioManager>(managers, "AudioManager");
+        lighting = Add<LightingManager>(managers, "LightingManager");
+        EngineObject.DontDestroyOnLoad(managers);
+        var ui = new GameObject("UI");
+        foreach (var state in new[] { GameState.TitleScreen, GameState.Gameplay, GameState.Pause, GameState.GameOver, GameState.EndOfRun })
+        {
+            var screen = new GameObject("Gui " + state);
+            screen.transform.SetParent(ui.transform);
+            var gui = screen.AddComponent<GuiScreen>();
+            gui.associatedState = state;
+            screens[state] = gui;
+        }
+        EngineObject.DontDestroyOnLoad(ui);
+        SceneManager.LoadScene(GameStateManager.MainSceneIndex);
+        host.Run(2);
+    }
+
+    static T Add<T>(GameObject parent, string name) where T : Component, new()
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform);
+        return child.AddComponent<T>();
+    }
+
+    GameState Current => GameStateManager.currentGameState;
+
+    void AssertShown(GameState state)
+    {
+        Assert.Equal(state, Current);
+        foreach (var (s, screen) in screens)
+            Assert.True(screen.gameObject.ActiveSelf == (s == state), $"screen of {s} should be {(s == state ? "shown" : "hidden")} in {state}");
+    }
+
+    [Fact]
+    public void Session_runs_from_intro_through_a_run_and_back_to_the_title()
+    {
+        Boot();
+        Assert.NotNull(manager.timeRequest);
+        var introTimeline = GameObject.Find("Intro Sequence");
+
+        manager.PoolsLoaded();
+        Assert.Equal(GameState.Intro, Current);
+        Assert.Equal(1, audio.Count("PostEvent", "game_intro_start"));
+        host.RunSeconds(1.5f);
+        AssertShown(GameState.TitleScreen);
+        Assert.Equal(1, audio.Count("PostEvent", "game_ambience_start"));
+
+        manager.ChangeGameState(GameState.Gameplay);
+        AssertShown(GameState.Gameplay);
+        Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
+        Assert.True(manager.introPlaying);
+        host.RunSeconds(2.5f);
+        Assert.False(manager.introPlaying);
+
+        manager.ChangeGameState(GameState.Pause);
+        host.Step();
+        AssertShown(GameState.Pause);
+        Assert.Equal(0f, Time.TimeScale);
+        manager.ChangeGameState(GameState.Gameplay);
+        host.Step();
+        AssertShown(GameState.Gameplay);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The window losing focus during the run pauses it.
+        Application.SetPaused(true);
+        host.Step();
+        AssertShown(GameState.Pause);
+        Application.SetPaused(false);
+        manager.ChangeGameState(GameState.Gameplay);
+
+        manager.ChangeGameState(GameState.GameOver);
+        AssertShown(GameState.GameOver);
+        manager.ChangeGameState(GameState.EndOfRun);
+        AssertShown(GameState.EndOfRun);
+
+        manager.StartCoroutine(manager.ResetToTitle(0.5f, GameState.TitleScreen, false, 0f, false, false));
+        Assert.True(manager.isResetting);
+        host.RunSeconds(1f);
+        Assert.False(manager.isResetting);
+        AssertShown(GameState.TitleScreen);
+        Assert.Equal(GameState.None, GameStateManager.previousGameState);
+        Assert.True(manager.levelLoaded);
+        Assert.False(GameObject.Find("Intro Sequence") == introTimeline); // the scene was rebuilt
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The intro plays once per process: the reloaded scene's pools go straight on.
+        manager.PoolsLoaded();
+        Assert.Equal(GameState.TitleScreen, Current);
+
+        foreach (var change in new[] { "None -> Intro", "Intro -> TitleScreen", "TitleScreen -> Gameplay", "Gameplay -> Pause",
+                     "Pause -> Gameplay", "Gameplay -> GameOver", "GameOver -> EndOfRun", "None -> TitleScreen" })
+            Assert.True(log.Contains("[GameStateManager] " + change), "missing log line for " + change);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
