@@ -91,6 +91,9 @@ public static class AssetJson
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
+    /// <summary>An object tree (a template or a live object) in the template file format, inner references as paths.</summary>
+    public static string WriteTemplate(GameObject root) => TemplateWriter.Write(root);
+
     /// <summary>Parses text, logging one error line naming the file, line and column when it is not JSON.</summary>
     internal static JsonDocument? Parse(string json, string file)
     {

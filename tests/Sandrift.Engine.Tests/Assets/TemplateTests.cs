@@ -60,6 +60,23 @@ public class TemplateTests : AssetFixture
     }
 
     [Fact]
+    public void Written_template_reads_back_to_the_same_tree_and_references()
+    {
+        Write("biomes/Dunes.json", "{}");
+        Write("templates/Rider.json", Rider);
+        var rider = AssetDatabase.Load<GameObject>("templates/Rider")!;
+        var text = AssetJson.WriteTemplate(rider);
+        Write("templates/Again.json", text);
+        var again = AssetDatabase.Load<GameObject>("templates/Again")!;
+        Assert.Empty(Errors);
+        Assert.Equal(text, AssetJson.WriteTemplate(again));
+        var holder = again.GetComponent<Holder>()!;
+        Assert.Same(again.transform.Find("Board")!.GetComponent<Holder>(), holder.peer);
+        Assert.Same(again.transform.Find("Board/Tip"), holder.anchor);
+        Assert.Same(AssetDatabase.Load<Biome>("biomes/Dunes"), holder.biome);
+    }
+
+    [Fact]
     public void Unknown_component_type_field_or_key_is_one_error_each_and_the_rest_loads()
     {
         Write("templates/Odd.json", """
