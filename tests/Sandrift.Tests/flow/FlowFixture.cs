@@ -32,6 +32,8 @@ public abstract class FlowFixture : IDisposable
     {
         RealTime.Reset();
         GameStateManager.ResetStatics();
+        // Other tests borrow the screen and HUD hooks; put the state machine's back.
+        GameStateManager.InstallHooks();
         TutorialManager.tutorialActiveInsert = false;
         TutorialManager.tutorialPrimedInsert = false;
         TutorialManager.tutorialPrimedAny = false;
