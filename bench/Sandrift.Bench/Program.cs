@@ -6,6 +6,7 @@ var all = new Dictionary<string, Action>
     ["update"] = UpdateLoopBench.Run,
     ["instantiate"] = InstantiateBench.Run,
     ["terrain"] = TerrainBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -163,7 +163,7 @@ internal static class ContactTracker
         {
             PhysicsWorld.BoxOf(other, child, out AABB box);
             if (!AABB.TestOverlap(ref box, ref queryBox)) continue;
-            if (AetherCollision.TestOverlap(selfFixture.Shape, queryChild, other.Shape, child, ref xfSelf, ref xfOther))
+            if (ShapeOverlap.Test(selfFixture.Shape, queryChild, other.Shape, child, ref xfSelf, ref xfOther))
             {
                 AddPair(self, o, trigger: true);
                 break;
@@ -216,7 +216,7 @@ internal static class ContactTracker
                     {
                         PhysicsWorld.BoxOf(fb, cb, out AABB boxB);
                         if (!AABB.TestOverlap(ref boxA, ref boxB)) continue;
-                        if (AetherCollision.TestOverlap(fa.Shape, ca, fb.Shape, cb, ref xfA, ref xfB)) return true;
+                        if (ShapeOverlap.Test(fa.Shape, ca, fb.Shape, cb, ref xfA, ref xfB)) return true;
                     }
                 }
             }

@@ -336,7 +336,7 @@ public static class Physics2D
         {
             PhysicsWorld.BoxOf(fixture, child, out AABB box);
             if (!AABB.TestOverlap(ref box, ref queryBox)) continue;
-            if (AetherCollision.TestOverlap(queryShape!, 0, fixture.Shape, child, ref queryTransform, ref xf))
+            if (ShapeOverlap.Test(queryShape!, 0, fixture.Shape, child, ref queryTransform, ref xf))
                 return Collect(c!);
         }
         return true;
