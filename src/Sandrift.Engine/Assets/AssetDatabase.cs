@@ -314,7 +314,10 @@ public static class AssetDatabase
     {
         var p = path.Replace('\\', '/').Trim();
         while (p.StartsWith("./", StringComparison.Ordinal)) p = p.Substring(2);
-        return p.Trim('/');
+        p = p.Trim('/');
+        // Paths copied from error lines or the file browser carry the folder's own name.
+        if (p.StartsWith("assets/", StringComparison.OrdinalIgnoreCase) && !Directory.Exists(Path.Combine(Root, p.Substring(0, 6)))) p = p.Substring(7);
+        return p;
     }
 
     /// <summary>The stored file (path under assets/) that answers <paramref name="key"/> for this loader.</summary>

@@ -103,7 +103,11 @@ internal sealed class AssetReader
             }
             if (!TryRead(p.Value, field.Value, fieldPath, field.Get(target), out var v)) continue;
             if (v is TemplateScope.Pending pending) scope!.Add(pending, o => field.Set(target, o));
-            else field.Set(target, v);
+            else
+            {
+                field.Set(target, v);
+                scope?.Reassign(v, () => field.Set(target, v));
+            }
         }
     }
 
@@ -133,7 +137,9 @@ internal sealed class AssetReader
             return false;
         }
         object target = current != null && current.GetType() == type ? current : SerializedType.Of(type).Create();
+        int pendingBefore = scope?.PendingCount ?? 0;
         ReadFields(e, target, path);
+        if (type.IsValueType && scope != null && scope.PendingCount > pendingBefore) scope.MarkBox(target);
         value = target;
         return true;
     }
@@ -184,7 +190,11 @@ internal sealed class AssetReader
                 if (TryRead(item, elementInfo, $"{path}[{i}]", DefaultElement(elementInfo), out var v))
                 {
                     if (v is TemplateScope.Pending pending) scope!.Add(pending, o => array.SetValue(o, index));
-                    else array.SetValue(v, i);
+                    else
+                    {
+                        array.SetValue(v, i);
+                        scope?.Reassign(v, () => array.SetValue(v, index));
+                    }
                 }
                 else if (elementInfo.kind == ValueKind.Record && !elementInfo.type.IsAbstract) array.SetValue(SerializedType.Of(elementInfo.type).Create(), i);
             }
@@ -199,7 +209,11 @@ internal sealed class AssetReader
                 if (TryRead(e[i], elementInfo, $"{path}[{i}]", DefaultElement(elementInfo), out var v))
                 {
                     if (v is TemplateScope.Pending pending) { list.Add(null); scope!.Add(pending, o => list[index] = o); }
-                    else list.Add(v);
+                    else
+                    {
+                        list.Add(v);
+                        scope?.Reassign(v, () => list[index] = v);
+                    }
                 }
                 else list.Add(elementInfo.type.IsValueType ? Activator.CreateInstance(elementInfo.type) : null);
             }

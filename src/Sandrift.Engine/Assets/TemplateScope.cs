@@ -28,6 +28,23 @@ internal sealed class TemplateScope
     }
 
     readonly List<Pending> pending = new();
+    /// <summary>Boxed structs that hold pending references: their owners must take them again once resolved.</summary>
+    readonly HashSet<object> boxesWithPending = new(ReferenceEqualityComparer.Instance);
+    readonly List<Action> afterResolve = new();
+
+    public int PendingCount => pending.Count;
+
+    /// <summary>Notes that a boxed struct received pending references while it was read.</summary>
+    public void MarkBox(object box) => boxesWithPending.Add(box);
+
+    /// <summary>
+    /// A struct is copied into its owner when assigned, so references resolved into its box later
+    /// would be lost: the owner's slot is assigned the box again after resolution.
+    /// </summary>
+    public void Reassign(object? value, Action reassign)
+    {
+        if (value != null && boxesWithPending.Contains(value)) afterResolve.Add(reassign);
+    }
     /// <summary>The template's root; for a scene, none (paths then start with a root's name).</summary>
     public GameObject? root;
     /// <summary>The roots of a scene.</summary>
@@ -87,6 +104,10 @@ internal sealed class TemplateScope
             p.assign!(value);
         }
         pending.Clear();
+        // Inner structs were registered before the structs that hold them, so this order is right.
+        foreach (var a in afterResolve) a();
+        afterResolve.Clear();
+        boxesWithPending.Clear();
     }
 
     /// <summary>An object by path from the template's root ("" or "." for the root itself); in a scene, from a root's name.</summary>

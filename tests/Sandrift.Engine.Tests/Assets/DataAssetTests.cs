@@ -16,6 +16,7 @@ public class DataAssetTests : AssetFixture
         Assert.Equal(2.5f, dunes.weight);
         Assert.Same(dunes, AssetDatabase.Load<Biome>("biomes/Dunes.json"));
         Assert.Same(dunes, Resources.Load<Biome>("Biomes/dunes"));
+        Assert.Same(dunes, AssetDatabase.Load<Biome>("assets/biomes/Dunes.json"));
         Assert.Same(dunes, AssetDatabase.Load<DataAsset>("biomes/Dunes"));
         Assert.Same(dunes, AssetDatabase.Load<Biome>("biomes/Canyon")!.next);
 

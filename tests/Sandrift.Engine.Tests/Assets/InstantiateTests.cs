@@ -40,6 +40,7 @@ public class InstantiateTests : AssetFixture
         Assert.Same(copy.transform.Find("Board/Tip"), h.anchor);
         Assert.Same(copy, h.target);
         Assert.Equal(new[] { board.GetComponent<Holder>(), h }, h.peers);
+        Assert.Same(copy.transform.Find("Board/Tip")!.gameObject, h.link.target);
         Assert.Same(board.GetComponent<Marker>(), h.onHit.calls[0].target);
         Assert.Same(outsider, h.onHit.calls[1].target);
         // Assets and data assets are shared, never copied.

@@ -16,6 +16,7 @@ public class TemplateTests : AssetFixture
               "anchor": { "$ref": "Board/Tip", "component": "Transform" },
               "target": { "$ref": "." },
               "peers": [ { "$ref": "Board" }, { "$ref": "" } ],
+              "link": { "target": { "$ref": "Board/Tip" }, "weight": 2 },
               "biome": { "$asset": "biomes/Dunes" },
               "onHit": { "calls": [ { "target": { "$ref": "Board", "component": "Marker" }, "methodName": "Hit" } ] } },
             { "type": "Sandrift.Engine.Tests.Assets.Marker", "note": "root", "enabled": false }
@@ -49,6 +50,7 @@ public class TemplateTests : AssetFixture
         Assert.Same(rider.transform.Find("Board/Tip"), holder.anchor);
         Assert.Same(rider, holder.target);
         Assert.Equal(new[] { board.GetComponent<Holder>(), holder }, holder.peers);
+        Assert.Equal((rider.transform.Find("Board/Tip")!.gameObject, 2), (holder.link.target, holder.link.weight));
         Assert.Same(AssetDatabase.Load<Biome>("biomes/Dunes"), holder.biome);
         Assert.Same(board.GetComponent<Marker>(), holder.onHit.calls[0].target);
         Assert.False(rider.GetComponent<Marker>()!.enabled);

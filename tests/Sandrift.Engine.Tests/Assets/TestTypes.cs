@@ -68,6 +68,13 @@ public class Biome : DataAsset
     public Biome? next;
 }
 
+/// <summary>A struct record that names an object, so copies and references must reach inside a box.</summary>
+public struct Link
+{
+    public GameObject? target;
+    public int weight;
+}
+
 /// <summary>A scripted component with saved fields of the kinds copies must treat differently.</summary>
 public class Holder : Recorder
 {
@@ -81,6 +88,7 @@ public class Holder : Recorder
     public GameObject? prefab;
     public Biome? biome;
     public List<Holder> peers = new();
+    public Link link;
     public CallbackList onHit = new();
     [SerializeField] int secret;
     public int runtimeOnly;
