@@ -282,7 +282,7 @@ public static partial class Tween
         if (nextId == int.MaxValue) nextId = 1;
         r.target = target;
         r.kind = kind;
-        r.duration = MathF.Max(0f, duration);
+        r.duration = duration > 0f ? duration : 0f; // NaN and negatives end at once
         r.clock = DefaultClock;
         if (count == active.Length) Array.Resize(ref active, active.Length * 2);
         active[count++] = r;

@@ -27,7 +27,7 @@ public readonly struct TweenHandle
     /// <summary>Seconds to wait before the first pass.</summary>
     public TweenHandle SetDelay(float seconds)
     {
-        if (Record is { } r) r.delay = MathF.Max(0f, seconds);
+        if (Record is { } r) r.delay = seconds > 0f ? seconds : 0f;
         return this;
     }
 
