@@ -46,7 +46,7 @@ public static class Physics2D
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         Settings.SetCollides(layer1, layer2, !ignore);
-        Settings = Settings;
+        PhysicsWorld.RefreshFilters();
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !Settings.Collides(layer1, layer2);

@@ -26,6 +26,8 @@ internal static class PhysicsWorld
     /// <summary>Something was added, removed or reshaped since the last sync.</summary>
     internal static bool structureDirty;
 
+    static bool simulating;
+
     /// <summary>Steps run since the world was created.</summary>
     internal static int stepCount;
 
@@ -76,6 +78,7 @@ internal static class PhysicsWorld
         colliders.Clear();
         ContactTracker.Reset();
         structureDirty = false;
+        simulating = false;
         stepCount = 0;
         Physics2D.gravity = Settings.gravity;
     }
@@ -167,13 +170,20 @@ internal static class PhysicsWorld
     internal static void Simulate(float dt)
     {
         if (!(dt > 0f)) return;
+        if (simulating)
+        {
+            Log.Error("[Physics2D] A step was asked for from inside a step's contact callbacks; skipped");
+            return;
+        }
         var w = World;
         Sync();
         ApplyGravity();
         w.Step(dt, ref iterations);
         WriteBack();
         stepCount++;
-        ContactTracker.Update();
+        simulating = true;
+        try { ContactTracker.Update(); }
+        finally { simulating = false; }
     }
 
     /// <summary>Brings the engine's world up to date with the scene when something structural changed.</summary>
@@ -342,7 +352,7 @@ internal static class PhysicsWorld
         }
     }
 
-    static void RefreshFilters()
+    internal static void RefreshFilters()
     {
         for (int i = 0; i < colliders.Count; i++) colliders[i].appliedLayer = -1;
         structureDirty = true;
