@@ -113,6 +113,8 @@ internal sealed class AssetWriter
         var text = value.ToString()!;
         if (t.IsDefined(typeof(FlagsAttribute), false) && !char.IsDigit(text[0]) && text[0] != '-')
             w.WriteStringValue(text.Replace(", ", "|", StringComparison.Ordinal));
+        else if (Type.GetTypeCode(Enum.GetUnderlyingType(t)) == TypeCode.UInt64)
+            w.WriteNumberValue(Convert.ToUInt64(value, System.Globalization.CultureInfo.InvariantCulture));
         else
             w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
     }
