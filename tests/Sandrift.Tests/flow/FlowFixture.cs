@@ -34,6 +34,7 @@ public abstract class FlowFixture : IDisposable
         GameStateManager.ResetStatics();
         // Other tests borrow the screen and HUD hooks; put the state machine's back.
         GameStateManager.InstallHooks();
+        Sandrift.UI.GUIManager.screensSpawned = false;
         TutorialManager.tutorialActiveInsert = false;
         TutorialManager.tutorialPrimedInsert = false;
         TutorialManager.tutorialPrimedAny = false;

@@ -149,4 +149,58 @@ public class GameFlowTests : FlowFixture
             Assert.True(log.Contains("[GameStateManager] " + change), "missing log line for " + change);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData(60f, 30f, 70f)]   // earlier than now: on through the end of the day
+    [InlineData(30f, 60f, 30f)]
+    [InlineData(25f, 25f, 0f)]
+    [InlineData(99f, 1f, 2f)]
+    public void Clock_only_ever_runs_forward_to_the_requested_time(float now, float timeOfDay, float expected)
+    {
+        Assert.Equal(expected, GameStateManager.ClockAdvance(timeOfDay, now), 4);
+    }
+
+    [Fact]
+    public void Reset_moves_the_clock_clears_the_weather_and_goes_on_to_the_next_state()
+    {
+        Boot();
+        var weather = new WeatherSystem { strength = 0.7f };
+        lighting.weatherSystems = new[] { weather };
+        lighting.currentTime = 60f;
+        GameStateManager.currentGameState = GameState.EndOfRun;
+        GameStateManager.previousGameState = GameState.GameOver;
+
+        manager.StartCoroutine(manager.ResetToTitle(0.2f, GameState.Gameplay, true, 30f, true, false));
+        // A second reset while one runs ends at once.
+        manager.StartCoroutine(manager.ResetToTitle(0.2f, GameState.Store, false, 0f, false, false));
+        host.RunSeconds(1f);
+
+        Assert.False(manager.isResetting);
+        Assert.Equal(30f, lighting.currentTime, 3);
+        Assert.Equal(0f, weather.strength);
+        Assert.Equal(GameState.Gameplay, Current);
+        Assert.Equal(GameState.TitleScreen, GameStateManager.previousGameState);
+        Assert.True(manager.zenModeActive);
+        Assert.Equal(1, audio.Count("PostEvent", "game_run_begin_zen"));
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
+    }
+
+    [Fact]
+    public void Scene_load_reinitialises_the_manager_and_marks_the_reload_once_the_intro_has_played()
+    {
+        Boot();
+        Assert.False(manager.levelLoaded); // first load, before any intro
+        manager.isResetting = true;
+        manager.introPlayed = true;
+        manager.unloadUnusedAssetsTimer = 3f;
+        Sandrift.Engine.Physics.Physics2D.gravity = System.Numerics.Vector2.Zero;
+
+        SceneManager.LoadScene(GameStateManager.MainSceneIndex);
+        host.Step();
+
+        Assert.True(manager.levelLoaded);
+        Assert.False(manager.isResetting);
+        Assert.Equal(manager.unloadUnusedAssetsInterval, manager.unloadUnusedAssetsTimer);
+        Assert.Equal(new System.Numerics.Vector2(0f, -25f), Sandrift.Engine.Physics.Physics2D.gravity);
+    }
 }

@@ -1,5 +1,6 @@
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Tweening;
 
 namespace Sandrift.Tests.Flow;
@@ -168,6 +169,31 @@ public class TimeManagerTests : FlowFixture
         host.Run(50);
         Assert.Equal(Time.GameTime / 20f, TimeManager._GameTime, 5);
         Assert.True(TimeManager._GameTime > 0f);
+    }
+
+    [Fact]
+    public void Bad_tuning_is_reported_by_file_and_field_and_falls_back_to_defaults()
+    {
+        var root = Directory.CreateTempSubdirectory("sandrift-time-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "settings"));
+            File.WriteAllText(Path.Combine(root, "settings", "time.json"), "{ \"requestSlots\": 0, \"f\": 3, \"maxSampledFrameTime\": -1 }");
+            AssetDatabase.Root = root;
+
+            var badly = Spawn<TimeManager>("Badly Tuned");
+
+            Assert.Equal(20, badly.timeRequests.Length);
+            Assert.Equal(0.2f, badly.f);
+            Assert.Equal(0.1f, badly.maxSampledFrameTime);
+            foreach (var field in new[] { "requestSlots", "f", "maxSampledFrameTime" })
+                Assert.True(log.Contains($"assets/settings/time.json {field}:", LogLevel.Error), field);
+        }
+        finally
+        {
+            AssetDatabase.Root = null;
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     public class LateWriter : ScriptBehaviour
