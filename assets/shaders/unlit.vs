@@ -1,0 +1,23 @@
+#version 330
+// Shared vertex stage of the unlit shaders: world matrices come from the engine, not from raylib's
+// camera, so +x stays on the right whatever raylib's own handedness.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 u_view;
+uniform vec4 u_mainTexST;   // texture scale (xy) and offset (zw)
+
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out float fogDepth;
+
+void main()
+{
+    fragTexCoord = vertexTexCoord * u_mainTexST.xy + u_mainTexST.zw;
+    fragColor = vertexColor;
+    fogDepth = (u_view * matModel * vec4(vertexPosition, 1.0)).z;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}

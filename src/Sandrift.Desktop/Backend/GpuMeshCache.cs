@@ -1,0 +1,163 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Sandrift.Engine;
+using EMesh = Sandrift.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Sandrift.Desktop.Backend;
+
+/// <summary>
+/// GPU copies of engine meshes. A mesh is uploaded once with room to spare and afterwards rewritten
+/// in place (UpdateMeshBuffer) whenever its version moves; it is re-created only when it outgrows
+/// that room. Copies not drawn for a while are freed; a later draw uploads them again.
+/// </summary>
+internal sealed unsafe class GpuMeshCache
+{
+    sealed class Entry
+    {
+        public RMesh mesh;
+        public int version = -1;
+        public int vertexCapacity, indexCapacity;
+        public long lastFrame;
+    }
+
+    const int MaxVertices = 65535; // raylib meshes index with 16 bits
+    const long EvictAfterFrames = 600;
+
+    readonly Dictionary<EMesh, Entry> entries = new();
+    readonly List<EMesh> evict = new();
+    readonly HashSet<EMesh> refused = new();
+    long frame;
+
+    public int Uploads { get; private set; }
+    public int Updates { get; private set; }
+
+    /// <summary>The GPU mesh with this mesh's current content, or false when it cannot be drawn this way.</summary>
+    public bool TryGet(EMesh mesh, out RMesh gpu)
+    {
+        gpu = default;
+        if (mesh.VertexCount > MaxVertices)
+        {
+            if (refused.Add(mesh)) Log.Error($"[RaylibBackend] Mesh {mesh.name} has {mesh.VertexCount} vertices, over the {MaxVertices} a GPU mesh takes; drawn through the batch instead");
+            return false;
+        }
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            entries[mesh] = e;
+        }
+        e.lastFrame = frame;
+        if (e.version != mesh.Version)
+        {
+            if (mesh.VertexCount > e.vertexCapacity || mesh.IndexCount > e.indexCapacity) Recreate(e, mesh);
+            else Update(e, mesh);
+            e.version = mesh.Version;
+        }
+        e.mesh.TriangleCount = mesh.IndexCount / 3;
+        gpu = e.mesh;
+        return true;
+    }
+
+    void Recreate(Entry e, EMesh mesh)
+    {
+        Free(e);
+        // Dynamic meshes get headroom so that growing a little does not mean a new upload.
+        int vcap = Math.Min(MaxVertices, Math.Max(4, mesh.IsDynamic ? mesh.VertexCount * 3 / 2 : mesh.VertexCount));
+        int icap = Math.Max(6, mesh.IsDynamic ? mesh.IndexCount * 3 / 2 : mesh.IndexCount);
+        icap -= icap % 3;
+        var m = new RMesh { VertexCount = vcap, TriangleCount = icap / 3 };
+        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 2 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vcap * 4));
+        m.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(icap * sizeof(ushort)));
+        Fill(ref m, mesh);
+        Raylib.UploadMesh(ref m, true);
+        e.mesh = m;
+        e.vertexCapacity = vcap;
+        e.indexCapacity = icap;
+        Uploads++;
+    }
+
+    void Update(Entry e, EMesh mesh)
+    {
+        Fill(ref e.mesh, mesh);
+        int n = mesh.VertexCount;
+        if (n > 0)
+        {
+            Raylib.UpdateMeshBuffer(e.mesh, 0, e.mesh.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(e.mesh, 1, e.mesh.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(e.mesh, 3, e.mesh.Colors, n * 4, 0);
+        }
+        if (mesh.IndexCount > 0) Raylib.UpdateMeshBuffer(e.mesh, 6, e.mesh.Indices, mesh.IndexCount * sizeof(ushort), 0);
+        Updates++;
+    }
+
+    static void Fill(ref RMesh m, EMesh mesh)
+    {
+        var pos = mesh.Positions;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            m.Vertices[i * 3] = pos[i].X;
+            m.Vertices[i * 3 + 1] = pos[i].Y;
+            m.Vertices[i * 3 + 2] = pos[i].Z;
+        }
+        if (mesh.HasUVs)
+        {
+            var uv = mesh.UVs;
+            for (int i = 0; i < uv.Length; i++) { m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y; }
+        }
+        else
+        {
+            for (int i = 0; i < pos.Length * 2; i++) m.TexCoords[i] = 0f;
+        }
+        if (mesh.HasColors)
+        {
+            var col = mesh.Colors;
+            for (int i = 0; i < col.Length; i++) *(uint*)(m.Colors + i * 4) = col[i].ToRgba32();
+        }
+        else
+        {
+            for (int i = 0; i < pos.Length; i++) *(uint*)(m.Colors + i * 4) = 0xFFFFFFFFu;
+        }
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
+    }
+
+    /// <summary>Ends a frame: frees copies of destroyed meshes and of meshes not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var kv in entries)
+            if (kv.Key.IsDestroyed || frame - kv.Value.lastFrame > EvictAfterFrames) evict.Add(kv.Key);
+        for (int i = 0; i < evict.Count; i++)
+        {
+            Free(entries[evict[i]]);
+            entries.Remove(evict[i]);
+        }
+        evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var kv in entries) Free(kv.Value);
+        entries.Clear();
+    }
+
+    static void Free(Entry e)
+    {
+        if (e.vertexCapacity == 0) return;
+        var m = e.mesh;
+        // raylib frees the CPU arrays with its own allocator; ours came from NativeMemory, so hand it none.
+        var copy = m;
+        copy.Vertices = null; copy.TexCoords = null; copy.Colors = null; copy.Indices = null;
+        Raylib.UnloadMesh(copy);
+        NativeMemory.Free(m.Vertices);
+        NativeMemory.Free(m.TexCoords);
+        NativeMemory.Free(m.Colors);
+        NativeMemory.Free(m.Indices);
+        e.vertexCapacity = e.indexCapacity = 0;
+        e.mesh = default;
+        e.version = -1;
+    }
+}

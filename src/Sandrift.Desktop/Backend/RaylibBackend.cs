@@ -1,0 +1,411 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
+using EColor = Sandrift.Engine.Color;
+using EMaterial = Sandrift.Engine.Rendering.Material;
+using EShader = Sandrift.Engine.Rendering.Shader;
+using RBlend = Raylib_cs.BlendMode;
+
+namespace Sandrift.Desktop.Backend;
+
+/// <summary>
+/// Draws the engine's sorted lists with raylib. The engine supplies view and projection matrices
+/// in its own convention (+x right, +y up, +z into the screen, OpenGL clip space); they go to rlgl
+/// as they are (transposed into raylib's column layout), so raylib's own right-handed camera is
+/// never used and +x stays on the right. Meshes are drawn from GPU copies kept between frames;
+/// sprites, ribbons and particles go through rlgl's batch, flushed whenever the material changes.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend
+{
+    readonly GpuMeshCache meshes = new();
+    readonly GpuTextureCache textures = new();
+    readonly RaylibFonts fonts;
+    readonly Dictionary<EShader, GpuShader?> programs = new();
+    readonly string shaderFolder;
+    Raylib_cs.Material meshMaterial;
+    RenderTexture2D rtA, rtB;
+    int cameraStamp;
+    readonly Dictionary<GpuShader, int> stamped = new();
+
+    // The batch state currently open: a change of any of these flushes.
+    GpuShader? batchShader;
+    EMaterial? batchMaterial;
+    uint batchTexture;
+    MaterialPropertyBlock? batchOverrides;
+    bool stateSet;
+
+    public RaylibBackend(string assetsRoot)
+    {
+        shaderFolder = Path.Combine(assetsRoot, "shaders");
+        fonts = new RaylibFonts(Path.Combine(assetsRoot, "fonts"));
+        meshMaterial = Raylib.LoadMaterialDefault();
+    }
+
+    public IFontMetrics Fonts => fonts;
+
+    /// <summary>Meshes uploaded whole and meshes rewritten in place so far.</summary>
+    public int MeshUploads => meshes.Uploads;
+    public int MeshUpdates => meshes.Updates;
+
+    public void BeginFrame() { }
+
+    public void DrawCamera(DrawList list)
+    {
+        var cam = list.camera!;
+        cameraStamp++;
+        var rect = cam.pixelRect;
+        int x = (int)rect.X, y = (int)rect.Y, w = Math.Max(1, (int)rect.Z), h = Math.Max(1, (int)rect.W);
+        bool post = cam.postEffects.Count > 0;
+        Rlgl.DrawRenderBatchActive();
+        if (post)
+        {
+            EnsureTargets(w, h);
+            Raylib.BeginTextureMode(rtA);
+            Rlgl.Viewport(0, 0, w, h);
+            Clear(cam, 0, 0, w, h);
+        }
+        else
+        {
+            Rlgl.Viewport(x, y, w, h);
+            Clear(cam, x, y, w, h);
+        }
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.view));
+        stateSet = false;
+        var g = list.geometry;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var d = ref list[i];
+            var shader = Program(d.material.shader);
+            uint tex = d.texture is not null ? textures.Get(d.texture) : 0;
+            if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+            if (d.mesh is not null && meshes.TryGet(d.mesh, out var gpu))
+            {
+                Flush();
+                ApplyState(shader, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, false);
+                meshMaterial.Shader = shader?.program ?? DefaultProgram();
+                meshMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                meshMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(d.world));
+                stateSet = false;
+                continue;
+            }
+            if (!stateSet || shader != batchShader || !ReferenceEquals(d.material, batchMaterial) || tex != batchTexture || !ReferenceEquals(d.overrides, batchOverrides))
+            {
+                Flush();
+                ApplyState(shader, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, true);
+                batchShader = shader; batchMaterial = d.material; batchTexture = tex; batchOverrides = d.overrides;
+                stateSet = true;
+            }
+            if (d.mesh is not null) EmitMesh(d.mesh, d.world, tex);
+            else EmitRange(g, d.indexStart, d.indexCount, tex);
+        }
+        Flush();
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+
+        if (post)
+        {
+            Raylib.EndTextureMode();
+            RunPostEffects(cam, x, y, w, h);
+        }
+        Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
+    }
+
+    void Clear(Camera cam, int x, int y, int w, int h)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            var c = cam.backgroundColor;
+            Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            Gl.ClearDepth();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    GpuShader? Program(EShader s)
+    {
+        if (programs.TryGetValue(s, out var p)) return p;
+        var compiled = GpuShader.Compile(shaderFolder, s);
+        p = compiled.HasValue ? new GpuShader(s, compiled.Value) : null;
+        programs[s] = p;
+        return p;
+    }
+
+    static Raylib_cs.Shader DefaultProgram() => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+
+    void ApplyState(GpuShader? shader, EMaterial material, MaterialPropertyBlock? overrides, DrawList list, bool flip, Matrix4x4 model, bool batch)
+    {
+        var s = material.shader;
+        Raylib.BeginBlendMode(s.blend switch
+        {
+            Engine.Rendering.BlendMode.Additive => RBlend.Additive,
+            Engine.Rendering.BlendMode.Multiply => RBlend.Multiplied,
+            _ => RBlend.Alpha,
+        });
+        if (s.zTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (s.zWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        if (s.cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            // The game's front faces are clockwise on screen, which GL calls back faces.
+            bool cullGlFront = (s.cull == CullMode.Back) ^ flip;
+            Rlgl.SetCullFace(cullGlFront ? 0 : 1);
+        }
+        if (shader is null)
+        {
+            Raylib.EndShaderMode();
+            return;
+        }
+        Raylib.BeginShaderMode(shader.program);
+        var prog = shader.program;
+        if (!stamped.TryGetValue(shader, out int stamp) || stamp != cameraStamp)
+        {
+            stamped[shader] = cameraStamp;
+            if (shader.view >= 0) Raylib.SetShaderValueMatrix(prog, shader.view, Matrix4x4.Transpose(list.view));
+            SetFog(shader);
+            SetAll(shader, EShader.Globals);
+        }
+        if (batch && shader.matModel >= 0) Raylib.SetShaderValueMatrix(prog, shader.matModel, Matrix4x4.Transpose(model));
+        var tint = material.GetColor("_Color");
+        var st = material.properties.GetTextureST("_MainTex");
+        if (overrides is not null)
+        {
+            if (overrides.properties.TryGetColor("_Color", out var oc)) tint = oc;
+            if (overrides.properties.textureST.TryGetValue("_MainTex", out var ost)) st = ost;
+        }
+        if (shader.color >= 0) SetVec4(prog, shader.color, (Vector4)tint);
+        if (shader.mainTexST >= 0) SetVec4(prog, shader.mainTexST, st);
+        SetAll(shader, material.properties);
+        if (overrides is not null) SetAll(shader, overrides.properties);
+    }
+
+    void SetFog(GpuShader shader)
+    {
+        var prog = shader.program;
+        float mode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch
+        {
+            FogMode.Linear => 1f,
+            FogMode.Exponential => 2f,
+            _ => 3f,
+        };
+        if (shader.fogColor >= 0) SetVec4(prog, shader.fogColor, (Vector4)RenderSettings.fogColor);
+        if (shader.fogParams >= 0) SetVec4(prog, shader.fogParams, new Vector4(mode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
+        if (shader.ambient >= 0) SetVec4(prog, shader.ambient, (Vector4)RenderSettings.ambientLight);
+    }
+
+    static void SetAll(GpuShader shader, PropertySet p)
+    {
+        var prog = shader.program;
+        foreach (var kv in p.floats)
+        {
+            int loc = shader.Location(kv.Key);
+            if (loc >= 0) Raylib.SetShaderValue(prog, loc, kv.Value, ShaderUniformDataType.Float);
+        }
+        foreach (var kv in p.colors)
+        {
+            if (kv.Key == "_Color") continue;
+            int loc = shader.Location(kv.Key);
+            if (loc >= 0) SetVec4(prog, loc, (Vector4)kv.Value);
+        }
+        foreach (var kv in p.vectors)
+        {
+            int loc = shader.Location(kv.Key);
+            if (loc >= 0) SetVec4(prog, loc, kv.Value);
+        }
+    }
+
+    static void SetVec4(Raylib_cs.Shader prog, int loc, Vector4 v) => Raylib.SetShaderValue(prog, loc, v, ShaderUniformDataType.Vec4);
+
+    static void EmitRange(GeometryBuffer g, int start, int count, uint tex)
+    {
+        if (count <= 0) return;
+        // Begin opens a new draw with the default texture when the mode changes, so the texture follows it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
+        var idx = g.indices;
+        for (int k = start; k < start + count; k++)
+        {
+            int v = idx[k];
+            uint c = g.colors[v].ToRgba32();
+            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            var uv = g.uvs[v];
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = g.positions[v];
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A mesh too large for a GPU mesh, sent through the batch in world space.</summary>
+    static void EmitMesh(Engine.Rendering.Mesh mesh, Matrix4x4 world, uint tex)
+    {
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        bool hasColor = mesh.HasColors, hasUv = mesh.HasUVs;
+        var col = mesh.Colors;
+        var uvs = mesh.UVs;
+        // Begin opens a new draw with the default texture when the mode changes, so the texture follows it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
+        for (int k = 0; k < idx.Length; k++)
+        {
+            int v = idx[k];
+            uint c = hasColor ? col[v].ToRgba32() : 0xFFFFFFFFu;
+            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            var uv = hasUv ? uvs[v] : Vector2.Zero;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = Vector3.Transform(pos[v], world);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+    }
+
+    void EnsureTargets(int w, int h)
+    {
+        if (rtA.Id != 0 && rtA.Texture.Width == w && rtA.Texture.Height == h) return;
+        if (rtA.Id != 0) { Raylib.UnloadRenderTexture(rtA); Raylib.UnloadRenderTexture(rtB); }
+        rtA = Raylib.LoadRenderTexture(w, h);
+        rtB = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rtA.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(rtB.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rtA.Texture, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(rtB.Texture, TextureWrap.Clamp);
+    }
+
+    void RunPostEffects(Camera cam, int x, int y, int w, int h)
+    {
+        var source = rtA;
+        var spare = rtB;
+        int n = cam.postEffects.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var material = cam.postEffects[i];
+            bool last = i == n - 1;
+            if (!last) { Raylib.BeginTextureMode(spare); Rlgl.Viewport(0, 0, w, h); }
+            else Rlgl.Viewport(x, y, w, h);
+            DrawFullScreen(material, source.Texture, w, h);
+            if (!last)
+            {
+                Raylib.EndTextureMode();
+                (source, spare) = (spare, source);
+            }
+        }
+    }
+
+    void DrawFullScreen(EMaterial material, Raylib_cs.Texture2D source, int w, int h)
+    {
+        var shader = Program(material.shader);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(RBlend.Alpha);
+        if (shader is not null)
+        {
+            Raylib.BeginShaderMode(shader.program);
+            if (shader.texelSize >= 0) SetVec4(shader.program, shader.texelSize, new Vector4(1f / w, 1f / h, w, h));
+            SetAll(shader, material.properties);
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(source.Id);
+        Corner(-1, -1, 0, 0); Corner(-1, 1, 0, 1); Corner(1, 1, 1, 1);
+        Corner(-1, -1, 0, 0); Corner(1, 1, 1, 1); Corner(1, -1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthTest();
+
+        static void Corner(float px, float py, float u, float v)
+        {
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(px, py, 0f);
+        }
+    }
+
+    public void DrawOverlay(Overlay overlay)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int sw = Screen.Width, sh = Screen.Height;
+        Rlgl.Viewport(0, 0, sw, sh);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        if (overlay.showDebug && overlay.camera is not null && overlay.lines.Count > 0)
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(overlay.projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(overlay.view));
+            Rlgl.Begin(DrawMode.Lines);
+            for (int i = 0; i < overlay.lines.Count; i++)
+            {
+                var l = overlay.lines[i];
+                uint c = l.color.ToRgba32();
+                Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+                Rlgl.Vertex3f(l.a.X, l.a.Y, l.a.Z);
+                Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+                Rlgl.Vertex3f(l.b.X, l.b.Y, l.b.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        // raylib's 2D space: pixels with y down from the top left.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, sw, sh, 0, -1f, 1f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var texts = overlay.texts;
+        for (int i = 0; i < texts.Count; i++) fonts.Draw(texts[i], sh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void EndFrame()
+    {
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG (call before the buffers swap).</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, path);
+            if (!ok) Log.Error($"[RaylibBackend] Could not write the screenshot {path}");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        foreach (var kv in programs) if (kv.Value is not null) Raylib.UnloadShader(kv.Value.program);
+        programs.Clear();
+        if (rtA.Id != 0) { Raylib.UnloadRenderTexture(rtA); Raylib.UnloadRenderTexture(rtB); }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Sandrift.Desktop;
+
+/// <summary>The game's command-line options. A bad option makes <see cref="Parse"/> fail with a reason.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "usage: Sandrift [options]\n" +
+        "  --frames N          run N frames, then quit\n" +
+        "  --screenshot PATH   save the last frame as a PNG before quitting\n" +
+        "  --size WxH          window size in pixels (default 1280x720)\n" +
+        "  --seed N            seed the game's random source\n" +
+        "  --prefs PATH        preference file to use\n" +
+        "  --headless          run without a window, recording the draw lists\n" +
+        "  --scene NAME        scene to open (default: the demo)\n" +
+        "  --help              show this text";
+
+    /// <summary>Frames to run; 0 runs until the window closes.</summary>
+    public int frames;
+    public string? screenshot;
+    public int width = 1280, height = 720;
+    public int? seed;
+    public string? prefs;
+    public bool headless;
+    public string scene = "demo";
+    public bool help;
+
+    /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
+    public static CommandLine? Parse(string[] args, out string error)
+    {
+        var c = new CommandLine();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--frames":
+                    if (!TryInt(Value(), out c.frames) || c.frames < 1) { error = "--frames needs a whole number of at least 1"; return null; }
+                    break;
+                case "--screenshot":
+                    c.screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(c.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--size":
+                    if (!TrySize(Value(), out c.width, out c.height)) { error = "--size needs WIDTHxHEIGHT, each from 64 to 16384, as 1280x720"; return null; }
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), out int seed)) { error = "--seed needs a whole number"; return null; }
+                    c.seed = seed;
+                    break;
+                case "--prefs":
+                    c.prefs = Value();
+                    if (string.IsNullOrWhiteSpace(c.prefs)) { error = "--prefs needs a file path"; return null; }
+                    break;
+                case "--headless":
+                    c.headless = true;
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    c.scene = scene;
+                    break;
+                case "--help":
+                case "-h":
+                    c.help = true;
+                    break;
+                default:
+                    error = $"unknown option {a}";
+                    return null;
+            }
+        }
+        if (c.headless && c.screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        return c;
+    }
+
+    static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    static bool TrySize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s == null) return false;
+        int x = s.IndexOf('x');
+        if (x <= 0) return false;
+        return TryInt(s[..x], out w) && TryInt(s[(x + 1)..], out h) && w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
+    }
+}

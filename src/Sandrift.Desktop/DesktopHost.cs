@@ -1,0 +1,107 @@
+using Raylib_cs;
+using Sandrift.Desktop.Backend;
+using Sandrift.Desktop.Demo;
+using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
+using Sandrift.Engine.Storage;
+
+namespace Sandrift.Desktop;
+
+/// <summary>Opens the window (or runs headless), builds the first scene and drives the engine's frame loop.</summary>
+public static class DesktopHost
+{
+    /// <summary>Frames a headless run takes when none are asked for, so it always ends.</summary>
+    const int DefaultHeadlessFrames = 300;
+
+    public static int Run(CommandLine options)
+    {
+        if (options.seed.HasValue) Rng.InitState(options.seed.Value);
+        if (options.prefs != null) Prefs.Open(options.prefs);
+        Screen.Width = options.width;
+        Screen.Height = options.height;
+        return options.headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    static void OpenScene(string name)
+    {
+        if (name != "demo") Log.Error($"[DesktopHost] No scene named \"{name}\" yet; opening the demo scene");
+        DemoScene.Build();
+    }
+
+    static int RunHeadless(CommandLine options)
+    {
+        var backend = new RecordingBackend { Record = false };
+        RenderPipeline.Backend = backend;
+        OpenScene(options.scene);
+        int frames = options.frames > 0 ? options.frames : DefaultHeadlessFrames;
+        for (int i = 0; i < frames && !Application.QuitRequested; i++) Engine.Engine.Frame(1f / 60f);
+        Log.Info($"[DesktopHost] Ran {backend.Frames} frames headless");
+        return 0;
+    }
+
+    static int RunWindow(CommandLine options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.width, options.height, "Sandrift");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[DesktopHost] The window could not be opened (no display?); try --headless");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Without a sound device raylib fails softly; the game goes on silent.
+        Raylib.InitAudioDevice();
+        bool audio = Raylib.IsAudioDeviceReady();
+        if (!audio) Log.Info("[DesktopHost] No audio device; sound is off");
+
+        var backend = new RaylibBackend(RenderAssets.Root);
+        RenderPipeline.Backend = backend;
+        UpdateScreenSize();
+        OpenScene(options.scene);
+
+        int frame = 0;
+        int exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugDraw.Show = !DebugDraw.Show;
+            UpdateScreenSize();
+            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            Engine.Engine.Frame(dt);
+            frame++;
+            bool last = options.frames > 0 && frame >= options.frames;
+            if (last && options.screenshot != null)
+            {
+                if (RaylibBackend.SaveScreenshot(options.screenshot)) Log.Info($"[DesktopHost] Saved {options.screenshot}");
+                else exitCode = 1;
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        RenderPipeline.Backend = null;
+        backend.Dispose();
+        if (audio) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        Raylib.ToggleFullscreen();
+        Screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    static void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+}

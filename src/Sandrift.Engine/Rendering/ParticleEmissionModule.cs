@@ -1,0 +1,11 @@
+namespace Sandrift.Engine.Rendering;
+
+/// <summary>How many particles a system emits: per second and per metre the emitter moves.</summary>
+public sealed class ParticleEmissionModule
+{
+    public bool enabled = true;
+    public MinMaxFloat rateOverTime = 10f;
+    public MinMaxFloat rateOverDistance = 0f;
+    public float rateOverTimeMultiplier = 1f;
+    public float rateOverDistanceMultiplier = 1f;
+}

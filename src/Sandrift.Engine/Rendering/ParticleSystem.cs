@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace Sandrift.Engine.Rendering;
+
+/// <summary>
+/// A CPU particle system drawn as camera-facing quads. It keeps its particles in flat arrays sized
+/// by <see cref="ParticleMainModule.maxParticles"/> and draws from its own random generator, so a
+/// seeded run replays exactly whatever the game draws from the global source.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    internal static readonly List<ParticleSystem> active = new();
+    static readonly List<ParticleSystem> family = new();
+
+    /// <summary>Acceleration that <see cref="ParticleMainModule.gravityModifier"/> scales: the world's gravity.</summary>
+    public static Vector3 Gravity = new(0f, -25f, 0f);
+
+    public readonly ParticleMainModule main = new();
+    public readonly ParticleEmissionModule emission = new();
+    public readonly ParticleShapeModule shape = new();
+    /// <summary>Share of the emitter's own velocity given to each new particle.</summary>
+    public float inheritVelocity;
+    /// <summary>Size at the end of life relative to the start (1 keeps it).</summary>
+    public float sizeOverLifetimeEnd = 1f;
+    /// <summary>Colour multiplier at the end of life (white keeps it; clear alpha fades out).</summary>
+    public Color colorOverLifetimeEnd = Color.White;
+    /// <summary>Seed of the system's own generator; 0 seeds from the instance.</summary>
+    public int randomSeed;
+
+    Vector3[] position = Array.Empty<Vector3>();
+    Vector3[] velocity = Array.Empty<Vector3>();
+    float[] age = Array.Empty<float>(), lifetime = Array.Empty<float>(), size = Array.Empty<float>();
+    Color[] color = Array.Empty<Color>();
+    int live;
+    RandomGenerator? random;
+    bool playing, emittingNow;
+    float cycleTime, timeCarry, distanceCarry;
+    Vector3 lastPosition, emitterVelocity;
+    bool hasLastPosition;
+
+    protected override string DefaultShader => "Sandrift/Additive";
+
+    public int particleCount => live;
+    public bool isPlaying => playing;
+    public bool isEmitting => playing && emittingNow;
+    /// <summary>Not playing and no particle left.</summary>
+    public bool isStopped => !playing && live == 0;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time => cycleTime;
+
+    RandomGenerator Random => random ??= new RandomGenerator(randomSeed != 0 ? randomSeed : GetInstanceID());
+
+    internal override void OnEngineEnable()
+    {
+        base.OnEngineEnable();
+        if (!active.Contains(this)) active.Add(this);
+        hasLastPosition = false;
+        if (main.playOnAwake && !playing) Play(false);
+    }
+
+    internal override void OnEngineDisable()
+    {
+        base.OnEngineDisable();
+        active.Remove(this);
+    }
+
+    internal override void OnEngineDestroy()
+    {
+        base.OnEngineDestroy();
+        active.Remove(this);
+    }
+
+    /// <summary>Starts (or restarts the cycle of) this system and, by default, every system below it.</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (withChildren) { ForFamily(static p => p.Play(false)); return; }
+        if (!playing) cycleTime = 0f;
+        playing = true;
+        emittingNow = true;
+        hasLastPosition = false;
+    }
+
+    /// <summary>Stops emitting; the live particles finish their lives unless asked to clear.</summary>
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        if (withChildren)
+        {
+            if (behavior == ParticleSystemStopBehavior.StopEmitting) ForFamily(static p => p.Stop(false));
+            else ForFamily(static p => p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear));
+            return;
+        }
+        playing = false;
+        emittingNow = false;
+        timeCarry = distanceCarry = 0f;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) live = 0;
+    }
+
+    /// <summary>Removes every live particle (the system keeps playing if it was).</summary>
+    public void Clear(bool withChildren = true)
+    {
+        if (withChildren) { ForFamily(static p => p.Clear(false)); return; }
+        live = 0;
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count; i++) Spawn();
+    }
+
+    void ForFamily(Action<ParticleSystem> action)
+    {
+        // The actions are static lambdas and the list is kept, so this allocates nothing; the
+        // actions never reach back here, so one shared list is safe.
+        family.Clear();
+        gameObject.GetComponentsInChildren(true, family);
+        for (int i = 0; i < family.Count; i++) action(family[i]);
+        family.Clear();
+    }
+
+    /// <summary>Advances the simulation by a frame of game time.</summary>
+    internal void Simulate(float dt)
+    {
+        dt *= main.simulationSpeed;
+        var pos = transform.Position;
+        if (!hasLastPosition) { lastPosition = pos; hasLastPosition = true; }
+        float moved = Vector3.Distance(pos, lastPosition);
+        emitterVelocity = dt > 0f ? (pos - lastPosition) / dt : Vector3.Zero;
+        if (main.simulationSpace == ParticleSimulationSpace.Local && live > 0)
+        {
+            var shift = pos - lastPosition;
+            for (int i = 0; i < live; i++) position[i] += shift;
+        }
+        lastPosition = pos;
+        if (dt <= 0f) return;
+
+        var accel = Gravity * main.gravityModifier;
+        for (int i = 0; i < live; i++)
+        {
+            age[i] += dt;
+            if (age[i] >= lifetime[i])
+            {
+                RemoveAt(i);
+                i--;
+                continue;
+            }
+            velocity[i] += accel * dt;
+            position[i] += velocity[i] * dt;
+        }
+
+        if (!playing) return;
+        cycleTime += dt;
+        if (cycleTime >= main.duration)
+        {
+            if (main.loop) cycleTime -= main.duration;
+            else { emittingNow = false; if (live == 0) playing = false; return; }
+        }
+        if (!emittingNow || !emission.enabled) return;
+        timeCarry += emission.rateOverTime.Pick(Random) * emission.rateOverTimeMultiplier * dt;
+        distanceCarry += emission.rateOverDistance.Pick(Random) * emission.rateOverDistanceMultiplier * moved;
+        int n = (int)timeCarry + (int)distanceCarry;
+        timeCarry -= (int)timeCarry;
+        distanceCarry -= (int)distanceCarry;
+        for (int i = 0; i < n; i++) Spawn();
+    }
+
+    void Spawn()
+    {
+        int cap = Math.Max(0, main.maxParticles);
+        if (live >= cap) return;
+        if (position.Length < cap) Grow(cap);
+        var r = Random;
+        var t = transform;
+        ShapePoint(r, out var localPos, out var localDir);
+        var world = t.LocalToWorldMatrix;
+        var p = shape.enabled ? Vector3.Transform(localPos, world) : t.Position;
+        var dir = Vector3.TransformNormal(localDir, world);
+        float dl = dir.Length();
+        dir = dl > 1e-9f ? dir / dl : Vector3.UnitY;
+        int i = live++;
+        position[i] = p;
+        velocity[i] = dir * main.startSpeed.Pick(r) * main.startSpeedMultiplier + emitterVelocity * inheritVelocity;
+        age[i] = 0f;
+        lifetime[i] = MathF.Max(1e-3f, main.startLifetime.Pick(r) * main.startLifetimeMultiplier);
+        size[i] = main.startSize.Pick(r) * main.startSizeMultiplier;
+        color[i] = main.startColor.Pick(r);
+    }
+
+    void ShapePoint(RandomGenerator r, out Vector3 pos, out Vector3 dir)
+    {
+        switch (shape.enabled ? shape.shapeType : ParticleShapeType.Point)
+        {
+            case ParticleShapeType.Sphere:
+                dir = r.InsideUnitSphere;
+                pos = dir * shape.radius;
+                if (dir.LengthSquared() < 1e-12f) dir = Vector3.UnitY;
+                return;
+            case ParticleShapeType.Circle:
+                var c = r.InsideUnitCircle;
+                pos = new Vector3(c * shape.radius, 0f);
+                dir = c.LengthSquared() > 1e-12f ? new Vector3(c, 0f) : Vector3.UnitY;
+                return;
+            case ParticleShapeType.Cone:
+                float a = r.Range(-shape.angle, shape.angle) * MathF.PI / 180f;
+                float off = r.Range(-1f, 1f) * shape.radius;
+                pos = new Vector3(off, 0f, 0f);
+                dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
+                return;
+            case ParticleShapeType.Box:
+                pos = new Vector3(r.Range(-0.5f, 0.5f) * shape.boxSize.X, r.Range(-0.5f, 0.5f) * shape.boxSize.Y, r.Range(-0.5f, 0.5f) * shape.boxSize.Z);
+                dir = Vector3.UnitY;
+                return;
+            default:
+                pos = Vector3.Zero;
+                var d = r.InsideUnitSphere;
+                dir = d.LengthSquared() > 1e-12f ? d : Vector3.UnitY;
+                return;
+        }
+    }
+
+    void Grow(int cap)
+    {
+        Array.Resize(ref position, cap);
+        Array.Resize(ref velocity, cap);
+        Array.Resize(ref age, cap);
+        Array.Resize(ref lifetime, cap);
+        Array.Resize(ref size, cap);
+        Array.Resize(ref color, cap);
+    }
+
+    void RemoveAt(int i)
+    {
+        int last = --live;
+        position[i] = position[last];
+        velocity[i] = velocity[last];
+        age[i] = age[last];
+        lifetime[i] = lifetime[last];
+        size[i] = size[last];
+        color[i] = color[last];
+    }
+
+    /// <summary>Position of a live particle (tests and effects that read particles).</summary>
+    public Vector3 GetParticlePosition(int index) => (uint)index < (uint)live ? position[index] : Vector3.Zero;
+    public Vector3 GetParticleVelocity(int index) => (uint)index < (uint)live ? velocity[index] : Vector3.Zero;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var b = new Bounds { center = transform.Position };
+            float s = 0f;
+            for (int i = 0; i < live; i++) { b.Encapsulate(position[i]); s = MathF.Max(s, size[i]); }
+            b.Expand(s);
+            return b;
+        }
+    }
+
+    internal override void Collect(DrawList list)
+    {
+        if (live == 0) return;
+        var g = list.geometry;
+        int start = g.indexCount;
+        var right = list.cameraRight;
+        var up = list.cameraUp;
+        var tint = main.colorMultiplier;
+        for (int i = 0; i < live; i++)
+        {
+            float k = age[i] / lifetime[i];
+            float s = size[i] * (1f + (sizeOverLifetimeEnd - 1f) * k) * 0.5f;
+            var c = color[i] * Color.LerpUnclamped(Color.White, colorOverLifetimeEnd, k) * tint;
+            var p = position[i];
+            var rx = right * s;
+            var uy = up * s;
+            g.AddQuad(p - rx - uy, p - rx + uy, p + rx + uy, p + rx - uy, c, Vector2.Zero, Vector2.One);
+        }
+        ref var item = ref AddItem(list, DrawMaterial, transform.Position);
+        item.indexStart = start;
+        item.indexCount = g.indexCount - start;
+    }
+
+    internal static void ResetStatics() => active.Clear();
+}

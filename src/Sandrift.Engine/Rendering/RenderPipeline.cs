@@ -1,0 +1,231 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Sandrift.Engine.Rendering;
+
+/// <summary>
+/// The frame's drawing, run by the engine after the late updates: advance trails and particles,
+/// then for each camera in depth order raise its hooks, cull the renderers by layer and bounds,
+/// sort the survivors and hand the list to the backend; then the overlay. Visibility callbacks go
+/// to the scripts of renderers that started or stopped being seen by any camera.
+/// </summary>
+public static class RenderPipeline
+{
+    static readonly List<DrawList> lists = new();
+    static readonly List<Camera> order = new();
+    static readonly List<Renderer> leftUnseen = new();
+    static readonly List<ScriptBehaviour> scripts = new();
+
+    /// <summary>The drawing backend; null draws nothing (culling and visibility still run).</summary>
+    public static IRenderBackend? Backend;
+
+    /// <summary>The overlay of the last frame.</summary>
+    public static readonly Overlay overlay = new();
+
+    /// <summary>Cameras drawn in the last frame.</summary>
+    public static int LastCameraCount { get; private set; }
+
+    // The engine core never names its modules; each module plugs itself in when the assembly loads.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Init()
+    {
+        Engine.Render += RenderFrame;
+        Engine.WorldReset += Reset;
+    }
+
+    /// <summary>The draw list of the i-th camera drawn in the last frame.</summary>
+    public static DrawList GetList(int index) => lists[index];
+
+    public static void RenderFrame()
+    {
+        Simulate();
+        var backend = Backend;
+        backend?.BeginFrame();
+
+        var all = Renderer.all;
+        for (int i = 0; i < all.Count; i++) all[i].seenThisFrame = false;
+
+        SortCameras();
+        int drawn = 0;
+        for (int c = 0; c < order.Count; c++)
+        {
+            var cam = order[c];
+            if (!cam || !cam.IsActiveAndEnabled || cam.referenceOnly) continue;
+            cam.RaisePreCull();
+            if (drawn == lists.Count) lists.Add(new DrawList());
+            var list = lists[drawn++];
+            Build(cam, list);
+            cam.RaisePreRender();
+            backend?.DrawCamera(list);
+            cam.RaisePostRender();
+        }
+        for (int i = drawn; i < lists.Count; i++) lists[i].Clear();
+        LastCameraCount = drawn;
+
+        UpdateVisibility();
+        BuildOverlay();
+        backend?.DrawOverlay(overlay);
+        backend?.EndFrame();
+    }
+
+    /// <summary>Fills one camera's list: culling, per-frame geometry, sort. Public for tests and benchmarks.</summary>
+    public static void Build(Camera cam, DrawList list)
+    {
+        list.Clear();
+        list.camera = cam;
+        list.view = cam.worldToCameraMatrix;
+        list.projection = cam.projectionMatrix;
+        list.projectionFlips = list.projection.GetDeterminant() < 0f;
+        var t = cam.transform;
+        list.cameraPosition = t.Position;
+        list.cameraForward = t.Forward;
+        list.cameraRight = t.Right;
+        list.cameraUp = t.Up;
+        var frustum = Frustum.FromMatrix(list.view * list.projection);
+        int mask = cam.cullingMask;
+        var all = Renderer.all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (!frustum.Intersects(r.bounds)) continue;
+            r.seenThisFrame = true;
+            try { r.Collect(list); }
+            catch (Exception e) { Log.Error($"[RenderPipeline] {r.GetType().Name} on {r.name} failed to draw: {e.Message}", r); }
+        }
+        list.Sort();
+    }
+
+    static void Simulate()
+    {
+        float dt = Time.DeltaTime;
+        float now = Time.GameTime;
+        var ps = ParticleSystem.active;
+        for (int i = 0; i < ps.Count; i++) ps[i].Simulate(dt);
+        var trails = TrailRenderer.active;
+        for (int i = 0; i < trails.Count; i++) trails[i].Advance(now);
+    }
+
+    static void SortCameras()
+    {
+        order.Clear();
+        var cams = Camera.all;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            int j = order.Count;
+            order.Add(c);
+            while (j > 0 && order[j - 1].depth > c.depth) { order[j] = order[j - 1]; j--; }
+            order[j] = c;
+        }
+    }
+
+    internal static void QueueInvisible(Renderer r) => leftUnseen.Add(r);
+
+    static void UpdateVisibility()
+    {
+        var all = Renderer.all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.seenThisFrame == r.isVisible) continue;
+            r.isVisible = r.seenThisFrame;
+            Notify(r, r.isVisible);
+        }
+        for (int i = 0; i < leftUnseen.Count; i++)
+        {
+            var r = leftUnseen[i];
+            if (!r.isVisible) continue;
+            r.isVisible = false;
+            if (r) Notify(r, false);
+        }
+        leftUnseen.Clear();
+    }
+
+    static void Notify(Renderer r, bool visible)
+    {
+        r.gameObject.GetComponents(scripts);
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (!s) continue;
+            try
+            {
+                if (visible) s.OnBecameVisible();
+                else s.OnBecameInvisible();
+            }
+            catch (Exception e) { Log.Error($"[{s.GetType().Name}] {(visible ? "OnBecameVisible" : "OnBecameInvisible")} failed: {e}", s); }
+        }
+        scripts.Clear();
+    }
+
+    static void BuildOverlay()
+    {
+        overlay.Clear();
+        overlay.showDebug = DebugDraw.Show;
+        var cam = Camera.main;
+        if (cam is not null)
+        {
+            overlay.camera = cam;
+            overlay.view = cam.worldToCameraMatrix;
+            overlay.projection = cam.projectionMatrix;
+        }
+        var metrics = ScreenText.Metrics;
+        var labels = TextRenderer.active;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            if (labels[i].IsActiveAndEnabled) labels[i].Emit(overlay.texts, metrics);
+        }
+        overlay.texts.AddRange(ScreenText.pending);
+        ScreenText.pending.Clear();
+        if (DebugDraw.Show) DebugDraw.Flush(overlay.lines, Time.GameTime);
+        else DebugDraw.pending.Clear();
+    }
+
+    /// <summary>
+    /// Releases the textures loaded by path that no live renderer, material or global value
+    /// references; returns how many were unloaded.
+    /// </summary>
+    public static int UnloadUnusedAssets()
+    {
+        var used = new HashSet<Texture2D>();
+        Shader.Globals.CollectTextures(used);
+        var all = Renderer.all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            r.sharedMaterial?.properties.CollectTextures(used);
+            r.PropertyBlock?.properties.CollectTextures(used);
+            if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
+        }
+        // Disabled renderers are still part of the scene: their assets stay.
+        var inactive = new List<Renderer>();
+        EngineObject.FindObjectsOfType(inactive, includeInactive: true);
+        foreach (var r in inactive)
+        {
+            r.sharedMaterial?.properties.CollectTextures(used);
+            r.PropertyBlock?.properties.CollectTextures(used);
+            if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
+        }
+        return Texture2D.UnloadExcept(used);
+    }
+
+    static void Reset()
+    {
+        for (int i = 0; i < lists.Count; i++) lists[i].Clear();
+        LastCameraCount = 0;
+        overlay.Clear();
+        leftUnseen.Clear();
+        Renderer.all.Clear();
+        Camera.ResetStatics();
+        ParticleSystem.ResetStatics();
+        TrailRenderer.ResetStatics();
+        TextRenderer.ResetStatics();
+        ScreenText.pending.Clear();
+        DebugDraw.pending.Clear();
+        RenderSettings.Reset();
+        Shader.ResetGlobals();
+    }
+}

@@ -1,0 +1,137 @@
+namespace Sandrift.Engine.Rendering;
+
+/// <summary>
+/// A 2D image as RGBA bytes with row 0 at the bottom, so that UV v = 0 samples the bottom of the
+/// picture (files store the top row first: loading flips them). Loaded from PNG by resource path
+/// (cached, so every caller of one path shares one texture) or made from generated pixels; the
+/// backend uploads it again whenever <see cref="Version"/> moves.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    static readonly Dictionary<string, Texture2D> loaded = new(StringComparer.Ordinal);
+    byte[] pixels;
+
+    public FilterMode filterMode = FilterMode.Bilinear;
+    public WrapMode wrapMode = WrapMode.Clamp;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>The resource path it was loaded from, or empty for generated textures.</summary>
+    public string ResourcePath { get; private set; } = "";
+    public int Version { get; private set; }
+
+    public Texture2D(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        pixels = new byte[Width * Height * 4];
+        name = "Texture2D";
+    }
+
+    /// <summary>RGBA bytes, bottom row first.</summary>
+    public ReadOnlySpan<byte> Pixels => pixels;
+
+    /// <summary>Textures loaded by path and still loaded.</summary>
+    public static int LoadedCount => loaded.Count;
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int o = (y * Width + x) * 4;
+        return new Color(pixels[o] / 255f, pixels[o + 1] / 255f, pixels[o + 2] / 255f, pixels[o + 3] / 255f);
+    }
+
+    /// <summary>Sets one texel (x from the left, y from the bottom); call <see cref="Apply"/> to upload.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        uint v = c.ToRgba32();
+        int o = (y * Width + x) * 4;
+        pixels[o] = (byte)v; pixels[o + 1] = (byte)(v >> 8); pixels[o + 2] = (byte)(v >> 16); pixels[o + 3] = (byte)(v >> 24);
+    }
+
+    /// <summary>Replaces every texel from RGBA bytes, bottom row first.</summary>
+    public void SetPixels(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != pixels.Length)
+        {
+            Log.Error($"[Texture2D] {name}: SetPixels got {rgba.Length} bytes for {Width}x{Height}; ignored");
+            return;
+        }
+        rgba.CopyTo(pixels);
+    }
+
+    /// <summary>Marks the pixels changed so the backend uploads them.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>
+    /// The texture at a resource path under assets/ ("textures/sand" or "textures/sand.png"), loaded
+    /// once and shared; null with a log line when it is missing or unreadable.
+    /// </summary>
+    public static Texture2D? Load(string resourcePath)
+    {
+        if (loaded.TryGetValue(resourcePath, out var t) && t) return t;
+        var file = RenderAssets.PathOf(resourcePath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? resourcePath : resourcePath + ".png");
+        var tex = LoadFile(file);
+        if (tex == null) return null;
+        tex.ResourcePath = resourcePath;
+        tex.name = Path.GetFileNameWithoutExtension(file);
+        loaded[resourcePath] = tex;
+        return tex;
+    }
+
+    /// <summary>Loads by a path built from a format ("textures/biome{0}") and its arguments.</summary>
+    public static Texture2D? Load(string format, params object[] args) =>
+        Load(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+
+    /// <summary>Reads a PNG file into a new texture (not cached); null with a log line on failure.</summary>
+    public static Texture2D? LoadFile(string file)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Texture2D] Cannot read {file}: {e.Message}");
+            return null;
+        }
+        var rgba = PngCodec.Decode(data, out int w, out int h, out string error);
+        if (rgba == null)
+        {
+            Log.Error($"[Texture2D] {file}: {error}");
+            return null;
+        }
+        var tex = new Texture2D(w, h) { name = Path.GetFileNameWithoutExtension(file) };
+        FlipRows(rgba, tex.pixels, w, h);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Copies rows top-first into bottom-first order (also used for screenshots going the other way).</summary>
+    public static void FlipRows(ReadOnlySpan<byte> source, Span<byte> target, int width, int height)
+    {
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+            source.Slice(y * stride, stride).CopyTo(target.Slice((height - 1 - y) * stride, stride));
+    }
+
+    /// <summary>Releases a texture: it leaves the cache and reads as none; the backend frees its copy.</summary>
+    public static void Unload(Texture2D? texture)
+    {
+        if (texture is null) return;
+        if (texture.ResourcePath.Length > 0) loaded.Remove(texture.ResourcePath);
+        texture.destroyed = true;
+    }
+
+    /// <summary>Unloads every texture loaded by path that is not in <paramref name="used"/>; returns how many.</summary>
+    internal static int UnloadExcept(HashSet<Texture2D> used)
+    {
+        List<Texture2D>? drop = null;
+        foreach (var kv in loaded) if (!used.Contains(kv.Value)) (drop ??= new List<Texture2D>()).Add(kv.Value);
+        if (drop == null) return 0;
+        foreach (var t in drop) Unload(t);
+        return drop.Count;
+    }
+
+    internal static void ResetCache() => loaded.Clear();
+}
