@@ -1,0 +1,123 @@
+using System.Numerics;
+using Sandrift.Engine.Rendering;
+
+namespace Sandrift.Engine.Tests.Rendering;
+
+public class ParticleTests : RenderFixture
+{
+    ParticleSystem MakeSystem(string name, int seed = 11, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.randomSeed = seed;
+        ps.main.startLifetime = 1f;
+        ps.emission.rateOverTime = 60f;
+        return ps;
+    }
+
+    static Vector3[] Snapshot(ParticleSystem ps)
+    {
+        var p = new Vector3[ps.particleCount];
+        for (int i = 0; i < p.Length; i++) p[i] = ps.GetParticlePosition(i);
+        return p;
+    }
+
+    [Fact]
+    public void ASeededSystemReplaysExactlyWhateverTheGlobalSourceDoes()
+    {
+        var a = MakeSystem("A", seed: 5);
+        host.Run(30);
+        var first = Snapshot(a);
+
+        Engine.ResetWorld();
+        RenderPipeline.Backend = backend;
+        Rng.InitState(999);
+        Rng.Range(0f, 1f);
+        var b = MakeSystem("B", seed: 5);
+        host.Run(30);
+        Assert.Equal(first, Snapshot(b));
+        Assert.True(first.Length > 20);
+    }
+
+    [Fact]
+    public void StopEmittingLetsParticlesDieAndClearRemovesThemAtOnce()
+    {
+        var ps = MakeSystem("Spray");
+        host.Run(20);
+        int live = ps.particleCount;
+        Assert.True(ps.isPlaying && live > 0);
+        ps.Stop();
+        Assert.False(ps.isPlaying);
+        host.Step();
+        Assert.True(ps.particleCount <= live);
+        host.RunSeconds(1.1f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+
+        ps.Play();
+        host.Run(10);
+        Assert.True(ps.particleCount > 0);
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isPlaying);
+    }
+
+    [Fact]
+    public void PlayAndStopReachTheChildren()
+    {
+        var parent = MakeSystem("Parent");
+        var child = MakeSystem("Child", parent: parent.transform);
+        parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.False(child.isPlaying);
+        parent.Play();
+        Assert.True(child.isPlaying);
+        parent.Stop(withChildren: false);
+        Assert.True(child.isPlaying);
+    }
+
+    [Fact]
+    public void RateOverDistanceEmitsOnlyWhileTheEmitterMoves()
+    {
+        var ps = MakeSystem("Dust");
+        ps.emission.rateOverTime = 0f;
+        ps.emission.rateOverDistance = 10f;
+        host.Run(10);
+        Assert.Equal(0, ps.particleCount);
+        for (int i = 1; i <= 10; i++)
+        {
+            ps.transform.Position = new Vector3(i * 0.2f, 0, 0);
+            host.Step();
+        }
+        // Two metres at ten a metre, give or take the carried fraction.
+        Assert.InRange(ps.particleCount, 19, 20);
+    }
+
+    [Fact]
+    public void GravityAndInheritedVelocityBendTheFlight()
+    {
+        var ps = MakeSystem("Sparks");
+        ps.main.startSpeed = 0f;
+        ps.main.gravityModifier = 1f;
+        ps.shape.enabled = false;
+        ps.inheritVelocity = 1f;
+        ps.emission.rateOverTime = 0f;
+        host.Step();
+        ps.transform.Position = new Vector3(1f / 6f, 0, 0); // 10 m/s to the right over one frame
+        host.Step();
+        ps.Emit(1);
+        host.Step();
+        var v = ps.GetParticleVelocity(0);
+        Assert.Equal(10f, v.X, 2);
+        Assert.Equal(ParticleSystem.Gravity.Y / 60f, v.Y, 3);
+    }
+
+    [Fact]
+    public void MaxParticlesCapsTheCount()
+    {
+        var ps = MakeSystem("Burst");
+        ps.main.maxParticles = 5;
+        ps.Emit(50);
+        Assert.Equal(5, ps.particleCount);
+    }
+}
