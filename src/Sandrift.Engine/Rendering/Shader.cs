@@ -94,10 +94,18 @@ public sealed class Shader
         GlobalsVersion++;
     }
 
-    /// <summary>Reads the shader list from a JSON file; bad entries log the file and field and are skipped.</summary>
+    /// <summary>
+    /// Adds the shaders of a JSON list over the game's own (assets/shaders/shaders.json, read first);
+    /// bad entries log the file and field and are skipped.
+    /// </summary>
     public static void LoadLibrary(string path)
     {
-        libraryLoaded = true;
+        EnsureLibrary();
+        ReadLibrary(path);
+    }
+
+    static void ReadLibrary(string path)
+    {
         if (!File.Exists(path))
         {
             Log.Warning($"[Shader] Shader list {path} not found; every shader draws as unlit vertex colour");
@@ -158,7 +166,9 @@ public sealed class Shader
 
     static void EnsureLibrary()
     {
-        if (!libraryLoaded) LoadLibrary(RenderAssets.PathOf("shaders/shaders.json"));
+        if (libraryLoaded) return;
+        libraryLoaded = true;
+        ReadLibrary(RenderAssets.PathOf("shaders/shaders.json"));
     }
 
     public override string ToString() => name;
