@@ -1,0 +1,270 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+
+namespace Sandrift.Progress;
+
+/// <summary>
+/// The ordered goal levels and the level the player is on: evaluates the level's goals on a timer
+/// and on trick events, counts runs without progress for the skip offer, and keeps the level and
+/// its goals' progress in the profile.
+/// </summary>
+public class GoalManager : Singleton<GoalManager>
+{
+    /// <summary>Which goal list is active.</summary>
+    public enum GoalListType { Release = 0, Press = 1 }
+
+    /// <summary>Name of the repeating evaluation, started by name.</summary>
+    public const string UpdateGoalsName = "UpdateGoals";
+
+    /// <summary>The build offers the preview goal list.</summary>
+    public bool isPressBuild;
+    public GoalListType goalListType = GoalListType.Release;
+    /// <summary>Index of the current level in the active list; the list length once every level is done.</summary>
+    public int currentLevel;
+    /// <summary>The full list (designer data; the demo mode rearranges it in place).</summary>
+    public GoalLevel[] goalLevels = Array.Empty<GoalLevel>();
+    /// <summary>The preview list.</summary>
+    public GoalLevel[] goalLevelsPress = Array.Empty<GoalLevel>();
+    /// <summary>Seconds between evaluations.</summary>
+    public float goalUpdateInterval = 0.5f;
+    /// <summary>Runs without goal progress before the skip offer.</summary>
+    public int maxFailedAttempts = 3;
+    /// <summary>Runs without goal progress counted since launch.</summary>
+    public int currentFailedAttempts;
+
+    /// <summary>The active list.</summary>
+    public GoalLevel[] activeGoalList => (goalListType == GoalListType.Press ? goalLevelsPress : goalLevels) ?? Array.Empty<GoalLevel>();
+
+    bool LevelsRemain => currentLevel >= 0 && currentLevel < activeGoalList.Length;
+
+    /// <summary>The level at the current index, or none once every level is done.</summary>
+    public GoalLevel? currentGoalLevel => LevelsRemain ? activeGoalList[currentLevel] : null;
+
+    /// <summary>No level remains.</summary>
+    public bool goalsComplete => currentLevel >= activeGoalList.Length;
+
+    /// <summary>The current level has a completed goal not yet added to it, or all its goals are complete.</summary>
+    public bool updateRequired
+    {
+        get
+        {
+            var level = currentGoalLevel;
+            if (level == null) return false;
+            bool all = true;
+            for (int i = 0; i < level.goals.Length; i++)
+            {
+                var g = level.goals[i];
+                if (g == null) continue;
+                if (g.complete && !g.addedToLevel) return true;
+                if (!g.complete) all = false;
+            }
+            return all;
+        }
+    }
+
+    /// <summary>Levels remain and the failed attempts reached the maximum.</summary>
+    public bool showGoalSkip => LevelsRemain && currentFailedAttempts >= maxFailedAttempts;
+
+    /// <summary>3 × the level index plus the complete goals of the current level.</summary>
+    public int completedGoalCount
+    {
+        get
+        {
+            int count = 3 * currentLevel;
+            var level = currentGoalLevel;
+            if (level == null) return count;
+            for (int i = 0; i < level.goals.Length; i++)
+                if (level.goals[i] != null && level.goals[i]!.complete) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Coins a goal skip costs at the current level.</summary>
+    public int goalSkipPrice => currentLevel < 16 ? 500 : currentLevel <= 30 ? 1000 : currentLevel <= 45 ? 2000 : 3500;
+
+    protected override void Start()
+    {
+        ResetTrickGroups();
+        ScoreManager.trickPerformed += TrickPerformed;
+        ScoreManager.trickLanded += TrickLanded;
+        ScoreManager.resetDataOnLevelChange += ResetTrickGroups;
+        InvokeRepeating(UpdateGoalsName, goalUpdateInterval, goalUpdateInterval);
+    }
+
+    protected override void OnDestroy()
+    {
+        ScoreManager.trickPerformed -= TrickPerformed;
+        ScoreManager.trickLanded -= TrickLanded;
+        ScoreManager.resetDataOnLevelChange -= ResetTrickGroups;
+    }
+
+    /// <summary>Prepares the current level's goals: incomplete ones restart keeping all-time progress; manual ones are complete at once.</summary>
+    public void Init()
+    {
+        var level = currentGoalLevel;
+        if (level == null) return;
+        for (int i = 0; i < level.goals.Length; i++)
+        {
+            var g = level.goals[i];
+            if (g == null) continue;
+            g.displayCompleteMessage = true;
+            if (!g.complete) g.ResetGoal(preserveProgress: true);
+            if (g.type == Goal.Type.Manual) g.complete = true;
+        }
+    }
+
+    /// <summary>The repeating evaluation of the current level's incomplete goals.</summary>
+    public void UpdateGoals()
+    {
+        if (ScoreManager.ZenMode) return;
+        var state = GameStateManager.currentGameState;
+        if (state != GameState.Gameplay && state != GameState.GameOver && state != GameState.PhotoMode) return;
+        var level = currentGoalLevel;
+        if (level == null) return;
+        for (int i = 0; i < level.goals.Length; i++)
+        {
+            var g = level.goals[i];
+            if (g != null && !g.complete) g.UpdateValue(goalUpdateInterval);
+        }
+    }
+
+    /// <summary>Passes a performed trick to the current level's incomplete trick goals.</summary>
+    public void TrickPerformed(ScoreEvent scoreEvent)
+    {
+        if (ScoreManager.ZenMode) return;
+        var level = currentGoalLevel;
+        if (level == null) return;
+        for (int i = 0; i < level.goals.Length; i++)
+        {
+            var g = level.goals[i];
+            if (g != null && !g.complete && g.type == Goal.Type.TrickPerformed) g.TrickPerformed(scoreEvent);
+        }
+    }
+
+    /// <summary>Passes a landing to the current level's incomplete trick goals.</summary>
+    public void TrickLanded(bool landingWasSuccessful, int achievedMultiplier, int achievedPoints)
+    {
+        if (ScoreManager.ZenMode) return;
+        var level = currentGoalLevel;
+        if (level == null) return;
+        for (int i = 0; i < level.goals.Length; i++)
+        {
+            var g = level.goals[i];
+            if (g != null && !g.complete && g.type == Goal.Type.TrickPerformed) g.TrickLanded(landingWasSuccessful, achievedMultiplier, achievedPoints);
+        }
+    }
+
+    /// <summary>Completes the current level's manual goal of that asset name whose conditions hold.</summary>
+    public void CompleteManualGoal(string goalName)
+    {
+        if (ScoreManager.ZenMode) return;
+        var level = currentGoalLevel;
+        if (level == null) return;
+        for (int i = 0; i < level.goals.Length; i++)
+        {
+            var g = level.goals[i];
+            if (g != null && g.name == goalName && g.type == Goal.Type.Manual && Condition.ConditionsMet(g.conditions))
+            {
+                g.Complete();
+                return;
+            }
+        }
+        Log.Error(string.Format("No goal matching name '{0}'", goalName), this);
+    }
+
+    /// <summary>At the end of a run: restarts the count at 1 when a level update or skip is due, else adds 1.</summary>
+    public void UpdateFailedAttempts()
+    {
+        if (updateRequired || showGoalSkip) currentFailedAttempts = 1;
+        else currentFailedAttempts++;
+    }
+
+    /// <summary>Moves to the next level when every goal of this one is complete; true when it moved.</summary>
+    public bool LevelUp()
+    {
+        var level = currentGoalLevel;
+        if (level == null || !Goal.GoalsComplete(level.goals, false)) return false;
+        currentLevel++;
+        var next = currentGoalLevel;
+        if (next != null)
+        {
+            next.Reset();
+            for (int i = 0; i < next.goals.Length; i++)
+                if (next.goals[i] != null) next.goals[i]!.ResetGoal(preserveProgress: false);
+        }
+        return true;
+    }
+
+    /// <summary>Writes the level and its goals' progress into the live profile (-1 complete not shown, -2 shown).</summary>
+    public void SaveProgressToStatProfile()
+    {
+        var stats = StatsManager.Instance;
+        if (!stats) return;
+        var profile = stats!.statsProfile;
+        profile.currentGoalLevel = currentLevel;
+        profile.goal1Progress = SlotProgress(0);
+        profile.goal2Progress = SlotProgress(1);
+        profile.goal3Progress = SlotProgress(2);
+    }
+
+    int SlotProgress(int index)
+    {
+        var level = currentGoalLevel;
+        if (level == null || index >= level.goals.Length || level.goals[index] == null) return 0;
+        var g = level.goals[index]!;
+        if (g.complete) return g.addedToLevel ? -2 : -1;
+        return Math.Max(g.progressValue, 0);
+    }
+
+    /// <summary>Reads the list choice, the level and its goals' progress from the live profile, then prepares the level.</summary>
+    public void LoadProgressFromStatProfile()
+    {
+        var stats = StatsManager.Instance;
+        if (!stats) return;
+        var profile = stats!.statsProfile;
+        if (isPressBuild && profile.goalListType == 0)
+        {
+            goalListType = GoalListType.Press;
+            if (profile.coins <= 9999) profile.coins = 10000;
+        }
+        else
+        {
+            goalListType = GoalListType.Release;
+        }
+        currentLevel = profile.currentGoalLevel;
+        var level = currentGoalLevel;
+        if (level != null)
+        {
+            for (int i = 0; i < level.goals.Length; i++)
+            {
+                var g = level.goals[i];
+                if (g == null) continue;
+                int stored = i switch { 0 => profile.goal1Progress, 1 => profile.goal2Progress, 2 => profile.goal3Progress, _ => 0 };
+                if (stored == -1) g.complete = true;
+                else if (stored == -2) { g.complete = true; g.addedToLevel = true; }
+                else g.progressValue = stored;
+            }
+        }
+        Init();
+    }
+
+    /// <summary>Resets every level of the active list and all its goals.</summary>
+    public void ResetAllGoals()
+    {
+        var list = activeGoalList;
+        for (int l = 0; l < list.Length; l++)
+        {
+            if (list[l] == null) continue;
+            list[l].Reset();
+            for (int i = 0; i < list[l].goals.Length; i++)
+                if (list[l].goals[i] != null) list[l].goals[i]!.ResetGoal(preserveProgress: false);
+        }
+    }
+
+    /// <summary>Clears the trick groups of the current level's goals.</summary>
+    public void ResetTrickGroups()
+    {
+        var level = currentGoalLevel;
+        if (level != null) level.ResetTrickGroups();
+    }
+}

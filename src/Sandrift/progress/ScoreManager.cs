@@ -1,0 +1,190 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Platforms;
+
+namespace Sandrift.Progress;
+
+/// <summary>
+/// Every trick and scored event of a run: tricks off the plain ground join the chain (points add
+/// up, the multiplier grows), ground tricks and events score at once; a clean landing banks the
+/// chain, a crash loses it. Three process-wide events tell goals, tutorial and lighting.
+/// </summary>
+public class ScoreManager : Singleton<ScoreManager>
+{
+    public delegate void TrickPerformed(ScoreEvent scoreEvent);
+    public delegate void TrickLanded(bool success, int achievedMultiplier, int achievedPoints);
+    public delegate void ResetDataOnLevelChange();
+
+    /// <summary>The run's trick and event score.</summary>
+    public int currentScore;
+    /// <summary>The run total settled at the end of the run.</summary>
+    public int finalScore;
+    /// <summary>Points of the open chain.</summary>
+    public int currentTrickPoints;
+    /// <summary>Tricks in the open chain.</summary>
+    public int currentChainMultiplier;
+    /// <summary>Events findable by id.</summary>
+    public List<ScoreEvent> scoreEvents = new();
+
+    /// <summary>Raised for every scored trick or event.</summary>
+    public static event TrickPerformed? trickPerformed;
+    /// <summary>Raised by every bank and every loss of the chain.</summary>
+    public static event TrickLanded? trickLanded;
+    /// <summary>Raised on every scene load, after the run score is cleared.</summary>
+    public static event ResetDataOnLevelChange? resetDataOnLevelChange;
+
+    /// <summary>
+    /// True while the rider is boarding on plain ground; the rider installs the test. Without a
+    /// rider tricks score singly.
+    /// </summary>
+    public static Func<bool>? riderIsBoarding;
+
+    bool mSoundsEnabled = true;
+
+    /// <summary>Trick sounds are wanted and zen mode is off.</summary>
+    public bool soundsEnabled
+    {
+        get => mSoundsEnabled && !ZenMode;
+        set => mSoundsEnabled = value;
+    }
+
+    internal static bool ZenMode
+    {
+        get
+        {
+            var states = GameStateManager.Instance;
+            return states && states!.zenModeActive;
+        }
+    }
+
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    protected override void Start() => Init();
+
+    /// <summary>Clears the run score and the chain.</summary>
+    public void Init()
+    {
+        currentScore = 0;
+        finalScore = 0;
+        currentTrickPoints = 0;
+        currentChainMultiplier = 0;
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        Init();
+        resetDataOnLevelChange?.Invoke();
+    }
+
+    /// <summary>Scores one occurrence of <paramref name="matchedScoreEvent"/>; returns it, or none with a warning when missing.</summary>
+    public ScoreEvent? TriggerScoreEvent(ScoreEvent? matchedScoreEvent, bool forceChain = false)
+    {
+        if (matchedScoreEvent is null)
+        {
+            Log.Warning("No score event submitted", this);
+            return null;
+        }
+        var e = matchedScoreEvent;
+        if (e.type == ScoreEvent.Type.Trick)
+        {
+            bool chained = forceChain || !(riderIsBoarding?.Invoke() ?? true);
+            if (chained)
+            {
+                currentTrickPoints += e.scoreValue;
+                currentChainMultiplier += 1;
+                if (soundsEnabled)
+                {
+                    PlatformServices.Audio.SetParameter("TrickChainPitch", currentChainMultiplier % 8, gameObject);
+                    Post("gameplay_feedback_trick_chain");
+                }
+            }
+            else
+            {
+                AddScore(e.scoreValue);
+                if (soundsEnabled) Post("gameplay_feedback_trick_single");
+            }
+        }
+        else if (e.type == ScoreEvent.Type.Event)
+        {
+            AddScore(e.scoreValue);
+        }
+        trickPerformed?.Invoke(e);
+        return e;
+    }
+
+    /// <summary>Adds a continuous trick's per-tick points to the open chain; nothing without an event.</summary>
+    public void IncrementScoreEvent(ScoreEvent? scoreEvent)
+    {
+        if (scoreEvent is null) return;
+        currentTrickPoints += scoreEvent.scoreIncrementValue;
+    }
+
+    /// <summary>Banks the open chain (points × multiplier); returns the multiplier, or 0 when nothing was open. Always raises the landing event.</summary>
+    public int BankChainScore()
+    {
+        if (currentTrickPoints <= 0)
+        {
+            trickLanded?.Invoke(true, 0, 0);
+            return 0;
+        }
+        int multiplier = Math.Max(currentChainMultiplier, 1);
+        int score = currentTrickPoints * multiplier;
+        AddScore(score);
+        var stats = StatsManager.Instance;
+        if (stats)
+        {
+            var run = stats!.currentRun;
+            if (run.bestChainScore < score) run.bestChainScore = score;
+            if (run.bestChainMultiplier < multiplier) run.bestChainMultiplier = multiplier;
+            var profile = stats.statsProfile;
+            if (profile.bestChainScore < score) profile.bestChainScore = score;
+            if (profile.bestChainMultiplier < multiplier) profile.bestChainMultiplier = multiplier;
+        }
+        if (soundsEnabled) Post(multiplier <= 2 ? "gameplay_feedback_trick_land_small" : "gameplay_feedback_trick_land_large");
+        currentTrickPoints = 0;
+        currentChainMultiplier = 0;
+        trickLanded?.Invoke(true, multiplier, score);
+        return multiplier;
+    }
+
+    /// <summary>Drops the open chain; always raises the landing event as failed.</summary>
+    public void LoseChainScore()
+    {
+        if (currentTrickPoints > 0)
+        {
+            currentTrickPoints = 0;
+            currentChainMultiplier = 0;
+        }
+        trickLanded?.Invoke(false, 0, 0);
+    }
+
+    /// <summary>Adds to the run score unless zen mode is on.</summary>
+    public void AddScore(int score)
+    {
+        if (!ZenMode) currentScore += score;
+    }
+
+    /// <summary>The first event with the id, or none with an error.</summary>
+    public ScoreEvent? GetEvent(string searchId)
+    {
+        for (int i = 0; i < scoreEvents.Count; i++)
+            if (scoreEvents[i] != null && scoreEvents[i].id == searchId) return scoreEvents[i];
+        Log.Error("No score event with id " + searchId, this);
+        return null;
+    }
+
+    void Post(string eventName)
+    {
+        DebugManager.AudioLog("[ScoreManager] Sound event: " + eventName);
+        PlatformServices.Audio.PostEvent(eventName, gameObject);
+    }
+
+    /// <summary>Forgets every listener of the static events (tests).</summary>
+    internal static void ClearListeners()
+    {
+        trickPerformed = null;
+        trickLanded = null;
+        resetDataOnLevelChange = null;
+    }
+}

@@ -1,0 +1,227 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Rendering;
+using Sandrift.Rider;
+using Sandrift.Terrain;
+
+namespace Sandrift.Progress;
+
+/// <summary>
+/// Owns the two records all counting goes into: the live profile, held for the whole process,
+/// and the current-run record, rebuilt on every scene load and never saved. Samples the rider on
+/// a repeating timer while a scored run is under way and banks the run into the profile at its end.
+/// </summary>
+public class StatsManager : Singleton<StatsManager>
+{
+    /// <summary>The record of the run in progress; one counter per profile counter the run moves, plus run-only values.</summary>
+    [Serializable]
+    public class CurrentRun
+    {
+        /// <summary>Game time of the run, advanced by the sampling interval on every sample.</summary>
+        public float runTime;
+        /// <summary>Metres along the course from the run start, set by every sample.</summary>
+        public int metersTravelled;
+        /// <summary>Metres below the course origin, set by every sample.</summary>
+        public int metersDecended;
+        /// <summary>Coins collected this run (lowered when the chasing creature takes coins).</summary>
+        public int coinsCollected;
+        public int llamasSaved;
+        public int chasmsJumped;
+        /// <summary>Held but written by no part of the game; the run score lives in the score manager.</summary>
+        public int score;
+        /// <summary>Best banked chain of the run.</summary>
+        public int bestChainScore;
+        /// <summary>Best banked multiplier of the run.</summary>
+        public int bestChainMultiplier;
+        /// <summary>Goals completed during the run.</summary>
+        public int goalsCompleted;
+        /// <summary>Per-zone counts; created with 4 zeroed elements and changed by no part of the game.</summary>
+        public int[] zoneCount = new int[4];
+        /// <summary>Per-weather counts, one element per weather system of the lighting manager.</summary>
+        public int[] weatherCount = new int[9];
+        /// <summary>Per-power-up collection counts, one element per timed power-up of the collectable manager.</summary>
+        public int[] powerupsCollected = new int[3];
+        /// <summary>Flips started this run, counted by the flip check; read by flip goals.</summary>
+        public int timesFlipped;
+        /// <summary>Rocks passed over (run only).</summary>
+        public int rocksPassedOver;
+        /// <summary>Fire pits passed over (run only).</summary>
+        public int firepitsPassedOver;
+        public int flipsLanded;
+        /// <summary>Crash landings this run.</summary>
+        public int badLandings;
+        public int timesJumped;
+        /// <summary>Greatest height above the terrain this run, set by the sampler.</summary>
+        public int highestJump;
+        /// <summary>Highest speed this run, set by the sampler.</summary>
+        public int highestSpeed;
+        public int rocksJumped;
+        public int rocksSmashed;
+        public int rocksHit;
+        public int rocksBounced;
+        public int rocksHoveredOver;
+        /// <summary>Rocks smashed with the ice boost (run only).</summary>
+        public int rockSmashesWithIceBoost;
+        public int firepitsJumped;
+        public int firepitsSmashed;
+        public int firepitsHit;
+        public int firepitsBounced;
+        public int firepitsHoveredOver;
+        public int buntingLinesGrinded;
+        public int roofsGrinded;
+        public int icePatchesSlid;
+        public int lemursWoken;
+        public int lemursEscaped;
+        public int lemursEscapedWithSpeed;
+        public int superCoinsCollected;
+        public int birdsSpooked;
+        /// <summary>Held but written by no part of the game.</summary>
+        public int metersGrinded;
+        public int flagsRipped;
+        public int metersFlown;
+        public int metersFlownProximity;
+        public int wingsuitLoops;
+        public int wingsuitArchways;
+        public int chasmsFallenIn;
+        public int snowboardsStuckInSnow;
+        public int lightningStrikes;
+        public int rampsJumped;
+        public int mysteryContainersSmashed;
+        public int balloonsBounces;
+        public int vortexesUsed;
+        public int metersWallrode;
+        public int wallridesUsed;
+        public int ropebridgesGrinded;
+        public int ruinsGrinded;
+        public int vinesGrinded;
+        public int ropesGrinded;
+        public int ropebridgesBroken;
+        public int vinesBroken;
+        public int ropesBroken;
+        public int waterfallsPassed;
+        public int waterPoolsSkimmed;
+        public int cartsHoveredOver;
+        public int sandShipsJumped;
+        public int ropebridgesDistanceGrinded;
+        public int ruinsDistanceGrinded;
+        public int vinesDistanceGrinded;
+        public int ropeDistanceGrinded;
+        public int photoCount;
+        public int shopPurchases;
+        public int vortexCoins;
+        public int balloonsPassedOver;
+        public int dayCount;
+        public int biomesPassed;
+        public int dunesPassed;
+        public int canyonsPassed;
+        public int templesPassed;
+        public int sandShipsGrinded;
+        public int sandShipsDistanceGrinded;
+        public int templeStepsJumped;
+        public int birdsOfParadiseSpooked;
+        /// <summary>Set by the end-of-run screen when the run's coins were doubled by a rewarded video.</summary>
+        public bool didDoubleCoins;
+        public int mysteryContainersSmashedWhileAirborne;
+
+        /// <summary>The run total: metres, coins × 10, chasms × 1000, (biomes + goals) × 2000 and the trick score.</summary>
+        public int totalScore
+        {
+            get
+            {
+                var score = ScoreManager.Instance;
+                int trickScore = score ? score!.currentScore : 0;
+                return metersTravelled + coinsCollected * 10 + chasmsJumped * 1000 + (biomesPassed + goalsCompleted) * 2000 + trickScore;
+            }
+        }
+    }
+
+    /// <summary>Name of the repeating sampler, started and stopped by name.</summary>
+    public const string SamplerName = "UpdateCurrentRunStats";
+
+    /// <summary>The run in progress.</summary>
+    public CurrentRun currentRun = new();
+    /// <summary>The live profile; replaced whole on a load, a reset or by the demo mode.</summary>
+    public StatProfile statsProfile = new();
+    /// <summary>Seconds between samples.</summary>
+    public float updateInterval = 0.2f;
+    /// <summary>Flips landed since the last crash.</summary>
+    public int flipsSinceLastCrash;
+
+    bool loggingStats;
+    int previousFlips;
+
+    /// <summary>The sampling timer is running.</summary>
+    public bool isLoggingStats => loggingStats;
+
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    protected override void Start() => Init();
+
+    void OnSceneLoaded(Scene scene) => Init();
+
+    /// <summary>Starts a fresh run record sized to the weather list, prepares the goals and stops logging.</summary>
+    public void Init()
+    {
+        currentRun = new CurrentRun();
+        var lighting = LightingManager.Instance;
+        if (lighting) currentRun.weatherCount = new int[lighting!.weatherSystems.Length];
+        var goals = GoalManager.Instance;
+        if (goals) goals!.Init();
+        previousFlips = 0;
+        StopLoggingStats();
+    }
+
+    /// <summary>Once per run: starts the repeating sampler.</summary>
+    public void BeginLoggingStats()
+    {
+        if (loggingStats) return;
+        InvokeRepeating(SamplerName, updateInterval, updateInterval);
+        loggingStats = true;
+    }
+
+    /// <summary>Stops the sampler.</summary>
+    public void StopLoggingStats()
+    {
+        loggingStats = false;
+        CancelInvoke(SamplerName);
+    }
+
+    /// <summary>One sample of the rider: run time, distance, descent and the flip records.</summary>
+    public void UpdateCurrentRunStats()
+    {
+        var run = currentRun;
+        run.runTime += updateInterval;
+        var terrain = TerrainManager.Instance;
+        int start = terrain ? (int)terrain!.gameStart : 0;
+        run.metersTravelled = Math.Max(0, (int)Player.currentPosition.X - start);
+        run.metersDecended = -(int)Player.currentPosition.Y;
+        int d = run.flipsLanded - previousFlips;
+        if (statsProfile.mostFlipsInOneJump < d) statsProfile.mostFlipsInOneJump = d;
+        previousFlips = run.flipsLanded;
+        if (statsProfile.mostFlipsWithoutCrashing < flipsSinceLastCrash) statsProfile.mostFlipsWithoutCrashing = flipsSinceLastCrash;
+    }
+
+    /// <summary>Banks the run into the profile (metres, play time, best distance, best score) and saves; nothing in zen mode.</summary>
+    public void EndOfRun()
+    {
+        if (ScoreManager.ZenMode) return;
+        var run = currentRun;
+        var profile = statsProfile;
+        profile.metersTravelled += run.metersTravelled;
+        profile.metersDecended += run.metersDecended;
+        profile.totalPlayTime += (int)run.runTime;
+        int score = run.totalScore;
+        run.score = score;
+        var scoring = ScoreManager.Instance;
+        if (scoring) scoring!.finalScore = score;
+        if (profile.bestDistance < run.metersTravelled) profile.bestDistance = run.metersTravelled;
+        isHighScore = score > profile.bestTotalScore;
+        if (isHighScore) profile.bestTotalScore = score;
+        var save = SaveManager.Instance;
+        if (save && save!.autoSaveLoad) save.SaveProfile(true);
+    }
+
+    /// <summary>The last banked run beat the best total score (a tie does not).</summary>
+    public bool isHighScore;
+}
