@@ -67,6 +67,7 @@ public static class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugDraw.Show = !DebugDraw.Show;
             UpdateScreenSize();
+            UpdateBackground();
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             Engine.Engine.Frame(dt);
@@ -103,5 +104,19 @@ public static class DesktopHost
     {
         Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
         Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    static bool everFocused;
+
+    /// <summary>
+    /// A minimised window, or one that lost the focus it had, sends the game to the background (a run
+    /// pauses). A window that never had focus (a display without a window manager) does not count.
+    /// </summary>
+    static void UpdateBackground()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        bool background = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        if (background != Application.IsPaused) Application.SetPaused(background);
     }
 }

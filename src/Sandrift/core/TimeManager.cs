@@ -1,5 +1,6 @@
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Engine.Rendering;
 using Sandrift.Engine.Tweening;
 using Sandrift.Platforms;
 
@@ -142,6 +143,7 @@ public class TimeManager : Singleton<TimeManager>
     public static void UpdateShaderTime()
     {
         _GameTime = Time.GameTime / 20f;
+        Shader.SetGlobalFloat("_GameTime", _GameTime);
     }
 
     /// <summary>

@@ -169,6 +169,7 @@ public class TimeManagerTests : FlowFixture
         host.Run(50);
         Assert.Equal(Time.GameTime / 20f, TimeManager._GameTime, 5);
         Assert.True(TimeManager._GameTime > 0f);
+        Assert.Equal(TimeManager._GameTime, Sandrift.Engine.Rendering.Shader.GetGlobalFloat("_GameTime"));
     }
 
     [Fact]
