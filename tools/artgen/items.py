@@ -1,0 +1,218 @@
+"""Collectables, obstacles, gear drops, course furniture and small effects."""
+import math
+from common import *
+from wildlife import grid
+
+GOLD, GOLD_RIM, GOLD_LIGHT = "#f7b526", "#a8621a", "#fff1b0"
+WOOD, WOOD_DARK, WOOD_BAND = "#a8703a", "#6e4322", "#f0d49a"
+ROCK, ROCK_DARK, ROCK_LIGHT = "#6a4f4a", "#43302f", "#8d716a"
+
+
+def coin_frame(ox, oy, f):
+    """Eight steps of a spin: the face narrows to its rim and widens again."""
+    cx, cy = ox + 12, oy + 12
+    k = abs(math.cos(f * math.pi / 8))
+    rx = max(1.6, 9.5 * k)
+    out = ellipse(cx, cy, rx + 1.3, 10.8, GOLD_RIM)
+    out += ellipse(cx, cy, rx, 9.5, GOLD)
+    if k > 0.3:
+        out += ellipse(cx, cy, rx * 0.62, 6, shade(GOLD, -0.12))
+        out += poly([(cx, cy - 4), (cx + 2.6 * k, cy), (cx, cy + 4), (cx - 2.6 * k, cy)], GOLD_LIGHT)
+    out += ellipse(cx - rx * 0.45, cy - 5, max(0.6, rx * 0.22), 2, "#ffffff", ' opacity="0.7"')
+    return out
+
+
+def bubble(icon, tint):
+    defs = rgrad("bub", "#ffffff", tint, 0.15, 0.75, cx=0.4, cy=0.35, r=0.65)
+    body = circle(20, 20, 18, tint, ' opacity="0.35"') + circle(20, 20, 16, "url(#bub)") + icon
+    body += ellipse(14, 11, 5, 2.6, "#ffffff", ' opacity="0.75"')
+    return svg(40, 40, body, defs)
+
+
+def pickups():
+    write("items/pickup_magnet.svg", bubble(
+        path("M12 14 L17 14 L17 22 Q17 26 20 26 Q23 26 23 22 L23 14 L28 14 L28 22 Q28 31 20 31 Q12 31 12 22 Z", "#d8302a")
+        + rect(12, 14, 5, 3.5, "#e8e8f0") + rect(23, 14, 5, 3.5, "#e8e8f0"), "#e85a50"))
+    write("items/pickup_doubler.svg", bubble(
+        circle(17, 21, 7, GOLD_RIM) + circle(17, 21, 5.8, GOLD) + circle(23, 19, 7, GOLD_RIM) + circle(23, 19, 5.8, GOLD)
+        + path("M20.5 16 L25.5 16 L22 19.5 L25.5 19.5 L20.5 23 Z", GOLD_LIGHT), "#f0a020"))
+    write("items/pickup_shield.svg", bubble(
+        path("M20 10 L29 13.5 Q29 25 20 31 Q11 25 11 13.5 Z", "#2a9fd8") + path("M20 13 L26 15.5 Q26 23.5 20 27.5 Z", "#8fe0ff"), "#40b0e8"))
+    write("items/pickup_boost.svg", bubble(poly([(22, 8), (13, 22), (19, 22), (16, 32), (27, 17), (21, 17)], "#ffe040")
+                                           + poly([(22, 8), (19, 17), (21, 17)], "#fff6b0"), "#ff8a1e"))
+    write("items/pickup_helmet.svg", bubble(
+        path("M11 24 A9.5 9 0 0 1 29 22 L30.5 24.5 L11 26 Z", "#e9e1d0") + rect(13, 24, 15, 2.4, "#8a7a60", rx=1), "#d8c090"))
+    write("items/pickup_pickaxe.svg", bubble(
+        line([(16, 30), (23, 13)], "#8a5a32", 3) + path("M12 16 Q22 7 31 16 Q22 12 12 16 Z", "#b7bec6"), "#a0a8b0"))
+    write("items/pickup_wingsuit.svg", bubble(
+        path("M20 13 Q12 12 7 19 Q13 18 14 24 Q17 20 20 22 Q23 20 26 24 Q27 18 33 19 Q28 12 20 13 Z", "#f0388f")
+        + circle(20, 14, 2.5, "#3a2a24"), "#f070b0"))
+
+
+def crates():
+    body = rect(2, 2, 36, 36, WOOD, rx=2)
+    for x in (2, 34):
+        body += rect(x, 2, 4, 36, WOOD_DARK)
+    body += rect(2, 2, 36, 4, WOOD_DARK) + rect(2, 34, 36, 4, WOOD_DARK)
+    body += line([(6, 8), (32, 32)], WOOD_DARK, 3)
+    body += rect(2, 16, 36, 7, WOOD_BAND)  # the light band that reads on every ground
+    body += rect(2, 16, 36, 1.5, "#ffffff", extra=' opacity="0.5"')
+    write("items/crate.svg", svg(40, 40, body, pivot="20 38"))
+    write("items/crate_shard_a.svg", svg(20, 20, poly([(2, 2), (18, 3), (14, 12), (3, 17)], WOOD) + rect(2, 8, 14, 4, WOOD_BAND)))
+    write("items/crate_shard_b.svg", svg(20, 20, poly([(3, 4), (17, 2), (18, 17), (6, 14)], WOOD) + line([(4, 5), (16, 15)], WOOD_DARK, 2.5)))
+    write("items/crate_shard_c.svg", svg(16, 12, poly([(1, 2), (15, 1), (13, 10), (2, 9)], WOOD_DARK) + rect(1, 4, 14, 2.5, WOOD_BAND)))
+
+
+def balloon_frame(ox, oy, f):
+    a, b = [("#e8462a", "#f4c22e"), ("#1fb5a8", "#f6e7bd"), ("#8152cc", "#ff8c1a")][f]
+    cx, cy = ox + 25, oy + 26
+    out = ellipse(cx, cy, 21, 24, a)
+    out += path(f"M{fmt(cx - 7)} {fmt(cy - 23)} Q{fmt(cx - 13)} {fmt(cy)} {fmt(cx - 5)} {fmt(cy + 23)} L{fmt(cx + 5)} {fmt(cy + 23)} "
+                f"Q{fmt(cx + 13)} {fmt(cy)} {fmt(cx + 7)} {fmt(cy - 23)} Z", b)
+    out += ellipse(cx - 10, cy - 10, 4, 7, "#ffffff", ' opacity="0.35"')
+    out += line([(cx - 8, cy + 21), (cx - 6, cy + 38)], "#5a4030", 0.8) + line([(cx + 8, cy + 21), (cx + 6, cy + 38)], "#5a4030", 0.8)
+    out += rect(cx - 7, cy + 38, 14, 9, WOOD, rx=1.5) + rect(cx - 7, cy + 40, 14, 2, WOOD_BAND)
+    return out
+
+
+def parachute():
+    body = path("M4 26 Q8 2 40 2 Q72 2 76 26 Q66 20 58 26 Q49 19 40 26 Q31 19 22 26 Q14 20 4 26 Z", "#f4ede0")
+    body += path("M22 26 Q24 6 40 2 Q30 10 31 22 Z", "#e8462a") + path("M58 26 Q56 6 40 2 Q50 10 49 22 Z", "#e8462a")
+    for x in (4, 22, 40, 58, 76):
+        body += line([(x, 25), (40, 54)], "#6a5a4a", 0.8)
+    write("items/parachute.svg", svg(80, 56, body, pivot="40 54"))
+
+
+def rocks():
+    write("items/rock_small.svg", svg(30, 20, path("M2 19 L5 9 L12 4 L22 5 L28 13 L28 19 Z", ROCK)
+                                     + path("M5 9 L12 4 L22 5 L15 9 Z", ROCK_LIGHT) + path("M18 19 L24 12 L28 13 L28 19 Z", ROCK_DARK), pivot="15 19"))
+    write("items/rock_medium.svg", svg(50, 34, path("M2 33 L6 16 L18 5 L33 4 L44 14 L48 33 Z", ROCK)
+                                      + path("M6 16 L18 5 L33 4 L26 12 L12 17 Z", ROCK_LIGHT) + path("M30 33 L36 18 L44 14 L48 33 Z", ROCK_DARK), pivot="25 33"))
+    write("items/rock_large.svg", svg(80, 56, path("M2 55 L5 30 L18 12 L36 3 L56 6 L70 20 L78 55 Z", ROCK)
+                                     + path("M5 30 L18 12 L36 3 L40 12 L22 22 Z", ROCK_LIGHT) + path("M50 55 L58 28 L70 20 L78 55 Z", ROCK_DARK)
+                                     + line([(30, 30), (40, 40)], ROCK_DARK, 2), pivot="40 55"))
+    write("items/boulder.svg", svg(50, 48, circle(25, 25, 22, ROCK) + path("M10 14 Q20 3 35 8 Q22 10 14 22 Z", ROCK_LIGHT)
+                                  + path("M47 25 A22 22 0 0 1 25 47 Q40 38 42 22 Z", ROCK_DARK)))
+    write("items/rock_spire.svg", svg(36, 80, path("M3 79 L10 40 L14 10 L20 2 L26 14 L28 46 L33 79 Z", ROCK)
+                                     + path("M10 40 L14 10 L20 2 L18 30 Z", ROCK_LIGHT) + path("M24 79 L26 40 L28 46 L33 79 Z", ROCK_DARK), pivot="18 79"))
+
+
+def fire_frame(ox, oy, f):
+    cx, cy = ox + 16, oy + 36
+    sway = [0, 2.5, 0, -2.5][f]
+    h = [28, 24, 30, 25][f]
+    out = path(f"M{fmt(cx - 11)} {fmt(cy)} Q{fmt(cx - 12)} {fmt(cy - h * 0.5)} {fmt(cx + sway)} {fmt(cy - h)} "
+               f"Q{fmt(cx + 12)} {fmt(cy - h * 0.5)} {fmt(cx + 11)} {fmt(cy)} Z", "#f0642a")
+    out += path(f"M{fmt(cx - 7)} {fmt(cy)} Q{fmt(cx - 7)} {fmt(cy - h * 0.35)} {fmt(cx - sway * 0.5)} {fmt(cy - h * 0.7)} "
+                f"Q{fmt(cx + 7)} {fmt(cy - h * 0.35)} {fmt(cx + 7)} {fmt(cy)} Z", "#ffb02a")
+    out += ellipse(cx, cy - 4, 4, 6, "#fff0a0")
+    return out
+
+
+def firepit():
+    body = ellipse(30, 16, 28, 6, ROCK_DARK)
+    for i, x in enumerate(range(6, 56, 9)):
+        body += ellipse(x, 13 + (i % 2), 5.5, 4.5, ROCK if i % 2 else ROCK_LIGHT)
+    body += line([(14, 9), (46, 4)], WOOD_DARK, 4) + line([(16, 3), (44, 10)], WOOD, 4)
+    write("items/firepit.svg", svg(60, 22, body, pivot="30 20"))
+    grid("items/fire.svg", 32, 40, 4, 4, fire_frame, (16, 38))
+
+
+def rails():
+    def strip(name, body):
+        write(f"items/{name}.svg", svg(128, 16, body, trim="false", bleed="extrude", pivot="0 8"))
+    rope = rect(0, 5, 128, 6, "#c8a06a")
+    for x in range(0, 128, 8):
+        rope += line([(x, 11), (x + 6, 5)], "#8a6a40", 1.6)
+    strip("rail_rope", rope)
+    vine = rect(0, 5, 128, 6, "#4f7a32")
+    for x in range(4, 128, 16):
+        vine += ellipse(x, 4, 5, 2.4, "#6fa040", f' transform="rotate(-25 {x} 4)"') + ellipse(x + 8, 12, 4, 2, "#3f6a28")
+    strip("rail_vine", vine)
+    bridge = rect(0, 3, 128, 10, WOOD)
+    for x in range(0, 128, 16):
+        bridge += rect(x, 3, 2, 10, WOOD_DARK) + rect(x + 3, 4, 11, 2, WOOD_BAND, extra=' opacity="0.6"')
+    strip("rail_bridge", bridge)
+    stone = rect(0, 2, 128, 12, "#9a8f80") + rect(0, 2, 128, 3, "#c8bca8")
+    for x in range(0, 128, 32):
+        stone += rect(x, 2, 1.5, 12, "#6a6258")
+    strip("rail_stone", stone)
+    write("items/rail_post_wood.svg", svg(12, 50, rect(3, 2, 6, 48, WOOD) + rect(3, 2, 2, 48, WOOD_BAND, extra=' opacity="0.5"')
+                                          + rect(1, 2, 10, 4, WOOD_DARK, rx=1), pivot="6 49"))
+    write("items/rail_post_stone.svg", svg(18, 50, rect(3, 4, 12, 46, "#9a8f80") + rect(1, 1, 16, 5, "#c8bca8", rx=1)
+                                           + rect(11, 4, 4, 46, "#6a6258"), pivot="9 49"))
+
+
+def flag_frame(ox, oy, f):
+    px, py = ox + 6, oy + 4
+    out = rect(px - 1.2, py, 2.4, 54, "#5a4030") + circle(px, py, 2.4, GOLD)
+    w = [0, 2.5, 0, -2.5][f]
+    out += path(f"M{fmt(px + 1)} {fmt(py + 3)} Q{fmt(px + 12)} {fmt(py + 1 + w)} {fmt(px + 28)} {fmt(py + 4)} "
+                f"L{fmt(px + 28)} {fmt(py + 20)} Q{fmt(px + 12)} {fmt(py + 17 + w)} {fmt(px + 1)} {fmt(py + 19)} Z", "#e8462a")
+    out += path(f"M{fmt(px + 1)} {fmt(py + 9)} Q{fmt(px + 12)} {fmt(py + 7 + w)} {fmt(px + 28)} {fmt(py + 10)} L{fmt(px + 28)} {fmt(py + 13)} "
+                f"Q{fmt(px + 12)} {fmt(py + 10 + w)} {fmt(px + 1)} {fmt(py + 12)} Z", "#f6e7bd")
+    return out
+
+
+def signs():
+    def sign(name, glyph):
+        body = rect(18, 30, 4, 30, WOOD_DARK)
+        body += path("M20 2 L38 34 L2 34 Z", "#2a1a12") + path("M20 6 L34.5 32 L5.5 32 Z", "#f4c22e") + glyph
+        write(f"items/{name}.svg", svg(40, 60, body, pivot="20 59"))
+    sign("sign_chasm", path("M10 29 L17 22 L17 29 Z", "#2a1a12") + path("M30 29 L23 22 L23 29 Z", "#2a1a12") + circle(20, 16, 2.2, "#2a1a12"))
+    sign("sign_rocks", path("M11 29 L15 21 L21 19 L26 23 L29 29 Z", "#2a1a12"))
+    sign("sign_wind", line([(11, 19), (24, 19), (27, 16)], "#2a1a12", 2) + line([(12, 24), (27, 24), (29, 27)], "#2a1a12", 2))
+
+
+def ramps():
+    body = path("M2 48 Q70 46 118 6 L118 48 Z", WOOD) + path("M2 48 Q70 46 118 6 L118 11 Q70 46 8 48 Z", WOOD_BAND)
+    for x in (40, 80, 112):
+        body += rect(x, 48 - (x / 118) ** 2 * 40, 4, (x / 118) ** 2 * 40, WOOD_DARK)
+    write("items/ramp_wood.svg", svg(120, 50, body, pivot="2 48"))
+    body = path("M2 48 Q70 46 118 8 L118 48 Z", "#9a8f80") + path("M2 48 Q70 46 118 8 L118 14 Q70 46 8 48 Z", "#c8bca8")
+    for x in (30, 60, 90):
+        body += line([(x, 47), (x, 48 - (x / 118) ** 2 * 36)], "#6a6258", 1.5)
+    write("items/ramp_stone.svg", svg(120, 50, body, pivot="2 48"))
+
+
+def fx():
+    defs = rgrad("ring", "#ffffff", "#ffffff", 0, 0)
+    body = circle(32, 32, 28, "none", ' stroke="#ffffff" stroke-width="5" opacity="0.9"') + circle(32, 32, 24, "none", ' stroke="#ffffff" stroke-width="2" opacity="0.4"')
+    write("fx/pulse_ring.svg", svg(64, 64, body, trim="false"))
+    body = path("M8 32 Q32 -4 56 32 Q32 12 8 32 Z", "#ffffff", ' opacity="0.85"') + path("M14 34 Q32 8 50 34 Q32 20 14 34 Z", "#ffffff", ' opacity="0.45"')
+    write("fx/sonic_boom.svg", svg(64, 40, body, trim="false"))
+    write("fx/shadow.svg", svg(64, 16, ellipse(32, 8, 30, 6.5, "url(#sh)"), rgrad("sh", "#2a1a2e", "#2a1a2e", 0.55, 0), trim="false"))
+
+    def puff(ox, oy, f):
+        r = 4 + f * 2.2
+        o = 0.8 - f * 0.17
+        return (circle(ox + 12, oy + 14, r, "#f2dcb4", f' opacity="{fmt(o)}"') + circle(ox + 8, oy + 16, r * 0.7, "#e8cc9c", f' opacity="{fmt(o)}"')
+                + circle(ox + 16, oy + 16, r * 0.6, "#f8e8c8", f' opacity="{fmt(o)}"'))
+    grid("fx/dust_puff.svg", 24, 24, 4, 4, puff)
+
+    def sparkle(ox, oy, f):
+        s = [0.5, 1, 0.75, 0.35][f]
+        return poly(star(ox + 10, oy + 10, 9 * s, 2.2 * s, 4, -90), "#fff6c0") + circle(ox + 10, oy + 10, 2 * s, "#ffffff")
+    grid("fx/sparkle.svg", 20, 20, 4, 4, sparkle)
+
+
+def generate(previews):
+    grid("items/coin.svg", 24, 24, 8, 8, coin_frame)
+    pickups()
+    crates()
+    grid("items/balloon.svg", 50, 76, 3, 3, balloon_frame, (25, 74))
+    parachute()
+    rocks()
+    firepit()
+    rails()
+    grid("items/flag.svg", 36, 60, 4, 4, flag_frame, (6, 58))
+    signs()
+    ramps()
+    fx()
+    # Value contrast is judged where it matters: every obstacle and collectable on every ground.
+    grounds = [("dunes", "#e8b978"), ("canyon", "#b8583a"), ("temple", "#a9ae98")]
+    for biome, ground in grounds:
+        previews.append({"title": f"Items on the {biome} ground", "background": ground, "scale": 1.5, "items": [
+            {"label": n, "layers": [f"items/{n}"]} for n in
+            ("crate", "rock_small", "rock_medium", "rock_large", "boulder", "pickup_magnet", "pickup_doubler",
+             "pickup_shield", "pickup_boost", "sign_chasm", "firepit", "ramp_wood")]})

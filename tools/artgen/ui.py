@@ -1,0 +1,97 @@
+"""Menu and HUD atlases: nine-slice panels and buttons, icons, portraits and badges."""
+import re
+import characters
+from common import *
+
+INK, CREAM, ACCENT, WARM = "#3a2630", "#fbf1de", "#2fb8ac", "#ff8a1e"
+
+
+def inner(doc):
+    """The drawing of a generated document, for reuse inside another one."""
+    defs = re.search(r"<defs>(.*?)</defs>", doc, re.S)
+    body = re.sub(r"^<svg[^>]*>", "", doc.strip())
+    body = re.sub(r"<defs>.*?</defs>", "", body, flags=re.S)
+    return (defs.group(1) if defs else ""), body[:-len("</svg>")]
+
+
+def panel(name, fill, edge, w=96, h=96, b=24, r=18):
+    body = rect(1, 3, w - 2, h - 3, shade(edge, -0.3), rx=r) + rect(1, 1, w - 2, h - 4, edge, rx=r) + rect(5, 5, w - 10, h - 12, fill, rx=r - 4)
+    body += rect(10, 7, w - 20, 3, "#ffffff", rx=1.5, extra=' opacity="0.25"')
+    write(f"ui/menu/{name}.svg", svg(w, h, body, trim="false", border=f"{b} {b} {b} {b}"))
+
+
+def icon(name, body, folder="menu", bg=None):
+    base = circle(24, 24, 22, bg) if bg else ""
+    write(f"ui/{folder}/{name}.svg", svg(48, 48, base + body, trim="false"))
+
+
+def icons():
+    ic = CREAM
+    icon("icon_play", poly([(18, 13), (36, 24), (18, 35)], ic), bg=ACCENT)
+    icon("icon_pause", rect(15, 13, 6, 22, ic, rx=2) + rect(27, 13, 6, 22, ic, rx=2), bg=INK)
+    icon("icon_settings", circle(24, 24, 11, ic) + "".join(rect(21, 7, 6, 8, ic, rx=1.5, extra=f' transform="rotate({a} 24 24)"') for a in range(0, 360, 45))
+         + circle(24, 24, 5, INK), bg=INK)
+    icon("icon_home", poly([(24, 11), (37, 23), (33, 23), (33, 36), (15, 36), (15, 23), (11, 23)], ic) + rect(21, 27, 6, 9, INK), bg=INK)
+    icon("icon_restart", path("M24 13 A11 11 0 1 1 13.5 21", "none", f' stroke="{ic}" stroke-width="4.5" stroke-linecap="round"')
+         + poly([(24, 7), (31, 13.5), (24, 19)], ic), bg=INK)
+    icon("icon_share", circle(16, 24, 4.5, ic) + circle(32, 15, 4.5, ic) + circle(32, 33, 4.5, ic)
+         + line([(16, 24), (32, 15)], ic, 3) + line([(16, 24), (32, 33)], ic, 3), bg=INK)
+    spk = poly([(13, 20), (19, 20), (26, 13), (26, 35), (19, 28), (13, 28)], ic)
+    icon("icon_sound_on", spk + path("M30 18 Q35 24 30 30", "none", f' stroke="{ic}" stroke-width="3" stroke-linecap="round"')
+         + path("M33 14 Q41 24 33 34", "none", f' stroke="{ic}" stroke-width="3" stroke-linecap="round"'), bg=INK)
+    icon("icon_sound_off", spk + line([(30, 19), (38, 29)], WARM, 3.5) + line([(38, 19), (30, 29)], WARM, 3.5), bg=INK)
+    icon("icon_music", ellipse(17, 32, 5, 4, ic) + ellipse(31, 29, 5, 4, ic) + rect(20, 13, 3, 19, ic) + rect(34, 10, 3, 19, ic)
+         + poly([(20, 13), (37, 10), (37, 15), (20, 18)], ic), bg=INK)
+    icon("icon_goals", rect(15, 10, 3, 28, ic) + path("M18 11 L34 11 L30 17 L34 23 L18 23 Z", WARM), bg=INK)
+    icon("icon_coin", circle(24, 24, 15, "#a8621a") + circle(24, 24, 13, "#f7b526") + circle(24, 24, 8, "#e8a020")
+         + poly([(24, 18), (27, 24), (24, 30), (21, 24)], "#fff1b0"))
+    icon("icon_star", poly(star(24, 25, 17, 7.5), "#ffd24a") + poly(star(24, 25, 10, 4.5), "#fff1b0"))
+    icon("icon_lock", rect(13, 22, 22, 17, ic, rx=3) + path("M17 22 L17 17 Q17 10 24 10 Q31 10 31 17 L31 22", "none", f' stroke="{ic}" stroke-width="4"')
+         + circle(24, 29, 2.6, INK) + rect(23, 29, 2, 6, INK), bg=INK)
+    icon("icon_check", line([(14, 25), (21, 32), (35, 16)], ic, 5), bg=ACCENT)
+    icon("icon_close", line([(16, 16), (32, 32)], ic, 5) + line([(32, 16), (16, 32)], ic, 5), bg="#c8402e")
+    icon("icon_arrow_left", poly([(30, 12), (16, 24), (30, 36)], ic), bg=INK)
+    icon("icon_arrow_right", poly([(18, 12), (32, 24), (18, 36)], ic), bg=INK)
+
+
+def portraits():
+    for name, c in characters.CHARACTERS.items():
+        d1, head = inner(characters.head_svg(c, name, "Happy"))
+        d2, hat = inner(characters.hat_svg(c))
+        d3, helm = inner(characters.helmet_svg(c))
+        hx, hy = characters.head_centre(c)
+        s = 2.6
+        fig = group(head + helm + hat, f"translate(48 54) scale({s}) translate({fmt(-hx)} {fmt(-hy)})")
+        defs = d1 + d2 + d3 + f'<clipPath id="cp"><circle cx="48" cy="48" r="42"/></clipPath>'
+        body = circle(48, 48, 46, c["scarf"]) + circle(48, 48, 42, "#fbe6c4") + f'<g clip-path="url(#cp)">{fig}</g>'
+        write(f"ui/menu/portrait_{name.lower()}.svg", svg(96, 96, body, defs, trim="false"))
+        d2, hat = inner(characters.hat_svg(c))
+        cx, cy = characters.crown(c)
+        badge = poly([(24, 2), (44, 13), (44, 35), (24, 46), (4, 35), (4, 13)], shade(c["scarf"], -0.3))
+        badge += poly([(24, 5), (41, 14.5), (41, 33.5), (24, 43), (7, 33.5), (7, 14.5)], c["scarf"])
+        badge += group(hat, f"translate(24 27) scale(0.95) translate({fmt(-cx)} {fmt(-cy)})")
+        write(f"ui/menu/badge_{name.lower()}.svg", svg(48, 48, badge, d2, trim="false"))
+
+
+def hud():
+    write("ui/hud/hud_panel.svg", svg(64, 40, rect(0, 0, 64, 40, INK, rx=14, extra=' opacity="0.82"'), trim="false", border="16 16 16 16"))
+    write("ui/hud/hud_bar.svg", svg(48, 16, rect(0, 0, 48, 16, INK, rx=8, extra=' opacity="0.85"'), trim="false", border="8 8 8 8"))
+    write("ui/hud/hud_bar_fill.svg", svg(48, 16, rect(2, 2, 44, 12, WARM, rx=6) + rect(6, 3, 36, 3, "#ffd2a0", rx=1.5), trim="false", border="8 8 8 8"))
+    icon("hud_coin", circle(24, 24, 15, "#a8621a") + circle(24, 24, 13, "#f7b526") + poly([(24, 17), (28, 24), (24, 31), (20, 24)], "#fff1b0"), "hud")
+    icon("hud_distance", rect(15, 10, 3, 28, CREAM) + path("M18 11 L34 11 L30 17 L34 23 L18 23 Z", "#e8462a"), "hud")
+    icon("hud_pause", rect(15, 13, 6, 22, CREAM, rx=2) + rect(27, 13, 6, 22, CREAM, rx=2), "hud", bg=INK)
+    write("ui/hud/hud_timer_ring.svg", svg(48, 48, circle(24, 24, 19, "none", f' stroke="{INK}" stroke-width="6" opacity="0.8"')
+                                          + circle(24, 24, 19, "none", f' stroke="{ACCENT}" stroke-width="3.5"'), trim="false"))
+    icon("hud_combo", poly(star(24, 25, 17, 7.5), WARM) + poly(star(24, 25, 9, 4), "#ffd24a"), "hud")
+
+
+def generate(previews):
+    panel("panel", "#fbf1de", "#c9a774")
+    panel("panel_dark", "#4a3440", "#2a1a22")
+    write("ui/menu/button.svg", svg(96, 48, rect(1, 4, 94, 43, "#1e7a72", rx=16) + rect(1, 1, 94, 42, ACCENT, rx=16)
+                                    + rect(10, 5, 76, 4, "#ffffff", rx=2, extra=' opacity="0.3"'), trim="false", border="20 20 20 20"))
+    write("ui/menu/button_warm.svg", svg(96, 48, rect(1, 4, 94, 43, "#b85a10", rx=16) + rect(1, 1, 94, 42, WARM, rx=16)
+                                         + rect(10, 5, 76, 4, "#ffffff", rx=2, extra=' opacity="0.3"'), trim="false", border="20 20 20 20"))
+    icons()
+    portraits()
+    hud()

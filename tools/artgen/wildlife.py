@@ -1,0 +1,136 @@
+"""Creatures: the llama, birds, butterflies, fish and the chasing creature, each a grid of frames."""
+import math
+from common import *
+
+
+def llama_frame(ox, oy, f):
+    wool, shadow, face = "#f2e6d0", "#cdb89a", "#8a5a3a"
+    # frames 0-3 run, 4 stand, 5 graze, 6 leap, 7 drop
+    phase = f * math.pi / 2 if f < 4 else 0
+    bob = -2.5 * abs(math.sin(phase)) if f < 4 else 0
+    lift = {6: -6, 7: -2}.get(f, 0)
+    bx, by = ox + 42, oy + 50 + bob + lift
+    out = ""
+    legs = []
+    if f < 4:
+        s = math.sin(phase)
+        legs = [(-14, 16 * s), (-10, -16 * s), (12, -16 * s), (16, 16 * s)]
+    elif f == 6:
+        legs = [(-14, -30), (-10, -24), (12, 30), (16, 24)]
+    elif f == 7:
+        legs = [(-14, 12), (-10, 6), (12, 14), (16, 8)]
+    else:
+        legs = [(-14, 0), (-10, 0), (12, 0), (16, 0)]
+    for i, (lx, ang) in enumerate(legs):
+        col = shadow if i in (1, 2) else wool
+        hx, hy = bx + lx, by + 6
+        kx, ky = rot(0, 11, ang)
+        fx, fy = rot(0, 10, ang * 0.4)
+        out += line([(hx, hy), (hx + kx, hy + ky), (hx + kx + fx, hy + ky + fy)], col, 5)
+        out += circle(hx + kx + fx, hy + ky + fy + 1, 2.4, face)
+    out += ellipse(bx, by, 22, 12, wool)
+    out += ellipse(bx - 2, by + 3, 18, 7, shadow, ' opacity="0.45"')
+    out += ellipse(bx - 21, by - 4, 5, 4, wool)  # tail
+    graze = f == 5
+    nx, ny = bx + 16, by - 4
+    hx, hy = (bx + 30, by + 10) if graze else (bx + 22, by - 28)
+    out += line([(nx, ny), (hx, hy)], wool, 10)
+    out += ellipse(hx + 4, hy + (2 if graze else 0), 7.5, 5, wool)
+    out += ellipse(hx + 9.5, hy + (3 if graze else 1), 3.5, 3, face)
+    out += circle(hx + 4, hy - 1 + (2 if graze else 0), 1.3, "#1d1418")
+    ex, ey = hx - 1, hy - 5 + (2 if graze else 0)
+    out += poly([(ex, ey), (ex - 1, ey - 8), (ex + 3, ey - 1)], wool)
+    out += poly([(ex + 3, ey), (ex + 3.5, ey - 8), (ex + 6, ey - 1)], shadow)
+    out += rect(bx - 8, by - 12, 16, 6, "#d2452c", rx=2)  # a woven blanket: the llama's accent
+    out += rect(bx - 8, by - 9.5, 16, 1.4, "#f4c22e")
+    return out
+
+
+def bird_frame(ox, oy, f, big):
+    col = "#3a2a3e" if not big else "#4a3428"
+    w = [-1, 0, 1, 0][f]
+    if big:
+        cx, cy = ox + 30, oy + 20
+        out = ellipse(cx, cy, 11, 4.5, col) + circle(cx + 11, cy - 2, 3.6, col)
+        out += poly([(cx + 14, cy - 2.5), (cx + 19, cy - 0.5), (cx + 14, cy)], "#e0a040")
+        out += poly([(cx - 10, cy), (cx - 18, cy - 3), (cx - 17, cy + 3)], col)
+        tip = -14 * w
+        out += path(f"M{fmt(cx - 6)} {fmt(cy - 1)} Q{fmt(cx - 2)} {fmt(cy + tip * 0.6 - 3)} {fmt(cx + 2)} {fmt(cy + tip - 2)} "
+                    f"L{fmt(cx + 6)} {fmt(cy - 1)} Z", shade(col, 0.1))
+        out += path(f"M{fmt(cx - 8)} {fmt(cy)} Q{fmt(cx - 16)} {fmt(cy + tip * 0.8)} {fmt(cx - 24)} {fmt(cy + tip * 1.1 - 1)} "
+                    f"Q{fmt(cx - 12)} {fmt(cy + tip * 0.3)} {fmt(cx + 4)} {fmt(cy)} Z", col)
+    else:
+        cx, cy = ox + 16, oy + 12
+        out = ellipse(cx, cy, 6, 2.6, col) + circle(cx + 6, cy - 1, 2.2, col)
+        out += poly([(cx + 8, cy - 1.5), (cx + 11, cy - 0.5), (cx + 8, cy)], "#e0a040")
+        tip = -9 * w
+        out += path(f"M{fmt(cx - 3)} {fmt(cy)} Q{fmt(cx - 6)} {fmt(cy + tip * 0.7)} {fmt(cx - 12)} {fmt(cy + tip - 1)} "
+                    f"Q{fmt(cx - 4)} {fmt(cy + tip * 0.2)} {fmt(cx + 3)} {fmt(cy)} Z", col)
+        out += poly([(cx - 5, cy), (cx - 11, cy - 1.5), (cx - 10, cy + 2)], col)
+    return out
+
+
+def butterfly_frame(ox, oy, f, colours):
+    a, b = colours
+    open_ = [1, 0.55, 0.15, 0.55][f]
+    cx, cy = ox + 10, oy + 10
+    out = ellipse(cx - 3 * open_, cy - 3, 5.5 * open_ + 0.6, 5, a) + ellipse(cx - 2 * open_, cy + 3, 4 * open_ + 0.5, 3.5, b)
+    out += ellipse(cx + 3 * open_, cy - 3, 5.5 * open_ + 0.6, 5, shade(a, 0.15)) + ellipse(cx + 2 * open_, cy + 3, 4 * open_ + 0.5, 3.5, shade(b, 0.15))
+    out += ellipse(cx, cy, 1, 5, "#2a1a22")
+    out += line([(cx, cy - 5), (cx - 2, cy - 8)], "#2a1a22", 0.6) + line([(cx, cy - 5), (cx + 2, cy - 8)], "#2a1a22", 0.6)
+    return out
+
+
+def fish_frame(ox, oy, f):
+    col, belly = "#2e8fa0", "#bfe6e0"
+    wag = [-5, 0, 5, 0][f]
+    cx, cy = ox + 18, oy + 10
+    out = poly([(cx - 9, cy), (cx - 16, cy - 6 + wag * 0.4), (cx - 16, cy + 6 + wag * 0.4)], shade(col, -0.1))
+    out += ellipse(cx, cy, 11, 5.5, col) + ellipse(cx + 1, cy + 2, 8, 2.5, belly)
+    out += poly([(cx - 2, cy - 5), (cx + 3, cy - 8), (cx + 4, cy - 4.5)], shade(col, -0.15))
+    out += circle(cx + 6.5, cy - 1, 1.3, "#10181c")
+    return out
+
+
+def chaser_frame(ox, oy, f):
+    """A long-legged dune beast, darker than every ground so it reads at once; eyes as the accent."""
+    col, dark = "#4a2e3a", "#2e1c26"
+    ph = f * 2 * math.pi / 6
+    s = math.sin(ph)
+    bob = -4 * abs(math.cos(ph))
+    bx, by = ox + 68, oy + 44 + bob
+    out = ""
+    for i, (lx, amp, c) in enumerate([(-26, 1, dark), (22, -1, dark), (-20, -1, col), (28, 1, col)]):
+        hx, hy = bx + lx, by + 8
+        kx, ky = rot(0, 16, 35 * s * amp)
+        fx, fy = rot(0, 15, 35 * s * amp - 25)
+        out += line([(hx, hy), (hx + kx, hy + ky), (hx + kx + fx, hy + ky + fy)], c, 7)
+    out += path(f"M{fmt(bx - 34)} {fmt(by)} Q{fmt(bx - 52)} {fmt(by - 14 + 6 * s)} {fmt(bx - 62)} {fmt(by - 6 + 8 * s)}",
+                "none", f' stroke="{col}" stroke-width="5" stroke-linecap="round"')
+    out += ellipse(bx, by, 36, 15, col)
+    out += path(f"M{fmt(bx - 20)} {fmt(by - 12)} Q{fmt(bx)} {fmt(by - 24)} {fmt(bx + 26)} {fmt(by - 13)} L{fmt(bx + 10)} {fmt(by - 6)} Z", dark)
+    hx, hy = bx + 40, by - 10
+    out += ellipse(hx, hy, 14, 10, col)
+    out += poly([(hx + 8, hy - 4), (hx + 24, hy + 2), (hx + 8, hy + 7)], col)
+    out += poly([(hx - 6, hy - 7), (hx - 2, hy - 22), (hx + 3, hy - 8)], col)
+    out += poly([(hx - 1, hy - 8), (hx + 5, hy - 20), (hx + 8, hy - 6)], dark)
+    out += ellipse(hx + 6, hy - 3, 3, 2, "#ffcf3a") + circle(hx + 6.8, hy - 3, 1, "#2a1000")
+    out += path(f"M{fmt(hx + 10)} {fmt(hy + 4)} L{fmt(hx + 22)} {fmt(hy + 3)}", "none", ' stroke="#f6e9d6" stroke-width="1.2"')
+    return out
+
+
+def grid(rel, cw, ch, cols, frames, draw, pivot=None):
+    rows = (frames + cols - 1) // cols
+    body = "".join(draw((i % cols) * cw, (i // cols) * ch, i) for i in range(frames))
+    pv = pivot or (cw / 2, ch / 2)
+    write(rel, svg(cw * cols, ch * rows, body, frames=frames, columns=cols, pivot=f"{fmt(pv[0])} {fmt(pv[1])}"))
+
+
+def generate(previews):
+    grid("wildlife/llama.svg", 90, 90, 4, 8, llama_frame, (45, 84))
+    grid("wildlife/bird_small.svg", 32, 24, 4, 4, lambda x, y, f: bird_frame(x, y, f, False))
+    grid("wildlife/bird_large.svg", 60, 40, 4, 4, lambda x, y, f: bird_frame(x, y, f, True))
+    palettes = [("#ff8a1e", "#ffd24a"), ("#2fc6e0", "#1f6fd0"), ("#f0388f", "#ffe0f0")]
+    grid("wildlife/butterfly.svg", 20, 20, 4, 12, lambda x, y, f: butterfly_frame(x, y, f % 4, palettes[f // 4]))
+    grid("wildlife/fish.svg", 36, 20, 4, 4, fish_frame)
+    grid("wildlife/chaser.svg", 140, 96, 3, 6, chaser_frame, (70, 90))
