@@ -1,0 +1,179 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Course;
+using Sandrift.Engine;
+using Sandrift.Engine.Physics;
+
+namespace Sandrift.Terrain;
+
+/// <summary>
+/// Ray queries against the terrain chunks, ramps and grind rails, answered as <see cref="TerrainInfo"/>
+/// records. The multi-hit cast fills shared buffers, valid until the next cast: not re-entrant.
+/// The rail filters keep each grind surface's "rider above" flag up to date.
+/// </summary>
+public static class TerrainRay
+{
+    public const int SURFACE_HIT_ARRAY_SIZE = 10;
+    public static readonly string[] terrainLayers = { "Terrain", "Ramp" };
+    public static readonly string[] terrainAndGrindMaskLayers = { "Terrain", "GrindRail", "Ramp" };
+    public static readonly string[] grindMaskLayers = { "GrindRail" };
+
+    /// <summary>Draws a cast for the developer (origin, direction, length, result); set by the debug overlay.</summary>
+    public static Action<Vector2, Vector2, float, TerrainInfo>? DebugRay;
+
+    static LayerMask terrainMaskCache, terrainAndGrindMaskCache, grindMaskCache;
+    public static readonly RaycastHit2D[] surfaceHits2D = new RaycastHit2D[SURFACE_HIT_ARRAY_SIZE];
+    static FixedArray<TerrainInfo>? surfaceHitsCache;
+
+    public static LayerMask terrainMask => terrainMaskCache.value != 0 ? terrainMaskCache : terrainMaskCache = LayerMask.GetMask(terrainLayers);
+    public static LayerMask terrainAndGrindMask => terrainAndGrindMaskCache.value != 0 ? terrainAndGrindMaskCache : terrainAndGrindMaskCache = LayerMask.GetMask(terrainAndGrindMaskLayers);
+    public static LayerMask grindMask => grindMaskCache.value != 0 ? grindMaskCache : grindMaskCache = LayerMask.GetMask(grindMaskLayers);
+
+    /// <summary>The records of the last <see cref="CastAll"/>.</summary>
+    public static FixedArray<TerrainInfo> surfaceHits
+    {
+        get
+        {
+            if (surfaceHitsCache == null || surfaceHitsCache.size == 0) surfaceHitsCache = new FixedArray<TerrainInfo>(SURFACE_HIT_ARRAY_SIZE);
+            return surfaceHitsCache;
+        }
+    }
+
+    static bool IsVerticalFace(Vector2 normal) => Mathx.Approximately(normal, Vector2.UnitX) || Mathx.Approximately(normal, -Vector2.UnitX);
+
+    static bool IsTerrainObject(GameObject go) => go.CompareTag("Terrain") || go.CompareTag("Ramp");
+
+    static void Fill(ref TerrainInfo info, in RaycastHit2D hit, float offset, bool lookUpSurfaceOnTerrain)
+    {
+        var go = hit.collider!.gameObject;
+        info.found = true;
+        info.obj = go;
+        info.position = hit.point;
+        info.height = hit.distance - offset;
+        info.above = info.height >= 0f;
+        info.normal = hit.normal;
+        info.direction = new Vector2(hit.normal.Y, -hit.normal.X);
+        info.angle = Utilities.GetAngleFromVector(new Vector3(info.direction, 0f));
+        info.keypoint = TerrainManager.GetKeypoint(hit.point.X);
+        info.isTerrain = IsTerrainObject(go);
+        if (lookUpSurfaceOnTerrain || !info.isTerrain) info.surface = go.GetComponent<GrindSurface>();
+    }
+
+    /// <summary>One ray from <paramref name="offset"/> behind the origin; vertical faces do not count.</summary>
+    public static TerrainInfo CastSingle(Vector2 origin, Vector2 direction, float offset, float length, LayerMask mask, bool debugRay)
+    {
+        var d = Mathx.Normalized(direction);
+        var o = origin - d * offset;
+        var hit = Physics2D.Raycast(o, d, length, mask);
+        var info = default(TerrainInfo);
+        if (hit && !IsVerticalFace(hit.normal)) Fill(ref info, hit, offset, lookUpSurfaceOnTerrain: true);
+        if (debugRay) DebugRay?.Invoke(o, d, length, info);
+        return info;
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into the shared <see cref="surfaceHits"/>.</summary>
+    public static FixedArray<TerrainInfo> CastAll(Vector2 origin, Vector2 direction, float offset, float length, LayerMask mask, bool debugRay)
+    {
+        var records = surfaceHits;
+        var d = Mathx.Normalized(direction);
+        var o = origin - d * offset;
+        int count = Physics2D.RaycastNonAlloc(o, d, surfaceHits2D, length, mask);
+        if (count > records.size)
+        {
+            Log.Warning(string.Format("[TerrainRay] Hit count higher than array size of {0}. Consider increasing.", records.size));
+            count = records.size;
+        }
+        records.Length = count;
+        for (int i = 0; i < count; i++)
+        {
+            var info = default(TerrainInfo);
+            var hit = surfaceHits2D[i];
+            if (hit && !IsVerticalFace(hit.normal)) Fill(ref info, hit, offset, lookUpSurfaceOnTerrain: false);
+            records.list[i] = info;
+            if (debugRay) DebugRay?.Invoke(o, d, length, info);
+        }
+        return records;
+    }
+
+    /// <summary>The first record on terrain.</summary>
+    public static TerrainInfo GetTrueTerrain(FixedArray<TerrainInfo> haystack)
+    {
+        for (int i = 0; i < haystack.Length; i++)
+            if (haystack.list[i].found && haystack.list[i].isTerrain) return haystack.list[i];
+        return TerrainInfo.empty;
+    }
+
+    public static bool RailsFound(FixedArray<TerrainInfo> haystack)
+    {
+        for (int i = 0; i < haystack.Length; i++)
+            if (haystack.list[i].found && !haystack.list[i].isTerrain) return true;
+        return false;
+    }
+
+    /// <summary>The first rail at most <paramref name="offset"/> above the query point, or below it.</summary>
+    public static TerrainInfo GetRailBelow(FixedArray<TerrainInfo> haystack, float offset)
+    {
+        for (int i = 0; i < haystack.Length; i++)
+        {
+            ref var r = ref haystack.list[i];
+            if (r.found && !r.isTerrain && r.height >= -offset) return r;
+        }
+        return TerrainInfo.empty;
+    }
+
+    /// <summary>The lowest rail at least <paramref name="offset"/> above the query point.</summary>
+    public static TerrainInfo GetRailAbove(FixedArray<TerrainInfo> haystack, float offset)
+    {
+        for (int i = haystack.Length - 1; i >= 0; i--)
+        {
+            ref var r = ref haystack.list[i];
+            if (r.found && !r.isTerrain && r.height <= -offset) return r;
+        }
+        return TerrainInfo.empty;
+    }
+
+    /// <summary>The first surface below the query point (rails within the offset above it count), terrain always.</summary>
+    public static TerrainInfo GetSurfaceBelow(FixedArray<TerrainInfo> haystack, float offset)
+    {
+        for (int i = 0; i < haystack.Length; i++)
+        {
+            ref var r = ref haystack.list[i];
+            if (r.found && (r.height >= -offset || r.isTerrain)) return r;
+        }
+        return TerrainInfo.empty;
+    }
+
+    static GrindSurface ParentOf(GrindSurface surface) => surface.parent is not null && surface.parent ? surface.parent : surface;
+
+    static EngineObject? Key(in TerrainInfo r) => r.surface is not null && r.surface ? ParentOf(r.surface).gameObject : r.obj;
+
+    /// <summary>The first found record that belongs to the same rail (or object) as the needle.</summary>
+    public static TerrainInfo FindMatch(FixedArray<TerrainInfo> haystack, TerrainInfo needle)
+    {
+        var key = Key(needle);
+        for (int i = 0; i < haystack.Length; i++)
+        {
+            ref var r = ref haystack.list[i];
+            if (r.found && Key(r) == key) return r;
+        }
+        return TerrainInfo.empty;
+    }
+
+    /// <summary>
+    /// The rail the query point has just passed through from above, if any. Updates every hit
+    /// rail's "rider above" flag, so a rail two records share sees the first record's value.
+    /// </summary>
+    public static TerrainInfo GetCollidedRail(FixedArray<TerrainInfo> haystack)
+    {
+        var result = TerrainInfo.empty;
+        for (int i = 0; i < haystack.Length; i++)
+        {
+            ref var r = ref haystack.list[i];
+            if (!r.found || r.surface is null || !r.surface) continue;
+            var parent = ParentOf(r.surface);
+            if (parent.isPlayerAbove && !r.above) result = r;
+            parent.isPlayerAbove = r.above;
+        }
+        return result;
+    }
+}
