@@ -224,6 +224,7 @@ internal static class PhysicsWorld
     {
         var body = rb.body;
         if (body == null) return;
+        rb.Reconcile();
         var frame = FrameOf(rb.transform);
         if (!Moved(frame.origin, frame.angle, rb.syncedPosition, rb.syncedAngle)) return;
         body.SetTransform(new AVector2(frame.origin.X, frame.origin.Y), frame.angle);
@@ -366,7 +367,7 @@ internal static class PhysicsWorld
         {
             var rb = bodies[i];
             var body = rb.body;
-            if (body == null || rb.bodyType != RigidbodyType2D.Dynamic || !rb.simulated || !body.Awake) continue;
+            if (body == null || rb.AppliedType != RigidbodyType2D.Dynamic || !body.Enabled || !body.Awake) continue;
             float scale = rb.gravityScale;
             if (scale == 0f) continue;
             var f = new AVector2(g.X * scale * body.Mass, g.Y * scale * body.Mass);
@@ -380,7 +381,7 @@ internal static class PhysicsWorld
         {
             var rb = bodies[i];
             var body = rb.body;
-            if (body == null || rb.bodyType == RigidbodyType2D.Static || !rb.simulated) continue;
+            if (body == null || rb.AppliedType == RigidbodyType2D.Static || !body.Enabled) continue;
             var p = body.Position;
             var pos = new Vector2(p.X, p.Y);
             float angle = body.Rotation;
@@ -411,5 +412,5 @@ internal static class PhysicsWorld
     internal static Collider2D? ColliderOf(Fixture f) => f.Tag is Collider2D c && c.registryIndex >= 0 ? c : null;
 
     /// <summary>The body type a collider acts with: its body's, or static without one.</summary>
-    internal static RigidbodyType2D TypeOf(Collider2D c) => c.attached?.bodyType ?? RigidbodyType2D.Static;
+    internal static RigidbodyType2D TypeOf(Collider2D c) => c.attached?.AppliedType ?? RigidbodyType2D.Static;
 }

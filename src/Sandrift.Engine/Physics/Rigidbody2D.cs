@@ -12,14 +12,23 @@ namespace Sandrift.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    [SerializeField] RigidbodyType2D type = RigidbodyType2D.Dynamic;
-    [SerializeField] float bodyMass = 1f;
-    [SerializeField] float bodyGravityScale = 1f;
-    [SerializeField] float linearDrag;
-    [SerializeField] float rotationalDrag = 0.05f;
-    [SerializeField] bool isSimulated = true;
-    [SerializeField] bool rotationFrozen;
-    [SerializeField] RigidbodyInterpolation2D interpolationMode;
+    // Designer and run-time data. Writes take effect at the next step, query or force call;
+    // isKinematic, velocity and the force calls apply at once.
+    public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
+    /// <summary>Mass in kg, kept through shape and type changes (the engine would recompute it from area).</summary>
+    public float mass = 1f;
+    /// <summary>Multiplier of world gravity on this body (0: none).</summary>
+    public float gravityScale = 1f;
+    /// <summary>Linear damping per second.</summary>
+    public float drag;
+    /// <summary>Angular damping per second.</summary>
+    public float angularDrag = 0.05f;
+    /// <summary>Off: the body and its colliders leave the simulation (no contacts, no queries).</summary>
+    public bool simulated = true;
+    /// <summary>Keeps the body from turning.</summary>
+    public bool freezeRotation;
+    /// <summary>Stored for the game to read; poses are written once per step either way.</summary>
+    public RigidbodyInterpolation2D interpolation;
 
     internal Body? body;
     internal int registryIndex = -1;
@@ -29,39 +38,22 @@ public sealed class Rigidbody2D : Component
     internal float syncedAngle;
     Vector2 storedVelocity;
     float storedAngularVelocity;
+    // What the engine's body was last given.
+    RigidbodyType2D appliedType;
+    float appliedMass = 1f, appliedDrag = float.NaN, appliedAngularDrag = float.NaN;
+    bool appliedSimulated, appliedFreeze;
 
     // ---- properties ----
 
-    public RigidbodyType2D bodyType
-    {
-        get => type;
-        set
-        {
-            if (type == value) return;
-            var v = velocity;
-            float w = angularVelocity;
-            type = value;
-            if (body != null)
-            {
-                body.BodyType = ToAether(value);
-                massDirty = true;
-                ApplyMass();
-                if (value == RigidbodyType2D.Static) { storedVelocity = Vector2.Zero; storedAngularVelocity = 0f; }
-                else
-                {
-                    body.LinearVelocity = new AVector2(v.X, v.Y);
-                    body.AngularVelocity = w * Mathx.Deg2Rad;
-                    body.Awake = true;
-                }
-            }
-        }
-    }
-
-    /// <summary>Kinematic when true, dynamic when false.</summary>
+    /// <summary>Kinematic when true, dynamic when false (applies at once).</summary>
     public bool isKinematic
     {
-        get => type == RigidbodyType2D.Kinematic;
-        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+        get => bodyType == RigidbodyType2D.Kinematic;
+        set
+        {
+            bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+            Reconcile();
+        }
     }
 
     /// <summary>Linear velocity in m/s (always zero on a static body).</summary>
@@ -69,7 +61,8 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            if (type == RigidbodyType2D.Static) return Vector2.Zero;
+            Reconcile();
+            if (bodyType == RigidbodyType2D.Static) return Vector2.Zero;
             if (body == null) return storedVelocity;
             var v = body.LinearVelocity;
             return new Vector2(v.X, v.Y);
@@ -81,8 +74,9 @@ public sealed class Rigidbody2D : Component
                 Log.Warning($"[Rigidbody2D] {name}: velocity {value} is not finite; ignored", this);
                 return;
             }
+            Reconcile();
             storedVelocity = value;
-            if (body != null && type != RigidbodyType2D.Static)
+            if (body != null && bodyType != RigidbodyType2D.Static)
             {
                 body.LinearVelocity = new AVector2(value.X, value.Y);
                 if (value != Vector2.Zero) body.Awake = true;
@@ -95,100 +89,21 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            if (type == RigidbodyType2D.Static) return 0f;
+            Reconcile();
+            if (bodyType == RigidbodyType2D.Static) return 0f;
             return body == null ? storedAngularVelocity : body.AngularVelocity * Mathx.Rad2Deg;
         }
         set
         {
             if (!float.IsFinite(value)) return;
+            Reconcile();
             storedAngularVelocity = value;
-            if (body != null && type != RigidbodyType2D.Static)
+            if (body != null && bodyType != RigidbodyType2D.Static)
             {
                 body.AngularVelocity = value * Mathx.Deg2Rad;
                 if (value != 0f) body.Awake = true;
             }
         }
-    }
-
-    /// <summary>Mass in kg (1 unless set), kept through shape and type changes.</summary>
-    public float mass
-    {
-        get => bodyMass;
-        set
-        {
-            if (!(value > 1e-4f) || !float.IsFinite(value))
-            {
-                Log.Warning($"[Rigidbody2D] {name}: mass {value} must be positive; ignored", this);
-                return;
-            }
-            bodyMass = value;
-            massDirty = true;
-            ApplyMass();
-        }
-    }
-
-    /// <summary>Multiplier of world gravity on this body (0: none).</summary>
-    public float gravityScale
-    {
-        get => bodyGravityScale;
-        set => bodyGravityScale = value;
-    }
-
-    /// <summary>Linear damping per second.</summary>
-    public float drag
-    {
-        get => linearDrag;
-        set
-        {
-            linearDrag = MathF.Max(0f, value);
-            if (body != null) body.LinearDamping = linearDrag;
-        }
-    }
-
-    /// <summary>Angular damping per second.</summary>
-    public float angularDrag
-    {
-        get => rotationalDrag;
-        set
-        {
-            rotationalDrag = MathF.Max(0f, value);
-            if (body != null) body.AngularDamping = rotationalDrag;
-        }
-    }
-
-    /// <summary>Off: the body and its colliders leave the simulation (no contacts, no queries).</summary>
-    public bool simulated
-    {
-        get => isSimulated;
-        set
-        {
-            if (isSimulated == value) return;
-            isSimulated = value;
-            if (body != null)
-            {
-                if (!value) CaptureVelocity();
-                body.Enabled = value;
-                if (value) RestoreVelocity();
-            }
-        }
-    }
-
-    /// <summary>Keeps the body from turning.</summary>
-    public bool freezeRotation
-    {
-        get => rotationFrozen;
-        set
-        {
-            rotationFrozen = value;
-            if (body != null) body.FixedRotation = value;
-        }
-    }
-
-    /// <summary>Stored for the game to read; poses are written once per step either way.</summary>
-    public RigidbodyInterpolation2D interpolation
-    {
-        get => interpolationMode;
-        set => interpolationMode = value;
     }
 
     /// <summary>Position of the body in the world (as of the last step or transform sync).</summary>
@@ -210,7 +125,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes the body: a force in newtons over the next step, or an impulse in N·s at once.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (body == null || type != RigidbodyType2D.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
+        Reconcile();
+        if (body == null || bodyType != RigidbodyType2D.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
         var f = new AVector2(force.X, force.Y);
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(ref f);
         else body.ApplyForce(ref f);
@@ -219,7 +135,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>A force or impulse applied at a world point (also turns the body).</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 point, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (body == null || type != RigidbodyType2D.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
+        Reconcile();
+        if (body == null || bodyType != RigidbodyType2D.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
         var f = new AVector2(force.X, force.Y);
         var p = new AVector2(point.X, point.Y);
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(ref f, ref p);
@@ -229,7 +146,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>A torque in N·m over the next step, or an angular impulse at once.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (body == null || type != RigidbodyType2D.Dynamic || !float.IsFinite(torque)) return;
+        Reconcile();
+        if (body == null || bodyType != RigidbodyType2D.Dynamic || !float.IsFinite(torque)) return;
         if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
         else body.ApplyTorque(torque);
     }
@@ -254,29 +172,91 @@ public sealed class Rigidbody2D : Component
     internal void CreateBody(AetherWorld world)
     {
         var frame = PhysicsWorld.FrameOf(transform);
-        body = world.CreateBody(new AVector2(frame.origin.X, frame.origin.Y), frame.angle, ToAether(type));
+        appliedType = bodyType;
+        body = world.CreateBody(new AVector2(frame.origin.X, frame.origin.Y), frame.angle, ToAether(bodyType));
         body.Tag = this;
         body.IgnoreGravity = true;
-        body.LinearDamping = linearDrag;
-        body.AngularDamping = rotationalDrag;
-        body.FixedRotation = rotationFrozen;
         syncedPosition = frame.origin;
         syncedAngle = frame.angle;
         RestoreVelocity();
-        body.Enabled = isSimulated;
+        appliedDrag = appliedAngularDrag = float.NaN;
+        appliedSimulated = !simulated;
+        appliedFreeze = !freezeRotation;
         massDirty = true;
+        Reconcile();
     }
+
+    /// <summary>Hands changed designer fields to the engine's body: type (velocity kept), mass, damping, simulation.</summary>
+    internal void Reconcile()
+    {
+        if (body == null) return;
+        if (bodyType != appliedType) SwitchType();
+        if (mass != appliedMass)
+        {
+            if (mass > 1e-4f && float.IsFinite(mass))
+            {
+                appliedMass = mass;
+                massDirty = true;
+            }
+            else
+            {
+                Log.Warning($"[Rigidbody2D] {name}: mass {mass} must be positive; keeping {appliedMass}", this);
+                mass = appliedMass;
+            }
+        }
+        if (drag != appliedDrag)
+        {
+            if (!(drag >= 0f) || !float.IsFinite(drag)) drag = 0f;
+            body.LinearDamping = appliedDrag = drag;
+        }
+        if (angularDrag != appliedAngularDrag)
+        {
+            if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) angularDrag = 0f;
+            body.AngularDamping = appliedAngularDrag = angularDrag;
+        }
+        if (freezeRotation != appliedFreeze) body.FixedRotation = appliedFreeze = freezeRotation;
+        if (simulated != appliedSimulated)
+        {
+            if (!simulated) CaptureVelocity();
+            body.Enabled = appliedSimulated = simulated;
+            if (simulated) RestoreVelocity();
+        }
+        if (massDirty) ApplyMass();
+    }
+
+    void SwitchType()
+    {
+        var b = body!;
+        var v = appliedType == RigidbodyType2D.Static ? storedVelocity : new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y);
+        float w = appliedType == RigidbodyType2D.Static ? storedAngularVelocity : b.AngularVelocity;
+        if (appliedType == RigidbodyType2D.Static) w *= Mathx.Deg2Rad;
+        appliedType = bodyType;
+        b.BodyType = ToAether(bodyType);
+        massDirty = true;
+        if (bodyType == RigidbodyType2D.Static)
+        {
+            storedVelocity = Vector2.Zero;
+            storedAngularVelocity = 0f;
+            return;
+        }
+        b.LinearVelocity = new AVector2(v.X, v.Y);
+        b.AngularVelocity = w;
+        b.Awake = true;
+    }
+
+    /// <summary>The body's type as the engine has it now.</summary>
+    internal RigidbodyType2D AppliedType => body == null ? bodyType : appliedType;
 
     internal void CaptureVelocity()
     {
-        if (body == null || type == RigidbodyType2D.Static) return;
+        if (body == null || appliedType == RigidbodyType2D.Static) return;
         storedVelocity = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
         storedAngularVelocity = body.AngularVelocity * Mathx.Rad2Deg;
     }
 
     void RestoreVelocity()
     {
-        if (body == null || type == RigidbodyType2D.Static) return;
+        if (body == null || appliedType == RigidbodyType2D.Static) return;
         body.LinearVelocity = new AVector2(storedVelocity.X, storedVelocity.Y);
         body.AngularVelocity = storedAngularVelocity * Mathx.Deg2Rad;
     }
@@ -289,18 +269,18 @@ public sealed class Rigidbody2D : Component
     {
         if (body == null || !massDirty) return;
         massDirty = false;
-        if (type != RigidbodyType2D.Dynamic) return;
+        if (appliedType != RigidbodyType2D.Dynamic) return;
         float area = 0f;
         var list = body.FixtureList;
         for (int i = 0; i < list.Count; i++) area += list[i].Shape.MassData.Area;
         if (area > 1e-9f)
         {
-            float density = bodyMass / area;
+            float density = appliedMass / area;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Shape.Density != density) list[i].Shape.Density = density;
         }
         body.ResetMassData();
         // Bodies of edges only have no area: the engine gives them mass 1, so set the mass directly.
-        if (MathF.Abs(body.Mass - bodyMass) > 1e-4f * bodyMass) body.Mass = bodyMass;
+        if (MathF.Abs(body.Mass - appliedMass) > 1e-4f * appliedMass) body.Mass = appliedMass;
     }
 }

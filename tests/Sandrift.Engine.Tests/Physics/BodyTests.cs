@@ -126,6 +126,7 @@ public class BodyTests : PhysicsFixture
         var rb = FreeBox();
         rb.mass = 0f;
         rb.velocity = new Vector2(float.NaN, 0f);
+        Steps(1);
         Assert.Equal(1f, rb.mass);
         Assert.Equal(Vector2.Zero, rb.velocity);
         Assert.True(log.Contains("[Rigidbody2D]", LogLevel.Warning));

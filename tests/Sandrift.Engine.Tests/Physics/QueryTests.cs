@@ -98,6 +98,28 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void Edge_points_set_at_run_time_and_moved_objects_change_what_rays_see()
+    {
+        var ground = Ground(segments: 4);
+        var down = -Vector2.UnitY;
+        float HitY(float x) => Physics2D.Raycast(new Vector2(x, 10f), down, 100f, Physics2D.AllLayers).point.Y;
+
+        ground.points = ground.points.Select(p => p + Vector2.UnitY).ToArray(); // same count: edited in place
+        Assert.Equal(1f, HitY(2f), 4);
+
+        ground.points = new[] { new Vector2(-10f, 0f), new Vector2(0f, 2f), new Vector2(10f, 0f) }; // rebuilt
+        Assert.Equal(1f, HitY(5f), 4);
+
+        ground.transform.Position = new Vector3(0f, 3f, 0f);
+        Steps(1);
+        Assert.Equal(4f, HitY(5f), 4);
+
+        ground.offset = new Vector2(0f, -1f);
+        Steps(1);
+        Assert.Equal(3f, HitY(5f), 4);
+    }
+
+    [Fact]
     public void Overlap_queries_find_colliders_by_point_circle_and_box_on_their_mask()
     {
         Scene();
