@@ -2,6 +2,7 @@ using System.Collections;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Tweening;
+using Sandrift.Progress;
 using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.UI;
@@ -69,7 +70,9 @@ public partial class GameStateManager
         if (introSkipped) return false;
         if (RealTime.time < SkipIntroEarliest) return false;
         if (currentGameState != GameState.Intro) return false;
-        return Application.IsEditor;
+        if (Application.IsEditor) return true;
+        var stats = StatsManager.Instance;
+        return stats && stats!.statsProfile.metersTravelled > SkipIntroMinMeters;
     }
 
     /// <summary>Skips the intro behind a short fade (started by the input manager on any input during the intro).</summary>
@@ -107,6 +110,13 @@ public partial class GameStateManager
     /// </summary>
     public IEnumerator ResetToTitle(float delay, GameState nextState, bool zenmode, float timeOfDay, bool resetWeather, bool changeWeather)
     {
+        var stats = StatsManager.Instance;
+        var achievements = AchievementManager.Instance;
+        if (currentGameState == GameState.EndOfRun && stats && stats!.statsProfile.useGameCenter == 0 && achievements)
+        {
+            achievements!.StartCoroutine(achievements.ShowConsentDialog());
+            while (!achievements.consentChoiceMade) yield return null;
+        }
         if (isResetting) yield break;
         isResetting = true;
         var gui = GUIManager.Instance;

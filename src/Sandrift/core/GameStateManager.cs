@@ -6,6 +6,7 @@ using Sandrift.Engine.Physics;
 using Sandrift.Engine.Tweening;
 using Sandrift.Platforms;
 using Sandrift.Course;
+using Sandrift.Progress;
 using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.Terrain;
@@ -136,6 +137,9 @@ public partial class GameStateManager : Singleton<GameStateManager>
         if (timeManager) timeRequest = timeManager!.MakeRequest(gameObject);
         else Log.Warning($"{Tag} No time manager: the game cannot be paused", this);
         Init();
+        var save = SaveManager.Instance;
+        if (save && !save!.init) save.Init();
+        AchievementManager.Instance?.AuthenticateIfConsented();
     }
 
     protected override void Update()
@@ -203,6 +207,15 @@ public partial class GameStateManager : Singleton<GameStateManager>
         Application.SleepTimeout = newGameState == GameState.Gameplay ? Application.NeverSleep : Application.SystemSetting;
 
         var target = newGameState;
+        if (target == GameState.LevelUp)
+        {
+            var goals = GoalManager.Instance;
+            if (goals)
+            {
+                goals!.UpdateFailedAttempts();
+                if (!goals.updateRequired) target = goals.showGoalSkip ? GameState.LevelUp : GameState.EndOfRun;
+            }
+        }
 
         bool redirected = false;
         if (target == GameState.Pause && oldState == GameState.Gameplay)
@@ -311,6 +324,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
                 break;
             case GameState.Pause:
                 PauseGame(true);
+                AchievementManager.Instance?.UpdateAchievementProgress();
                 SetAudioState("Paused");
                 PostSound("game_pause");
                 break;
@@ -327,6 +341,8 @@ public partial class GameStateManager : Singleton<GameStateManager>
             case GameState.EndOfRun:
                 PostSound("game_run_end");
                 SetAudioState("Score_Screen");
+                StatsManager.Instance?.EndOfRun();
+                AchievementManager.Instance?.UpdateAchievementProgress();
                 break;
             case GameState.Menu:
                 PostSound("game_menu_enter");
@@ -394,11 +410,23 @@ public partial class GameStateManager : Singleton<GameStateManager>
         if (TutorialManager.tutorialPrimedAny) TutorialManager.Instance?.StartPrimedTutorial();
         var automated = AutomatedTerrain.Instance;
         if (automated) automated!.pause = false;
+        var waypoints = WaypointManager.Instance;
+        if (zenModeActive) waypoints?.ClearAllWaypoints();
+        else waypoints?.CreateBestDistanceWaypoint();
         StartCoroutine(nameof(PlayerStart));
+        var stats = StatsManager.Instance;
+        if (player && stats) player!.wingsuitAvailable = stats!.statsProfile.wingsuit == 1;
         var scarfs = PlayerScarfs.Instance;
         if (scarfs && scarfs!.coinDoublerScarf) scarfs.coinDoublerScarf!.SetActive(true);
-        if (zenModeActive) PostSound("game_run_begin_zen");
-        else PostSound(TutorialManager.tutorialActiveInsert ? "game_run_begin_tutorial" : "game_run_begin");
+        if (zenModeActive)
+        {
+            PostSound("game_run_begin_zen");
+        }
+        else
+        {
+            stats?.BeginLoggingStats();
+            PostSound(TutorialManager.tutorialActiveInsert ? "game_run_begin_tutorial" : "game_run_begin");
+        }
     }
 
     // ---- pause, screens, assets ----

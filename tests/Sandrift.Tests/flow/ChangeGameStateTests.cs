@@ -1,5 +1,6 @@
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Progress;
 
 namespace Sandrift.Tests.Flow;
 
@@ -118,5 +119,24 @@ public class ChangeGameStateTests : GameStateFixture
         SetState(GameState.TitleScreen);
         host.RunSeconds(3f);
         Assert.Equal(2, log.Count("Unloading unused assets"));
+    }
+
+    [Theory]
+    [InlineData(false, 1, GameState.EndOfRun, 2)] // nothing to add, no skip offered yet
+    [InlineData(false, 2, GameState.LevelUp, 3)]  // this run reaches the skip offer
+    [InlineData(true, 2, GameState.LevelUp, 1)]   // a completed goal waits to be added
+    public void LevelUp_request_goes_to_the_end_of_run_when_the_level_has_nothing_to_show(bool goalDone, int failedBefore,
+        GameState expected, int failedAfter)
+    {
+        var goals = Spawn<GoalManager>("GoalManager");
+        goals.maxFailedAttempts = 3;
+        goals.currentFailedAttempts = failedBefore;
+        goals.goalLevels = new[] { new GoalLevel { goals = new[] { new Goal { complete = goalDone }, new Goal(), new Goal() } } };
+        SetState(GameState.GameOver, GameState.Gameplay);
+
+        manager.ChangeGameState(GameState.LevelUp);
+
+        Assert.Equal(expected, Current);
+        Assert.Equal(failedAfter, goals.currentFailedAttempts);
     }
 }
