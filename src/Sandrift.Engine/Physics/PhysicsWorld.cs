@@ -42,7 +42,15 @@ internal static class PhysicsWorld
 
     internal static PhysicsSettings Settings
     {
-        get => settings ??= PhysicsSettings.LoadDefaultFile();
+        get
+        {
+            if (settings == null)
+            {
+                settings = PhysicsSettings.LoadDefaultFile();
+                Physics2D.gravity = settings.gravity;
+            }
+            return settings;
+        }
         set
         {
             settings = value;
