@@ -1,6 +1,7 @@
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Progress;
+using Sandrift.UI;
 
 namespace Sandrift.Tests.Flow;
 
@@ -58,6 +59,8 @@ public class ChangeGameStateTests : GameStateFixture
         Assert.Equal(paused, Current);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, audio.Count("SetState", "game_state"));
+        // Photo mode has an audio state but no pause sound; the others post it on the manager's object.
+        if (paused != GameState.PhotoMode) Assert.Contains(new Platforms.AudioCall("PostEvent", "game_pause", "", "GameStateManager"), audio.Calls);
 
         manager.ChangeGameState(GameState.Gameplay);
         host.Step();
@@ -138,5 +141,24 @@ public class ChangeGameStateTests : GameStateFixture
 
         Assert.Equal(expected, Current);
         Assert.Equal(failedAfter, goals.currentFailedAttempts);
+    }
+
+    [Theory]
+    [InlineData(GameState.TitleScreen, GameState.Gameplay, true)]
+    [InlineData(GameState.Gameplay, GameState.Pause, true)]
+    [InlineData(GameState.Pause, GameState.Menu, true)]
+    [InlineData(GameState.Menu, GameState.Pause, false)] // leaving the menu switches it off, whatever comes next
+    [InlineData(GameState.Gameplay, GameState.GameOver, false)]
+    public void Multi_touch_is_on_only_in_run_states_and_the_menu(GameState from, GameState to, bool expected)
+    {
+        var gui = Spawn<GUIManager>("GUIManager");
+        gui.uiCamScript = gui.gameObject.AddComponent<UiInputCamera>();
+        gui.uiCamScript.allowMultiTouch = !expected;
+        SetState(from);
+
+        manager.ChangeGameState(to);
+
+        Assert.Equal(expected, gui.uiCamScript.allowMultiTouch);
+        Assert.Equal(from == GameState.Menu ? 1 : 0, audio.Count("PostEvent", "game_menu_exit"));
     }
 }
