@@ -30,7 +30,7 @@ public sealed class Camera : Behaviour
     /// <summary>A camera kept only for projections: it is never drawn.</summary>
     public bool referenceOnly;
     /// <summary>Full-screen passes run over the camera's image in order; each material reads "_MainTex".</summary>
-    public readonly List<Material> postEffects = new();
+    public List<Material> postEffects = new();
 
     float aspectOverride = -1f;
     Matrix4x4? customProjection;

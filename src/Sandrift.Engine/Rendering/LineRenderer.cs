@@ -5,10 +5,10 @@ namespace Sandrift.Engine.Rendering;
 /// <summary>A camera-facing ribbon through a list of points, in world space or the object's own space.</summary>
 public sealed class LineRenderer : Renderer
 {
-    Vector3[] points = new Vector3[4];
+    [SerializeField] Vector3[] points = new Vector3[4];
+    [SerializeField] int count;
     Vector3[] worldPoints = new Vector3[4];
     float[] along = new float[4];
-    int count;
 
     public bool useWorldSpace = true;
     public float startWidth = 1f, endWidth = 1f;
@@ -16,6 +16,10 @@ public sealed class LineRenderer : Renderer
     public float widthMultiplier = 1f;
     public Color startColor = Color.White, endColor = Color.White;
     public LineTextureMode textureMode = LineTextureMode.Stretch;
+    /// <summary>Width along the line (0 at the start, 1 at the end), times <see cref="widthMultiplier"/>; replaces the two widths when it has keys.</summary>
+    public Curves.Curve? widthCurve;
+    /// <summary>Colour along the line; replaces the two colours when it has keys.</summary>
+    public Curves.Gradient? colorGradient;
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;
 
@@ -80,6 +84,11 @@ public sealed class LineRenderer : Renderer
     {
         int n = count;
         if (n < 2) return;
+        if (worldPoints.Length < n + 1)
+        {
+            worldPoints = new Vector3[n + 1];
+            along = new float[n + 1];
+        }
         for (int i = 0; i < n; i++) worldPoints[i] = ToWorld(points[i]);
         if (loop) worldPoints[n++] = worldPoints[0];
         var pts = new ReadOnlySpan<Vector3>(worldPoints, 0, n);
@@ -88,7 +97,8 @@ public sealed class LineRenderer : Renderer
         int start = g.indexCount;
         var cam = list.camera;
         int added = RibbonBuilder.Build(g, pts, along.AsSpan(0, n), startWidth * widthMultiplier, endWidth * widthMultiplier,
-            startColor, endColor, list.cameraPosition, list.cameraForward, cam is not null && cam.orthographic, textureMode);
+            startColor, endColor, list.cameraPosition, list.cameraForward, cam is not null && cam.orthographic, textureMode,
+            widthCurve, widthMultiplier, colorGradient);
         ref var item = ref AddItem(list, DrawMaterial, bounds.center);
         item.indexStart = start;
         item.indexCount = added;

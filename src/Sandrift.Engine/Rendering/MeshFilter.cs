@@ -3,14 +3,15 @@ namespace Sandrift.Engine.Rendering;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    Mesh? shared;
-    bool owns;
+    [SerializeField] Mesh? meshAsset;
+    // A copy of the object shares the mesh until it asks for its own.
+    [NonSerialized] bool owns;
 
     /// <summary>The mesh as shared with other filters.</summary>
     public Mesh? sharedMesh
     {
-        get => shared;
-        set { shared = value; owns = false; }
+        get => meshAsset;
+        set { meshAsset = value; owns = false; }
     }
 
     /// <summary>This filter's own mesh: a copy of the shared one made on first use, or a new empty mesh.</summary>
@@ -20,12 +21,12 @@ public sealed class MeshFilter : Component
         {
             if (!owns)
             {
-                shared = shared is not null ? shared.Copy() : new Mesh();
-                shared.name = (shared.name.Length > 0 ? shared.name : gameObject.name) + " (Instance)";
+                meshAsset = meshAsset is not null ? meshAsset.Copy() : new Mesh();
+                meshAsset.name = (meshAsset.name.Length > 0 ? meshAsset.name : gameObject.name) + " (Instance)";
                 owns = true;
             }
-            return shared!;
+            return meshAsset!;
         }
-        set { shared = value; owns = true; }
+        set { meshAsset = value; owns = true; }
     }
 }

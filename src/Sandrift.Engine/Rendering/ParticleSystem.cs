@@ -15,15 +15,19 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Acceleration that <see cref="ParticleMainModule.gravityModifier"/> scales: the world's gravity.</summary>
     public static Vector3 Gravity = new(0f, -25f, 0f);
 
-    public readonly ParticleMainModule main = new();
-    public readonly ParticleEmissionModule emission = new();
-    public readonly ParticleShapeModule shape = new();
+    public ParticleMainModule main = new();
+    public ParticleEmissionModule emission = new();
+    public ParticleShapeModule shape = new();
     /// <summary>Share of the emitter's own velocity given to each new particle.</summary>
     public float inheritVelocity;
     /// <summary>Size at the end of life relative to the start (1 keeps it).</summary>
     public float sizeOverLifetimeEnd = 1f;
     /// <summary>Colour multiplier at the end of life (white keeps it; clear alpha fades out).</summary>
     public Color colorOverLifetimeEnd = Color.White;
+    /// <summary>Size multiplier over a particle's life (0..1); replaces <see cref="sizeOverLifetimeEnd"/> when it has keys.</summary>
+    public Curves.Curve? sizeOverLifetime;
+    /// <summary>Colour multiplier over a particle's life; replaces <see cref="colorOverLifetimeEnd"/> when it has keys.</summary>
+    public Curves.Gradient? colorOverLifetime;
     /// <summary>Seed of the system's own generator; 0 seeds from the instance.</summary>
     public int randomSeed;
 
@@ -266,8 +270,10 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < live; i++)
         {
             float k = age[i] / lifetime[i];
-            float s = size[i] * (1f + (sizeOverLifetimeEnd - 1f) * k) * 0.5f;
-            var c = color[i] * Color.LerpUnclamped(Color.White, colorOverLifetimeEnd, k) * tint;
+            float grow = sizeOverLifetime is { Length: > 0 } ? sizeOverLifetime.Evaluate(k) : 1f + (sizeOverLifetimeEnd - 1f) * k;
+            var fade = colorOverLifetime is { colorKeys.Length: > 0 } ? colorOverLifetime.Evaluate(k) : Color.LerpUnclamped(Color.White, colorOverLifetimeEnd, k);
+            float s = size[i] * grow * 0.5f;
+            var c = color[i] * fade * tint;
             var p = position[i];
             var rx = right * s;
             var uy = up * s;

@@ -33,6 +33,9 @@ public static class RenderPipeline
     {
         Engine.Render += RenderFrame;
         Engine.WorldReset += Reset;
+        Texture2D.RegisterLoader();
+        Assets.AssetDatabase.RegisterLoader<Material>(MaterialFile.Load, ".json", ".jsonc");
+        Assets.AssetDatabase.UnloadingUnused += () => UnloadUnusedAssets();
     }
 
     /// <summary>The draw list of the i-th camera drawn in the last frame.</summary>
@@ -185,31 +188,33 @@ public static class RenderPipeline
     }
 
     /// <summary>
-    /// Releases the textures loaded by path that no live renderer, material or global value
-    /// references; returns how many were unloaded.
+    /// Releases the textures loaded by path that no renderer in the scene (enabled or not), its
+    /// material or override block, or a global value references; returns how many were unloaded.
+    /// Also run by the asset database's "unload unused assets".
     /// </summary>
     public static int UnloadUnusedAssets()
     {
         var used = new HashSet<Texture2D>();
         Shader.Globals.CollectTextures(used);
-        var all = Renderer.all;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            r.sharedMaterial?.properties.CollectTextures(used);
-            r.PropertyBlock?.properties.CollectTextures(used);
-            if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
-        }
         // Disabled renderers are still part of the scene: their assets stay.
-        var inactive = new List<Renderer>();
-        EngineObject.FindObjectsOfType(inactive, includeInactive: true);
-        foreach (var r in inactive)
+        var renderers = new List<Renderer>();
+        EngineObject.FindObjectsOfType(renderers, includeInactive: true);
+        foreach (var r in renderers)
         {
             r.sharedMaterial?.properties.CollectTextures(used);
             r.PropertyBlock?.properties.CollectTextures(used);
             if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
         }
-        return Texture2D.UnloadExcept(used);
+        var loaded = new List<Texture2D>();
+        Texture2D.GetLoaded(loaded);
+        int unloaded = 0;
+        foreach (var t in loaded)
+        {
+            if (used.Contains(t)) continue;
+            Texture2D.Unload(t);
+            unloaded++;
+        }
+        return unloaded;
     }
 
     static void Reset()

@@ -12,8 +12,9 @@ public abstract class Renderer : Behaviour
     internal int registryIndex = -1;
     internal bool seenThisFrame;
 
-    Material? shared;
-    bool ownsMaterial;
+    [SerializeField] Material? materialAsset;
+    // A copy keeps no ownership: its first use of `material` makes its own instance.
+    [NonSerialized] bool ownsMaterial;
     MaterialPropertyBlock? block;
 
     /// <summary>Sorting layer id (see <see cref="SortingLayer"/>).</summary>
@@ -33,8 +34,8 @@ public abstract class Renderer : Behaviour
     /// <summary>The material as shared with other renderers.</summary>
     public Material? sharedMaterial
     {
-        get => shared;
-        set { shared = value; ownsMaterial = false; }
+        get => materialAsset;
+        set { materialAsset = value; ownsMaterial = false; }
     }
 
     /// <summary>This renderer's own copy of the material, made on first use; changes touch no other renderer.</summary>
@@ -42,21 +43,21 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (!ownsMaterial && shared is not null)
+            if (!ownsMaterial && materialAsset is not null)
             {
-                shared = new Material(shared) { name = shared.name + " (Instance)" };
+                materialAsset = new Material(materialAsset) { name = materialAsset.name + " (Instance)" };
                 ownsMaterial = true;
             }
-            return shared;
+            return materialAsset;
         }
-        set { shared = value; ownsMaterial = value is not null; }
+        set { materialAsset = value; ownsMaterial = value is not null; }
     }
 
     /// <summary>The material drawn when none is set.</summary>
     protected virtual string DefaultShader => "Sandrift/VertexColor";
 
     Material? fallback;
-    internal Material DrawMaterial => shared ?? (fallback ??= new Material(DefaultShader));
+    internal Material DrawMaterial => materialAsset ?? (fallback ??= new Material(DefaultShader));
 
     /// <summary>Copies the block's values; they apply over the material for this renderer only.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? values)

@@ -15,7 +15,8 @@ public static class RibbonBuilder
     /// </summary>
     public static int Build(GeometryBuffer g, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> t,
         float startWidth, float endWidth, Color startColor, Color endColor,
-        Vector3 cameraPosition, Vector3 cameraForward, bool orthographic, LineTextureMode mode)
+        Vector3 cameraPosition, Vector3 cameraForward, bool orthographic, LineTextureMode mode,
+        Curves.Curve? widthCurve = null, float widthScale = 1f, Curves.Gradient? colorGradient = null)
     {
         int n = points.Length;
         if (n < 2) return 0;
@@ -32,8 +33,9 @@ public static class RibbonBuilder
             var side = Vector3.Cross(view, tangent);
             float len = side.Length();
             side = len > 1e-9f ? side / len : Vector3.UnitY;
-            float width = startWidth + (endWidth - startWidth) * t[i];
-            var color = Color.LerpUnclamped(startColor, endColor, t[i]);
+            // A width curve (scaled by the multiplier) and a gradient replace the two-end values when set.
+            float width = widthCurve is { Length: > 0 } ? widthCurve.Evaluate(t[i]) * widthScale : startWidth + (endWidth - startWidth) * t[i];
+            var color = colorGradient is { colorKeys.Length: > 0 } ? colorGradient.Evaluate(t[i]) : Color.LerpUnclamped(startColor, endColor, t[i]);
             if (i > 0) along += Vector3.Distance(points[i], points[i - 1]);
             float u = mode == LineTextureMode.Stretch ? t[i] : (width > 1e-6f ? along / width : 0f);
             g.AddVertex(p + side * (width * 0.5f), color, new Vector2(u, 1f));

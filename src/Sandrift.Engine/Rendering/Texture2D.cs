@@ -8,7 +8,6 @@ namespace Sandrift.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
-    static readonly Dictionary<string, Texture2D> loaded = new(StringComparer.Ordinal);
     byte[] pixels;
 
     public FilterMode filterMode = FilterMode.Bilinear;
@@ -16,8 +15,8 @@ public sealed class Texture2D : EngineObject
 
     public int Width { get; private set; }
     public int Height { get; private set; }
-    /// <summary>The resource path it was loaded from, or empty for generated textures.</summary>
-    public string ResourcePath { get; private set; } = "";
+    /// <summary>The path under assets/ it was loaded from, or empty for generated textures.</summary>
+    public string ResourcePath => Assets.AssetDatabase.PathOf(this) ?? "";
     public int Version { get; private set; }
 
     public Texture2D(int width, int height)
@@ -30,9 +29,6 @@ public sealed class Texture2D : EngineObject
 
     /// <summary>RGBA bytes, bottom row first.</summary>
     public ReadOnlySpan<byte> Pixels => pixels;
-
-    /// <summary>Textures loaded by path and still loaded.</summary>
-    public static int LoadedCount => loaded.Count;
 
     public Color GetPixel(int x, int y)
     {
@@ -67,19 +63,9 @@ public sealed class Texture2D : EngineObject
 
     /// <summary>
     /// The texture at a resource path under assets/ ("textures/sand" or "textures/sand.png"), loaded
-    /// once and shared; null with a log line when it is missing or unreadable.
+    /// once and shared through the asset database; null with a log line when it is missing or unreadable.
     /// </summary>
-    public static Texture2D? Load(string resourcePath)
-    {
-        if (loaded.TryGetValue(resourcePath, out var t) && t) return t;
-        var file = RenderAssets.PathOf(resourcePath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? resourcePath : resourcePath + ".png");
-        var tex = LoadFile(file);
-        if (tex == null) return null;
-        tex.ResourcePath = resourcePath;
-        tex.name = Path.GetFileNameWithoutExtension(file);
-        loaded[resourcePath] = tex;
-        return tex;
-    }
+    public static Texture2D? Load(string resourcePath) => Assets.AssetDatabase.Load<Texture2D>(resourcePath);
 
     /// <summary>Loads by a path built from a format ("textures/biome{0}") and its arguments.</summary>
     public static Texture2D? Load(string format, params object[] args) =>
@@ -115,23 +101,18 @@ public sealed class Texture2D : EngineObject
             source.Slice(y * stride, stride).CopyTo(target.Slice((height - 1 - y) * stride, stride));
     }
 
-    /// <summary>Releases a texture: it leaves the cache and reads as none; the backend frees its copy.</summary>
+    /// <summary>Releases a texture: it leaves the asset cache and reads as none; the backend frees its copy.</summary>
     public static void Unload(Texture2D? texture)
     {
         if (texture is null) return;
-        if (texture.ResourcePath.Length > 0) loaded.Remove(texture.ResourcePath);
+        Assets.AssetDatabase.Unload(texture);
         texture.destroyed = true;
     }
 
-    /// <summary>Unloads every texture loaded by path that is not in <paramref name="used"/>; returns how many.</summary>
-    internal static int UnloadExcept(HashSet<Texture2D> used)
-    {
-        List<Texture2D>? drop = null;
-        foreach (var kv in loaded) if (!used.Contains(kv.Value)) (drop ??= new List<Texture2D>()).Add(kv.Value);
-        if (drop == null) return 0;
-        foreach (var t in drop) Unload(t);
-        return drop.Count;
-    }
+    /// <summary>Textures loaded by path and still loaded, into the caller's list.</summary>
+    public static void GetLoaded(List<Texture2D> into) => Assets.AssetDatabase.GetLoaded(into);
 
-    internal static void ResetCache() => loaded.Clear();
+    /// <summary>The asset database's hook: reads the file, and marks the texture gone on unload.</summary>
+    internal static void RegisterLoader() =>
+        Assets.AssetDatabase.RegisterLoader<Texture2D>(LoadFile, t => t.destroyed = true, ".png");
 }

@@ -24,6 +24,10 @@ public sealed class TrailRenderer : Renderer
     public float widthMultiplier = 1f;
     public Color startColor = Color.White, endColor = new(1f, 1f, 1f, 0f);
     public LineTextureMode textureMode = LineTextureMode.Stretch;
+    /// <summary>Width along the line (0 at the start, 1 at the end), times <see cref="widthMultiplier"/>; replaces the two widths when it has keys.</summary>
+    public Curves.Curve? widthCurve;
+    /// <summary>Colour along the line; replaces the two colours when it has keys.</summary>
+    public Curves.Gradient? colorGradient;
     /// <summary>When false no points are added; the old ones still age out.</summary>
     public bool emitting = true;
 
@@ -34,8 +38,8 @@ public sealed class TrailRenderer : Renderer
 
     public Vector3 GetPosition(int index) => (uint)index < (uint)count ? positions[index] : Vector3.Zero;
 
-    /// <summary>The width at the tail, widths and multiplier applied.</summary>
-    public float EndWidthScaled => endWidth * widthMultiplier;
+    /// <summary>The width at the tail, curve (or end width) and multiplier applied.</summary>
+    public float EndWidthScaled => (widthCurve is { Length: > 0 } ? widthCurve.Evaluate(1f) : endWidth) * widthMultiplier;
 
     /// <summary>Forgets the history; the trail starts again from where the object is.</summary>
     public void Clear() => count = 0;
@@ -105,7 +109,8 @@ public sealed class TrailRenderer : Renderer
         int start = g.indexCount;
         var cam = list.camera;
         int added = RibbonBuilder.Build(g, pts, along.AsSpan(0, n), startWidth * widthMultiplier, endWidth * widthMultiplier,
-            startColor, endColor, list.cameraPosition, list.cameraForward, cam is not null && cam.orthographic, textureMode);
+            startColor, endColor, list.cameraPosition, list.cameraForward, cam is not null && cam.orthographic, textureMode,
+            widthCurve, widthMultiplier, colorGradient);
         ref var item = ref AddItem(list, DrawMaterial, head);
         item.indexStart = start;
         item.indexCount = added;

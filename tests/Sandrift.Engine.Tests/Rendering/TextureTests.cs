@@ -82,7 +82,7 @@ public class TextureTests : RenderFixture
             Assert.True(used);
             Assert.NotSame(unused, Texture2D.Load("textures/biome2"));
             Assert.Null(Texture2D.Load("textures/missing"));
-            Assert.True(log.Contains("missing.png", LogLevel.Error));
+            Assert.True(log.Contains("assets/textures/missing", LogLevel.Error));
         }
         finally
         {
