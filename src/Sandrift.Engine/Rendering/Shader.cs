@@ -11,6 +11,9 @@ namespace Sandrift.Engine.Rendering;
 public sealed class Shader
 {
     static readonly Dictionary<string, Shader> library = new(StringComparer.Ordinal);
+    // Names the library lacks; kept apart so that a library read later still wins.
+    static readonly Dictionary<string, Shader> standIns = new(StringComparer.Ordinal);
+    static bool missingReported;
     static readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
     static readonly Dictionary<string, int> propertyIds = new(StringComparer.Ordinal);
     static readonly List<string> propertyNames = new();
@@ -36,9 +39,10 @@ public sealed class Shader
     {
         EnsureLibrary();
         if (library.TryGetValue(name, out var s)) return s;
+        if (standIns.TryGetValue(name, out s)) return s;
         Log.Warning($"[Shader] Unknown shader \"{name}\"; drawing it as unlit vertex colour");
         s = new Shader { name = name };
-        library[name] = s;
+        standIns[name] = s;
         return s;
     }
 
@@ -167,8 +171,16 @@ public sealed class Shader
     static void EnsureLibrary()
     {
         if (libraryLoaded) return;
+        var path = RenderAssets.PathOf("shaders/shaders.json");
+        if (!File.Exists(path))
+        {
+            // Tried again on the next lookup: the assets folder may not be set yet.
+            if (!missingReported) Log.Warning($"[Shader] Shader list {path} not found; every shader draws as unlit vertex colour");
+            missingReported = true;
+            return;
+        }
         libraryLoaded = true;
-        ReadLibrary(RenderAssets.PathOf("shaders/shaders.json"));
+        ReadLibrary(path);
     }
 
     public override string ToString() => name;
