@@ -136,10 +136,13 @@ public class ContactTests : PhysicsFixture
         Assert.Equal(0f, rider.transform.Position.X, 5);
     }
 
-    [Fact]
-    public void Dynamic_box_dropped_on_an_edge_chain_comes_to_rest_with_one_collision_enter_and_an_upward_normal()
+    [Theory]
+    [InlineData(null)]                          // a static chain
+    [InlineData(RigidbodyType2D.Kinematic)]     // as the terrain chunks are built
+    public void Dynamic_box_dropped_on_an_edge_chain_comes_to_rest_with_one_collision_enter_and_an_upward_normal(RigidbodyType2D? groundType)
     {
         var ground = Ground();
+        if (groundType is { } t) Body(ground.gameObject, t);
         ground.gameObject.AddComponent<ContactLog>();
         var box = Object("Box", new Vector2(0.3f, 2f));
         Box(box, Vector2.One);
@@ -162,7 +165,7 @@ public class ContactTests : PhysicsFixture
         Assert.Equal(1f, seenByBox.normal.Y, 2);
         Assert.Equal(-1f, seenByGround.normal.Y, 2);
         Assert.Same(ground, seenByBox.other);
-        Assert.Null(seenByBox.otherBody);
+        Assert.Equal(groundType == null, seenByBox.otherBody == null);
         Assert.Same(ground, seenByGround.own);
         Assert.Same(rb, seenByGround.otherBody);
         Assert.Equal("Box", seenByGround.otherObject);
