@@ -13,7 +13,7 @@ public sealed class CommandLine
         "  --seed N            seed the game's random source\n" +
         "  --prefs PATH        preference file to use\n" +
         "  --headless          run without a window, recording the draw lists\n" +
-        "  --scene NAME        scene to open (default: the demo)\n" +
+        "  --scene NAME        scene to open: splash (default), main, or demo\n" +
         "  --help              show this text";
 
     /// <summary>Frames to run; 0 runs until the window closes.</summary>
@@ -23,7 +23,7 @@ public sealed class CommandLine
     public int? seed;
     public string? prefs;
     public bool headless;
-    public string scene = "demo";
+    public string scene = "splash";
     public bool help;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>

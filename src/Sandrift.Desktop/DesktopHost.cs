@@ -24,8 +24,15 @@ public static class DesktopHost
 
     static void OpenScene(string name)
     {
-        if (name != "demo") Log.Error($"[DesktopHost] No scene named \"{name}\" yet; opening the demo scene");
-        DemoScene.Build();
+        if (name == "demo")
+        {
+            DemoScene.Build();
+            return;
+        }
+        // The game's own scenes come from assets/scenes and name the game's component types, so the
+        // game's assembly must be loaded before the scene is read. The load takes effect at the end of the first frame.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Sandrift.Core.GameManager).Module.ModuleHandle);
+        Sandrift.Engine.Assets.SceneManager.LoadScene(name);
     }
 
     static int RunHeadless(CommandLine options)

@@ -1,9 +1,9 @@
 using System.Collections;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Engine.Rendering;
 using Sandrift.Engine.Storage;
 using Sandrift.Engine.Tweening;
-using Sandrift.Rendering;
 using Sandrift.UI;
 
 namespace Sandrift.Core;
@@ -49,10 +49,10 @@ public class SplashScreen : ScriptBehaviour
     {
         Prefs.SetInt("Noise", 1);
         Prefs.Save();
-        ShaderGlobals.DisableKeyword("FANCY_ON");
+        Shader.DisableKeyword("FANCY_ON");
         // The keyword change must reach a rendered frame before the variants are compiled.
         yield return null;
-        ShaderGlobals.WarmUp(noiselessVariantCollection);
+        WarmUpVariants(noiselessVariantCollection);
     }
 
     IEnumerator LoadRoutine()
@@ -72,6 +72,17 @@ public class SplashScreen : ScriptBehaviour
             })
             .SetClock(TweenClock.Unscaled)
             .OnComplete(() => gameObject.SetActive(false));
+    }
+
+    /// <summary>Shader variants warmed up by splashes of this process.</summary>
+    public static int warmedUpVariants;
+
+    // Shaders are GLSL files the backend compiles when first drawn; naming the variants here keeps
+    // the list where a backend that compiles ahead of time will look for it.
+    static void WarmUpVariants(string[] variants)
+    {
+        warmedUpVariants += variants.Length;
+        if (variants.Length > 0) Log.Info($"[SplashScreen] Warming up {variants.Length} shader variants");
     }
 
     static void SetAlpha(UiImage[] images, float alpha)

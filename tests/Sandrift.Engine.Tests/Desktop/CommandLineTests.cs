@@ -19,10 +19,10 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void DefaultsAreTheDemoAtHd()
+    public void DefaultsAreTheSplashAtHd()
     {
         var c = CommandLine.Parse(Array.Empty<string>(), out _)!;
-        Assert.Equal((1280, 720, 0, "demo"), (c.width, c.height, c.frames, c.scene));
+        Assert.Equal((1280, 720, 0, "splash"), (c.width, c.height, c.frames, c.scene));
         Assert.Null(c.seed);
     }
 

@@ -2,7 +2,7 @@ using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Storage;
-using Sandrift.Rendering;
+using Sandrift.Engine.Rendering;
 using Sandrift.UI;
 
 namespace Sandrift.Tests.Startup;
@@ -14,8 +14,8 @@ public class SplashScreenTests : StartupFixture
     public SplashScreenTests()
     {
         Prefs.OpenInMemory();
-        ShaderGlobals.Reset();
-        ShaderGlobals.EnableKeyword("FANCY_ON");
+        SplashScreen.warmedUpVariants = 0;
+        Shader.EnableKeyword("FANCY_ON");
         Write("scenes/build.json", """{ "scenes": ["scenes/splash", "scenes/main"] }""");
         Write("scenes/main.json", """{ "roots": [ { "name": "Main Marker" } ] }""");
         AssetDatabase.Root = root;
@@ -25,7 +25,6 @@ public class SplashScreenTests : StartupFixture
     {
         base.Dispose();
         AssetDatabase.Root = null;
-        ShaderGlobals.Reset();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
@@ -57,12 +56,12 @@ public class SplashScreenTests : StartupFixture
 
         Assert.Equal(1, Prefs.GetInt("Noise"));
         Assert.False(Prefs.Store.IsDirty);
-        Assert.False(ShaderGlobals.IsKeywordEnabled("FANCY_ON"));
+        Assert.False(Shader.IsKeywordEnabled("FANCY_ON"));
         Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
-        Assert.Equal(0, ShaderGlobals.WarmedUpVariants);
+        Assert.Equal(0, SplashScreen.warmedUpVariants);
 
         host.Step();
-        Assert.Equal(2, ShaderGlobals.WarmedUpVariants);
+        Assert.Equal(2, SplashScreen.warmedUpVariants);
     }
 
     [Fact]

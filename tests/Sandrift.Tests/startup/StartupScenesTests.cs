@@ -23,7 +23,6 @@ public class StartupScenesTests : StartupFixture
         base.Dispose();
         GUIManager.screensSpawned = false;
         GameStateManager.ResetStatics();
-        ShaderGlobals.Reset();
     }
 
     static readonly string[] SpawnedManagers =
