@@ -13,9 +13,8 @@ public delegate AnimationReferenceBinding? AnimationReferenceResolver(GameObject
 /// <summary>
 /// How clip properties find what they animate. Built in: "localPosition.*", "localEulerAngles.*",
 /// "localScale.*", "active" and "TypeName.field" for float fields and properties of components.
-/// Modules add their own by the property's first word (before the first dot): the rendering
-/// module registers, for example, "color" for renderer colours, "material" for material floats
-/// and "sprite" for sprite switches.
+/// Modules add their own by the property's first word (before the first dot), as
+/// <see cref="RenderBindings"/> does for "color", "material" and "sprite".
 /// </summary>
 public static class AnimationBindings
 {
