@@ -14,6 +14,7 @@ public sealed class EdgeCollider2D : Collider2D
 
     Vector2 appliedOffset;
     int usableCount = -1;
+    bool warnedDegenerate;
 
     /// <summary>The chain's points (a copy; assign to change them).</summary>
     public Vector2[] points
@@ -64,10 +65,13 @@ public sealed class EdgeCollider2D : Collider2D
         usableCount = CountUsable();
         if (usableCount < 2)
         {
-            if (pointData.Length > 0)
+            // Said once per run of bad points: rails rewrite their points every frame.
+            if (pointData.Length > 0 && !warnedDegenerate)
                 Log.Warning($"[EdgeCollider2D] {name}: needs two distinct points, has {usableCount}; the collider has no shape");
+            warnedDegenerate = true;
             return;
         }
+        warnedDegenerate = false;
         var verts = new nkast.Aether.Physics2D.Common.Vertices(usableCount);
         WriteChain(map, verts, append: true);
         into.Add(new ChainShape(verts, false));

@@ -120,6 +120,22 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void Edge_of_coincident_points_has_no_shape_and_warns_once_however_often_it_is_set()
+    {
+        var edge = Ground(segments: 2);
+        for (int i = 0; i < 5; i++)
+        {
+            edge.points = new[] { new Vector2(1f, 0f), new Vector2(1f, 0f) };
+            Steps(1);
+        }
+        Assert.False(Physics2D.Raycast(new Vector2(1f, 5f), -Vector2.UnitY, 10f, Physics2D.AllLayers));
+        Assert.Equal(1, log.Count("needs two distinct points"));
+
+        edge.points = new[] { new Vector2(0f, 0f), new Vector2(2f, 0f) };
+        Assert.True(Physics2D.Raycast(new Vector2(1f, 5f), -Vector2.UnitY, 10f, Physics2D.AllLayers));
+    }
+
+    [Fact]
     public void Overlap_queries_find_colliders_by_point_circle_and_box_on_their_mask()
     {
         Scene();
