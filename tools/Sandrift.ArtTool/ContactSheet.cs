@@ -54,14 +54,18 @@ public static class ContactSheet
             y += 22 + Gap;
         }
 
-        foreach (var (sheet, entries) in sheets)
+        // Sheets of one texture each (terrain, backdrops, skies, scarves) share one section.
+        var singles = sheets.Where(s => s.entries.Count == 1).SelectMany(s => s.entries).ToList();
+        var sections = sheets.Where(s => s.entries.Count > 1).ToList();
+        if (singles.Count > 0) sections.Add(("Single textures", singles));
+        foreach (var (sheet, entries) in sections)
         {
             Title(sheet);
             int x = Gap, rowH = 0;
             foreach (var e in entries)
             {
                 bool wide = e.w > 2.2f * e.h && e.w > 2 * Tile;
-                int tw = wide ? 4 * Tile + 3 * Gap : Tile, th = Tile;
+                int tw = wide || e.frames > 1 ? 4 * Tile + 3 * Gap : Tile, th = e.rows > 1 ? 2 * Tile : Tile;
                 if (x + tw > Width) { x = Gap; y += rowH + Gap; rowH = 0; }
                 int tx = x, ty = y;
                 var entry = e;

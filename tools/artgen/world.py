@@ -43,7 +43,7 @@ def shared():
     for row, (name, b) in enumerate(BIOMES.items()):
         for col, key in enumerate(("light", "band", "ground", "fore")):
             body += rect(col * 16, (row + 1) * 16, 16, 16, b[key])
-    body = rect(0, 0, s, 16, BIOMES["Dunes"]["light"]) + body.replace(f'y="16"', 'y="16"')
+    body = rect(0, 0, s, 16, BIOMES["Dunes"]["light"]) + body
     # row 1 (v about 0.7) holds the dunes, the default; the tint of the light schemes colours it per biome
     write("terrain/TerrainShared.svg", svg(s, s, body, trim="false"))
 
