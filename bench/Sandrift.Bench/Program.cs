@@ -7,6 +7,7 @@ var all = new Dictionary<string, Action>
     ["instantiate"] = InstantiateBench.Run,
     ["terrain"] = TerrainBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["render"] = RenderBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

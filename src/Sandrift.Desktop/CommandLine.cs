@@ -13,7 +13,9 @@ public sealed class CommandLine
         "  --seed N            seed the game's random source\n" +
         "  --prefs PATH        preference file to use\n" +
         "  --headless          run without a window, recording the draw lists\n" +
-        "  --scene NAME        scene to open: splash (default), main, or demo\n" +
+        "  --scene NAME        scene to open: splash (default), main, demo, or empty (draws nothing)\n" +
+        "  --msaa on|off       4x multisampling (default on)\n" +
+        "  --vsync on|off      wait for the display's refresh (default on)\n" +
         "  --help              show this text";
 
     /// <summary>Frames to run; 0 runs until the window closes.</summary>
@@ -25,6 +27,7 @@ public sealed class CommandLine
     public bool headless;
     public string scene = "splash";
     public bool help;
+    public bool msaa = true, vsync = true;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -67,6 +70,12 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
                     c.scene = scene;
                     break;
+                case "--msaa":
+                    if (!TrySwitch(Value(), out c.msaa)) { error = "--msaa needs on or off"; return null; }
+                    break;
+                case "--vsync":
+                    if (!TrySwitch(Value(), out c.vsync)) { error = "--vsync needs on or off"; return null; }
+                    break;
                 case "--help":
                 case "-h":
                     c.help = true;
@@ -81,6 +90,12 @@ public sealed class CommandLine
     }
 
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    static bool TrySwitch(string? s, out bool on)
+    {
+        on = s == "on";
+        return s == "on" || s == "off";
+    }
 
     static bool TrySize(string? s, out int w, out int h)
     {

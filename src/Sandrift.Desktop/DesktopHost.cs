@@ -29,6 +29,11 @@ public static class DesktopHost
             DemoScene.Build();
             return;
         }
+        if (name == "empty")
+        {
+            DemoScene.BuildEmpty();
+            return;
+        }
         // The game's own scenes come from assets/scenes and name the game's component types, so the
         // game's assembly must be loaded before the scene is read. The load takes effect at the end of the first frame.
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Sandrift.Core.GameManager).Module.ModuleHandle);
@@ -49,7 +54,12 @@ public static class DesktopHost
     static int RunWindow(CommandLine options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Multisampling multiplies fill work, which software rasterisers feel most (measured under
+        // Xvfb: the demo at 128 fps without it, 22 fps with it), so it can be switched off.
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "Sandrift");
         if (!Raylib.IsWindowReady())
         {
@@ -69,6 +79,7 @@ public static class DesktopHost
 
         int frame = 0;
         int exitCode = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -89,6 +100,8 @@ public static class DesktopHost
             if (last) break;
         }
 
+        double seconds = clock.Elapsed.TotalSeconds;
+        Log.Info(FormattableString.Invariant($"[DesktopHost] {frame} frames in {seconds:F2} s: {frame / Math.Max(seconds, 1e-9):F1} fps"));
         RenderPipeline.Backend = null;
         backend.Dispose();
         if (audio) Raylib.CloseAudioDevice();

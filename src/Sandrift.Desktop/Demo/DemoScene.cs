@@ -112,6 +112,14 @@ public static class DemoScene
         motion.caption = caption;
     }
 
+    /// <summary>A camera and nothing else: the cost of an empty frame, for comparisons.</summary>
+    public static void BuildEmpty()
+    {
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        camObj.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.75f, 0.95f);
+        camObj.transform.Position = new Vector3(0f, 7f, -26f);
+    }
+
     /// <summary>A strip of hills from its ridge line down to well below it, lighter at the top.</summary>
     static void Ridge(string name, Material material, int layer, float z, float lift, Color top, Color bottom)
     {

@@ -7,7 +7,7 @@ public class CommandLineTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var c = CommandLine.Parse(new[] { "--frames", "300", "--screenshot", "out/shot.png", "--size", "800x600", "--seed", "-7", "--prefs", "p.json", "--scene", "title" }, out var error)!;
+        var c = CommandLine.Parse(new[] { "--frames", "300", "--screenshot", "out/shot.png", "--size", "800x600", "--seed", "-7", "--prefs", "p.json", "--scene", "title", "--msaa", "off" }, out var error)!;
         Assert.Equal("", error);
         Assert.Equal(300, c.frames);
         Assert.Equal("out/shot.png", c.screenshot);
@@ -16,6 +16,8 @@ public class CommandLineTests
         Assert.Equal("p.json", c.prefs);
         Assert.Equal("title", c.scene);
         Assert.False(c.headless);
+        Assert.False(c.msaa);
+        Assert.True(c.vsync);
     }
 
     [Fact]
@@ -37,6 +39,7 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--vsync", "yes")]
     public void MalformedOrUnknownOptionsFail(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
