@@ -1,5 +1,6 @@
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Progress;
 
 namespace Sandrift.Terrain;
 
@@ -93,6 +94,11 @@ public partial class TerrainManager
     {
         if (!Application.IsPlaying) return true;
         if (selection.excludesCharacter) return false;
+        if (selection.sandboardRequired)
+        {
+            var stats = StatsManager.Instance;
+            if (stats == null || stats.statsProfile == null || stats.statsProfile.sandboard == 0) return false;
+        }
         if (!selection.isSuggestedSequence && RecentlyUsed(selection)) return false;
         return true;
     }
@@ -154,5 +160,19 @@ public partial class TerrainManager
     {
         for (int i = 0; i < allCustomSequences.Length; i++)
             if (allCustomSequences[i] != null) allCustomSequences[i].isSuggestedSequence = false;
+        var goals = GoalManager.Instance;
+        if (goals == null || goals.goalsComplete) return;
+        var level = goals.currentGoalLevel;
+        if (level == null) return;
+        foreach (var goal in level.goals)
+        {
+            if (goal == null || goal.complete) continue;
+            foreach (var weighting in goal.sequenceWeightings)
+            {
+                if (weighting?.sequence == null) continue;
+                weighting.sequence.isSuggestedSequence = true;
+                weighting.sequence.probabilityWeightMultiplier = weighting.probabilityWeightMultiplier;
+            }
+        }
     }
 }

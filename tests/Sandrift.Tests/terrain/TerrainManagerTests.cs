@@ -158,6 +158,18 @@ public class CustomSequenceTests
     }
 
     [Fact]
+    public void A_sequence_that_needs_the_sandboard_waits_for_the_profile_flag()
+    {
+        var board = Seq("board");
+        board.sandboardRequired = true;
+        using var f = WithPool(board);
+        Assert.False(f.manager.SequencePermitted(board));
+        var stats = new GameObject("Stats").AddComponent<Sandrift.Progress.StatsManager>();
+        stats.statsProfile.sandboard = 1;
+        Assert.True(f.manager.SequencePermitted(board));
+    }
+
+    [Fact]
     public void A_suggested_sequence_may_follow_itself()
     {
         var a = Seq("a");
