@@ -47,6 +47,7 @@ public static class PhysicsBench
         Loop.ResetWorld();
         RunContacts(boxes: false);
         RunContacts(boxes: true);
+        RunSliding();
     }
 
     sealed class Listener : ScriptBehaviour
@@ -103,6 +104,34 @@ public static class PhysicsBench
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"physics contacts: 50 triggers, {(boxes ? 50 : 0)} resting boxes, moving kinematic rider, {sw.Elapsed.TotalMilliseconds / steps:F3} ms/step, {bytes / (double)steps:F1} bytes allocated/step (callbacks {listener.calls})");
+        Loop.ResetWorld();
+    }
+
+    /// <summary>A dynamic box sliding fast along a kinematic 2,000-segment chain: new contacts with every segment it reaches.</summary>
+    static void RunSliding()
+    {
+        Loop.ResetWorld();
+        var ground = new GameObject("Ground");
+        var edge = ground.AddComponent<EdgeCollider2D>();
+        var pts = new Vector2[2001];
+        for (int i = 0; i < pts.Length; i++) pts[i] = new Vector2(i * 0.5f, 0f);
+        edge.points = pts;
+        ground.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var box = new GameObject("Box");
+        box.transform.Position = new Vector3(1f, 0.5f, 0f);
+        box.AddComponent<BoxCollider2D>().sharedMaterial = new PhysicsMaterial2D(0f, 0f);
+        var rb = box.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        rb.velocity = new Vector2(20f, 0f);
+        for (int f = 0; f < 50; f++) Physics2D.Simulate(0.02f);
+        const int steps = 500;
+        var sw = new Stopwatch();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int f = 0; f < steps; f++) Physics2D.Simulate(0.02f);
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"physics sliding: box at 20 m/s on a 2000-segment chain, {sw.Elapsed.TotalMilliseconds / steps:F3} ms/step, {bytes / (double)steps:F1} bytes allocated/step (x {box.transform.Position.X:F0})");
         Loop.ResetWorld();
     }
 }
