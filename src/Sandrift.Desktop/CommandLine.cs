@@ -13,7 +13,7 @@ public sealed class CommandLine
         "  --seed N            seed the game's random source\n" +
         "  --prefs PATH        preference file to use\n" +
         "  --headless          run without a window, recording the draw lists\n" +
-        "  --scene NAME        scene to open: splash (default), main, demo, or empty (draws nothing)\n" +
+        "  --scene NAME        scene to open: splash (default), main, demo, demo-blur, or empty\n" +
         "  --msaa on|off       4x multisampling (default on)\n" +
         "  --vsync on|off      wait for the display's refresh (default on)\n" +
         "  --help              show this text";

@@ -29,6 +29,12 @@ public static class DesktopHost
             DemoScene.Build();
             return;
         }
+        if (name == "demo-blur")
+        {
+            DemoScene.Build();
+            PostEffects.AddBlur(Camera.main!, 2f);
+            return;
+        }
         if (name == "empty")
         {
             DemoScene.BuildEmpty();
