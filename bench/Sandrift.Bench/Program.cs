@@ -6,6 +6,7 @@ var all = new Dictionary<string, Action>
     ["update"] = UpdateLoopBench.Run,
     ["instantiate"] = InstantiateBench.Run,
     ["terrain"] = TerrainBench.Run,
+    ["terrainmesh"] = TerrainMeshBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
 };

@@ -61,3 +61,30 @@ public static class TerrainBench
         GameStateManager.currentGameState = GameState.None;
     }
 }
+
+/// <summary>Terrain chunks: rebuild time and bytes allocated per rebuild of a 60-column chunk.</summary>
+public static class TerrainMeshBench
+{
+    public static void Run()
+    {
+        Log.ConsoleEnabled = false;
+        Loop.ResetWorld();
+        var mesh = new GameObject("Mesh").AddComponent<MeshGenerator>();
+        Loop.Frame(1f / 60f);
+        var points = new List<Vector3>();
+        void Fill(float from)
+        {
+            points.Clear();
+            for (int i = 0; i < 60; i++) points.Add(new Vector3(from + i * 2f, 10f + MathF.Sin(i * 0.2f) * 3f, 0f));
+        }
+        for (int i = 0; i < 200; i++) { Fill(i * 120f); mesh.DrawMesh(points); } // warm up
+        const int rounds = 2000;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < rounds; i++) { Fill(i * 120f); mesh.DrawMesh(points); }
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"terrain mesh: {sw.Elapsed.TotalMilliseconds * 1000 / rounds:F1} µs/rebuild, {bytes / (double)rounds:F0} bytes allocated/rebuild");
+        Loop.ResetWorld();
+    }
+}

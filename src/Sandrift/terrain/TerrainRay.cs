@@ -19,7 +19,7 @@ public static class TerrainRay
     public static readonly string[] grindMaskLayers = { "GrindRail" };
 
     /// <summary>Draws a cast for the developer (origin, direction, length, result); set by the debug overlay.</summary>
-    public static Action<Vector2, Vector2, float, TerrainInfo>? DebugRay;
+    public static Action<Vector2, Vector2, float, TerrainInfo>? DebugRay = TerrainDebug.DrawRay;
 
     static LayerMask terrainMaskCache, terrainAndGrindMaskCache, grindMaskCache;
     public static readonly RaycastHit2D[] surfaceHits2D = new RaycastHit2D[SURFACE_HIT_ARRAY_SIZE];
