@@ -119,11 +119,14 @@ public sealed partial class Animator
         int old = l.current;
         float oldTime = l.time;
         bool changed = old != state;
+        bool alreadyEntered = false;
         if (l.InTransition)
         {
+            // A blend cut short: the state it was bringing in is left, unless it is the one played now.
             int abandoned = l.next;
             l.next = -1;
-            if (abandoned != state) Notify(false, l.states[abandoned], l.nextTime, layerIndex);
+            if (abandoned == state) alreadyEntered = true;
+            else if (abandoned != old) Notify(false, l.states[abandoned], l.nextTime, layerIndex);
         }
         l.current = state;
         l.time = time;
@@ -131,7 +134,7 @@ public sealed partial class Animator
         if (changed)
         {
             Notify(false, l.states[old], oldTime, layerIndex);
-            Notify(true, l.states[state], time, layerIndex);
+            if (!alreadyEntered) Notify(true, l.states[state], time, layerIndex);
         }
     }
 

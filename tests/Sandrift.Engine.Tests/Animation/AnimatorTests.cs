@@ -67,6 +67,21 @@ public class AnimatorStateMachineTests : EngineFixture
         Assert.Equal(new[] { "enter Jump", "exit Idle", "Footfall 3", "exit Jump", "enter Idle" }, listener.journal);
     }
 
+    [Fact]
+    public void Playing_a_state_mid_blend_enters_and_leaves_each_state_once()
+    {
+        var (animator, listener, _) = RigFixture.Build();
+        animator.Update(0f);
+        animator.SetTrigger("Jump");
+        animator.Update(0.1f); // blending into Jump
+        animator.Play("Jump", 0, 0f);
+        Assert.Equal(new[] { "enter Jump", "exit Idle" }, listener.journal);
+
+        animator.CrossFade("Idle", 0.5f, 0);
+        animator.Play("Jump", 0, 0f); // the blend back to Idle is abandoned
+        Assert.Equal(new[] { "enter Jump", "exit Idle", "enter Idle", "exit Idle" }, listener.journal);
+    }
+
     [Theory]
     // condition, parameter set, value, transition taken
     [InlineData(AnimationConditionMode.Greater, "Speed", 0.5f, 1f, true)]
