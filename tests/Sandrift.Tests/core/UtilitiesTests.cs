@@ -69,6 +69,9 @@ public class SlopeAngleTests
     [InlineData(0f, false, 0f)]
     [InlineData(0f, true, 0f)]
     [InlineData(60f, false, 60f)]
+    [InlineData(89f, true, 89f)]
+    [InlineData(-89f, false, 271f)]
+    [InlineData(90f, false, 90f)]
     public void AngleIsTheDownwardSlope(float below, bool leftward, float expected)
     {
         float angle = Utilities.GetAngleFromVector(Dir(below, leftward));
@@ -140,6 +143,26 @@ public class ClockTextTests
         var second = Utilities.FormatTime(18.5f, ref sb, 24f);
         Assert.Same(first, second);
         Assert.Equal("06:30 pm", second.ToString());
+    }
+
+    [Fact]
+    public void PerFrameHelpersAllocateNothing()
+    {
+        System.Text.StringBuilder? sb = null;
+        float sink = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            Utilities.FormatTime(i * 17f, ref sb, 360f);
+            sink += Utilities.TweenEaseValue(i + 26, 0f, 1f, 0.3f) + Utilities.GetAngleFromVector(new Vector3(1f, -i, 0f));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Utilities.FormatTime(i * 3.6f, ref sb, 360f);
+            sink += Utilities.TweenEaseValue(i % 40, 0f, 1f, 0.3f) + Utilities.GetAngleFromVector(new Vector3(1f, -i, 0f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(float.IsNaN(sink));
     }
 }
 
