@@ -2,19 +2,53 @@ namespace Sandrift.Platforms;
 
 /// <summary>
 /// The services the game reaches outside itself. Each starts as a local implementation that works
-/// on a desktop with no network; a host or a test may put another in its place before use.
+/// on a desktop with no network (files in the player's data folder, logs, stand-ins); a host or a
+/// test may put another in its place before use. Those that write files are made on first use.
 /// </summary>
 public static class PlatformServices
 {
+    static IGameService? gameService;
+    static ICloudSave? cloudSave;
+    static IAnalyticsService? analytics;
+    static IRemoteSettings? remoteSettings;
+    static IShareSheet? share;
+
     /// <summary>The audio middleware.</summary>
     public static IAudioEngine Audio { get; set; } = new RecordingAudioEngine();
 
-    static IGameService? gameService;
+    /// <summary>The platform's game service: sign-in, achievements, leaderboards.</summary>
+    public static IGameService GameService { get => gameService ??= new LocalGameService(); set => gameService = value; }
 
-    /// <summary>The platform's game service (opened on first use, so tests can replace it before any file is touched).</summary>
-    public static IGameService GameService
-    {
-        get => gameService ??= new LocalGameService();
-        set => gameService = value;
-    }
+    /// <summary>The saved-games service of the cloud copy.</summary>
+    public static ICloudSave CloudSave { get => cloudSave ??= new LocalCloudSave(); set => cloudSave = value; }
+
+    /// <summary>The rewarded-video ad unit.</summary>
+    public static IAdService Ads { get; set; } = new LocalRewardedVideo();
+
+    /// <summary>The event-analytics service.</summary>
+    public static IAnalyticsService Analytics { get => analytics ??= new LocalAnalyticsLog(); set => analytics = value; }
+
+    /// <summary>The install-attribution service.</summary>
+    public static IAttributionService Attribution { get; set; } = new LocalAttribution();
+
+    /// <summary>Remote settings.</summary>
+    public static IRemoteSettings RemoteSettings { get => remoteSettings ??= new LocalRemoteSettings(); set => remoteSettings = value; }
+
+    /// <summary>GET and form POST.</summary>
+    public static IWebRequests Web { get; set; } = new HttpWebRequests();
+
+    /// <summary>The share sheet.</summary>
+    public static IShareSheet Share { get => share ??= new LocalShareSheet(); set => share = value; }
+
+    /// <summary>Screen recording and broadcast (none on the Android build).</summary>
+    public static IScreenRecorder ScreenRecorder { get; set; } = new NoScreenRecorder();
+
+    /// <summary>Haptic feedback (none on the Android build).</summary>
+    public static IHaptics Haptics { get; set; } = new NoHaptics();
+
+    /// <summary>Home-screen quick actions (registering does nothing on the Android build).</summary>
+    public static IQuickActions QuickActions { get; set; } = new NoQuickActions();
+
+    /// <summary>The rate-this-game prompt.</summary>
+    public static IRatingPrompt Rating { get; set; } = new LocalRatingPrompt();
 }

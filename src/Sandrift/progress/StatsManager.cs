@@ -3,6 +3,7 @@ using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Rendering;
 using Sandrift.Rider;
+using Sandrift.Services;
 using Sandrift.Terrain;
 
 namespace Sandrift.Progress;
@@ -210,8 +211,11 @@ public class StatsManager : Singleton<StatsManager>
         var profile = statsProfile;
         profile.metersTravelled += run.metersTravelled;
         profile.metersDecended += run.metersDecended;
+        var analytics = AnalyticsManager.Instance;
+        if (analytics) analytics!.PostEvent(AnalyticsManager.PlayerAnalytic.RunDuration, AnalyticsManager.PlayerInfo.Type.TotalCount, (int)run.runTime);
         profile.totalPlayTime += (int)run.runTime;
         int score = run.totalScore;
+        if (analytics) analytics!.PostEvent(AnalyticsManager.PlayerAnalytic.RunScore, AnalyticsManager.PlayerInfo.Type.TotalCount, score);
         run.score = score;
         var scoring = ScoreManager.Instance;
         if (scoring) scoring!.finalScore = score;
@@ -220,6 +224,7 @@ public class StatsManager : Singleton<StatsManager>
         if (isHighScore) profile.bestTotalScore = score;
         var save = SaveManager.Instance;
         if (save && save!.autoSaveLoad) save.SaveProfile(true);
+        if (analytics) analytics!.SubmitEndOfRunData();
     }
 
     /// <summary>The last banked run beat the best total score (a tie does not).</summary>

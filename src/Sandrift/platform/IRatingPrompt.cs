@@ -1,0 +1,7 @@
+namespace Sandrift.Platforms;
+
+/// <summary>The store's rate-this-game prompt.</summary>
+public interface IRatingPrompt
+{
+    void RequestReview();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Services;
+using Sandrift.Tests.Startup;
+
+namespace Sandrift.Tests.Services;
+
+public class CaptureAndReplayTests : StartupFixture
+{
+    sealed class Cachable : VideoCaptureCachable
+    {
+        public int enables;
+        protected override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void RestorePutsThePoseBackAndRunsTheEnableHandlerAgain()
+    {
+        var c = new GameObject("Rock").AddComponent<Cachable>();
+        c.transform.Position = new Vector3(1, 2, 3);
+        c.Cache();
+        c.transform.Position = Vector3.Zero;
+
+        c.Restore();
+        Assert.Equal(new Vector3(1, 2, 3), c.transform.Position);
+        Assert.Equal(2, c.enables);
+        Assert.True(c.isCached);
+
+        c.applyTransformProperties = false;
+        c.transform.Position = Vector3.One;
+        c.Restore();
+        Assert.Equal(Vector3.One, c.transform.Position);
+
+        c.ClearCache();
+        Assert.False(c.isCached);
+        Assert.Equal(Vector3.Zero, c.cached_Position);
+    }
+
+    [Fact]
+    public void TheReplayServiceNeverRecordsOnThisBuildAndLogsRequests()
+    {
+        var replay = ReplayManager.Instance;
+        Assert.False(replay.isRecording || replay.isBroadcasting);
+        replay.CancelRecording();
+        replay.DiscardRecording();
+        Assert.True(log.Contains("[ReplayManager] CancelRecording") && log.Contains("[ReplayManager] DiscardRecording"));
+    }
+}

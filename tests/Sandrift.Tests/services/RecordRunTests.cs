@@ -1,0 +1,76 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Rider;
+using Sandrift.Services;
+using Sandrift.Tests.Startup;
+
+namespace Sandrift.Tests.Services;
+
+public class RecordRunTests : StartupFixture
+{
+    readonly string dataDir = Directory.CreateTempSubdirectory("sandrift-records-").FullName;
+    readonly string? previous = Environment.GetEnvironmentVariable("SANDRIFT_DATA_DIR");
+
+    public RecordRunTests() => Environment.SetEnvironmentVariable("SANDRIFT_DATA_DIR", dataDir);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Environment.SetEnvironmentVariable("SANDRIFT_DATA_DIR", previous);
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void SamplesEveryIntervalHoldsWhilePausedAndSavesOnStop()
+    {
+        var recorder = new GameObject("Recorder").AddComponent<RecordRun>();
+        Assert.Same(recorder, RecordRun.Instance);
+        Player.currentPosition = new Vector3(1, 2, 0);
+
+        recorder.StartRecording();
+        recorder.StartRecording();
+        host.RunSeconds(0.5f); // samples at 0, 0.2, 0.4
+        int beforePause = recorder.record!.data.Count;
+        recorder.PauseRecording();
+        host.RunSeconds(1f);
+        Assert.InRange(recorder.record.data.Count, beforePause, beforePause + 1);
+        recorder.ResumeRecording();
+        recorder.AddKeypoint();
+        recorder.StopRecording();
+
+        Assert.False(recorder.recording);
+        Assert.Equal(3, beforePause);
+        var stored = RecordRun.Parse(File.ReadAllText(Path.Combine(dataDir, "records.json")));
+        Assert.Single(stored.records);
+        Assert.Equal(new Vector3(1, 2, 0), stored.records[0].data[0].position);
+    }
+
+    [Fact]
+    public void TheFileKeepsEveryRunAndReadsBackItsLayout()
+    {
+        var all = new Records();
+        all.records.Add(new Sandrift.Services.Record { data = { new HeatmapData(new Vector3(1.5f, -2, 0), 3) } });
+        all.records.Add(new Sandrift.Services.Record());
+        var text = RecordRun.Write(all);
+
+        Assert.Contains("\"records\"", text);
+        Assert.Contains("\"state\": 3", text);
+        var back = RecordRun.Parse(text);
+        Assert.Equal(2, back.records.Count);
+        Assert.Equal(3, back.records[0].data[0].state);
+        Assert.Equal(-2f, back.records[0].data[0].position.Y);
+        Assert.Empty(back.records[1].data);
+
+        var partial = RecordRun.Parse("""{ "records": [ { "data": [ { "state": 1 } ] } ] }""");
+        Assert.Equal(Vector3.Zero, partial.records[0].data[0].position);
+    }
+
+    [Fact]
+    public void AMalformedFileIsLoggedAndRecordingStillWorks()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "records.json"), "{ not json");
+        var recorder = new GameObject("Recorder").AddComponent<RecordRun>();
+        Assert.True(log.Contains("[RecordRun] Cannot read", LogLevel.Error));
+        Assert.Null(recorder.records);
+    }
+}
