@@ -37,7 +37,9 @@ public class ExampleRigTests : EngineFixture
         var dust = Child(root, "Dust");
         var creature = root.AddComponent<Creature>();
         var animator = root.AddComponent<Animator>();
-        animator.graph = graph;
+        // As a template names it: the shared asset, not a copy.
+        Assert.True(AssetJson.ReadInto("""{ "graph": { "$asset": "animation/ExampleRig" }, "speed": 1 }""", animator, "template.json"));
+        Assert.Same(graph, animator.graph);
 
         animator.CrossFade("Reset", 0f, 0, 0f);
         animator.Update(0f);
