@@ -5,6 +5,7 @@ using Sandrift.Engine.Tweening;
 using Sandrift.Progress;
 using Sandrift.Rendering;
 using Sandrift.Rider;
+using Sandrift.Services;
 using Sandrift.UI;
 
 namespace Sandrift.Core;
@@ -129,6 +130,12 @@ public partial class GameStateManager
         float start = RealTime.time;
         while (RealTime.time - start < delay) yield return null;
 
+        var replay = ReplayManager.Instance;
+        if (replay)
+        {
+            if (replay!.isRecording && !replay.isBroadcasting) replay.CancelRecording();
+            replay.DiscardRecording();
+        }
         zenModeActive = zenmode;
         var timeManager = TimeManager.Instance;
         if (timeManager) timeManager!.deltaSamplingIsPaused = true;

@@ -9,6 +9,7 @@ using Sandrift.Course;
 using Sandrift.Progress;
 using Sandrift.Rendering;
 using Sandrift.Rider;
+using Sandrift.Services;
 using Sandrift.Terrain;
 using Sandrift.UI;
 
@@ -335,6 +336,8 @@ public partial class GameStateManager : Singleton<GameStateManager>
             case GameState.GameOver:
                 SetAudioState("Crashed");
                 PostSound("gameplay_gameover");
+                var recorder = RecordRun.Instance;
+                if (recorder) recorder!.StopRecording();
                 PauseGame(false);
                 StopTimedPowerUps();
                 break;
@@ -402,6 +405,8 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     void RunStart()
     {
+        var recorder = RecordRun.Instance;
+        if (recorder) recorder!.StartRecording();
         var player = Player.Instance;
         var terrain = TerrainManager.Instance;
         if (TutorialManager.tutorialPrimedInsert) player?.SetUpConsumables(false, false);
@@ -434,14 +439,17 @@ public partial class GameStateManager : Singleton<GameStateManager>
     /// <summary>Stops (true) or resumes (false) the game through the manager's time slot, with the recorder and the HUD.</summary>
     public void PauseGame(bool pause)
     {
+        var recorder = RecordRun.Instance;
         if (pause)
         {
+            if (recorder) recorder!.PauseRecording();
             GuiGameplay.Instance?.CancelCountdown();
             UnloadUnusedAssets();
             if (timeRequest != null) timeRequest.scale = 0f;
         }
         else
         {
+            if (recorder) recorder!.ResumeRecording();
             if (timeRequest != null) timeRequest.scale = 1f;
         }
     }
