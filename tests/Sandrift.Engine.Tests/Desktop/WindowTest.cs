@@ -17,7 +17,7 @@ public class WindowTest
 
         var shot = Path.Combine(Path.GetTempPath(), $"sandrift-window-{Guid.NewGuid():N}.png");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] game = { "dotnet", dll!, "--scene", "demo", "--frames", "300", "--size", "1280x720", "--screenshot", shot };
+        string[] game = { "dotnet", dll!, "--scene", "demo", "--msaa", "off", "--frames", "300", "--size", "1280x720", "--screenshot", shot };
         if (xvfb != null)
         {
             psi.FileName = xvfb;
