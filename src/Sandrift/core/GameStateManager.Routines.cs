@@ -123,6 +123,9 @@ public partial class GameStateManager
         var gui = GUIManager.Instance;
         gui?.RegisterAnimation(gameObject);
         StopCoroutine(nameof(PlayerStart));
+        // A run start cut short would otherwise leave the buttons held and the jump ignored for good.
+        introPlaying = false;
+        blockState = false;
         var lighting = LightingManager.Instance;
         if (lighting) Tween.Value(this, lighting!.ambientVolume, 0f, delay, UpdateAmbientVolume).SetEase(EaseType.Linear);
         gui?.FadeToBlack(true, delay, 0f);

@@ -203,4 +203,23 @@ public class GameFlowTests : FlowFixture
         Assert.Equal(manager.unloadUnusedAssetsInterval, manager.unloadUnusedAssetsTimer);
         Assert.Equal(new System.Numerics.Vector2(0f, -25f), Sandrift.Engine.Physics.Physics2D.gravity);
     }
+
+    [Fact]
+    public void Reset_during_the_run_start_releases_the_buttons_it_held()
+    {
+        Boot();
+        manager.useStartupWait = true;
+        manager.startupWait = 100f;
+        GameStateManager.currentGameState = GameState.TitleScreen;
+        manager.ChangeGameState(GameState.Gameplay);
+        host.RunSeconds(0.5f);
+        Assert.True(manager.blockState);
+
+        manager.StartCoroutine(manager.ResetToTitle(0.1f, GameState.TitleScreen, false, 0f, false, false));
+        host.RunSeconds(1f);
+
+        Assert.Equal(GameState.TitleScreen, Current);
+        Assert.False(manager.blockState);
+        Assert.False(manager.introPlaying);
+    }
 }
