@@ -22,6 +22,13 @@ public class ItemManager : Singleton<ItemManager>
     /// <summary>Widest item, read by the camera's bounds.</summary>
     public static float maxItemWidth = 10f;
 
+    /// <summary>The item pools exist once the manager has started; that is what lets the intro begin.</summary>
+    protected override void Start()
+    {
+        var state = GameStateManager.Instance;
+        if (state) state!.PoolsLoaded();
+    }
+
     /// <summary>Registers an exclusion zone; items of the masked kinds are not placed in it.</summary>
     public virtual void AddItemExcludeZone(int excludeMask, float start, float end) { }
 
