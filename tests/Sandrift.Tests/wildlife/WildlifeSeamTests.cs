@@ -1,0 +1,90 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Rider;
+using Sandrift.Terrain;
+using Sandrift.Tests.Startup;
+using Sandrift.Wildlife;
+
+namespace Sandrift.Tests.Wildlife;
+
+public class WildlifeSeamTests : StartupFixture
+{
+    [Theory]
+    [InlineData(50f, 100f, false, true)]
+    [InlineData(100f, 100f, false, true)]
+    [InlineData(101f, 100f, false, false)]
+    [InlineData(50f, 100f, true, false)]
+    [InlineData(0f, 0f, false, true)]
+    public void SequencesAreHeldBackUntilTheCameraPassesTheNextChasm(float cameraX, float nextChasm, bool impassable, bool holdBack)
+    {
+        var lemurs = new GameObject("LemurManager").AddComponent<LemurManager>();
+        var camera = new GameObject("Camera").AddComponent<CameraScript>();
+        camera.transform.Position = new Vector3(cameraX, 0, -10);
+        var sequence = new CustomSequence { name = "seq" };
+        if (impassable) lemurs.impassableLemurChasmSequences.Add(sequence);
+        lemurs.nextChasm = nextChasm;
+
+        Assert.Equal(holdBack, lemurs.SequencePermitted(sequence));
+    }
+
+    [Fact]
+    public void TheFishSchoolIsScatteredWithinItsTank()
+    {
+        var fish = GameObject.CreateTemplate("Fish");
+        var school = new GameObject("School").AddComponent<FlockGlobal>();
+        school.fishPrefab = fish;
+        school.numFish = 20;
+        school.gameObject.SetActive(false);
+
+        school.Setup(new Vector3(10, 5, 0), 4f, 2f);
+
+        Assert.True(school.gameObject.ActiveSelf);
+        Assert.Equal(20, school.allFish.Count);
+        foreach (var f in school.allFish)
+        {
+            var d = f.transform.Position - new Vector3(10, 5, 0);
+            Assert.InRange(d.X, -2f, 2f);
+            Assert.InRange(d.Y, -1f, 1f);
+        }
+        school.Setup(Vector3.Zero, 1f, 1f);
+        Assert.Equal(20, school.allFish.Count);
+    }
+
+    [Fact]
+    public void FollowingBirdsAreCountedAndTheBackgroundFlockResets()
+    {
+        var perches = new GameObject("BirdPerchManager").AddComponent<BirdPerchManager>();
+        var a = new GameObject("A").AddComponent<BirdOfParadise>();
+        var b = new GameObject("B").AddComponent<BirdOfParadise>();
+        a.currentState = BirdOfParadise.State.Follow;
+        Assert.Equal(2, perches.birdsOfParadise.Count);
+        Assert.Equal(1, perches.birdOfParadiseCount);
+        b.gameObject.SetActive(false);
+        Assert.Single(perches.birdsOfParadise);
+
+        var flock = new GameObject("Flock");
+        var birds = new GameObject("Birds").AddComponent<DistanceBirds>();
+        birds.flock = flock;
+        birds.SetupBirds(new Vector3(3, 4, 0));
+        Assert.True(birds.triggered && flock.ActiveSelf);
+        Assert.Equal(new Vector3(3, 4, 0), flock.transform.Position);
+        birds.Reset();
+        Assert.False(birds.triggered || flock.ActiveSelf);
+    }
+
+    [Fact]
+    public void AHingePartIsPushedWithItsParentsMotion()
+    {
+        var parent = new GameObject("Carrier");
+        var part = new GameObject("Flag").AddComponent<HingeParentForce>();
+        part.transform.SetParent(parent.transform, false);
+
+        for (int i = 0; i < 5; i++)
+        {
+            parent.transform.Position += new Vector3(0.02f, 0, 0); // 1 m/s at the 0.02 s step
+            host.Step();
+        }
+        Assert.Equal(100f, part.lastForce.X, 1);
+        Assert.Equal(0f, part.lastForce.Y, 3);
+    }
+}
