@@ -80,6 +80,7 @@ public static class DesktopHost
 
         var backend = new RaylibBackend(RenderAssets.Root);
         RenderPipeline.Backend = backend;
+        Sandrift.Engine.Input.InputSystem.backend = new RaylibInput();
         UpdateScreenSize();
         OpenScene(options.scene);
 
@@ -109,6 +110,7 @@ public static class DesktopHost
         double seconds = clock.Elapsed.TotalSeconds;
         Log.Info(FormattableString.Invariant($"[DesktopHost] {frame} frames in {seconds:F2} s: {frame / Math.Max(seconds, 1e-9):F1} fps"));
         RenderPipeline.Backend = null;
+        Sandrift.Engine.Input.InputSystem.backend = null;
         backend.Dispose();
         if (audio) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
