@@ -13,6 +13,9 @@ public sealed class AnimationGraph : DataAsset
     public AnimationLayer[] layers = Array.Empty<AnimationLayer>();
     public AnimationClip[] clips = Array.Empty<AnimationClip>();
 
+    // Checked once, by the first animator that binds it.
+    internal bool validated;
+
     /// <summary>The clip of that name, or none.</summary>
     public AnimationClip? FindClip(string clipName)
     {

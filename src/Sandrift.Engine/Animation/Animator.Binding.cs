@@ -1,3 +1,5 @@
+using Sandrift.Engine.Assets;
+
 namespace Sandrift.Engine.Animation;
 
 // Binding: resolving the graph's states, parameters and clip properties against this object tree, once.
@@ -32,6 +34,12 @@ public sealed partial class Animator
         eulerGroups = Array.Empty<EulerGroup>();
         var g = graph;
         if (g == null) return;
+        if (!g.validated)
+        {
+            g.validated = true;
+            var file = AssetDatabase.PathOf(g);
+            g.Validate(file != null ? "assets/" + file : $"graph \"{g.name}\"");
+        }
 
         var ps = g.parameters ?? Array.Empty<AnimationParameter>();
         parameterTypes = new AnimationParameterType[ps.Length];
@@ -116,8 +124,6 @@ public sealed partial class Animator
             {
                 if (st == null) continue;
                 var clip = g.FindClip(st.clip);
-                if (clip == null && !string.IsNullOrEmpty(st.clip))
-                    WarnOnce($"[Animator] {g.name}: state '{st.name}' plays clip '{st.clip}', which the graph does not have");
                 states.Add(new BoundState
                 {
                     def = st,

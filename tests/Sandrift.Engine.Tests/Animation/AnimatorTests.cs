@@ -114,6 +114,22 @@ public class AnimatorStateMachineTests : EngineFixture
     }
 
     [Fact]
+    public void A_broken_graph_is_reported_once_by_field_and_plays_what_it_can()
+    {
+        var graph = RigFixture.Graph();
+        graph.layers[0].states[1].clip = "Leap";
+        graph.layers[0].transitions[1].to = "Land";
+        var (animator, _, _) = RigFixture.Build(graph);
+        animator.Update(0f);
+        animator.Rebind();
+        Assert.Single(log.Entries, e => e.Message.Contains("layers[0].states[1].clip: no clip named \"Leap\""));
+        Assert.Single(log.Entries, e => e.Message.Contains("layers[0].transitions[1].to: no state named \"Land\""));
+        animator.SetTrigger("Jump");
+        animator.Update(0.5f);
+        Assert.True(animator.GetNextStateInfo(0).IsName("Jump"));
+    }
+
+    [Fact]
     public void Parameters_by_hash_match_parameters_by_name_and_unknown_names_warn_once()
     {
         var (animator, _, _) = RigFixture.Build();
