@@ -13,6 +13,7 @@ public sealed class CommandLine
         "  --seed N            seed the game's random source\n" +
         "  --prefs PATH        preference file to use\n" +
         "  --headless          run without a window, recording the draw lists\n" +
+        "  --debug-overlay     start with the developer overlay shown (F3 toggles it)\n" +
         "  --scene NAME        scene to open: splash (default), main, demo, demo-blur, or empty\n" +
         "  --msaa on|off       4x multisampling (default on)\n" +
         "  --vsync on|off      wait for the display's refresh (default on)\n" +
@@ -27,6 +28,7 @@ public sealed class CommandLine
     public bool headless;
     public string scene = "splash";
     public bool help;
+    public bool debugOverlay;
     public bool msaa = true, vsync = true;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
@@ -61,6 +63,9 @@ public sealed class CommandLine
                 case "--prefs":
                     c.prefs = Value();
                     if (string.IsNullOrWhiteSpace(c.prefs)) { error = "--prefs needs a file path"; return null; }
+                    break;
+                case "--debug-overlay":
+                    c.debugOverlay = true;
                     break;
                 case "--headless":
                     c.headless = true;

@@ -17,6 +17,7 @@ public static class DesktopHost
     {
         if (options.seed.HasValue) Rng.InitState(options.seed.Value);
         if (options.prefs != null) Prefs.Open(options.prefs);
+        DebugDraw.Show = options.debugOverlay;
         Screen.Width = options.width;
         Screen.Height = options.height;
         return options.headless ? RunHeadless(options) : RunWindow(options);
