@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 
 namespace Sandrift.Rendering;
 
@@ -25,6 +26,28 @@ public class CustomLineRenderer : ScriptBehaviour
     Vector2[] m_UVs = Array.Empty<Vector2>();
     int[] m_triangles = Array.Empty<int>();
     Transform? thisCamera;
+    Mesh? m_Mesh;
+
+    /// <summary>The ribbon's own dynamic mesh, on the object's mesh filter.</summary>
+    public Mesh? mesh => m_Mesh;
+
+    protected override void Awake() => SetUp();
+
+    // The ribbon draws through a mesh filter and renderer of its own object; an owner that adds only
+    // the ribbon gets both and then sets the renderer's material.
+    void SetUp()
+    {
+        if (m_Mesh) return;
+        var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
+        if (GetComponent<MeshRenderer>() == null) gameObject.AddComponent<MeshRenderer>();
+        m_Mesh = filter.mesh;
+        m_Mesh.MarkDynamic();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Mesh) Destroy(m_Mesh);
+    }
 
     /// <summary>Number of points.</summary>
     public int PointCount => m_Points.Count;
@@ -46,6 +69,13 @@ public class CustomLineRenderer : ScriptBehaviour
         m_UVs = new Vector2[2 * n];
         WriteUVs();
         m_triangles = StripToIndex(0, 2 * n, false);
+        SetUp();
+        if (m_Mesh)
+        {
+            m_Mesh!.Clear();
+            m_Mesh.SetVertices(m_vertices, m_vertices.Length);
+            m_Mesh.SetTriangles(m_triangles, m_triangles.Length);
+        }
     }
 
     /// <summary>Sets one point's position; an index outside the list is ignored.</summary>
@@ -148,6 +178,14 @@ public class CustomLineRenderer : ScriptBehaviour
             m_colors[0] = m_colors[1] = m_Points[0].color;
         }
         WriteUVs();
+        if (m_Mesh)
+        {
+            m_Mesh!.SetVertices(m_vertices, m_vertices.Length);
+            m_Mesh.SetNormals(m_normals, m_normals.Length);
+            m_Mesh.SetColors(m_colors, m_colors.Length);
+            m_Mesh.SetUVs(0, m_UVs, m_UVs.Length);
+            m_Mesh.SetTriangles(m_triangles, m_triangles.Length);
+        }
     }
 
     /// <summary>Strip triangles over <paramref name="length"/> vertices from <paramref name="start"/>, alternating winding; empty below 3 vertices.</summary>

@@ -1,11 +1,36 @@
 namespace Sandrift.Rendering;
 
-/// <summary>One graphics quality level. The levels and their switching come with the graphics quality.</summary>
+/// <summary>One graphics quality level (designer data).</summary>
 [Serializable]
-public sealed class GraphicsSettings
+public class GraphicsSettings
 {
-    /// <summary>Spacing of the terrain points: wider on low levels, so fewer columns are drawn.</summary>
-    public int terrainSegmentWidth = 2;
-    /// <summary>Draw the terrain with the one shared material instead of the striped one.</summary>
+    public string description = "";
+    /// <summary>Platforms this level is for, as the platform's names ("Android", "IPhonePlayer" ...).</summary>
+    public string[] fallbackPlatforms = Array.Empty<string>();
+    public int playerTrailParticles = 200;
+    /// <summary>The terrain uses one shared material.</summary>
     public bool terrainUseSharedMaterial;
+    /// <summary>Width of the terrain mesh segments.</summary>
+    public int terrainSegmentWidth = 2;
+    public bool enableLightFlares = true;
+    public bool enableShadows = true;
+    /// <summary>Target frame rate.</summary>
+    public int framerate = 60;
+    public bool vsync;
+    /// <summary>Multisample count.</summary>
+    public int antiAliasing;
+
+    /// <summary>A field-by-field copy without the platform list.</summary>
+    public GraphicsSettings Copy() => new()
+    {
+        description = description,
+        playerTrailParticles = playerTrailParticles,
+        terrainUseSharedMaterial = terrainUseSharedMaterial,
+        terrainSegmentWidth = terrainSegmentWidth,
+        enableLightFlares = enableLightFlares,
+        enableShadows = enableShadows,
+        framerate = framerate,
+        vsync = vsync,
+        antiAliasing = antiAliasing,
+    };
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
+using Sandrift.Tests.Startup;
+using Loop = Sandrift.Engine.Engine;
+
+namespace Sandrift.Tests.Rendering;
+
+public class GraphicsLevelTests : StartupFixture
+{
+    public override void Dispose()
+    {
+        GraphicsManager.currentGraphicsSettings = new GraphicsSettings();
+        GraphicsManager.currentResolutionMode = GraphicsManager.ResolutionMode.HD;
+        Screen.Width = 1280;
+        base.Dispose();
+    }
+
+    static GraphicsManager Spawn(params GraphicsSettings[] levels)
+    {
+        var root = GameObject.CreateTemplate("GraphicsManager");
+        root.AddComponent<GraphicsManager>().graphicsLevels = levels;
+        Loop.Materialize(root);
+        return root.GetComponent<GraphicsManager>()!;
+    }
+
+    static GraphicsSettings Level(string name, int segment, params string[] platforms) =>
+        new() { description = name, terrainSegmentWidth = segment, fallbackPlatforms = platforms };
+
+    [Fact]
+    public void TheLastLevelForThePlatformWinsAndIsCopied()
+    {
+        var chosen = Level("high", 3, "Android");
+        Spawn(Level("low", 4, "Android"), Level("tv", 8, "tvOS"), chosen, Level("ios", 1, "IPhonePlayer"));
+
+        Assert.Equal("high", GraphicsManager.currentGraphicsSettings.description);
+        Assert.NotSame(chosen, GraphicsManager.currentGraphicsSettings);
+        Assert.Empty(GraphicsManager.currentGraphicsSettings.fallbackPlatforms);
+    }
+
+    [Fact]
+    public void WithoutAMatchTheFourthLevelIsUsedWithAnError()
+    {
+        Spawn(Level("a", 1), Level("b", 2), Level("c", 3), Level("d", 4), Level("e", 5));
+        Assert.Equal("d", GraphicsManager.currentGraphicsSettings.description);
+        Assert.True(log.Contains("Error: Could not detect iOS device or platform", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(1199, GraphicsManager.ResolutionMode.HD)]
+    [InlineData(1200, GraphicsManager.ResolutionMode.UD)]
+    public void TheTextureSetFollowsTheScreenWidth(int width, GraphicsManager.ResolutionMode mode)
+    {
+        Screen.Width = width;
+        Spawn(Level("a", 1, "Android"));
+        Assert.Equal(mode, GraphicsManager.currentResolutionMode);
+    }
+
+    [Fact]
+    public void VertexColoursTakeTheColourTimesAlpha()
+    {
+        var go = new GameObject("Prop");
+        var mesh = go.AddComponent<MeshFilter>().mesh;
+        mesh.SetVertices(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, 3);
+        var tint = go.AddComponent<VertexColorGlobal>();
+
+        tint.color = new Color(1f, 0.5f, 0f, 1f);
+        tint.alpha = 0.5f;
+
+        Assert.Equal(3, mesh.Colors.Length);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.5f), mesh.Colors[2]);
+    }
+
+    [Fact]
+    public void TheRibbonDrawsThroughItsOwnMesh()
+    {
+        var line = new GameObject("Scarf").AddComponent<CustomLineRenderer>();
+        Assert.NotNull(line.GetComponent<MeshRenderer>());
+        line.SetVertexCount(2);
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(1, 0, 0) });
+        Assert.Equal(4, line.mesh!.VertexCount);
+        Assert.Equal(new[] { 0, 1, 2, 2, 1, 3 }, line.mesh.Indices.ToArray());
+    }
+}
