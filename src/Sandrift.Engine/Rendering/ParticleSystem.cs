@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Renderer
     public ParticleMainModule main = new();
     public ParticleEmissionModule emission = new();
     public ParticleShapeModule shape = new();
-    /// <summary>Share of the emitter's own velocity given to each new particle.</summary>
+    /// <summary>Share of the emitter's velocity given to each new particle: its body's (the nearest above it), else its own motion.</summary>
     public float inheritVelocity;
     /// <summary>Size at the end of life relative to the start (1 keeps it).</summary>
     public float sizeOverLifetimeEnd = 1f;
@@ -41,6 +41,8 @@ public sealed class ParticleSystem : Renderer
     float cycleTime, timeCarry, distanceCarry;
     Vector3 lastPosition, emitterVelocity;
     bool hasLastPosition;
+    Physics.Rigidbody2D? body;
+    bool bodyLooked;
 
     protected override string DefaultShader => "Sandrift/Additive";
 
@@ -59,6 +61,7 @@ public sealed class ParticleSystem : Renderer
         base.OnEngineEnable();
         if (!active.Contains(this)) active.Add(this);
         hasLastPosition = false;
+        bodyLooked = false;
         if (main.playOnAwake && !playing) Play(false);
     }
 
@@ -130,6 +133,11 @@ public sealed class ParticleSystem : Renderer
         if (!hasLastPosition) { lastPosition = pos; hasLastPosition = true; }
         float moved = Vector3.Distance(pos, lastPosition);
         emitterVelocity = dt > 0f ? (pos - lastPosition) / dt : Vector3.Zero;
+        if (inheritVelocity != 0f)
+        {
+            if (!bodyLooked) { body = GetComponentInParent<Physics.Rigidbody2D>(); bodyLooked = true; }
+            if (body) emitterVelocity = new Vector3(body!.velocity, 0f);
+        }
         if (main.simulationSpace == ParticleSimulationSpace.Local && live > 0)
         {
             var shift = pos - lastPosition;

@@ -113,6 +113,23 @@ public class ParticleTests : RenderFixture
     }
 
     [Fact]
+    public void AParticleInheritsTheVelocityOfTheBodyItRidesOn()
+    {
+        var rider = new GameObject("Rider");
+        var body = rider.AddComponent<Sandrift.Engine.Physics.Rigidbody2D>();
+        body.bodyType = Sandrift.Engine.Physics.RigidbodyType2D.Kinematic;
+        body.velocity = new Vector2(12f, 3f);
+        var ps = MakeSystem("Spray", parent: rider.transform);
+        ps.main.startSpeed = 0f;
+        ps.shape.enabled = false;
+        ps.inheritVelocity = 0.5f;
+        ps.emission.rateOverTime = 0f;
+        host.Step();
+        ps.Emit(1);
+        Assert.Equal(new Vector3(6f, 1.5f, 0f), ps.GetParticleVelocity(0));
+    }
+
+    [Fact]
     public void MaxParticlesCapsTheCount()
     {
         var ps = MakeSystem("Burst");
