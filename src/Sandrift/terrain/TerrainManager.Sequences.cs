@@ -1,6 +1,7 @@
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Progress;
+using Sandrift.Wildlife;
 
 namespace Sandrift.Terrain;
 
@@ -100,6 +101,8 @@ public partial class TerrainManager
             if (stats == null || stats.statsProfile == null || stats.statsProfile.sandboard == 0) return false;
         }
         if (!selection.isSuggestedSequence && RecentlyUsed(selection)) return false;
+        var lemurs = LemurManager.Instance;
+        if (lemurs && lemurs!.SequencePermitted(selection)) return false;
         return true;
     }
 

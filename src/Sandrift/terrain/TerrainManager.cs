@@ -4,6 +4,7 @@ using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Physics;
 using Sandrift.Rider;
+using Sandrift.Wildlife;
 
 namespace Sandrift.Terrain;
 
@@ -125,6 +126,8 @@ public partial class TerrainManager : Singleton<TerrainManager>
         var scripted = automatedTerrain && automatedTerrain!.enabled ? automatedTerrain : null;
         nextSequenceInsertPosition = distance + (scripted ? scripted!.GetSequenceSpacing() : sequenceSpacing.random);
         nextTerrainZoneInsertPosition = distance;
+        var lemurs = LemurManager.Instance;
+        if (lemurs) lemurs!.nextLemurInsert = lemurs.firstLemurInsert + distance;
     }
 
     protected override void Update()

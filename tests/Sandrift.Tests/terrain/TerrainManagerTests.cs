@@ -170,6 +170,22 @@ public class CustomSequenceTests
     }
 
     [Fact]
+    public void The_creature_holds_sequences_back_until_the_camera_passes_its_next_chasm_and_starts_after_the_start_hills()
+    {
+        var a = Seq("a");
+        using var f = WithPool(a);
+        var lemurs = new GameObject("Lemurs").AddComponent<Sandrift.Wildlife.LemurManager>();
+        lemurs.firstLemurInsert = 300f;
+        f.manager.SetInitialSpacing(120f);
+        Assert.Equal(420f, lemurs.nextLemurInsert);
+        lemurs.nextChasm = 500f;
+        f.camera.transform.Position = new Vector3(100f, 0f, 0f);
+        Assert.False(f.manager.SequencePermitted(a));
+        lemurs.nextChasm = 0f;
+        Assert.True(f.manager.SequencePermitted(a));
+    }
+
+    [Fact]
     public void A_suggested_sequence_may_follow_itself()
     {
         var a = Seq("a");
