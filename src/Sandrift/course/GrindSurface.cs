@@ -1,4 +1,5 @@
 using Sandrift.Engine;
+using Sandrift.Rider;
 
 namespace Sandrift.Course;
 
@@ -11,4 +12,6 @@ public class GrindSurface : ScriptBehaviour
     public GrindSurface? parent;
     /// <summary>The rider was above this surface at the last rail check.</summary>
     public bool isPlayerAbove;
+    /// <summary>What the board rides on while grinding here.</summary>
+    public SurfaceMaterial surfaceMaterial = SurfaceMaterial.Rope;
 }

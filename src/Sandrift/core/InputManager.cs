@@ -1,0 +1,382 @@
+using System.Collections;
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Engine.Input;
+using Sandrift.Platforms;
+using Sandrift.Progress;
+using Sandrift.Rendering;
+using Sandrift.Rider;
+using Sandrift.UI;
+
+namespace Sandrift.Core;
+
+/// <summary>
+/// Turns touches, mouse clicks, the escape key and controller buttons into the game's few input
+/// actions: the rider's jump press, hold and release, the wingsuit toggle, the intro skip, the
+/// back actions, paging the pause menu and controller navigation of the UI. Runs before every
+/// other game script, so the key bindings see this frame's one-frame flags.
+/// </summary>
+[ExecutionOrder(UpdateOrder)]
+public class InputManager : Singleton<InputManager>
+{
+    /// <summary>First of the game's scripts each frame.</summary>
+    public const int UpdateOrder = -200;
+
+    /// <summary>The UI input schemes.</summary>
+    public enum InputType { Touch = 0, SiriRemote = 1, Controller = 2 }
+
+    /// <summary>Debug switch: log every controller button pressed.</summary>
+    public bool debugLogButtonPresses;
+    /// <summary>The UI input scheme in force.</summary>
+    public InputType currentInputType = InputType.Touch;
+    /// <summary>The back action was used on a result screen this frame (read by the key bindings).</summary>
+    public bool CommandPressedOnAndroid;
+    /// <summary>Sound event posted when the back action opens the exit dialog.</summary>
+    public string onBackSound = "UI Back";
+    /// <summary>A simulated jump press is held until the next release.</summary>
+    public bool simulateButtonPress;
+    /// <summary>The game's title, shown in the exit dialog's message.</summary>
+    public string gameTitle = "Sandrift";
+
+    /// <summary>The device answered when none is active: its controls are never pressed.</summary>
+    public static ControllerDevice nullDevice => ControllerDevice.Null;
+    /// <summary>The device the controller layer made active, or none.</summary>
+    public static ControllerDevice? _activeDevice;
+
+    /// <summary>True while the tutorial forbids jumping; the tutorial sets it.</summary>
+    public static Func<bool>? tutorialPreventsJump;
+    /// <summary>True while a popup forbids jumping; popups set it.</summary>
+    public static Func<bool>? popupPreventsJump;
+    /// <summary>Turns the pause menu a page back (−1) or on (+1); the pause menu sets it.</summary>
+    public static Action<int>? turnMenuPage;
+    /// <summary>The UI's controller navigation for the frame, installed as the toolkit's custom input while the controller scheme runs.</summary>
+    public Action? customInputHook;
+
+    bool started;
+
+    /// <summary>The active controller, else the null device.</summary>
+    public static ControllerDevice activeDevice => _activeDevice != null && _activeDevice.IsAttached ? _activeDevice : nullDevice;
+
+    protected override void OnEnable()
+    {
+        Controllers.OnDeviceAttached += DeviceAttached;
+        Controllers.OnDeviceDetached += DeviceDetached;
+        Controllers.OnActiveDeviceChanged += ActiveDeviceChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        Controllers.OnDeviceAttached -= DeviceAttached;
+        Controllers.OnDeviceDetached -= DeviceDetached;
+        Controllers.OnActiveDeviceChanged -= ActiveDeviceChanged;
+    }
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        StartCoroutine(ChangeInputType(InputType.Touch));
+    }
+
+    // ---- what the input reads as ----
+
+    /// <summary>Any key, mouse button or touch is held, or any button of the active device.</summary>
+    public static bool anyInput
+    {
+        get
+        {
+            if (InputSystem.AnyKey || InputSystem.touchCount > 0) return true;
+            for (int i = 0; i < 3; i++) if (InputSystem.GetMouseButton(i)) return true;
+            return activeDevice.AnyControlHeld;
+        }
+    }
+
+    /// <summary>The jump is held: only in <c>Gameplay</c> with time running, and not over the UI with one finger.</summary>
+    public bool getJumpButton
+    {
+        get
+        {
+            if (Time.TimeScale <= 0f || GameStateManager.currentGameState != GameState.Gameplay) return false;
+            if (simulateButtonPress) return true;
+            var player = Player.Instance;
+            bool sitting = player != null && player.currentPlayerState == Player.PlayerState.sitting;
+            if (tutorialPreventsJump != null && tutorialPreventsJump() && !sitting) return false;
+            if (popupPreventsJump != null && popupPreventsJump()) return false;
+            if (PrimaryPointerHeld)
+            {
+                // One finger resting on a button is a UI press; a second finger elsewhere makes the hold count.
+                bool oneTouchOverUI = InputSystem.touchCount == 1 && InputSystem.IsPointerOverUI(InputSystem.GetTouch(0).fingerId);
+                if (!oneTouchOverUI) return true;
+            }
+            return activeDevice.Action1.IsPressed;
+        }
+    }
+
+    /// <summary>The jump was pressed this frame: the primary pointer went down off the UI, else <c>Action1</c>.</summary>
+    public static bool getJumpButtonDown
+    {
+        get
+        {
+            if (PrimaryPointerDown(out int pointer) && !InputSystem.IsPointerOverUI(pointer)) return true;
+            return activeDevice.Action1.WasPressed;
+        }
+    }
+
+    /// <summary>The jump was released this frame: the primary pointer went up, else <c>Action1</c>. In every game state.</summary>
+    public static bool getJumpButtonUp => PrimaryPointerUp || activeDevice.Action1.WasReleased;
+
+    static bool PrimaryPointerHeld
+    {
+        get
+        {
+            if (InputSystem.GetMouseButton(0)) return true;
+            for (int i = 0; i < InputSystem.touchCount; i++)
+            {
+                var phase = InputSystem.GetTouch(i).phase;
+                if (phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) return true;
+            }
+            return false;
+        }
+    }
+
+    static bool PrimaryPointerDown(out int pointer)
+    {
+        for (int i = 0; i < InputSystem.touchCount; i++)
+        {
+            var t = InputSystem.GetTouch(i);
+            if (t.phase == TouchPhase.Began) { pointer = t.fingerId; return true; }
+        }
+        pointer = -1;
+        return InputSystem.GetMouseButtonDown(0);
+    }
+
+    static bool PrimaryPointerUp
+    {
+        get
+        {
+            if (InputSystem.GetMouseButtonUp(0)) return true;
+            for (int i = 0; i < InputSystem.touchCount; i++)
+                if (InputSystem.GetTouch(i).phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Presses jump for the rider and holds it until the next release (a popup closing under the finger).</summary>
+    public void SimulateJumpInput()
+    {
+        Player.Instance?.TouchDown();
+        simulateButtonPress = true;
+    }
+
+    // ---- the frame ----
+
+    protected override void Update()
+    {
+        CommandPressedOnAndroid = false;
+        var states = GameStateManager.Instance;
+        var state = GameStateManager.currentGameState;
+        var device = activeDevice;
+
+        if (state == GameState.Intro && anyInput && states)
+        {
+            var stats = StatsManager.Instance;
+            bool ridden = stats && stats!.statsProfile.metersTravelled > 10;
+            if (ridden || Application.IsEditor) states!.StartCoroutine(states.SkipIntro());
+        }
+
+        bool escapeUp = InputSystem.BackReleased;
+        bool transitions = UiTransitionRunning;
+        if ((escapeUp || device.Command.WasReleased) && !transitions && states)
+        {
+            switch (state)
+            {
+                case GameState.TitleScreen:
+                    var dialog = DialogBox.Instance;
+                    if (!dialog || !dialog!.IsShown)
+                    {
+                        AudioManager.Instance?.PlaySound(onBackSound);
+                        StartCoroutine(ExitDialog());
+                    }
+                    break;
+                case GameState.Gameplay:
+                    states!.ChangeGameState(GameState.Pause);
+                    break;
+                case GameState.Pause:
+                case GameState.TutorialMenu:
+                    states!.ChangeGameState(GameState.Gameplay);
+                    break;
+            }
+        }
+
+        // Read again: the back action above may have changed the state.
+        state = GameStateManager.currentGameState;
+        if (state is GameState.Pause or GameState.Menu)
+        {
+            if (device.LeftTrigger.WasPressed || device.LeftBumper.WasPressed) turnMenuPage?.Invoke(-1);
+            if (device.RightTrigger.WasPressed || device.RightBumper.WasPressed) turnMenuPage?.Invoke(1);
+        }
+
+        var player = Player.Instance;
+        if (device.Action2.WasPressed && state == GameState.Gameplay && player != null && player.wingsuitAvailable && player.wingsuitCharged)
+            player.ToggleWingsuit();
+
+        if (!transitions && (device.Command.WasReleased || device.Action2.WasReleased || escapeUp))
+            BackActionB(states, state);
+
+        bool introPlaying = states && states!.introPlaying;
+        if (!introPlaying && player != null)
+        {
+            bool held = getJumpButton;
+            if (held && getJumpButtonDown) player.TouchDown();
+            else if (getJumpButtonUp)
+            {
+                player.TouchUp();
+                simulateButtonPress = false;
+            }
+            else player.Touching(held);
+        }
+
+        if (debugLogButtonPresses) LogButtons(device);
+    }
+
+    void BackActionB(GameStateManager? states, GameState state)
+    {
+        if (AchievementManager.overlayOpen)
+        {
+            AchievementManager.overlayOpen = false;
+            return;
+        }
+        var dialog = DialogBox.Instance;
+        if (dialog && dialog!.IsShown)
+        {
+            dialog.Hide();
+            return;
+        }
+        if (!states) return;
+        switch (state)
+        {
+            case GameState.Store:
+            case GameState.CharacterSelect:
+            case GameState.Menu:
+            case GameState.BiomeSelect:
+                states!.ChangeGameState(GameState.TitleScreen);
+                break;
+            case GameState.GameOver:
+            case GameState.LevelUp:
+            case GameState.EndOfRun:
+                Log.Info("[InputManager] command pressed on android is true", this);
+                CommandPressedOnAndroid = true;
+                break;
+            case GameState.StoreEnd:
+            case GameState.CharacterSelectEnd:
+                states!.ChangeGameState(GameState.EndOfRun);
+                break;
+        }
+    }
+
+    static bool UiTransitionRunning
+    {
+        get
+        {
+            var gui = GUIManager.Instance;
+            return gui && gui!.transitionsInProgress;
+        }
+    }
+
+    void LogButtons(ControllerDevice device)
+    {
+        for (int j = 1; j <= 4; j++)
+            for (int b = 0; b < 20; b++)
+                if (InputSystem.GetJoystickButtonDown(j, b)) Log.Info(string.Format("joystick {0} button {1}", j, b), this);
+        for (int c = 0; c < (int)ControllerControl.Count; c++)
+        {
+            var control = device.GetControl((ControllerControl)c);
+            if (control.WasPressed) Log.Info(control.Name, this);
+        }
+    }
+
+    /// <summary>Asks whether to quit; quits on confirm, otherwise hides the dialog.</summary>
+    IEnumerator ExitDialog()
+    {
+        yield return null;
+        var dialog = DialogBox.Instance;
+        if (!dialog) yield break;
+        dialog!.ShowDialog(DialogBox.Type.Confirm, "exit_popup_title", string.Format("exit_popup_desc {0}", gameTitle),
+            "exit_popup_exit_button", "dialog_dismiss_cancel", false);
+        while (!dialog.dialogClicked) yield return null;
+        if (dialog.dialogResponse)
+        {
+            Log.Info("[InputManager] Quit", this);
+            Application.Quit();
+        }
+        else
+        {
+            Log.Info("[InputManager] Hide Dialog", this);
+            if (dialog.IsShown) dialog.Show(false);
+        }
+    }
+
+    // ---- devices and the UI scheme ----
+
+    void DeviceAttached(ControllerDevice device) => Log.Info("Device Attached: " + device.name, this);
+    void DeviceDetached(ControllerDevice device) => Log.Info("Device Detached: " + device.name, this);
+
+    void ActiveDeviceChanged(ControllerDevice device)
+    {
+        Log.Info("Device Changed: " + device.name + ", " + device.meta, this);
+        _activeDevice = device;
+        StartCoroutine(ChangeInputType(device.deviceClass == ControllerClass.Remote ? InputType.SiriRemote : InputType.Controller));
+    }
+
+    /// <summary>Switches the UI between its touch and controller schemes once the UI's input handler exists.</summary>
+    public IEnumerator ChangeInputType(InputType type)
+    {
+        UiInputCamera? handler;
+        while ((handler = FindObjectOfType<UiInputCamera>()) == null) yield return null;
+        currentInputType = type;
+        handler.enabled = false;
+        switch (type)
+        {
+            case InputType.Controller:
+                customInputHook = ControllerNavigation;
+                handler.enabled = true;
+                break;
+            case InputType.Touch:
+                customInputHook = null;
+                handler.enabled = true;
+                break;
+            // A remote leaves the UI's input off: how it should navigate is still open.
+        }
+        UiNavigation.target = null;
+    }
+
+    /// <summary>The controller's UI navigation for one frame: confirm presses the hovered widget, the d-pad moves between widgets.</summary>
+    public void ControllerNavigation()
+    {
+        var device = activeDevice;
+        if (UiNavigation.target == null || !UiNavigation.target.ActiveInHierarchy)
+        {
+            UiNavigation.target = UiNavigation.navigationRoot;
+            UiNavigation.Send(UiNavigation.target, UiNavigation.Notification.Hover, true, Vector2.Zero);
+        }
+        var hovered = UiNavigation.hovered;
+        if (hovered == null || UiTransitionRunning) return;
+        if (device.Action1.WasPressed) UiNavigation.Send(hovered, UiNavigation.Notification.Press, true, Vector2.Zero);
+        if (device.Action1.WasReleased) UiNavigation.Send(hovered, UiNavigation.Notification.Press, false, Vector2.Zero);
+        if (device.DPadUp.WasPressed) UiNavigation.Send(hovered, UiNavigation.Notification.NavigateUp, true, Vector2.Zero);
+        if (device.DPadDown.WasPressed) UiNavigation.Send(hovered, UiNavigation.Notification.NavigateDown, true, Vector2.Zero);
+        if (device.DPadRight.WasPressed)
+        {
+            UiNavigation.Send(hovered, UiNavigation.Notification.NavigateRight, true, Vector2.Zero);
+            UiNavigation.Send(hovered, UiNavigation.Notification.Pan, true, new Vector2(0.0666f, 0f));
+        }
+        if (device.DPadLeft.WasPressed)
+        {
+            UiNavigation.Send(hovered, UiNavigation.Notification.NavigateLeft, true, Vector2.Zero);
+            UiNavigation.Send(hovered, UiNavigation.Notification.Pan, true, new Vector2(-0.0666f, 0f));
+        }
+    }
+
+    /// <summary>Runs the controller navigation while the controller scheme is in force (the UI calls it each frame).</summary>
+    protected override void LateUpdate() => customInputHook?.Invoke();
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Course;
+using Sandrift.Engine;
+using Sandrift.Progress;
+
+namespace Sandrift.Rider;
+
+// The jump input and the jump that takes effect on the next physics step; flips while the input is held.
+public partial class MovementSnowboard
+{
+    /// <summary>The jump input was pressed: a jump from the ground (a push-off when seated) or the double jump.</summary>
+    public void TouchDown()
+    {
+        if (player == null) return;
+        var state = State;
+        if (state == Player.PlayerState.resetting || waitingToJump || preventJump > 0f) return;
+
+        if (GameStateManager.currentGameState == GameState.Gameplay && canDoubleJump && jumpedOnce && !inFrontOfWall
+            && doubleJumpTimer <= 1f && !doubleJumped
+            && state is Player.PlayerState.jumping or Player.PlayerState.flipping && !IsKinematic)
+        {
+            Jump(Vector3.UnitY * doubleJumpStrength, Player.PlayerState.jumping, SurfaceMaterial.NotSet);
+            doubleJumped = true;
+            return;
+        }
+
+        if (!IsKinematic) return;
+        var rot = RotateTransform;
+        Vector3 strength;
+        if (state == Player.PlayerState.sitting) strength = rot.Right * sittingJumpStrength.X + rot.Up * sittingJumpStrength.Y;
+        else if (onRamp) strength = rot.Right * rampJumpBoost + rot.Up * jumpStrength;
+        else strength = rot.Up * jumpStrength;
+        Jump(strength, Player.PlayerState.jumping, SurfaceMaterial.NotSet);
+        jumpedOnce = true;
+        doubleJumpTimer = 0f;
+    }
+
+    /// <summary>The jump input was released; in the air the held state ends the flip.</summary>
+    public void TouchUp() => Touching(false);
+
+    /// <summary>Starts a jump of the given strength into <paramref name="nextState"/> on the next physics step.</summary>
+    public void Jump(Vector3 strength, Player.PlayerState nextState, SurfaceMaterial jumpSurface)
+    {
+        preventWallride = wallrideDelay;
+        StartJump(strength, nextState, jumpSurface);
+    }
+
+    void StartJump(Vector3 strength, Player.PlayerState nextState, SurfaceMaterial jumpSurface)
+    {
+        if (player == null) return;
+        player.currentVelocity += strength;
+        if (thisRigidbody != null) thisRigidbody.velocity = new Vector2(player.currentVelocity.X, player.currentVelocity.Y);
+        waitingToJump = true;
+        StartCoroutine(JumpRoutine(nextState, jumpSurface));
+    }
+
+    IEnumerator JumpRoutine(Player.PlayerState nextState, SurfaceMaterial jumpSurface)
+    {
+        yield return new WaitForFixedUpdate();
+        waitingToJump = false;
+        if (!introJump) Player.RaiseJump(jumpSurface);
+        jumpStartPosition = transform.Position;
+        ChangePlayerState(nextState);
+        preventLandingCollision = collisionDelay;
+        var stats = StatsManager.Instance;
+        if (stats)
+        {
+            stats!.currentRun.timesJumped++;
+            stats.statsProfile.timesJumped++;
+        }
+    }
+
+    /// <summary>The held state of the jump input: holding it in the air flips backwards, letting go unwinds.</summary>
+    public void Touching(bool touching)
+    {
+        if (player == null) return;
+        var state = State;
+        wallrideIsTouching = touching && state != Player.PlayerState.falling;
+        if (state is Player.PlayerState.falling or Player.PlayerState.resetting || IsKinematic || preventFlipping > 0f || Time.TimeScale <= 0f)
+            return;
+        var rot = RotateTransform;
+        if (touching && state != Player.PlayerState.wallriding)
+        {
+            player.currentPlayerState = Player.PlayerState.flipping;
+            SetAirDrag(flippingAirDrag);
+            rot.Rotate(new Vector3(0f, 0f, 180f * Time.DeltaTime * backflipSpeed));
+            return;
+        }
+        if (touching) SetAirDrag(0f);
+        else
+        {
+            player.currentPlayerState = Player.PlayerState.jumping;
+            SetAirDrag(defaultAirDrag);
+        }
+        Utilities.RotateToFaceDirection(rot, player.currentVelocity, unwindSpeed, 0f, true);
+    }
+
+    void SetAirDrag(float drag)
+    {
+        if (thisRigidbody != null) thisRigidbody.drag = drag;
+    }
+
+    /// <summary>Counts backflips as the board angle runs down through 180 and back round to 90.</summary>
+    public void UpdateFlipCheck(float currentAngle)
+    {
+        if (currentAngle > 180f && currentAngle < 200f && flipCheck == 0) flipCheck = 1;
+        else if (currentAngle > 160f && currentAngle < 180f && flipCheck == 1)
+        {
+            flipCheck = 2;
+            flipCounter++;
+            var stats = StatsManager.Instance;
+            if (stats) stats!.currentRun.timesFlipped++;
+            var e = flipCounter switch
+            {
+                1 => terrainBelow.height <= proximityFlipHeight ? proxBackflipScoreEvent : backflipScoreEvent,
+                2 => doubleBackflipScoreEvent,
+                3 => tripleBackflipScoreEvent,
+                4 => quadrupleBackflipScoreEvent,
+                _ => backflipScoreEvent,
+            };
+            ScoreManager.Instance?.TriggerScoreEvent(e, false);
+        }
+        else if (currentAngle > 70f && currentAngle < 90f && flipCheck == 2) flipCheck = 0;
+    }
+}
