@@ -41,9 +41,10 @@ public partial class MovementSnowboard
         if (terrainBelow.found) RememberTerrain(terrainBelow);
         var next = colliderBelow.isTerrain || !colliderBelow.found ? terrainBelow : TerrainRay.GetRailBelow(hits, 0.5f);
 
+        // The tilt test needs a surface the board was on: the empty record before the first find reads as level ground.
         bool takeOff = !next.found
             || (!onPool && next.height > 2f)
-            || (preventLandingDetatch <= 0f && next.height > -0.5f && ReachedDetatchAngle(next.angle));
+            || (preventLandingDetatch <= 0f && next.height > -0.5f && p.colliderBelow.found && ReachedDetatchAngle(next.angle));
         colliderBelow = next;
         if (takeOff)
         {

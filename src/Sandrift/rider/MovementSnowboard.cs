@@ -286,6 +286,7 @@ public partial class MovementSnowboard : ScriptBehaviour
             thisRigidbody.isKinematic = true;
             // The ground step moves the rider itself; a kinematic body keeping its flight velocity would drift.
             thisRigidbody.velocity = Vector2.Zero;
+            thisRigidbody.angularVelocity = 0f;
         }
         else if (!kinematic && thisRigidbody.isKinematic) thisRigidbody.isKinematic = false;
     }

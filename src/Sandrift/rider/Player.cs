@@ -249,6 +249,8 @@ public partial class Player : Singleton<Player>
         base.Awake();
         thisTrans = transform;
         thisRigidbody ??= GetComponent<Rigidbody2D>();
+        // The rider turns on its rotation object; a body spun by a contact would turn every probe with it.
+        if (thisRigidbody != null) thisRigidbody.freezeRotation = true;
         if (rotateTrans != null) thisCollider ??= rotateTrans.GetComponent<Collider2D>();
         snowboard ??= GetComponent<MovementSnowboard>();
         wingsuit ??= GetComponent<MovementWingsuit>();

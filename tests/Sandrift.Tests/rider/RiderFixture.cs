@@ -1,0 +1,116 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Input;
+using Sandrift.Engine.Physics;
+using Sandrift.Platforms;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Loop = Sandrift.Engine.Engine;
+
+namespace Sandrift.Tests.Rider;
+
+/// <summary>
+/// A rider (body, hub, board movement, a collider on its rotation child) over terrain drawn as
+/// edge colliders tagged "Terrain" on the "Terrain" layer, with a score manager and a statistics
+/// manager, in <c>Gameplay</c>, with scripted input installed.
+/// </summary>
+public class RiderFixture : IDisposable
+{
+    public const float Dt = 0.02f;
+    public readonly LogCapture log;
+    public readonly RecordingAudioEngine audio = new();
+    public readonly ScriptedInput input;
+    public readonly ScoreManager score;
+    public readonly StatsManager stats;
+    public readonly InputManager inputManager;
+    public Player player = null!;
+    public MovementSnowboard board = null!;
+    public Rigidbody2D body = null!;
+    readonly List<bool> landings = new();
+
+    public RiderFixture()
+    {
+        Log.ConsoleEnabled = false;
+        Loop.ResetWorld();
+        Player.ClearEvents();
+        UiNavigation.Reset();
+        CharacterManager.currentCharacter = Character.Type.Teko;
+        PlatformServices.Audio = audio;
+        log = Log.Capture();
+        input = new ScriptedInput().Install();
+        GameStateManager.currentGameState = GameState.Gameplay;
+        score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        stats = new GameObject("StatsManager").AddComponent<StatsManager>();
+        inputManager = new GameObject("InputManager").AddComponent<InputManager>();
+        Player.landingCheckEvent += landings.Add;
+    }
+
+    /// <summary>Results of the landing judgements heard so far.</summary>
+    public IReadOnlyList<bool> Landings => landings;
+
+    /// <summary>A piece of terrain through the given points.</summary>
+    public static GameObject Ground(params Vector2[] points)
+    {
+        var go = new GameObject("Terrain") { tag = "Terrain", layer = LayerMask.NameToLayer("Terrain") };
+        go.AddComponent<EdgeCollider2D>().SetPoints(points);
+        return go;
+    }
+
+    /// <summary>Flat ground at height 0 from −50 to 500.</summary>
+    public static GameObject Flat() => Ground(new Vector2(-50f, 0f), new Vector2(500f, 0f));
+
+    /// <summary>A slope of the given downhill angle from x = −50 to 500, through the origin.</summary>
+    public static GameObject Slope(float degrees)
+    {
+        float k = MathF.Tan(degrees * MathF.PI / 180f);
+        return Ground(new Vector2(-50f, 50f * k), new Vector2(500f, -500f * k));
+    }
+
+    /// <summary>Builds the rider standing on the surface at x (its centre half a board above <paramref name="groundY"/>), seated, intro done.</summary>
+    public Player Rider(float x, float groundY, bool introDone = true)
+    {
+        var root = new GameObject("Player and Board") { tag = "Player", layer = LayerMask.NameToLayer("Player") };
+        root.SetActive(false);
+        root.transform.Position = new Vector3(x, groundY + 1f, 0f);
+        body = root.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var rotate = new GameObject("Rotate") { tag = "Player", layer = LayerMask.NameToLayer("Player") };
+        rotate.transform.SetParent(root.transform, false);
+        rotate.AddComponent<CircleCollider2D>().radius = 0.8f;
+        player = root.AddComponent<Player>();
+        player.rotateTrans = rotate.transform;
+        board = root.AddComponent<MovementSnowboard>();
+        board.introJump = !introDone;
+        root.SetActive(true);
+        return player;
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Loop.Frame(Dt);
+    }
+
+    /// <summary>Runs frames until the condition holds (true) or the limit passes (false).</summary>
+    public bool FramesUntil(Func<bool> condition, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Loop.Frame(Dt);
+        }
+        return condition();
+    }
+
+    public Player.PlayerState State => player.currentPlayerState;
+
+    public virtual void Dispose()
+    {
+        log.Dispose();
+        InputSystem.backend = null;
+        Loop.ResetWorld();
+        Player.ClearEvents();
+        UiNavigation.Reset();
+        GameStateManager.currentGameState = GameState.None;
+    }
+}
