@@ -78,3 +78,34 @@ public class TerrainFittingTests
         Assert.Equal(new HashSet<int> { 1, 2 }, counts);
     }
 }
+
+public class WarpToTerrainTests
+{
+    [Fact]
+    public void A_flat_mesh_bends_along_the_curve_and_a_vertex_group_moves_rigidly()
+    {
+        using var f = new TerrainFixture(new[] { Zone(false, Hill("flat", 20f, 0f, HillShape.Linear)) },
+            m => m.titleScreenHills = new[] { new Keypoint { width = 40f, height = -20f, shape = HillShape.Linear } });
+        var reference = new Sandrift.Engine.Rendering.Mesh();
+        reference.SetVertices(new[] { new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f) }, 4);
+        var go = new GameObject("Prop");
+        go.SetActive(false);
+        go.transform.Position = new Vector3(10f, 0f, 0f);
+        go.AddComponent<Sandrift.Engine.Rendering.MeshFilter>();
+        var warp = go.AddComponent<WarpToTerrain>();
+        warp.referenceMesh = reference;
+        warp.useVertexGroups = true;
+        warp.vertexGroups = new[] { new WarpToTerrain.VertexGroup { center = new Vector3(0f, 1f, 0f), vertices = new List<int> { 2, 3 } } };
+        go.SetActive(true);
+        Loop.Frame(0.02f);
+        // The slope falls 0.5 per unit: the object stands on it and its base vertices follow it.
+        Assert.Equal(95f, go.transform.Position.Y, 3);
+        var v = warp.modifiedVertices;
+        Assert.Equal(1f, v[0].Y, 3);
+        Assert.Equal(-1f, v[1].Y, 3);
+        // The group keeps its shape: both top vertices lifted by the height at its centre (0).
+        Assert.Equal(1f, v[2].Y, 3);
+        Assert.Equal(1f, v[3].Y, 3);
+        Assert.NotSame(reference, go.GetComponent<Sandrift.Engine.Rendering.MeshFilter>()!.sharedMesh);
+    }
+}
