@@ -59,8 +59,8 @@ public static class PhysicsBench
 
     /// <summary>
     /// Steps with contacts in play: a kinematic rider with a turning child collider sweeping through
-    /// triggers and resting boxes. The engine allocates each new contact with a dynamic body, so this
-    /// case is not free of allocation; trigger pairs and steady contacts are.
+    /// triggers and resting boxes. Knocking the boxes about keeps the engine making new contacts
+    /// and islands, which allocates inside the engine; trigger pairs and steady contacts do not.
     /// </summary>
     static void RunContacts(bool boxes)
     {

@@ -16,6 +16,12 @@ public sealed class PhysicsSettings
     public Vector2 gravity = new(0f, -25f);
     public int velocityIterations = 8;
     public int positionIterations = 3;
+    /// <summary>
+    /// Sweeps fast dynamic bodies against static and kinematic ones so they cannot pass through
+    /// thin edges. Off by default: the engine's sweep allocates memory every step a dynamic body
+    /// touches the ground, and the rider finds the ground by rays anyway.
+    /// </summary>
+    public bool continuousPhysics;
 
     /// <summary>Row n: the layers that layer n collides with.</summary>
     internal readonly uint[] collisionMasks = new uint[32];
@@ -76,6 +82,11 @@ public sealed class PhysicsSettings
                     && float.IsFinite(gx) && float.IsFinite(gy))
                     s.gravity = new Vector2(gx, gy);
                 else Log.Error($"[PhysicsSettings] {source}: gravity must be [x, y]; using (0, -25)");
+            }
+            if (root.TryGetProperty("continuousPhysics", out var ccd))
+            {
+                if (ccd.ValueKind is JsonValueKind.True or JsonValueKind.False) s.continuousPhysics = ccd.GetBoolean();
+                else Log.Error($"[PhysicsSettings] {source}: continuousPhysics must be true or false; using false");
             }
             s.velocityIterations = ReadIterations(root, "velocityIterations", s.velocityIterations, source);
             s.positionIterations = ReadIterations(root, "positionIterations", s.positionIterations, source);

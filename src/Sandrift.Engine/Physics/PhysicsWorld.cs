@@ -55,6 +55,7 @@ internal static class PhysicsWorld
         {
             settings = value;
             Physics2D.gravity = value.gravity;
+            AetherSettings.ContinuousPhysics = value.continuousPhysics;
             RefreshFilters();
         }
     }
@@ -65,6 +66,7 @@ internal static class PhysicsWorld
         // reorder vertices and break editing shapes in place.
         AetherSettings.UseConvexHullPolygons = false;
         var s = Settings;
+        AetherSettings.ContinuousPhysics = s.continuousPhysics;
         world = new AetherWorld(AVector2.Zero);
         iterations = new SolverIterations
         {

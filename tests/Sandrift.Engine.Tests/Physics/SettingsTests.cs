@@ -50,6 +50,7 @@ public class SettingsTests : PhysicsFixture
     [Theory]
     [InlineData("{ \"gravity\": \"down\" }", "gravity")]
     [InlineData("{ \"velocityIterations\": 0 }", "velocityIterations")]
+    [InlineData("{ \"continuousPhysics\": 1 }", "continuousPhysics")]
     [InlineData("{ \"ignoredLayerPairs\": [[\"Player\", \"Nowhere\"]] }", "ignoredLayerPairs[0]")]
     [InlineData("{ \"ignoredLayerPairs\": [\"Player\"] }", "ignoredLayerPairs[0]")]
     [InlineData("not json", "malformed JSON")]
