@@ -371,10 +371,73 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // raylib's 2D space: pixels with y down from the top left.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, sw, sh, 0, -1f, 1f)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Quads and texts are each in depth order; walk both, a quad first when the depths tie (a panel under its label).
         var texts = overlay.texts;
-        for (int i = 0; i < texts.Count; i++) fonts.Draw(texts[i], sh);
+        var quads = overlay.quads;
+        int qi = 0, ti = 0;
+        clipOn = false;
+        blendNow = Engine.Rendering.BlendMode.Alpha;
+        Raylib.BeginBlendMode(RBlend.Alpha);
+        while (qi < quads.Count || ti < texts.Count)
+        {
+            if (ti >= texts.Count || (qi < quads.Count && quads[qi].depth <= texts[ti].depth))
+            {
+                DrawQuad(quads[qi++], sh);
+            }
+            else
+            {
+                SetClip(false, default, sh);
+                fonts.Draw(texts[ti++], sh);
+            }
+        }
+        SetClip(false, default, sh);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         Rlgl.EnableDepthTest();
+    }
+
+    bool clipOn;
+    Vector4 clipNow;
+    Engine.Rendering.BlendMode blendNow;
+
+    void DrawQuad(in ScreenQuad q, int sh)
+    {
+        SetClip(q.clip.Z >= 0f, q.clip, sh);
+        if (q.blend != blendNow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(q.blend == Engine.Rendering.BlendMode.Additive ? RBlend.Additive : q.blend == Engine.Rendering.BlendMode.Multiply ? RBlend.Multiplied : RBlend.Alpha);
+            blendNow = q.blend;
+        }
+        uint tex = q.texture is not null ? textures.Get(q.texture) : 0;
+        if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        float x0 = q.rect.X, x1 = q.rect.X + q.rect.Z;
+        // raylib's 2D space has y down: the quad's top edge is nearer y = 0.
+        float yTop = sh - (q.rect.Y + q.rect.W), yBottom = sh - q.rect.Y;
+        uint c = q.color.ToRgba32();
+        byte r = (byte)c, g = (byte)(c >> 8), b = (byte)(c >> 16), a = (byte)(c >> 24);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
+        Vertex(x0, yBottom, q.uv.X, q.uv.Y); Vertex(x0, yTop, q.uv.X, q.uv.W); Vertex(x1, yTop, q.uv.Z, q.uv.W);
+        Vertex(x0, yBottom, q.uv.X, q.uv.Y); Vertex(x1, yTop, q.uv.Z, q.uv.W); Vertex(x1, yBottom, q.uv.Z, q.uv.Y);
+        Rlgl.End();
+
+        void Vertex(float x, float y, float u, float v)
+        {
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
+        }
+    }
+
+    void SetClip(bool on, Vector4 clip, int sh)
+    {
+        if (on == clipOn && (!on || clip == clipNow)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Raylib.BeginScissorMode((int)clip.X, (int)(sh - (clip.Y + clip.W)), (int)clip.Z, (int)clip.W);
+        else Raylib.EndScissorMode();
+        clipOn = on;
+        clipNow = clip;
     }
 
     public void EndFrame()

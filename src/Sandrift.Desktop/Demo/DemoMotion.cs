@@ -24,6 +24,8 @@ public sealed class DemoMotion : ScriptBehaviour
             rider.Position = new Vector3(rx, y, -0.2f);
             rider.Rotation = Quat.Euler(0f, 0f, MathF.Atan(slope) * 180f / MathF.PI);
         }
+        // A pale panel behind the title, drawn under the text by its lower depth.
+        ScreenDraw.Quad(null, new Vector4(14f, Screen.Height - 148f, 548f, 134f), new Color(1f, 0.97f, 0.9f, 0.45f), depth: -1);
         if (title is not null) title.screenPosition = new Vector2(28f, Screen.Height - 24f);
         if (caption is not null) caption.screenPosition = new Vector2(30f, Screen.Height - 84f);
     }

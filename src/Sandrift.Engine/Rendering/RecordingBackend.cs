@@ -15,6 +15,8 @@ public sealed class RecordingBackend : IRenderBackend
     /// <summary>Laid-out text lines of the last overlay.</summary>
     public readonly List<string> Texts = new();
     public int DebugLineCount { get; private set; }
+    /// <summary>Screen quads of the last overlay (rectangles and depths), in draw order.</summary>
+    public readonly List<ScreenQuad> Quads = new();
 
     /// <summary>When false, the backend counts frames only (benchmarks, long headless runs).</summary>
     public bool Record = true;
@@ -23,6 +25,7 @@ public sealed class RecordingBackend : IRenderBackend
     {
         entries.Clear();
         Texts.Clear();
+        Quads.Clear();
         cameraIndex = 0;
     }
 
@@ -43,6 +46,7 @@ public sealed class RecordingBackend : IRenderBackend
     {
         DebugLineCount = overlay.showDebug ? overlay.lines.Count : 0;
         if (!Record) return;
+        Quads.AddRange(overlay.quads);
         for (int i = 0; i < overlay.texts.Count; i++)
         {
             var t = overlay.texts[i];

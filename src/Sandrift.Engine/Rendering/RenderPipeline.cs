@@ -183,6 +183,9 @@ public static class RenderPipeline
         }
         overlay.texts.AddRange(ScreenText.pending);
         ScreenText.pending.Clear();
+        overlay.quads.AddRange(ScreenDraw.pending);
+        ScreenDraw.pending.Clear();
+        overlay.SortByDepth();
         if (DebugDraw.Show) DebugDraw.Flush(overlay.lines, Time.GameTime);
         else DebugDraw.pending.Clear();
     }
@@ -229,6 +232,7 @@ public static class RenderPipeline
         TrailRenderer.ResetStatics();
         TextRenderer.ResetStatics();
         ScreenText.pending.Clear();
+        ScreenDraw.pending.Clear();
         DebugDraw.pending.Clear();
         RenderSettings.Reset();
         Shader.ResetGlobals();
