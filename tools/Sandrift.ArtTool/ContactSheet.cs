@@ -24,10 +24,13 @@ public static class ContactSheet
         public string label { get; set; } = "";
         /// <summary>Source ids drawn over each other in the first layer's view box.</summary>
         public List<string> layers { get; set; } = new();
+        /// <summary>Canvas size in source units when the first layer's view box is not the canvas (text set from glyphs).</summary>
+        public float width { get; set; }
+        public float height { get; set; }
     }
 
     public static void Write(string file, List<(string sheet, List<AtlasEntry> entries)> sheets,
-        string? previewsFile, Func<string, SourceArt> sourceOf)
+        string? previewsFile, Func<string, SourceArt> sourceOf, List<(string label, string png)> masks)
     {
         var groups = new List<PreviewGroup>();
         if (previewsFile != null && File.Exists(previewsFile))
@@ -76,6 +79,25 @@ public static class ContactSheet
             y += rowH + 2 * Gap;
         }
 
+        if (masks.Count > 0)
+        {
+            // Glow masks are white on transparent: shown over a dark ground, at their sheet's size.
+            Title("Glow masks (white halo per part, in the sheet's layout)");
+            int x = Gap, rowH = 0;
+            foreach (var (label, maskFile) in masks)
+            {
+                using var decoded = SKBitmap.Decode(maskFile);
+                var img = RgbaImage.FromPremultiplied(decoded.Copy(SKColorType.Rgba8888));
+                int tw = 3 * Tile + 2 * Gap, th = 3 * Tile;
+                if (x + tw > Width) { x = Gap; y += rowH + Gap; rowH = 0; }
+                int tx = x, ty = y;
+                ops.Add(c => DrawTile(c, img, label, tx, ty, tw, th, font, text, new SKColor(40, 28, 36)));
+                x += tw + Gap;
+                rowH = Math.Max(rowH, th + Label);
+            }
+            y += rowH + 2 * Gap;
+        }
+
         foreach (var g in groups)
         {
             Title(g.title);
@@ -85,13 +107,14 @@ public static class ContactSheet
             {
                 var layers = item.layers.Select(l => Layer(l, sourceOf)).ToList();
                 var first = layers[0].art;
-                int tw = (int)Math.Clamp(first.width * g.scale + 8, Tile, 4 * Tile), th = (int)Math.Clamp(first.height * g.scale + 8, Tile, 2 * Tile);
+                float cw = item.width > 0 ? item.width : first.width, ch = item.height > 0 ? item.height : first.height;
+                int tw = (int)Math.Clamp(cw * g.scale + 8, Tile, Width - 2 * Gap), th = (int)Math.Clamp(ch * g.scale + 8, Tile, 2 * Tile);
                 if (x + tw > Width) { x = Gap; y += rowH + Gap; rowH = 0; }
                 int tx = x, ty = y;
                 var it = item;
                 ops.Add(c =>
                 {
-                    var composed = Compose(layers);
+                    var composed = Compose(layers, cw, ch);
                     DrawTile(c, composed, it.label, tx, ty, tw, th, font, text, bg);
                 });
                 x += tw + Gap;
@@ -122,12 +145,11 @@ public static class ContactSheet
         return (sourceOf(parts[0]), dx, dy);
     }
 
-    static RgbaImage Compose(List<(SourceArt art, float dx, float dy)> layers)
+    static RgbaImage Compose(List<(SourceArt art, float dx, float dy)> layers, float width, float height)
     {
         // Parts of one rig share a view box, so drawing them at the same origin puts them together.
-        var baseArt = layers[0].art;
         const float s = 2f;
-        int w = (int)(baseArt.width * s), h = (int)(baseArt.height * s);
+        int w = (int)(width * s), h = (int)(height * s);
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {

@@ -38,6 +38,7 @@ try
 {
     var used = new HashSet<string>(StringComparer.Ordinal);
     var contact = new List<(string, List<AtlasEntry>)>();
+    var masks = new List<(string, string)>();
     foreach (var spec in config.sheets)
     {
         var files = Sources(artRoot, spec);
@@ -48,6 +49,8 @@ try
             var (entries, image) = SheetBuilder.Build(config, spec, config.sets[i], sources, assetsRoot);
             Console.WriteLine($"[ArtTool] {spec.name} {config.sets[i].name}: {entries.Count} sprites, {image.width}x{image.height}");
             if (i == 0) contact.Add((spec.name, entries));
+            if (i == 0 && spec.glow != null)
+                masks.Add((spec.name + " glow", Path.Combine(assetsRoot, spec.glow.Replace("{1}", config.sets[0].name) + ".png")));
         }
     }
     foreach (var f in Directory.GetFiles(artRoot, "*.svg", SearchOption.AllDirectories))
@@ -55,7 +58,7 @@ try
         var id = Path.GetRelativePath(artRoot, f).Replace('\\', '/')[..^4];
         if (!used.Contains(id)) Console.WriteLine($"[ArtTool] warning: {id}.svg is in no sheet");
     }
-    ContactSheet.Write(Path.Combine(root, "docs", "art-contact-sheet.png"), contact, Path.Combine(artRoot, "previews.json"), SourceOf);
+    ContactSheet.Write(Path.Combine(root, "docs", "art-contact-sheet.png"), contact, Path.Combine(artRoot, "previews.json"), SourceOf, masks);
     Console.WriteLine("[ArtTool] docs/art-contact-sheet.png written");
 }
 catch (InvalidDataException e)

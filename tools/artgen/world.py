@@ -48,41 +48,76 @@ def shared():
     write("terrain/TerrainShared.svg", svg(s, s, body, trim="false"))
 
 
+def dome(cx, base, r, spire=0):
+    pts_ = [(cx - r, base)] + [(cx + r * math.cos(math.radians(a)), base - r * 1.1 * math.sin(math.radians(a))) for a in range(180, -1, -10)]
+    pts_ += [(cx + r, base)]
+    shapes = [poly(pts_, "{fill}")]
+    if spire:
+        shapes.append(poly([(cx - 1.5, base - r * 1.1 + 1), (cx, base - r * 1.1 - spire), (cx + 1.5, base - r * 1.1 + 1)], "{fill}"))
+    return shapes
+
+
+def ziggurat(cx, base, w, steps, step_h):
+    out = []
+    for i in range(steps):
+        ww = w * (1 - i / (steps + 0.5))
+        out.append(rect(cx - ww / 2, base - (i + 1) * step_h, ww, step_h + 0.5, "{fill}"))
+    return out
+
+
+def layer(shapes, gid, top, bottom, y0, y1):
+    defs = vgrad(gid, top, bottom, 0, y0, 0, y1, units="userSpaceOnUse")
+    return defs, "".join(sh.replace("{fill}", f"url(#{gid})") for sh in shapes)
+
+
 def backdrop(name, b):
+    """Two silhouette layers per biome; each fades towards the sky at its foot (haze) and tiles along x."""
     w, h = 1024, 256
-    gid = "fa"
-    defs = vgrad(gid, b["far"], mix(b["far"], b["sky"][1], 0.55)) + vgrad("ne", b["near"], mix(b["near"], b["far"], 0.6))
+    far_top, far_bottom = b["far"], mix(b["far"], b["sky"][1], 0.55)
+    near_top, near_bottom = b["near"], mix(b["near"], b["far"], 0.6)
+    extra_far, extra_near = "", ""
     if name == "Dunes":
         far = [(x, 120 + wave(x, w, [(28, 2, 0.3), (14, 5, 1.1), (6, 9, 2)])) for x in range(0, w + 1, 8)]
         near = [(x, 175 + wave(x, w, [(30, 3, 1.7), (10, 7, 0.2)])) for x in range(0, w + 1, 8)]
+        far_shapes = [poly(far + [(w, h), (0, h)], "{fill}")]
+        near_shapes = [poly(near + [(w, h), (0, h)], "{fill}")]
+        # a sunlit crest along each near dune: the only detail the far sand needs
+        crest = [(x, y + 3 + 3 * max(0, math.sin(2 * math.pi * 3 * x / w + 1.7))) for x, y in near]
+        extra_near = poly(near + crest[::-1], shade(b["near"], 0.28), ' opacity="0.8"')
     elif name == "Canyon":
         def mesa(x, base, tops):
             v = base
             for cx, half, hgt in tops:
-                d = abs(x - cx)
-                if d < half:
-                    v = min(v, base - hgt)
-                elif d < half + 20:
-                    v = min(v, base - hgt * (1 - (d - half) / 20))
+                for off in (-w, 0, w):
+                    d = abs(x - cx - off)
+                    if d < half:
+                        v = min(v, base - hgt)
+                    elif d < half + 20:
+                        v = min(v, base - hgt * (1 - (d - half) / 20))
             return v
         far = [(x, mesa(x, 150, [(120, 70, 60), (420, 110, 80), (760, 60, 50), (930, 50, 70)]) + wave(x, w, [(3, 16, 0)])) for x in range(0, w + 1, 4)]
-        near = [(x, mesa(x, 210, [(260, 90, 70), (640, 130, 60), (1000, 60, 55), (-24, 60, 55)]) + wave(x, w, [(2, 20, 1)])) for x in range(0, w + 1, 4)]
+        near = [(x, mesa(x, 214, [(200, 55, 62), (560, 75, 52), (900, 40, 70)]) + wave(x, w, [(2, 20, 1)])) for x in range(0, w + 1, 4)]
+        far_shapes = [poly(far + [(w, h), (0, h)], "{fill}")]
+        near_shapes = [poly(near + [(w, h), (0, h)], "{fill}")]
+        # strata: darker bands across the rock, clipped to the silhouette
+        bands = "".join(rect(0, y, w, 4, shade(b["far"], -0.12)) for y in (100, 116, 132))
+        extra_far = f'<clipPath id="cf"><polygon points="{pts(far + [(w, h), (0, h)])}"/></clipPath><g clip-path="url(#cf)" opacity="0.6">{bands}</g>'
+        bands = "".join(rect(0, y, w, 5, shade(b["near"], -0.18)) for y in (152, 170, 190))
+        extra_near = f'<clipPath id="cn"><polygon points="{pts(near + [(w, h), (0, h)])}"/></clipPath><g clip-path="url(#cn)" opacity="0.7">{bands}</g>'
     else:
-        def ruins(x, base, blocks):
-            v = base + wave(x, w, [(6, 3, 0)])
-            for cx, half, hgt in blocks:
-                if abs(x - cx) < half:
-                    v = min(v, base - hgt)
-            return v
-        far = [(x, ruins(x, 160, [(90, 14, 70), (110, 40, 40), (300, 10, 95), (330, 60, 30), (520, 30, 60), (700, 12, 110), (720, 45, 50), (900, 25, 80)])) for x in range(0, w + 1, 2)]
-        near = [(x, ruins(x, 215, [(200, 50, 45), (460, 16, 75), (490, 70, 30), (820, 40, 55)])) for x in range(0, w + 1, 2)]
-    body = poly(far + [(w, h), (0, h)], f"url(#{gid})")
-    write(f"backdrop/Backdrop{name}Far.svg", svg(w, h, body, defs, trim="false"))
-    body = poly(near + [(w, h), (0, h)], "url(#ne)")
-    if name == "Temple":
-        for cx in (460,):
-            body += rect(cx - 5, 215 - 75 - 14, 10, 14, "#3ab0a8")  # a turquoise finial: the city's accent
-    write(f"backdrop/Backdrop{name}Near.svg", svg(w, h, body, defs, trim="false"))
+        ground = [(x, 170 + wave(x, w, [(5, 3, 0)])) for x in range(0, w + 1, 8)]
+        far_shapes = [poly(ground + [(w, h), (0, h)], "{fill}")]
+        far_shapes += dome(96, 172, 26, 14) + ziggurat(300, 174, 130, 5, 14) + dome(520, 172, 18, 10) + ziggurat(700, 172, 90, 6, 13)
+        far_shapes += [rect(740, 80, 12, 95, "{fill}")] + dome(746, 82, 9, 8) + dome(900, 172, 32, 18) + [rect(200, 110, 10, 65, "{fill}")] + dome(205, 112, 7, 6)
+        near = [(x, 218 + wave(x, w, [(4, 2, 1)])) for x in range(0, w + 1, 8)]
+        near_shapes = [poly(near + [(w, h), (0, h)], "{fill}")]
+        near_shapes += [rect(150, 170, 120, 50, "{fill}")] + [rect(150 + i * 24, 160, 12, 12, "{fill}") for i in range(5)]
+        near_shapes += dome(460, 200, 30, 16) + ziggurat(780, 220, 110, 4, 14)
+        extra_near = rect(458, 200 - 33 - 18, 4, 8, "#3ab0a8") + "".join(rect(150 + i * 24, 160, 12, 3, "#3ab0a8") for i in (1, 3))
+    d1, body = layer(far_shapes, "fa", far_top, far_bottom, 60, h)
+    write(f"backdrop/Backdrop{name}Far.svg", svg(w, h, body + extra_far, d1, trim="false"))
+    d2, body = layer(near_shapes, "ne", near_top, near_bottom, 140, h)
+    write(f"backdrop/Backdrop{name}Near.svg", svg(w, h, body + extra_near, d2, trim="false"))
 
 
 def sky(name, b):
