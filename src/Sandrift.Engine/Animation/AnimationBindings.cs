@@ -4,12 +4,6 @@ using System.Reflection;
 
 namespace Sandrift.Engine.Animation;
 
-/// <summary>Resolves a property name on an object to a binding, or answers none when it does not know the property.</summary>
-public delegate AnimationBinding? AnimationBindingResolver(GameObject target, string property);
-
-/// <summary>Resolves a reference-track property name on an object to a binding, or none.</summary>
-public delegate AnimationReferenceBinding? AnimationReferenceResolver(GameObject target, string property);
-
 /// <summary>
 /// How clip properties find what they animate. Built in: "localPosition.*", "localEulerAngles.*",
 /// "localScale.*", "active" and "TypeName.field" for float fields and properties of components.

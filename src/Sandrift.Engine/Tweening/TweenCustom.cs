@@ -1,8 +1,5 @@
 namespace Sandrift.Engine.Tweening;
 
-/// <summary>Interpolates a value of a type the facility has no built-in channel for.</summary>
-public delegate T TweenLerp<T>(T from, T to, float progress);
-
 /// <summary>Bridges a tween of an arbitrary value type onto the untyped record.</summary>
 internal abstract class TweenCustom
 {
