@@ -18,8 +18,21 @@ public class CameraScript : Singleton<CameraScript>
     /// <summary>Widest possible visible width at the item plane plus the widest item on each side.</summary>
     public float maxVisibleTerrainWidth = 140f;
 
+    /// <summary>Where the camera sits relative to the rider while it follows, metres.</summary>
+    public Vector3 followOffset = new(10f, 3f, -55f);
+    /// <summary>How quickly the camera catches up with the rider, per second.</summary>
+    public float followSpeed = 4f;
+
     protected override void LateUpdate()
     {
+        // A plain follow of the rider during a run, until the camera has its framing and slow motion.
+        var rider = Player.Instance;
+        var state = GameStateManager.currentGameState;
+        if (rider != null && (trackPlayer || state is GameState.Gameplay or GameState.GameOver))
+        {
+            var goal = rider.transform.Position + followOffset;
+            transform.Position = Vector3.Lerp(transform.Position, goal, Mathx.Clamp01(followSpeed * Time.SmoothDeltaTime));
+        }
         var p = transform.Position;
         cameraBounds.center = new Vector3(p.X, p.Y, 0f);
         cameraBoundsItems.center = new Vector3(p.X, p.Y, 0f);

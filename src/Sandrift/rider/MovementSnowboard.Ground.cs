@@ -28,6 +28,8 @@ public partial class MovementSnowboard
     void MoveOnGround(float speed, float dt)
     {
         var p = player!;
+        // Until an intro dive brings the rider down, a seated rider that never met the ground is set on it.
+        if (!terrainFoundOnce && p.currentPlayerState == Player.PlayerState.sitting && TerrainManager.keypoints != null) SnapToTerrain();
         var up = RotateTransform.Up;
         var basePos = Player.currentPosition - up * (thisSize.Y * 0.5f);
         bool onPool = p.currentWaterState == WaterState.OnPool;
