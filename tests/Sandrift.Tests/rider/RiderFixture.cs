@@ -6,6 +6,7 @@ using Sandrift.Engine.Physics;
 using Sandrift.Platforms;
 using Sandrift.Progress;
 using Sandrift.Rider;
+using Sandrift.Terrain;
 using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Tests.Rider;
@@ -40,6 +41,8 @@ public class RiderFixture : IDisposable
         log = Log.Capture();
         input = new ScriptedInput().Install();
         GameStateManager.currentGameState = GameState.Gameplay;
+        // No terrain manager here: the ground is the edge colliders a test lays.
+        TerrainManager.keypoints = null;
         score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         stats = new GameObject("StatsManager").AddComponent<StatsManager>();
         inputManager = new GameObject("InputManager").AddComponent<InputManager>();
