@@ -46,7 +46,7 @@ public class TimeManager : Singleton<TimeManager>
     public static float smoothDeltaTime => smoothUnscaledDeltaTime * Time.TimeScale;
 
     /// <summary>The combined scale the last late update wrote.</summary>
-    public float currentTimeScale { get; private set; } = 1f;
+    public float CurrentTimeScale { get; private set; } = 1f;
 
     float postedGameSpeed = float.NaN;
 
@@ -75,7 +75,7 @@ public class TimeManager : Singleton<TimeManager>
     protected override void LateUpdate()
     {
         float target = GetTargetTimeScale();
-        currentTimeScale = target;
+        CurrentTimeScale = target;
         Time.TimeScale = target;
         // A step of 0 would stall the physics clock; a paused game keeps a valid one.
         Time.FixedDeltaTime = target > 0f ? target * defaultFixedDeltaTime : defaultFixedDeltaTime;
