@@ -88,6 +88,9 @@ public static class DesktopHost
         int frame = 0;
         int exitCode = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Allocation is measured over the second half of the run, once loading and warm-up are over.
+        long allocStart = 0;
+        int allocFrom = options.frames > 0 ? options.frames / 2 : int.MaxValue;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -95,6 +98,7 @@ public static class DesktopHost
             UpdateScreenSize();
             UpdateBackground();
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            if (frame == allocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Engine.Engine.Frame(dt);
             frame++;
@@ -109,7 +113,10 @@ public static class DesktopHost
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
-        Log.Info(FormattableString.Invariant($"[DesktopHost] {frame} frames in {seconds:F2} s: {frame / Math.Max(seconds, 1e-9):F1} fps"));
+        string alloc = frame > allocFrom
+            ? FormattableString.Invariant($", {(GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom):F0} bytes allocated a frame in the second half")
+            : "";
+        Log.Info(FormattableString.Invariant($"[DesktopHost] {frame} frames in {seconds:F2} s: {frame / Math.Max(seconds, 1e-9):F1} fps{alloc}"));
         RenderPipeline.Backend = null;
         Sandrift.Engine.Input.InputSystem.backend = null;
         backend.Dispose();
