@@ -26,7 +26,9 @@ public class StartupScenesTests : StartupFixture
     }
 
     static readonly string[] SpawnedManagers =
-        { "DebugManager", "TimeManager", "GameStateManager", "AudioManager", "LightingManager", "GUIManager" };
+    {
+        "DebugManager", "TimeManager", "GraphicsManager", "GameStateManager", "AudioManager", "LightingManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "AnalyticsManager", "ParticleManager", "LemurManager", "BirdPerchManager", "GUIManager", "PopupNotificationManager", "OverscanManager",
+    };
 
     [Fact]
     public void TheSplashLoadsTheMainSceneWhoseRootSpawnsEveryManager()
