@@ -44,6 +44,14 @@ public static class PhysicsBench
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"physics: 500 rays vs 2000 segments, {sw.Elapsed.TotalMilliseconds / frames:F3} ms/frame, {bytes / (double)frames:F1} bytes allocated/frame (checksum {checksum:F1})");
+
+        for (int f = 0; f < 10; f++) checksum += Physics2D.CircleCast(new Vector2(f, 20f), 0.5f, -Vector2.UnitY, 100f, mask).fraction;
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int r = 0; r < 500; r++) checksum += Physics2D.CircleCast(new Vector2(r * 1.7f % 1000f, 20f), 0.5f, -Vector2.UnitY, 100f, mask).fraction;
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"physics: 500 circle casts (radius 0.5, 20 m) vs 2000 segments, {sw.Elapsed.TotalMilliseconds:F3} ms, {bytes:F0} bytes allocated");
         Loop.ResetWorld();
         RunContacts(boxes: false);
         RunContacts(boxes: true);

@@ -13,7 +13,7 @@ namespace Sandrift.Engine.Physics;
 /// A shape that contains a ray's origin is hit at the origin: fraction 0, normal opposite to the
 /// ray, or up for a ray of no direction or length (which is the point test). Queries allocate nothing.
 /// </summary>
-public static class Physics2D
+public static partial class Physics2D
 {
     /// <summary>Every layer.</summary>
     public const int AllLayers = -1;
@@ -168,6 +168,7 @@ public static class Physics2D
     static RaycastHit2D InsideHit(Collider2D c, Vector2 origin, Vector2 direction, bool hasDirection) => new()
     {
         point = origin,
+        centroid = origin,
         normal = hasDirection ? -direction : Vector2.UnitY,
         distance = 0f,
         fraction = 0f,
@@ -188,6 +189,7 @@ public static class Physics2D
         nearest = new RaycastHit2D
         {
             point = new Vector2(point.X, point.Y),
+            centroid = new Vector2(point.X, point.Y),
             normal = new Vector2(normal.X, normal.Y),
             fraction = fraction,
             distance = fraction * rayLength,
@@ -202,6 +204,7 @@ public static class Physics2D
         var hit = new RaycastHit2D
         {
             point = new Vector2(point.X, point.Y),
+            centroid = new Vector2(point.X, point.Y),
             normal = new Vector2(normal.X, normal.Y),
             fraction = fraction,
             distance = fraction * rayLength,
@@ -251,6 +254,7 @@ public static class Physics2D
             AddHit(new RaycastHit2D
             {
                 point = new Vector2(queryPoint.X, queryPoint.Y),
+                centroid = new Vector2(queryPoint.X, queryPoint.Y),
                 normal = insideNormal,
                 collider = c,
             });

@@ -7,6 +7,8 @@ public struct RaycastHit2D
 {
     /// <summary>Where the ray met the surface (the origin for a shape that contains it).</summary>
     public Vector2 point;
+    /// <summary>Where the cast shape's centre was at the hit (the hit point itself for a ray).</summary>
+    public Vector2 centroid;
     /// <summary>Surface normal at the hit.</summary>
     public Vector2 normal;
     /// <summary>Distance from the origin to the hit.</summary>

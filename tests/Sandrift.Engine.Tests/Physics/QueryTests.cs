@@ -135,6 +135,27 @@ public class QueryTests : PhysicsFixture
         Assert.True(Physics2D.Raycast(new Vector2(1f, 5f), -Vector2.UnitY, 10f, Physics2D.AllLayers));
     }
 
+    [Theory]
+    [InlineData(1f, 5f, 0f, -1f, "Ground", 1f, 0.5f, 1f, 0f, 0f, 1f)]     // down onto the chain
+    [InlineData(0f, 2f, 1f, 0f, "Box", 4.5f, 2f, 5f, 2f, -1f, 0f)]         // sideways into the box's face
+    [InlineData(4.8f, 2f, 1f, 0f, "Box", 4.8f, 2f, float.NaN, 0f, -1f, 0f)] // starts overlapping: fraction 0
+    [InlineData(0f, 5f, 1f, 0f, null, 0f, 0f, 0f, 0f, 0f, 0f)]             // passes above everything
+    public void Circle_cast_stops_where_the_circle_first_touches(float ox, float oy, float dx, float dy, string? expected,
+        float cx, float cy, float px, float py, float nx, float ny)
+    {
+        Ground(segments: 10);
+        Box(Object("Box", new Vector2(5.5f, 2f)), Vector2.One);
+
+        var hit = Physics2D.CircleCast(new Vector2(ox, oy), 0.5f, new Vector2(dx, dy), 10f, Physics2D.AllLayers);
+
+        if (expected == null) { Assert.False(hit); return; }
+        Assert.Equal(expected, hit.collider!.name);
+        Assert.InRange(Vector2.Distance(new Vector2(cx, cy), hit.centroid), 0f, 0.03f);
+        if (!float.IsNaN(px)) Assert.InRange(Vector2.Distance(new Vector2(px, py), hit.point), 0f, 0.03f);
+        Assert.InRange(Vector2.Distance(new Vector2(nx, ny), hit.normal), 0f, 0.01f);
+        Assert.Equal(Vector2.Distance(new Vector2(ox, oy), hit.centroid) / 10f, hit.fraction, 3);
+    }
+
     [Fact]
     public void Overlap_queries_find_colliders_by_point_circle_and_box_on_their_mask()
     {
