@@ -51,6 +51,62 @@ public class TextureTests : RenderFixture
         finally { File.Delete(path); }
     }
 
+    /// <summary>An RGB PNG whose rows use each of the five filters in turn (row y uses filter y mod 5).</summary>
+    static byte[] FilteredPng(byte[] rgb, int w, int h)
+    {
+        int stride = w * 3;
+        var raw = new MemoryStream();
+        var prev = new byte[stride];
+        for (int y = 0; y < h; y++)
+        {
+            int f = y % 5;
+            raw.WriteByte((byte)f);
+            for (int i = 0; i < stride; i++)
+            {
+                int x = rgb[y * stride + i];
+                int a = i >= 3 ? rgb[y * stride + i - 3] : 0, b = prev[i], c = i >= 3 ? prev[i - 3] : 0;
+                int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - 2 * c);
+                int predictor = f switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c, _ => 0 };
+                raw.WriteByte((byte)(x - predictor));
+            }
+            Array.Copy(rgb, y * stride, prev, 0, stride);
+        }
+        var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true)) zs.Write(raw.ToArray());
+        var png = new MemoryStream();
+        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        void Chunk(string type, byte[] data)
+        {
+            png.Write(new[] { (byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length });
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]); // the decoder does not check checksums
+        }
+        Chunk("IHDR", new byte[] { 0, 0, 0, (byte)w, 0, 0, 0, (byte)h, 8, 2, 0, 0, 0 });
+        Chunk("IDAT", z.ToArray());
+        Chunk("IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    [Fact]
+    public void EveryRowFilterDecodesToTheOriginalPixels()
+    {
+        const int w = 7, h = 10;
+        var random = new RandomGenerator(9);
+        var rgb = new byte[w * h * 3];
+        for (int i = 0; i < rgb.Length; i++) rgb[i] = (byte)random.Range(0, 256);
+        var rgba = PngCodec.Decode(FilteredPng(rgb, w, h), out int dw, out int dh, out var error);
+        Assert.True(rgba != null, error);
+        Assert.Equal((w, h), (dw, dh));
+        for (int p = 0; p < w * h; p++)
+        {
+            Assert.Equal(rgb[p * 3], rgba![p * 4]);
+            Assert.Equal(rgb[p * 3 + 1], rgba[p * 4 + 1]);
+            Assert.Equal(rgb[p * 3 + 2], rgba[p * 4 + 2]);
+            Assert.Equal(255, rgba[p * 4 + 3]);
+        }
+    }
+
     [Fact]
     public void ATruncatedPngIsRefused()
     {
