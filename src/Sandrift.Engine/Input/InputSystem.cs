@@ -198,7 +198,7 @@ public static class InputSystem
         return -1;
     }
 
-    /// <summary>Forgets all state and device listeners (the world was cleared); the backend stays.</summary>
+    /// <summary>Forgets all state and device listeners (the world was cleared); the backend and the UI's pointer query stay.</summary>
     public static void Reset()
     {
         current.Clear();
@@ -207,7 +207,6 @@ public static class InputSystem
         lastFingerCount = 0;
         mouseFingerDown = false;
         FrameCount = 0;
-        pointerOverUI = null;
         Controllers.Reset();
     }
 }

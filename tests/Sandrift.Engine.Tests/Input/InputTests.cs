@@ -19,6 +19,7 @@ public class InputTests : IDisposable
     public void Dispose()
     {
         InputSystem.backend = null;
+        InputSystem.pointerOverUI = null;
         log.Dispose();
         Engine.ResetWorld();
     }
