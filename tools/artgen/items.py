@@ -63,6 +63,43 @@ def crates():
     write("items/crate_shard_c.svg", svg(16, 12, poly([(1, 2), (15, 1), (13, 10), (2, 9)], WOOD_DARK) + rect(1, 4, 14, 2.5, WOOD_BAND)))
 
 
+def crate_looks():
+    """Mystery crates come in several looks and two colour schemes: plain wood, and painted for the rare ones."""
+    schemes = {"": (WOOD, WOOD_DARK, WOOD_BAND), "_b": ("#2f8f8a", "#1c5a58", "#f4c22e")}
+    for suffix, (body_c, dark, band) in schemes.items():
+        if suffix:
+            b = rect(2, 2, 36, 36, body_c, rx=2) + rect(2, 2, 4, 36, dark) + rect(34, 2, 4, 36, dark)
+            b += rect(2, 2, 36, 4, dark) + rect(2, 34, 36, 4, dark) + line([(6, 8), (32, 32)], dark, 3)
+            b += rect(2, 16, 36, 7, band) + rect(2, 16, 36, 1.5, "#ffffff", extra=' opacity="0.5"')
+            write(f"items/crate{suffix}.svg", svg(40, 40, b, pivot="20 38"))
+        b = path("M6 4 Q2 20 6 36 L30 36 Q34 20 30 4 Z", body_c) + rect(4, 9, 28, 3, dark) + rect(4, 28, 28, 3, dark)
+        b += rect(3, 17, 30, 6, band) + path("M24 4 Q28 20 24 36 L30 36 Q34 20 30 4 Z", dark, ' opacity="0.45"')
+        write(f"items/barrel{suffix}.svg", svg(36, 40, b, pivot="18 38"))
+        b = path("M4 10 L36 10 L32 38 L8 38 Z", body_c)
+        for y in range(14, 38, 6):
+            b += line([(6, y), (34, y)], dark, 1.4)
+        b += rect(2, 7, 36, 5, band, rx=2) + path("M12 8 Q20 -2 28 8", "none", f' stroke="{dark}" stroke-width="2.5"')
+        write(f"items/basket{suffix}.svg", svg(40, 40, b, pivot="20 38"))
+
+
+def whirlwind_frame(ox, oy, f):
+    """A funnel of sand, spinning through four frames; lighter bands travel round it."""
+    cx = ox + 40
+    out = ""
+    for i in range(9):
+        t = i / 8
+        y = oy + 8 + t * 130
+        rx = 34 - 28 * t
+        out += ellipse(cx + 4 * math.sin(t * 5 + f), y, rx, 7 - 3 * t, mix("#e8c890", "#c89a5a", t), ' opacity="0.75"')
+    for i in range(6):
+        t = (i + f / 4) / 6
+        y = oy + 12 + t * 120
+        rx = 30 - 26 * t
+        out += path(f"M{fmt(cx - rx)} {fmt(y)} Q{fmt(cx)} {fmt(y + 6)} {fmt(cx + rx)} {fmt(y - 2)}", "none",
+                    f' stroke="#fff0d0" stroke-width="2" stroke-linecap="round" opacity="0.7"')
+    return out
+
+
 def balloon_frame(ox, oy, f):
     a, b = [("#e8462a", "#f4c22e"), ("#1fb5a8", "#f6e7bd"), ("#8152cc", "#ff8c1a")][f]
     cx, cy = ox + 25, oy + 26
@@ -175,6 +212,22 @@ def ramps():
     write("items/ramp_stone.svg", svg(120, 50, body, pivot="2 48"))
 
 
+def world_bits():
+    drift = path("M2 30 Q20 8 44 6 Q70 4 98 30 Z", "#f2d2a0") + path("M2 30 Q20 8 44 6 Q30 14 24 30 Z", "#fbe6c4")
+    write("items/sand_drift.svg", svg(100, 32, drift, pivot="50 30"))
+    water = rect(0, 0, 64, 64, "#3a9fb0") + rect(0, 0, 64, 6, "#8fd8e0")
+    for x, y in ((8, 20), (40, 34), (20, 50)):
+        water += rect(x, y, 16, 2, "#8fd8e0", rx=1, extra=' opacity="0.6"')
+    write("items/water_tile.svg", svg(64, 64, water, trim="false", bleed="extrude"))
+    fall = rect(0, 0, 32, 64, "#5ab8c8")
+    for x in (4, 12, 22, 28):
+        fall += rect(x, 0, 2.5, 64, "#c8f0f4", extra=' opacity="0.7"')
+    write("items/waterfall_tile.svg", svg(32, 64, fall, trim="false", bleed="extrude"))
+    write("fx/flare.svg", svg(64, 64, circle(32, 32, 31, "url(#fl)"), rgrad("fl", "#ffffff", "#ffffff", 0.9, 0), trim="false"))
+    write("fx/lightning.svg", svg(40, 120, poly([(24, 0), (8, 52), (20, 52), (6, 120), (34, 44), (21, 44), (32, 0)], "#fffbe8")
+                                   + poly([(24, 0), (14, 40), (21, 40), (28, 0)], "#ffffff"), pivot="20 0"))
+
+
 def fx():
     defs = rgrad("ring", "#ffffff", "#ffffff", 0, 0)
     body = circle(32, 32, 28, "none", ' stroke="#ffffff" stroke-width="5" opacity="0.9"') + circle(32, 32, 24, "none", ' stroke="#ffffff" stroke-width="2" opacity="0.4"')
@@ -200,6 +253,9 @@ def generate(previews):
     grid("items/coin.svg", 24, 24, 8, 8, coin_frame)
     pickups()
     crates()
+    crate_looks()
+    grid("items/whirlwind.svg", 80, 144, 4, 4, whirlwind_frame, (40, 140))
+    world_bits()
     grid("items/balloon.svg", 50, 76, 3, 3, balloon_frame, (25, 74))
     parachute()
     rocks()

@@ -3,46 +3,67 @@ import math
 from common import *
 
 
+# The llama sheet: frames 0-7 the gallop (3 onwards doubling as the leap, 7 the rump slide),
+# 8 standing looking back, 9 looking ahead, 10 grazing, 11 halfway down, 12 sitting, 13-15 spare.
+LLAMA_FRAMES = 16
+
+
 def llama_frame(ox, oy, f):
-    wool, shadow, face = "#f2e6d0", "#cdb89a", "#8a5a3a"
-    # frames 0-3 run, 4 stand, 5 graze, 6 leap, 7 drop
-    phase = f * math.pi / 2 if f < 4 else 0
-    bob = -2.5 * abs(math.sin(phase)) if f < 4 else 0
-    lift = {6: -6, 7: -2}.get(f, 0)
-    bx, by = ox + 42, oy + 50 + bob + lift
-    out = ""
-    legs = []
-    if f < 4:
-        s = math.sin(phase)
-        legs = [(-14, 16 * s), (-10, -16 * s), (12, -16 * s), (16, 16 * s)]
-    elif f == 6:
-        legs = [(-14, -30), (-10, -24), (12, 30), (16, 24)]
-    elif f == 7:
-        legs = [(-14, 12), (-10, 6), (12, 14), (16, 8)]
+    """Near-white wool so the llama's tint colours it; the woven blanket stays as its accent."""
+    wool, shadow, face = "#f6efe2", "#d8ccb8", "#8a5a3a"
+    if f >= 13:
+        return ""
+    sit = {11: 0.5, 12: 1.0}.get(f, 0.0)
+    slide = f == 7
+    if f < 8:
+        phase = f * 2 * math.pi / 8
+        s, c = math.sin(phase), math.cos(phase)
+        legs = [(-15, 28 * s), (-11, 28 * s + 18), (12, -28 * s), (16, -28 * s - 18)]
+        bob = -3 * abs(c)
     else:
-        legs = [(-14, 0), (-10, 0), (12, 0), (16, 0)]
+        legs = [(-15, 0), (-11, 0), (12, 0), (16, 0)]
+        bob = 0
+    if slide:
+        legs = [(-15, 80), (-11, 70), (12, -55), (16, -45)]
+    bx, by = ox + 42, oy + 52 + bob + sit * 10 + (8 if slide else 0)
+    tilt = -14 if slide else (-6 * sit)
+    out = ""
     for i, (lx, ang) in enumerate(legs):
         col = shadow if i in (1, 2) else wool
         hx, hy = bx + lx, by + 6
-        kx, ky = rot(0, 11, ang)
-        fx, fy = rot(0, 10, ang * 0.4)
+        if sit > 0 and i < 2:   # hind legs fold under the body
+            out += ellipse(hx + 2, hy + 6 - 2 * sit, 8, 5, col)
+            continue
+        upper = 11 * (1 - 0.5 * sit)
+        kx, ky = rot(0, upper, ang)
+        fx, fy = rot(0, 10 * (1 - 0.3 * sit), ang * 0.35 - (30 if sit else 0))
         out += line([(hx, hy), (hx + kx, hy + ky), (hx + kx + fx, hy + ky + fy)], col, 5)
         out += circle(hx + kx + fx, hy + ky + fy + 1, 2.4, face)
-    out += ellipse(bx, by, 22, 12, wool)
-    out += ellipse(bx - 2, by + 3, 18, 7, shadow, ' opacity="0.45"')
-    out += ellipse(bx - 21, by - 4, 5, 4, wool)  # tail
-    graze = f == 5
+    body = ellipse(bx, by, 22, 12, wool) + ellipse(bx - 2, by + 4, 18, 6.5, shadow, ' opacity="0.45"')
+    body += ellipse(bx - 21, by - 4, 5, 4, wool)
+    body += rect(bx - 8, by - 12, 16, 6, "#d2452c", rx=2) + rect(bx - 8, by - 9.5, 16, 1.4, "#f4c22e")
+    out += group(body, f"rotate({tilt} {fmt(bx)} {fmt(by)})")
     nx, ny = bx + 16, by - 4
-    hx, hy = (bx + 30, by + 10) if graze else (bx + 22, by - 28)
+    look_back = f == 8
+    if f == 10:
+        hx, hy = bx + 30, by + 12
+    else:
+        hx, hy = bx + 22 - (6 if look_back else 0), by - 28 + (3 if f < 8 else 0)
     out += line([(nx, ny), (hx, hy)], wool, 10)
-    out += ellipse(hx + 4, hy + (2 if graze else 0), 7.5, 5, wool)
-    out += ellipse(hx + 9.5, hy + (3 if graze else 1), 3.5, 3, face)
-    out += circle(hx + 4, hy - 1 + (2 if graze else 0), 1.3, "#1d1418")
-    ex, ey = hx - 1, hy - 5 + (2 if graze else 0)
+    if look_back:  # head turned towards the viewer and back
+        out += ellipse(hx, hy, 6.5, 6, wool) + ellipse(hx - 4, hy + 2.5, 3.4, 3, face)
+        out += circle(hx - 2, hy - 1.5, 1.3, "#1d1418") + circle(hx + 3, hy - 1.5, 1.3, "#1d1418")
+        out += poly([(hx - 5, hy - 4), (hx - 7, hy - 12), (hx - 2, hy - 5)], wool) + poly([(hx + 2, hy - 5), (hx + 6, hy - 12), (hx + 6, hy - 3)], shadow)
+        return out
+    gy = 2 if f == 10 else 0
+    out += ellipse(hx + 4, hy + gy, 7.5, 5, wool)
+    out += ellipse(hx + 9.5, hy + 1 + gy, 3.5, 3, face)
+    out += circle(hx + 4, hy - 1 + gy, 1.3, "#1d1418")
+    ex, ey = hx - 1, hy - 5 + gy
     out += poly([(ex, ey), (ex - 1, ey - 8), (ex + 3, ey - 1)], wool)
     out += poly([(ex + 3, ey), (ex + 3.5, ey - 8), (ex + 6, ey - 1)], shadow)
-    out += rect(bx - 8, by - 12, 16, 6, "#d2452c", rx=2)  # a woven blanket: the llama's accent
-    out += rect(bx - 8, by - 9.5, 16, 1.4, "#f4c22e")
+    if f == 10:
+        out += line([(hx + 10, hy + 6), (hx + 14, hy + 9)], "#6f8f4a", 1.5)
     return out
 
 
@@ -67,6 +88,36 @@ def bird_frame(ox, oy, f, big):
         out += path(f"M{fmt(cx - 3)} {fmt(cy)} Q{fmt(cx - 6)} {fmt(cy + tip * 0.7)} {fmt(cx - 12)} {fmt(cy + tip - 1)} "
                     f"Q{fmt(cx - 4)} {fmt(cy + tip * 0.2)} {fmt(cx + 3)} {fmt(cy)} Z", col)
         out += poly([(cx - 5, cy), (cx - 11, cy - 1.5), (cx - 10, cy + 2)], col)
+    return out
+
+
+def perch_frame(ox, oy, f):
+    """Frames 0-1 at rest (head up, head turned), 2-3 the flutter."""
+    col, belly = "#c0603a", "#f2d2a0"
+    cx, cy = ox + 14, oy + 16
+    out = line([(cx - 8, cy + 2), (cx - 13, cy + 5)], shade(col, -0.3), 3)
+    out += ellipse(cx, cy, 7, 5.5, col) + ellipse(cx + 1.5, cy + 2, 4.5, 3, belly)
+    hx = cx + (5 if f != 1 else 4)
+    out += circle(hx, cy - 5, 3.6, col) + circle(hx + 1.2, cy - 5.5, 0.9, "#1d1418")
+    out += poly([(hx + 3, cy - 5.5), (hx + 6.5, cy - 4.5), (hx + 3, cy - 3.8)] if f != 1 else [(hx - 3, cy - 5.5), (hx - 6, cy - 4.5), (hx - 3, cy - 3.8)], "#3a2a24")
+    if f < 2:
+        out += ellipse(cx - 1.5, cy - 0.5, 5, 3, shade(col, -0.2))
+    else:
+        up = -9 if f == 2 else 5
+        out += path(f"M{fmt(cx - 2)} {fmt(cy - 1)} Q{fmt(cx - 6)} {fmt(cy + up)} {fmt(cx - 11)} {fmt(cy + up * 1.2)} Q{fmt(cx - 4)} {fmt(cy + up * 0.3)} {fmt(cx + 3)} {fmt(cy)} Z", shade(col, -0.2))
+    out += line([(cx - 1, cy + 5), (cx - 1, cy + 9)], "#3a2a24", 1) + line([(cx + 2, cy + 5), (cx + 2, cy + 9)], "#3a2a24", 1)
+    return out
+
+
+def paradise_frame(ox, oy, f):
+    """The body only: its long tail is a line drawn by the game behind it."""
+    a, b = "#1fb5a8", "#f4c22e"
+    w = [-1, -0.3, 1, 0.3][f]
+    cx, cy = ox + 20, oy + 16
+    out = ellipse(cx, cy, 9, 4.5, a) + circle(cx + 8, cy - 2.5, 3.6, a) + ellipse(cx + 9, cy - 5.5, 3, 1.5, b)
+    out += poly([(cx + 11, cy - 3), (cx + 15, cy - 1.5), (cx + 11, cy - 1)], "#3a2a24") + circle(cx + 9, cy - 3, 0.9, "#1d1418")
+    tip = -12 * w
+    out += path(f"M{fmt(cx - 4)} {fmt(cy - 1)} Q{fmt(cx - 8)} {fmt(cy + tip * 0.7)} {fmt(cx - 15)} {fmt(cy + tip - 1)} Q{fmt(cx - 5)} {fmt(cy + tip * 0.2)} {fmt(cx + 4)} {fmt(cy)} Z", "#f0388f")
     return out
 
 
@@ -95,7 +146,7 @@ def fish_frame(ox, oy, f):
 def chaser_frame(ox, oy, f):
     """A long-legged dune beast, darker than every ground so it reads at once; eyes as the accent."""
     col, dark = "#4a2e3a", "#2e1c26"
-    ph = f * 2 * math.pi / 6
+    ph = (f + 0.5) * 2 * math.pi / 6
     s = math.sin(ph)
     bob = -4 * abs(math.cos(ph))
     bx, by = ox + 68, oy + 44 + bob
@@ -127,10 +178,12 @@ def grid(rel, cw, ch, cols, frames, draw, pivot=None):
 
 
 def generate(previews):
-    grid("wildlife/llama.svg", 90, 90, 4, 8, llama_frame, (45, 84))
+    grid("wildlife/llama.svg", 84, 88, 8, LLAMA_FRAMES, llama_frame, (42, 84))
     grid("wildlife/bird_small.svg", 32, 24, 4, 4, lambda x, y, f: bird_frame(x, y, f, False))
     grid("wildlife/bird_large.svg", 60, 40, 4, 4, lambda x, y, f: bird_frame(x, y, f, True))
     palettes = [("#ff8a1e", "#ffd24a"), ("#2fc6e0", "#1f6fd0"), ("#f0388f", "#ffe0f0")]
     grid("wildlife/butterfly.svg", 20, 20, 4, 12, lambda x, y, f: butterfly_frame(x, y, f % 4, palettes[f // 4]))
     grid("wildlife/fish.svg", 36, 20, 4, 4, fish_frame)
+    grid("wildlife/bird_perch.svg", 28, 28, 4, 4, perch_frame, (14, 26))
+    grid("wildlife/bird_paradise.svg", 40, 32, 4, 4, paradise_frame, (16, 16))
     grid("wildlife/chaser.svg", 140, 96, 3, 6, chaser_frame, (70, 90))

@@ -134,6 +134,8 @@ def clouds():
     cloud("cloud_b", [(16, 16, 9), (30, 12, 12), (46, 16, 9)], 60, 28)
     cloud("cloud_c", [(20, 30, 14), (42, 22, 20), (70, 20, 18), (94, 28, 14), (58, 34, 14)], 112, 52)
     defs = rgrad("sun", "#fff8e0", "#ffd890", 1, 0)
+    moon = circle(32, 32, 30, "url(#mg)") + circle(22, 24, 5, "#d8d8e8") + circle(38, 40, 7, "#d8d8e8") + circle(40, 20, 3, "#d8d8e8")
+    write("backdrop/moon.svg", svg(64, 64, moon, rgrad("mg", "#fbfbff", "#e2e4f0", 1, 1, cx=0.4, cy=0.4), trim="false"))
     write("backdrop/sun.svg", svg(96, 96, circle(48, 48, 46, "url(#sun)") + circle(48, 48, 20, "#fff6dc"), defs, trim="false"))
 
 
