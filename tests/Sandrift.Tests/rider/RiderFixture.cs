@@ -47,7 +47,13 @@ public class RiderFixture : IDisposable
         stats = new GameObject("StatsManager").AddComponent<StatsManager>();
         inputManager = new GameObject("InputManager").AddComponent<InputManager>();
         Player.landingCheckEvent += landings.Add;
+        MovementSnowboard.crashed += CountCrash;
     }
+
+    void CountCrash() => Crashes++;
+
+    /// <summary>Crashes of the rider so far.</summary>
+    public int Crashes { get; private set; }
 
     /// <summary>Results of the landing judgements heard so far.</summary>
     public IReadOnlyList<bool> Landings => landings;
@@ -107,8 +113,18 @@ public class RiderFixture : IDisposable
 
     public Player.PlayerState State => player.currentPlayerState;
 
+    /// <summary>Puts a built rider on flat ground at speed, boarding, its first landing behind it.</summary>
+    public void Boarding(float speed)
+    {
+        Frames(1);
+        board.preventJump = 0f;
+        board.ChangePlayerState(Player.PlayerState.boarding);
+        board.playerSpeed = speed;
+    }
+
     public virtual void Dispose()
     {
+        MovementSnowboard.crashed -= CountCrash;
         log.Dispose();
         InputSystem.backend = null;
         Loop.ResetWorld();
