@@ -164,6 +164,10 @@ public partial class GameStateManager : Singleton<GameStateManager>
         {
             if (currentGameState == GameState.Gameplay && !Application.IsEditor) ChangeGameState(GameState.Pause);
         }
+        else
+        {
+            GuiPauseMenu.Instance?.UpdateScoreList();
+        }
     }
 
     /// <summary>Clears a stale reset flag and sets the world's gravity; runs on the first frame and after every scene load.</summary>
@@ -179,6 +183,8 @@ public partial class GameStateManager : Singleton<GameStateManager>
         Init();
         if (introPlayed) levelLoaded = true;
         sceneLoads++;
+        var gameOver = GuiGameOver.Instance;
+        if (gameOver) gameOver!.usedContinuesThisRun = 0;
         unloadUnusedAssetsTimer = unloadUnusedAssetsInterval;
     }
 

@@ -107,6 +107,11 @@ public class ChangeGameStateTests : GameStateFixture
 
         Assert.Equal(GameState.Pause, Current);
         Assert.Equal(0f, Time.TimeScale);
+
+        // Coming back refreshes the pause menu's scores.
+        var pauseMenu = Spawn<GuiPauseMenu>("Gui Pause");
+        Application.SetPaused(false);
+        Assert.Equal(1, pauseMenu.scoreListUpdates);
     }
 
     [Fact]

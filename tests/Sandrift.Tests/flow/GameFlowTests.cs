@@ -193,12 +193,16 @@ public class GameFlowTests : FlowFixture
         manager.isResetting = true;
         manager.introPlayed = true;
         manager.unloadUnusedAssetsTimer = 3f;
+        var gameOver = new GameObject("Gui GameOver").AddComponent<GuiGameOver>();
+        EngineObject.DontDestroyOnLoad(gameOver);
+        gameOver.usedContinuesThisRun = 2;
         Sandrift.Engine.Physics.Physics2D.gravity = System.Numerics.Vector2.Zero;
 
         SceneManager.LoadScene(GameStateManager.MainSceneIndex);
         host.Step();
 
         Assert.True(manager.levelLoaded);
+        Assert.Equal(0, gameOver.usedContinuesThisRun);
         Assert.False(manager.isResetting);
         Assert.Equal(manager.unloadUnusedAssetsInterval, manager.unloadUnusedAssetsTimer);
         Assert.Equal(new System.Numerics.Vector2(0f, -25f), Sandrift.Engine.Physics.Physics2D.gravity);
