@@ -186,6 +186,12 @@ public partial class GameStateManager
         {
             StartCoroutine(ResetToTitle(0.3f, GameState.Gameplay, zenmode, 0f, false, false));
             while (isResetting) yield return null;
+            if (zenModeActive)
+            {
+                var title = GameObject.Find(TitleGuiPath);
+                var panel = title ? title!.GetComponentInChildren<UiImage>(true) : null;
+                if (panel) panel!.alpha = 0f;
+            }
             yield break;
         }
         zenModeActive = zenmode;

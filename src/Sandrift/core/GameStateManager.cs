@@ -438,6 +438,12 @@ public partial class GameStateManager : Singleton<GameStateManager>
             stats?.BeginLoggingStats();
             PostSound(TutorialManager.tutorialActiveInsert ? "game_run_begin_tutorial" : "game_run_begin");
         }
+        var hud = GuiGameplay.Instance;
+        if (hud && hud!.countdownTimer)
+        {
+            var label = hud.countdownTimer!.GetComponent<UiImage>();
+            if (label) label!.text = "";
+        }
     }
 
     // ---- pause, screens, assets ----

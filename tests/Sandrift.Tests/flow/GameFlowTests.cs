@@ -27,7 +27,13 @@ public class GameFlowTests : FlowFixture
         Write("scenes/build.json", """{ "scenes": ["scenes/splash", "scenes/main"] }""");
         Write("scenes/splash.json", """{ "roots": [] }""");
         Write("scenes/main.json", """
-            { "roots": [ { "name": "Intro Sequence", "components": [ { "type": "ScriptedEventSequence", "totalEventDuration": 1 } ] } ] }
+            {
+              "roots": [
+                { "name": "Intro Sequence", "components": [ { "type": "ScriptedEventSequence", "totalEventDuration": 1 } ] },
+                { "name": "Start Scene", "children": [ { "name": "Title", "children": [
+                  { "name": "Title GUI", "components": [ { "type": "UiImage", "text": "Sandrift" } ] } ] } ] }
+              ]
+            }
             """);
         AssetDatabase.Root = root;
         GUIManager.screensSpawned = false;
@@ -225,5 +231,36 @@ public class GameFlowTests : FlowFixture
         Assert.Equal(GameState.TitleScreen, Current);
         Assert.False(manager.blockState);
         Assert.False(manager.introPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_skips_the_title_into_a_run_and_a_zen_run_hides_the_title_panel(bool zen)
+    {
+        Boot();
+        GameStateManager.currentGameState = GameState.GameOver;
+
+        manager.StartCoroutine(manager.SkipToGameplay(true, zen, 1f));
+        host.RunSeconds(1f);
+
+        Assert.Equal(GameState.Gameplay, Current);
+        Assert.Equal(GameState.TitleScreen, GameStateManager.previousGameState);
+        Assert.Equal(zen, manager.zenModeActive);
+        var panel = GameObject.Find(GameStateManager.TitleGuiPath)!.GetComponent<UiImage>()!;
+        Assert.Equal(zen ? 0f : 1f, panel.alpha);
+    }
+
+    [Fact]
+    public void Quick_launch_goes_straight_into_a_run()
+    {
+        Boot();
+
+        manager.StartCoroutine(manager.SkipToGameplay(false, false, 0.5f));
+        host.Step();
+
+        Assert.Equal(GameState.Gameplay, Current);
+        Assert.Equal(1, audio.Count("PostEvent", "game_run_begin"));
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
