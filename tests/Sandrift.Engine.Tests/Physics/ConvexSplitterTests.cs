@@ -54,6 +54,40 @@ public class ConvexSplitterTests : PhysicsFixture
     }
 
     [Fact]
+    public void Random_star_shaped_outlines_split_into_valid_pieces_that_cover_them()
+    {
+        var rng = new Random(7);
+        for (int trial = 0; trial < 300; trial++)
+        {
+            // Vertices at increasing angles round the origin, one per sector: always a simple outline.
+            int n = rng.Next(4, 60);
+            var outline = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                double a = (i + rng.NextDouble() * 0.9) / n * Math.PI * 2;
+                outline[i] = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * (float)(0.2 + rng.NextDouble() * 3);
+            }
+            if (trial % 2 == 1) Array.Reverse(outline);
+
+            var pieces = ConvexSplitter.Split(outline);
+
+            Assert.All(pieces, p => Assert.InRange(p.Length, 3, 8));
+            Assert.All(pieces, p => Assert.True(IsConvex(p), $"trial {trial}: piece not convex"));
+            Assert.Equal(MathF.Abs(Area(outline)), pieces.Sum(Area), 2);
+        }
+    }
+
+    static bool IsConvex(Vector2[] p)
+    {
+        for (int i = 0; i < p.Length; i++)
+        {
+            var a = p[i]; var b = p[(i + 1) % p.Length]; var c = p[(i + 2) % p.Length];
+            if ((b - a).X * (c - b).Y - (b - a).Y * (c - b).X < -1e-5f) return false;
+        }
+        return true;
+    }
+
+    [Fact]
     public void Outline_without_area_gives_no_pieces()
     {
         Assert.Empty(ConvexSplitter.Split(new[] { V(0, 0), V(1, 0), V(2, 0) }));
