@@ -166,4 +166,22 @@ public class ChangeGameStateTests : GameStateFixture
         Assert.Equal(expected, gui.uiCamScript.allowMultiTouch);
         Assert.Equal(from == GameState.Menu ? 1 : 0, audio.Count("PostEvent", "game_menu_exit"));
     }
+
+    [Fact]
+    public void Delayed_change_waits_real_time_even_while_the_game_is_stopped()
+    {
+        SetState(GameState.Gameplay, GameState.TitleScreen);
+        manager.ChangeGameState(GameState.Pause);
+        host.Step();
+        Assert.Equal(0f, Time.TimeScale);
+
+        manager.StartCoroutine(manager.ChangeGameStateAfterDelay(GameState.Menu, 0.5f));
+        host.RunSeconds(0.4f);
+        Assert.Equal(GameState.Pause, Current);
+        host.RunSeconds(0.2f);
+        Assert.Equal(GameState.Menu, Current);
+
+        manager.StartCoroutine(manager.ChangeGameStateAfterDelay(GameState.Pause, 0f));
+        Assert.Equal(GameState.Pause, Current);
+    }
 }
