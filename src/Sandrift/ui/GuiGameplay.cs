@@ -1,6 +1,7 @@
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Rendering;
+using Sandrift.Terrain;
 
 namespace Sandrift.UI;
 
@@ -17,6 +18,12 @@ public class GuiGameplay : Singleton<GuiGameplay>
     public float countdownSeconds = 3f;
     /// <summary>The HUD's distance display.</summary>
     public GameObject? distanceDisplay;
+    /// <summary>The score label's animation.</summary>
+    public GuiAnimateObject? scoreAnimation;
+    /// <summary>The biome title's text, set when a biome's title is shown.</summary>
+    public string biomeTitle = "";
+    /// <summary>The biome title's animations, played in sequence.</summary>
+    public GuiAnimateObject? biomeTitleAnimation;
 
     /// <summary>
     /// Resumes the game: the game flow installs what resuming means (time back to normal, and with
@@ -55,6 +62,20 @@ public class GuiGameplay : Singleton<GuiGameplay>
         StopCountdown();
         var audio = AudioManager.Instance;
         if (audio) audio!.SetState("countdown_state", "false");
+    }
+
+    /// <summary>Plays the run HUD's score animation.</summary>
+    public void ShowScore()
+    {
+        if (scoreAnimation) scoreAnimation!.PlayFirstAnimation(false);
+    }
+
+    /// <summary>Shows a biome's title and plays the title animation. Until biome names are localised the title is the biome data's name.</summary>
+    public void ShowBiomeTitle(Biome? biome)
+    {
+        var data = biome ? biome!.biomeData : null;
+        biomeTitle = data != null ? data.name : "";
+        if (biomeTitleAnimation) biomeTitleAnimation!.PlayFirstAnimation(false);
     }
 
     /// <summary>With true shows the distance display; with false hides it.</summary>
