@@ -5,6 +5,7 @@ BOARD), so parts drawn at the same origin put the figure together; each file's p
 """
 import json
 import math
+import re
 from common import *
 
 W, H = 120, 130
@@ -45,7 +46,7 @@ HEAD_STATES = ["Normal", "Blink", "Happy", "Scared", "Wingsuit"]
 
 # drop: share of the leg length the hips sink; lean: torso tilt forward in degrees;
 # feet: offsets of the back and front foot from the board centre (None: stand on the board);
-# arms: (upper angle from straight down, forward positive; elbow bend) for the back and the front arm.
+# arms: (upper angle from straight down, positive swinging it back; elbow bend) for the back and the front arm.
 POSES = {
     "Boarding":   dict(drop=0.12, lean=10, arms=((-35, 25), (38, 30))),
     "Crouch1":    dict(drop=0.46, lean=32, arms=((-55, 35), (62, 40))),
@@ -372,7 +373,14 @@ def anchors(c, state):
 def generate(previews):
     for name, c in CHARACTERS.items():
         folder = f"characters/{name.lower()}"
-        rig = {"unitsPerMetre": 50, "origin": "board centre", "states": {}}
+        hx, hy = head_centre(c)
+        cx, cy = crown(c)
+        rel = lambda p: [round((p[0] - NECK0[0]) / 50, 3), round((NECK0[1] - p[1]) / 50, 3)]
+        rig = {"unitsPerMetre": 50, "origin": "board centre",
+               "pivots": {"body": "hip", "legs": "hip", "arms": "shoulder", "head": "neck", "hat": "crown",
+                          "helmet": "head centre", "board": "board centre", "pickaxe": "grip", "wingsuit_poncho": "neck"},
+               "fromNeck": {"headCentre": rel((hx, hy)), "crown": rel((cx, cy))},
+               "states": {}}
         for st in BODY_STATES:
             key = st.lower()
             write(f"{folder}/body_{key}.svg", torso_svg(c, name, st))
@@ -391,8 +399,10 @@ def generate(previews):
         write(f"scarves/{name.lower()}_scarf.svg", scarf_svg(c))
         with open(f"{ART_SRC}/{folder}/rig.json", "w") as f:
             f.write("// Anchor points of each body state in metres from the board centre (y up); written by tools/artgen.\n")
-            json.dump(rig, f, indent=1)
-            f.write("\n")
+            # number pairs stay on one line so the file reads as a table of anchors
+            text = json.dumps(rig, indent=1)
+            text = re.sub(r"\[\s+(-?[\d.]+),\s+(-?[\d.]+)\s+\]", r"[\1, \2]", text)
+            f.write(text + "\n")
 
         items = []
         head_for = {"Falling": "scared", "Flipping": "blink", "Wingsuit": "wingsuit", "Wallriding": "blink", "Crouch1": "blink"}

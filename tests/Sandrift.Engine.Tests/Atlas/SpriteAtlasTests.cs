@@ -71,6 +71,19 @@ public sealed class SpriteAtlasTests : IDisposable
         Assert.Equal(new Vector2(0.25f, 0.5f), e.uvDimensions);
     }
 
+    [Fact]
+    public void TextureIsSharedWithLoadsByResourcePathAndReleasedWithTheAtlas()
+    {
+        var atlas = Load(Red)!;
+        var texture = atlas.texture!;
+        Assert.Same(texture, Resources.Load<Texture2D>("Atlases/Test/TestAtlasHD"));
+
+        Resources.UnloadAsset(atlas);
+        Assert.False(atlas);
+        Assert.False(texture);
+        Assert.NotSame(atlas, Resources.Load<SpriteAtlas>("Atlases/Test/TestAtlasHD"));
+    }
+
     [Theory]
     [InlineData(0, 0.5f, 0.5f)]   // top-left cell
     [InlineData(1, 0.75f, 0.5f)]  // top-right

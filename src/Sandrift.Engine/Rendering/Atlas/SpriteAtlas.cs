@@ -16,7 +16,7 @@ public sealed class SpriteAtlas : EngineObject
 {
     readonly Dictionary<string, AtlasSprite> entries = new(StringComparer.Ordinal);
     readonly List<AtlasSprite> ordered = new();
-    bool ownsTexture;
+    bool fromDatabase;
 
     /// <summary>The texture set it was drawn for ("HD" or "UD").</summary>
     public string set = "";
@@ -102,27 +102,30 @@ public sealed class SpriteAtlas : EngineObject
         }
     }
 
-    /// <summary>Releases the atlas and the texture it loaded.</summary>
+    /// <summary>Releases the atlas and its texture (the atlas owns its sheet: nothing else draws from it).</summary>
     public static void Unload(SpriteAtlas? atlas)
     {
         if (atlas is null) return;
-        if (atlas.ownsTexture) Texture2D.Unload(atlas.texture);
+        if (atlas.texture is not null)
+        {
+            if (atlas.fromDatabase) AssetDatabase.Unload(atlas.texture);
+            else Texture2D.Unload(atlas.texture);
+        }
         atlas.destroyed = true;
     }
 
     void LoadTexture(string file, string display)
     {
-        // A texture under the drawing module's own folder goes through its cache, so that a material
-        // that loads the same sheet by resource path shares this texture instead of a second copy.
-        var renderRoot = Path.GetFullPath(RenderAssets.Root) + Path.DirectorySeparatorChar;
+        // Through the asset database when the sheet lies under the assets folder, so that a material
+        // swapping in the same texture by resource path shares this one instead of a second copy.
+        var root = Path.GetFullPath(AssetDatabase.Root) + Path.DirectorySeparatorChar;
         var full = Path.GetFullPath(file);
-        if (full.StartsWith(renderRoot, StringComparison.Ordinal))
-            texture = Texture2D.Load(Path.GetRelativePath(renderRoot, full).Replace('\\', '/'));
-        else
+        if (full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full))
         {
-            texture = Texture2D.LoadFile(full);
-            ownsTexture = texture is not null;
+            texture = AssetDatabase.Load<Texture2D>(Path.GetRelativePath(root, full).Replace('\\', '/'));
+            fromDatabase = true;
         }
+        else if (File.Exists(full)) texture = Texture2D.LoadFile(full);
         if (texture is null) Log.Error($"[SpriteAtlas] {display}: texture: {Path.GetFileName(file)} did not load; the sprites draw untextured");
     }
 
