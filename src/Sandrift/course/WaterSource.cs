@@ -30,15 +30,20 @@ public class WaterSource : ScriptBehaviour
     static WaterSource? Find(float x, bool pool)
     {
         for (int i = 0; i < active.Count; i++)
-            if (active[i].isPool == pool && active[i].Covers(x)) return active[i];
+        {
+            var w = active[i];
+            // A source destroyed with its world never heard its disable.
+            if (w == null) continue;
+            if (w.isPool == pool && w.Covers(x)) return w;
+        }
         return null;
     }
 
-    public static bool IsInPoolBounds(float x) => Find(x, true) != null;
-    public static bool IsInStreamBounds(float x) => Find(x, false) != null;
-    public static float GetPoolSurface(float x) => Find(x, true)?.surfaceY ?? 0f;
-    public static float GetPoolDepth(float x) => Find(x, true)?.depth ?? 0f;
-    public static float GetStreamWidth(float x) => Find(x, false)?.width ?? 0f;
+    public static bool IsInPoolBounds(float x) => Find(x, true) is not null;
+    public static bool IsInStreamBounds(float x) => Find(x, false) is not null;
+    public static float GetPoolSurface(float x) => Find(x, true) is { } w ? w.surfaceY : 0f;
+    public static float GetPoolDepth(float x) => Find(x, true) is { } w ? w.depth : 0f;
+    public static float GetStreamWidth(float x) => Find(x, false) is { } w ? w.width : 0f;
 
     /// <summary>Skim scoring over water; nothing until the water has its work.</summary>
     public static void UpdateWaterSurfaceSkid(float x, WaterState state) { }

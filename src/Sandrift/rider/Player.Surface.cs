@@ -13,6 +13,7 @@ public partial class Player
     {
         float x = currentPosition.X;
         var result = WaterState.NotSet;
+        bool justDived = false;
         bool onRamp = snowboard != null && snowboard.onRamp;
         if (WaterSource.IsInPoolBounds(x))
         {
@@ -32,6 +33,7 @@ public partial class Player
                 if (!poolDived && waterSurface - currentPosition.Y > poolDiveMinDepth)
                 {
                     poolDived = true;
+                    justDived = true;
                     ScoreManager.Instance?.TriggerScoreEvent(poolDiveScoreEvent, false);
                 }
                 if (currentWaterState == WaterState.AbovePool) Splash(x);
@@ -57,7 +59,8 @@ public partial class Player
             bool isWet = result is WaterState.OnStream or WaterState.OnPool or WaterState.BeneathPool;
             if (wasDry && isWet) Audio.PostEvent("gameplay_player_water_enter", gameObject);
             else if (!wasDry && !isWet) Audio.PostEvent("gameplay_player_water_exit", gameObject);
-            if (currentWaterState != WaterState.BeneathPool) poolDived = false;
+            // A dive made in this very call stays counted, or a fast plunge would score it again next frame.
+            if (currentWaterState != WaterState.BeneathPool && !justDived) poolDived = false;
         }
         WaterSource.UpdateWaterSurfaceSkid(x, result);
         return result;
