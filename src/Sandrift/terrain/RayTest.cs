@@ -46,8 +46,7 @@ public class RayTest : ScriptBehaviour
         RaycastHit2D hit;
         if (cacheNormal && useCircleCast)
         {
-            // No circle cast in the physics layer: approximate with a ray from the body along the tangent.
-            hit = Physics2D.Raycast(p2, t, dt * playerSpeed * 2f);
+            hit = Physics2D.CircleCast(p2, dt * playerSpeed * 2f, t);
         }
         else hit = Physics2D.Raycast(probe, -n);
         if (!hit) return;
