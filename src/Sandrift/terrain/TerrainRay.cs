@@ -22,7 +22,8 @@ public static class TerrainRay
     public static Action<Vector2, Vector2, float, TerrainInfo>? DebugRay = TerrainDebug.DrawRay;
 
     static LayerMask terrainMaskCache, terrainAndGrindMaskCache, grindMaskCache;
-    public static readonly RaycastHit2D[] surfaceHits2D = new RaycastHit2D[SURFACE_HIT_ARRAY_SIZE];
+    /// <summary>Raw hits of the multi-hit cast; one slot more than the records, so that an overflow can be seen.</summary>
+    public static readonly RaycastHit2D[] surfaceHits2D = new RaycastHit2D[SURFACE_HIT_ARRAY_SIZE + 1];
     static FixedArray<TerrainInfo>? surfaceHitsCache;
 
     public static LayerMask terrainMask => terrainMaskCache.value != 0 ? terrainMaskCache : terrainMaskCache = LayerMask.GetMask(terrainLayers);

@@ -117,3 +117,23 @@ public class TerrainRayCastTests
         Assert.Equal(0f, top.angle, 2);
     }
 }
+
+public class TerrainRayOverflowTests
+{
+    [Fact]
+    public void More_hits_than_records_warn_and_keep_the_nearest()
+    {
+        using var f = new TerrainFixture(Zone(false, Hill("roll", 30f, -6f)));
+        for (int i = 0; i < 12; i++)
+        {
+            var slab = new GameObject("Slab" + i) { tag = "Terrain", layer = LayerMask.NameToLayer("Terrain") };
+            slab.AddComponent<BoxCollider2D>().size = new Vector2(4f, 0.5f);
+            slab.transform.Position = new Vector3(0f, -i * 2f, 0f);
+        }
+        Loop.Frame(0.02f);
+        var hits = TerrainRay.CastAll(new Vector2(0f, 5f), -Vector2.UnitY, 0f, 40f, TerrainRay.terrainMask, false);
+        Assert.Equal(TerrainRay.SURFACE_HIT_ARRAY_SIZE, hits.Length);
+        Assert.True(f.log.Contains("[TerrainRay] Hit count higher than array size of 10. Consider increasing.", LogLevel.Warning));
+        Assert.Equal(0.25f, hits.list[0].y, 2);
+    }
+}
