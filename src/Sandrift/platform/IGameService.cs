@@ -5,6 +5,8 @@ public interface IGameService
 {
     /// <summary>True while a player is signed in.</summary>
     bool IsSignedIn { get; }
+    /// <summary>The signed-in player's id (saved games are filed under it).</summary>
+    string PlayerId { get; }
     /// <summary>Signs in; the callback gets whether it worked.</summary>
     void SignIn(Action<bool> onResult);
     void SignOut();

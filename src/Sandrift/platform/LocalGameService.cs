@@ -28,6 +28,9 @@ public sealed class LocalGameService : IGameService
 
     public bool IsSignedIn { get; private set; }
 
+    /// <summary>The desktop's player: the user account's name.</summary>
+    public string PlayerId => IsSignedIn ? "local-" + Environment.UserName : "";
+
     public void SignIn(Action<bool> onResult)
     {
         IsSignedIn = true;

@@ -53,8 +53,16 @@ public class AchievementManager : Singleton<AchievementManager>
 
     void AuthenticationResult(bool success)
     {
-        if (success && PlatformServices.GameService.IsSignedIn) Log.Info("[AchievementManager] authenticated. loading profile", this);
-        else Log.Warning("Player failed to authenticate", this);
+        if (success && PlatformServices.GameService.IsSignedIn)
+        {
+            Log.Info("[AchievementManager] authenticated. loading profile", this);
+            var save = SaveManager.Instance;
+            if (save) save!.LoadProfileFromCloud();
+        }
+        else
+        {
+            Log.Warning("Player failed to authenticate", this);
+        }
     }
 
     /// <summary>Routine: asks for consent to the game service; a decline is stored and explained once.</summary>

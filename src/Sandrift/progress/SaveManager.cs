@@ -79,6 +79,40 @@ public class SaveManager : Singleton<SaveManager>
         var profile = GetActiveProfile();
         if (profile == null) return;
         SaveProfileToPrefs(profile);
+        if (withCloud) SaveProfileToCloud(profile);
+    }
+
+    /// <summary>Asks the cloud copy to store the record with its play time.</summary>
+    public void SaveProfileToCloud(StatProfile statProfile)
+    {
+        Log.Info("[SaveManager] SaveProfileToCloud", this);
+        GorvanCloudSave.Instance.SaveToCloud(statProfile, TimeSpan.FromSeconds(statProfile.totalPlayTime));
+    }
+
+    /// <summary>Attaches the cloud-loaded handler once and asks the cloud copy to load.</summary>
+    public void LoadProfileFromCloud()
+    {
+        var cloud = GorvanCloudSave.Instance;
+        cloud.SavedObjectLoadedFromCloud -= ProfileFromCloudWasLoaded;
+        cloud.SavedObjectLoadedFromCloud += ProfileFromCloudWasLoaded;
+        Log.Info("[SaveManager] LoadProfileFromCloud", this);
+        cloud.LoadFromCloud();
+    }
+
+    /// <summary>Adopts a cloud record with strictly more play time than the live one, then propagates either way.</summary>
+    public void ProfileFromCloudWasLoaded(object? cloudObject)
+    {
+        Log.Info("[SaveManager] ProfileFromCloudWasLoaded", this);
+        var stats = StatsManager.Instance;
+        if (cloudObject is StatProfile cloud && stats && cloud.totalPlayTime > stats!.statsProfile.totalPlayTime)
+            stats.statsProfile = cloud;
+        PropigateChanges();
+        profilesHaveBeenLoaded = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        GorvanCloudSave.Instance.SavedObjectLoadedFromCloud -= ProfileFromCloudWasLoaded;
     }
 
     /// <summary>Folds the goal progress into the live profile and returns it.</summary>
