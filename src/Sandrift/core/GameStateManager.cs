@@ -573,7 +573,13 @@ public partial class GameStateManager : Singleton<GameStateManager>
     {
         GuiScreen.registerScreen = RegisterScreen;
         GuiGameplay.canCountDown = static () => currentGameState == GameState.Gameplay;
-        GuiGameplay.resumeGame = static jumpOnResume => Instance?.PauseGame(false);
+        GuiGameplay.resumeGame = ResumeFromCountdown;
+    }
+
+    static void ResumeFromCountdown(bool jumpOnResume)
+    {
+        Instance?.PauseGame(false);
+        if (jumpOnResume) Player.Instance?.TouchDown();
     }
 
     /// <summary>Puts the shared state back as at launch (tests; the statics outlive any one manager).</summary>
