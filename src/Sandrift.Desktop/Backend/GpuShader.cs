@@ -11,8 +11,8 @@ internal sealed class GpuShader
     public Raylib_cs.Shader program;
     readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     public readonly int view, mainTexST, fogColor, fogParams, ambient, texelSize, matModel, color;
-    /// <summary>Shader-globals version last sent to this program.</summary>
-    public int globalsSent = -1;
+    /// <summary>Uniforms (location, is a float) the last material or override block set on this program.</summary>
+    public readonly List<(int, bool)> materialSet = new();
 
     public GpuShader(EShader source, Raylib_cs.Shader program)
     {

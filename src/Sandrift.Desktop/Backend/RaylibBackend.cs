@@ -88,6 +88,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 meshMaterial.Shader = shader?.program ?? DefaultProgram();
                 meshMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 meshMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                BindExtraTexturesForMesh(shader);
                 Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(d.world));
                 stateSet = false;
                 continue;
@@ -195,8 +196,72 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         if (shader.color >= 0) SetVec4(prog, shader.color, (Vector4)tint);
         if (shader.mainTexST >= 0) SetVec4(prog, shader.mainTexST, st);
-        SetAll(shader, material.properties);
-        if (overrides is not null) SetAll(shader, overrides.properties);
+        // A program keeps its uniforms between draws: what the last material set and this one
+        // lacks goes back to zero (a never-set uniform) and then to the global value, if any.
+        if (shader.materialSet.Count > 0)
+        {
+            for (int i = 0; i < shader.materialSet.Count; i++)
+            {
+                var (loc, isFloat) = shader.materialSet[i];
+                if (isFloat) Raylib.SetShaderValue(prog, loc, 0f, ShaderUniformDataType.Float);
+                else SetVec4(prog, loc, Vector4.Zero);
+            }
+            shader.materialSet.Clear();
+            SetAll(shader, EShader.Globals);
+        }
+        SetAll(shader, material.properties, shader.materialSet);
+        if (overrides is not null) SetAll(shader, overrides.properties, shader.materialSet);
+        CollectExtraTextures(shader, material, overrides);
+        if (batch)
+        {
+            for (int i = 0; i < extraCount; i++)
+                Raylib.SetShaderValueTexture(prog, extraLocs[i], new Raylib_cs.Texture2D { Id = extraIds[i], Width = 1, Height = 1, Mipmaps = 1 });
+        }
+    }
+
+    // Textures other than "_MainTex" that the program samples: globals, then the material, then the override block.
+    const int MaxExtraTextures = 6; // raylib's 2D material map slots 1..6 carry them for meshes
+    readonly int[] extraLocs = new int[MaxExtraTextures];
+    readonly uint[] extraIds = new uint[MaxExtraTextures];
+    int extraCount;
+
+    void CollectExtraTextures(GpuShader shader, EMaterial material, MaterialPropertyBlock? overrides)
+    {
+        extraCount = 0;
+        AddExtra(shader, EShader.Globals);
+        AddExtra(shader, material.properties);
+        if (overrides is not null) AddExtra(shader, overrides.properties);
+    }
+
+    void AddExtra(GpuShader shader, PropertySet p)
+    {
+        foreach (var kv in p.textures)
+        {
+            if (kv.Key == "_MainTex") continue;
+            int loc = shader.Location(kv.Key);
+            if (loc < 0) continue;
+            uint id = kv.Value is not null ? textures.Get(kv.Value) : 0;
+            if (id == 0) id = Rlgl.GetTextureIdDefault();
+            int slot = 0;
+            while (slot < extraCount && extraLocs[slot] != loc) slot++;
+            if (slot == MaxExtraTextures) continue;
+            extraLocs[slot] = loc;
+            extraIds[slot] = id;
+            if (slot == extraCount) extraCount++;
+        }
+    }
+
+    void BindExtraTexturesForMesh(GpuShader? shader)
+    {
+        for (int k = 1; k <= MaxExtraTextures; k++) meshMaterial.Maps[k].Texture = default;
+        if (shader is null) return;
+        for (int i = 0; i < extraCount; i++)
+        {
+            // Map slot k binds texture unit k and sets the sampler at locs[albedo + k]: point that at our uniform.
+            int k = i + 1;
+            meshMaterial.Maps[k].Texture = new Raylib_cs.Texture2D { Id = extraIds[i], Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            shader.program.Locs[(int)ShaderLocationIndex.MapAlbedo + k] = extraLocs[i];
+        }
     }
 
     void SetFog(GpuShader shader)
@@ -213,24 +278,31 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (shader.ambient >= 0) SetVec4(prog, shader.ambient, (Vector4)RenderSettings.ambientLight);
     }
 
-    static void SetAll(GpuShader shader, PropertySet p)
+    /// <summary>Sends every value the program has a uniform for; <paramref name="record"/> collects what was set.</summary>
+    static void SetAll(GpuShader shader, PropertySet p, List<(int, bool)>? record = null)
     {
         var prog = shader.program;
         foreach (var kv in p.floats)
         {
             int loc = shader.Location(kv.Key);
-            if (loc >= 0) Raylib.SetShaderValue(prog, loc, kv.Value, ShaderUniformDataType.Float);
+            if (loc < 0) continue;
+            Raylib.SetShaderValue(prog, loc, kv.Value, ShaderUniformDataType.Float);
+            record?.Add((loc, true));
         }
         foreach (var kv in p.colors)
         {
             if (kv.Key == "_Color") continue;
             int loc = shader.Location(kv.Key);
-            if (loc >= 0) SetVec4(prog, loc, (Vector4)kv.Value);
+            if (loc < 0) continue;
+            SetVec4(prog, loc, (Vector4)kv.Value);
+            record?.Add((loc, false));
         }
         foreach (var kv in p.vectors)
         {
             int loc = shader.Location(kv.Key);
-            if (loc >= 0) SetVec4(prog, loc, kv.Value);
+            if (loc < 0) continue;
+            SetVec4(prog, loc, kv.Value);
+            record?.Add((loc, false));
         }
     }
 
