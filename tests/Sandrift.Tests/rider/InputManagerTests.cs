@@ -1,0 +1,206 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Input;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Sandrift.Tests.Flow;
+
+namespace Sandrift.Tests.Rider;
+
+/// <summary>Hears what the input manager sends the rider, in order.</summary>
+public class RecordingWingsuit : MovementWingsuit
+{
+    public readonly List<string> calls = new();
+    public override void TouchDown() => calls.Add("down");
+    public override void TouchUp() => calls.Add("up");
+    public override void Touching(bool touching) => calls.Add(touching ? "held" : "free");
+}
+
+public class InputManagerTests : GameStateFixture
+{
+    readonly ScriptedInput input;
+    readonly InputManager inputManager;
+    readonly Player player;
+    readonly RecordingWingsuit rider;
+    readonly List<string> ui = new();
+
+    public InputManagerTests()
+    {
+        UiNavigation.Reset();
+        UiNavigation.handler = (widget, what, state, amount) => ui.Add($"{widget.name}:{what}:{state}");
+        input = new ScriptedInput().Install();
+        inputManager = Spawn<InputManager>("InputManager");
+        var riderObject = new GameObject("Rider");
+        player = riderObject.AddComponent<Player>();
+        rider = riderObject.AddComponent<RecordingWingsuit>();
+        player.wingsuit = rider;
+        player.currentMovement = Player.Movement.Wingsuiting;
+        input.Attach(0, 1, "Pad");
+        host.Step(); // frame 0: the pad attaches and becomes active
+        rider.calls.Clear();
+    }
+
+    public override void Dispose()
+    {
+        InputSystem.backend = null;
+        UiNavigation.Reset();
+        base.Dispose();
+    }
+
+    /// <summary>Runs the next frame and returns what the rider heard in it.</summary>
+    string Step()
+    {
+        rider.calls.Clear();
+        host.Step();
+        return string.Join(",", rider.calls);
+    }
+
+    public enum Back { Escape, Command, Action2 }
+
+    void PressAndRelease(Back button)
+    {
+        int f = input.Frame;
+        if (button == Back.Escape) input.KeyDown(f, Key.Escape).KeyUp(f + 1, Key.Escape);
+        else
+        {
+            var c = button == Back.Command ? ControllerControl.Command : ControllerControl.Action2;
+            input.ControlDown(f, 1, c).ControlUp(f + 1, 1, c);
+        }
+        host.Step();
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(GameState.Gameplay, Back.Escape, GameState.Pause)] // back B then finds Pause and does nothing more
+    [InlineData(GameState.Gameplay, Back.Command, GameState.Pause)]
+    [InlineData(GameState.Gameplay, Back.Action2, GameState.Gameplay)]
+    [InlineData(GameState.Pause, Back.Escape, GameState.Gameplay)]
+    [InlineData(GameState.TutorialMenu, Back.Command, GameState.Gameplay)]
+    [InlineData(GameState.Store, Back.Action2, GameState.TitleScreen)]
+    [InlineData(GameState.CharacterSelect, Back.Escape, GameState.TitleScreen)]
+    [InlineData(GameState.Menu, Back.Command, GameState.TitleScreen)]
+    [InlineData(GameState.BiomeSelect, Back.Action2, GameState.TitleScreen)]
+    [InlineData(GameState.StoreEnd, Back.Escape, GameState.EndOfRun)]
+    [InlineData(GameState.CharacterSelectEnd, Back.Action2, GameState.EndOfRun)]
+    [InlineData(GameState.GameOver, Back.Command, GameState.GameOver)]
+    [InlineData(GameState.EndOfRun, Back.Escape, GameState.EndOfRun)]
+    public void Back_acts_by_game_state(GameState from, Back button, GameState expected)
+    {
+        SetState(from, GameState.TitleScreen);
+        PressAndRelease(button);
+        Assert.Equal(expected, Current);
+    }
+
+    [Fact]
+    public void Back_on_a_result_screen_reaches_a_command_binding_as_press_and_click_in_one_frame()
+    {
+        var button = new GameObject("Continue");
+        button.AddComponent<ControllerKeyBinding>().keyCode = ControllerControl.Command;
+        SetState(GameState.GameOver, GameState.Gameplay);
+        host.Step();
+        int f = input.Frame;
+        input.KeyDown(f, Key.Escape).KeyUp(f + 1, Key.Escape);
+        host.Step();
+        Assert.Empty(ui);
+        host.Step();
+        Assert.True(inputManager.CommandPressedOnAndroid);
+        Assert.Equal(new[] { "Continue:Press:False", "Continue:Click:True" }, ui);
+        Assert.Contains(log.Entries, e => e.Message == "[InputManager] command pressed on android is true");
+        host.Step();
+        Assert.False(inputManager.CommandPressedOnAndroid);
+    }
+
+    [Fact]
+    public void Press_then_release_on_the_next_frame_is_one_press_and_one_release()
+    {
+        SetState(GameState.Gameplay);
+        int f = input.Frame;
+        input.MouseDown(f).MouseUp(f + 1);
+        Assert.Equal("down", Step());
+        Assert.Equal("up", Step());
+        Assert.Equal("free", Step());
+    }
+
+    [Fact]
+    public void A_hold_across_a_pause_still_reports_its_release()
+    {
+        SetState(GameState.Gameplay);
+        int f = input.Frame;
+        input.MouseDown(f);
+        Assert.Equal("down", Step());
+        Assert.Equal("held", Step());
+        manager.ChangeGameState(GameState.Pause);
+        Assert.Equal("free", Step()); // no hold outside gameplay
+        input.MouseUp(input.Frame);
+        Assert.Equal("up", Step());
+    }
+
+    [Fact]
+    public void One_finger_on_the_ui_is_no_jump_until_a_second_finger_holds_elsewhere()
+    {
+        SetState(GameState.Gameplay);
+        InputSystem.pointerOverUI = id => id == 1;
+        input.TouchDown(input.Frame, 1, new Vector2(10f, 10f));
+        Assert.Equal("free", Step());
+        input.TouchDown(input.Frame, 2, new Vector2(600f, 300f));
+        Assert.Equal("down", Step());
+        Assert.Equal("held", Step());
+    }
+
+    [Fact]
+    public void A_simulated_press_holds_until_the_next_release()
+    {
+        SetState(GameState.Gameplay);
+        inputManager.SimulateJumpInput();
+        Assert.Equal(new[] { "down" }, rider.calls);
+        Assert.Equal("held", Step());
+        int f = input.Frame;
+        input.ControlDown(f, 1, ControllerControl.Action1).ControlUp(f + 1, 1, ControllerControl.Action1);
+        Step();
+        Assert.Equal("up", Step());
+        Assert.False(inputManager.simulateButtonPress);
+        Assert.Equal("free", Step());
+    }
+
+    [Fact]
+    public void Nothing_reaches_the_rider_while_the_intro_flight_plays()
+    {
+        SetState(GameState.Gameplay);
+        manager.introPlaying = true;
+        input.MouseDown(input.Frame);
+        Assert.Equal("", Step());
+    }
+
+    [Fact]
+    public void Action2_toggles_the_wingsuit_on_its_press_when_available_and_charged()
+    {
+        int toggles = 0;
+        Player.WingsuitToggled = () => toggles++;
+        try
+        {
+            SetState(GameState.Gameplay);
+            player.wingsuitAvailable = true;
+            PressAndRelease(Back.Action2);
+            Assert.Equal(0, toggles); // not charged
+            player.wingsuitCharged = true;
+            PressAndRelease(Back.Action2);
+            Assert.Equal(1, toggles);
+            Assert.Equal(GameState.Gameplay, Current);
+        }
+        finally { Player.WingsuitToggled = null; }
+    }
+
+    [Theory]
+    [InlineData(10, false)] // strictly more than ten metres ridden
+    [InlineData(11, true)]
+    public void Any_input_in_the_intro_skips_it_for_a_player_who_has_ridden(int meters, bool skips)
+    {
+        Spawn<StatsManager>("StatsManager").statsProfile.metersTravelled = meters;
+        host.RunSeconds(3f);
+        SetState(GameState.Intro);
+        input.KeyDown(input.Frame, Key.Space);
+        host.Step();
+        Assert.Equal(skips, manager.introSkipped);
+    }
+}
