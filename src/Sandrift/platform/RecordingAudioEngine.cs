@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sandrift.Engine;
 
 namespace Sandrift.Platforms;
@@ -49,14 +48,18 @@ public sealed class RecordingAudioEngine : IAudioEngine
 
     public void SetSwitch(string switchGroup, string value, GameObject? target) => Record("SetSwitch", switchGroup, value, target);
 
-    public void SetParameter(string parameter, float value, GameObject? target) =>
-        Record("SetParameter", parameter, value.ToString("0.###", CultureInfo.InvariantCulture), target);
+    // Parameters are set every frame (the time of day), so their value is kept as a number, not text.
+    public void SetParameter(string parameter, float value, GameObject? target) => Record("SetParameter", parameter, "", target, value);
 
-    void Record(string kind, string name, string value, GameObject? target)
+    void Record(string kind, string name, string value, GameObject? target, float number = 0f)
     {
         string targetName = target ? target!.name : "";
         if (calls.Count >= Capacity) calls.RemoveRange(0, Capacity / 2);
-        calls.Add(new AudioCall(kind, name, value, targetName));
-        if (Log.DebugSoundEvents) Log.Sound($"[Audio] {kind} {name}{(value.Length > 0 ? " = " + value : "")}{(targetName.Length > 0 ? " on " + targetName : "")}");
+        calls.Add(new AudioCall(kind, name, value, targetName, number));
+        if (Log.DebugSoundEvents)
+        {
+            string shown = calls[^1].Value;
+            Log.Sound($"[Audio] {kind} {name}{(shown.Length > 0 ? " = " + shown : "")}{(targetName.Length > 0 ? " on " + targetName : "")}");
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
+using Sandrift.Rider;
 
 namespace Sandrift.Progress;
 
@@ -137,6 +138,8 @@ public class SaveManager : Singleton<SaveManager>
     {
         var stats = StatsManager.Instance;
         if (!stats) return;
+        var rider = Player.Instance;
+        if (rider) rider!.wingsuitAvailable = stats!.statsProfile.wingsuit == 1;
         var goals = GoalManager.Instance;
         if (goals) goals!.LoadProgressFromStatProfile();
         var waypoints = WaypointManager.Instance;

@@ -63,8 +63,8 @@ public class ScoreManagerTests : ProgressFixture
     public void ChainPitchClimbsAndWrapsOnTheEighthTrick()
     {
         for (int i = 0; i < 8; i++) score.TriggerScoreEvent(Trick(10));
-        var pitches = audio.Calls.Where(c => c.Name == "TrickChainPitch").Select(c => c.Value).ToArray();
-        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6", "7", "0" }, pitches);
+        var pitches = audio.Calls.Where(c => c.Name == "TrickChainPitch").Select(c => c.Number).ToArray();
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f, 5f, 6f, 7f, 0f }, pitches);
     }
 
     [Fact]
