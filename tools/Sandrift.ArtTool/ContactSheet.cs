@@ -108,7 +108,7 @@ public static class ContactSheet
                 var layers = item.layers.Select(l => Layer(l, sourceOf)).ToList();
                 var first = layers[0].art;
                 float cw = item.width > 0 ? item.width : first.width, ch = item.height > 0 ? item.height : first.height;
-                int tw = (int)Math.Clamp(cw * g.scale + 8, Tile, Width - 2 * Gap), th = (int)Math.Clamp(ch * g.scale + 8, Tile, 2 * Tile);
+                int tw = (int)Math.Clamp(cw * g.scale + 8, Tile, Width - 2 * Gap), th = (int)Math.Clamp(ch * g.scale + 8, Tile, item.height > 0 ? 5 * Tile : 2 * Tile);
                 if (x + tw > Width) { x = Gap; y += rowH + Gap; rowH = 0; }
                 int tx = x, ty = y;
                 var it = item;
@@ -136,16 +136,18 @@ public static class ContactSheet
         png.SaveTo(stream);
     }
 
-    /// <summary>A layer is a source id, optionally followed by an offset in source units ("characters/teko/hat 2 -5").</summary>
-    static (SourceArt art, float dx, float dy) Layer(string text, Func<string, SourceArt> sourceOf)
+    /// <summary>
+    /// A layer is a source id, optionally followed by an offset in canvas units and a scale
+    /// ("characters/teko/hat 2 -5", "items/crate 300 180 0.4").
+    /// </summary>
+    static (SourceArt art, float dx, float dy, float scale) Layer(string text, Func<string, SourceArt> sourceOf)
     {
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        float dx = parts.Length > 1 ? float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0f;
-        float dy = parts.Length > 2 ? float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) : 0f;
-        return (sourceOf(parts[0]), dx, dy);
+        float At(int i, float fallback) => parts.Length > i ? float.Parse(parts[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+        return (sourceOf(parts[0]), At(1, 0f), At(2, 0f), At(3, 1f));
     }
 
-    static RgbaImage Compose(List<(SourceArt art, float dx, float dy)> layers, float width, float height)
+    static RgbaImage Compose(List<(SourceArt art, float dx, float dy, float scale)> layers, float width, float height)
     {
         // Parts of one rig share a view box, so drawing them at the same origin puts them together.
         const float s = 2f;
@@ -155,10 +157,11 @@ public static class ContactSheet
         {
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(s, s);
-            foreach (var (art, dx, dy) in layers)
+            foreach (var (art, dx, dy, scale) in layers)
             {
                 canvas.Save();
                 canvas.Translate(dx, dy);
+                canvas.Scale(scale, scale);
                 canvas.DrawPicture(art.picture);
                 canvas.Restore();
             }

@@ -52,15 +52,19 @@ public sealed class CommittedArtTests
     [Theory]
     [InlineData("HD")]
     [InlineData("UD")]
-    public void EverySourceIsInSomeAtlasOfTheSet(string set)
+    public void EverySourceIsInSomeAtlasOfTheSetAndNoAtlasNamesAGoneSource(string set)
     {
         var listed = Atlases(set).SelectMany(a => a.sprites.Select(s => s.source)).ToHashSet();
         var missing = Directory.GetFiles(ArtSource, "*.svg", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ArtSource, f).Replace('\\', '/'))
             .Where(s => !listed.Contains(s)).ToList();
 
+        // A sheet that names a source no longer there was not rebuilt after the source went.
+        var stale = listed.Where(s => !File.Exists(Path.Combine(ArtSource, s))).ToList();
+
         Assert.True(listed.Count > 400, $"only {listed.Count} sources listed");
         Assert.Empty(missing);
+        Assert.Empty(stale);
     }
 
     [Theory]
