@@ -56,8 +56,17 @@ public abstract class Renderer : Behaviour
     /// <summary>The material drawn when none is set.</summary>
     protected virtual string DefaultShader => "Sandrift/VertexColor";
 
+    // One stand-in per default shader, shared by every renderer without a material, so that they batch together.
+    static readonly Dictionary<string, Material> fallbacks = new(StringComparer.Ordinal);
     Material? fallback;
-    internal Material DrawMaterial => materialAsset ?? (fallback ??= new Material(DefaultShader));
+
+    internal Material DrawMaterial => materialAsset ?? (fallback ??= Fallback(DefaultShader));
+
+    static Material Fallback(string shader)
+    {
+        if (!fallbacks.TryGetValue(shader, out var m) || !m) fallbacks[shader] = m = new Material(shader) { name = shader + " (Default)" };
+        return m!;
+    }
 
     /// <summary>Copies the block's values; they apply over the material for this renderer only.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? values)

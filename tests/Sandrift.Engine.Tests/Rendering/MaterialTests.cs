@@ -25,6 +25,19 @@ public class MaterialTests : RenderFixture
     }
 
     [Fact]
+    public void RenderersWithoutAMaterialShareOneStandInSoTheyBatch()
+    {
+        MakeCamera(new Vector3(0, 0, -10));
+        MakeSprite("A", Vector3.Zero);
+        MakeSprite("B", Vector3.One);
+        host.Step();
+        var list = RenderPipeline.GetList(0);
+        Assert.Equal(2, list.Count);
+        Assert.Same(list[0].material, list[1].material);
+        Assert.Equal("Sandrift/Sprite", list[0].material.shader.name);
+    }
+
+    [Fact]
     public void QueueComesFromTheShaderUnlessSetAndDecidesTransparency()
     {
         var opaque = new Material("Sandrift/VertexColor");

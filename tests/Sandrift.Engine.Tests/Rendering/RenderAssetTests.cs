@@ -37,6 +37,11 @@ public class RenderAssetTests : RenderFixture
         // The copy's own material is made on first use, never the template's.
         Assert.NotSame(material, cps.material);
         Assert.Same(material, ps.sharedMaterial);
+        // And the copy registers and draws like the original.
+        MakeCamera(new Vector3(0, 0, -10));
+        host.Step();
+        Assert.True(cline.isVisible);
+        Assert.Equal(2, DrawOrder().Count(n => n == "Spark"));
     }
 
     [Fact]
