@@ -121,6 +121,10 @@ public class CustomSequenceTests
         var biome = new GameObject("Biomes").AddComponent<BiomeManager>();
         var dunes = new GameObject("Dunes").AddComponent<Biome>();
         dunes.biomeData = new BiomeData { name = "Dunes", customSequences = pool };
+        // One active biome covering the whole course.
+        dunes.biomeActive = true;
+        dunes.start = -1e6f;
+        dunes.end = 1e6f;
         biome.biomes = new[] { dunes };
         return f;
     }
