@@ -97,14 +97,4 @@ public class GuiGameplay : Singleton<GuiGameplay>
         countdown = null;
         resumeGame?.Invoke(jumpOnResume);
     }
-
-    /// <summary>Run time: the biome whose title was shown last.</summary>
-    [NonSerialized] public Terrain.Biome? shownBiomeTitle;
-
-    /// <summary>Shows the title of a biome entered for the first time; the HUD's title card comes with the HUD.</summary>
-    public virtual void ShowBiomeTitle(Terrain.Biome biome)
-    {
-        shownBiomeTitle = biome;
-        Log.Info($"[GuiGameplay] Biome title: {(biome.biomeData != null ? biome.biomeData.localisedNameArticle : biome.name)}");
-    }
 }
