@@ -202,9 +202,17 @@ public sealed class Camera : Behaviour
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    internal void RaisePreCull() { onPreCull?.Invoke(this); PreCull?.Invoke(this); }
-    internal void RaisePreRender() { onPreRender?.Invoke(this); PreRender?.Invoke(this); }
-    internal void RaisePostRender() { onPostRender?.Invoke(this); PostRender?.Invoke(this); }
+    internal void RaisePreCull() { Raise(onPreCull, "pre-cull"); Raise(PreCull, "pre-cull"); }
+    internal void RaisePreRender() { Raise(onPreRender, "pre-render"); Raise(PreRender, "pre-render"); }
+    internal void RaisePostRender() { Raise(onPostRender, "post-render"); Raise(PostRender, "post-render"); }
+
+    // A failing hook is logged and the frame goes on; one listener's fault never stops the drawing.
+    void Raise(Action<Camera>? hook, string what)
+    {
+        if (hook is null) return;
+        try { hook(this); }
+        catch (Exception e) { Log.Error($"[Camera] {name}: a {what} hook failed: {e.Message}", this); }
+    }
 
     internal static void ResetStatics()
     {

@@ -15,6 +15,7 @@ public static class RenderPipeline
     static readonly List<Camera> order = new();
     static readonly List<Renderer> leftUnseen = new();
     static readonly List<ScriptBehaviour> scripts = new();
+    static readonly HashSet<Renderer> failed = new();
 
     /// <summary>The drawing backend; null draws nothing (culling and visibility still run).</summary>
     public static IRenderBackend? Backend;
@@ -96,7 +97,11 @@ public static class RenderPipeline
             if (!frustum.Intersects(r.bounds)) continue;
             r.seenThisFrame = true;
             try { r.Collect(list); }
-            catch (Exception e) { Log.Error($"[RenderPipeline] {r.GetType().Name} on {r.name} failed to draw: {e.Message}", r); }
+            catch (Exception e)
+            {
+                // Once per renderer: a broken one would otherwise fill the log sixty times a second.
+                if (failed.Add(r)) Log.Error($"[RenderPipeline] {r.GetType().Name} on {r.name} failed to draw: {e.Message}", r);
+            }
         }
         list.Sort();
     }
@@ -226,6 +231,7 @@ public static class RenderPipeline
         LastCameraCount = 0;
         overlay.Clear();
         leftUnseen.Clear();
+        failed.Clear();
         Renderer.all.Clear();
         Camera.ResetStatics();
         ParticleSystem.ResetStatics();

@@ -112,4 +112,15 @@ public class CameraTests : RenderFixture
         host.Step();
         Assert.Equal(new[] { "cull", "render", "post:1" }, seen);
     }
+
+    [Fact]
+    public void AFailingHookIsLoggedAndTheCameraStillDraws()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10));
+        cam.PreRender += _ => throw new InvalidOperationException("boom");
+        MakeQuad("Quad", Vector3.Zero);
+        host.Step();
+        Assert.Single(backend.Entries);
+        Assert.True(log.Contains("pre-render hook failed: boom", LogLevel.Error));
+    }
 }
