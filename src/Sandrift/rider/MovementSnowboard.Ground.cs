@@ -140,6 +140,9 @@ public partial class MovementSnowboard
         var pos = info.position + info.normal * (thisSize.Y * 0.5f);
         transform.Position = new Vector3(pos, transform.Position.Z);
         Player.currentPosition = transform.Position;
+        // A placement is not motion: the next sample must not read the jump onto the ground as speed.
+        player.previousPosition = Player.currentPosition;
+        player.currentVelocity = Vector3.Zero;
         terrainBelow = info;
         colliderBelow = info;
         player.terrainBelow = info;

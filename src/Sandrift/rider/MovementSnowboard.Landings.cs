@@ -3,6 +3,7 @@ using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Progress;
+using Sandrift.UI;
 
 namespace Sandrift.Rider;
 
@@ -14,6 +15,13 @@ public partial class MovementSnowboard
     {
         float board = player != null ? player.playerAngle : 0f;
         return Math.Abs(Mathx.DeltaAngle(checkAngle, board)) < landingTargetSize;
+    }
+
+    /// <summary>Tells the game-over screen, when there is one, why the run ended.</summary>
+    void SetGameOverMessage(string id)
+    {
+        lastCrashMessage = id;
+        GuiGameOver.Instance?.SetMessage(id);
     }
 
     /// <summary>Judges and completes a landing on the surface below.</summary>
@@ -68,7 +76,7 @@ public partial class MovementSnowboard
                     else
                     {
                         Crash(Vector3.Zero, false, true);
-                        lastCrashMessage = "crash";
+                        SetGameOverMessage("crash");
                         if (stats)
                         {
                             stats!.currentRun.badLandings++;
@@ -98,7 +106,7 @@ public partial class MovementSnowboard
                 if (crashedInChasm)
                 {
                     Crash(Vector3.Zero, false, false);
-                    lastCrashMessage = "chasmEdge";
+                    SetGameOverMessage("chasmEdge");
                 }
                 break;
         }
