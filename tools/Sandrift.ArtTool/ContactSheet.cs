@@ -175,11 +175,9 @@ public static class ContactSheet
             c.DrawRect(x, y, w, h, bgPaint);
         if (background == null)
         {
-            // A light checker shows where the sprite is transparent.
-            using var check = new SKPaint { Color = new SKColor(214, 205, 192) };
-            for (int cy = 0; cy < h; cy += 8)
-                for (int cx = ((cy / 8) % 2) * 8; cx < w; cx += 16)
-                    c.DrawRect(x + cx, y + cy, Math.Min(8, w - cx), Math.Min(8, h - cy), check);
+            // A thin frame marks the tile; a flat ground keeps the picture small in the repository.
+            using var frame = new SKPaint { Color = new SKColor(176, 164, 150), Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
+            c.DrawRect(x + 0.5f, y + 0.5f, w - 1, h - 1, frame);
         }
         float fit = Math.Min((w - 4f) / img.width, (h - 4f) / img.height);
         fit = Math.Min(fit, 3f);

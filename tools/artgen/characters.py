@@ -423,4 +423,4 @@ def generate(previews):
             items.append({"label": key, "layers": layers})
         for st in HEAD_STATES[1:]:
             items.append({"label": "head " + st.lower(), "layers": [f"{folder}/head_{st.lower()}"]})
-        previews.append({"title": f"{name} composed", "background": "#efc994", "scale": 2, "items": items})
+        previews.append({"title": f"{name} composed", "background": "#efc994", "scale": 1.5, "items": items})

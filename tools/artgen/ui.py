@@ -54,6 +54,38 @@ def icons():
     icon("icon_arrow_right", poly([(18, 12), (32, 24), (18, 36)], ic), bg=INK)
 
 
+def more_icons():
+    ic = CREAM
+    icon("icon_trophy", path("M15 11 L33 11 L32 20 Q31 28 24 29 Q17 28 16 20 Z", "#ffd24a") + rect(22, 29, 4, 5, "#e8a020")
+         + rect(17, 34, 14, 4, "#e8a020", rx=1.5) + path("M15 13 Q9 13 10 18 Q11 22 16 22", "none", ' stroke="#ffd24a" stroke-width="2.5"')
+         + path("M33 13 Q39 13 38 18 Q37 22 32 22", "none", ' stroke="#ffd24a" stroke-width="2.5"'), bg=INK)
+    icon("icon_leaderboard", rect(12, 24, 7, 12, ic, rx=1) + rect(20.5, 15, 7, 21, WARM, rx=1) + rect(29, 20, 7, 16, ic, rx=1), bg=INK)
+    icon("icon_gift", rect(12, 21, 24, 15, WARM, rx=2) + rect(10, 16, 28, 6, "#ffb060", rx=2) + rect(22, 16, 4, 20, ic)
+         + path("M24 16 Q16 8 15 13 Q15 16 24 16 Q32 8 33 13 Q33 16 24 16 Z", ic), bg=INK)
+    icon("icon_video", rect(11, 15, 19, 18, ic, rx=3) + poly([(31, 21), (38, 16), (38, 32), (31, 27)], ic) + poly([(17, 19), (24, 24), (17, 29)], INK), bg=INK)
+    icon("icon_info", circle(24, 15, 2.8, ic) + rect(21.5, 20, 5, 15, ic, rx=2), bg=INK)
+    icon("icon_upgrade", poly([(24, 10), (35, 22), (28, 22), (28, 36), (20, 36), (20, 22), (13, 22)], "#95e83a"), bg=INK)
+    icon("icon_character", circle(24, 18, 6.5, ic) + path("M12 37 Q13 26 24 26 Q35 26 36 37 Z", ic), bg=INK)
+    icon("icon_camera", rect(11, 17, 26, 17, ic, rx=3) + rect(18, 13, 12, 6, ic, rx=2) + circle(24, 25.5, 5.5, INK) + circle(24, 25.5, 3.2, ic), bg=INK)
+    icon("icon_zen", path("M24 12 Q31 20 24 36 Q17 20 24 12 Z", "#9ad8b0") + path("M24 36 Q12 30 10 20 Q20 22 24 36 Z", "#6fb88a")
+         + path("M24 36 Q36 30 38 20 Q28 22 24 36 Z", "#6fb88a"), bg=INK)
+    icon("star_empty", poly(star(24, 25, 17, 7.5), "#5a4650") + poly(star(24, 25, 12, 5.2), "#3a2630"))
+    icon("star_full", poly(star(24, 25, 17, 7.5), "#e8a020") + poly(star(24, 25, 13, 5.8), "#ffd24a") + poly(star(21, 21, 4, 1.8), "#fff6c0"))
+    write("ui/menu/toggle_off.svg", svg(64, 32, rect(1, 1, 62, 30, "#5a4650", rx=15) + circle(16, 16, 12, ic), trim="false"))
+    write("ui/menu/toggle_on.svg", svg(64, 32, rect(1, 1, 62, 30, ACCENT, rx=15) + circle(48, 16, 12, ic), trim="false"))
+    write("ui/menu/slider_track.svg", svg(48, 16, rect(1, 4, 46, 8, "#5a4650", rx=4), trim="false", border="8 4 8 4"))
+    write("ui/menu/slider_fill.svg", svg(48, 16, rect(1, 4, 46, 8, ACCENT, rx=4), trim="false", border="8 4 8 4"))
+    write("ui/menu/slider_knob.svg", svg(32, 32, circle(16, 17, 13, shade(CREAM, -0.3)) + circle(16, 15, 13, CREAM), trim="false"))
+    write("ui/menu/checkbox_off.svg", svg(40, 40, rect(2, 2, 36, 36, "#5a4650", rx=8) + rect(6, 6, 28, 28, "#3a2630", rx=5), trim="false"))
+    write("ui/menu/checkbox_on.svg", svg(40, 40, rect(2, 2, 36, 36, ACCENT, rx=8) + line([(11, 20), (18, 27), (30, 13)], CREAM, 5), trim="false"))
+    write("ui/menu/ribbon.svg", svg(160, 48, poly([(0, 12), (20, 12), (20, 44), (10, 36), (0, 44)], "#b8321e")
+                                    + poly([(160, 12), (140, 12), (140, 44), (150, 36), (160, 44)], "#b8321e")
+                                    + rect(14, 4, 132, 34, "#e8462a", rx=4) + rect(14, 8, 132, 3, "#ff8a6a", extra=' opacity="0.6"'),
+                                    trim="false", border="28 12 28 12"))
+    write("ui/menu/tooltip.svg", svg(64, 48, rect(1, 1, 62, 38, CREAM, rx=10) + poly([(24, 38), (32, 47), (40, 38)], CREAM), trim="false", border="14 14 14 14"))
+    write("ui/menu/divider.svg", svg(64, 8, rect(0, 3, 64, 2, "#c9a774", rx=1), trim="false", border="4 0 4 0", bleed="extrude"))
+
+
 def portraits():
     for name, c in characters.CHARACTERS.items():
         d1, head = inner(characters.head_svg(c, name, "Happy"))
@@ -93,5 +125,6 @@ def generate(previews):
     write("ui/menu/button_warm.svg", svg(96, 48, rect(1, 4, 94, 43, "#b85a10", rx=16) + rect(1, 1, 94, 42, WARM, rx=16)
                                          + rect(10, 5, 76, 4, "#ffffff", rx=2, extra=' opacity="0.3"'), trim="false", border="20 20 20 20"))
     icons()
+    more_icons()
     portraits()
     hud()
