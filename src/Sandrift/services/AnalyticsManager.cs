@@ -78,6 +78,15 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     public CollectableInfo GetCollectableInfo(CollectableAnalytic kind) => collectableData[(int)kind];
     public InteractionInfo GetInteractionInfo(InteractionAnalytic kind) => interactionData[(int)kind];
 
+    /// <summary>Starts the attribution service once the player's consent is known and given.</summary>
+    protected override void Start() => StartCoroutine(StartAttribution());
+
+    System.Collections.IEnumerator StartAttribution()
+    {
+        yield return Gorvan.Gdpr.WaitForConsent();
+        if (Gorvan.Gdpr.IsGdprConsentGiven) Sandrift.Platforms.PlatformServices.Attribution.Start();
+    }
+
     /// <summary>Sets a profile value's type and, for integers, its value.</summary>
     public void PostEvent(ProfileAnalytic profile, ProfileInfo.Type type, int val)
     {

@@ -14,7 +14,6 @@ public abstract class ProgressFixture : StartupFixture
 
     protected ProgressFixture()
     {
-        Prefs.OpenInMemory();
         ScoreManager.ClearListeners();
         ScoreManager.riderIsBoarding = null;
         GameStateManager.ResetStatics();

@@ -12,7 +12,6 @@ public class AnalyticsTests : StartupFixture
 
     public AnalyticsTests()
     {
-        Prefs.OpenInMemory();
         analytics = new GameObject("AnalyticsManager").AddComponent<A>();
     }
 

@@ -13,7 +13,6 @@ public class SplashScreenTests : StartupFixture
 
     public SplashScreenTests()
     {
-        Prefs.OpenInMemory();
         SplashScreen.warmedUpVariants = 0;
         Shader.EnableKeyword("FANCY_ON");
         Write("scenes/build.json", """{ "scenes": ["scenes/splash", "scenes/main"] }""");

@@ -1,7 +1,9 @@
 using System.Reflection;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Storage;
 using Sandrift.Platforms;
+using Sandrift.Services.Gorvan;
 using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Tests.Startup;
@@ -20,6 +22,11 @@ public abstract class StartupFixture : IDisposable
         Loop.CloneObject ??= TestCloner.Clone;
         GameManager.managersSpawned = false;
         PlatformServices.Audio = audio;
+        // Consent settled as "not applicable" from the store, so no test asks the network.
+        Prefs.OpenInMemory();
+        Gdpr.ResetState();
+        Prefs.SetInt(Gdpr.isApplicableKey, 0);
+        Gdpr.Initialize();
         log = Log.Capture();
     }
 
@@ -27,6 +34,7 @@ public abstract class StartupFixture : IDisposable
     {
         log.Dispose();
         Loop.ResetWorld();
+        Gdpr.ResetState();
         GameManager.managersSpawned = false;
     }
 

@@ -13,7 +13,6 @@ public class StartupScenesTests : StartupFixture
     public StartupScenesTests()
     {
         AssetDatabase.Root = null;
-        Prefs.OpenInMemory();
         GUIManager.screensSpawned = false;
         GameStateManager.ResetStatics();
     }

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Text.Json;
+using Sandrift.Engine;
+using Sandrift.Engine.Storage;
+using Sandrift.Platforms;
+
+namespace Sandrift.Services.Gorvan;
+
+/// <summary>
+/// Data-protection consent: whether it applies to this player (asked of a web service once per
+/// install) and whether the player agreed, both kept in the preference store. Every
+/// data-collecting service waits on <see cref="WaitForConsent"/> in its start routine.
+/// </summary>
+public class Gdpr : ScriptBehaviour
+{
+    /// <summary>The answer of the web check.</summary>
+    [Serializable]
+    public class GdprResponse
+    {
+        public bool isgdpr { get; set; }
+    }
+
+    public const string consentKey = "Gdpr.IsGdprConsentGiven";
+    public const string isApplicableKey = "Gdpr.IsGdprApplicable";
+    /// <summary>Name of the hidden object that runs the web check.</summary>
+    public const string RunnerName = "GdprCoroutineRunner";
+    /// <summary>Seconds the web check may take.</summary>
+    public const float TimeoutSeconds = 5f;
+
+    /// <summary>
+    /// Address of the consent check: the publisher's consent service plus "/isgdpr". The host is
+    /// configuration: SANDRIFT_CONSENT_URL when set, else a host that never resolves, so an
+    /// offline desktop treats consent as applicable and asks the player.
+    /// </summary>
+    public static string serviceUrl = Environment.GetEnvironmentVariable("SANDRIFT_CONSENT_URL") is { Length: > 0 } url ? url : "https://consent.invalid/isgdpr";
+
+    /// <summary>Turns on the informational log lines; on once the class has been initialised.</summary>
+    public static bool DebugMode;
+    /// <summary>The applicability is known.</summary>
+    public static bool IsInitialized { get; private set; }
+
+    static GameObject? runner;
+    static bool initializeCalled;
+
+    /// <summary>Once per process, before the first scene: from the store when the check was done before, else by the web check.</summary>
+    public static void Initialize()
+    {
+        if (initializeCalled) return;
+        initializeCalled = true;
+        DebugMode = true;
+        if (Prefs.HasKey(isApplicableKey))
+        {
+            Debug("[GDPR] Cached IsApplicable value = " + (IsGdprApplicable ? "True" : "False"));
+            IsInitialized = true;
+            Debug("[GDPR] Initialization complete");
+            return;
+        }
+        runner = new GameObject(RunnerName);
+        DontDestroyOnLoad(runner);
+        var component = runner.AddComponent<Gdpr>();
+        component.StartCoroutine(component.WebCheck());
+    }
+
+    /// <summary>Consent is required for this player (stored; absent reads false with a log line).</summary>
+    public static bool IsGdprApplicable
+    {
+        get
+        {
+            if (!Prefs.HasKey(isApplicableKey))
+            {
+                Log.Error("[GDPR] Cannot check consent until after initalization is complete. Continuing anyway.");
+                return false;
+            }
+            return Prefs.GetInt(isApplicableKey) != 0;
+        }
+        set
+        {
+            Prefs.SetInt(isApplicableKey, value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>True when consent does not apply, else when the player allowed data use.</summary>
+    public static bool IsGdprConsentGiven
+    {
+        get
+        {
+            bool applicable = Prefs.HasKey(isApplicableKey) ? Prefs.GetInt(isApplicableKey) != 0 : IsGdprApplicable;
+            return !applicable || Prefs.GetInt(consentKey) != 0;
+        }
+        set
+        {
+            Prefs.SetInt(consentKey, value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>The player has answered the prompt (either way).</summary>
+    public static bool DidPromptForGdprConsent => Prefs.HasKey(consentKey);
+
+    /// <summary>Initialised, consent applies and the player has not answered.</summary>
+    public static bool IsConsentPromptRequired => IsInitialized && Prefs.GetInt(isApplicableKey) != 0 && !DidPromptForGdprConsent;
+
+    /// <summary>Routine a service nests in its start: ends once it may go on (then it reads the consent itself).</summary>
+    public static IEnumerator WaitForConsent()
+    {
+        while (!IsInitialized) yield return null;
+        yield return null;
+        if (Prefs.GetInt(isApplicableKey) != 0)
+            while (!DidPromptForGdprConsent) yield return null;
+    }
+
+    IEnumerator WebCheck()
+    {
+        Debug("[GDPR] Updating IsApplicable using isgdpr webservice...");
+        var request = PlatformServices.Web.Get(serviceUrl, TimeSpan.FromSeconds(TimeoutSeconds));
+        while (!request.isDone) yield return null;
+        string error = request.succeeded ? "" : (request.error.Length > 0 ? request.error : "HTTP " + request.status);
+        HandleResponse(error, request.text);
+        if (runner) Destroy(runner);
+        runner = null;
+    }
+
+    /// <summary>Stores the check's answer; every failure makes consent applicable.</summary>
+    public static void HandleResponse(string error, string body)
+    {
+        if (!string.IsNullOrEmpty(error))
+        {
+            Log.Error("[GDPR] isgdpr failed: " + error);
+            IsGdprApplicable = true;
+            IsInitialized = true;
+            Debug("[GDPR] Initialization completed with failure");
+            return;
+        }
+        Debug("[GDPR] isgdpr responded [...]\r\n" + body);
+        try
+        {
+            var response = JsonSerializer.Deserialize<GdprResponse>(body) ?? throw new JsonException("empty answer");
+            IsGdprApplicable = response.isgdpr;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("[GDPR] isgdpr answer could not be read: " + e.Message);
+            IsGdprApplicable = true;
+        }
+        IsInitialized = true;
+        Debug("[GDPR] Initialization complete. IsApplicable = " + (Prefs.GetInt(isApplicableKey) != 0 ? "True" : "False"));
+    }
+
+    static void Debug(string line)
+    {
+        if (DebugMode) Log.Info(line);
+    }
+
+    /// <summary>Forgets the process's consent state (tests).</summary>
+    internal static void ResetState()
+    {
+        IsInitialized = false;
+        initializeCalled = false;
+        DebugMode = false;
+        runner = null;
+    }
+}
