@@ -116,7 +116,7 @@ public static class DesktopHost
         string alloc = frame > allocFrom
             ? FormattableString.Invariant($", {(GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(frame - allocFrom):F0} bytes allocated a frame in the second half")
             : "";
-        Log.Info(FormattableString.Invariant($"[DesktopHost] {frame} frames in {seconds:F2} s: {frame / Math.Max(seconds, 1e-9):F1} fps{alloc}"));
+        Log.Info(FormattableString.Invariant($"[DesktopHost] {frame} frames in {seconds:F2} s: {frame / Math.Max(seconds, 1e-9):F1} fps{alloc}; {backend.MeshUploads} mesh uploads, {backend.MeshUpdates} rewritten in place"));
         RenderPipeline.Backend = null;
         Sandrift.Engine.Input.InputSystem.backend = null;
         backend.Dispose();
