@@ -75,7 +75,17 @@ public class InputManager : Singleton<InputManager>
     {
         if (started) return;
         started = true;
-        StartCoroutine(ChangeInputType(InputType.Touch));
+        // A controller that announced itself before the first frame has already chosen the scheme.
+        if (schemeChange == null) SwitchScheme(InputType.Touch);
+    }
+
+    Coroutine? schemeChange;
+
+    // The latest change wins: one still waiting for the UI is dropped.
+    void SwitchScheme(InputType type)
+    {
+        if (schemeChange != null) StopCoroutine(schemeChange);
+        schemeChange = StartCoroutine(ChangeInputType(type));
     }
 
     // ---- what the input reads as ----
@@ -325,7 +335,7 @@ public class InputManager : Singleton<InputManager>
     {
         Log.Info("Device Changed: " + device.name + ", " + device.meta, this);
         _activeDevice = device;
-        StartCoroutine(ChangeInputType(device.deviceClass == ControllerClass.Remote ? InputType.SiriRemote : InputType.Controller));
+        SwitchScheme(device.deviceClass == ControllerClass.Remote ? InputType.SiriRemote : InputType.Controller);
     }
 
     /// <summary>Switches the UI between its touch and controller schemes once the UI's input handler exists.</summary>

@@ -204,3 +204,96 @@ public class InputManagerTests : GameStateFixture
         Assert.Equal(skips, manager.introSkipped);
     }
 }
+
+public class InputSchemeAndMenuTests : GameStateFixture
+{
+    readonly ScriptedInput input;
+    readonly InputManager inputManager;
+
+    public InputSchemeAndMenuTests()
+    {
+        UiNavigation.Reset();
+        input = new ScriptedInput().Install();
+        inputManager = Spawn<InputManager>("InputManager");
+    }
+
+    public override void Dispose()
+    {
+        InputSystem.backend = null;
+        InputManager.turnMenuPage = null;
+        UiNavigation.Reset();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(ControllerClass.Gamepad, InputManager.InputType.Controller, true)]
+    [InlineData(ControllerClass.Remote, InputManager.InputType.SiriRemote, false)] // a remote leaves the UI input off
+    public void The_scheme_follows_the_active_device_once_the_ui_handler_exists(ControllerClass kind, InputManager.InputType scheme, bool uiInputOn)
+    {
+        input.Attach(input.Frame, 1, "Pad", "meta", kind);
+        host.Step();
+        Assert.Equal(InputManager.InputType.Touch, inputManager.currentInputType); // no UI handler yet: it waits
+        Assert.Contains(log.Entries, e => e.Message == "Device Changed: Pad, meta");
+        var handler = Spawn<Sandrift.UI.UiInputCamera>("UI Root");
+        host.Step();
+        host.Step();
+        Assert.Equal(scheme, inputManager.currentInputType);
+        Assert.Equal(uiInputOn, handler.enabled);
+        Assert.Equal(kind == ControllerClass.Gamepad, inputManager.customInputHook != null);
+    }
+
+    [Fact]
+    public void Controller_navigation_presses_and_moves_between_widgets()
+    {
+        var heard = new List<string>();
+        UiNavigation.handler = (w, what, state, amount) => heard.Add($"{w.name}:{what}:{state}:{amount.X:F4}");
+        input.Attach(input.Frame, 1, "Pad");
+        Spawn<Sandrift.UI.UiInputCamera>("UI Root");
+        host.Step();
+        host.Step();
+        var play = new GameObject("Play");
+        UiNavigation.hovered = play;
+        int f = input.Frame;
+        input.ControlDown(f, 1, ControllerControl.Action1).ControlUp(f + 1, 1, ControllerControl.Action1)
+             .ControlDown(f + 2, 1, ControllerControl.DPadRight);
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "Play:Press:True:0.0000", "Play:Press:False:0.0000", "Play:NavigateRight:True:0.0000", "Play:Pan:True:0.0666" }, heard);
+    }
+
+    [Theory]
+    [InlineData(GameState.Pause, ControllerControl.LeftBumper, -1)]
+    [InlineData(GameState.Menu, ControllerControl.RightTrigger, 1)]
+    [InlineData(GameState.Gameplay, ControllerControl.RightBumper, 0)]
+    public void Triggers_and_bumpers_page_the_pause_menu(GameState state, ControllerControl control, int page)
+    {
+        int turned = 0;
+        InputManager.turnMenuPage = d => turned += d;
+        input.Attach(input.Frame, 1, "Pad");
+        host.Step();
+        SetState(state);
+        input.ControlDown(input.Frame, 1, control);
+        host.Step();
+        Assert.Equal(page, turned);
+    }
+
+    [Fact]
+    public void Back_on_the_title_asks_before_quitting_and_a_cancel_hides_the_dialog()
+    {
+        Spawn<Sandrift.Rendering.AudioManager>("AudioManager");
+        var dialog = Spawn<Sandrift.UI.DialogBox>("Dialog");
+        SetState(GameState.TitleScreen);
+        int f = input.Frame;
+        input.KeyDown(f, Key.Escape).KeyUp(f + 1, Key.Escape);
+        host.Run(4);
+        Assert.True(dialog.IsShown);
+        Assert.Equal(("exit_popup_title", "exit_popup_exit_button", "dialog_dismiss_cancel"), (dialog.title, dialog.buttonPositive, dialog.buttonNegative));
+        Assert.Equal(1, audio.Count("PostEvent", "UI Back"));
+        dialog.ResponseNegative();
+        host.Run(2);
+        Assert.False(dialog.IsShown);
+        Assert.Contains(log.Entries, e => e.Message == "[InputManager] Hide Dialog");
+        Assert.False(Application.QuitRequested);
+    }
+}
