@@ -3,6 +3,10 @@ using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
 using Sandrift.Rider;
+using Sandrift.Services;
+using Sandrift.Services.Gorvan;
+using Sandrift.UI;
+using System.Collections;
 
 namespace Sandrift.Progress;
 
@@ -145,6 +149,64 @@ public class SaveManager : Singleton<SaveManager>
         var waypoints = WaypointManager.Instance;
         if (waypoints && !ScoreManager.ZenMode) waypoints!.CreateBestDistanceWaypoint();
         profileChanged?.Invoke(stats!.statsProfile);
+    }
+
+    /// <summary>Starts the three-dialog progress reset (the reset button).</summary>
+    public void ResetProgress() => StartCoroutine(ResetProgressRoutine());
+
+    /// <summary>Restarts the basic tutorial after a reset; the tutorial installs it.</summary>
+    public static Action? restartBasicTutorial;
+
+    IEnumerator ResetProgressRoutine()
+    {
+        var dialog = DialogBox.Instance;
+        if (!dialog)
+        {
+            Log.Warning("[SaveManager] No dialog box: progress reset needs the player's confirmation", this);
+            yield break;
+        }
+        dialog!.ShowDialog(DialogBox.Type.Confirm, "settings_reset_progress_button", "reset_dialog_message", "reset_dialog_confirm", "dialog_dismiss_cancel", false);
+        yield return null;
+        while (!dialog.dialogClicked) yield return null;
+        if (!dialog.dialogResponse)
+        {
+            dialog.Hide();
+            yield break;
+        }
+        dialog.ShowDialog(DialogBox.Type.Verify, "reset_verify_title", "reset_verify_message", "", "dialog_dismiss_cancel", false);
+        yield return null;
+        while (!dialog.dialogClicked) yield return null;
+        if (!dialog.dialogResponse)
+        {
+            dialog.Hide();
+            yield break;
+        }
+
+        var analytics = AnalyticsManager.Instance;
+        if (analytics) analytics!.SubmitTotalPlayTimeOnResetProgress();
+        var fresh = new StatProfile();
+        var stats = StatsManager.Instance;
+        if (stats) stats!.statsProfile = fresh;
+        var goals = GoalManager.Instance;
+        if (goals) goals!.ResetAllGoals();
+        // The consent answers are the only settings that outlive a reset.
+        bool consentKnown = Gdpr.IsInitialized;
+        bool applicable = consentKnown && Gdpr.IsGdprApplicable;
+        bool given = consentKnown && Gdpr.IsGdprConsentGiven;
+        Prefs.DeleteAll();
+        if (consentKnown)
+        {
+            Gdpr.IsGdprApplicable = applicable;
+            Gdpr.IsGdprConsentGiven = given;
+        }
+        GorvanCloudSave.Instance.DeleteGameData();
+        SaveProfileToPrefs(fresh);
+        SaveProfileToCloud(fresh);
+        PropigateChanges();
+        dialog.ShowDialog(DialogBox.Type.Dismiss, "reset_success_title", "reset_success_message", "dialog_dismiss_ok", "", false);
+        while (!dialog.dialogClicked) yield return null;
+        restartBasicTutorial?.Invoke();
+        dialog.Hide();
     }
 
     protected override void OnApplicationPause(bool paused)

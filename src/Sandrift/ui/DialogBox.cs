@@ -24,6 +24,13 @@ public class DialogBox : Singleton<DialogBox>
     /// <summary>The add-coins answer that asks for the workshop.</summary>
     public bool dialogResponseToStore;
 
+    /// <summary>The verify layout's buttons, indexed from 0.</summary>
+    public GameObject[] verifyButtons = Array.Empty<GameObject>();
+    /// <summary>The order of verify-button indices that confirms a destructive action (designer data).</summary>
+    public int[] requiredSteps = { 0, 1, 2, 3 };
+    /// <summary>Correct verify taps so far.</summary>
+    public int stepIndex;
+
     /// <summary>Current content, for the screen's labels and for tests.</summary>
     public Type currentType;
     public string title = "";
@@ -72,6 +79,27 @@ public class DialogBox : Singleton<DialogBox>
         this.buttonPositive = buttonPositive ?? "";
         this.buttonNegative = buttonNegative ?? "";
         this.showCoins = showCoins;
+        if (type == Type.Verify) stepIndex = 0;
+    }
+
+    /// <summary>One tap of the verify sequence: the right button advances it, a wrong one starts it over; the last right tap answers positively.</summary>
+    public void VerfiyButtonPressed(GameObject pressedButton)
+    {
+        int index = -1;
+        for (int i = 0; i < verifyButtons.Length; i++)
+            if (verifyButtons[i] == pressedButton) index = i;
+        if (index < 0) return;
+        if (requiredSteps.Length > 0 && stepIndex < requiredSteps.Length && index == requiredSteps[stepIndex])
+        {
+            stepIndex++;
+            if (stepIndex >= requiredSteps.Length)
+            {
+                stepIndex = 0;
+                ResponsePositive();
+            }
+            return;
+        }
+        stepIndex = 0;
     }
 
     /// <summary>Opens or closes the dialog screen without touching its content; a request that changes nothing logs an error.</summary>

@@ -1,0 +1,73 @@
+using Sandrift.Engine;
+using Sandrift.Engine.Storage;
+using Sandrift.Progress;
+using Sandrift.Services.Gorvan;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.Progress;
+
+public class ProgressResetTests : ProgressFixture
+{
+    readonly SaveManager save;
+    readonly DialogBox dialog;
+    readonly GameObject[] buttons = new GameObject[4];
+
+    public ProgressResetTests()
+    {
+        save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        dialog = new GameObject("Dialog").AddComponent<DialogBox>();
+        for (int i = 0; i < 4; i++) buttons[i] = new GameObject("Verify" + i);
+        dialog.verifyButtons = buttons;
+        dialog.requiredSteps = new[] { 2, 0, 3, 1 };
+        Prefs.SetInt(Gdpr.consentKey, 1);
+        Prefs.SetFloat("Audio.musicVolume", 0.4f);
+        stats.statsProfile.coins = 900;
+    }
+
+    void Tap(params int[] order)
+    {
+        foreach (int i in order) dialog.VerfiyButtonPressed(buttons[i]);
+    }
+
+    [Fact]
+    public void AConfirmedAndVerifiedResetKeepsOnlyTheProfileAndTheConsent()
+    {
+        save.ResetProgress();
+        host.Step();
+        dialog.ResponsePositive();
+        host.Step();
+        Assert.Equal(DialogBox.Type.Verify, dialog.currentType);
+
+        Tap(2, 0, 1);            // wrong third tap starts over
+        Assert.False(dialog.dialogClicked);
+        Tap(2, 0, 3, 1);
+        host.Step();
+
+        Assert.Equal(0, stats.statsProfile.coins);
+        Assert.Equal(1, Prefs.GetInt("Save.StatProfile"));
+        Assert.False(Prefs.HasKey("Audio.musicVolume"));
+        Assert.Equal(0, Prefs.GetInt(Gdpr.isApplicableKey, -1));
+        Assert.Equal(1, Prefs.GetInt(Gdpr.consentKey, -1));
+        Assert.Equal(DialogBox.Type.Dismiss, dialog.currentType);
+    }
+
+    [Fact]
+    public void CancellingEitherDialogChangesNothing()
+    {
+        save.ResetProgress();
+        host.Step();
+        dialog.ResponseNegative();
+        host.Step();
+        Assert.Equal(900, stats.statsProfile.coins);
+        Assert.True(Prefs.HasKey("Audio.musicVolume"));
+
+        save.ResetProgress();
+        host.Step();
+        dialog.ResponsePositive();
+        host.Step();
+        dialog.ResponseNegative();
+        host.Step();
+        Assert.Equal(900, stats.statsProfile.coins);
+        Assert.True(Prefs.HasKey("Audio.musicVolume"));
+    }
+}
