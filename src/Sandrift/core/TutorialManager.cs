@@ -22,4 +22,7 @@ public class TutorialManager : Singleton<TutorialManager>
 
     /// <summary>With false ends the active tutorial (which returns to the title); with true offers to restart <paramref name="tutorial"/>.</summary>
     public virtual void MasterTutorialStateChange(bool makeActive, object? tutorial) { }
+
+    /// <summary>The rider's teleport flight ended while an inserted tutorial runs.</summary>
+    public virtual void TeleportComplete() { }
 }

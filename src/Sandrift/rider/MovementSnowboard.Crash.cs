@@ -7,7 +7,7 @@ using Sandrift.Terrain;
 
 namespace Sandrift.Rider;
 
-// Crashes and the ground met by a collision. Obstacles, the chasm floor and the rescue come with the contacts work.
+// The crash: the run ends, the board flies off and the rider sits or falls.
 public partial class MovementSnowboard
 {
     public Vector3 boardThrowStrength = new(0f, 17f, 0f);
@@ -30,6 +30,7 @@ public partial class MovementSnowboard
         giveBoostOnLand = true;
         if (GameStateManager.currentGameState == GameState.Gameplay && !(p.inChasm && preventGameOverInChasm))
             GameStateManager.Instance?.ChangeGameState(GameState.GameOver);
+        if (shakeCamera) CameraScript.Instance?.Shake(0.6f, 0.4f);
         if (fallStrength != Vector3.Zero || p.inChasm)
         {
             preventWallride = wallrideDelay;
@@ -39,7 +40,7 @@ public partial class MovementSnowboard
         else
         {
             ChangePlayerState(Player.PlayerState.sitting);
-            p.ThrowBoard(boardThrowStrengthSitting, boardThrowTorque, true, Vector3.Zero);
+            p.ThrowBoard(boardThrowStrengthSitting, boardThrowTorque, false, Vector3.Zero);
         }
         float floor = p.speedLimit.min;
         boostSpeed = floor;
@@ -52,30 +53,5 @@ public partial class MovementSnowboard
         var stats = StatsManager.Instance;
         if (stats) stats!.flipsSinceLastCrash = 0;
         crashed?.Invoke();
-    }
-
-    protected override void OnCollisionEnter2D(Collision2D collision) => CollisionEvent(collision);
-    protected override void OnCollisionStay2D(Collision2D collision) => CollisionEvent(collision);
-
-    /// <summary>The board met something solid: a landing on terrain the rays did not catch first.</summary>
-    public void CollisionEvent(Collision2D collision)
-    {
-        if (player == null || IsKinematic) return;
-        var other = collision.gameObject;
-        if (other == null) return;
-        if (!(other.CompareTag("Terrain") || other.CompareTag("Ramp"))) return;
-        var state = State;
-        if (!player.inChasm && preventLandingCollision <= 0f && state != Player.PlayerState.sitting
-            && state != Player.PlayerState.boarding && !preventWaterLanding)
-        {
-            var below = TerrainManager.GetTerrainBelow(boardbasePosition);
-            if (below.found)
-            {
-                player.terrainBelow = below;
-                player.colliderBelow = below;
-                colliderBelow = below;
-            }
-            Landing();
-        }
     }
 }

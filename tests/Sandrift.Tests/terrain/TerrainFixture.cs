@@ -25,7 +25,9 @@ public sealed class TerrainFixture : IDisposable
         log = Log.Capture();
         GameStateManager.currentGameState = GameState.TitleScreen;
         mesh = new GameObject("Mesh").AddComponent<MeshGenerator>();
-        camera = new GameObject("Camera").AddComponent<CameraScript>();
+        var cameraObject = new GameObject("Camera");
+        cameraObject.transform.Position = new Vector3(10f, 0f, -60f);
+        camera = cameraObject.AddComponent<CameraScript>();
         rider = new GameObject("Rider");
         rider.AddComponent<Player>();
         var holder = new GameObject("TerrainManager");
@@ -52,7 +54,9 @@ public sealed class TerrainFixture : IDisposable
     {
         GameStateManager.currentGameState = GameState.Gameplay;
         rider.transform.Position = new Vector3(x, 0f, 0f);
-        camera.transform.Position = new Vector3(x + 10f, 0f, -20f);
+        camera.transform.Position = new Vector3(x + 10f, 0f, -60f);
+        // The camera eases to its tracking target every frame: the target carries it along.
+        camera.trackingTrans!.Position = camera.transform.Position;
         Loop.Frame(0.02f);
     }
 
