@@ -36,12 +36,20 @@ internal sealed class GpuShader
         return loc;
     }
 
-    /// <summary>Loads a program from assets/shaders/, pasting fog.glsl where "#include fog" stands; null when it fails.</summary>
-    public static Raylib_cs.Shader? Compile(string folder, EShader s)
+    /// <summary>
+    /// Loads a program from assets/shaders/, pasting fog.glsl where "#include fog" stands and
+    /// defining each of <paramref name="defines"/> after the version line; null when it fails.
+    /// </summary>
+    public static Raylib_cs.Shader? Compile(string folder, EShader s, IReadOnlyList<string> defines)
     {
         string? vs = Read(folder, s.vertexFile, s.name);
         string? fs = Read(folder, s.fragmentFile, s.name);
         if (vs == null || fs == null) return null;
+        if (defines.Count > 0)
+        {
+            vs = Define(vs, defines);
+            fs = Define(fs, defines);
+        }
         var program = Raylib.LoadShaderFromMemory(vs, fs);
         if (program.Id == 0 || program.Id == Rlgl.GetShaderIdDefault())
         {
@@ -49,6 +57,33 @@ internal sealed class GpuShader
             return null;
         }
         return program;
+    }
+
+    /// <summary>The keywords a program's sources test (#ifdef K, #ifndef K, defined(K)), at most 16.</summary>
+    public static List<string> Keywords(string folder, EShader s)
+    {
+        var found = new List<string>();
+        foreach (var file in new[] { s.vertexFile, s.fragmentFile })
+        {
+            var text = Read(folder, file, s.name);
+            if (text == null) continue;
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, @"#\s*if(?:n?def)?\s+(?:!?\s*defined\s*\(\s*)?([A-Za-z_][A-Za-z0-9_]*)"))
+            {
+                var k = m.Groups[1].Value;
+                if (k != "defined" && !found.Contains(k) && found.Count < 16) found.Add(k);
+            }
+        }
+        return found;
+    }
+
+    static string Define(string source, IReadOnlyList<string> defines)
+    {
+        int line = source.IndexOf('\n');
+        var head = line >= 0 && source.TrimStart().StartsWith("#version", StringComparison.Ordinal) ? source[..(line + 1)] : "";
+        var sb = new System.Text.StringBuilder(head);
+        foreach (var d in defines) sb.Append("#define ").Append(d).Append('\n');
+        sb.Append(source, head.Length, source.Length - head.Length);
+        return sb.ToString();
     }
 
     static string? Read(string folder, string file, string shaderName)

@@ -21,7 +21,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     readonly GpuMeshCache meshes = new();
     readonly GpuTextureCache textures = new();
     readonly RaylibFonts fonts;
-    readonly Dictionary<EShader, GpuShader?> programs = new();
+    readonly Dictionary<(EShader, int), GpuShader?> programs = new();
+    readonly Dictionary<EShader, string[]> keywordsOf = new();
     readonly string shaderFolder;
     Raylib_cs.Material meshMaterial;
     RenderTexture2D rtA, rtB;
@@ -78,7 +79,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         for (int i = 0; i < list.Count; i++)
         {
             ref var d = ref list[i];
-            var shader = Program(d.material.shader);
+            var shader = Program(d.material);
             uint tex = d.texture is not null ? textures.Get(d.texture) : 0;
             if (tex == 0) tex = Rlgl.GetTextureIdDefault();
             if (d.mesh is not null && meshes.TryGet(d.mesh, out var gpu))
@@ -142,12 +143,26 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
     }
 
-    GpuShader? Program(EShader s)
+    /// <summary>
+    /// The program for a material: one compiled variant per set of the keywords its sources test,
+    /// picked by which of them the material (or the globals) have enabled.
+    /// </summary>
+    GpuShader? Program(EMaterial material)
     {
-        if (programs.TryGetValue(s, out var p)) return p;
-        var compiled = GpuShader.Compile(shaderFolder, s);
+        var s = material.shader;
+        if (!keywordsOf.TryGetValue(s, out var keywords))
+        {
+            keywords = GpuShader.Keywords(shaderFolder, s).ToArray();
+            keywordsOf[s] = keywords;
+        }
+        int mask = 0;
+        for (int i = 0; i < keywords.Length; i++) if (material.IsKeywordEnabled(keywords[i])) mask |= 1 << i;
+        if (programs.TryGetValue((s, mask), out var p)) return p;
+        var defines = new List<string>();
+        for (int i = 0; i < keywords.Length; i++) if ((mask & (1 << i)) != 0) defines.Add(keywords[i]);
+        var compiled = GpuShader.Compile(shaderFolder, s, defines);
         p = compiled.HasValue ? new GpuShader(s, compiled.Value) : null;
-        programs[s] = p;
+        programs[(s, mask)] = p;
         return p;
     }
 
@@ -386,7 +401,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     void DrawFullScreen(EMaterial material, Raylib_cs.Texture2D source, int w, int h)
     {
-        var shader = Program(material.shader);
+        var shader = Program(material);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(RBlend.Alpha);
