@@ -39,10 +39,11 @@ try
     var used = new HashSet<string>(StringComparer.Ordinal);
     var contact = new List<(string, List<AtlasEntry>)>();
     var masks = new List<(string, string)>();
-    foreach (var spec in config.sheets)
+    // Every source is read before anything is written, so a broken file leaves the sheets as they were.
+    var plan = config.sheets.Select(spec => (spec, sources: Sources(artRoot, spec)
+        .Select(f => SourceOf(Path.GetRelativePath(artRoot, f).Replace('\\', '/')[..^4])).ToList())).ToList();
+    foreach (var (spec, sources) in plan)
     {
-        var files = Sources(artRoot, spec);
-        var sources = files.Select(f => SourceOf(Path.GetRelativePath(artRoot, f).Replace('\\', '/')[..^4])).ToList();
         foreach (var s in sources) used.Add(s.id);
         for (int i = 0; i < config.sets.Count; i++)
         {

@@ -31,7 +31,9 @@ public sealed class SourceArt : IDisposable
     public static SourceArt Load(string artRoot, string file)
     {
         var rel = Path.GetRelativePath(artRoot, file).Replace('\\', '/');
-        var root = XDocument.Load(file).Root ?? throw new InvalidDataException($"{rel}: no root element");
+        XElement root;
+        try { root = XDocument.Load(file).Root ?? throw new InvalidDataException($"{rel}: no root element"); }
+        catch (System.Xml.XmlException e) { throw new InvalidDataException($"{rel}: not well-formed SVG: {e.Message}"); }
         var art = new SourceArt { id = rel[..^4], name = Path.GetFileNameWithoutExtension(file) };
         var viewBox = Floats(rel, "viewBox", (string?)root.Attribute("viewBox"), 4);
         art.width = viewBox[2];
