@@ -222,6 +222,8 @@ public class StatsManager : Singleton<StatsManager>
         if (profile.bestDistance < run.metersTravelled) profile.bestDistance = run.metersTravelled;
         isHighScore = score > profile.bestTotalScore;
         if (isHighScore) profile.bestTotalScore = score;
+        var boards = LeaderboardManager.Instance;
+        if (boards) boards!.ReportBestScores(score, run.metersTravelled, run.bestChainScore);
         var save = SaveManager.Instance;
         if (save && save!.autoSaveLoad) save.SaveProfile(true);
         if (analytics) analytics!.SubmitEndOfRunData();
