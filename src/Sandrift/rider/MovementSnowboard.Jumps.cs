@@ -56,9 +56,11 @@ public partial class MovementSnowboard
         StartCoroutine(JumpRoutine(nextState, jumpSurface));
     }
 
+    static readonly WaitForFixedUpdate NextPhysicsStep = new();
+
     IEnumerator JumpRoutine(Player.PlayerState nextState, SurfaceMaterial jumpSurface)
     {
-        yield return new WaitForFixedUpdate();
+        yield return NextPhysicsStep;
         waitingToJump = false;
         if (!introJump) Player.RaiseJump(jumpSurface);
         jumpStartPosition = transform.Position;
