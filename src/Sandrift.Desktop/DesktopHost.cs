@@ -105,7 +105,7 @@ public static class DesktopHost
             bool last = options.frames > 0 && frame >= options.frames;
             if (last && options.screenshot != null)
             {
-                if (RaylibBackend.SaveScreenshot(options.screenshot)) Log.Info($"[DesktopHost] Saved {options.screenshot}");
+                if (backend.SaveScreenshot(options.screenshot)) Log.Info($"[DesktopHost] Saved {options.screenshot}");
                 else exitCode = 1;
             }
             Raylib.EndDrawing();

@@ -16,7 +16,7 @@ namespace Sandrift.Desktop.Backend;
 /// never used and +x stays on the right. Meshes are drawn from GPU copies kept between frames;
 /// sprites, ribbons and particles go through rlgl's batch, flushed whenever the material changes.
 /// </summary>
-internal sealed unsafe class RaylibBackend : IRenderBackend
+internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
 {
     readonly GpuMeshCache meshes = new();
     readonly GpuTextureCache textures = new();
@@ -533,20 +533,46 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         textures.EndFrame();
     }
 
-    /// <summary>Saves what has been drawn this frame as a PNG (call before the buffers swap).</summary>
-    public static bool SaveScreenshot(string path)
+    public bool ReadScreen(Engine.Rendering.Texture2D into)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(image, path);
-            if (!ok) Log.Error($"[RaylibBackend] Could not write the screenshot {path}");
-            return ok;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            if (into.Width != image.Width || into.Height != image.Height) into.Reinitialize(image.Width, image.Height);
+            // raylib hands the screen over top row first; textures keep the bottom row first.
+            var top = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var bottomFirst = new byte[top.Length];
+            Engine.Rendering.Texture2D.FlipRows(top, bottomFirst, image.Width, image.Height);
+            into.SetPixels(bottomFirst);
+            into.Apply();
+            return true;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG (call before the buffers swap).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var shot = new Engine.Rendering.Texture2D(1, 1);
+        if (!ReadScreen(shot))
+        {
+            Log.Error($"[RaylibBackend] Could not read the screen for {path}");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, shot.EncodeToPNG());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RaylibBackend] Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
     }
 
     public void Dispose()

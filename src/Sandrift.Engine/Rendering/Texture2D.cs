@@ -61,6 +61,23 @@ public sealed class Texture2D : EngineObject
     /// <summary>Marks the pixels changed so the backend uploads them.</summary>
     public void Apply() => Version++;
 
+    /// <summary>Gives the texture a new size; its pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        pixels = new byte[Width * Height * 4];
+        Version++;
+    }
+
+    /// <summary>The picture as a PNG file's bytes (top row first, as files store it).</summary>
+    public byte[] EncodeToPNG()
+    {
+        var top = new byte[pixels.Length];
+        FlipRows(pixels, top, Width, Height);
+        return PngCodec.Encode(top, Width, Height);
+    }
+
     /// <summary>
     /// The texture at a resource path under assets/ ("textures/sand" or "textures/sand.png"), loaded
     /// once and shared through the asset database; null with a log line when it is missing or unreadable.

@@ -108,6 +108,26 @@ public class TextureTests : RenderFixture
     }
 
     [Fact]
+    public void EncodingWritesTheTopRowFirstAndReadsBackTheSame()
+    {
+        var tex = new Texture2D(1, 2);
+        tex.SetPixel(0, 0, Color.Blue);
+        tex.SetPixel(0, 1, Color.Red);
+        var rgba = PngCodec.Decode(tex.EncodeToPNG(), out _, out _, out _)!;
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 }, rgba);
+    }
+
+    [Fact]
+    public void AHeadlessScreenshotIsABlackScreenSizedTextureWithAWarning()
+    {
+        Screen.Width = 64;
+        Screen.Height = 32;
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal((64, 32), (shot.Width, shot.Height));
+        Assert.Equal(Color.Black, shot.GetPixel(10, 10));
+    }
+
+    [Fact]
     public void ATruncatedPngIsRefused()
     {
         var png = StripedPng();
