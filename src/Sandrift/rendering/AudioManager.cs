@@ -1,5 +1,6 @@
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Storage;
 using Sandrift.Platforms;
 
 namespace Sandrift.Rendering;
@@ -10,10 +11,104 @@ namespace Sandrift.Rendering;
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
 {
+    public const string MusicVolumeKey = "Audio.musicVolume";
+    public const string SoundVolumeKey = "Audio.soundVolume";
+    public const string MusicOnKey = "Audio.musicOn";
+    public const string SoundOnKey = "Audio.soundOn";
+
+    float _musicVolume = 1f;
+    float _soundVolume = 1f;
+    float prevMusicValue, prevSoundValue;
+
+    /// <summary>Muted while an advert plays.</summary>
+    public bool isMuted;
     /// <summary>The music has been started; cleared when the title, or a run resumed after game over, is entered.</summary>
     public bool musicStarted;
+    /// <summary>Object on which events without an object of their own are posted (this object when unset).</summary>
+    public Transform? activeTrans;
 
-    /// <summary>Posts <paramref name="audioID"/> on the audio manager's own object.</summary>
+    /// <summary>Music volume 0..1; writing sets the "MusicUserVolume" parameter.</summary>
+    public float musicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = value;
+            if (ControlLogging) Log.Info($"[AudioManager] Music volume {value}");
+            PlatformServices.Audio.SetParameter("MusicUserVolume", value, null);
+        }
+    }
+
+    /// <summary>Sound-effects volume 0..1; writing sets the "SFXUserVolume" parameter.</summary>
+    public float soundVolume
+    {
+        get => _soundVolume;
+        set
+        {
+            _soundVolume = value;
+            if (ControlLogging) Log.Info($"[AudioManager] Sound volume {value}");
+            PlatformServices.Audio.SetParameter("SFXUserVolume", value, null);
+        }
+    }
+
+    static bool ControlLogging
+    {
+        get
+        {
+            var d = DebugManager.Instance;
+            return d && d!.debugAudio && d.debugAudioControls;
+        }
+    }
+
+    protected override void Start()
+    {
+        musicVolume = StoredVolume(MusicVolumeKey, MusicOnKey);
+        soundVolume = StoredVolume(SoundVolumeKey, SoundOnKey);
+    }
+
+    // The volume slider's value when stored, else the older on/off switch, else full.
+    static float StoredVolume(string volumeKey, string onKey)
+    {
+        if (Prefs.HasKey(volumeKey)) return Prefs.GetFloat(volumeKey, 1f);
+        if (Prefs.HasKey(onKey)) return Prefs.GetInt(onKey, 1) != 0 ? 1f : 0f;
+        return 1f;
+    }
+
+    /// <summary>The music slider: stores and applies a new value; the same value twice, or not a number, is ignored.</summary>
+    public void UserMusicVolume(float value)
+    {
+        if (float.IsNaN(value) || value == prevMusicValue) return;
+        prevMusicValue = value;
+        Prefs.SetFloat(MusicVolumeKey, value);
+        musicVolume = value;
+    }
+
+    /// <summary>The sound slider: stores and applies a new value; the same value twice, or not a number, is ignored.</summary>
+    public void UserSoundVolume(float value)
+    {
+        if (float.IsNaN(value) || value == prevSoundValue) return;
+        prevSoundValue = value;
+        Prefs.SetFloat(SoundVolumeKey, value);
+        soundVolume = value;
+    }
+
+    /// <summary>Silences both volumes for an advert, without storing.</summary>
+    public void Mute()
+    {
+        isMuted = true;
+        musicVolume = 0f;
+        soundVolume = 0f;
+    }
+
+    /// <summary>Restores both volumes from the stored settings (full when none are stored).</summary>
+    public void Unmute()
+    {
+        musicVolume = Prefs.HasKey(MusicVolumeKey) ? Prefs.GetFloat(MusicVolumeKey, 1f) : 1f;
+        soundVolume = Prefs.HasKey(SoundVolumeKey) ? Prefs.GetFloat(SoundVolumeKey, 1f) : 1f;
+        isMuted = false;
+    }
+
+    /// <summary>Posts <paramref name="audioID"/> on the active audio object.</summary>
     public void PlaySound(string audioID) => PlaySound(audioID, null, null);
 
     /// <summary>Posts <paramref name="audioID"/> on <paramref name="parentTrans"/>'s object when given, else on <paramref name="gameObj"/> when it exists, else on this object.</summary>
@@ -22,7 +117,7 @@ public class AudioManager : Singleton<AudioManager>
         GameObject target;
         if (parentTrans) target = parentTrans!.gameObject;
         else if (gameObj) target = gameObj!;
-        else target = gameObject;
+        else target = activeTrans ? activeTrans!.gameObject : gameObject;
         if (DebugManager.DebugAudio) Log.Info($"[AudioManager] PlaySound {audioID} on {target.name}", target);
         PlatformServices.Audio.PostEvent(audioID, target);
     }
