@@ -58,7 +58,7 @@ POSES = {
     "Grinding":   dict(drop=0.2, lean=4, feet=((-17, 0), (17, 0)), arms=((-85, 15), (88, 15))),
     "Falling":    dict(drop=-0.05, lean=-22, hip_dx=-3, feet=((-20, -8), (18, -16)), arms=((-150, 35), (160, -35))),
     "Sitting":    dict(sit=True, lean=-4, arms=((55, -25), (65, -30))),
-    "Wingsuit":   dict(drop=0.0, lean=72, hip_dx=-14, hip_dy=-22, feet=((-44, -26), (-40, -22)), arms=((95, 0), (100, 5))),
+    "Wingsuit":   dict(drop=0.0, lean=76, hip_dx=-14, hip_dy=-22, feet=((-50, -47), (-46, -44)), arms=((-40, -10), (-55, -5))),
     "Wallriding": dict(drop=0.16, lean=-16, arms=((-105, 10), (50, 30))),
 }
 
