@@ -49,12 +49,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
     public int MeshUploads => meshes.Uploads;
     public int MeshUpdates => meshes.Updates;
 
-    public void BeginFrame() { }
+    int camerasThisFrame;
+
+    public void BeginFrame() => camerasThisFrame = 0;
 
     public void DrawCamera(DrawList list)
     {
         var cam = list.camera!;
         cameraStamp++;
+        camerasThisFrame++;
         var rect = cam.pixelRect;
         int x = (int)rect.X, y = (int)rect.Y, w = Math.Max(1, (int)rect.Z), h = Math.Max(1, (int)rect.W);
         bool post = cam.postEffects.Count > 0;
@@ -436,6 +439,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         Rlgl.DrawRenderBatchActive();
         int sw = Screen.Width, sh = Screen.Height;
         Rlgl.Viewport(0, 0, sw, sh);
+        // No camera drew (between scenes): show black rather than whatever the buffer held.
+        if (camerasThisFrame == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         if (overlay.showDebug && overlay.camera is not null && overlay.lines.Count > 0)
