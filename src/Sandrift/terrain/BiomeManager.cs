@@ -427,6 +427,8 @@ public class BiomeManager : Singleton<BiomeManager>
         if (prev!.biomeActive && camX >= prev.end + activeTransitionWidth)
         {
             prev.biomeActive = false;
+            // The ramp ends at 0 here; a camera that jumped past its last frames must not leave a stale share behind.
+            prev.SetWeight(0f);
             lastCheckedPoint = float.NaN;
         }
         if (prev.gameObject.ActiveSelf && camX >= prev.end + maxVisibleBackground * 0.5f) prev.gameObject.SetActive(false);

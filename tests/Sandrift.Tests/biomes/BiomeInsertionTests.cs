@@ -1,0 +1,123 @@
+using Sandrift.Engine;
+using Sandrift.Platforms;
+using Sandrift.Rendering;
+using Sandrift.Progress;
+using Sandrift.Terrain;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.Biomes;
+
+/// <summary>Laying a new biome after the previous one, entering it and leaving the old one behind.</summary>
+public class BiomeInsertionTests : BiomeFixture
+{
+    [Fact]
+    public void A_new_biome_follows_its_transition_tile_and_only_that_transition_tile_is_shown()
+    {
+        Build(b => b[1].transitionWidth = 1500f);
+        Assert.Equal(1, InsertNext());
+        var canyons = biomes[1];
+        var fromDunes = canyons.transitionTiles[0].tile!;
+        Assert.True(canyons.gameObject.ActiveSelf);
+        Assert.True(fromDunes.gameObject.ActiveSelf);
+        Assert.False(canyons.transitionTiles[1].tile!.gameObject.ActiveSelf);
+        Assert.Equal(5000f, fromDunes.transform.Position.X);
+        Assert.Equal(10000f, canyons.mainTile!.transform.Position.X);
+        Assert.Equal((7500f, 12500f, 5000f), (canyons.start, canyons.end, canyons.transitionSwitchPoint));
+        Assert.Equal(12500f, manager.nextInsertPoint);
+        Assert.Equal(1500f, manager.activeTransitionWidth);
+        Assert.False(manager.IsPointInTransition(2500f));
+        Assert.True(manager.IsPointInTransition(5000f));
+        Assert.False(manager.IsPointInTransition(7500f));
+        Assert.Same(biomes[0], manager.GetBiomeForPoint(3000f)); // each biome reaches half a transition past its ends
+        Assert.Same(canyons, manager.GetBiomeForPoint(7000f));
+    }
+
+    [Fact]
+    public void A_missing_transition_tile_is_reported_and_the_main_tile_joins_straight_on()
+    {
+        Build(b => b[1].transitionTiles = Array.Empty<BiomeTransitionTile>());
+        InsertNext();
+        Assert.True(log.Contains("[Biome] No transition tile found between Dunes and Canyons", LogLevel.Error));
+        Assert.Equal(5000f, biomes[1].mainTile!.transform.Position.X);
+        Assert.Equal((2500f, 7500f), (biomes[1].start, biomes[1].end));
+    }
+
+    [Fact]
+    public void Entering_a_biome_records_it_counts_it_and_shows_its_title_once()
+    {
+        var hud = new GameObject("Hud").AddComponent<GuiGameplay>();
+        Build();
+        InsertNext();
+        CameraTo(4999f);
+        Assert.Equal(0, manager.playerInBiomeIndex);
+        CameraTo(5000f);
+        Assert.True(biomes[1].playerReached);
+        Assert.Equal(1, manager.playerInBiomeIndex);
+        Assert.Same(biomes[1], manager.currentBiome);
+        Assert.Equal(1, Profile.currentBiome);
+        Assert.Equal(1, Profile.biomesSeenForFirstTime);
+        Assert.Equal("Canyons", hud.biomeTitle);
+        Assert.Equal((2, 1), (stats.currentRun.biomesPassed, stats.currentRun.canyonsPassed));
+        Assert.Equal((1, 1), (Profile.biomesPassed, Profile.canyonsPassed));
+
+        hud.biomeTitle = "";
+        CameraTo(5100f);
+        Assert.Equal(1, Profile.canyonsPassed); // once per entry
+        Assert.Equal("", hud.biomeTitle);
+    }
+
+    [Fact]
+    public void A_biome_below_the_highest_one_seen_shows_no_title()
+    {
+        var hud = new GameObject("Hud").AddComponent<GuiGameplay>();
+        Profile.biomesSeenForFirstTime = 2;
+        Build();
+        InsertNext();
+        CameraTo(5000f);
+        Assert.Equal(1, Profile.currentBiome);
+        Assert.Equal("", hud.biomeTitle);
+        Assert.Equal(2, Profile.biomesSeenForFirstTime);
+    }
+
+    [Fact]
+    public void The_previous_biome_leaves_the_blend_a_transition_width_past_its_end_and_its_object_half_a_backdrop_past_it()
+    {
+        Build();
+        InsertNext();
+        float hide = 2500f + manager.maxVisibleBackground * 0.5f;
+        Assert.InRange(hide, 4000f, 4499f); // a wide view: the object goes before the blend ends
+        CameraTo(hide - 1f);
+        Assert.True(biomes[0].gameObject.ActiveSelf);
+        CameraTo(hide);
+        Assert.False(biomes[0].gameObject.ActiveSelf);
+        CameraTo(4499f);
+        Assert.True(biomes[0].biomeActive);
+        CameraTo(4500f);
+        Assert.False(biomes[0].biomeActive);
+    }
+
+    [Fact]
+    public void The_sound_parameters_follow_the_weights_of_the_three_biomes()
+    {
+        new GameObject("AudioManager").AddComponent<AudioManager>();
+        Build();
+        InsertNext();
+        audio.Clear();
+        CameraTo(6500f);
+        CameraTo(6500f); // the parameters are set before the frame's weights
+        AudioCall Last(string name) => audio.Calls.Last(c => c.Kind == "SetParameter" && c.Name == name);
+        Assert.Equal(0f, Last("Biome_Dunes").Number);
+        Assert.Equal(0.5f, Last("Biome_Canyons").Number, 4);
+        Assert.Equal(0f, Last("Biome_Temples").Number);
+    }
+
+    [Fact]
+    public void Resetting_to_the_biome_the_player_is_in_does_nothing_and_to_another_stores_it()
+    {
+        Build();
+        manager.ResetToBiome(biomes[0].biomeData!);
+        Assert.Equal(0, Profile.currentBiome);
+        manager.ResetToBiome(biomes[2].biomeData!);
+        Assert.Equal(2, Profile.currentBiome);
+    }
+}
