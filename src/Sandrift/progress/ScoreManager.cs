@@ -176,7 +176,7 @@ public class ScoreManager : Singleton<ScoreManager>
 
     void Post(string eventName)
     {
-        DebugManager.AudioLog("[ScoreManager] Sound event: " + eventName);
+        if (DebugManager.DebugAudio) Log.Info("[ScoreManager] Sound event: " + eventName, this);
         PlatformServices.Audio.PostEvent(eventName, gameObject);
     }
 
