@@ -92,9 +92,13 @@ public class GuiGameplay : Singleton<GuiGameplay>
 
     System.Collections.IEnumerator Countdown(float delay, bool jumpOnResume)
     {
+        // A jump-on-resume countdown holds the rider seated until it ends.
+        var board = FindObjectOfType<Sandrift.Rider.MovementSnowboard>();
+        if (board) board!.preventJump = jumpOnResume ? 100f : 0f;
         if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
         yield return new WaitForSecondsRealtime(countdownSeconds);
         countdown = null;
+        if (board) board!.preventJump = 0f;
         resumeGame?.Invoke(jumpOnResume);
     }
 }
