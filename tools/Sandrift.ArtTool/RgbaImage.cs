@@ -48,6 +48,16 @@ public sealed class RgbaImage
         return (minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
+    /// <summary>True when a pixel of the outermost ring has some alpha.</summary>
+    public bool TouchesEdge()
+    {
+        for (int x = 0; x < width; x++)
+            if (Alpha(x, 0) > 0 || Alpha(x, height - 1) > 0) return true;
+        for (int y = 0; y < height; y++)
+            if (Alpha(0, y) > 0 || Alpha(width - 1, y) > 0) return true;
+        return false;
+    }
+
     public RgbaImage Crop(int x0, int y0, int w, int h)
     {
         var r = new RgbaImage(w, h);

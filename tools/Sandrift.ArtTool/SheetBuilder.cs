@@ -87,6 +87,9 @@ public static class SheetBuilder
             {
                 int col = f % art.columns, row = f / art.columns;
                 var cell = art.Render(col * art.CellWidth, row * art.CellHeight, art.CellWidth, art.CellHeight, scale);
+                // Cells touch their neighbours, so art on a cell's edge would bleed into the next frame when filtered.
+                if (cell.TouchesEdge())
+                    Console.WriteLine($"[ArtTool] warning: {art.id}.svg: frame {f} reaches the edge of its cell");
                 // Each cell bleeds only within itself: its neighbours touch it without padding.
                 cell.DilateColour(3);
                 e.image.Blit(cell, col * cw, row * ch);

@@ -237,7 +237,7 @@ def fx():
     write("fx/shadow.svg", svg(64, 16, ellipse(32, 8, 30, 6.5, "url(#sh)"), rgrad("sh", "#2a1a2e", "#2a1a2e", 0.55, 0), trim="false"))
 
     def puff(ox, oy, f):
-        r = 4 + f * 2.2
+        r = 4 + f * 1.8
         o = 0.8 - f * 0.17
         return (circle(ox + 12, oy + 14, r, "#f2dcb4", f' opacity="{fmt(o)}"') + circle(ox + 8, oy + 16, r * 0.7, "#e8cc9c", f' opacity="{fmt(o)}"')
                 + circle(ox + 16, oy + 16, r * 0.6, "#f8e8c8", f' opacity="{fmt(o)}"'))

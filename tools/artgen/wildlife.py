@@ -46,7 +46,7 @@ def llama_frame(ox, oy, f):
     nx, ny = bx + 16, by - 4
     look_back = f == 8
     if f == 10:
-        hx, hy = bx + 30, by + 12
+        hx, hy = bx + 24, by + 12
     else:
         hx, hy = bx + 22 - (6 if look_back else 0), by - 28 + (3 if f < 8 else 0)
     out += line([(nx, ny), (hx, hy)], wool, 10)
@@ -94,7 +94,7 @@ def bird_frame(ox, oy, f, big):
 def perch_frame(ox, oy, f):
     """Frames 0-1 at rest (head up, head turned), 2-3 the flutter."""
     col, belly = "#c0603a", "#f2d2a0"
-    cx, cy = ox + 14, oy + 16
+    cx, cy = ox + 17, oy + 16
     out = line([(cx - 8, cy + 2), (cx - 13, cy + 5)], shade(col, -0.3), 3)
     out += ellipse(cx, cy, 7, 5.5, col) + ellipse(cx + 1.5, cy + 2, 4.5, 3, belly)
     hx = cx + (5 if f != 1 else 4)
@@ -184,6 +184,6 @@ def generate(previews):
     palettes = [("#ff8a1e", "#ffd24a"), ("#2fc6e0", "#1f6fd0"), ("#f0388f", "#ffe0f0")]
     grid("wildlife/butterfly.svg", 20, 20, 4, 12, lambda x, y, f: butterfly_frame(x, y, f % 4, palettes[f // 4]))
     grid("wildlife/fish.svg", 36, 20, 4, 4, fish_frame)
-    grid("wildlife/bird_perch.svg", 28, 28, 4, 4, perch_frame, (14, 26))
+    grid("wildlife/bird_perch.svg", 32, 28, 4, 4, perch_frame, (17, 26))
     grid("wildlife/bird_paradise.svg", 40, 32, 4, 4, paradise_frame, (16, 16))
     grid("wildlife/chaser.svg", 140, 96, 3, 6, chaser_frame, (70, 90))
