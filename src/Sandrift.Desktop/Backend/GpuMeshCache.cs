@@ -17,6 +17,7 @@ internal sealed unsafe class GpuMeshCache
     {
         public RMesh mesh;
         public int version = -1;
+        public int positions = -1, colors = -1, uvs = -1, indices = -1;
         public int vertexCapacity, indexCapacity;
         public long lastFrame;
     }
@@ -70,55 +71,80 @@ internal sealed unsafe class GpuMeshCache
         m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 2 * sizeof(float)));
         m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vcap * 4));
         m.Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(icap * sizeof(ushort)));
-        Fill(ref m, mesh);
+        Fill(ref m, mesh, true, true, true, true);
         Raylib.UploadMesh(ref m, true);
+        Remember(e, mesh);
         e.mesh = m;
         e.vertexCapacity = vcap;
         e.indexCapacity = icap;
         Uploads++;
     }
 
+    /// <summary>Rewrites in place only the buffers whose channel changed since the last upload (a sprite sheet that moves its quads sends positions alone).</summary>
     void Update(Entry e, EMesh mesh)
     {
-        Fill(ref e.mesh, mesh);
         int n = mesh.VertexCount;
+        bool pos = mesh.ChannelVersion(EMesh.Channel.Positions) != e.positions;
+        bool col = mesh.ChannelVersion(EMesh.Channel.Colors) != e.colors || pos;
+        bool uv = mesh.ChannelVersion(EMesh.Channel.UVs) != e.uvs || pos;
+        bool idx = mesh.ChannelVersion(EMesh.Channel.Indices) != e.indices;
+        Fill(ref e.mesh, mesh, pos, col, uv, idx);
         if (n > 0)
         {
-            Raylib.UpdateMeshBuffer(e.mesh, 0, e.mesh.Vertices, n * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(e.mesh, 1, e.mesh.TexCoords, n * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(e.mesh, 3, e.mesh.Colors, n * 4, 0);
+            if (pos) Raylib.UpdateMeshBuffer(e.mesh, 0, e.mesh.Vertices, n * 3 * sizeof(float), 0);
+            if (uv) Raylib.UpdateMeshBuffer(e.mesh, 1, e.mesh.TexCoords, n * 2 * sizeof(float), 0);
+            if (col) Raylib.UpdateMeshBuffer(e.mesh, 3, e.mesh.Colors, n * 4, 0);
         }
-        if (mesh.IndexCount > 0) Raylib.UpdateMeshBuffer(e.mesh, 6, e.mesh.Indices, mesh.IndexCount * sizeof(ushort), 0);
+        if (idx && mesh.IndexCount > 0) Raylib.UpdateMeshBuffer(e.mesh, 6, e.mesh.Indices, mesh.IndexCount * sizeof(ushort), 0);
+        Remember(e, mesh);
         Updates++;
     }
 
-    static void Fill(ref RMesh m, EMesh mesh)
+    static void Remember(Entry e, EMesh mesh)
+    {
+        e.positions = mesh.ChannelVersion(EMesh.Channel.Positions);
+        e.colors = mesh.ChannelVersion(EMesh.Channel.Colors);
+        e.uvs = mesh.ChannelVersion(EMesh.Channel.UVs);
+        e.indices = mesh.ChannelVersion(EMesh.Channel.Indices);
+    }
+
+    static void Fill(ref RMesh m, EMesh mesh, bool positions, bool colors, bool uvs, bool indices)
     {
         var pos = mesh.Positions;
-        for (int i = 0; i < pos.Length; i++)
+        if (positions)
         {
-            m.Vertices[i * 3] = pos[i].X;
-            m.Vertices[i * 3 + 1] = pos[i].Y;
-            m.Vertices[i * 3 + 2] = pos[i].Z;
+            for (int i = 0; i < pos.Length; i++)
+            {
+                m.Vertices[i * 3] = pos[i].X;
+                m.Vertices[i * 3 + 1] = pos[i].Y;
+                m.Vertices[i * 3 + 2] = pos[i].Z;
+            }
         }
-        if (mesh.HasUVs)
+        if (uvs)
         {
-            var uv = mesh.UVs;
-            for (int i = 0; i < uv.Length; i++) { m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y; }
+            if (mesh.HasUVs)
+            {
+                var uv = mesh.UVs;
+                for (int i = 0; i < uv.Length; i++) { m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y; }
+            }
+            else
+            {
+                for (int i = 0; i < pos.Length * 2; i++) m.TexCoords[i] = 0f;
+            }
         }
-        else
+        if (colors)
         {
-            for (int i = 0; i < pos.Length * 2; i++) m.TexCoords[i] = 0f;
+            if (mesh.HasColors)
+            {
+                var col = mesh.Colors;
+                for (int i = 0; i < col.Length; i++) *(uint*)(m.Colors + i * 4) = col[i].ToRgba32();
+            }
+            else
+            {
+                for (int i = 0; i < pos.Length; i++) *(uint*)(m.Colors + i * 4) = 0xFFFFFFFFu;
+            }
         }
-        if (mesh.HasColors)
-        {
-            var col = mesh.Colors;
-            for (int i = 0; i < col.Length; i++) *(uint*)(m.Colors + i * 4) = col[i].ToRgba32();
-        }
-        else
-        {
-            for (int i = 0; i < pos.Length; i++) *(uint*)(m.Colors + i * 4) = 0xFFFFFFFFu;
-        }
+        if (!indices) return;
         var idx = mesh.Indices;
         for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
     }

@@ -23,6 +23,29 @@ public sealed class Mesh : EngineObject
     /// <summary>Grows by one on every change of content; the backend compares it with what it uploaded.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The parts of a mesh that change separately.</summary>
+    [Flags]
+    public enum Channel { Positions = 1, Colors = 2, UVs = 4, Normals = 8, Indices = 16, All = 31 }
+
+    readonly int[] channelVersions = new int[5];
+
+    /// <summary>The version at which one channel last changed, so a backend can resend only that buffer.</summary>
+    public int ChannelVersion(Channel channel) => channel switch
+    {
+        Channel.Positions => channelVersions[0],
+        Channel.Colors => channelVersions[1],
+        Channel.UVs => channelVersions[2],
+        Channel.Normals => channelVersions[3],
+        Channel.Indices => channelVersions[4],
+        _ => Version,
+    };
+
+    void Touch(Channel changed)
+    {
+        Version++;
+        for (int i = 0; i < 5; i++) if (((int)changed & (1 << i)) != 0) channelVersions[i] = Version;
+    }
+
     /// <summary>Set for meshes rewritten often: the backend keeps their buffers and updates them in place.</summary>
     public bool IsDynamic { get; private set; }
 
@@ -57,7 +80,7 @@ public sealed class Mesh : EngineObject
     {
         vertexCount = colorCount = uvCount = normalCount = indexCount = 0;
         bounds = default;
-        Version++;
+        Touch(Channel.All);
     }
 
     /// <summary>Copies the first <paramref name="count"/> positions from the caller's buffer and recomputes the bounds.</summary>
@@ -75,7 +98,7 @@ public sealed class Mesh : EngineObject
         }
         vertexCount = count;
         RecalculateBounds();
-        Version++;
+        Touch(Channel.Positions);
     }
 
     public void SetVertices(List<Vector3> source)
@@ -88,7 +111,7 @@ public sealed class Mesh : EngineObject
         if (normalCount != count) normalCount = 0;
         vertexCount = count;
         RecalculateBounds();
-        Version++;
+        Touch(Channel.Positions);
     }
 
     /// <summary>Per-vertex colours; the count must match the vertex count.</summary>
@@ -99,7 +122,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref colors, count);
         Array.Copy(source, colors, count);
         colorCount = count;
-        Version++;
+        Touch(Channel.Colors);
     }
 
     public void SetColors(List<Color> source)
@@ -108,7 +131,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref colors, source.Count);
         for (int i = 0; i < source.Count; i++) colors[i] = source[i];
         colorCount = source.Count;
-        Version++;
+        Touch(Channel.Colors);
     }
 
     /// <summary>Texture coordinates of channel 0 (the only channel drawn); v = 0 is the bottom of the image.</summary>
@@ -120,7 +143,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref uvs, count);
         Array.Copy(source, uvs, count);
         uvCount = count;
-        Version++;
+        Touch(Channel.UVs);
     }
 
     public void SetUVs(int channel, List<Vector2> source)
@@ -130,7 +153,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref uvs, source.Count);
         for (int i = 0; i < source.Count; i++) uvs[i] = source[i];
         uvCount = source.Count;
-        Version++;
+        Touch(Channel.UVs);
     }
 
     public void SetNormals(Vector3[] source, int count)
@@ -140,7 +163,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref normals, count);
         Array.Copy(source, normals, count);
         normalCount = count;
-        Version++;
+        Touch(Channel.Normals);
     }
 
     /// <summary>Triangle indices, three a triangle; indices outside the vertices are refused.</summary>
@@ -151,7 +174,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref indices, count);
         Array.Copy(source, indices, count);
         indexCount = count;
-        Version++;
+        Touch(Channel.Indices);
     }
 
     public void SetTriangles(List<int> source)
@@ -165,7 +188,7 @@ public sealed class Mesh : EngineObject
         Ensure(ref indices, count);
         for (int i = 0; i < count; i++) indices[i] = source[i];
         indexCount = count;
-        Version++;
+        Touch(Channel.Indices);
     }
 
     /// <summary>Copies of the data (allocates: for set-up code, not for per-frame use).</summary>
@@ -203,7 +226,7 @@ public sealed class Mesh : EngineObject
             normals[i] = len > 1e-12f ? normals[i] / len : new Vector3(0f, 0f, -1f);
         }
         normalCount = vertexCount;
-        Version++;
+        Touch(Channel.Normals);
     }
 
     public void RecalculateBounds()

@@ -37,6 +37,23 @@ public class MeshTests : RenderFixture
         Assert.Equal(new Vector3(39f, 1f, 0f), mesh.Bounds.Max);
     }
 
+    [Fact]
+    public void EachChannelRecordsWhenItLastChanged()
+    {
+        var mesh = new Mesh();
+        mesh.SetVertices(Column(4), 4);
+        mesh.SetTriangles(new[] { 0, 1, 2 }, 3);
+        int positions = mesh.ChannelVersion(Mesh.Channel.Positions);
+        int indices = mesh.ChannelVersion(Mesh.Channel.Indices);
+        mesh.SetColors(new[] { Color.Red, Color.Red, Color.Red, Color.Red }, 4);
+        Assert.Equal(positions, mesh.ChannelVersion(Mesh.Channel.Positions));
+        Assert.Equal(indices, mesh.ChannelVersion(Mesh.Channel.Indices));
+        Assert.Equal(mesh.Version, mesh.ChannelVersion(Mesh.Channel.Colors));
+        mesh.Clear();
+        Assert.Equal(mesh.Version, mesh.ChannelVersion(Mesh.Channel.Positions));
+        Assert.Equal(mesh.Version, mesh.ChannelVersion(Mesh.Channel.Indices));
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 }, "not a multiple of 3")]
     [InlineData(new[] { 0, 1, 9 }, "outside the 3 vertices")]
