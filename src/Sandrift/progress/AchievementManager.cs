@@ -9,6 +9,28 @@ namespace Sandrift.Progress;
 /// <summary>Achievements and sign-in to the platform's game service, asked for once with the player's consent.</summary>
 public class AchievementManager : Singleton<AchievementManager>
 {
+    /// <summary>One local achievement id and the game service's id for it (configuration).</summary>
+    [Serializable]
+    public class ServiceId
+    {
+        public string localId = "";
+        public string serviceId = "";
+    }
+
+    /// <summary>Name of the repeating evaluation, started by name.</summary>
+    public const string CheckName = "CheckForCompletedAchievements";
+
+    /// <summary>Seconds between achievement evaluations.</summary>
+    public float achievementCheckInterval = 5f;
+    /// <summary>Every achievement (designer data).</summary>
+    public Achievement[] achievementConditions = Array.Empty<Achievement>();
+    /// <summary>Service ids of the local ids; an id not listed is its own service id.</summary>
+    public ServiceId[] serviceIds = Array.Empty<ServiceId>();
+    /// <summary>The service's achievement states have arrived.</summary>
+    public bool achievementsHaveLoaded;
+    /// <summary>Raised after every sign-in attempt.</summary>
+    public static event Action<bool>? OnAuthenticationResult;
+
     /// <summary>The game service's overlay is open; the back action only clears it.</summary>
     public static bool overlayOpen;
     /// <summary>The consent dialog has been answered in this showing.</summary>
@@ -51,10 +73,23 @@ public class AchievementManager : Singleton<AchievementManager>
         PlatformServices.GameService.SignIn(AuthenticationResult);
     }
 
+    /// <summary>The player is signed in to the game service.</summary>
+    public bool isAuthenticated => PlatformServices.GameService.IsSignedIn;
+
+    /// <summary>Signs out and records it in the profile.</summary>
+    public void SignOut()
+    {
+        PlatformServices.GameService.SignOut();
+        var stats = StatsManager.Instance;
+        if (stats) stats!.statsProfile.useGameCenter = -1;
+    }
+
     void AuthenticationResult(bool success)
     {
+        OnAuthenticationResult?.Invoke(success);
         if (success && PlatformServices.GameService.IsSignedIn)
         {
+            AchievementsLoaded();
             Log.Info("[AchievementManager] authenticated. loading profile", this);
             var save = SaveManager.Instance;
             if (save) save!.LoadProfileFromCloud();
@@ -95,12 +130,150 @@ public class AchievementManager : Singleton<AchievementManager>
         consentChoiceMade = true;
     }
 
+    // The service's states: found, percent and completion of each local achievement, then the periodic check.
+    void AchievementsLoaded()
+    {
+        achievementsHaveLoaded = true;
+        var service = PlatformServices.GameService;
+        var stats = StatsManager.Instance;
+        for (int i = 0; i < achievementConditions.Length; i++)
+        {
+            var a = achievementConditions[i];
+            if (a == null) continue;
+            a.complete = false;
+            a.found = true;
+            a.previousPercent = 0;
+            double percent = service.GetAchievement(GetServiceAchievementId(a.id));
+            a.foundPercent = (int)percent;
+            a.complete = percent >= 100.0;
+            if (a.type == Goal.Type.TrickPerformed && a.timeFrame == Goal.TimeFrame.AllTime)
+            {
+                if (!a.complete && a.foundPercent == 0 && stats && a.id == "windswept") a.progressValue = stats!.statsProfile.achWindsweptProgress;
+                else if (!a.complete && a.foundPercent == 0 && stats && a.id == "lifeaquatic") a.progressValue = stats!.statsProfile.achLifeAquaticProgress;
+                else a.progressValue = (int)Math.Ceiling(a.foundPercent / 100.0 * a.targetValue);
+            }
+        }
+        CancelInvoke(CheckName);
+        InvokeRepeating(CheckName, achievementCheckInterval, achievementCheckInterval);
+    }
+
+    /// <summary>During a run, evaluates every incomplete achievement; one that reaches its target reports itself.</summary>
+    public void CheckForCompletedAchievements()
+    {
+        if (!isAuthenticated || !achievementsHaveLoaded || GameStateManager.currentGameState != GameState.Gameplay || ScoreManager.ZenMode) return;
+        for (int i = 0; i < achievementConditions.Length; i++)
+            if (achievementConditions[i] != null && !achievementConditions[i].complete) achievementConditions[i].UpdateValue(0f);
+    }
+
+    /// <summary>Passes a trick to every incomplete trick achievement (signed in or not).</summary>
+    public void UpdateTrickAchievementProgress(ScoreEvent scoreEvent)
+    {
+        for (int i = 0; i < achievementConditions.Length; i++)
+        {
+            var a = achievementConditions[i];
+            if (a != null && !a.complete && a.type == Goal.Type.TrickPerformed) a.TrickPerformed(scoreEvent);
+        }
+    }
+
     /// <summary>Reports the percent of every unfinished achievement whose progress grew, when signed in and loaded.</summary>
     public void UpdateAchievementProgress()
     {
-        if (!PlatformServices.GameService.IsSignedIn)
+        if (!isAuthenticated || !achievementsHaveLoaded) return;
+        for (int i = 0; i < achievementConditions.Length; i++)
+        {
+            var a = achievementConditions[i];
+            if (a == null || a.complete) continue;
+            a.UpdateValue(0f);
+            int percent = a.percentComplete;
+            if (percent < 100 && percent != a.previousPercent && percent > a.foundPercent)
+            {
+                ReportAchievement(a.id, percent);
+                a.previousPercent = percent;
+            }
+        }
+    }
+
+    /// <summary>Reports an achievement's percent; keeps the profile's copy of the two incremental ones growing.</summary>
+    public void ReportAchievement(string id, int percentComplete)
+    {
+        if (!isAuthenticated || !achievementsHaveLoaded)
         {
             Log.Warning("Failed to report achievement because not authenticated or not yet loaded", this);
+            return;
         }
+        string serviceId = GetServiceAchievementId(id);
+        if (serviceId.Length == 0)
+        {
+            Log.Info($"[AchievementManager] {id} has no service achievement id", this);
+            return;
+        }
+        var stats = StatsManager.Instance;
+        if (stats)
+        {
+            var p = stats!.statsProfile;
+            var a = Find(id);
+            if (id == "windswept" && a != null && a.progressValue > p.achWindsweptProgress) p.achWindsweptProgress = a.progressValue;
+            else if (id == "lifeaquatic" && a != null && a.progressValue > p.achLifeAquaticProgress) p.achLifeAquaticProgress = a.progressValue;
+        }
+        if (!PlatformServices.GameService.ReportAchievement(serviceId, percentComplete)) Log.Warning("Failed to report achievement", this);
+    }
+
+    /// <summary>Takes the locally kept progress of the two incremental achievements from the profile, never lowering it.</summary>
+    public void LoadProgressFromStatProfile()
+    {
+        var stats = StatsManager.Instance;
+        if (!stats) return;
+        LoadLocal("windswept", stats!.statsProfile.achWindsweptProgress);
+        LoadLocal("lifeaquatic", stats.statsProfile.achLifeAquaticProgress);
+    }
+
+    void LoadLocal(string id, int stored)
+    {
+        var a = Find(id);
+        if (a == null) return;
+        if (stored < a.progressValue)
+        {
+            Log.Info(string.Format("[AchievementsHack] Skipping loading {0} progress from profile ({1}) because it's less than the current value ({2})", id, stored, a.progressValue), this);
+            return;
+        }
+        a.progressValue = stored;
+        Log.Info(string.Format("[AchievementsHack] Loaded {0} progress locally, {1}", id, stored), this);
+    }
+
+    /// <summary>Forgets completion and the service's states of every achievement (progress stays).</summary>
+    public void ResetAllAchievements()
+    {
+        for (int i = 0; i < achievementConditions.Length; i++)
+        {
+            var a = achievementConditions[i];
+            if (a == null) continue;
+            a.complete = false;
+            a.found = false;
+            a.foundPercent = 0;
+            a.previousPercent = 0;
+        }
+    }
+
+    /// <summary>The service id of a local id (the id itself when not configured).</summary>
+    public string GetServiceAchievementId(string localId)
+    {
+        for (int i = 0; i < serviceIds.Length; i++)
+            if (serviceIds[i] != null && serviceIds[i].localId == localId) return serviceIds[i].serviceId;
+        return localId;
+    }
+
+    /// <summary>The local id of the first achievement whose service id is <paramref name="serviceId"/>, else empty.</summary>
+    public string GetLocalAchievementIdFromServiceId(string serviceId)
+    {
+        for (int i = 0; i < achievementConditions.Length; i++)
+            if (achievementConditions[i] != null && GetServiceAchievementId(achievementConditions[i].id) == serviceId) return achievementConditions[i].id;
+        return "";
+    }
+
+    Achievement? Find(string id)
+    {
+        for (int i = 0; i < achievementConditions.Length; i++)
+            if (achievementConditions[i] != null && achievementConditions[i].id == id) return achievementConditions[i];
+        return null;
     }
 }

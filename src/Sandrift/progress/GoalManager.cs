@@ -132,6 +132,8 @@ public class GoalManager : Singleton<GoalManager>
     public void TrickPerformed(ScoreEvent scoreEvent)
     {
         if (ScoreManager.ZenMode) return;
+        var achievements = AchievementManager.Instance;
+        if (achievements) achievements!.UpdateTrickAchievementProgress(scoreEvent);
         var level = currentGoalLevel;
         if (level == null) return;
         for (int i = 0; i < level.goals.Length; i++)

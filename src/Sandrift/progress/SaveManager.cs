@@ -146,6 +146,8 @@ public class SaveManager : Singleton<SaveManager>
         if (rider) rider!.wingsuitAvailable = stats!.statsProfile.wingsuit == 1;
         var goals = GoalManager.Instance;
         if (goals) goals!.LoadProgressFromStatProfile();
+        var achievements = AchievementManager.Instance;
+        if (achievements) achievements!.LoadProgressFromStatProfile();
         var waypoints = WaypointManager.Instance;
         if (waypoints && !ScoreManager.ZenMode) waypoints!.CreateBestDistanceWaypoint();
         profileChanged?.Invoke(stats!.statsProfile);
@@ -189,6 +191,8 @@ public class SaveManager : Singleton<SaveManager>
         if (stats) stats!.statsProfile = fresh;
         var goals = GoalManager.Instance;
         if (goals) goals!.ResetAllGoals();
+        var achievements = AchievementManager.Instance;
+        if (achievements) achievements!.ResetAllAchievements();
         // The consent answers are the only settings that outlive a reset.
         bool consentKnown = Gdpr.IsInitialized;
         bool applicable = consentKnown && Gdpr.IsGdprApplicable;
