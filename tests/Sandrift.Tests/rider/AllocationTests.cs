@@ -1,0 +1,46 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Platforms;
+using Sandrift.Rider;
+
+namespace Sandrift.Tests.Rider;
+
+/// <summary>Riding and flying, frame after frame, allocate nothing once warmed up.</summary>
+public class AllocationTests : RiderFixture
+{
+    /// <summary>Sound calls that go nowhere: the recording engine in the fixture keeps a list of them.</summary>
+    sealed class Silent : IAudioEngine
+    {
+        public bool LoadBank(string bankName) => true;
+        public void PostEvent(string eventName, GameObject? target) { }
+        public void SetState(string stateGroup, string state) { }
+        public void SetSwitch(string switchGroup, string value, GameObject? target) { }
+        public void SetParameter(string parameter, float value, GameObject? target) { }
+    }
+
+    long Allocated(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Boarding_and_a_held_backflip_allocate_nothing_per_frame()
+    {
+        PlatformServices.Audio = new Silent();
+        // A long 20° slope, then a cliff into a deep valley for a long flight.
+        Ground(new Vector2(-50f, 18f), new Vector2(300f, -109f), new Vector2(301f, -400f), new Vector2(2000f, -400f));
+        Rider(0f, 0f);
+        Boarding(25f);
+        Frames(100); // warm-up: every path once
+        Assert.InRange(Allocated(100), 0, 512);
+        Assert.Equal(Player.PlayerState.boarding, State);
+
+        Assert.True(FramesUntil(() => !body.isKinematic, 400), "flies off the cliff");
+        input.MouseDown(input.Frame);
+        Frames(20);
+        Assert.InRange(Allocated(100), 0, 512);
+        Assert.Equal(Player.PlayerState.flipping, State);
+    }
+}
