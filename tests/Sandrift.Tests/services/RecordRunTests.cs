@@ -73,4 +73,21 @@ public class RecordRunTests : StartupFixture
         Assert.True(log.Contains("[RecordRun] Cannot read", LogLevel.Error));
         Assert.Null(recorder.records);
     }
+
+    [Fact]
+    public void TheHeatmapDrawsOneLineAStoredRun()
+    {
+        var all = new Records();
+        all.records.Add(new Sandrift.Services.Record { data = { new HeatmapData(new Vector3(0, 0, 0), 0), new HeatmapData(new Vector3(5, -1, 0), 1) } });
+        all.records.Add(new Sandrift.Services.Record { data = { new HeatmapData(new Vector3(2, 2, 0), 3) } });
+        File.WriteAllText(Path.Combine(dataDir, "records.json"), RecordRun.Write(all));
+        new GameObject("Recorder").AddComponent<RecordRun>();
+        var map = new GameObject("Heatmap").AddComponent<DisplayHeatmap>();
+
+        host.Step();
+
+        Assert.Equal(2, map.lines.Count);
+        Assert.Equal(2, map.lines[0].positionCount);
+        Assert.Equal(new Vector3(5, -1, 0), map.lines[0].GetPosition(1));
+    }
 }
