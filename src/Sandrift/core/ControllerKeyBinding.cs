@@ -42,7 +42,12 @@ public class ControllerKeyBinding : ScriptBehaviour
     protected override void OnEnable() => mList.Add(this);
     protected override void OnDisable() => mList.Remove(this);
 
-    protected override void Start() => mIsInput = gameObject.GetComponent<UiTextInput>() != null;
+    protected override void Start()
+    {
+        var textInput = gameObject.GetComponent<UiTextInput>();
+        mIsInput = textInput != null;
+        if (textInput != null) textInput.submitted += OnSubmit;
+    }
 
     /// <summary>The text input was submitted: its release is not a second action.</summary>
     public virtual void OnSubmit()

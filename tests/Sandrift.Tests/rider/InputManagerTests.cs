@@ -111,6 +111,29 @@ public class InputManagerTests : GameStateFixture
         Assert.False(inputManager.CommandPressedOnAndroid);
     }
 
+    [Theory]
+    [InlineData(ControllerKeyBinding.Modifier.Any, null, false, false, "A:Press:True")]
+    [InlineData(ControllerKeyBinding.Modifier.Shift, Key.LeftShift, false, false, "A:Press:True")]
+    [InlineData(ControllerKeyBinding.Modifier.Shift, null, false, false, "")]
+    [InlineData(ControllerKeyBinding.Modifier.None, Key.RightAlt, false, false, "")]
+    [InlineData(ControllerKeyBinding.Modifier.Any, null, true, false, "")]  // the dialog holds the controls
+    [InlineData(ControllerKeyBinding.Modifier.Any, null, true, true, "A:Press:True")]
+    public void A_binding_presses_its_widget_only_with_its_modifier_and_outside_a_dialog(
+        ControllerKeyBinding.Modifier modifier, Key? held, bool dialogOpen, bool allowInDialog, string heard)
+    {
+        var widget = new GameObject("A");
+        var binding = widget.AddComponent<ControllerKeyBinding>();
+        (binding.keyCode, binding.modifier, binding.allowWhileDialogActive) = (ControllerControl.Action3, modifier, allowInDialog);
+        if (dialogOpen) Spawn<Sandrift.UI.DialogBox>("Dialog").ShowDialog(Sandrift.UI.DialogBox.Type.Confirm, "", "", "", "", false);
+        SetState(GameState.Menu);
+        host.Step();
+        int f = input.Frame;
+        if (held is Key k) input.KeyDown(f, k);
+        input.ControlDown(f, 1, ControllerControl.Action3);
+        host.Step();
+        Assert.Equal(heard, string.Join(",", ui));
+    }
+
     [Fact]
     public void Press_then_release_on_the_next_frame_is_one_press_and_one_release()
     {
