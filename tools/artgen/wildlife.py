@@ -187,3 +187,35 @@ def generate(previews):
     grid("wildlife/bird_perch.svg", 32, 28, 4, 4, perch_frame, (17, 26))
     grid("wildlife/bird_paradise.svg", 40, 32, 4, 4, paradise_frame, (16, 16))
     grid("wildlife/chaser.svg", 140, 96, 3, 6, chaser_frame, (70, 90))
+    chaser_rig()
+    rig = "wildlife/chaser_rig/"
+    previews.append({"title": "Chasing creature rig parts put together", "background": "#efc994", "scale": 1.5, "items": [
+        {"label": "rig", "layers": [rig + "chaser_leg_upper", rig + "chaser_leg_lower", rig + "chaser_arm_upper", rig + "chaser_body",
+                                    rig + "chaser_arm_lower", rig + "chaser_head", rig + "chaser_eye"]}]})
+
+
+def chaser_rig():
+    """Parts for a rigged chasing creature, in one shared frame (160 x 120 units, y down, facing right):
+    each file pivots at its joint so an animated rig can put them together; the eye is white so the
+    game's time-of-day tint colours it, and the ringed tail strip is for the tail line."""
+    W, H = 160, 120
+    col, dark, light = "#4a2e3a", "#2e1c26", "#6a4654"
+    hip, shoulder, neck = (62, 62), (100, 58), (108, 48)
+    def part(name, body, pivot, defs=""):
+        write(f"wildlife/chaser_rig/{name}.svg", svg(W, H, body, defs, pivot=f"{fmt(pivot[0])} {fmt(pivot[1])}"))
+    body = ellipse(82, 60, 30, 15, "url(#cb)") + path("M60 50 Q82 36 106 48 L96 54 Z", dark)
+    part("chaser_body", body, hip, vgrad("cb", light, col))
+    head = ellipse(116, 40, 14, 11, col) + poly([(124, 36), (140, 42), (124, 47)], col) + circle(139, 42, 2, dark)
+    head += poly([(106, 34), (109, 18), (115, 32)], col) + poly([(112, 32), (119, 19), (121, 33)], dark)
+    head += ellipse(121, 38, 5, 4, dark)  # the eye socket, under the eye sprite
+    head += path("M126 46 L137 45", "none", ' stroke="#f6e9d6" stroke-width="1.2"')
+    part("chaser_head", head, neck)
+    part("chaser_eye", ellipse(121, 38, 3.6, 2.8, "#ffffff") + circle(122, 38, 1.2, "#1a0a10"), (121, 38))
+    part("chaser_arm_upper", line([shoulder, (104, 74)], col, 7), shoulder)
+    part("chaser_arm_lower", line([(104, 74), (110, 88)], col, 6) + ellipse(112, 90, 4.5, 3, dark), (104, 74))
+    part("chaser_leg_upper", line([hip, (56, 80)], col, 9), hip)
+    part("chaser_leg_lower", line([(56, 80), (62, 96)], col, 7) + ellipse(65, 97.5, 6, 3, dark), (56, 80))
+    tail = rect(0, 3, 128, 10, col, rx=5)
+    for x in range(10, 124, 20):
+        tail += rect(x, 3, 8, 10, "#d8c0a8")
+    write("wildlife/chaser_rig/chaser_tail.svg", svg(128, 16, tail, trim="false", pivot="0 8"))
