@@ -16,6 +16,8 @@ internal sealed unsafe class GpuTextureCache
     }
 
     readonly Dictionary<ETexture, Entry> entries = new();
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+    readonly List<RenderTexture> dropTargets = new();
     readonly List<ETexture> evict = new();
     long frame;
 
@@ -23,6 +25,7 @@ internal sealed unsafe class GpuTextureCache
     public uint Get(ETexture? texture)
     {
         if (texture is null || texture.IsDestroyed) return 0;
+        if (texture is RenderTexture rt) return Target(rt).Texture.Id;
         if (!entries.TryGetValue(texture, out var e))
         {
             e = new Entry();
@@ -52,9 +55,28 @@ internal sealed unsafe class GpuTextureCache
         return e.texture.Id;
     }
 
+    /// <summary>The GPU render target of a render texture, made (or remade at a new size) on demand.</summary>
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var t) && t.Texture.Width == rt.Width && t.Texture.Height == rt.Height) return t;
+        if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib.SetTextureFilter(t.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, rt.wrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        targets[rt] = t;
+        return t;
+    }
+
     public void EndFrame()
     {
         frame++;
+        foreach (var kv in targets) if (kv.Key.IsDestroyed) dropTargets.Add(kv.Key);
+        for (int i = 0; i < dropTargets.Count; i++)
+        {
+            Raylib.UnloadRenderTexture(targets[dropTargets[i]]);
+            targets.Remove(dropTargets[i]);
+        }
+        dropTargets.Clear();
         if (frame % 60 != 0) return;
         foreach (var kv in entries) if (kv.Key.IsDestroyed || frame - kv.Value.lastFrame > 1200) evict.Add(kv.Key);
         for (int i = 0; i < evict.Count; i++)
@@ -68,6 +90,8 @@ internal sealed unsafe class GpuTextureCache
 
     public void Dispose()
     {
+        foreach (var kv in targets) Raylib.UnloadRenderTexture(kv.Value);
+        targets.Clear();
         foreach (var kv in entries) if (kv.Value.texture.Id != 0) Raylib.UnloadTexture(kv.Value.texture);
         entries.Clear();
     }

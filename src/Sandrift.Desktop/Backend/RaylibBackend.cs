@@ -61,8 +61,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         var rect = cam.pixelRect;
         int x = (int)rect.X, y = (int)rect.Y, w = Math.Max(1, (int)rect.Z), h = Math.Max(1, (int)rect.W);
         bool post = cam.postEffects.Count > 0;
+        var target = cam.targetTexture;
+        var grab = cam.grabTexture;
+        // Post effects and grabs draw the scene into a texture first; a plain target draws straight into its own.
+        bool viaTexture = post || grab is not null;
         Rlgl.DrawRenderBatchActive();
-        if (post)
+        if (!viaTexture && target is not null)
+        {
+            Raylib.BeginTextureMode(textures.Target(target));
+            Rlgl.Viewport(0, 0, w, h);
+            Clear(cam, 0, 0, w, h);
+        }
+        else if (viaTexture)
         {
             EnsureTargets(w, h);
             Raylib.BeginTextureMode(rtA);
@@ -113,10 +123,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
-        if (post)
+        if (viaTexture)
         {
             Raylib.EndTextureMode();
-            RunPostEffects(cam, x, y, w, h);
+            RunPostEffects(cam, x, y, w, h, target, grab);
+        }
+        else if (target is not null)
+        {
+            Raylib.EndTextureMode();
         }
         Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
     }
@@ -382,24 +396,62 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         Raylib.SetTextureWrap(rtB.Texture, TextureWrap.Clamp);
     }
 
-    void RunPostEffects(Camera cam, int x, int y, int w, int h)
+    EMaterial? copyMaterial;
+
+    /// <summary>
+    /// Runs the camera's passes over its image in rtA. Without a grab the last pass writes straight
+    /// to the destination (the window's viewport or the target texture); with one, every pass stays
+    /// in the spare textures and the result is copied to the destination and to the grab texture.
+    /// </summary>
+    void RunPostEffects(Camera cam, int x, int y, int w, int h, RenderTexture? target, RenderTexture? grab)
     {
         var source = rtA;
         var spare = rtB;
         int n = cam.postEffects.Count;
+        bool direct = grab is null;
         for (int i = 0; i < n; i++)
         {
             var material = cam.postEffects[i];
-            bool last = i == n - 1;
-            if (!last) { Raylib.BeginTextureMode(spare); Rlgl.Viewport(0, 0, w, h); }
-            else Rlgl.Viewport(x, y, w, h);
-            DrawFullScreen(material, source.Texture, w, h);
-            if (!last)
+            if (direct && i == n - 1)
             {
-                Raylib.EndTextureMode();
-                (source, spare) = (spare, source);
+                BeginDestination(target, x, y, w, h);
+                DrawFullScreen(material, source.Texture, w, h);
+                EndDestination(target);
+                return;
             }
+            Raylib.BeginTextureMode(spare);
+            Rlgl.Viewport(0, 0, w, h);
+            DrawFullScreen(material, source.Texture, w, h);
+            Raylib.EndTextureMode();
+            (source, spare) = (spare, source);
         }
+        copyMaterial ??= new EMaterial("Sandrift/Copy");
+        BeginDestination(target, x, y, w, h);
+        DrawFullScreen(copyMaterial, source.Texture, w, h);
+        EndDestination(target);
+        if (grab is not null)
+        {
+            var g = textures.Target(grab);
+            Raylib.BeginTextureMode(g);
+            Rlgl.Viewport(0, 0, g.Texture.Width, g.Texture.Height);
+            DrawFullScreen(copyMaterial, source.Texture, g.Texture.Width, g.Texture.Height);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    void BeginDestination(RenderTexture? target, int x, int y, int w, int h)
+    {
+        if (target is not null)
+        {
+            Raylib.BeginTextureMode(textures.Target(target));
+            Rlgl.Viewport(0, 0, w, h);
+        }
+        else Rlgl.Viewport(x, y, w, h);
+    }
+
+    static void EndDestination(RenderTexture? target)
+    {
+        if (target is not null) Raylib.EndTextureMode();
     }
 
     void DrawFullScreen(EMaterial material, Raylib_cs.Texture2D source, int w, int h)

@@ -29,6 +29,10 @@ public sealed class Camera : Behaviour
     public float depth;
     /// <summary>A camera kept only for projections: it is never drawn.</summary>
     public bool referenceOnly;
+    /// <summary>Draws into this texture instead of the window (the whole texture; <see cref="rect"/> is ignored).</summary>
+    public RenderTexture? targetTexture;
+    /// <summary>After drawing, the camera's image (post effects applied) is copied into this texture.</summary>
+    public RenderTexture? grabTexture;
     /// <summary>Full-screen passes run over the camera's image in order; each material reads "_MainTex".</summary>
     public List<Material> postEffects = new();
 
@@ -80,9 +84,11 @@ public sealed class Camera : Behaviour
     public void ResetAspect() => aspectOverride = -1f;
 
     /// <summary>The viewport in pixels: x, y (bottom left), width, height.</summary>
-    public Vector4 pixelRect => new(rect.X * Screen.Width, rect.Y * Screen.Height, rect.Z * Screen.Width, rect.W * Screen.Height);
-    public int pixelWidth => (int)MathF.Round(rect.Z * Screen.Width);
-    public int pixelHeight => (int)MathF.Round(rect.W * Screen.Height);
+    public Vector4 pixelRect => targetTexture is not null
+        ? new Vector4(0f, 0f, targetTexture.Width, targetTexture.Height)
+        : new Vector4(rect.X * Screen.Width, rect.Y * Screen.Height, rect.Z * Screen.Width, rect.W * Screen.Height);
+    public int pixelWidth => (int)MathF.Round(pixelRect.Z);
+    public int pixelHeight => (int)MathF.Round(pixelRect.W);
 
     /// <summary>World to camera space (unit scale; the camera's own scale is ignored).</summary>
     public Matrix4x4 worldToCameraMatrix

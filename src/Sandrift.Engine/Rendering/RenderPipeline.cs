@@ -242,5 +242,6 @@ public static class RenderPipeline
         DebugDraw.pending.Clear();
         RenderSettings.Reset();
         Shader.ResetGlobals();
+        RenderTexture.ResetPool();
     }
 }

@@ -6,18 +6,27 @@ namespace Sandrift.Engine.Rendering;
 /// (cached, so every caller of one path shares one texture) or made from generated pixels; the
 /// backend uploads it again whenever <see cref="Version"/> moves.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public class Texture2D : EngineObject
 {
     byte[] pixels;
 
     public FilterMode filterMode = FilterMode.Bilinear;
     public WrapMode wrapMode = WrapMode.Clamp;
 
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
     /// <summary>The path under assets/ it was loaded from, or empty for generated textures.</summary>
     public string ResourcePath => Assets.AssetDatabase.PathOf(this) ?? "";
     public int Version { get; private set; }
+
+    /// <summary>A texture whose pixels live only on the GPU (render targets): no CPU copy beyond one texel.</summary>
+    protected Texture2D(int width, int height, bool gpuOnly)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        pixels = new byte[4];
+        name = "RenderTexture";
+    }
 
     public Texture2D(int width, int height)
     {
@@ -30,8 +39,12 @@ public sealed class Texture2D : EngineObject
     /// <summary>RGBA bytes, bottom row first.</summary>
     public ReadOnlySpan<byte> Pixels => pixels;
 
+    /// <summary>False for GPU-only textures (render targets), whose pixels cannot be read or written here.</summary>
+    public bool IsReadable => pixels.Length == Width * Height * 4;
+
     public Color GetPixel(int x, int y)
     {
+        if (!IsReadable) return Color.Black;
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         int o = (y * Width + x) * 4;
@@ -41,7 +54,7 @@ public sealed class Texture2D : EngineObject
     /// <summary>Sets one texel (x from the left, y from the bottom); call <see cref="Apply"/> to upload.</summary>
     public void SetPixel(int x, int y, Color c)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || !IsReadable) return;
         uint v = c.ToRgba32();
         int o = (y * Width + x) * 4;
         pixels[o] = (byte)v; pixels[o + 1] = (byte)(v >> 8); pixels[o + 2] = (byte)(v >> 16); pixels[o + 3] = (byte)(v >> 24);
@@ -73,6 +86,11 @@ public sealed class Texture2D : EngineObject
     /// <summary>The picture as a PNG file's bytes (top row first, as files store it).</summary>
     public byte[] EncodeToPNG()
     {
+        if (!IsReadable)
+        {
+            Log.Error($"[Texture2D] {name}: a GPU-only texture cannot be encoded; capture it with a camera into the screen instead");
+            return PngCodec.Encode(new byte[Width * Height * 4], Width, Height);
+        }
         var top = new byte[pixels.Length];
         FlipRows(pixels, top, Width, Height);
         return PngCodec.Encode(top, Width, Height);

@@ -58,6 +58,25 @@ public class CameraTests : RenderFixture
     }
 
     [Fact]
+    public void ACameraDrawingIntoATextureTakesItsSizeAndPoolsReuseTextures()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10));
+        cam.rect = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+        var rt = RenderTexture.GetTemporary(320, 180);
+        cam.targetTexture = rt;
+        Assert.Equal(new Vector4(0, 0, 320, 180), cam.pixelRect);
+        Assert.Equal(160f, cam.WorldToScreenPoint(Vector3.Zero).X, 3);
+        Assert.Equal(320f / 180f, cam.aspect, 4);
+        RenderTexture.ReleaseTemporary(rt);
+        Assert.Same(rt, RenderTexture.GetTemporary(320, 180));
+        Assert.NotSame(rt, RenderTexture.GetTemporary(320, 180));
+        // Its pixels live on the GPU only: reads answer black and writes are ignored without harm.
+        Assert.False(rt.IsReadable);
+        rt.SetPixel(3, 3, Color.Red);
+        Assert.Equal(Color.Black, rt.GetPixel(3, 3));
+    }
+
+    [Fact]
     public void TheDefaultFarPlaneReachesTheBackdropsAt3200()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10));

@@ -1,0 +1,46 @@
+namespace Sandrift.Engine.Rendering;
+
+/// <summary>
+/// A picture drawn on the GPU: a camera with it as <see cref="Camera.targetTexture"/> draws into it
+/// instead of the window, and a camera with it as <see cref="Camera.grabTexture"/> copies its image
+/// into it after drawing. Materials sample it like any texture (v = 0 is its bottom). Its pixels are
+/// not readable on the CPU; <see cref="Texture2D.GetPixel"/> answers black.
+/// </summary>
+public sealed class RenderTexture : Texture2D
+{
+    static readonly List<RenderTexture> pool = new();
+
+    public RenderTexture(int width, int height) : base(width, height, gpuOnly: true) { }
+
+    /// <summary>A texture of that size from the pool of released ones, or a new one.</summary>
+    public static RenderTexture GetTemporary(int width, int height)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var t = pool[i];
+            if (t.Width == width && t.Height == height)
+            {
+                pool.RemoveAt(i);
+                return t;
+            }
+        }
+        return new RenderTexture(width, height) { name = "Temporary RenderTexture" };
+    }
+
+    /// <summary>Gives a temporary texture back for reuse.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture is null || texture.IsDestroyed || pool.Contains(texture)) return;
+        pool.Add(texture);
+    }
+
+    /// <summary>Changes the size; the GPU copy is made again at the next use.</summary>
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Apply();
+    }
+
+    internal static void ResetPool() => pool.Clear();
+}
