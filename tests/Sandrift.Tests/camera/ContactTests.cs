@@ -1,0 +1,193 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Course;
+using Sandrift.Engine;
+using Sandrift.Engine.Physics;
+using Sandrift.Rider;
+using Sandrift.Tests.Rider;
+using static Sandrift.Tests.Framing.ChasmWindow;
+
+namespace Sandrift.Tests.Framing;
+
+/// <summary>The rider's contacts with obstacles, the chasm floor, the creature and chasm walls, on flat ground in a run.</summary>
+public class ContactTests : RiderFixture
+{
+    public enum Outcome { Nothing, Bounce, Smash, Crash }
+
+    readonly GameStateManager flow;
+
+    public ContactTests()
+    {
+        flow = new GameObject("GameStateManager").AddComponent<GameStateManager>();
+        GameStateManager.currentGameState = GameState.Gameplay;
+        Flat();
+    }
+
+    public override void Dispose()
+    {
+        Clear();
+        TutorialManager.tutorialActiveInsert = false;
+        base.Dispose();
+    }
+
+    void Airborne(Vector2 velocity)
+    {
+        board.ChangePlayerState(Player.PlayerState.jumping);
+        body.velocity = velocity;
+        player.currentVelocity = new Vector3(velocity, 0f);
+    }
+
+    static Obstacle Rock(bool bounceable, bool smashable, bool crashable)
+    {
+        var go = new GameObject("Rock") { tag = "Obstacle" };
+        var rock = go.AddComponent<Obstacle>();
+        rock.bounceable = bounceable;
+        rock.smashable = smashable;
+        rock.crashable = crashable;
+        rock.crashMessageId = "rock";
+        return rock;
+    }
+
+    [Theory]
+    // Rising past a bouncy rock does nothing at all, not even the crash it could also give.
+    [InlineData(5f, false, false, true, false, true, Outcome.Nothing)]
+    [InlineData(-5f, false, false, true, false, true, Outcome.Bounce)]
+    [InlineData(-5f, true, false, true, true, false, Outcome.Smash)]
+    [InlineData(-5f, false, false, false, false, true, Outcome.Crash)]
+    // Owed a clean landing after a crash or rescue: rocks are harmless.
+    [InlineData(-5f, false, true, false, false, true, Outcome.Nothing)]
+    [InlineData(-5f, true, false, false, false, true, Outcome.Nothing)]
+    public void An_obstacle_is_bounced_first_then_smashed_then_crashed_into(
+        float velocityY, bool invincible, bool owedLanding, bool bounceable, bool smashable, bool crashable, Outcome expected)
+    {
+        Rider(0f, 0f);
+        Airborne(new Vector2(10f, velocityY));
+        player.invincible = invincible;
+        board.giveBoostOnLand = owedLanding;
+        var rock = Rock(bounceable, smashable, crashable);
+
+        board.TriggerEvent(rock.gameObject);
+
+        var outcome = board.bounceCount > 0 ? Outcome.Bounce
+            : !rock.detection && GameStateManager.currentGameState == GameState.GameOver ? Outcome.Crash
+            : !rock.detection ? Outcome.Smash
+            : Outcome.Nothing;
+        Assert.Equal(expected, outcome);
+        if (expected == Outcome.Bounce)
+        {
+            Assert.True(body.velocity.Y > 0f, "bounced upwards");
+            Assert.Equal(board.collisionDelay, board.preventLandingCollision);
+        }
+    }
+
+    [Theory]
+    [InlineData("zen", 1)]
+    [InlineData("disableGameOver", 1)]
+    [InlineData("tutorial", 0)]
+    public void Lying_on_the_chasm_floor_counts_one_fall_and_rescues_once(string mode, int rescues)
+    {
+        if (mode == "zen") flow.zenModeActive = true;
+        if (mode == "disableGameOver") new GameObject("DebugManager").AddComponent<DebugManager>().disableGameOver = true;
+        if (mode == "tutorial") TutorialManager.tutorialActiveInsert = true;
+        Lay(Level(100f, 100f), Chasm(100f, 130f), Level(200f, 70f));
+        Rider(115f, 0f);
+        Frames(1);
+        var floor = new GameObject("Chasm Fog") { tag = "Chasm" };
+        floor.transform.Position = new Vector3(115f, -20f, 0f);
+
+        // A lasting trigger contact comes back every physics step.
+        for (int i = 0; i < 40; i++)
+        {
+            board.TriggerEvent(floor);
+            Frames(1);
+        }
+
+        Assert.Equal(1, stats.currentRun.chasmsFallenIn);
+        Assert.Equal(1, stats.statsProfile.chasmsFallenIn);
+        Assert.Equal(rescues, audio.Count("PostEvent", "gameplay_player_pickaxe_rescue"));
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+    }
+
+    [Fact]
+    public void The_rescue_lifts_the_rider_past_the_chasm_and_the_next_fall_counts_again()
+    {
+        flow.zenModeActive = true;
+        Lay(Level(100f, 100f), Chasm(100f, 130f), Level(200f, 70f));
+        Rider(115f, 0f);
+        Frames(1);
+        var floor = new GameObject("Chasm Fog") { tag = "Chasm" };
+
+        board.TriggerEvent(floor);
+        Assert.True(player.teleporting);
+        Assert.True(FramesUntil(() => !player.teleporting, 200), "the flight ends");
+
+        Assert.InRange(player.transform.Position.X, 134f, 136f);
+        Assert.Equal(Player.PlayerState.jumping, State);
+        Assert.Equal(new Vector2(10f, -4f), body.velocity);
+        Assert.True(board.giveBoostOnLand);
+        Assert.False(board.chasmFallHandled);
+        board.TriggerEvent(floor);
+        Assert.Equal(2, stats.currentRun.chasmsFallenIn);
+    }
+
+    [Fact]
+    public void A_chasm_floor_outside_a_run_only_frames_the_chasm()
+    {
+        GameStateManager.currentGameState = GameState.GameOver;
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.transform.Position = new Vector3(0f, 0f, -80f);
+        var cam = cameraObject.AddComponent<CameraScript>();
+        cam.TrackPlayer(true, 0f, 0f, false);
+        Rider(115f, 0f);
+        var floor = new GameObject("Chasm Fog") { tag = "Chasm" };
+        floor.transform.Position = new Vector3(115f, -20f, 0f);
+
+        board.TriggerEvent(floor);
+
+        Assert.Equal(0, stats.currentRun.chasmsFallenIn);
+        Assert.False(cam.trackingPlayer);
+        Assert.Equal(new Vector2(115f, 10f), new Vector2(cam.trackingTrans!.Position.X, cam.trackingTrans.Position.Y));
+    }
+
+    [Fact]
+    public void The_creature_crashes_the_rider_once_per_contact_when_game_over_is_off()
+    {
+        new GameObject("DebugManager").AddComponent<DebugManager>().disableGameOver = true;
+        Rider(0f, 0f);
+        var elder = new GameObject("Elder") { tag = "Elder" };
+        elder.transform.Position = new Vector3(0f, 1f, 0f);
+        var reach = elder.AddComponent<CircleCollider2D>();
+        reach.isTrigger = true;
+        reach.radius = 30f;
+
+        Frames(20);
+
+        Assert.Equal(1, audio.Count("PostEvent", "gameplay_player_impact"));
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+    }
+
+    [Theory]
+    [InlineData(-11f, false, "ChasmFloor", GameState.GameOver)]
+    [InlineData(-9f, false, "ChasmWall", GameState.GameOver)]
+    // Hitting a wall on the rescue flight does not end the run.
+    [InlineData(-9f, true, "ChasmWall", GameState.Gameplay)]
+    public void A_chasm_crash_is_a_floor_below_ten_under_the_ground_else_a_wall(float height, bool teleporting, string impact, GameState after)
+    {
+        Lay(Level(100f, 100f), Chasm(100f, 130f), Level(200f, 70f));
+        Rider(115f, 0f);
+        Airborne(new Vector2(5f, -10f));
+        Frames(1);
+        player.inChasm = true;
+        player.heightFromTerrain = height;
+        player.teleporting = teleporting;
+        board.preventLandingCollision = 0f;
+        var wall = new GameObject("Chasm Wall") { tag = "Terrain" };
+        var collision = new Collision2D { collider = wall.AddComponent<BoxCollider2D>() };
+
+        board.CollisionEvent(collision);
+
+        Assert.Contains(audio.Calls, c => c.Kind == "SetSwitch" && c.Name == "ImpactType" && c.Value == impact);
+        Assert.Equal(after, GameStateManager.currentGameState);
+        Assert.True(board.crashedInChasm);
+    }
+}
