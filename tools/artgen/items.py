@@ -191,6 +191,14 @@ def flag_frame(ox, oy, f):
     return out
 
 
+def pennant_frame(ox, oy, f):
+    """Bunting hung on a rail line: one colour a frame, pivot at the top edge where it hangs."""
+    a, b = [("#e8462a", "#f6e7bd"), ("#1fb5a8", "#f4c22e"), ("#f4c22e", "#8152cc")][f]
+    out = poly([(ox + 2, oy + 2), (ox + 18, oy + 2), (ox + 10, oy + 24)], a)
+    out += poly([(ox + 6, oy + 2), (ox + 14, oy + 2), (ox + 10, oy + 10)], b)
+    return out
+
+
 def signs():
     def sign(name, glyph):
         body = rect(18, 30, 4, 30, WOOD_DARK)
@@ -262,6 +270,7 @@ def generate(previews):
     firepit()
     rails()
     grid("items/flag.svg", 36, 60, 4, 4, flag_frame, (6, 58))
+    grid("items/flag_pennant.svg", 20, 26, 3, 3, pennant_frame, (10, 2))
     signs()
     ramps()
     fx()

@@ -114,6 +114,9 @@ def hud():
     icon("hud_pause", rect(15, 13, 6, 22, CREAM, rx=2) + rect(27, 13, 6, 22, CREAM, rx=2), "hud", bg=INK)
     write("ui/hud/hud_timer_ring.svg", svg(48, 48, circle(24, 24, 19, "none", f' stroke="{INK}" stroke-width="6" opacity="0.8"')
                                           + circle(24, 24, 19, "none", f' stroke="{ACCENT}" stroke-width="3.5"'), trim="false"))
+    hand = path("M20 40 L16 28 Q15 25 18 25 L20 30 L20 14 Q20 11 23 11 Q26 11 26 14 L26 24 Q30 22 32 25 Q36 24 37 28 L37 34 Q37 40 32 42 L24 42 Z", CREAM)
+    hand += path("M20 14 Q20 11 23 11 Q26 11 26 14 L26 17 L20 17 Z", "#ffffff")
+    write("ui/hud/hud_hand.svg", svg(48, 48, circle(23, 12, 9, "none", f' stroke="{CREAM}" stroke-width="2" opacity="0.6"') + hand, trim="false", pivot="23 11"))
     icon("hud_combo", poly(star(24, 25, 17, 7.5), WARM) + poly(star(24, 25, 9, 4), "#ffd24a"), "hud")
 
 
