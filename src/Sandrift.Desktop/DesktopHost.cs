@@ -30,6 +30,11 @@ public static class DesktopHost
             DemoScene.Build();
             return;
         }
+        if (name == "check")
+        {
+            CheckScene.Build();
+            return;
+        }
         if (name == "demo-blur")
         {
             DemoScene.Build();

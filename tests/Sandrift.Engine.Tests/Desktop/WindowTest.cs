@@ -9,6 +9,47 @@ public class WindowTest
     [SkippableFact]
     public void TheDemoDrawsAFullWindowOfSeveralColours()
     {
+        var rgba = RunAndCapture("demo", 300, out int w, out int h);
+        Assert.Equal((1280, 720), (w, h));
+        var colours = new HashSet<uint>();
+        for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(BitConverter.ToUInt32(rgba, i));
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
+    }
+
+    /// <summary>
+    /// The check scene at 72 pixels a unit, origin at the centre: red left of it, blue right and
+    /// higher, a sprite below green at its bottom and yellow at its top. Rows count from the top of the file.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(460, 360, 255, 0, 0)]     // red quad around (-2.5, 0): +x is to the right, so it is on the left
+    [InlineData(820, 216, 0, 0, 255)]     // blue quad around (2.5, 2): right and up
+    [InlineData(820, 360, 0, 0, 0)]       // nothing mirrored onto the right at the red quad's height
+    [InlineData(640, 612, 0, 255, 0)]     // sprite's lower half: the texture's bottom row (v = 0)
+    [InlineData(640, 540, 255, 236, 4)]   // sprite's upper half: its top row
+    public void TheBackendKeepsPlusXRightAndTexturesTheRightWayUp(int x, int row, int r, int g, int b)
+    {
+        var rgba = Capture("check");
+        int o = (row * 1280 + x) * 4;
+        var got = (rgba[o], rgba[o + 1], rgba[o + 2]);
+        Assert.True(Math.Abs(got.Item1 - r) <= 8 && Math.Abs(got.Item2 - g) <= 8 && Math.Abs(got.Item3 - b) <= 8,
+            $"pixel ({x}, {row}) is {got}, expected ({r}, {g}, {b})");
+    }
+
+    static readonly Dictionary<string, byte[]> captured = new();
+
+    static byte[] Capture(string scene)
+    {
+        if (!captured.TryGetValue(scene, out var rgba))
+        {
+            rgba = RunAndCapture(scene, 5, out int w, out int h);
+            Assert.Equal((1280, 720), (w, h));
+            captured[scene] = rgba;
+        }
+        return rgba;
+    }
+
+    static byte[] RunAndCapture(string scene, int frames, out int w, out int h)
+    {
         string? xvfb = FindOnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         Skip.If(xvfb == null && !display, "needs a display: neither DISPLAY nor xvfb-run is available");
@@ -17,7 +58,7 @@ public class WindowTest
 
         var shot = Path.Combine(Path.GetTempPath(), $"sandrift-window-{Guid.NewGuid():N}.png");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] game = { "dotnet", dll!, "--scene", "demo", "--msaa", "off", "--frames", "300", "--size", "1280x720", "--screenshot", shot };
+        string[] game = { "dotnet", dll!, "--scene", scene, "--msaa", "off", "--frames", frames.ToString(), "--size", "1280x720", "--screenshot", shot };
         if (xvfb != null)
         {
             psi.FileName = xvfb;
@@ -37,17 +78,13 @@ public class WindowTest
             if (!p.WaitForExit(180_000))
             {
                 p.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not finish 300 frames within three minutes");
+                Assert.Fail($"the game did not finish {frames} frames within three minutes");
             }
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + stdout.Result);
-
-            var rgba = PngCodec.Decode(File.ReadAllBytes(shot), out int w, out int h, out var error);
+            var rgba = PngCodec.Decode(File.ReadAllBytes(shot), out w, out h, out var error);
             Assert.True(rgba != null, error);
-            Assert.Equal((1280, 720), (w, h));
-            var colours = new HashSet<uint>();
-            for (int i = 0; i < rgba!.Length; i += 4 * 97) colours.Add(BitConverter.ToUInt32(rgba, i));
-            Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
+            return rgba!;
         }
         finally
         {
