@@ -85,7 +85,10 @@ def crate_looks():
 def whirlwind_frame(ox, oy, f):
     """A funnel of sand, spinning through four frames; lighter bands travel round it."""
     cx = ox + 40
-    out = ""
+    # the funnel's body first, so the bands read as one spinning column rather than a stack
+    left = [(cx - (34 - 28 * t) + 4 * math.sin(t * 5 + f), oy + 8 + t * 130) for t in [i / 12 for i in range(13)]]
+    right = [(cx + (34 - 28 * t) + 4 * math.sin(t * 5 + f), oy + 8 + t * 130) for t in [i / 12 for i in range(12, -1, -1)]]
+    out = poly(left + right, "#dcb47a", ' opacity="0.55"')
     for i in range(9):
         t = i / 8
         y = oy + 8 + t * 130
