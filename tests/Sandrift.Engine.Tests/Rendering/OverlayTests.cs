@@ -31,6 +31,29 @@ public class OverlayTests : RenderFixture
         Assert.Empty(backend.Texts);
     }
 
+    sealed class Panel : ScriptBehaviour
+    {
+        public Sprite? sprite;
+        public Vector4 rect;
+        protected override void LateUpdate() => ScreenDraw.Sliced(sprite!, new Vector4(4, 4, 4, 4), rect, Color.White);
+    }
+
+    [Theory]
+    [InlineData(100f, 50f, 9, 4f)]   // roomy: corners keep their 4 px
+    [InlineData(6f, 50f, 6, 3f)]     // narrower than both side borders: they shrink to 3 px each and the middle column vanishes
+    public void ASlicedPanelKeepsItsCornersAndStretchesTheMiddle(float width, float height, int quads, float cornerWidth)
+    {
+        var tex = new Texture2D(16, 16);
+        var panel = new GameObject("Panel").AddComponent<Panel>();
+        panel.sprite = Sprite.Create(tex, new Vector4(0, 0, 16, 16), Vector2.Zero, 1f);
+        panel.rect = new Vector4(10, 20, width, height);
+        host.Step();
+        Assert.Equal(quads, backend.Quads.Count);
+        var corner = backend.Quads[0];
+        Assert.Equal(new Vector4(10, 20, cornerWidth, 4f), corner.rect);
+        Assert.Equal(new Vector4(0, 0, 0.25f, 0.25f), corner.uv);
+    }
+
     [Fact]
     public void DebugLinesShowOnlyWhileSwitchedOnAndExpire()
     {
