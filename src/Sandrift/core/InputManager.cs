@@ -45,10 +45,6 @@ public class InputManager : Singleton<InputManager>
 
     /// <summary>True while the tutorial forbids jumping; the tutorial sets it.</summary>
     public static Func<bool>? tutorialPreventsJump;
-    /// <summary>True while a popup forbids jumping; popups set it.</summary>
-    public static Func<bool>? popupPreventsJump;
-    /// <summary>Turns the pause menu a page back (−1) or on (+1); the pause menu sets it.</summary>
-    public static Action<int>? turnMenuPage;
     /// <summary>The UI's controller navigation for the frame, installed as the toolkit's custom input while the controller scheme runs.</summary>
     public Action? customInputHook;
 
@@ -111,7 +107,8 @@ public class InputManager : Singleton<InputManager>
             var player = Player.Instance;
             bool sitting = player != null && player.currentPlayerState == Player.PlayerState.sitting;
             if (tutorialPreventsJump != null && tutorialPreventsJump() && !sitting) return false;
-            if (popupPreventsJump != null && popupPreventsJump()) return false;
+            var popups = PopupNotificationManager.Instance;
+            if (popups && popups!.preventJump) return false;
             if (PrimaryPointerHeld)
             {
                 // One finger resting on a button is a UI press; a second finger elsewhere makes the hold count.
@@ -220,10 +217,11 @@ public class InputManager : Singleton<InputManager>
 
         // Read again: the back action above may have changed the state.
         state = GameStateManager.currentGameState;
-        if (state is GameState.Pause or GameState.Menu)
+        var pauseMenu = GuiPauseMenu.Instance;
+        if (state is GameState.Pause or GameState.Menu && pauseMenu)
         {
-            if (device.LeftTrigger.WasPressed || device.LeftBumper.WasPressed) turnMenuPage?.Invoke(-1);
-            if (device.RightTrigger.WasPressed || device.RightBumper.WasPressed) turnMenuPage?.Invoke(1);
+            if (device.LeftTrigger.WasPressed || device.LeftBumper.WasPressed) pauseMenu!.PreviousPage();
+            if (device.RightTrigger.WasPressed || device.RightBumper.WasPressed) pauseMenu!.NextPage();
         }
 
         var player = Player.Instance;

@@ -243,7 +243,6 @@ public class InputSchemeAndMenuTests : GameStateFixture
     public override void Dispose()
     {
         InputSystem.backend = null;
-        InputManager.turnMenuPage = null;
         UiNavigation.Reset();
         base.Dispose();
     }
@@ -286,19 +285,21 @@ public class InputSchemeAndMenuTests : GameStateFixture
     }
 
     [Theory]
-    [InlineData(GameState.Pause, ControllerControl.LeftBumper, -1)]
-    [InlineData(GameState.Menu, ControllerControl.RightTrigger, 1)]
-    [InlineData(GameState.Gameplay, ControllerControl.RightBumper, 0)]
+    [InlineData(GameState.Pause, ControllerControl.LeftBumper, 0)]
+    [InlineData(GameState.Pause, ControllerControl.LeftTrigger, 0)]
+    [InlineData(GameState.Menu, ControllerControl.RightTrigger, 2)]
+    [InlineData(GameState.Pause, ControllerControl.RightBumper, 2)]
+    [InlineData(GameState.Gameplay, ControllerControl.RightBumper, 1)]
     public void Triggers_and_bumpers_page_the_pause_menu(GameState state, ControllerControl control, int page)
     {
-        int turned = 0;
-        InputManager.turnMenuPage = d => turned += d;
+        var menu = Spawn<Sandrift.UI.GuiPauseMenu>("Pause Menu");
+        (menu.pageCount, menu.currentPage) = (3, 1);
         input.Attach(input.Frame, 1, "Pad");
         host.Step();
         SetState(state);
         input.ControlDown(input.Frame, 1, control);
         host.Step();
-        Assert.Equal(page, turned);
+        Assert.Equal(page, menu.currentPage);
     }
 
     [Fact]
