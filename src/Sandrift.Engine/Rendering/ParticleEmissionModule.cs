@@ -8,4 +8,6 @@ public sealed class ParticleEmissionModule
     public MinMaxFloat rateOverDistance = 0f;
     public float rateOverTimeMultiplier = 1f;
     public float rateOverDistanceMultiplier = 1f;
+    /// <summary>Bursts of each cycle, by their time into it.</summary>
+    public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
 }

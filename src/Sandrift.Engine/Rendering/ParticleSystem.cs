@@ -81,7 +81,7 @@ public sealed class ParticleSystem : Renderer
     public void Play(bool withChildren = true)
     {
         if (withChildren) { ForFamily(static p => p.Play(false)); return; }
-        if (!playing) cycleTime = 0f;
+        if (!playing) cycleTime = -1e-4f;
         playing = true;
         emittingNow = true;
         hasLastPosition = false;
@@ -161,19 +161,40 @@ public sealed class ParticleSystem : Renderer
         }
 
         if (!playing) return;
+        float before = cycleTime;
         cycleTime += dt;
+        bool wrapped = false;
         if (cycleTime >= main.duration)
         {
-            if (main.loop) cycleTime -= main.duration;
-            else { emittingNow = false; if (live == 0) playing = false; return; }
+            if (main.loop) { cycleTime -= main.duration; wrapped = true; }
+            else
+            {
+                if (emittingNow && emission.enabled) Bursts(before, main.duration + 1e-4f);
+                emittingNow = false;
+                if (live == 0) playing = false;
+                return;
+            }
         }
         if (!emittingNow || !emission.enabled) return;
+        if (wrapped) { Bursts(before, main.duration + 1e-4f); Bursts(-1e-4f, cycleTime); }
+        else Bursts(before, cycleTime);
         timeCarry += emission.rateOverTime.Pick(Random) * emission.rateOverTimeMultiplier * dt;
         distanceCarry += emission.rateOverDistance.Pick(Random) * emission.rateOverDistanceMultiplier * moved;
         int n = (int)timeCarry + (int)distanceCarry;
         timeCarry -= (int)timeCarry;
         distanceCarry -= (int)distanceCarry;
         for (int i = 0; i < n; i++) Spawn();
+    }
+
+    /// <summary>Emits the bursts whose time lies in (from, to]; a burst at 0 fires as the cycle starts.</summary>
+    void Bursts(float from, float to)
+    {
+        var list = emission.bursts;
+        for (int i = 0; i < list.Length; i++)
+        {
+            float t = list[i].time;
+            if ((t > from || (t <= 0f && from < 0f)) && t <= to) Emit(list[i].count);
+        }
     }
 
     void Spawn()

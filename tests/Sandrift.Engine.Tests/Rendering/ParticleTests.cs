@@ -130,6 +130,26 @@ public class ParticleTests : RenderFixture
     }
 
     [Fact]
+    public void BurstsFireOnceACycleAtTheirTime()
+    {
+        var ps = MakeSystem("Coins");
+        ps.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+        ps.main.duration = 1f;
+        ps.main.startLifetime = 10f;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.bursts = new[] { new ParticleBurst(0f, 5), new ParticleBurst(0.5f, 3) };
+        ps.Play(false);
+        host.Step();
+        Assert.Equal(5, ps.particleCount);
+        host.RunSeconds(0.5f);
+        Assert.Equal(8, ps.particleCount);
+        host.RunSeconds(0.45f);
+        Assert.Equal(8, ps.particleCount);
+        host.RunSeconds(0.1f); // the next cycle starts with its burst at 0
+        Assert.Equal(13, ps.particleCount);
+    }
+
+    [Fact]
     public void MaxParticlesCapsTheCount()
     {
         var ps = MakeSystem("Burst");
