@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
 using Sandrift.Terrain;
 
 namespace Sandrift.Course;
@@ -41,5 +42,29 @@ public class ItemManager : Singleton<ItemManager>
 
     public virtual void InsertItemPatternsFromKeypoints(Keypoint[] points) { }
 
-    public virtual void PlaceChasmItems(Keypoint keypoint) { }
+    /// <summary>
+    /// Until the chasm items arrive with the placement rules, every chasm gets its floor trigger
+    /// (tagged "Chasm") a little below its lower rim, spanning its width; a few are reused in turn.
+    /// </summary>
+    public virtual void PlaceChasmItems(Keypoint keypoint)
+    {
+        if (!keypoint.isChasm || keypoint.width <= 0f) return;
+        var floor = chasmFloors[nextChasmFloor];
+        if (!floor)
+        {
+            var go = new GameObject("Chasm Floor") { tag = "Chasm", layer = LayerMask.NameToLayer("Trigger") };
+            floor = go.AddComponent<BoxCollider2D>();
+            floor.isTrigger = true;
+            chasmFloors[nextChasmFloor] = floor;
+        }
+        nextChasmFloor = (nextChasmFloor + 1) % chasmFloors.Length;
+        float rim = MathF.Min(keypoint.y - keypoint.height, keypoint.y);
+        floor!.transform.Position = new Vector3(keypoint.center, rim - ChasmFloorDrop - ChasmFloorHeight * 0.5f, 0f);
+        floor.size = new Vector2(keypoint.width, ChasmFloorHeight);
+    }
+
+    const float ChasmFloorDrop = 10f;
+    const float ChasmFloorHeight = 40f;
+    readonly BoxCollider2D?[] chasmFloors = new BoxCollider2D?[4];
+    int nextChasmFloor;
 }

@@ -35,6 +35,9 @@ public class RiderFigure : ScriptBehaviour
     Mesh? mesh;
     Player? player;
     bool built;
+    bool boardDrawnThrown;
+
+    bool BoardThrown => player != null && player.snowboardObject != null && player.snowboardObject.isThrown;
 
     protected override void Awake()
     {
@@ -53,7 +56,7 @@ public class RiderFigure : ScriptBehaviour
     protected override void LateUpdate()
     {
         var pose = PoseFor(player != null ? player.currentPlayerState : Player.PlayerState.sitting);
-        if (!built || pose != currentPose) Build(pose);
+        if (!built || pose != currentPose || BoardThrown != boardDrawnThrown) Build(pose);
     }
 
     /// <summary>The pose a rider state is drawn in.</summary>
@@ -71,7 +74,9 @@ public class RiderFigure : ScriptBehaviour
         built = true;
         quads = 0;
         float b = -boardDrop;
-        Quad(new Vector2(0f, b + boardSize.Y * 0.5f), new Vector2(boardSize.X, boardSize.Y), 0f, boardColor);
+        // A thrown board draws itself as it flies.
+        boardDrawnThrown = BoardThrown;
+        if (!boardDrawnThrown) Quad(new Vector2(0f, b + boardSize.Y * 0.5f), new Vector2(boardSize.X, boardSize.Y), 0f, boardColor);
         switch (pose)
         {
             case Pose.Seated:

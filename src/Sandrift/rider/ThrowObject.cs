@@ -148,9 +148,10 @@ public class ThrowObject : ScriptBehaviour
         if (placeholderRenderer) placeholderRenderer!.enabled = true;
     }
 
-    /// <summary>Puts the piece away (deactivates it).</summary>
+    /// <summary>Puts the piece away (deactivates it): it is neither flying nor lying around any more.</summary>
     public virtual void Hide()
     {
+        isThrown = false;
         if (thisObject != null) thisObject.SetActive(false);
         else gameObject.SetActive(false);
     }
