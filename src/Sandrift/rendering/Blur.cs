@@ -1,4 +1,5 @@
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 
 namespace Sandrift.Rendering;
 
@@ -6,7 +7,7 @@ namespace Sandrift.Rendering;
 /// The camera blur behind menus, dialogs and scripted moments. Any object may hold one of ten
 /// request slots; the largest requested scale drives the blur.
 /// </summary>
-public class Blur : Behaviour
+public class Blur : ScriptBehaviour
 {
     /// <summary>Number of request slots.</summary>
     public const int RequestSlots = 10;
@@ -27,7 +28,44 @@ public class Blur : Behaviour
     /// <summary>A floor on the scale for development.</summary>
     public float debugScale;
 
+    /// <summary>Pass spread at <see cref="maxBlurSize"/>; the spread follows the scale.</summary>
+    public float maxSpread = 3f;
+
     readonly BlurRequest[] blurRequests = CreateSlots();
+    Camera? cam;
+    Material? across, down;
+
+    protected override void Awake() => cam = GetComponent<Camera>();
+
+    // The two full-screen passes exist only while some request wants blur: the rest of the time
+    // the camera draws without them.
+    protected override void LateUpdate()
+    {
+        float s = scale;
+        if (!cam) return;
+        if (s <= 0f)
+        {
+            RemovePasses();
+            return;
+        }
+        if (across == null) (across, down) = PostEffects.AddBlur(cam!, 0f);
+        float spread = maxSpread * s * maxBlurSize / 13f;
+        across.SetFloat("_Spread", spread);
+        down!.SetFloat("_Spread", spread);
+    }
+
+    protected override void OnDisable() => RemovePasses();
+
+    void RemovePasses()
+    {
+        if (across == null || !cam) return;
+        cam!.postEffects.Remove(across);
+        cam.postEffects.Remove(down!);
+        across = down = null;
+    }
+
+    /// <summary>The blur passes are on the camera.</summary>
+    public bool isBlurring => across != null;
 
     /// <summary>The effective scale: the largest of <see cref="debugScale"/> and the scales of the requests in use.</summary>
     public float scale

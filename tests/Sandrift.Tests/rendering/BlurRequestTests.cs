@@ -56,4 +56,24 @@ public class BlurRequestTests : StartupFixture
 
         Assert.NotNull(blur.MakeRequest("new owner"));
     }
+
+    [Fact]
+    public void TheCameraCarriesTheBlurPassesOnlyWhileARequestWantsBlur()
+    {
+        var go = new GameObject("Camera");
+        var cam = go.AddComponent<Sandrift.Engine.Rendering.Camera>();
+        var blur = go.AddComponent<Blur>();
+        host.Step();
+        Assert.Empty(cam.postEffects);
+
+        var slot = blur.MakeRequest("menu")!;
+        slot.scale = 1f;
+        host.Step();
+        Assert.Equal(2, cam.postEffects.Count);
+        Assert.True(blur.isBlurring);
+
+        slot.scale = 0f;
+        host.Step();
+        Assert.Empty(cam.postEffects);
+    }
 }
