@@ -80,8 +80,10 @@ public class Tile : ScriptBehaviour
         }
         else
         {
-            var row = thisTrans!.Position;
-            grid.RepositionGrid(new Vector3(cam.X + centerOffset, row.Y, row.Z));
+            // The grid's own height and depth, not the row object's: a template set deeper than its row
+            // would otherwise be pulled forward to the row's depth by the first jump.
+            var c = grid.gridBounds.center;
+            grid.RepositionGrid(new Vector3(cam.X + centerOffset, c.Y, c.Z));
         }
     }
 }

@@ -28,6 +28,7 @@ public abstract class BiomeFixture : StartupFixture
         Prefs.OpenInMemory();
         GameStateManager.ResetStatics();
         BiomeWeight.biomeManager = null;
+        Sandrift.Rider.Player.currentPosition = Vector3.Zero; // the item-zone ring samples the rider every physics step
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 38f;
