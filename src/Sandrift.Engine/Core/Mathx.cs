@@ -31,7 +31,12 @@ public static class Mathx
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>v wrapped into [0, length).</summary>
-    public static float Repeat(float v, float length) => Clamp(v - MathF.Floor(v / length) * length, 0f, length);
+    public static float Repeat(float v, float length)
+    {
+        float r = Clamp(v - MathF.Floor(v / length) * length, 0f, length);
+        // A tiny negative v rounds up to the length itself; that is the start of the next turn.
+        return r >= length ? 0f : r;
+    }
 
     /// <summary>v bounced between 0 and length.</summary>
     public static float PingPong(float v, float length)

@@ -62,6 +62,20 @@ public class MathTests
         Assert.Equal(expected, Mathx.DeltaAngle(a, b), 4);
     }
 
+    [Theory]
+    [InlineData(370f, 360f, 10f)]
+    [InlineData(-10f, 360f, 350f)]
+    [InlineData(720f, 360f, 0f)]
+    [InlineData(-1e-7f, 360f, 0f)]   // rounds up to the length itself, which is outside the range
+    [InlineData(-1e-9f, 1f, 0f)]
+    public void Repeat_stays_below_the_length(float v, float length, float expected)
+    {
+        float r = Mathx.Repeat(v, length);
+        Assert.InRange(r, 0f, length);
+        Assert.True(r < length, $"Repeat({v}, {length}) = {r}");
+        Assert.Equal(expected, r, 4);
+    }
+
     [Fact]
     public void Transform_world_and_local_poses_agree_through_a_rotated_scaled_parent()
     {
