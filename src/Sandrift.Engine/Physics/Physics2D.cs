@@ -179,7 +179,8 @@ public static partial class Physics2D
     {
         c = PhysicsWorld.ColliderOf(f);
         if (c == null) return false;
-        int layer = c.appliedLayer;
+        // The object's layer as it is now: a layer changed since the last step must filter at once.
+        int layer = c.gameObject.layer;
         return (uint)layer <= 31 && (queryMask & (1 << layer)) != 0;
     }
 

@@ -57,6 +57,18 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_layer_changed_between_steps_is_the_one_queries_filter_on()
+    {
+        Scene();
+        Steps(1);
+        GameObject.Find("Far")!.layer = 3;
+        var ray = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, 1 << 3);
+        Assert.Equal("Far", ray.collider?.name);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, 1 << LayerB));
+        Assert.Equal("Far", Physics2D.OverlapPoint(new Vector2(6f, 0f), 1 << 3)?.name);
+    }
+
+    [Fact]
     public void Zero_length_ray_is_a_point_test()
     {
         Scene();
