@@ -52,13 +52,17 @@ public sealed class EdgeCollider2D : Collider2D
         for (int i = 0; i < pointData.Length; i++)
         {
             var p = pointData[i];
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
-            if (n > 0 && Vector2.DistanceSquared(p, last) < MinSegment * MinSegment) continue;
+            if (!Usable(p, n, last)) continue;
             last = p;
             n++;
         }
         return n;
     }
+
+    // The one filter both the count and the writer apply: editing a chain in place relies on them agreeing.
+    static bool Usable(Vector2 p, int usedSoFar, Vector2 last) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y)
+        && (usedSoFar == 0 || Vector2.DistanceSquared(p, last) >= MinSegment * MinSegment);
 
     internal override void CreateShapes(in Affine2 map, List<Shape> into)
     {
@@ -92,8 +96,7 @@ public sealed class EdgeCollider2D : Collider2D
         for (int i = 0; i < pointData.Length; i++)
         {
             var p = pointData[i];
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
-            if (n > 0 && Vector2.DistanceSquared(p, last) < MinSegment * MinSegment) continue;
+            if (!Usable(p, n, last)) continue;
             last = p;
             var w = map.Apply(p + offset);
             if (append) into.Add(new AVector2(w.X, w.Y));
