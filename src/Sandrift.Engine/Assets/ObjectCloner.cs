@@ -35,11 +35,7 @@ internal sealed class ObjectCloner
         }
         finally
         {
-            cloner.map.Clear();
-            cloner.sources.Clear();
-            cloner.copies.Clear();
-            cloner.depth = 0;
-            spare = cloner;
+            Release(cloner);
         }
     }
 
@@ -55,12 +51,17 @@ internal sealed class ObjectCloner
         }
         finally
         {
-            cloner.map.Clear();
-            cloner.sources.Clear();
-            cloner.copies.Clear();
-            cloner.depth = 0;
-            spare = cloner;
+            Release(cloner);
         }
+    }
+
+    static void Release(ObjectCloner cloner)
+    {
+        cloner.map.Clear();
+        cloner.sources.Clear();
+        cloner.copies.Clear();
+        cloner.depth = 0;
+        spare = cloner;
     }
 
     GameObject Run(GameObject original)
