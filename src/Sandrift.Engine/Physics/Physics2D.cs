@@ -187,33 +187,26 @@ public static partial class Physics2D
     static float OnNearestHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
         if (!OnMask(fixture, out var c)) return -1f;
-        nearest = new RaycastHit2D
-        {
-            point = new Vector2(point.X, point.Y),
-            centroid = new Vector2(point.X, point.Y),
-            normal = new Vector2(normal.X, normal.Y),
-            fraction = fraction,
-            distance = fraction * rayLength,
-            collider = c,
-        };
+        nearest = HitAt(c!, point, normal, fraction);
         return fraction;
     }
 
     static float OnAnyHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
         if (!OnMask(fixture, out var c)) return -1f;
-        var hit = new RaycastHit2D
-        {
-            point = new Vector2(point.X, point.Y),
-            centroid = new Vector2(point.X, point.Y),
-            normal = new Vector2(normal.X, normal.Y),
-            fraction = fraction,
-            distance = fraction * rayLength,
-            collider = c,
-        };
-        AddHit(hit);
+        AddHit(HitAt(c!, point, normal, fraction));
         return 1f;
     }
+
+    static RaycastHit2D HitAt(Collider2D c, AVector2 point, AVector2 normal, float fraction) => new()
+    {
+        point = new Vector2(point.X, point.Y),
+        centroid = new Vector2(point.X, point.Y),
+        normal = new Vector2(normal.X, normal.Y),
+        fraction = fraction,
+        distance = fraction * rayLength,
+        collider = c,
+    };
 
     // One hit per collider: a collider of several pieces (or a chain crossed twice) keeps its nearest.
     static void AddHit(in RaycastHit2D hit)
