@@ -1,8 +1,5 @@
 namespace Sandrift.Engine;
 
-/// <summary>What kind of argument a designer callback passes.</summary>
-public enum CallbackArgument { None, Int, Float, String, Bool, Object }
-
 /// <summary>One designer-set call: a target object, a method name and an optional argument.</summary>
 [Serializable]
 public sealed class Callback

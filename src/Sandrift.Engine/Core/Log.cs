@@ -2,12 +2,6 @@ using System.Text;
 
 namespace Sandrift.Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One line written through <see cref="Log"/>.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, object? Context);
-
 /// <summary>
 /// The one logger of the game and the engine. Lines go to the console, to a log file in the
 /// user's data folder once <see cref="OpenFile"/> has been called, and to any active capture.
@@ -95,34 +89,4 @@ public static class Log
         LogLevel.Error => "ERROR " + e.Message,
         _ => "INFO  " + e.Message,
     };
-}
-
-/// <summary>Lines recorded by <see cref="Log.Capture"/>; disposing it stops the recording.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly List<LogEntry> entries = new();
-
-    public IReadOnlyList<LogEntry> Entries => entries;
-
-    internal void Add(in LogEntry entry) => entries.Add(entry);
-
-    /// <summary>True when some line of the given level contains <paramref name="text"/>.</summary>
-    public bool Contains(string text, LogLevel? level = null)
-    {
-        foreach (var e in entries)
-            if ((level == null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    /// <summary>How many lines contain <paramref name="text"/>.</summary>
-    public int Count(string text)
-    {
-        int n = 0;
-        foreach (var e in entries) if (e.Message.Contains(text, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
-    public void Clear() => entries.Clear();
-
-    public void Dispose() => Log.Release(this);
 }

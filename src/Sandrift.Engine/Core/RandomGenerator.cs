@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Sandrift.Engine;
 
-/// <summary>The complete state of a <see cref="RandomGenerator"/>, for saving and restoring a sequence.</summary>
-public struct RandomState
-{
-    public uint s0, s1, s2, s3;
-}
-
 /// <summary>
 /// A small seedable generator (xorshift128). Real picks include both ends, integer picks exclude
 /// the top, and reversed ranges pick between the two ends just the same.
