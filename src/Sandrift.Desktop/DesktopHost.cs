@@ -102,6 +102,7 @@ public static class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugDraw.Show = !DebugDraw.Show;
             UpdateScreenSize();
             UpdateBackground();
+            ApplyDisplaySettings(options);
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             if (frame == allocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
@@ -139,6 +140,30 @@ public static class DesktopHost
         }
         Raylib.ToggleFullscreen();
         Screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    static int appliedFrameRate = int.MinValue;
+    static bool? appliedVSync;
+
+    /// <summary>Applies the frame-rate cap and vsync the game asked for, when they change.</summary>
+    static void ApplyDisplaySettings(CommandLine options)
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            appliedFrameRate = fps;
+        }
+        bool vsync = DisplaySettings.vSync ?? options.vsync;
+        if (vsync != appliedVSync)
+        {
+            if (appliedVSync.HasValue)
+            {
+                if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            appliedVSync = vsync;
+        }
     }
 
     static void UpdateScreenSize()

@@ -243,5 +243,6 @@ public static class RenderPipeline
         RenderSettings.Reset();
         Shader.ResetGlobals();
         RenderTexture.ResetPool();
+        DisplaySettings.Reset();
     }
 }
