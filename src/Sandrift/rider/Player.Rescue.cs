@@ -151,6 +151,14 @@ public partial class Player
         }
     }
 
+    /// <summary>Hides the helmet and pickaxe and puts the hat back on every character's rig.</summary>
+    public void DisableConsumableSprites()
+    {
+        if (helmetObject) helmetObject!.SetActive(false);
+        if (pickaxeObject) pickaxeObject!.SetActive(false);
+        // The hats come with the character rigs.
+    }
+
     /// <summary>Back on the board from the wingsuit, before anything that needs the board runs.</summary>
     internal void LeaveWingsuit()
     {

@@ -199,4 +199,19 @@ public class CameraScriptTests : IDisposable
         float dot = MathF.Abs(Quaternion.Dot(Quaternion.Identity, cam.transform.Rotation));
         Assert.True(dot > 0.99999f, "a finished shake leaves the camera level");
     }
+
+    [Fact]
+    public void A_window_of_a_new_shape_converts_the_fields_of_view_again_and_a_flip_mirrors_the_image()
+    {
+        cam.gameObject.AddComponent<UpdateTitleFov>();
+        engineCamera.aspect = 4f / 3f;
+        Loop.Frame(0.02f);
+        Assert.Equal(26.46f, cam._titleScreenFOV, 2);
+        Assert.Equal(35.50f, cam.maxFOV, 2);
+
+        Assert.False(engineCamera.ProjectionFlipsFaces);
+        cam.gameObject.AddComponent<FlipCamera>();
+        Loop.Frame(0.02f);
+        Assert.True(engineCamera.ProjectionFlipsFaces);
+    }
 }

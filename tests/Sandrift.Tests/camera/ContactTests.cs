@@ -15,12 +15,13 @@ public class ContactTests : RiderFixture
     public enum Outcome { Nothing, Bounce, Smash, Crash }
 
     readonly GameStateManager flow;
+    readonly GameObject flat;
 
     public ContactTests()
     {
         flow = new GameObject("GameStateManager").AddComponent<GameStateManager>();
         GameStateManager.currentGameState = GameState.Gameplay;
-        Flat();
+        flat = Flat();
     }
 
     public override void Dispose()
@@ -189,5 +190,27 @@ public class ContactTests : RiderFixture
         Assert.Contains(audio.Calls, c => c.Kind == "SetSwitch" && c.Name == "ImpactType" && c.Value == impact);
         Assert.Equal(after, GameStateManager.currentGameState);
         Assert.True(board.crashedInChasm);
+    }
+
+    [Fact]
+    public void In_zen_mode_a_rider_falling_into_a_chasm_is_lifted_out_and_rides_on()
+    {
+        flow.zenModeActive = true;
+        EngineObject.DestroyImmediate(flat);
+        Ground(new Vector2(-50f, 0f), new Vector2(100f, 0f), new Vector2(100f, -50f), new Vector2(130f, -50f), new Vector2(130f, 0f), new Vector2(500f, 0f));
+        var chasm = Chasm(100f, 130f);
+        Lay(Level(100f, 150f), chasm, Level(500f, 370f));
+        new GameObject("ItemManager").AddComponent<ItemManager>().PlaceChasmItems(chasm);
+        Rider(95f, 0f);
+        Frames(1);
+        Airborne(new Vector2(8f, 0f));
+
+        Assert.True(FramesUntil(() => player.teleporting, 200), "the chasm floor starts the rescue");
+        Assert.True(FramesUntil(() => !player.teleporting, 300), "the flight ends");
+        Assert.True(FramesUntil(() => State == Player.PlayerState.boarding, 200), $"rides on, not {State}");
+
+        Assert.True(player.transform.Position.X > 130f);
+        Assert.Equal(1, stats.currentRun.chasmsFallenIn);
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
     }
 }
