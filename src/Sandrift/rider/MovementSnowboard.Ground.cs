@@ -29,7 +29,7 @@ public partial class MovementSnowboard
     {
         var p = player!;
         // Until an intro dive brings the rider down, a seated rider that never met the ground is set on it.
-        if (!terrainFoundOnce && p.currentPlayerState == Player.PlayerState.sitting && TerrainManager.keypoints != null) SnapToTerrain();
+        if (!terrainFoundOnce && p.currentPlayerState == Player.PlayerState.sitting) PlaceOnGround();
         var up = RotateTransform.Up;
         var basePos = Player.currentPosition - up * (thisSize.Y * 0.5f);
         bool onPool = p.currentWaterState == WaterState.OnPool;
@@ -134,8 +134,21 @@ public partial class MovementSnowboard
     public void SnapToTerrain()
     {
         if (player == null) return;
-        var info = TerrainManager.GetTerrainBelow(boardbasePosition);
-        if (!info.found) return;
+        Place(TerrainManager.GetTerrainBelow(boardbasePosition));
+    }
+
+    // The colliders the board rides are the truth; the curve stands in while no collider is built yet.
+    void PlaceOnGround()
+    {
+        if (player == null) return;
+        var info = TerrainManager.GetTerrainBelowRay(boardbasePosition, false, 50f);
+        if (!info.found && TerrainManager.keypoints != null) info = TerrainManager.GetTerrainBelow(boardbasePosition);
+        Place(info);
+    }
+
+    void Place(TerrainInfo info)
+    {
+        if (player == null || !info.found) return;
         Utilities.RotateToFaceDirection(RotateTransform, new Vector3(info.direction, 0f), 0f, 0f, false);
         var pos = info.position + info.normal * (thisSize.Y * 0.5f);
         transform.Position = new Vector3(pos, transform.Position.Z);
