@@ -56,6 +56,7 @@ public class CrashAndRailTests : RiderFixture
         var rail = railObject.AddComponent<GrindRail>();
         railObject.AddComponent<GrindSurface>().grindRail = rail;
         Rider(0f, 2f);
+        board.terrainFoundOnce = true; // it starts on the rail, not set down on the ground below
         Boarding(15f);
         board.ChangePlayerState(Player.PlayerState.grinding);
         board.colliderBelow = new TerrainInfo { found = true, isTerrain = false, normal = Vector2.UnitY, direction = Vector2.UnitX };
