@@ -15,24 +15,37 @@ namespace Sandrift.Desktop.Backend;
 internal sealed unsafe class RaylibFonts : IFontMetrics
 {
     static readonly int[] AtlasSizes = { 16, 32, 64, 128 };
-    const int FirstCodepoint = 32, LastCodepoint = 255;
+    const int LastLatin1 = 255;
 
     sealed class Face
     {
         public string file = "";
+        /// <summary>The characters rasterised: " " to "ÿ" unless the font list names other ranges.</summary>
+        public int[] codepoints = DefaultCodepoints;
         public readonly Font?[] atlases = new Font?[AtlasSizes.Length];
-        public readonly float[] advance = new float[LastCodepoint + 1]; // at atlas size 64, per pixel of size
+        // Advance per pixel of size: an array for Latin-1, a dictionary for the rest.
+        public readonly float[] advance = new float[LastLatin1 + 1];
+        public readonly Dictionary<int, float> advanceWide = new();
+        public float fallbackAdvance = 0.5f;
         public bool measured;
+
+        public float Advance(int c) =>
+            c <= LastLatin1 ? advance[c] : advanceWide.TryGetValue(c, out float a) ? a : fallbackAdvance;
     }
 
+    static readonly int[] DefaultCodepoints = Range(32, 255);
     readonly Dictionary<string, Face> faces = new(StringComparer.Ordinal);
-    readonly int[] codepoints;
 
     public RaylibFonts(string folder)
     {
-        codepoints = new int[LastCodepoint - FirstCodepoint + 1];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = FirstCodepoint + i;
         ReadList(folder);
+    }
+
+    static int[] Range(int first, int last)
+    {
+        var r = new int[last - first + 1];
+        for (int i = 0; i < r.Length; i++) r[i] = first + i;
+        return r;
     }
 
     void ReadList(string folder)
@@ -45,7 +58,11 @@ internal sealed unsafe class RaylibFonts : IFontMetrics
             foreach (var e in doc.RootElement.GetProperty("fonts").EnumerateArray())
             {
                 if (e.TryGetProperty("name", out var n) && e.TryGetProperty("file", out var f) && n.ValueKind == JsonValueKind.String && f.ValueKind == JsonValueKind.String)
-                    faces[n.GetString()!] = new Face { file = Path.Combine(folder, f.GetString()!) };
+                {
+                    var face = new Face { file = Path.Combine(folder, f.GetString()!) };
+                    if (e.TryGetProperty("ranges", out var ranges)) face.codepoints = ReadRanges(list, i, ranges);
+                    faces[n.GetString()!] = face;
+                }
                 else Log.Error($"[RaylibFonts] {list}: fonts[{i}] needs \"name\" and \"file\"; skipped");
                 i++;
             }
@@ -54,6 +71,28 @@ internal sealed unsafe class RaylibFonts : IFontMetrics
         {
             Log.Error($"[RaylibFonts] {list}: {e.Message}; text uses raylib's built-in font");
         }
+    }
+
+    /// <summary>"ranges": [[first, last], ...] of codepoints; bad entries are named and skipped, Latin-1 always kept.</summary>
+    static int[] ReadRanges(string list, int index, JsonElement ranges)
+    {
+        var set = new SortedSet<int>(DefaultCodepoints);
+        if (ranges.ValueKind != JsonValueKind.Array)
+        {
+            Log.Error($"[RaylibFonts] {list}: fonts[{index}].ranges should be an array of [first, last] pairs; Latin-1 used");
+            return DefaultCodepoints;
+        }
+        int k = 0;
+        foreach (var r in ranges.EnumerateArray())
+        {
+            if (r.ValueKind == JsonValueKind.Array && r.GetArrayLength() == 2 && r[0].TryGetInt32(out int a) && r[1].TryGetInt32(out int b) && a >= 32 && b >= a && b - a < 4096)
+                for (int c = a; c <= b; c++) set.Add(c);
+            else Log.Error($"[RaylibFonts] {list}: fonts[{index}].ranges[{k}] should be [first, last] with 32 <= first <= last; skipped");
+            k++;
+        }
+        var result = new int[set.Count];
+        set.CopyTo(result);
+        return result;
     }
 
     Face? FaceOf(string name)
@@ -72,7 +111,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics
         Font font;
         if (File.Exists(face.file))
         {
-            font = Raylib.LoadFontEx(face.file, atlasSize, codepoints, codepoints.Length);
+            font = Raylib.LoadFontEx(face.file, atlasSize, face.codepoints, face.codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else
@@ -87,14 +126,17 @@ internal sealed unsafe class RaylibFonts : IFontMetrics
     void Measure(Face face)
     {
         var font = AtlasFor(face, 64, out int atlasSize);
-        for (int c = 0; c <= LastCodepoint; c++)
-        {
-            int gi = Raylib.GetGlyphIndex(font, c < FirstCodepoint ? '?' : c);
-            var glyph = font.Glyphs[gi];
-            float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[gi].Width;
-            face.advance[c] = adv / atlasSize;
-        }
+        face.fallbackAdvance = AdvanceOf(font, '?') / atlasSize;
+        for (int c = 0; c <= LastLatin1; c++) face.advance[c] = AdvanceOf(font, c < 32 ? '?' : c) / atlasSize;
+        foreach (int c in face.codepoints) if (c > LastLatin1) face.advanceWide[c] = AdvanceOf(font, c) / atlasSize;
         face.measured = true;
+    }
+
+    static float AdvanceOf(Font font, int codepoint)
+    {
+        int gi = Raylib.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[gi];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[gi].Width;
     }
 
     public float MeasureWidth(string font, ReadOnlySpan<char> text, float size)
@@ -103,11 +145,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics
         if (face is null) return text.Length * size * 0.5f;
         if (!face.measured) Measure(face);
         float w = 0f;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int c = text[i];
-            w += (c <= LastCodepoint ? face.advance[c] : face.advance['?']) * size;
-        }
+        for (int i = 0; i < text.Length; i++) w += face.Advance(text[i]) * size;
         return w;
     }
 
@@ -125,9 +163,8 @@ internal sealed unsafe class RaylibFonts : IFontMetrics
         for (int i = 0; i < t.length; i++)
         {
             int c = t.text[t.start + i];
-            if (c > LastCodepoint) c = '?';
             if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, y), t.size, color);
-            x += face is not null ? face.advance[c] * t.size : t.size * 0.5f;
+            x += face is not null ? face.Advance(c) * t.size : t.size * 0.5f;
         }
     }
 
