@@ -24,7 +24,7 @@ STYLES = {
     },
     "Canyons": {
         "comment": "Mesas and buttes: flat tops, sheer sides, red rock deepening towards the course.",
-        "shape": "Mesas", "lift": 1.25, "detail": [2, 3, 4, 6],
+        "shape": "Mesas", "lift": 1.15, "detail": [2, 3, 4, 6],
         "colors": [("#D9A48A", "#E3B498"), ("#C47E5E", "#CC8E6D"), ("#A9593D", "#B3684A"), ("#8F4630", "#985237")],
     },
     "TempleCity": {

@@ -135,8 +135,9 @@ public class BackdropBuilder : ScriptBehaviour
                 float wave = 0.6f * MathF.Sin(tau * d * t + p1) + 0.4f * MathF.Sin(tau * (2 * d + 1) * t + p2);
                 float plateau = Mathx.SmoothStep(0f, 1f, Mathx.Clamp01((wave + 0.05f) * 5f));
                 float ledge = Mathx.SmoothStep(0f, 1f, Mathx.Clamp01((wave - 0.55f) * 8f));
-                float grit = 0.03f * MathF.Sin(tau * (17 * d + 3) * t + p3);
-                v = 0.12f + 0.58f * plateau + 0.3f * ledge + grit;
+                // A gentle tilt across each top, so the plateaus read as worn rock rather than ruled lines.
+                float tilt = 0.04f * MathF.Sin(tau * (3 * d + 1) * t + p3) * plateau;
+                v = 0.1f + 0.6f * plateau + 0.3f * ledge + tilt;
                 break;
             }
             case BackdropShape.Skyline:
