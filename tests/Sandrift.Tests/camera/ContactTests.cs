@@ -213,4 +213,34 @@ public class ContactTests : RiderFixture
         Assert.Equal(1, stats.currentRun.chasmsFallenIn);
         Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
     }
+
+    [Theory]
+    [InlineData(0f, Player.PlayerState.sitting, 5f, 20f)]
+    // A fall keeps the rider's way: 0.7 of its velocity, (10, 0) plus the fall's push, goes with the board.
+    [InlineData(10f, Player.PlayerState.falling, 7f, 34f)]
+    public void A_crash_ends_the_run_throws_the_board_and_drops_the_speed_to_the_floor(float fall, Player.PlayerState after, float boardX, float boardY)
+    {
+        Rider(0f, 0f);
+        var gear = new GameObject("Board Gear") { layer = LayerMask.NameToLayer("Gear") };
+        gear.transform.SetParent(player.transform, false);
+        gear.AddComponent<Rigidbody2D>();
+        player.snowboardObject = gear.AddComponent<ThrowObject>();
+        Frames(1);
+        player.currentVelocity = new Vector3(10f, 0f, 0f);
+        board.playerSpeed = 40f;
+        board.boostSpeed = 40f;
+
+        board.Crash(Vector3.UnitY * fall, false, true);
+        Frames(1);
+
+        Assert.Equal(GameState.GameOver, GameStateManager.currentGameState);
+        Assert.Equal(after, State);
+        Assert.Equal(player.speedLimit.min, board.boostSpeed);
+        Assert.True(board.giveBoostOnLand);
+        Assert.True(player.snowboardObject.isThrown);
+        Assert.Null(gear.transform.Parent);
+        var v = gear.GetComponent<Rigidbody2D>()!.velocity;
+        Assert.Equal(boardX, v.X, 0);
+        Assert.InRange(v.Y, boardY - 1f, boardY);
+    }
 }
