@@ -1,5 +1,8 @@
 using Sandrift.Core;
+using System.Collections;
 using Sandrift.Engine;
+using Sandrift.Platforms;
+using Sandrift.UI;
 
 namespace Sandrift.Progress;
 
@@ -261,6 +264,37 @@ public class GoalManager : Singleton<GoalManager>
             for (int i = 0; i < list[l].goals.Length; i++)
                 if (list[l].goals[i] != null) list[l].goals[i]!.ResetGoal(preserveProgress: false);
         }
+    }
+
+    /// <summary>Raised when the coins fall short of a goal skip: the workshop's video offer starts there with the goal index.</summary>
+    public static Action<int>? lowFundsGoalOffer;
+
+    /// <summary>Routine: skips a goal of the current level for coins after the player confirms; too few coins open the video offer instead.</summary>
+    public IEnumerator SkipGoal(int goalIndex)
+    {
+        var level = currentGoalLevel;
+        var stats = StatsManager.Instance;
+        if (level == null || !stats || goalIndex < 0 || goalIndex >= level.goals.Length || level.goals[goalIndex] == null) yield break;
+        var goal = level.goals[goalIndex]!;
+        int price = goalSkipPrice;
+        if (stats!.statsProfile.coins < price)
+        {
+            lowFundsGoalOffer?.Invoke(goalIndex);
+            yield break;
+        }
+        var dialog = DialogBox.Instance;
+        if (!dialog) yield break;
+        dialog!.ShowDialog(DialogBox.Type.Confirm, "skip_goal_dialog_title", goal.ToString(), "skip_goal_dialog_confirm", "dialog_dismiss_cancel", false);
+        while (!dialog.dialogClicked) yield return null;
+        if (dialog.dialogResponse)
+        {
+            PlatformServices.Analytics.Event("GoalSkip", new Dictionary<string, object> { ["goal"] = goal.ToString(), ["price"] = price });
+            stats.statsProfile.coins -= price;
+            // Complete without message or event: the level-up screen shows it as not yet added.
+            goal.complete = true;
+            goal.addedToLevel = false;
+        }
+        dialog.Hide();
     }
 
     /// <summary>Clears the trick groups of the current level's goals.</summary>

@@ -125,3 +125,58 @@ public class GoalManagerTests : ProgressFixture
         Assert.True(log.Contains("No goal matching name 'nothing'", LogLevel.Error));
     }
 }
+
+public class GoalSkipTests : ProgressFixture
+{
+    readonly GoalManager goals;
+    readonly Sandrift.UI.DialogBox dialog;
+    readonly List<int> offers = new();
+
+    public GoalSkipTests()
+    {
+        Sandrift.Platforms.PlatformServices.Analytics = new NullAnalytics();
+        goals = new GameObject("GoalManager").AddComponent<GoalManager>();
+        goals.goalLevels = new[] { new GoalLevel { goals = new Goal?[] { new() { name = "a", type = Goal.Type.ValueReached, targetValue = 5 } } } };
+        dialog = new GameObject("Dialog").AddComponent<Sandrift.UI.DialogBox>();
+        GoalManager.lowFundsGoalOffer = i => offers.Add(i);
+    }
+
+    public override void Dispose()
+    {
+        GoalManager.lowFundsGoalOffer = null;
+        Sandrift.Platforms.PlatformServices.Analytics = null!;
+        base.Dispose();
+    }
+
+    sealed class NullAnalytics : Sandrift.Platforms.IAnalyticsService
+    {
+        public void Event(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
+    }
+
+    [Fact]
+    public void TooFewCoinsOpenTheVideoOfferAndChargeNothing()
+    {
+        stats.statsProfile.coins = 499;
+        goals.StartCoroutine(goals.SkipGoal(0));
+        Assert.Equal(new[] { 0 }, offers);
+        Assert.Equal(499, stats.statsProfile.coins);
+        Assert.False(dialog.IsShown);
+    }
+
+    [Fact]
+    public void AConfirmedSkipChargesThePriceAndCompletesTheGoalSilently()
+    {
+        stats.statsProfile.coins = 800;
+        goals.StartCoroutine(goals.SkipGoal(0));
+        Assert.True(dialog.IsShown);
+        dialog.ResponsePositive();
+        host.Step();
+
+        var goal = goals.currentGoalLevel!.goals[0]!;
+        Assert.Equal(300, stats.statsProfile.coins);
+        Assert.True(goal.complete);
+        Assert.False(goal.addedToLevel);
+        Assert.True(goals.updateRequired);
+        Assert.Equal(0, stats.currentRun.goalsCompleted);
+    }
+}
