@@ -49,6 +49,4 @@ public abstract class Component : EngineObject
     internal virtual void OnEngineEnable() { }
     internal virtual void OnEngineDisable() { }
     internal virtual void OnEngineDestroy() { }
-    /// <summary>Scripted components that still need their Start answer true.</summary>
-    internal virtual bool NeedsStart => false;
 }

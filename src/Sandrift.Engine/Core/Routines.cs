@@ -75,8 +75,6 @@ internal static class Routines
         list.Clear();
     }
 
-    public static int RunningCount => frame.Count;
-
     public static void Clear()
     {
         frame.Clear();

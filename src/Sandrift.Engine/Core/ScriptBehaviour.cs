@@ -46,20 +46,15 @@ public abstract class ScriptBehaviour : Behaviour
     protected internal virtual void OnBecameVisible() { }
     protected internal virtual void OnBecameInvisible() { }
 
-    internal void CallAwake() => Awake();
-    internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallOnDisable() => OnDisable();
-    internal void CallOnDestroy() => OnDestroy();
 
     internal override void OnEngineAwake() => Awake();
     internal override void OnEngineEnable() => OnEnable();
     internal override void OnEngineDisable() => OnDisable();
     internal override void OnEngineDestroy() => OnDestroy();
-    internal override bool NeedsStart => !started;
 
     // ---- routines ----
 

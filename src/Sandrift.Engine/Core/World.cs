@@ -20,18 +20,6 @@ internal static class World
 
     enum Hook { Awake, Enable, Disable, Destroy, Start }
 
-    public static int ObjectCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < objects.Count; i++) if (objects[i] is { destroyed: false }) n++;
-            return n;
-        }
-    }
-
-    public static int UpdateCount => updates.Count;
-
     public static void Register(GameObject go)
     {
         go.registryIndex = objects.Count;
