@@ -125,6 +125,7 @@ public class RiderFixture : IDisposable
     public virtual void Dispose()
     {
         MovementSnowboard.crashed -= CountCrash;
+        CharacterManager.currentCharacter = Character.Type.Teko;
         log.Dispose();
         InputSystem.backend = null;
         Loop.ResetWorld();
