@@ -35,8 +35,18 @@ public class LightingManager : Singleton<LightingManager>
     public bool weatherActive;
     /// <summary>Seconds until the next weather change.</summary>
     public float weatherTimer;
-    /// <summary>Seconds between weather changes.</summary>
+    /// <summary>Seconds a weather spell lasts.</summary>
     public MinRangeFloat weatherInterval = new(true, 60f, 60f);
+    /// <summary>Seconds a clear spell lasts.</summary>
+    public MinRangeFloat weatherIntervalClear = new(true, 60f, 60f);
+    /// <summary>Strength a weather spell blends to.</summary>
+    public MinRangeFloat weatherIntensity = new(true, 0.6f, 0.4f);
+    /// <summary>Strength the current weather blends to.</summary>
+    public float currentWeatherStrength;
+    /// <summary>The last weather system used; the next spell takes the next active one after it.</summary>
+    public int lastUsedWeatherIndex = -1;
+    /// <summary>The weather whose fade-out is still to be counted; -1 for none.</summary>
+    public int addWeatherStat = -1;
     /// <summary>Seconds a weather blend takes.</summary>
     public float weatherLerpDuration = 10f;
     public int currentWeatherIndex = -1;
@@ -97,22 +107,42 @@ public class LightingManager : Singleton<LightingManager>
         ambientVolume = Mathx.Clamp01(value);
     }
 
-    /// <summary>Switches to the next weather system, or back to clear weather; with <paramref name="setImmediate"/> the strengths jump.</summary>
+    /// <summary>Ends the current weather spell, or starts the next active weather system; with <paramref name="setImmediate"/> the strengths jump.</summary>
     public void ChangeWeather(bool setImmediate)
     {
-        previousWeatherIndex = currentWeatherIndex;
-        int count = weatherSystems.Length;
-        int next = -1;
-        if (!weatherActive && count > 0)
+        float target;
+        if (weatherActive)
         {
-            // Next system after the previous one, round the list.
-            next = (previousWeatherIndex + 1 + count) % count;
+            weatherTimer = weatherIntervalClear.random;
+            weatherActive = false;
+            previousWeatherIndex = currentWeatherIndex;
+            addWeatherStat = currentWeatherIndex;
+            currentWeatherIndex = -1;
+            target = 0f;
         }
-        currentWeatherIndex = next;
-        weatherActive = next >= 0;
-        weatherTimer = weatherInterval.random;
+        else
+        {
+            weatherTimer = weatherInterval.random;
+            int n = weatherSystems.Length;
+            int next = -1;
+            // The next system round the list that is switched on.
+            for (int step = 1; step <= n; step++)
+            {
+                int candidate = ((lastUsedWeatherIndex + step) % n + n) % n;
+                if (weatherSystems[candidate] != null && weatherSystems[candidate].isActive)
+                {
+                    next = candidate;
+                    break;
+                }
+            }
+            if (next >= 0) lastUsedWeatherIndex = next;
+            currentWeatherIndex = next;
+            weatherActive = next >= 0;
+            target = next >= 0 ? weatherIntensity.random : 0f;
+        }
+        currentWeatherStrength = target;
         if (!setImmediate) return;
-        for (int i = 0; i < count; i++)
-            if (weatherSystems[i] != null) weatherSystems[i].strength = i == next ? 1f : 0f;
+        for (int i = 0; i < weatherSystems.Length; i++)
+            if (weatherSystems[i] != null) weatherSystems[i].strength = i == currentWeatherIndex ? target : 0f;
     }
 }

@@ -40,3 +40,37 @@ public class LightingClockTests : StartupFixture
         Assert.Equal(0.1f, lighting.lunarPhase, 5);
     }
 }
+
+public class WeatherChangeTests : StartupFixture
+{
+    [Fact]
+    public void SpellsAlternateAndSkipSystemsThatAreSwitchedOff()
+    {
+        var lighting = new GameObject("Lighting").AddComponent<LightingManager>();
+        lighting.weatherSystems = new[]
+        {
+            new WeatherSystem { name = "clear" , isActive = false },
+            new WeatherSystem { name = "rain" },
+            new WeatherSystem { name = "sandstorm" },
+        };
+        lighting.weatherIntensity = new Sandrift.Core.MinRangeFloat(false, 0.8f, 0f);
+
+        lighting.ChangeWeather(true);
+        Assert.True(lighting.weatherActive);
+        Assert.Equal(1, lighting.currentWeatherIndex);
+        Assert.Equal(new[] { 0f, 0.8f, 0f }, lighting.weatherSystems.Select(w => w.strength).ToArray());
+
+        lighting.ChangeWeather(true);
+        Assert.False(lighting.weatherActive);
+        Assert.Equal(1, lighting.previousWeatherIndex);
+        Assert.Equal(-1, lighting.currentWeatherIndex);
+        Assert.All(lighting.weatherSystems, w => Assert.Equal(0f, w.strength));
+
+        lighting.ChangeWeather(false);
+        Assert.Equal(2, lighting.currentWeatherIndex);
+        Assert.Equal(0f, lighting.weatherSystems[2].strength); // blends later
+        lighting.ChangeWeather(false);
+        lighting.ChangeWeather(false);
+        Assert.Equal(1, lighting.currentWeatherIndex); // wraps past the switched-off system
+    }
+}
