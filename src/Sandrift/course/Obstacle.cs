@@ -31,7 +31,10 @@ public class Obstacle : ScriptBehaviour
     /// <summary>The obstacle's own collider.</summary>
     public Collider2D? thisCollider;
 
-    protected override void Awake() => thisCollider ??= GetComponent<Collider2D>();
+    protected override void Awake()
+    {
+        if (!thisCollider) thisCollider = GetComponent<Collider2D>();
+    }
 
     protected override void OnEnable() => ResetObstacle();
 

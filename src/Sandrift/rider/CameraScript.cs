@@ -184,8 +184,7 @@ public class CameraScript : Singleton<CameraScript>
     {
         base.Awake();
         trackUpdate = EasedTrackUpdate;
-        player ??= Player.Instance;
-        if (player != null) playerTrans ??= player.transform;
+        FindRider();
         if (!trackingTrans)
         {
             // The title framing is where the scene puts the camera.
@@ -210,9 +209,14 @@ public class CameraScript : Singleton<CameraScript>
 
     protected override void Start()
     {
-        player ??= Player.Instance;
-        if (player != null) playerTrans ??= player.transform;
+        FindRider();
         EnsureTimeRequest();
+    }
+
+    void FindRider()
+    {
+        if (player == null) player = Player.Instance;
+        if (player != null && playerTrans == null) playerTrans = player.transform;
     }
 
     protected override void LateUpdate()
@@ -240,7 +244,7 @@ public class CameraScript : Singleton<CameraScript>
         float slow = 1f;
         var t = transform;
 
-        if (player == null) player = Player.Instance;
+        if (player == null) FindRider();
         if (trackingPlayer && player != null)
         {
             var r = player;
