@@ -9,9 +9,11 @@ import json, math, os, sys
 
 CAMERA_DISTANCE = 55.0
 HALF_FOV = math.radians(38.0 / 2)
-# How far below its base a band reaches, in half view heights: deep enough to meet the terrain
-# with the camera zoomed out, shallow enough to keep the fill cost of the bands low.
+# How far below its base the nearest band reaches, in half view heights: deep enough to meet the
+# terrain with the camera zoomed out. Every other band stops just below the base of the band in
+# front of it, which hides the rest anyway: on a software rasteriser each covered pixel costs.
 FOOT = 0.5
+OVERLAP = 0.04
 
 # depth, base fraction, top fraction, detail, step
 BANDS = [(3200, -0.12, 0.38, None, 8), (1800, -0.10, 0.27, None, 6), (900, -0.08, 0.17, None, 4), (400, -0.06, 0.09, None, 3)]
@@ -42,12 +44,13 @@ def main(root):
         for i, (depth, base, top, _, step) in enumerate(BANDS):
             half = (depth + CAMERA_DISTANCE) * math.tan(HALF_FOV)
             b = round(base * half)
+            below = FOOT if i == len(BANDS) - 1 else base - (BANDS[i + 1][1] - OVERLAP)
             h = round((top * s["lift"] - base) * half)
             layers.append({
                 "shape": s["shape"], "depth": depth, "baseHeight": b, "height": h,
                 "detail": s["detail"][i], "seed": 11 * (i + 1) + len(name),
                 "topColor": s["colors"][i][0], "bottomColor": s["colors"][i][1],
-                "depthBelow": round(FOOT * half), "step": step,
+                "depthBelow": round(below * half), "step": step,
             })
         body = json.dumps({"$type": "Sandrift.Terrain.BackdropStyle", "layers": layers}, indent=2)
         with open(os.path.join(out, name + ".json"), "w") as f:
