@@ -15,12 +15,24 @@ public static class DesktopHost
 
     public static int Run(CommandLine options)
     {
+        LogFile.OpenDefault();
+        Application.PersistentDataPath = UserPaths.DataDir;
         if (options.seed.HasValue) Rng.InitState(options.seed.Value);
         if (options.prefs != null) Prefs.Open(options.prefs);
         DebugDraw.Show = options.debugOverlay;
         Screen.Width = options.width;
         Screen.Height = options.height;
-        return options.headless ? RunHeadless(options) : RunWindow(options);
+        int code = options.headless ? RunHeadless(options) : RunWindow(options);
+        Shutdown();
+        return code;
+    }
+
+    /// <summary>Lets every script hear the quit (the profile is written into the store there), then saves the store and closes the log.</summary>
+    static void Shutdown()
+    {
+        Application.Quit();
+        Prefs.Close();
+        Log.CloseFile();
     }
 
     static void OpenScene(string name)
@@ -183,6 +195,10 @@ public static class DesktopHost
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         bool background = Raylib.IsWindowMinimized() || (everFocused && !focused);
-        if (background != Application.IsPaused) Application.SetPaused(background);
+        if (background == Application.IsPaused) return;
+        Application.SetPaused(background);
+        // A backgrounded game may never come back (the player closes it from the task bar), so
+        // what the pause hooks just wrote into the store goes to disk now.
+        if (background) Prefs.Save();
     }
 }

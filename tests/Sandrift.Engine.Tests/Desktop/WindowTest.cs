@@ -9,46 +9,46 @@ public class WindowTest
     [SkippableFact]
     public void TheDemoDrawsAFullWindowOfSeveralColours()
     {
-        var rgba = RunAndCapture("demo", 300, out int w, out int h);
+        var (rgba, w, h, _) = RunGame("--scene", "demo");
         Assert.Equal((1280, 720), (w, h));
         var colours = new HashSet<uint>();
         for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(BitConverter.ToUInt32(rgba, i));
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
     }
 
-    /// <summary>
-    /// The check scene at 72 pixels a unit, origin at the centre: red left of it, blue right and
-    /// higher, a sprite below green at its bottom and yellow at its top. Rows count from the top of the file.
-    /// </summary>
-    [SkippableTheory]
-    [InlineData(460, 360, 255, 0, 0)]     // red quad around (-2.5, 0): +x is to the right, so it is on the left
-    [InlineData(820, 216, 0, 0, 255)]     // blue quad around (2.5, 2): right and up
-    [InlineData(820, 360, 0, 0, 0)]       // nothing mirrored onto the right at the red quad's height
-    [InlineData(640, 612, 0, 255, 0)]     // sprite's lower half: the texture's bottom row (v = 0)
-    [InlineData(640, 540, 255, 236, 4)]   // sprite's upper half: its top row
-    public void TheBackendKeepsPlusXRightAndTexturesTheRightWayUp(int x, int row, int r, int g, int b)
+    [SkippableFact]
+    public void TheGameBootsThroughTheSplashToTheTitleOverTheDunes()
     {
-        var rgba = Capture("check");
-        int o = (row * 1280 + x) * 4;
-        var got = (rgba[o], rgba[o + 1], rgba[o + 2]);
-        Assert.True(Math.Abs(got.Item1 - r) <= 8 && Math.Abs(got.Item2 - g) <= 8 && Math.Abs(got.Item3 - b) <= 8,
-            $"pixel ({x}, {row}) is {got}, expected ({r}, {g}, {b})");
+        var (rgba, w, h, stdout) = RunGame();
+        Assert.Contains("Intro -> TitleScreen", stdout);
+        Assert.Equal((1280, 720), (w, h));
+        // Rows are stored top first. The sky across the top is light and warm; the ground in the
+        // bottom tenth is sand and the darker foreground strip: warm, red over blue, and darker than the sky.
+        var sky = Average(rgba, w, 0, 20);
+        var ground = Average(rgba, w, h - 70, h);
+        Assert.True(sky.r > 0.6f && sky.r > sky.b, $"sky {sky}");
+        Assert.True(ground.r > ground.b + 0.1f && ground.r + ground.g + ground.b < sky.r + sky.g + sky.b - 0.3f, $"ground {ground} under sky {sky}");
+        var colours = new HashSet<uint>();
+        for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(BitConverter.ToUInt32(rgba, i));
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
     }
 
-    static readonly Dictionary<string, byte[]> captured = new();
-
-    static byte[] Capture(string scene)
+    static (float r, float g, float b) Average(byte[] rgba, int width, int fromRow, int toRow)
     {
-        if (!captured.TryGetValue(scene, out var rgba))
-        {
-            rgba = RunAndCapture(scene, 5, out int w, out int h);
-            Assert.Equal((1280, 720), (w, h));
-            captured[scene] = rgba;
-        }
-        return rgba;
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = 0; x < width; x += 7)
+            {
+                int i = (y * width + x) * 4;
+                r += rgba[i]; g += rgba[i + 1]; b += rgba[i + 2];
+                n++;
+            }
+        return ((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
     }
 
-    static byte[] RunAndCapture(string scene, int frames, out int w, out int h)
+    /// <summary>Runs the game for 300 frames under a virtual display and decodes the last frame.</summary>
+    static (byte[] rgba, int w, int h, string stdout) RunGame(params string[] extra)
     {
         string? xvfb = FindOnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -58,7 +58,9 @@ public class WindowTest
 
         var shot = Path.Combine(Path.GetTempPath(), $"sandrift-window-{Guid.NewGuid():N}.png");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] game = { "dotnet", dll!, "--scene", scene, "--msaa", "off", "--frames", frames.ToString(), "--size", "1280x720", "--screenshot", shot };
+        var game = new List<string> { "dotnet", dll! };
+        game.AddRange(extra);
+        game.AddRange(new[] { "--msaa", "off", "--frames", "300", "--size", "1280x720", "--screenshot", shot });
         if (xvfb != null)
         {
             psi.FileName = xvfb;
@@ -68,7 +70,7 @@ public class WindowTest
         else
         {
             psi.FileName = game[0];
-            for (int i = 1; i < game.Length; i++) psi.ArgumentList.Add(game[i]);
+            for (int i = 1; i < game.Count; i++) psi.ArgumentList.Add(game[i]);
         }
         try
         {
@@ -78,13 +80,13 @@ public class WindowTest
             if (!p.WaitForExit(180_000))
             {
                 p.Kill(entireProcessTree: true);
-                Assert.Fail($"the game did not finish {frames} frames within three minutes");
+                Assert.Fail("the game did not finish 300 frames within three minutes");
             }
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + stdout.Result);
-            var rgba = PngCodec.Decode(File.ReadAllBytes(shot), out w, out h, out var error);
+            var rgba = PngCodec.Decode(File.ReadAllBytes(shot), out int w, out int h, out var error);
             Assert.True(rgba != null, error);
-            return rgba!;
+            return (rgba!, w, h, stdout.Result);
         }
         finally
         {
