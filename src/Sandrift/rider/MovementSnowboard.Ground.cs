@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Platforms;
 using Sandrift.Progress;
 using Sandrift.Terrain;
 
@@ -93,6 +94,7 @@ public partial class MovementSnowboard
             if (!wasOnRamp && onRamp)
             {
                 ScoreManager.Instance?.TriggerScoreEvent(rampKickerScoreEvent, true);
+                PlatformServices.Haptics.Play("impactLight");
             }
         }
     }

@@ -1,5 +1,6 @@
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Platforms;
 
 namespace Sandrift.Rider;
 
@@ -18,6 +19,7 @@ public partial class MovementSnowboard
                 float t = UpdateBoostValues(currentBoostLevel + 1, 1);
                 boostTimer = boostTime.Lerp(t);
                 Player.RaiseBoost(1);
+                PlatformServices.Haptics.Play("impactLight");
             }
             player?.SonicBoom((float)currentBoostLevel / boostLevelsTotal);
             currentSpeed += iceSpeed * hillMomentum * deltaTime;

@@ -275,6 +275,8 @@ public partial class MovementSnowboard : ScriptBehaviour
                 break;
         }
         PlatformServices.Audio.SetState("gameplay_player_state", newState.ToString());
+        var recorder = Sandrift.Services.RecordRun.Instance;
+        if (recorder != null) recorder.AddKeypoint();
         player.currentPlayerState = newState;
     }
 

@@ -194,6 +194,8 @@ public partial class Player : Singleton<Player>
     public bool playingWingsuitIntro;
 
     // ---- object references ----
+    /// <summary>The ring pulse effect around the rider.</summary>
+    public Sandrift.Rendering.Pulse? pulse;
     /// <summary>The board as thrown gear.</summary>
     public ThrowObject? snowboardObject;
     public Transform? thisTrans;
@@ -259,6 +261,13 @@ public partial class Player : Singleton<Player>
         wingsuitColorRequest = PlayerColor.MakeRequest(PlayerColor.WingsuitSlot, gameObject, wingsuitGlowColor);
         chasmRescueColorRequest = PlayerColor.MakeRequest(PlayerColor.ChasmRescueSlot, RotateTransform.gameObject, chasmRescueColor);
         ScoreManager.riderIsBoarding = IsBoardingForScore;
+        Sandrift.Services.RecordRun.riderStateCode = StateCode;
+    }
+
+    static int StateCode()
+    {
+        var p = Instance;
+        return p != null ? (int)p.currentPlayerState : 0;
     }
 
     static bool IsBoardingForScore()
@@ -407,11 +416,8 @@ public partial class Player : Singleton<Player>
     public void Pulse(float sizeStart, float sizeEnd, float opacityStart, float opacityEnd, float speed)
     {
         if (sizeStart > sizeEnd && pulseDisabled) return;
-        PulseRequested?.Invoke(sizeStart, sizeEnd, opacityStart, opacityEnd, speed);
+        if (pulse != null) pulse.ChangeAndPlay(sizeStart, sizeEnd, opacityStart, opacityEnd, speed);
     }
-
-    /// <summary>Where the ring pulse effect hears a pulse request, until the effect has a component of its own.</summary>
-    public static Action<float, float, float, float, float>? PulseRequested;
 
     /// <summary>Throws the board gear, with the rider's velocity × 0.7 added when <paramref name="inherit"/>.</summary>
     public void ThrowBoard(Vector3 strength, float torque, bool inherit, Vector3 startOffset)
