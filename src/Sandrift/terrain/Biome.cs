@@ -54,6 +54,13 @@ public class Biome : ScriptBehaviour
 
     public void SetWeight(float w) => weight = w;
 
+    /// <summary>A biome coming into play changes the tints the lighting blends.</summary>
+    protected override void OnEnable()
+    {
+        var lighting = LightingManager.Instance;
+        if (lighting) lighting!.CalculateLighting(true);
+    }
+
     /// <summary>Permitted by the designer and unlocked by the current goal level.</summary>
     public bool IsPermitted()
     {

@@ -1,3 +1,5 @@
+using Sandrift.Engine;
+using Sandrift.Engine.Curves;
 using Sandrift.Terrain;
 
 namespace Sandrift.Tests.Biomes;
@@ -78,5 +80,20 @@ public class BiomeWeightTests : BiomeFixture
         Assert.Equal(0f, manager.GetBiomeHeightOffset(0f));
         Assert.Equal(-1f, manager.GetBiomeHeightOffset(6000f), 4);
         Assert.Equal(-4f, manager.GetBiomeHeightOffset(9000f), 4);
+    }
+
+    [Fact]
+    public void The_chance_test_weighs_the_wanted_biomes_at_the_point_through_the_curve()
+    {
+        Build();
+        manager.InsertBiome(1, 0, null);
+        var wantCanyons = new[] { new BiomeWeight { biomeData = biomes[1].biomeData, weight = 1f } };
+        var always = Curve.Linear(0f, 0f, 1f, 2f); // s = 0.5 gives 1: every draw passes
+        Rng.InitState(1);
+        Assert.False(BiomeWeight.GetChanceForPoint(0f, wantCanyons, always)); // no canyons at 0
+        for (int i = 0; i < 20; i++) Assert.True(BiomeWeight.GetChanceForPoint(7500f, wantCanyons, always));
+        Assert.Equal(0.25f, BiomeWeight.GetWeightForBiome(manager.GetBiomeWeightsForPoint(6000f), biomes[1].biomeData!), 4);
+        Assert.True(BiomeWeight.ContainsBiome(wantCanyons, biomes[1]));
+        Assert.False(BiomeWeight.ContainsBiome(wantCanyons, biomes[0]));
     }
 }
