@@ -214,4 +214,19 @@ public class CameraScriptTests : IDisposable
         Loop.Frame(0.02f);
         Assert.True(engineCamera.ProjectionFlipsFaces);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 50f)]
+    [InlineData(true, -50f, 0f)]
+    public void Full_pause_framing_lifts_the_camera_and_the_listener_by_the_pause_offset_and_widens_the_view(bool custom, float dx, float dy)
+    {
+        cam.UpdateTracking(0.02f);
+        var rest = cam.transform.Position;
+        cam.useCustomOffset = custom;
+        cam.pauseScale = 1f;
+        cam.UpdateTracking(0.02f);
+        Assert.Equal(rest + new Vector3(dx, dy, 0f), cam.transform.Position);
+        Assert.Equal(new Vector3(rest.X + dx, rest.Y + dy, cam.listenerDepth), cam.audioListener!.Position);
+        Assert.Equal(cam.pauseFOV, cam.fieldOfView, 3);
+    }
 }
