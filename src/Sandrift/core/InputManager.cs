@@ -217,8 +217,8 @@ public class InputManager : Singleton<InputManager>
 
         // Read again: the back action above may have changed the state.
         state = GameStateManager.currentGameState;
-        var pauseMenu = GuiPauseMenu.Instance;
-        if (state is GameState.Pause or GameState.Menu && pauseMenu)
+        var pauseMenu = state is GameState.Pause or GameState.Menu ? GuiPauseMenu.Instance : null;
+        if (pauseMenu)
         {
             if (device.LeftTrigger.WasPressed || device.LeftBumper.WasPressed) pauseMenu!.PreviousPage();
             if (device.RightTrigger.WasPressed || device.RightBumper.WasPressed) pauseMenu!.NextPage();

@@ -13,13 +13,22 @@ public class CharacterManager : Singleton<CharacterManager>
 
     static CharacterStats? loadedStats;
     static Character.Type loadedFor;
+    // The enabled manager, kept here so the stats the rider reads many times a frame need no scene search.
+    static CharacterManager? live;
+
+    protected override void OnEnable() => live = this;
+
+    protected override void OnDisable()
+    {
+        if (live == this) live = null;
+    }
 
     /// <summary>The current rig, when the manager has one for the character.</summary>
     public static Character? currentCharacterScript
     {
         get
         {
-            var m = Instance;
+            var m = live;
             int i = (int)currentCharacter;
             if (!m || i < 0 || i >= m!.characters.Length) return null;
             var c = m.characters[i];
