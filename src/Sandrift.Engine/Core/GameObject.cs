@@ -151,7 +151,7 @@ public sealed class GameObject : EngineObject
     /// <summary>First match on this object or below it, depth-first pre-order; active objects unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || activeInHierarchy || isTemplate && activeSelf)
+        if (LookupSees(includeInactive))
         {
             var own = GetComponent<T>();
             if (own != null) return own;
@@ -171,10 +171,13 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         if (!includeInactive && !activeSelf) return;
-        GetComponents(results);
+        if (LookupSees(includeInactive)) GetComponents(results);
         var children = transform.children;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(includeInactive, results);
     }
+
+    // Lookups see active objects (a template counts by its own flag, being outside the hierarchy).
+    bool LookupSees(bool includeInactive) => includeInactive || activeInHierarchy || isTemplate && activeSelf;
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {

@@ -160,6 +160,22 @@ public class LifecycleTests : EngineFixture
         Assert.Null(GameObject.FindWithTag("Player"));
     }
 
+    [Fact]
+    public void Single_and_plural_lookups_in_children_see_the_same_objects_under_an_inactive_parent()
+    {
+        var root = new GameObject("Root");
+        var child = new GameObject("Child");
+        child.transform.SetParent(root.transform);
+        var r = child.AddComponent<Recorder>();
+        root.SetActive(false); // the child stays active itself but is inactive in the hierarchy
+
+        Assert.Null(child.GetComponentInChildren<Recorder>());
+        Assert.Empty(child.GetComponentsInChildren<Recorder>());
+        Assert.Empty(root.GetComponentsInChildren<Recorder>());
+        Assert.Same(r, child.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Equal(new[] { r }, child.GetComponentsInChildren<Recorder>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(0.04f, 1f, 2)]
     [InlineData(0.02f, 1f, 1)]
