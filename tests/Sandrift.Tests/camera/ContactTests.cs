@@ -82,10 +82,11 @@ public class ContactTests : RiderFixture
     }
 
     [Theory]
-    [InlineData("zen", 1)]
-    [InlineData("disableGameOver", 1)]
-    [InlineData("tutorial", 0)]
-    public void Lying_on_the_chasm_floor_counts_one_fall_and_rescues_once(string mode, int rescues)
+    [InlineData("run", 0, GameState.GameOver)]
+    [InlineData("zen", 1, GameState.Gameplay)]
+    [InlineData("disableGameOver", 1, GameState.Gameplay)]
+    [InlineData("tutorial", 0, GameState.Gameplay)]
+    public void Lying_on_the_chasm_floor_counts_one_fall_and_ends_the_run_or_rescues_once(string mode, int rescues, GameState after)
     {
         if (mode == "zen") flow.zenModeActive = true;
         if (mode == "disableGameOver") new GameObject("DebugManager").AddComponent<DebugManager>().disableGameOver = true;
@@ -106,7 +107,7 @@ public class ContactTests : RiderFixture
         Assert.Equal(1, stats.currentRun.chasmsFallenIn);
         Assert.Equal(1, stats.statsProfile.chasmsFallenIn);
         Assert.Equal(rescues, audio.Count("PostEvent", "gameplay_player_pickaxe_rescue"));
-        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+        Assert.Equal(after, GameStateManager.currentGameState);
     }
 
     [Fact]
