@@ -86,7 +86,8 @@ public class Biome : ScriptBehaviour
     public BiomeTile? GetNextMainTile()
     {
         mainTileLastUsedIndex = (mainTileLastUsedIndex + 1) % 2;
-        return mainTiles[mainTileLastUsedIndex] ?? mainTile;
+        var tile = mainTiles[mainTileLastUsedIndex];
+        return tile ? tile : mainTile;
     }
 
     /// <summary>Makes the second main tile: a copy of the first under the same parent, at the same local position, inactive.</summary>

@@ -64,9 +64,9 @@ public class BiomeManager : Singleton<BiomeManager>
     /// <summary>The biome the player is in.</summary>
     public Biome? currentBiome => BiomeAt(playerInBiomeIndex);
     /// <summary>Data of the biome placed before the newest one.</summary>
-    public BiomeData? previousBiome => BiomeAt(previousBiomeIndex)?.biomeData;
+    public BiomeData? previousBiome => DataAt(previousBiomeIndex);
     /// <summary>Data of the newest placed biome.</summary>
-    public BiomeData? nextBiome => BiomeAt(nextBiomeIndex)?.biomeData;
+    public BiomeData? nextBiome => DataAt(nextBiomeIndex);
 
     protected override void Awake()
     {
@@ -473,7 +473,17 @@ public class BiomeManager : Singleton<BiomeManager>
 
     Biome? BiomeAt(int index) => index >= 0 && index < biomes.Length && biomes[index] ? biomes[index] : null;
 
-    string BiomeName(int index) => BiomeAt(index)?.name ?? $"#{index}";
+    BiomeData? DataAt(int index)
+    {
+        var b = BiomeAt(index);
+        return b ? b!.biomeData : null;
+    }
+
+    string BiomeName(int index)
+    {
+        var b = BiomeAt(index);
+        return b ? b!.name : $"#{index}";
+    }
 
     static float Width(BiomeTile? tile) => tile ? tile!.width : 0f;
 

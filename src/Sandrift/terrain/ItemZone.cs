@@ -67,7 +67,9 @@ public class ItemZone : DataAsset
         {
             case Type.Modification:
                 var remove = zone.itemsToRemove ?? Array.Empty<Item>();
-                for (int i = 0; i < remove.Length; i++) into.RemoveAll(x => x == remove[i]);
+                for (int i = 0; i < remove.Length; i++)
+                    for (int j = into.Count - 1; j >= 0; j--)
+                        if (into[j] == remove[i]) into.RemoveAt(j);
                 AddAll(zone.itemsToAdd, into);
                 break;
             case Type.Blend:
