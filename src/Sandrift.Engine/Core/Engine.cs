@@ -91,10 +91,14 @@ public static class Engine
         if (physicsAccumulator < 0) physicsAccumulator = 0;
     }
 
-    /// <summary>Destroys every object without hooks and resets clocks and modules: a clean world for tests.</summary>
+    /// <summary>
+    /// Destroys every object without hooks and resets clocks and modules: a clean world for tests.
+    /// The global random source restarts from seed 0 too, so a test replays the same draws every run.
+    /// </summary>
     public static void ResetWorld()
     {
         World.Clear();
+        Rng.InitState(0);
         Routines.Clear();
         Timers.Clear();
         Time.Reset();
