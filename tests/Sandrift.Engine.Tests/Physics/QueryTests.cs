@@ -69,6 +69,29 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void Queries_allocate_nothing()
+    {
+        Scene();
+        Ground();
+        var hits = new RaycastHit2D[8];
+        var found = new Collider2D[8];
+        void Ask()
+        {
+            Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, Physics2D.AllLayers);
+            Physics2D.Raycast(new Vector2(3f, 0f), Vector2.UnitX, 10f, Physics2D.AllLayers); // from inside
+            Physics2D.RaycastNonAlloc(Vector2.Zero, Vector2.UnitX, hits, 10f, Physics2D.AllLayers);
+            Physics2D.CircleCast(new Vector2(1f, 3f), 0.3f, -Vector2.UnitY, 10f, Physics2D.AllLayers);
+            Physics2D.OverlapCircleNonAlloc(new Vector2(3f, 0f), 1f, found, Physics2D.AllLayers);
+            Physics2D.OverlapBoxNonAlloc(new Vector2(3f, 0f), Vector2.One, 30f, found, Physics2D.AllLayers);
+            Physics2D.OverlapPoint(new Vector2(6f, 0f), Physics2D.AllLayers);
+        }
+        Ask();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Ask();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Zero_length_ray_is_a_point_test()
     {
         Scene();
