@@ -35,6 +35,8 @@ public class BiomeData : DataAsset
     public int coinValue = 2000;
     /// <summary>How many further insertions a bought start keeps the biome.</summary>
     public int biomeLocks = 1;
+    /// <summary>The biome's terrain colours, blended in across a transition; none keeps the shared look.</summary>
+    public TerrainLookData? terrainLook;
 
     /// <summary>Totals the active weight of the pool's permitted sequences.</summary>
     public void CacheTotalSequenceWeight()

@@ -14,6 +14,7 @@ public static class TerrainLook
     public const string ShaderName = "Sandrift/Terrain";
     public const string DataPath = "terrain/look";
     const int StripeWidth = 16, StripeHeight = 256, PaletteSize = 16;
+    static readonly RandomGenerator Grain = new(7);
 
     /// <summary>Fills in the builder's missing materials.</summary>
     public static void EnsureMaterials(MeshGenerator builder)
@@ -25,11 +26,12 @@ public static class TerrainLook
         builder.materialShared ??= new Material(ShaderName) { name = "Terrain Shared", mainTexture = PaletteTexture(look, builder) };
     }
 
-    /// <summary>Sand layers down v (1 at the surface line), a bright crest at the top, a faint grain across u.</summary>
-    public static Texture2D StripeTexture(TerrainLookData look)
+    /// <summary>Sand layers down v (1 at the surface line), a bright crest at the top, a faint grain across u; written into <paramref name="into"/> when given (a biome's tint rewrites it in place).</summary>
+    public static Texture2D StripeTexture(TerrainLookData look, Texture2D? into = null)
     {
-        var tex = new Texture2D(StripeWidth, StripeHeight) { name = "TerrainStripes", wrapMode = WrapMode.Repeat };
-        var grain = new RandomGenerator(7);
+        var tex = into ?? new Texture2D(StripeWidth, StripeHeight) { name = "TerrainStripes", wrapMode = WrapMode.Repeat };
+        var grain = Grain;
+        grain.InitState(7);
         var layers = look.layers.Length > 0 ? look.layers : new[] { look.sharedTrack };
         for (int y = 0; y < StripeHeight; y++)
         {
@@ -50,9 +52,9 @@ public static class TerrainLook
     }
 
     /// <summary>One colour per region, so the shared UVs of the track and of the foreground each land on their own.</summary>
-    public static Texture2D PaletteTexture(TerrainLookData look, MeshGenerator builder)
+    public static Texture2D PaletteTexture(TerrainLookData look, MeshGenerator builder, Texture2D? into = null)
     {
-        var tex = new Texture2D(PaletteSize, PaletteSize) { name = "TerrainPalette", filterMode = FilterMode.Point };
+        var tex = into ?? new Texture2D(PaletteSize, PaletteSize) { name = "TerrainPalette", filterMode = FilterMode.Point };
         int foreColumn = (int)(builder.uvPositionSharedTextureFore.X * PaletteSize);
         for (int y = 0; y < PaletteSize; y++)
             for (int x = 0; x < PaletteSize; x++)
