@@ -95,6 +95,9 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             body.bodyType = RigidbodyType2D.Kinematic;
             var edge = chunk.AddComponent<EdgeCollider2D>();
             edge.sharedMaterial = physicsMaterial;
+            // A chunk not drawn yet has no ground: the collider's default segment at the origin
+            // would otherwise be a stray ledge under the title hills.
+            edge.enabled = false;
             terrainColliders[i] = edge;
             mainRenderers[i] = chunk.AddComponent<MeshRenderer>();
             mainRenderers[i].sharedMaterial = useSharedMaterial ? materialShared : materialStripes;
@@ -324,6 +327,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
         colliderPoints.Clear();
         for (int i = 0; i < terrainPoints.Count; i++) colliderPoints.Add(new Vector2(terrainPoints[i].X, terrainPoints[i].Y));
         collider.SetPoints(colliderPoints);
+        collider.enabled = true;
     }
 
     /// <summary>Switches the chunks between the shared material and the striped one (graphics level changes).</summary>

@@ -37,6 +37,17 @@ public class MeshGeneratorTests
     }
 
     [Fact]
+    public void Chunks_not_drawn_yet_have_no_ground()
+    {
+        using var f = Fixture();
+        var drawn = f.mesh.terrainColliders[f.mesh.currentTerrainIndex];
+        Assert.True(drawn.enabled);
+        Assert.All(f.mesh.terrainColliders.Where(c => c != drawn), c => Assert.False(c.enabled));
+        // No stray ledge at the origin: the one drawn chunk holds a single point, so nothing is under x = 0.
+        Assert.False(TerrainManager.GetTerrainBelowRay(new Vector3(0f, 50f, 0f), false, 0f).found);
+    }
+
+    [Fact]
     public void A_single_point_draws_no_triangles()
     {
         using var f = Fixture();
