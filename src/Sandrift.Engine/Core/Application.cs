@@ -37,7 +37,8 @@ public static class Application
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        Quitting?.Invoke();
+        if (Quitting != null)
+            foreach (var d in Quitting.GetInvocationList()) Notify(d, null);
         World.BroadcastQuit();
     }
 
@@ -46,8 +47,23 @@ public static class Application
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Paused?.Invoke(paused);
+        if (Paused != null)
+            foreach (var d in Paused.GetInvocationList()) Notify(d, paused);
         World.BroadcastPause(paused);
+    }
+
+    // One failing listener must not keep the others (saving settings, say) from hearing about a quit or pause.
+    static void Notify(Delegate listener, bool? paused)
+    {
+        try
+        {
+            if (paused is bool p) ((Action<bool>)listener)(p);
+            else ((Action)listener)();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Application] a {(paused.HasValue ? "pause" : "quit")} listener failed: {e}");
+        }
     }
 
     internal static void Reset()

@@ -217,4 +217,29 @@ public class LifecycleTests : EngineFixture
         Assert.Contains("Good.Update", J);
         Assert.True(log.Contains("boom", LogLevel.Error));
     }
+
+    sealed class QuitListener : ScriptBehaviour
+    {
+        public int quits, pauses;
+        protected internal override void OnApplicationQuit() => quits++;
+        protected internal override void OnApplicationPause(bool paused) => pauses++;
+    }
+
+    [Fact]
+    public void A_failing_quit_or_pause_listener_is_logged_and_the_others_still_hear_it()
+    {
+        var script = new GameObject("S").AddComponent<QuitListener>();
+        int heardQuit = 0, heardPause = 0;
+        Application.Quitting += () => throw new InvalidOperationException("boom");
+        Application.Quitting += () => heardQuit++;
+        Application.Paused += _ => throw new InvalidOperationException("boom");
+        Application.Paused += _ => heardPause++;
+
+        Application.SetPaused(true);
+        Application.Quit();
+
+        Assert.Equal((1, 1), (heardQuit, heardPause));
+        Assert.Equal((1, 1), (script.quits, script.pauses));
+        Assert.Equal(2, log.Count("boom"));
+    }
 }
