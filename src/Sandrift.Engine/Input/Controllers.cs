@@ -86,8 +86,12 @@ public static class Controllers
     static void Raise(Action<ControllerDevice>? handler, ControllerDevice device)
     {
         if (handler == null) return;
-        try { handler(device); }
-        catch (Exception e) { Log.Error($"[Controllers] A device listener failed: {e}"); }
+        // Each listener on its own, so one that fails does not silence the ones after it.
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<ControllerDevice>)d)(device); }
+            catch (Exception e) { Log.Error($"[Controllers] A device listener failed: {e}"); }
+        }
     }
 
     internal static void Reset()

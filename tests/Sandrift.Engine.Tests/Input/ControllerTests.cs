@@ -81,4 +81,19 @@ public class ControllerTests : IDisposable
         host.Step();
         Assert.True(InputSystem.GetJoystickButtonUp(3, 19));
     }
+
+    [Fact]
+    public void A_failing_device_listener_is_logged_and_the_listeners_after_it_still_hear()
+    {
+        using var capture = Log.Capture();
+        events.Clear();
+        Controllers.OnDeviceAttached += _ => throw new InvalidOperationException("boom");
+        Controllers.OnDeviceAttached += d => events.Add($"late:attached:{d.name}");
+        new ScriptedInput().Attach(0, 1, "Pad A", "usb").Install();
+
+        host.Run(1);
+
+        Assert.Contains("late:attached:Pad A", events);
+        Assert.True(capture.Contains("boom", LogLevel.Error));
+    }
 }
