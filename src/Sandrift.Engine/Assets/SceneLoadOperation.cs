@@ -41,7 +41,13 @@ public sealed class SceneLoadOperation : IEnumerator
         IsDone = true;
         var handler = completed;
         completed = null;
-        handler?.Invoke(this);
+        if (handler == null) return;
+        // Raised from the end of the frame: a failing listener must not stop the frame (or the others) there.
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<SceneLoadOperation>)d)(this); }
+            catch (Exception e) { Log.Error($"[SceneManager] a scene load listener failed: {e}"); }
+        }
     }
 
     object? IEnumerator.Current => null;

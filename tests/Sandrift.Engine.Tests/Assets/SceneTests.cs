@@ -127,6 +127,25 @@ public class SceneTests : AssetFixture
     }
 
     [Fact]
+    public void A_failing_completion_listener_is_logged_and_the_frame_still_ends()
+    {
+        var op = SceneManager.LoadSceneAsync("main");
+        op.completed += _ => throw new InvalidOperationException("boom");
+        var doomed = new GameObject("Doomed");
+        doomed.AddComponent<Recorder>();
+        EngineObject.DontDestroyOnLoad(doomed); // only the deferred destruction below may end it
+        host.Step();
+        EngineObject.Destroy(doomed);
+
+        host.Step(); // swaps the scene in and tells the listener, then destroys what was asked
+
+        Assert.True(op.IsDone);
+        Assert.NotNull(GameObject.Find("World"));
+        Assert.Contains("Doomed.OnDestroy", J);
+        Assert.Contains(Errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
     public void Load_asked_for_while_a_scene_wakes_waits_for_the_next_frame()
     {
         int loads = 0;
