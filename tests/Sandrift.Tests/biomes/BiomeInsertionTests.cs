@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Platforms;
 using Sandrift.Rendering;
 using Sandrift.Progress;
@@ -119,5 +121,30 @@ public class BiomeInsertionTests : BiomeFixture
         Assert.Equal(0, Profile.currentBiome);
         manager.ResetToBiome(biomes[2].biomeData!);
         Assert.Equal(2, Profile.currentBiome);
+    }
+
+    [Theory]
+    [InlineData(2, 0.5f)]
+    [InlineData(0, -1f)]
+    public void The_temple_start_piece_fades_by_its_screen_distance_to_the_title_marker_in_temple_starts_only(int start, float alpha)
+    {
+        Profile.currentBiome = start;
+        var material = new Material("Sandrift/VertexColor");
+        material.SetFloat(BiomeManager.AlphaProperty, -1f);
+        var piece = new GameObject("TemplePiece").transform;
+        var marker = new GameObject(BiomeManager.TempleFadeTargetName).transform;
+        Build();
+        manager.templeFadeMesh = piece;
+        manager.templeFadeMaterial = material;
+        manager.templeFadeDistanceRange = new Sandrift.Core.MinMaxFloat(0f, 100f);
+        Assert.Same(marker, manager.titleTarget);
+        var cam = camera.transform.Position;
+        var target = new Vector3(cam.X, cam.Y, 0f);
+        marker.Position = target;
+        // 50 pixels apart on screen: half way through the fade range.
+        var screen = camera.WorldToScreenPoint(target);
+        piece.Position = camera.ScreenToWorldPoint(new Vector3(screen.X + 50f, screen.Y, screen.Z));
+        CameraTo(cam.X);
+        Assert.Equal(alpha, material.GetFloat(BiomeManager.AlphaProperty), 2);
     }
 }
