@@ -32,7 +32,7 @@ STYLES = {
     "TempleCity": {
         "comment": "Temple skylines: towers, halls and stepped pyramids in cool grey stone.",
         "shape": "Skyline", "lift": 1.05, "detail": [5, 6, 8, 10],
-        "colors": [("#CDC2B6", "#DACCBC"), ("#ADA398", "#BBB0A2"), ("#8E877F", "#9B938A"), ("#746E69", "#7F7973")],
+        "colors": [("#CDC2B6", "#DACCBC"), ("#ADA398", "#BBB0A2"), ("#958C82", "#A0978C"), ("#857C72", "#8E857A")],
     },
 }
 
