@@ -10,6 +10,8 @@ internal sealed class UpdateList
 
     readonly Kind kind;
     ScriptBehaviour?[] items = new ScriptBehaviour?[256];
+    // The merge writes here and then swaps, so switching components on and off allocates nothing.
+    ScriptBehaviour?[] spare = new ScriptBehaviour?[256];
     int count;
     readonly List<ScriptBehaviour> pending = new();
     bool holes;
@@ -63,7 +65,8 @@ internal sealed class UpdateList
         if (pending.Count == 0 && !holes) return;
         if (pending.Count > 1) pending.Sort(comparison);
         int needed = count + pending.Count;
-        var merged = needed <= items.Length ? new ScriptBehaviour?[Math.Max(items.Length, 256)] : new ScriptBehaviour?[needed * 2];
+        if (spare.Length < needed) spare = new ScriptBehaviour?[needed * 2];
+        var merged = spare;
         int i = 0, p = 0, w = 0;
         while (i < count || p < pending.Count)
         {
@@ -75,6 +78,9 @@ internal sealed class UpdateList
             Slot(next) = w;
             merged[w++] = next;
         }
+        // Clear the old array's used part so it holds no references once it becomes the spare.
+        Array.Clear(items, 0, count);
+        spare = items;
         items = merged;
         count = w;
         pending.Clear();
@@ -110,6 +116,7 @@ internal sealed class UpdateList
     public void Clear()
     {
         Array.Clear(items);
+        Array.Clear(spare);
         count = 0;
         pending.Clear();
         holes = false;

@@ -242,4 +242,33 @@ public class LifecycleTests : EngineFixture
         Assert.Equal((1, 1), (script.quits, script.pauses));
         Assert.Equal(2, log.Count("boom"));
     }
+
+    sealed class Pooled : ScriptBehaviour
+    {
+        public int updates;
+        protected override void Update() => updates++;
+        protected override void LateUpdate() { }
+    }
+
+    [Fact]
+    public void Objects_switched_on_and_off_every_frame_allocate_nothing()
+    {
+        // Pools switch items on and off all the time; the update lists must not reallocate for that.
+        var items = new Pooled[8];
+        for (int i = 0; i < items.Length; i++) items[i] = new GameObject("Item" + i).AddComponent<Pooled>();
+        int frame = 0;
+        void Frame()
+        {
+            var item = items[frame++ % items.Length].gameObject;
+            item.SetActive(!item.ActiveSelf);
+            host.Step();
+        }
+        for (int i = 0; i < 32; i++) Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 64; i++) Frame();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(items[1].updates > 20);
+    }
 }
