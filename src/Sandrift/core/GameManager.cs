@@ -24,8 +24,14 @@ public class GameManager : Singleton<GameManager>
     /// <summary><see cref="StartupAudioEvent"/> has run.</summary>
     public bool gameStartupEventCalled;
 
-    /// <summary>The list has been spawned in this process; never reset, so a reloaded scene's root does nothing.</summary>
+    /// <summary>The list has been spawned in this process, so a reloaded scene's root does nothing. Only a cleared world (tests) resets it.</summary>
     public static bool managersSpawned;
+
+    // A cleared world has no managers left, so the next main scene must spawn them again.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetManagersWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => managersSpawned = false;
+#pragma warning restore CA2255
 
     protected override void Awake()
     {

@@ -24,10 +24,22 @@ public class ItemManager : Singleton<ItemManager>
     public static float maxItemWidth = 10f;
 
     /// <summary>The item pools exist once the manager has started; that is what lets the intro begin.</summary>
-    protected override void Start()
+    bool poolsReported;
+
+    protected override void Start() => ReportPools();
+
+    // The state machine is a spawned manager and may not exist yet when this scene object starts.
+    protected override void Update()
+    {
+        if (!poolsReported) ReportPools();
+    }
+
+    void ReportPools()
     {
         var state = GameStateManager.Instance;
-        if (state) state!.PoolsLoaded();
+        if (!state) return;
+        poolsReported = true;
+        state!.PoolsLoaded();
     }
 
     /// <summary>Registers an exclusion zone; items of the masked kinds are not placed in it.</summary>
