@@ -65,7 +65,8 @@ public sealed class BezierSpline : Component
     int Segment(ref float t)
     {
         int n = CurveCount;
-        t = Mathx.Clamp01(t) * n;
+        // NaN (a progress of 0 / 0) would pick no segment at all; it reads as the start.
+        t = float.IsNaN(t) ? 0f : Mathx.Clamp01(t) * n;
         int i = (int)t;
         if (i >= n) i = n - 1;
         t -= i;

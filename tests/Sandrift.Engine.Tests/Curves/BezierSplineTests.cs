@@ -21,6 +21,7 @@ public class BezierSplineTests : EngineFixture
     [InlineData(0.5f, 0.5f, 0.75f, 1f, 0f)]
     [InlineData(1f, 1f, 0f, 0f, -1f)]
     [InlineData(2f, 1f, 0f, 0f, -1f)] // clamped
+    [InlineData(float.NaN, 0f, 0f, 0f, 1f)] // a parameter from 0 / 0 reads as the start
     public void Point_and_direction_of_one_curve(float t, float x, float y, float dx, float dy)
     {
         var s = Arch();
