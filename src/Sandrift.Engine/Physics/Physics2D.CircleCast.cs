@@ -28,7 +28,8 @@ public static partial class Physics2D
     /// <summary>
     /// The first collider on the mask that a circle of <paramref name="radius"/> meets moving from
     /// <paramref name="origin"/> along <paramref name="direction"/>; <c>centroid</c> is the circle's centre
-    /// then, <c>point</c> where it touches. A circle that starts touching something hits it at fraction 0.
+    /// then, <c>point</c> where it touches. A circle that starts touching something hits it at fraction 0;
+    /// one whose centre starts inside a shape hits it at the origin with the normal a ray would get.
     /// </summary>
     public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
@@ -57,6 +58,13 @@ public static partial class Physics2D
         PhysicsWorld.World.QueryAABB(castCandidateCallback, ref box);
         if (castCandidateCount == 0) return default;
 
+        // A shape around the centre is hit at the origin, exactly as a ray from inside one is.
+        var centre = new AVector2(origin.X, origin.Y);
+        for (int i = 0; i < castCandidateCount; i++)
+        {
+            var f = castCandidates[i];
+            if (f.TestPoint(ref centre)) return InsideHit(PhysicsWorld.ColliderOf(f)!, origin, direction, hasDirection);
+        }
         if (TouchAt(origin, out int first)) return CastHit(first, origin, radius, 0f, 0f, direction, hasDirection);
         if (!hasDirection) return default;
 

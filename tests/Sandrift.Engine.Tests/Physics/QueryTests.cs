@@ -174,6 +174,8 @@ public class QueryTests : PhysicsFixture
     [InlineData(1f, 5f, 0f, -1f, "Ground", 1f, 0.5f, 1f, 0f, 0f, 1f)]     // down onto the chain
     [InlineData(0f, 2f, 1f, 0f, "Box", 4.5f, 2f, 5f, 2f, -1f, 0f)]         // sideways into the box's face
     [InlineData(4.8f, 2f, 1f, 0f, "Box", 4.8f, 2f, float.NaN, 0f, -1f, 0f)] // starts overlapping: fraction 0
+    [InlineData(5.7f, 2.1f, 1f, 0f, "Box", 5.7f, 2.1f, 5.7f, 2.1f, -1f, 0f)] // centre inside: hit at the origin, as a ray
+    [InlineData(5.7f, 2.1f, 0f, 0f, "Box", 5.7f, 2.1f, 5.7f, 2.1f, 0f, 1f)]  // ... and up without a direction
     [InlineData(0f, 5f, 1f, 0f, null, 0f, 0f, 0f, 0f, 0f, 0f)]             // passes above everything
     public void Circle_cast_stops_where_the_circle_first_touches(float ox, float oy, float dx, float dy, string? expected,
         float cx, float cy, float px, float py, float nx, float ny)
