@@ -66,7 +66,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
         var oldParent = parentTransform;
-        oldParent?.children.Remove(this);
+        if (oldParent is not null) ReferenceList.Remove(oldParent.children, this);
         parentTransform = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)
@@ -83,13 +83,13 @@ public sealed class Transform : Component
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    public int GetSiblingIndex() => parentTransform != null ? parentTransform.children.IndexOf(this) : World.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => parentTransform != null ? ReferenceList.IndexOf(parentTransform.children, this) : World.RootIndexOf(gameObject);
 
     public void SetSiblingIndex(int index)
     {
         if (parentTransform == null) return;
         var list = parentTransform.children;
-        list.Remove(this);
+        ReferenceList.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 

@@ -42,7 +42,7 @@ internal sealed class UpdateList
     {
         ref int slot = ref Slot(b);
         if (slot == -1) return;
-        if (slot == -2) pending.Remove(b);
+        if (slot == -2) ReferenceList.Remove(pending, b);
         else
         {
             items[slot] = null;

@@ -233,7 +233,7 @@ internal static class World
         if (copy is null) return null!;
         Materialize(copy, parent, worldPositionStays, position, rotation);
         if (original is GameObject) return (T)(EngineObject)copy;
-        int index = source.components.IndexOf((Component)(EngineObject)original);
+        int index = ReferenceList.IndexOf(source.components, (Component)(EngineObject)original);
         return (T)(EngineObject)copy.components[index];
     }
 
@@ -293,7 +293,7 @@ internal static class World
             return;
         }
         MarkDestroyed(obj);
-        destroyQueue.Remove(obj);
+        ReferenceList.Remove(destroyQueue, obj);
         Finalize(obj);
     }
 
@@ -337,14 +337,14 @@ internal static class World
             var parent = go.transform.parentTransform;
             if (parent is not null)
             {
-                parent.children.Remove(go.transform);
+                ReferenceList.Remove(parent.children, go.transform);
                 go.transform.parentTransform = null;
             }
         }
         else if (obj is Component c)
         {
             FinalizeComponent(c);
-            c.gameObject.components.Remove(c);
+            ReferenceList.Remove(c.gameObject.components, c);
         }
     }
 

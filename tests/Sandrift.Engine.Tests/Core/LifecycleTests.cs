@@ -271,4 +271,34 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(items[1].updates > 20);
     }
+
+    [Fact]
+    public void Destroying_one_object_at_once_leaves_another_pending_destruction_and_its_place_alone()
+    {
+        // Destroyed objects compare equal to each other (both read as none); removals must still pick the right one.
+        Recorder.journal.Clear();
+        var parent = new GameObject("P");
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        a.transform.SetParent(parent.transform);
+        b.transform.SetParent(parent.transform);
+        a.AddComponent<Recorder>();
+        b.AddComponent<Recorder>();
+        var first = parent.AddComponent<Recorder>();
+        var second = parent.AddComponent<Recorder>();
+
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(first);
+        EngineObject.DestroyImmediate(b);
+        EngineObject.DestroyImmediate(second);
+
+        Assert.Equal(1, parent.transform.ChildCount);
+        Assert.Same(a.transform, parent.transform.GetChild(0));
+        Assert.Same(first, parent.Components[1]);
+        host.Step();
+        Assert.Contains("A.OnDestroy", Recorder.journal);
+        Assert.Equal(2, Recorder.journal.Count(e => e == "P.OnDestroy"));
+        Assert.Equal(0, parent.transform.ChildCount);
+        Assert.Equal(1, parent.ComponentCount);
+    }
 }
