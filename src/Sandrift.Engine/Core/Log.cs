@@ -41,7 +41,16 @@ public static class Log
             }
             if (file != null)
             {
-                file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Format(entry)}");
+                try
+                {
+                    file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Format(entry)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk must not turn every log line (many written from catch blocks) into a crash.
+                    DropFile();
+                    Console.Error.WriteLine($"[Log] The log file stopped taking lines and is closed: {e.Message}");
+                }
             }
         }
     }
@@ -54,7 +63,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file?.Dispose();
+                DropFile();
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)
@@ -67,7 +76,16 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) DropFile();
+    }
+
+    static void DropFile()
+    {
+        var f = file;
+        file = null;
+        // Closing flushes; on a full disk that fails again, and the lines are lost either way.
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Starts recording every line until the returned capture is disposed.</summary>

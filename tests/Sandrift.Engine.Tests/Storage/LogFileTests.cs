@@ -56,4 +56,22 @@ public class LogFileTests : IDisposable
         Log.CloseFile();
         Assert.Contains("[Probe] fresh", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void ALogFileThatStopsTakingWritesIsDroppedAndLoggingGoesOn()
+    {
+        // The device that answers every write with "no space left": a full disk without filling one.
+        Log.ConsoleEnabled = false;
+        using var capture = Log.Capture();
+        Log.OpenFile("/dev/full");
+
+        var error = Record.Exception(() =>
+        {
+            Log.Error("[Probe] the disk is full");
+            Log.Error("[Probe] and still full");
+        });
+
+        Assert.Null(error);
+        Assert.Equal(2, capture.Count("[Probe]"));
+    }
 }
