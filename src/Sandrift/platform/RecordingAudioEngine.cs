@@ -11,7 +11,9 @@ public sealed class RecordingAudioEngine : IAudioEngine
     /// <summary>Calls kept at most; the older half is dropped when full, so a long session stays bounded.</summary>
     public const int Capacity = 4096;
 
-    readonly List<AudioCall> calls = new();
+    // Sized for the bound at once: parameters are set every frame, so growing by doubling would keep
+    // reallocating through the first minute of play.
+    readonly List<AudioCall> calls = new(Capacity);
     readonly HashSet<string> banks = new();
 
     /// <summary>Every call so far, oldest first.</summary>
