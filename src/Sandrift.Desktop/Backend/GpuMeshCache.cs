@@ -27,6 +27,8 @@ internal sealed unsafe class GpuMeshCache
 
     readonly Dictionary<EMesh, Entry> entries = new();
     readonly List<EMesh> evict = new();
+    // Records of freed copies, kept for the next new mesh: pieces stream in and out all through a run.
+    readonly Stack<Entry> spare = new();
     readonly HashSet<EMesh> refused = new();
     long frame;
 
@@ -44,7 +46,7 @@ internal sealed unsafe class GpuMeshCache
         }
         if (!entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry();
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
             entries[mesh] = e;
         }
         e.lastFrame = frame;
@@ -158,8 +160,10 @@ internal sealed unsafe class GpuMeshCache
             if (kv.Key.IsDestroyed || frame - kv.Value.lastFrame > EvictAfterFrames) evict.Add(kv.Key);
         for (int i = 0; i < evict.Count; i++)
         {
-            Free(entries[evict[i]]);
+            var e = entries[evict[i]];
+            Free(e);
             entries.Remove(evict[i]);
+            spare.Push(e);
         }
         evict.Clear();
     }
@@ -172,18 +176,20 @@ internal sealed unsafe class GpuMeshCache
 
     static void Free(Entry e)
     {
-        if (e.vertexCapacity == 0) return;
-        var m = e.mesh;
-        // raylib frees the CPU arrays with its own allocator; ours came from NativeMemory, so hand it none.
-        var copy = m;
-        copy.Vertices = null; copy.TexCoords = null; copy.Colors = null; copy.Indices = null;
-        Raylib.UnloadMesh(copy);
-        NativeMemory.Free(m.Vertices);
-        NativeMemory.Free(m.TexCoords);
-        NativeMemory.Free(m.Colors);
-        NativeMemory.Free(m.Indices);
+        if (e.vertexCapacity != 0)
+        {
+            var m = e.mesh;
+            // raylib frees the CPU arrays with its own allocator; ours came from NativeMemory, so hand it none.
+            var copy = m;
+            copy.Vertices = null; copy.TexCoords = null; copy.Colors = null; copy.Indices = null;
+            Raylib.UnloadMesh(copy);
+            NativeMemory.Free(m.Vertices);
+            NativeMemory.Free(m.TexCoords);
+            NativeMemory.Free(m.Colors);
+            NativeMemory.Free(m.Indices);
+        }
         e.vertexCapacity = e.indexCapacity = 0;
         e.mesh = default;
-        e.version = -1;
+        e.version = e.positions = e.colors = e.uvs = e.indices = -1;
     }
 }
