@@ -9,6 +9,7 @@ var all = new Dictionary<string, Action>
     ["terrainmesh"] = TerrainMeshBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
+    ["play"] = PlayBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
