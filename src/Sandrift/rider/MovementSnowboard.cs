@@ -274,7 +274,7 @@ public partial class MovementSnowboard : ScriptBehaviour
                 PlatformServices.Audio.SetSwitch("gameplay_player_surface", "Rock", gameObject);
                 break;
         }
-        PlatformServices.Audio.SetState("gameplay_player_state", newState.ToString());
+        PlatformServices.Audio.SetState("gameplay_player_state", EnumText<Player.PlayerState>.Of(newState));
         var recorder = Sandrift.Services.RecordRun.Instance;
         if (recorder != null) recorder.AddKeypoint();
         player.currentPlayerState = newState;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Progress;
@@ -53,8 +54,8 @@ public partial class Player
                 if (result == WaterState.OnPool) snowboard.waterStreamOffset = 1f;
                 else if (result is WaterState.AboveStream or WaterState.AbovePool or WaterState.BeneathPool) snowboard.waterStreamOffset = 0f;
             }
-            Audio.SetState("gameplay_player_previous_waterstate", currentWaterState.ToString());
-            Audio.SetState("gameplay_player_waterstate", result.ToString());
+            Audio.SetState("gameplay_player_previous_waterstate", EnumText<WaterState>.Of(currentWaterState));
+            Audio.SetState("gameplay_player_waterstate", EnumText<WaterState>.Of(result));
             bool wasDry = currentWaterState is WaterState.NotSet or WaterState.AboveStream or WaterState.AbovePool;
             bool isWet = result is WaterState.OnStream or WaterState.OnPool or WaterState.BeneathPool;
             if (wasDry && isWet) Audio.PostEvent("gameplay_player_water_enter", gameObject);
@@ -98,7 +99,7 @@ public partial class Player
         if (result != currentMaterial)
         {
             currentMaterial = result;
-            Audio.SetSwitch("gameplay_player_surface", result.ToString(), gameObject);
+            Audio.SetSwitch("gameplay_player_surface", EnumText<SurfaceMaterial>.Of(result), gameObject);
             surfaceEvent?.Invoke();
         }
         return result;
