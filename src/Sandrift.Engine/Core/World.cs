@@ -15,6 +15,8 @@ internal static class World
     static readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
     static readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
     static readonly List<EngineObject> destroyQueue = new();
+    // Descendants marked with a destroyed object: one moved out before the end of the frame is finalized on its own.
+    static readonly List<GameObject> markedDescendants = new();
     static readonly List<(EngineObject target, double time)> delayedDestroys = new();
     static readonly Stack<List<GameObject>> listPool = new();
 
@@ -308,7 +310,11 @@ internal static class World
         go.destroyed = true;
         for (int i = 0; i < go.components.Count; i++) go.components[i].destroyed = true;
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) MarkTree(children[i].gameObject);
+        for (int i = 0; i < children.Count; i++)
+        {
+            markedDescendants.Add(children[i].gameObject);
+            MarkTree(children[i].gameObject);
+        }
     }
 
     public static void ProcessDestroyQueue()
@@ -323,8 +329,19 @@ internal static class World
             }
         }
         // Hooks run here may destroy more; keep going until the queue is empty.
-        for (int i = 0; i < destroyQueue.Count; i++) Finalize(destroyQueue[i]);
+        int q = 0, d = 0;
+        while (q < destroyQueue.Count || d < markedDescendants.Count)
+        {
+            while (q < destroyQueue.Count) Finalize(destroyQueue[q++]);
+            // Normally finalized with its ancestor already; not when it was moved out of the tree meanwhile.
+            while (d < markedDescendants.Count)
+            {
+                var go = markedDescendants[d++];
+                if (!go.finalized) Finalize(go);
+            }
+        }
         destroyQueue.Clear();
+        markedDescendants.Clear();
         if (objectHoles) CompactObjects();
     }
 
@@ -514,6 +531,7 @@ internal static class World
         lateUpdates.Clear();
         fixedUpdates.Clear();
         destroyQueue.Clear();
+        markedDescendants.Clear();
         delayedDestroys.Clear();
     }
 }

@@ -301,4 +301,22 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(0, parent.transform.ChildCount);
         Assert.Equal(1, parent.ComponentCount);
     }
+
+    [Fact]
+    public void A_child_moved_out_of_a_parent_destroyed_this_frame_still_gets_its_disable_and_destroy()
+    {
+        // The child read as none from the parent's destroy on; moving it out must not leave it half gone.
+        Recorder.journal.Clear();
+        var parent = new GameObject("P");
+        var child = new GameObject("X");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Recorder>();
+
+        EngineObject.Destroy(parent);
+        child.transform.SetParent(null);
+        host.Step();
+
+        Assert.Contains("X.OnDisable", Recorder.journal);
+        Assert.Contains("X.OnDestroy", Recorder.journal);
+    }
 }
