@@ -37,7 +37,12 @@ public abstract class EngineObject
     /// <summary>True for a live object: not null and not destroyed.</summary>
     public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    /// <summary>
+    /// Identity, plus "a destroyed object equals null". Two destroyed objects are not equal here
+    /// (they are under ==, both reading as none), so list and dictionary searches always find the
+    /// object itself, never another one that happens to be destroyed too.
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && destroyed);
 
     public override int GetHashCode() => instanceId;
 

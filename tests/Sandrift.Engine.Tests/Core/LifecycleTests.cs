@@ -320,3 +320,21 @@ public class LifecycleTests : EngineFixture
         Assert.Contains("X.OnDestroy", Recorder.journal);
     }
 }
+
+public class DestroyedIdentityTests : EngineFixture
+{
+    [Fact]
+    public void Searches_find_the_object_itself_even_when_others_are_destroyed_too()
+    {
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        Assert.True(a == b); // both read as none
+        var registry = new List<GameObject> { a, b };
+        registry.Remove(b);
+        Assert.Same(a, Assert.Single(registry));
+        Assert.True(a.Equals(null));
+        Assert.False(a.Equals(b));
+    }
+}
