@@ -444,7 +444,8 @@ internal static class World
     public static GameObject? FindByName(string nameOrPath)
     {
         int slash = nameOrPath.IndexOf('/');
-        string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        // Spans, not substrings: finding by path allocates nothing.
+        var first = slash < 0 ? nameOrPath.AsSpan() : nameOrPath.AsSpan(0, slash);
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -454,8 +455,8 @@ internal static class World
                 if (go.name == nameOrPath) return go;
                 continue;
             }
-            if (go.transform.parentTransform is not null || go.name != first) continue;
-            var t = go.transform.Find(nameOrPath[(slash + 1)..]);
+            if (go.transform.parentTransform is not null || !first.SequenceEqual(go.name)) continue;
+            var t = go.transform.Find(nameOrPath.AsSpan(slash + 1));
             if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
         }
         return null;

@@ -319,6 +319,26 @@ public class LifecycleTests : EngineFixture
         Assert.Contains("X.OnDisable", Recorder.journal);
         Assert.Contains("X.OnDestroy", Recorder.journal);
     }
+
+    [Fact]
+    public void Finding_by_path_allocates_nothing()
+    {
+        var root = new GameObject("Root");
+        var rig = new GameObject("Rig");
+        var head = new GameObject("Head");
+        rig.transform.SetParent(root.transform);
+        head.transform.SetParent(rig.transform);
+        Assert.Same(head, GameObject.Find("Root/Rig/Head"));
+        Assert.Same(head.transform, root.transform.Find("Rig/Head"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            GameObject.Find("Root/Rig/Head");
+            GameObject.Find("Root/Rig/Missing");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 public class DestroyedIdentityTests : EngineFixture
