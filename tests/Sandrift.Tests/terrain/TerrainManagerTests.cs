@@ -258,3 +258,23 @@ public class CustomSequenceTests
         Assert.Equal(Window.mPosition.X, f.manager.nextTerrainZoneInsertPosition);
     }
 }
+
+public class CurveQueryBoundaryTests
+{
+    // Window: origin keypoint at x 0 (width 0), then (0, 10] and (10, 30].
+    [Theory]
+    [InlineData(0f, -1, 10f)]      // the start of the first hill is not inside it; GetKeypoint gives the first end beyond 0
+    [InlineData(0.001f, 1, 10f)]
+    [InlineData(10f, 1, 30f)]      // an end is inside its keypoint, while GetKeypoint looks for an end beyond x
+    [InlineData(10.001f, 2, 30f)]
+    [InlineData(30f, 2, 0f)]
+    [InlineData(30.5f, -1, 0f)]    // past the window: no keypoint, an empty one
+    public void InKeypoint_owns_the_end_and_GetKeypoint_looks_beyond_it(float x, int inKeypoint, float getKeypointEnd)
+    {
+        using var f = new TerrainFixture(new[] { Zone(false, Hill("flat", 20f, 0f, HillShape.Linear)) },
+            m => m.titleScreenHills = new[] { new Keypoint { width = 10f, height = -1f, shape = HillShape.Linear }, new Keypoint { width = 20f, height = -2f, shape = HillShape.Linear } });
+        Assert.Equal(inKeypoint, TerrainManager.InKeypoint(x));
+        Assert.Equal(getKeypointEnd, TerrainManager.GetKeypoint(x).end);
+        if (getKeypointEnd == 0f) Assert.Equal(0f, TerrainManager.GetTerrainHeight(x));
+    }
+}
