@@ -1,14 +1,16 @@
 using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
 
 namespace Sandrift.Rider;
 
 /// <summary>
-/// Draws the rider as a flat figure on a board from vertex-coloured quads, until the characters
-/// bring their rigs. It sits on the rotation object, so the board shows its angle and its flips;
-/// the pose (seated, standing, tucked in a flip, sprawled in a fall) follows the rider's state and
-/// is rebuilt only when it changes.
+/// Draws the rider as a flat figure on a board: the current character's parts from its sheet, placed
+/// at the joints of the body state nearest each pose, or vertex-coloured quads when the sheet is
+/// missing. It sits on the rotation object, so the board shows its angle and its flips; the pose
+/// (seated, standing, tucked in a flip, sprawled in a fall) follows the rider's state and is rebuilt
+/// only when it, the character or the texture set changes.
 /// </summary>
 public class RiderFigure : ScriptBehaviour
 {
@@ -24,15 +26,31 @@ public class RiderFigure : ScriptBehaviour
     /// <summary>Height of the board's underside below the rider's centre, metres.</summary>
     public float boardDrop = 1f;
 
+    /// <summary>World units a metre of the character's rig.</summary>
+    public float figureScale = 1f;
+
     /// <summary>The pose drawn now.</summary>
     public Pose currentPose { get; private set; } = Pose.Standing;
+    /// <summary>The sheet the figure is drawn from; none while it falls back to quads.</summary>
+    public RiderFigureSheet? sheet { get; private set; }
+    /// <summary>True when the last build drew the sheet's parts.</summary>
+    public bool drawsSheet { get; private set; }
 
     const int MaxQuads = 8;
     readonly Vector3[] vertices = new Vector3[MaxQuads * 4];
     readonly Color[] colors = new Color[MaxQuads * 4];
     readonly int[] triangles = new int[MaxQuads * 6];
+    readonly Vector2[] uvs = new Vector2[MaxQuads * 4];
+    readonly RiderFigureSheet.Part[] parts = new RiderFigureSheet.Part[MaxQuads];
     int quads;
     Mesh? mesh;
+    MeshRenderer? meshRenderer;
+    Material? quadMaterial, sheetMaterial;
+    Character.Type sheetCharacter;
+    GraphicsManager.ResolutionMode sheetMode;
+    bool sheetChecked;
+    // Missing sheets and parts are reported once a rider, not once a rebuild.
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
     Player? player;
     bool built;
     bool boardDrawnThrown;
@@ -47,6 +65,8 @@ public class RiderFigure : ScriptBehaviour
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null) renderer = gameObject.AddComponent<MeshRenderer>();
         if (renderer.sharedMaterial == null) renderer.sharedMaterial = new Material("Sandrift/VertexColor");
+        meshRenderer = renderer;
+        quadMaterial = renderer.sharedMaterial;
         mesh = new Mesh { name = "Rider Figure" };
         mesh.MarkDynamic();
         filter.sharedMesh = mesh;
@@ -56,7 +76,42 @@ public class RiderFigure : ScriptBehaviour
     protected override void LateUpdate()
     {
         var pose = PoseFor(player != null ? player.currentPlayerState : Player.PlayerState.sitting);
-        if (!built || pose != currentPose || BoardThrown != boardDrawnThrown) Build(pose);
+        bool sheetMoved = CharacterManager.currentCharacter != sheetCharacter || GraphicsManager.currentResolutionMode != sheetMode;
+        if (!built || pose != currentPose || BoardThrown != boardDrawnThrown || sheetMoved) Build(pose);
+    }
+
+    /// <summary>The rig's body state a pose is drawn from, and the name its sprites carry.</summary>
+    public static (string state, string sprites) BodyStateFor(Pose pose) => pose switch
+    {
+        Pose.Seated => ("Sitting", "sitting"),
+        Pose.Tucked => ("Flipping", "flipping"),
+        Pose.Sprawled => ("Falling", "falling"),
+        _ => ("Boarding", "boarding"),
+    };
+
+    void RefreshSheet()
+    {
+        var character = CharacterManager.currentCharacter;
+        var mode = GraphicsManager.currentResolutionMode;
+        if (sheetChecked && character == sheetCharacter && mode == sheetMode) return;
+        sheetChecked = true;
+        sheetCharacter = character;
+        sheetMode = mode;
+        var id = CharacterManager.currentCharacterStats.id;
+        if (string.IsNullOrEmpty(id)) id = character.ToString();
+        var set = mode == GraphicsManager.ResolutionMode.UD ? "UD" : "HD";
+        sheet = RiderFigureSheet.Load(id, set, out var why);
+        if (sheet == null) Report(why);
+        else
+        {
+            sheetMaterial ??= new Material("Sandrift/Sprite") { name = "Rider Figure Sheet" };
+            sheetMaterial.mainTexture = sheet.atlas.texture;
+        }
+    }
+
+    void Report(string why)
+    {
+        if (reported.Add(why)) Log.Warning($"[RiderFigure] {why}; the rider is drawn from plain shapes", this);
     }
 
     /// <summary>The pose a rider state is drawn in.</summary>
@@ -76,6 +131,15 @@ public class RiderFigure : ScriptBehaviour
         float b = -boardDrop;
         // A thrown board draws itself as it flies.
         boardDrawnThrown = BoardThrown;
+        RefreshSheet();
+        drawsSheet = sheet != null && BuildFromSheet(pose, new Vector2(0f, b + boardSize.Y * 0.5f));
+        if (meshRenderer != null) meshRenderer.sharedMaterial = drawsSheet ? sheetMaterial : quadMaterial;
+        if (drawsSheet)
+        {
+            Upload(true);
+            return;
+        }
+        quads = 0;
         if (!boardDrawnThrown) Quad(new Vector2(0f, b + boardSize.Y * 0.5f), new Vector2(boardSize.X, boardSize.Y), 0f, boardColor);
         switch (pose)
         {
@@ -105,10 +169,57 @@ public class RiderFigure : ScriptBehaviour
                 Quad(new Vector2(-0.4f, b + 0.9f), new Vector2(0.9f, 0.15f), 20f, bodyColor);
                 break;
         }
+        Upload(false);
+    }
+
+    bool BuildFromSheet(Pose pose, Vector2 boardCentre)
+    {
+        var (state, spriteState) = BodyStateFor(pose);
+        int n = sheet!.GetParts(state, spriteState, parts, out var why);
+        if (n < 0)
+        {
+            Report(why);
+            return false;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (parts[i].isBoard && boardDrawnThrown) continue;
+            SpriteQuad(parts[i].sprite, boardCentre + parts[i].anchor * figureScale);
+        }
+        return true;
+    }
+
+    void SpriteQuad(Sprite sprite, Vector2 at)
+    {
+        if (quads == MaxQuads) return;
+        // Sheet pixels to world units through the rig's metres, whatever the set's density.
+        float perPixel = figureScale / sheet!.pixelsPerMetre;
+        var min = at - sprite.pivot * perPixel;
+        var max = min + new Vector2(sprite.rect.Z, sprite.rect.W) * perPixel;
+        sprite.GetUVRect(out var uvMin, out var uvMax);
+        int v = quads * 4;
+        vertices[v] = new Vector3(min.X, min.Y, 0f);
+        vertices[v + 1] = new Vector3(min.X, max.Y, 0f);
+        vertices[v + 2] = new Vector3(max.X, max.Y, 0f);
+        vertices[v + 3] = new Vector3(max.X, min.Y, 0f);
+        uvs[v] = uvMin;
+        uvs[v + 1] = new Vector2(uvMin.X, uvMax.Y);
+        uvs[v + 2] = uvMax;
+        uvs[v + 3] = new Vector2(uvMax.X, uvMin.Y);
+        for (int i = 0; i < 4; i++) colors[v + i] = Color.White;
+        int t = quads * 6;
+        triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
+        triangles[t + 3] = v; triangles[t + 4] = v + 2; triangles[t + 5] = v + 3;
+        quads++;
+    }
+
+    void Upload(bool withUVs)
+    {
         if (mesh == null) return;
         mesh.Clear();
         mesh.SetVertices(vertices, quads * 4);
         mesh.SetColors(colors, quads * 4);
+        if (withUVs) mesh.SetUVs(0, uvs, quads * 4);
         mesh.SetTriangles(triangles, quads * 6);
         mesh.RecalculateBounds();
     }
