@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.Tests.Rider;
 
@@ -19,12 +20,15 @@ public sealed class RiderFigureSheetTests : RiderFixture
         return figure;
     }
 
-    [Fact]
-    public void The_figure_draws_the_characters_parts_with_the_board_first_at_its_sheet_size()
+    [Theory]
+    [InlineData(GraphicsManager.ResolutionMode.HD, "HD", 50f)]
+    [InlineData(GraphicsManager.ResolutionMode.UD, "UD", 100f)]
+    public void The_figure_draws_the_characters_parts_with_the_board_first_at_its_sheet_size(GraphicsManager.ResolutionMode mode, string set, float pixelsPerMetre)
     {
+        GraphicsManager.currentResolutionMode = mode;
         var figure = Figure();
         Assert.True(figure.drawsSheet);
-        var atlas = Resources.Load<SpriteAtlas>(RiderFigureSheet.AtlasPath("Teko", "HD"))!;
+        var atlas = Resources.Load<SpriteAtlas>(RiderFigureSheet.AtlasPath("Teko", set))!;
         var renderer = figure.GetComponent<MeshRenderer>()!;
         Assert.Same(atlas.texture, renderer.sharedMaterial!.mainTexture);
 
@@ -34,10 +38,10 @@ public sealed class RiderFigureSheetTests : RiderFixture
         board.GetUVRect(out var uvMin, out var uvMax);
         Assert.Equal(uvMin, mesh.UVs[0]);
         Assert.Equal(uvMax, mesh.UVs[2]);
-        // 50 sheet pixels a metre in HD, one world unit a metre.
+        // The same board length in either set: one world unit a metre of the rig.
         var p = mesh.Positions;
-        Assert.Equal(board.rect.Z / 50f, p[2].X - p[0].X, 3);
-        Assert.Equal(board.rect.W / 50f, p[2].Y - p[0].Y, 3);
+        Assert.Equal(board.rect.Z / pixelsPerMetre, p[2].X - p[0].X, 3);
+        Assert.Equal(board.rect.W / pixelsPerMetre, p[2].Y - p[0].Y, 3);
 
         // Standing swaps the body state's parts; the head stays above the board either way.
         var seatedBody = mesh.UVs[3 * 4];
@@ -59,6 +63,7 @@ public sealed class RiderFigureSheetTests : RiderFixture
             foreach (var folder in new[] { "shaders", "characters" })
                 CopyFolder(Path.Combine(assets, folder), Path.Combine(root, folder));
             AssetDatabase.Root = root;
+            GraphicsManager.currentResolutionMode = GraphicsManager.ResolutionMode.HD;
             var figure = Figure();
             Assert.False(figure.drawsSheet);
             Assert.Null(figure.sheet);
@@ -77,6 +82,12 @@ public sealed class RiderFigureSheetTests : RiderFixture
             AssetDatabase.Root = null;
             Directory.Delete(root, true);
         }
+    }
+
+    public override void Dispose()
+    {
+        GraphicsManager.currentResolutionMode = GraphicsManager.ResolutionMode.HD;
+        base.Dispose();
     }
 
     static void CopyFolder(string from, string to)
