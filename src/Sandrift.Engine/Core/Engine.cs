@@ -46,21 +46,39 @@ public static class Engine
     {
         Application.IsPlaying = true;
         Time.BeginFrame(realDeltaSeconds);
-        InputPoll?.Invoke();
+        RunModule(InputPoll, "InputPoll");
         World.RunPendingStarts();
         RunPhysics();
         World.RunPendingStarts();
         World.RunUpdates();
         Routines.Resume(Coroutine.WaitKind.NextFrame);
         Timers.Run();
-        PreLateUpdate?.Invoke();
+        RunModule(PreLateUpdate, "PreLateUpdate");
         World.RunPendingStarts();
         World.RunLateUpdates();
-        PostLateUpdate?.Invoke();
-        Render?.Invoke();
+        RunModule(PostLateUpdate, "PostLateUpdate");
+        RunModule(Render, "Render");
         Routines.Resume(Coroutine.WaitKind.EndOfFrame);
-        EndOfFrame?.Invoke();
+        RunModule(EndOfFrame, "EndOfFrame");
         World.ProcessDestroyQueue();
+    }
+
+    /// <summary>Runs each handler of a module slot on its own: a failing one is logged and the frame goes on.</summary>
+    static void RunModule(Action? slot, string name)
+    {
+        if (slot is null) return;
+        if (slot.HasSingleTarget)
+        {
+            Invoke(slot, name);
+            return;
+        }
+        foreach (var handler in Delegate.EnumerateInvocationList(slot)) Invoke(handler, name);
+    }
+
+    static void Invoke(Action handler, string name)
+    {
+        try { handler(); }
+        catch (Exception e) { Log.Error($"[Engine] {name} failed: {e}"); }
     }
 
     static void RunPhysics()
@@ -79,7 +97,8 @@ public static class Engine
             try
             {
                 World.RunFixedUpdates();
-                PhysicsSimulate?.Invoke(step);
+                try { PhysicsSimulate?.Invoke(step); }
+                catch (Exception e) { Log.Error($"[Engine] PhysicsSimulate failed: {e}"); }
                 Routines.Resume(Coroutine.WaitKind.FixedStep);
             }
             finally

@@ -358,3 +358,25 @@ public class DestroyedIdentityTests : EngineFixture
         Assert.False(a.Equals(b));
     }
 }
+
+public class ModuleSlotTests : EngineFixture
+{
+    [Fact]
+    public void A_failing_module_is_logged_and_the_frame_goes_on()
+    {
+        Recorder.journal.Clear();
+        var render = Engine.Render;
+        try
+        {
+            Engine.Render += () => throw new InvalidOperationException("broken module");
+            new GameObject("A").AddComponent<Recorder>();
+            var doomed = new GameObject("Doomed");
+            EngineObject.Destroy(doomed);
+            host.Step();
+            Assert.True(log.Contains("broken module", LogLevel.Error));
+            Assert.Contains("A.LateUpdate", Recorder.journal);
+            Assert.Equal(-1, doomed.registryIndex); // deferred destruction still ran
+        }
+        finally { Engine.Render = render; }
+    }
+}
