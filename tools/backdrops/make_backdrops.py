@@ -21,17 +21,17 @@ BANDS = [(3200, -0.12, 0.38, None, 8), (1800, -0.10, 0.27, None, 6), (900, -0.08
 STYLES = {
     "Dunes": {
         "comment": "Distant dunes: long soft rollers in warm sand, paler with distance.",
-        "shape": "Rollers", "lift": 1.0, "detail": [2, 3, 5, 8],
+        "shape": "Rollers", "sheet": "Dunes", "lift": 1.0, "detail": [2, 3, 5, 8],
         "colors": [("#EBC496", "#EFCCA4"), ("#E2AE78", "#E8BC8C"), ("#D89B5F", "#DEA86F"), ("#CC8A4E", "#D29559")],
     },
     "Canyons": {
         "comment": "Mesas and buttes: flat tops, sheer sides, red rock deepening towards the course.",
-        "shape": "Mesas", "lift": 1.15, "detail": [2, 3, 4, 6],
+        "shape": "Mesas", "sheet": "Canyon", "lift": 1.15, "detail": [2, 3, 4, 6],
         "colors": [("#D9A48A", "#E3B498"), ("#C47E5E", "#CC8E6D"), ("#A9593D", "#B3684A"), ("#8F4630", "#985237")],
     },
     "TempleCity": {
         "comment": "Temple skylines: towers, halls and stepped pyramids in cool grey stone.",
-        "shape": "Skyline", "lift": 1.05, "detail": [5, 6, 8, 10],
+        "shape": "Skyline", "sheet": "Temple", "lift": 1.05, "detail": [5, 6, 8, 10],
         "colors": [("#CDC2B6", "#DACCBC"), ("#ADA398", "#BBB0A2"), ("#958C82", "#A0978C"), ("#857C72", "#8E857A")],
     },
 }
@@ -51,6 +51,8 @@ def main(root):
                 "detail": s["detail"][i], "seed": 11 * (i + 1) + len(name),
                 "topColor": s["colors"][i][0], "bottomColor": s["colors"][i][1],
                 "depthBelow": round(below * half), "step": step,
+                # The two far bands draw the sheets' far silhouette, the two near ones the near.
+                "texture": "AssetPackages/{0}/Textures/Backdrop" + s["sheet"] + ("Far" if i < 2 else "Near") + "{0}",
             })
         body = json.dumps({"$type": "Sandrift.Terrain.BackdropStyle", "layers": layers}, indent=2)
         with open(os.path.join(out, name + ".json"), "w") as f:

@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
 
 namespace Sandrift.Terrain;
 
@@ -13,6 +16,7 @@ namespace Sandrift.Terrain;
 public class BackdropBuilder : ScriptBehaviour
 {
     public const string ShaderName = "Sandrift/VertexColor";
+    public const string TexturedShaderName = "Sandrift/Sprite";
 
     public BackdropStyle? style;
     /// <summary>Style at the tile's left edge, for a transition tile; none for a biome's own tile.</summary>
@@ -23,6 +27,9 @@ public class BackdropBuilder : ScriptBehaviour
     public bool built;
 
     [NonSerialized] static Material? sharedMaterial;
+    [NonSerialized] static readonly Dictionary<Texture2D, Material> texturedMaterials = new();
+    [NonSerialized] static readonly Dictionary<Texture2D, (float, float)> crestRanges = new();
+    [NonSerialized] static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -59,6 +66,11 @@ public class BackdropBuilder : ScriptBehaviour
         {
             var to = style.layers[l];
             var from = fromStyle != null && l < fromStyle.layers.Length ? fromStyle.layers[l] : null;
+            var toTexture = LayerTexture(to, style, l);
+            var fromTexture = from != null ? LayerTexture(from, fromStyle!, l) : null;
+            // A transition draws textures only when both sides have one; half a texture and half an
+            // outline would not meet the neighbour drawn the other way.
+            bool textured = toTexture != null && (from == null || fromTexture != null);
             for (int i = 0; i < count; i++)
             {
                 var go = new GameObject($"{name}_{l}_{i}");
@@ -67,8 +79,26 @@ public class BackdropBuilder : ScriptBehaviour
                 go.transform.LocalPosition = new Vector3(cx, 0f, to.depth);
                 var sub = go.AddComponent<BiomeSubTile>();
                 sub.width = subWidth;
-                go.AddComponent<MeshFilter>().sharedMesh = BuildBand(from, to, width, cx - subWidth * 0.5f, cx + subWidth * 0.5f, cx);
-                go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
+                float x0 = cx - subWidth * 0.5f, x1 = cx + subWidth * 0.5f;
+                if (textured)
+                {
+                    go.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(to, toTexture!, width, x0, x1, cx, from != null ? 1 : 0);
+                    go.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(toTexture!);
+                    if (from != null)
+                    {
+                        var fade = new GameObject($"{name}_{l}_{i}_from");
+                        fade.transform.SetParent(go.transform, false);
+                        // At the band's own depth, as the generated morph draws the other style's outline.
+                        fade.transform.LocalPosition = Vector3.Zero;
+                        fade.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(from, fromTexture!, width, x0, x1, cx, -1);
+                        fade.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(fromTexture!);
+                    }
+                }
+                else
+                {
+                    go.AddComponent<MeshFilter>().sharedMesh = BuildBand(from, to, width, x0, x1, cx);
+                    go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
+                }
                 subs[l * count + i] = sub;
             }
         }
@@ -119,6 +149,123 @@ public class BackdropBuilder : ScriptBehaviour
         mesh.SetTriangles(indices, indices.Length);
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>The band's texture in the current set, set to repeat; none, reported once, when the band names none or it is missing.</summary>
+    static Texture2D? LayerTexture(BackdropLayer layer, BackdropStyle owner, int index)
+    {
+        if (string.IsNullOrEmpty(layer.texture)) return null;
+        var set = GraphicsManager.currentResolutionMode == GraphicsManager.ResolutionMode.UD ? "UD" : "HD";
+        var path = string.Format(CultureInfo.InvariantCulture, layer.texture, set);
+        var tex = AssetDatabase.Exists(path, typeof(Texture2D)) ? Resources.Load<Texture2D>(path) : null;
+        if (tex == null)
+        {
+            if (reportedMissing.Add(path))
+                Log.Warning($"[BackdropBuilder] assets/backdrops/{owner.name}.json layers[{index}].texture: {path} is missing; the generated outline is drawn");
+            return null;
+        }
+        tex.wrapMode = WrapMode.Repeat;
+        return tex;
+    }
+
+    static Material TexturedMaterial(Texture2D texture)
+    {
+        if (!texturedMaterials.TryGetValue(texture, out var m))
+        {
+            m = new Material(TexturedShaderName) { name = "Backdrop " + texture.name, mainTexture = texture };
+            texturedMaterials[texture] = m;
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// A strip of a band's texture between tile-local x0 and x1, with vertices relative to the piece's
+    /// centre. The texture is fitted so its lowest and highest crests span the band's outline range
+    /// (<see cref="BackdropLayer.baseHeight"/> to its top), its foot row drawn on down to the band's
+    /// foot; it repeats a whole number of times across the tile, as near its own proportions as that
+    /// allows, so tiles join without a seam. <paramref name="fade"/> 1 fades the strip in across the
+    /// tile, -1 out, 0 not at all, along the curve the generated outlines morph by.
+    /// </summary>
+    public static Mesh BuildTexturedBand(BackdropLayer layer, Texture2D texture, float tileWidth, float x0, float x1, float centre, int fade)
+    {
+        var (vLow, vTop) = CrestRange(texture);
+        float height = MathF.Max(0.01f, layer.height);
+        float perV = height / (vTop - vLow);
+        float foot = layer.baseHeight - layer.depthBelow;
+        float aspect = texture.Height > 0 ? (float)texture.Width / texture.Height : 1f;
+        int repeats = Math.Max(1, (int)MathF.Round(tileWidth / (perV * aspect)));
+        // Half a texel in from the top and bottom rows, so the repeating wrap never blends the opaque foot into the clear sky.
+        float half = texture.Height > 0 ? 0.5f / texture.Height : 0f;
+        float vEdge = MathF.Min(1f - half, vTop + 4f * half), vFoot = half;
+        float yTop = layer.baseHeight + (vEdge - vLow) * perV;
+        float yMid = MathF.Max(foot, layer.baseHeight + (vFoot - vLow) * perV);
+        float vMid = vLow + (yMid - layer.baseHeight) / perV;
+        int columns = fade == 0 ? 1 : Math.Max(1, (int)MathF.Ceiling((x1 - x0) / MathF.Max(0.5f, layer.step * 20f)));
+        var positions = new Vector3[(columns + 1) * 4];
+        var colors = new Color[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        var indices = new int[columns * 12];
+        for (int c = 0; c <= columns; c++)
+        {
+            float x = x0 + (x1 - x0) * c / columns;
+            float t = x / tileWidth + 0.5f;
+            float alpha = 1f;
+            if (fade != 0)
+            {
+                float s = Mathx.SmoothStep(0f, 1f, Mathx.Clamp01((t - 0.15f) / 0.7f));
+                alpha = fade > 0 ? s : 1f - s;
+            }
+            float u = t * repeats, lx = x - centre;
+            int v = c * 4;
+            // Top, the texture's foot (twice: the end of the picture and the start of the solid fill), the band's foot.
+            positions[v] = new Vector3(lx, yTop, 0f); uvs[v] = new Vector2(u, vEdge);
+            positions[v + 1] = new Vector3(lx, yMid, 0f); uvs[v + 1] = new Vector2(u, vMid);
+            positions[v + 2] = new Vector3(lx, yMid, 0f); uvs[v + 2] = new Vector2(u, vFoot);
+            positions[v + 3] = new Vector3(lx, foot, 0f); uvs[v + 3] = new Vector2(u, vFoot);
+            for (int i = 0; i < 4; i++) colors[v + i] = new Color(1f, 1f, 1f, alpha);
+        }
+        for (int c = 0; c < columns; c++)
+        {
+            int a = c * 4, k = c * 12;
+            // Clockwise as the camera sees it, like the generated bands.
+            indices[k] = a; indices[k + 1] = a + 4; indices[k + 2] = a + 1;
+            indices[k + 3] = a + 4; indices[k + 4] = a + 5; indices[k + 5] = a + 1;
+            indices[k + 6] = a + 2; indices[k + 7] = a + 6; indices[k + 8] = a + 3;
+            indices[k + 9] = a + 6; indices[k + 10] = a + 7; indices[k + 11] = a + 3;
+        }
+        var mesh = new Mesh { name = "Backdrop" };
+        mesh.SetVertices(positions, positions.Length);
+        mesh.SetColors(colors, colors.Length);
+        mesh.SetUVs(0, uvs, uvs.Length);
+        mesh.SetTriangles(indices, indices.Length);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The v of a silhouette texture's lowest and highest crests: over every column, the top of its
+    /// opaque run, lowest and highest. The whole height when the texture is clear or unreadable.
+    /// </summary>
+    public static (float low, float top) CrestRange(Texture2D texture)
+    {
+        if (crestRanges.TryGetValue(texture, out var known)) return known;
+        int w = texture.Width, h = texture.Height;
+        var px = texture.Pixels;
+        int low = int.MaxValue, top = -1;
+        if (w > 0 && h > 0 && px.Length >= w * h * 4)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int y = h - 1;
+                while (y >= 0 && px[(y * w + x) * 4 + 3] < 128) y--;
+                if (y < 0) continue;
+                low = Math.Min(low, y + 1);
+                top = Math.Max(top, y + 1);
+            }
+        }
+        var range = top <= 0 || top <= low ? (0f, 1f) : ((float)low / h, (float)top / h);
+        crestRanges[texture] = range;
+        return range;
     }
 
     /// <summary>Outline height at t across the tile (0 left edge, 1 right edge); repeats with period 1.</summary>

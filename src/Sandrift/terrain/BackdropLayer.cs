@@ -25,4 +25,9 @@ public class BackdropLayer
     public float depthBelow = 500f;
     /// <summary>Spacing of the outline's samples along x.</summary>
     public float step = 5f;
+    /// <summary>
+    /// Resource path of a repeating silhouette texture for the band, "{0}" standing for the texture set
+    /// ("AssetPackages/{0}/Textures/BackdropDunesFar{0}"); empty, or missing on disk, draws the generated outline.
+    /// </summary>
+    public string texture = "";
 }
