@@ -29,6 +29,7 @@ public sealed class RiderFigureSheet
 
     readonly Dictionary<string, Dictionary<string, Vector2>> states;
     readonly Vector2 crownFromNeck;
+    readonly Dictionary<string, (Part[] parts, int count, string why)> resolved = new(StringComparer.Ordinal);
 
     RiderFigureSheet(string characterId, SpriteAtlas atlas, float pixelsPerMetre, Dictionary<string, Dictionary<string, Vector2>> states, Vector2 crownFromNeck)
     {
@@ -113,6 +114,21 @@ public sealed class RiderFigureSheet
     /// missing piece in <paramref name="why"/> when the sheet or rig lacks one.
     /// </summary>
     public int GetParts(string state, string spriteState, Part[] parts, out string why)
+    {
+        // Flips and falls come and go all run long: each state's parts are looked up once.
+        if (!resolved.TryGetValue(state, out var known))
+        {
+            var found = new Part[parts.Length];
+            int count = Resolve(state, spriteState, found, out var reason);
+            known = (found, count, reason);
+            resolved[state] = known;
+        }
+        why = known.why;
+        if (known.count > 0) Array.Copy(known.parts, parts, Math.Min(known.count, parts.Length));
+        return known.count < 0 ? -1 : Math.Min(known.count, parts.Length);
+    }
+
+    int Resolve(string state, string spriteState, Part[] parts, out string why)
     {
         if (!states.TryGetValue(state, out var anchors))
         {
