@@ -11,7 +11,8 @@ namespace Sandrift.Bench;
 /// Steady play of the real main scene, headless: the title, then a run started with a click and
 /// ridden for twenty seconds. Reports the bytes allocated a frame over the second half of the run,
 /// how many of those frames allocated at all and the largest single frame, so a new per-frame
-/// allocation shows as a figure that stops being near zero.
+/// allocation shows as a figure that stops being near zero. The world is reset first, which seeds the
+/// random source the same way, so the figures repeat exactly from run to run.
 /// </summary>
 public static class PlayBench
 {
@@ -44,6 +45,7 @@ public static class PlayBench
             input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
 
             int half = RunFrames / 2;
+            long rideStart = GC.GetAllocatedBytesForCurrentThread();
             host.Run(RunFrames - half);
             long total = 0, worst = 0;
             int allocating = 0;
@@ -56,9 +58,10 @@ public static class PlayBench
                 if (bytes > 0) allocating++;
                 if (bytes > worst) worst = bytes;
             }
+            double ride = (GC.GetAllocatedBytesForCurrentThread() - rideStart) / (double)RunFrames;
             var player = Player.Instance;
             string where = player != null ? $", rider at x {player.transform.Position.X:F0} {player.currentPlayerState}" : "";
-            Console.WriteLine($"play: {total / (double)half:F1} bytes allocated/frame over the last {half} frames of a run; {allocating} frames allocated, the largest {worst} bytes{where}");
+            Console.WriteLine($"play: {total / (double)half:F1} bytes allocated/frame over the last {half} frames of a run ({ride:F1} over all {RunFrames}, terrain warm-up included); {allocating} frames allocated, the largest {worst} bytes{where}");
         }
         finally
         {
