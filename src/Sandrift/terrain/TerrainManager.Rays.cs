@@ -22,17 +22,6 @@ public partial class TerrainManager
         return includeGrindRails ? TerrainRay.terrainAndGrindMask : TerrainRay.terrainMask;
     }
 
-    static void FillFromHit(ref TerrainInfo info, in RaycastHit2D hit, float height)
-    {
-        info.found = true;
-        info.position = hit.point;
-        info.height = height;
-        info.normal = hit.normal;
-        info.direction = new Vector2(hit.normal.Y, -hit.normal.X);
-        info.angle = Utilities.GetAngleFromVector(new Vector3(info.direction, 0f));
-        info.obj = hit.collider!.gameObject;
-    }
-
     /// <summary>A straight-down ray of length 100 from the point raised by the offset.</summary>
     public static TerrainInfo GetTerrainBelowRay(Vector3 point, bool includeGrindRails, float rayHeightOffset)
     {
@@ -40,10 +29,10 @@ public partial class TerrainManager
         var origin = new Vector2(point.X, point.Y + rayHeightOffset);
         var hit = Physics2D.Raycast(origin, -Vector2.UnitY, RayLength, MaskFor(includeGrindRails));
         if (!hit) return info;
-        FillFromHit(ref info, hit, hit.fraction * RayLength - rayHeightOffset);
+        TerrainRay.FillFromHit(ref info, hit, hit.fraction * RayLength - rayHeightOffset);
         info.above = info.height >= 0f;
         var go = info.obj!;
-        info.isTerrain = go.CompareTag("Terrain") || go.CompareTag("Ramp");
+        info.isTerrain = TerrainRay.IsTerrainObject(go);
         if (!info.isTerrain) info.surface = go.GetComponent<GrindSurface>();
         return info;
     }
@@ -62,7 +51,7 @@ public partial class TerrainManager
             if (d < bestDistance) { bestDistance = d; best = i; }
         }
         if (best < 0) return info;
-        FillFromHit(ref info, rayHits[best], rayHits[best].fraction * RayLength - rayHeightOffset);
+        TerrainRay.FillFromHit(ref info, rayHits[best], rayHits[best].fraction * RayLength - rayHeightOffset);
         return info;
     }
 
@@ -90,7 +79,7 @@ public partial class TerrainManager
             if (d < bestDistance) { bestDistance = d; best = i; }
         }
         if (best < 0) return info;
-        FillFromHit(ref info, rayHits[best], rayHits[best].distance);
+        TerrainRay.FillFromHit(ref info, rayHits[best], rayHits[best].distance);
         return info;
     }
 }

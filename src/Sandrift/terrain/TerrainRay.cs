@@ -42,19 +42,26 @@ public static class TerrainRay
 
     static bool IsVerticalFace(Vector2 normal) => Mathx.Approximately(normal, Vector2.UnitX) || Mathx.Approximately(normal, -Vector2.UnitX);
 
-    static bool IsTerrainObject(GameObject go) => go.CompareTag("Terrain") || go.CompareTag("Ramp");
+    /// <summary>Terrain chunks and ramps count as terrain; anything else hit (rails, props) does not.</summary>
+    internal static bool IsTerrainObject(GameObject go) => go.CompareTag("Terrain") || go.CompareTag("Ramp");
 
-    static void Fill(ref TerrainInfo info, in RaycastHit2D hit, float offset, bool lookUpSurfaceOnTerrain)
+    /// <summary>The fields every ray answer shares: found, point, height, normal, direction, angle and object.</summary>
+    internal static void FillFromHit(ref TerrainInfo info, in RaycastHit2D hit, float height)
     {
-        var go = hit.collider!.gameObject;
         info.found = true;
-        info.obj = go;
         info.position = hit.point;
-        info.height = hit.distance - offset;
-        info.above = info.height >= 0f;
+        info.height = height;
         info.normal = hit.normal;
         info.direction = new Vector2(hit.normal.Y, -hit.normal.X);
         info.angle = Utilities.GetAngleFromVector(new Vector3(info.direction, 0f));
+        info.obj = hit.collider!.gameObject;
+    }
+
+    static void Fill(ref TerrainInfo info, in RaycastHit2D hit, float offset, bool lookUpSurfaceOnTerrain)
+    {
+        FillFromHit(ref info, hit, hit.distance - offset);
+        var go = info.obj!;
+        info.above = info.height >= 0f;
         info.keypoint = TerrainManager.GetKeypoint(hit.point.X);
         info.isTerrain = IsTerrainObject(go);
         if (lookUpSurfaceOnTerrain || !info.isTerrain) info.surface = go.GetComponent<GrindSurface>();
