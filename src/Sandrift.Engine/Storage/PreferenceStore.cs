@@ -93,6 +93,18 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0) =>
         key != null && values.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.intValue : defaultValue;
 
+    /// <summary>True, with the value, when the key holds an integer; a value of another type reads as missing.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        if (key != null && values.TryGetValue(key, out var e) && e.kind == Kind.Int)
+        {
+            value = e.intValue;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         key != null && values.TryGetValue(key, out var e) && e.kind == Kind.Float ? e.floatValue : defaultValue;
 

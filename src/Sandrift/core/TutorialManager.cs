@@ -25,4 +25,23 @@ public class TutorialManager : Singleton<TutorialManager>
 
     /// <summary>The rider's teleport flight ended while an inserted tutorial runs.</summary>
     public virtual void TeleportComplete() { }
+
+    /// <summary>Completion of the basic, sandboard and wingsuit tutorials as the installed profile gives it.</summary>
+    public bool basicComplete, sandboardComplete, wingsuitComplete;
+    /// <summary>Times the tutorials were set up and the basic tutorial restarted.</summary>
+    public int setupCalls, basicRestarts;
+
+    /// <summary>Marks the three tutorials complete or not from a newly installed profile; the tutorial assets come later and read these.</summary>
+    public virtual void SetTutorialsComplete(bool basic, bool sandboard, bool wingsuit)
+    {
+        basicComplete = basic;
+        sandboardComplete = sandboard;
+        wingsuitComplete = wingsuit;
+    }
+
+    /// <summary>Resets the tutorials and primes the basic one when it is not complete; the tutorial assets come later, counted until then.</summary>
+    public virtual void SetupTutorials() => setupCalls++;
+
+    /// <summary>Restarts the basic tutorial from the title screen; the tutorial assets come later, counted until then.</summary>
+    public virtual void ResetAndPlayBasic(bool ignoreCurrentBiome) => basicRestarts++;
 }

@@ -1,19 +1,21 @@
-using System.Reflection;
+using System.Collections;
+using System.Text;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
+using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.Services;
 using Sandrift.Services.Gorvan;
 using Sandrift.UI;
-using System.Collections;
 
 namespace Sandrift.Progress;
 
 /// <summary>
 /// Puts the profile into the preference store and gets it back: one integer key a field, named
-/// "{profileKey}.{field}", plus the marker key itself written last. Pushes every newly installed
-/// profile out to the parts that mirror it.
+/// "{profileKey}.{field}", plus the marker key itself written last. Hands the profile to the cloud
+/// copy, adopts a cloud copy that has played longer, pushes every newly installed profile out to
+/// the parts that mirror it, and runs the three-dialog progress reset.
 /// </summary>
 public class SaveManager : Singleton<SaveManager>
 {
@@ -26,24 +28,50 @@ public class SaveManager : Singleton<SaveManager>
     /// <summary>A profile was installed by loading; saving is refused before that.</summary>
     public bool profilesHaveBeenLoaded;
 
-    /// <summary>Raised after a newly installed profile has been pushed into the game.</summary>
-    public static event Action<StatProfile>? profileChanged;
+    bool cloudLoadedListenerIsAttached;
+    readonly StringBuilder _log = new();
+    // Field keys built once per profile key: saving formats no text.
+    string[] fieldKeys = Array.Empty<string>();
+    string fieldKeysFor = "";
+    // A profile save happened this frame; the store's file is written at the frame's end.
+    bool fileWriteScheduled;
+    readonly WaitForEndOfFrame endOfFrame = new();
 
-    // The stored fields in declaration order, found once: every integer field without "_Max".
-    static readonly FieldInfo[] storedFields = FindStoredFields();
-
-    static FieldInfo[] FindStoredFields()
+    /// <summary>Number of field keys a saved profile has: every field without "_Max".</summary>
+    public static int StoredFieldCount
     {
-        var all = typeof(StatProfile).GetFields(BindingFlags.Public | BindingFlags.Instance);
-        var list = new List<FieldInfo>(all.Length);
-        for (int i = 0; i < all.Length; i++)
-            if (all[i].FieldType == typeof(int) && !all[i].Name.Contains("_Max", StringComparison.Ordinal)) list.Add(all[i]);
-        list.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        return list.ToArray();
+        get
+        {
+            int n = 0;
+            var all = StatProfileField.All;
+            for (int i = 0; i < all.Length; i++) if (all[i].isStored) n++;
+            return n;
+        }
     }
 
-    /// <summary>Number of field keys a saved profile has.</summary>
-    public static int StoredFieldCount => storedFields.Length;
+    /// <summary>There is no cloud toggle on this platform.</summary>
+    public bool cloudAvailable => false;
+
+    /// <summary>The internal log; it is emptied on wake-up and nothing writes to it. Setting it does nothing.</summary>
+    public string log
+    {
+        get => _log.ToString();
+        set { }
+    }
+
+    /// <summary>The cloud toggle's call; there is nothing to switch.</summary>
+    public void EnableCloud(bool enable) { }
+
+    /// <summary>Kept for callers; the manager listens to nothing of its own.</summary>
+    public void CreateEventListeners(bool create) { }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _log.Clear();
+    }
+
+    static bool DemoActive => DemoManager.Instance;
 
     /// <summary>Once per process: loads the profile when <see cref="autoSaveLoad"/> is on.</summary>
     public void Init()
@@ -53,14 +81,16 @@ public class SaveManager : Singleton<SaveManager>
         init = true;
     }
 
-    /// <summary>Installs the stored profile, or a new one when the store has none.</summary>
+    /// <summary>Installs the stored profile, or a new one when the store has none; nothing while the demo runs.</summary>
     public void LoadProfile()
     {
+        if (DemoActive) return;
         var profile = Prefs.HasKey(profileKey) ? LoadProfileFromPrefs(true) : new StatProfile();
         var stats = StatsManager.Instance;
         if (stats) stats!.statsProfile = profile;
         else Log.Warning("[SaveManager] No statistics manager to hold the loaded profile", this);
         profilesHaveBeenLoaded = true;
+        GorvanTrackingManager.Instance.DoRetroActiveLogs();
         PropigateChanges();
     }
 
@@ -69,18 +99,24 @@ public class SaveManager : Singleton<SaveManager>
     {
         var profile = new StatProfile();
         if (!local) return profile;
-        for (int i = 0; i < storedFields.Length; i++)
+        var keys = FieldKeys();
+        var all = StatProfileField.All;
+        for (int i = 0; i < all.Length; i++)
         {
-            string key = FieldKey(storedFields[i].Name);
-            if (Prefs.HasKey(key)) storedFields[i].SetValue(profile, Prefs.GetInt(key));
+            if (!all[i].isStored) continue;
+            if (Prefs.TryGetInt(keys[i], out int value)) all[i].Set(profile, value);
+            else if (Prefs.HasKey(keys[i]))
+                Log.Warning($"[SaveManager] {PrefsFile}: {keys[i]} is not an integer; {all[i].name} keeps its default", this);
         }
         return profile;
     }
 
-    /// <summary>Writes the live profile to the store (and to the cloud when asked); refused before a profile was loaded.</summary>
+    static string PrefsFile => Prefs.Store.FilePath ?? "the preference store";
+
+    /// <summary>Writes the live profile to the store (and to the cloud when asked); refused in the demo and before a profile was loaded.</summary>
     public void SaveProfile(bool withCloud)
     {
-        if (!profilesHaveBeenLoaded) return;
+        if (DemoActive || !profilesHaveBeenLoaded) return;
         var profile = GetActiveProfile();
         if (profile == null) return;
         SaveProfileToPrefs(profile);
@@ -98,8 +134,12 @@ public class SaveManager : Singleton<SaveManager>
     public void LoadProfileFromCloud()
     {
         var cloud = GorvanCloudSave.Instance;
-        cloud.SavedObjectLoadedFromCloud -= ProfileFromCloudWasLoaded;
-        cloud.SavedObjectLoadedFromCloud += ProfileFromCloudWasLoaded;
+        if (!cloudLoadedListenerIsAttached)
+        {
+            cloud.SavedObjectLoadedFromCloud -= ProfileFromCloudWasLoaded;
+            cloud.SavedObjectLoadedFromCloud += ProfileFromCloudWasLoaded;
+            cloudLoadedListenerIsAttached = true;
+        }
         Log.Info("[SaveManager] LoadProfileFromCloud", this);
         cloud.LoadFromCloud();
     }
@@ -108,8 +148,11 @@ public class SaveManager : Singleton<SaveManager>
     public void ProfileFromCloudWasLoaded(object? cloudObject)
     {
         Log.Info("[SaveManager] ProfileFromCloudWasLoaded", this);
+        var cloud = cloudObject as StatProfile;
+        if (cloudObject != null && cloud == null)
+            Log.Error($"[SaveManager] The cloud copy answered a {cloudObject.GetType().Name}, not a profile; the local profile is kept", this);
         var stats = StatsManager.Instance;
-        if (cloudObject is StatProfile cloud && stats && cloud.totalPlayTime > stats!.statsProfile.totalPlayTime)
+        if (cloud != null && stats && cloud.totalPlayTime > stats!.statsProfile.totalPlayTime)
             stats.statsProfile = cloud;
         PropigateChanges();
         profilesHaveBeenLoaded = true;
@@ -118,46 +161,90 @@ public class SaveManager : Singleton<SaveManager>
     protected override void OnDestroy()
     {
         GorvanCloudSave.Instance.SavedObjectLoadedFromCloud -= ProfileFromCloudWasLoaded;
+        cloudLoadedListenerIsAttached = false;
     }
 
-    /// <summary>Folds the goal progress into the live profile and returns it.</summary>
+    /// <summary>Folds the goal progress and then the eclipse phase into the live profile and returns it.</summary>
     public StatProfile? GetActiveProfile()
     {
         var goals = GoalManager.Instance;
         if (goals) goals!.SaveProgressToStatProfile();
+        var lighting = LightingManager.Instance;
+        if (lighting) lighting!.SaveEclipsePhase();
         var stats = StatsManager.Instance;
         return stats ? stats!.statsProfile : null;
     }
 
-    /// <summary>Writes every stored field, then the marker key.</summary>
+    /// <summary>Writes every stored field in declaration order, then the marker key; the file follows at the frame's end.</summary>
     public void SaveProfileToPrefs(StatProfile profile)
     {
-        for (int i = 0; i < storedFields.Length; i++)
-            Prefs.SetInt(FieldKey(storedFields[i].Name), (int)storedFields[i].GetValue(profile)!);
+        var keys = FieldKeys();
+        var all = StatProfileField.All;
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].isStored) Prefs.SetInt(keys[i], all[i].Get(profile));
         Prefs.SetInt(profileKey, 1);
+        ScheduleFileWrite();
     }
+
+    // The host writes the store's file only at pause and quit, so a run banked just before the
+    // process dies would be lost. Writing at the end of the frame of any profile save keeps it; the
+    // store's atomic rename leaves the last complete file whenever the process is killed.
+    void ScheduleFileWrite()
+    {
+        if (fileWriteScheduled || !gameObject.ActiveInHierarchy) return;
+        fileWriteScheduled = true;
+        StartCoroutine(WriteFileAtEndOfFrame());
+    }
+
+    IEnumerator WriteFileAtEndOfFrame()
+    {
+        yield return endOfFrame;
+        fileWriteScheduled = false;
+        Prefs.Save();
+    }
+
+    protected override void OnDisable() => fileWriteScheduled = false;
 
     /// <summary>Pushes the live profile into the running game.</summary>
     public void PropigateChanges()
     {
         var stats = StatsManager.Instance;
         if (!stats) return;
+        var profile = stats!.statsProfile;
         var rider = Player.Instance;
-        if (rider) rider!.wingsuitAvailable = stats!.statsProfile.wingsuit == 1;
+        if (rider) rider!.wingsuitAvailable = profile.wingsuit == 1;
+        var tutorials = TutorialManager.Instance;
+        if (tutorials) tutorials!.SetTutorialsComplete(profile.tutorialComplete == 1, profile.sandboardTutorialComplete == 1, profile.wingsuitTutorialComplete == 1);
         var goals = GoalManager.Instance;
         if (goals) goals!.LoadProgressFromStatProfile();
         var achievements = AchievementManager.Instance;
         if (achievements) achievements!.LoadProgressFromStatProfile();
         var waypoints = WaypointManager.Instance;
-        if (waypoints && !ScoreManager.ZenMode) waypoints!.CreateBestDistanceWaypoint();
-        profileChanged?.Invoke(stats!.statsProfile);
+        if (waypoints && !ScoreManager.ZenMode && !TutorialManager.tutorialActiveInsert) waypoints!.CreateBestDistanceWaypoint();
+        RefreshScreens();
+        var lighting = LightingManager.Instance;
+        if (lighting) lighting!.LoadEclipsePhase();
+        if (tutorials) tutorials!.SetupTutorials();
+    }
+
+    // The open screen that lists profile values shows the new ones. The workshop and character
+    // screens refresh their modules here once they exist.
+    static void RefreshScreens()
+    {
+        switch (GameStateManager.currentGameState)
+        {
+            case GameState.Pause:
+            case GameState.Menu:
+                var pause = GuiPauseMenu.Instance;
+                if (!pause) break;
+                pause!.UpdateGoalList();
+                pause.UpdateStatList();
+                break;
+        }
     }
 
     /// <summary>Starts the three-dialog progress reset (the reset button).</summary>
     public void ResetProgress() => StartCoroutine(ResetProgressRoutine());
-
-    /// <summary>Restarts the basic tutorial after a reset; the tutorial installs it.</summary>
-    public static Action? restartBasicTutorial;
 
     IEnumerator ResetProgressRoutine()
     {
@@ -169,6 +256,7 @@ public class SaveManager : Singleton<SaveManager>
         }
         dialog!.ShowDialog(DialogBox.Type.Confirm, "settings_reset_progress_button", "reset_dialog_message", "reset_dialog_confirm", "dialog_dismiss_cancel", false);
         yield return null;
+        FocusForController(dialog.buttonCancelObj);
         while (!dialog.dialogClicked) yield return null;
         if (!dialog.dialogResponse)
         {
@@ -177,6 +265,7 @@ public class SaveManager : Singleton<SaveManager>
         }
         dialog.ShowDialog(DialogBox.Type.Verify, "reset_verify_title", "reset_verify_message", "", "dialog_dismiss_cancel", false);
         yield return null;
+        FocusForController(dialog.verifyButtonCancelObj);
         while (!dialog.dialogClicked) yield return null;
         if (!dialog.dialogResponse)
         {
@@ -209,8 +298,17 @@ public class SaveManager : Singleton<SaveManager>
         PropigateChanges();
         dialog.ShowDialog(DialogBox.Type.Dismiss, "reset_success_title", "reset_success_message", "dialog_dismiss_ok", "", false);
         while (!dialog.dialogClicked) yield return null;
-        restartBasicTutorial?.Invoke();
+        var tutorials = TutorialManager.Instance;
+        if (tutorials) tutorials!.ResetAndPlayBasic(true);
         dialog.Hide();
+    }
+
+    // A controller player lands on the harmless answer of a destructive question.
+    static void FocusForController(GameObject? cancelButton)
+    {
+        var input = InputManager.Instance;
+        if (input && input!.currentInputType == InputManager.InputType.Controller && cancelButton)
+            UiNavigation.hovered = cancelButton;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -223,5 +321,14 @@ public class SaveManager : Singleton<SaveManager>
         if (init && autoSaveLoad) SaveProfile(false);
     }
 
-    string FieldKey(string field) => string.Format("{0}.{1}", profileKey, field);
+    string[] FieldKeys()
+    {
+        if (fieldKeys.Length == StatProfileField.All.Length && string.Equals(fieldKeysFor, profileKey, StringComparison.Ordinal)) return fieldKeys;
+        var all = StatProfileField.All;
+        var keys = new string[all.Length];
+        for (int i = 0; i < all.Length; i++) keys[i] = string.Format("{0}.{1}", profileKey, all[i].name);
+        fieldKeys = keys;
+        fieldKeysFor = profileKey;
+        return keys;
+    }
 }

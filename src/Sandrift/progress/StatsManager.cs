@@ -151,6 +151,10 @@ public class StatsManager : Singleton<StatsManager>
 
     bool loggingStats;
     int previousFlips;
+    /// <summary>The rider, cached by <see cref="Init"/>.</summary>
+    public Player? playerScript;
+    /// <summary>The rider's transform, cached by <see cref="Init"/>.</summary>
+    public Transform? playerTrans;
 
     /// <summary>The sampling timer is running.</summary>
     public bool isLoggingStats => loggingStats;
@@ -161,10 +165,14 @@ public class StatsManager : Singleton<StatsManager>
 
     void OnSceneLoaded(Scene scene) => Init();
 
-    /// <summary>Starts a fresh run record sized to the weather list, prepares the goals and stops logging.</summary>
+    /// <summary>Caches the rider, starts a fresh run record sized to the weather list, prepares the goals and stops logging.</summary>
     public void Init()
     {
+        playerScript = Player.Instance;
+        playerTrans = playerScript ? playerScript!.transform : null;
         currentRun = new CurrentRun();
+        // Without a lighting manager the record keeps its 9 weather slots. The per-power-up counts keep
+        // their 3 slots until the collectable manager, which owns the timed power-ups, joins the scene.
         var lighting = LightingManager.Instance;
         if (lighting) currentRun.weatherCount = new int[lighting!.weatherSystems.Length];
         var goals = GoalManager.Instance;
@@ -188,19 +196,30 @@ public class StatsManager : Singleton<StatsManager>
         CancelInvoke(SamplerName);
     }
 
-    /// <summary>One sample of the rider: run time, distance, descent and the flip records.</summary>
+    /// <summary>One sample of the rider: run time, distance, descent, speed and height records and the flip records.</summary>
     public void UpdateCurrentRunStats()
     {
         var run = currentRun;
+        var profile = statsProfile;
         run.runTime += updateInterval;
         var terrain = TerrainManager.Instance;
         int start = terrain ? (int)terrain!.gameStart : 0;
-        run.metersTravelled = Math.Max(0, (int)Player.currentPosition.X - start);
-        run.metersDecended = -(int)Player.currentPosition.Y;
+        var position = playerTrans ? playerTrans!.Position : Player.currentPosition;
+        run.metersTravelled = Math.Max(0, (int)position.X - start);
+        run.metersDecended = -(int)position.Y;
+        if (playerScript)
+        {
+            int s = (int)playerScript!.currentMagnitude;
+            if (profile.highestSpeed < s) profile.highestSpeed = s;
+            if (run.highestSpeed < s) run.highestSpeed = s;
+            int h = (int)playerScript.heightFromTerrain;
+            if (profile.highestJump < h) profile.highestJump = h;
+            if (run.highestJump < h) run.highestJump = h;
+        }
         int d = run.flipsLanded - previousFlips;
-        if (statsProfile.mostFlipsInOneJump < d) statsProfile.mostFlipsInOneJump = d;
+        if (profile.mostFlipsInOneJump < d) profile.mostFlipsInOneJump = d;
         previousFlips = run.flipsLanded;
-        if (statsProfile.mostFlipsWithoutCrashing < flipsSinceLastCrash) statsProfile.mostFlipsWithoutCrashing = flipsSinceLastCrash;
+        if (profile.mostFlipsWithoutCrashing < flipsSinceLastCrash) profile.mostFlipsWithoutCrashing = flipsSinceLastCrash;
     }
 
     /// <summary>Banks the run into the profile (metres, play time, best distance, best score) and saves; nothing in zen mode.</summary>
@@ -220,6 +239,8 @@ public class StatsManager : Singleton<StatsManager>
         var scoring = ScoreManager.Instance;
         if (scoring) scoring!.finalScore = score;
         if (profile.bestDistance < run.metersTravelled) profile.bestDistance = run.metersTravelled;
+        // The end-of-run screen's badge follows isHighScore once that screen exists; the sharing
+        // manager's own flag is this field until sharing arrives.
         isHighScore = score > profile.bestTotalScore;
         if (isHighScore) profile.bestTotalScore = score;
         var boards = LeaderboardManager.Instance;

@@ -95,6 +95,15 @@ public class LightingManager : Singleton<LightingManager>
         return value;
     }
 
+    /// <summary>Times the eclipse phase was folded into the profile and read back from it.</summary>
+    public int eclipseSaves, eclipseLoads;
+
+    /// <summary>Folds the eclipse day into the profile before it is stored; the eclipse cycle comes with the sky, counted until then.</summary>
+    public virtual void SaveEclipsePhase() => eclipseSaves++;
+
+    /// <summary>Sets the moon and eclipse phases from the profile's stored day; the eclipse cycle comes with the sky, counted until then.</summary>
+    public virtual void LoadEclipsePhase() => eclipseLoads++;
+
     /// <summary>Recomputes the blended light schemes and applies them.</summary>
     public void CalculateLighting(bool forceUpdate)
     {

@@ -24,6 +24,11 @@ public class DialogBox : Singleton<DialogBox>
     /// <summary>The add-coins answer that asks for the workshop.</summary>
     public bool dialogResponseToStore;
 
+    /// <summary>Cancel button of the standard layout (controller focus target).</summary>
+    public GameObject? buttonCancelObj;
+    /// <summary>Cancel button of the verify layout (controller focus target).</summary>
+    public GameObject? verifyButtonCancelObj;
+
     /// <summary>The verify layout's buttons, indexed from 0.</summary>
     public GameObject[] verifyButtons = Array.Empty<GameObject>();
     /// <summary>The order of verify-button indices that confirms a destructive action (designer data).</summary>

@@ -12,8 +12,19 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     /// <summary>The leaderboard page was refreshed this many times.</summary>
     public int scoreListUpdates;
 
+    /// <summary>The goal page was refreshed this many times.</summary>
+    public int goalListUpdates;
+    /// <summary>The statistics page was refreshed this many times.</summary>
+    public int statListUpdates;
+
     /// <summary>Refreshes the leaderboard page.</summary>
     public void UpdateScoreList() => scoreListUpdates++;
+
+    /// <summary>Refreshes the goal page (its rows come with the menu pages; counted until then).</summary>
+    public void UpdateGoalList() => goalListUpdates++;
+
+    /// <summary>Refreshes the statistics page (its rows come with the menu pages; counted until then).</summary>
+    public void UpdateStatList() => statListUpdates++;
 
     /// <summary>Turns one page forward within bounds.</summary>
     public void NextPage()
