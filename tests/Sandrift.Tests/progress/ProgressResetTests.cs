@@ -1,3 +1,4 @@
+using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
 using Sandrift.Progress;
@@ -27,6 +28,62 @@ public class ProgressResetTests : ProgressFixture
     void Tap(params int[] order)
     {
         foreach (int i in order) dialog.VerfiyButtonPressed(buttons[i]);
+    }
+
+    List<string> StoredKeys()
+    {
+        var keys = new List<string>();
+        Prefs.Store.CopyKeys(keys);
+        return keys;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AResetLeavesTheProfileKeysTheMarkerAndTheConsentOnlyWhenKnown(bool consentKnown)
+    {
+        if (!consentKnown) Gdpr.ResetState();
+        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
+        save.ResetProgress();
+        host.Step();
+        dialog.ResponsePositive();
+        host.Step();
+        Tap(2, 0, 3, 1);
+        host.Step();
+        Assert.Equal(0, tutorials.basicRestarts);
+        dialog.ResponsePositive();
+        host.Step();
+
+        var keys = StoredKeys();
+        Assert.Equal(consentKnown ? 128 : 126, keys.Count);
+        Assert.Equal(126, keys.Count(k => k.StartsWith("Save.StatProfile", StringComparison.Ordinal)));
+        Assert.Equal(consentKnown, keys.Contains(Gdpr.consentKey) && keys.Contains(Gdpr.isApplicableKey));
+        Assert.Equal(1, tutorials.basicRestarts);
+        Assert.Equal(1, tutorials.setupCalls);
+        Assert.False(dialog.IsShown);
+    }
+
+    [Theory]
+    [InlineData(InputManager.InputType.Controller, true)]
+    [InlineData(InputManager.InputType.Touch, false)]
+    public void AControllerPlayerStartsOnTheCancelButtonOfEachDialog(InputManager.InputType scheme, bool focused)
+    {
+        new GameObject("Input").AddComponent<InputManager>().currentInputType = scheme;
+        var cancel = new GameObject("Cancel");
+        var verifyCancel = new GameObject("VerifyCancel");
+        dialog.buttonCancelObj = cancel;
+        dialog.verifyButtonCancelObj = verifyCancel;
+        UiNavigation.hovered = null;
+
+        save.ResetProgress();
+        Assert.Null(UiNavigation.hovered);       // one frame after the dialog opens
+        host.Step();
+        Assert.Equal(focused ? cancel : null, UiNavigation.hovered);
+        dialog.ResponsePositive();
+        host.Step();
+        host.Step();
+        Assert.Equal(focused ? verifyCancel : null, UiNavigation.hovered);
+        UiNavigation.hovered = null;
     }
 
     [Fact]
