@@ -10,6 +10,7 @@ var all = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
     ["play"] = PlayBench.Run,
+    ["profile"] = ProfileBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
