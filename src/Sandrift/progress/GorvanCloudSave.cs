@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using Sandrift.Engine;
 using Sandrift.Platforms;
@@ -27,14 +26,7 @@ public sealed class GorvanCloudSave
     // None: idle; true: a save is opening the saved game; false: a load is.
     bool? mSaving;
 
-    static readonly FieldInfo[] fields = FindFields();
-
-    static FieldInfo[] FindFields()
-    {
-        var all = typeof(StatProfile).GetFields(BindingFlags.Public | BindingFlags.Instance);
-        Array.Sort(all, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        return all;
-    }
+    static StatProfileField[] fields => StatProfileField.All;
 
     /// <summary>Serialises and saves the profile with its play time.</summary>
     public void SaveToCloud(StatProfile saveObject, TimeSpan playTime)
@@ -125,11 +117,11 @@ public sealed class GorvanCloudSave
             w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);   // header: root 1, header -1, version 1.0
             w.Write((byte)12); w.Write(2); w.Write(LibraryName);                  // binary library 2
             w.Write((byte)5); w.Write(1); w.Write(nameof(StatProfile)); w.Write(fields.Length);
-            for (int i = 0; i < fields.Length; i++) w.Write(fields[i].Name);
+            for (int i = 0; i < fields.Length; i++) w.Write(fields[i].name);
             for (int i = 0; i < fields.Length; i++) w.Write((byte)0);            // primitive
             for (int i = 0; i < fields.Length; i++) w.Write((byte)8);            // Int32
             w.Write(2);                                                           // library id
-            for (int i = 0; i < fields.Length; i++) w.Write((int)fields[i].GetValue(profile)!);
+            for (int i = 0; i < fields.Length; i++) w.Write(fields[i].Get(profile));
             w.Write((byte)11);                                                    // message end
         }
         return buffer.ToArray();
@@ -158,8 +150,7 @@ public sealed class GorvanCloudSave
         for (int i = 0; i < count; i++)
         {
             int value = r.ReadInt32();
-            var f = typeof(StatProfile).GetField(names[i], BindingFlags.Public | BindingFlags.Instance);
-            if (f != null && f.FieldType == typeof(int)) f.SetValue(profile, value);
+            StatProfileField.FindField(names[i])?.Set(profile, value);
         }
         Expect(r.ReadByte() == 11, "no message end");
         return profile;

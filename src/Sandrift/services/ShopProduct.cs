@@ -1,4 +1,3 @@
-using System.Reflection;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Progress;
@@ -43,8 +42,7 @@ public class ShopProduct
     public string playerPreferenceToSet = "";
     public float playerPreferenceFloatValue;
 
-    static FieldInfo? Field(string fieldName) =>
-        fieldName.Length == 0 ? null : typeof(StatProfile).GetField(fieldName, BindingFlags.Public | BindingFlags.Instance) is { } f && f.FieldType == typeof(int) ? f : null;
+    static StatProfileField? Field(string fieldName) => StatProfileField.FindField(fieldName);
 
     static StatProfile? Profile
     {
@@ -65,13 +63,13 @@ public class ShopProduct
         {
             var f = Field(statVariableName);
             var p = Profile;
-            return f == null || p == null ? 1 : (int)f.GetValue(p)!;
+            return f == null || p == null ? 1 : f.Get(p);
         }
         set
         {
             var f = Field(statVariableName);
             var p = Profile;
-            if (f != null && p != null) f.SetValue(p, value);
+            if (f != null && p != null) f.Set(p, value);
         }
     }
 
@@ -82,13 +80,13 @@ public class ShopProduct
         {
             var f = Field(statVariableName + "_Max");
             var p = Profile;
-            return f == null || p == null ? 0 : (int)f.GetValue(p)!;
+            return f == null || p == null ? 0 : f.Get(p);
         }
         set
         {
             var f = Field(statVariableName + "_Max");
             var p = Profile;
-            if (f != null && p != null) f.SetValue(p, value);
+            if (f != null && p != null) f.Set(p, value);
         }
     }
 
@@ -99,13 +97,13 @@ public class ShopProduct
         {
             var f = Field(statVariableIsNew);
             var p = Profile;
-            return hasVariable && f != null && p != null && (int)f.GetValue(p)! == 1;
+            return hasVariable && f != null && p != null && f.Get(p) == 1;
         }
         set
         {
             var f = Field(statVariableIsNew);
             var p = Profile;
-            if (hasVariable && f != null && p != null) f.SetValue(p, value ? 1 : 0);
+            if (hasVariable && f != null && p != null) f.Set(p, value ? 1 : 0);
         }
     }
 
