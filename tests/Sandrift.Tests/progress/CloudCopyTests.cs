@@ -57,6 +57,16 @@ public class CloudCopyTests : ProgressFixture
     }
 
     [Fact]
+    public void RepeatedCloudLoadsHearEachAnswerOnce()
+    {
+        var tutorials = new GameObject("Tutorials").AddComponent<Sandrift.Core.TutorialManager>();
+        service.SignIn(_ => { });
+        save.LoadProfileFromCloud();
+        save.LoadProfileFromCloud();
+        Assert.Equal(2, tutorials.setupCalls);
+    }
+
+    [Fact]
     public void WithoutASavedGameOrSignInTheLocalProfileStays()
     {
         stats.statsProfile.coins = 5;
