@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Physics;
+using Sandrift.Rider;
 using Sandrift.Terrain;
 
 namespace Sandrift.Course;
@@ -45,8 +46,16 @@ public class ItemManager : Singleton<ItemManager>
     /// <summary>Registers an exclusion zone; items of the masked kinds are not placed in it.</summary>
     public virtual void AddItemExcludeZone(int excludeMask, float start, float end) { }
 
-    /// <summary>Spawns the queued items left of the point.</summary>
-    public virtual void SpawnItemsBehindPoint(float point) { }
+    /// <summary>
+    /// Hands the queued items left of the point to the pool manager. Objects that have fallen
+    /// behind the camera's item bounds are retired first.
+    /// </summary>
+    public virtual void SpawnItemsBehindPoint(float point)
+    {
+        var pool = PoolManager.Instance;
+        var cam = CameraScript.Instance;
+        if (pool && cam) pool!.RemoveItemsBehindPoint(cam!.cameraBoundsItems.Min.X);
+    }
 
     public virtual void AddExcludesToPeaks(Keypoint[] keypoints, int startIndex, int endIndex) { }
 
