@@ -11,6 +11,7 @@ var all = new Dictionary<string, Action>
     ["render"] = RenderBench.Run,
     ["play"] = PlayBench.Run,
     ["profile"] = ProfileBench.Run,
+    ["pool"] = PoolBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
