@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Animation;
 using Sandrift.Engine.Curves;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
@@ -245,4 +246,78 @@ public class MotionComponentTests : FlowFixture
 
         Assert.Equal(new Vector3(1f, 2f, 0f), part.transform.LocalPosition);
     }
+
+    [Fact]
+    public void An_evaluated_animator_stands_still_and_poses_the_base_layer_at_the_given_time()
+    {
+        var rig = new GameObject("Rig");
+        var body = new GameObject("Body").transform;
+        body.SetParent(rig.transform, false);
+        var animator = rig.AddComponent<Animator>();
+        animator.graph = new AnimationGraph
+        {
+            name = "Dial",
+            clips = new[]
+            {
+                new AnimationClip
+                {
+                    name = "Rise",
+                    length = 2f,
+                    curves = new[] { new ClipCurve { path = "Body", property = "localPosition.y", curve = Curve.Linear(0f, 0f, 2f, 4f) } },
+                },
+            },
+            layers = new[] { new AnimationLayer { name = AnimationLayer.BaseLayerName, states = new[] { new AnimationState { name = "Rise", clip = "Rise" } } } },
+        };
+        var template = GameObject.CreateTemplate("Dial driver");
+        template.AddComponent<EvaluateAnimator>().animator = animator;
+        var driver = EngineObject.Instantiate(template).GetComponent<EvaluateAnimator>()!;
+        Assert.Equal((0, 0f), (driver.layerIndex, animator.speed));
+
+        host.Run(10);
+        Assert.Equal(0f, body.LocalPosition.Y, 4);
+
+        driver.currentTime = 0.25f;
+        host.Run(3);
+        Assert.Equal(1f, body.LocalPosition.Y, 3);
+        Assert.Equal(0.25f, driver.previousTime);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 25f)]
+    [InlineData(0.5f, 12.5f)]
+    public void The_sway_widens_with_the_wind_around_the_designed_rotation(float wind, float reach)
+    {
+        LightingManager.currentWindStrength = wind;
+        var template = GameObject.CreateTemplate("Palm");
+        template.transform.LocalRotation = Quat.Euler(0f, 0f, 40f);
+        template.AddComponent<OscillatingMotion>().speed = 3f;
+        var palm = EngineObject.Instantiate(template);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 200; i++)
+        {
+            host.Step();
+            float z = palm.transform.LocalEulerAngles.Z;
+            lowest = MathF.Min(lowest, z);
+            highest = MathF.Max(highest, z);
+        }
+        Assert.InRange(lowest, 40f - reach - 0.3f, 40f - reach + 0.3f);
+        Assert.InRange(highest, 40f + reach - 0.3f, 40f + reach + 0.3f);
+    }
+
+    [Fact]
+    public void Locked_axes_hold_the_start_position_while_the_parent_moves()
+    {
+        var parent = new GameObject("Cart").transform;
+        var template = GameObject.CreateTemplate("Lantern");
+        template.transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        var lockPosition = template.AddComponent<LockPosition>();
+        lockPosition.lockY = true;
+        var lantern = EngineObject.Instantiate(template, parent);
+        host.Step();
+        parent.Position = new Vector3(10f, 10f, 0f);
+        host.Step();
+        Assert.Equal(new Vector3(11f, 2f, 3f), lantern.transform.Position);
+    }
 }
+
