@@ -42,7 +42,7 @@ public class EventTrigger : ScriptBehaviour
     public int updateFrequencyCount;
     /// <summary>Set while enabled.</summary>
     public bool active;
-    public bool cachedInternalNotifiers;
+    [NonSerialized] public bool cachedInternalNotifiers;
 
     Transform? thisTransform;
     GameObject? thisObject;
