@@ -93,8 +93,8 @@ public static class PoolBench
             rider.transform.Position = new Vector3(x, 0f, 0f);
             host.Step();
         }
-        for (int i = 0; i < 120; i++) Frame();
-        const int frames = 600;
+        for (int i = 0; i < 600; i++) Frame();
+        const int frames = 3000;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame();
