@@ -2,6 +2,8 @@ using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Platforms;
+using Sandrift.Rider;
+using Sandrift.UI;
 
 namespace Sandrift.Progress;
 
@@ -26,6 +28,8 @@ public class ScoreManager : Singleton<ScoreManager>
     public int currentChainMultiplier;
     /// <summary>Events findable by id.</summary>
     public List<ScoreEvent> scoreEvents = new();
+    /// <summary>Designer values kept with the manager's data; the game does not read them.</summary>
+    public int genericFlip, genericGrind, genericBounce, genericSmash, ignoreTricks;
 
     /// <summary>Raised for every scored trick or event.</summary>
     public static event TrickPerformed? trickPerformed;
@@ -71,9 +75,13 @@ public class ScoreManager : Singleton<ScoreManager>
         currentChainMultiplier = 0;
     }
 
+    // The run score is cleared on every load, message list or not, so that a run never starts
+    // with the last run's score.
     void OnSceneLoaded(Scene scene)
     {
         Init();
+        var messages = ScoreMessageManager.Instance;
+        if (messages) messages!.Reset();
         resetDataOnLevelChange?.Invoke();
     }
 
@@ -104,10 +112,17 @@ public class ScoreManager : Singleton<ScoreManager>
                 AddScore(e.scoreValue);
                 if (soundsEnabled) Post("gameplay_feedback_trick_single");
             }
+            ShowMessage(e, !chained);
+            if (e.pulse)
+            {
+                var player = Player.Instance;
+                if (player) player!.Pulse(5f, 0f, 0f, 0.3f, 0.3f);
+            }
         }
         else if (e.type == ScoreEvent.Type.Event)
         {
             AddScore(e.scoreValue);
+            ShowMessage(e, true);
         }
         trickPerformed?.Invoke(e);
         return e;
@@ -118,6 +133,8 @@ public class ScoreManager : Singleton<ScoreManager>
     {
         if (scoreEvent is null) return;
         currentTrickPoints += scoreEvent.scoreIncrementValue;
+        var messages = ScoreMessageManager.Instance;
+        if (messages) messages!.UpdateChainTotal(false);
     }
 
     /// <summary>Banks the open chain (points × multiplier); returns the multiplier, or 0 when nothing was open. Always raises the landing event.</summary>
@@ -130,9 +147,13 @@ public class ScoreManager : Singleton<ScoreManager>
         }
         int multiplier = Math.Max(currentChainMultiplier, 1);
         int score = currentTrickPoints * multiplier;
+        // Closed before the points clear, so the total that slides away shows the banked score.
+        var messages = ScoreMessageManager.Instance;
+        if (messages) CloseMessages(messages!, true);
         AddScore(score);
         var stats = StatsManager.Instance;
-        if (stats)
+        if (!stats) WarnNoStatsOnce();
+        else
         {
             var run = stats!.currentRun;
             if (run.bestChainScore < score) run.bestChainScore = score;
@@ -155,6 +176,8 @@ public class ScoreManager : Singleton<ScoreManager>
         {
             currentTrickPoints = 0;
             currentChainMultiplier = 0;
+            var messages = ScoreMessageManager.Instance;
+            if (messages) CloseMessages(messages!, false);
         }
         trickLanded?.Invoke(false, 0, 0);
     }
@@ -174,6 +197,31 @@ public class ScoreManager : Singleton<ScoreManager>
         return null;
     }
 
+    void ShowMessage(ScoreEvent e, bool single)
+    {
+        if (ZenMode) return;
+        var messages = ScoreMessageManager.Instance;
+        if (messages) messages!.SpawnMessage(LocalisationManager.Localise(e.eventMessage), e.scoreValue, single, false);
+    }
+
+    static void CloseMessages(ScoreMessageManager messages, bool success)
+    {
+        messages.HideTotal(success);
+        messages.AnimateListCollapse(success);
+        messages.activeMessageCount = 0;
+    }
+
+    static bool warnedNoStats;
+
+    // The best-chain records belong to the statistics manager; a scene without one (a test bed, a
+    // tool scene) drops them, saying so once rather than on every landing.
+    void WarnNoStatsOnce()
+    {
+        if (warnedNoStats) return;
+        warnedNoStats = true;
+        Log.Warning("[ScoreManager] No statistics manager: best chain records are not kept", this);
+    }
+
     void Post(string eventName)
     {
         if (DebugManager.DebugAudio) Log.Info("[ScoreManager] Sound event: " + eventName, this);
@@ -186,5 +234,6 @@ public class ScoreManager : Singleton<ScoreManager>
         trickPerformed = null;
         trickLanded = null;
         resetDataOnLevelChange = null;
+        warnedNoStats = false;
     }
 }

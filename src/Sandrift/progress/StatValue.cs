@@ -1,4 +1,6 @@
+using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Rendering;
 
 namespace Sandrift.Progress;
 
@@ -121,6 +123,8 @@ public class StatValue
     public int powerupIndex;
     /// <summary>The remembered value for change detection.</summary>
     [NonSerialized] public int previousValue = -1;
+    // An index outside the run's arrays is said once per reference, not on every read.
+    [NonSerialized] bool warnedIndex;
 
     public StatValue() { }
 
@@ -169,6 +173,7 @@ public class StatValue
     public void Add(int addValue)
     {
         if (ScoreManager.ZenMode) return;
+        if (!WritesReachStats()) return;
         profileValue = profileValue + addValue;
         switch (type)
         {
@@ -193,6 +198,7 @@ public class StatValue
     public void Set(int newValue)
     {
         if (ScoreManager.ZenMode) return;
+        if (!WritesReachStats()) return;
         profileValue = newValue;
         currentRunValue = newValue;
     }
@@ -495,7 +501,7 @@ public class StatValue
                 Type.ObstaclesHoveredOver => profile.rocksHoveredOver + profile.firepitsHoveredOver,
                 Type.ObjectsGrinded => profile.buntingLinesGrinded + profile.roofsGrinded,
                 Type.HighestBoostLevel => profile.highestBoostLevel,
-                Type.MetersGrinded => profile.metersGrinded,
+                Type.MetersGrinded => profile.ropebridgesDistanceGrinded + profile.ruinsDistanceGrinded + profile.vinesDistanceGrinded + profile.ropeDistanceGrinded,
                 Type.Helmets => profile.helmets,
                 Type.Pickaxes => profile.pickaxes,
                 Type.Sandboard => profile.sandboard,
@@ -597,6 +603,59 @@ public class StatValue
         }
     }
 
+    /// <summary>The weather system numbered <see cref="weatherIndex"/> of the lighting manager; none without one or outside its list.</summary>
+    public WeatherSystem? weather
+    {
+        get
+        {
+            var lighting = LightingManager.Instance;
+            if (!lighting) return null;
+            var systems = lighting!.weatherSystems;
+            if (weatherIndex >= 0 && weatherIndex < systems.Length) return systems[weatherIndex];
+            WarnIndex("weatherIndex", weatherIndex);
+            return null;
+        }
+    }
+
+    /// <summary>The timed power-up numbered <see cref="powerupIndex"/> of the collectable manager; none without one or outside its list.</summary>
+    public TimedPowerUp? powerup
+    {
+        get
+        {
+            var collectables = CollectableManager.Instance;
+            if (!collectables) return null;
+            var powerUps = collectables!.timedPowerUps;
+            if (powerupIndex >= 0 && powerupIndex < powerUps.Length) return powerUps[powerupIndex];
+            WarnIndex("powerupIndex", powerupIndex);
+            return null;
+        }
+    }
+
+    static bool warnedNoStats;
+
+    // Writes expect a statistics manager; a scene without one (a tool or test scene) drops them,
+    // saying so once for the whole process.
+    static bool WritesReachStats()
+    {
+        if (StatsManager.Instance) return true;
+        if (!warnedNoStats)
+        {
+            warnedNoStats = true;
+            Log.Warning("[StatValue] No statistics manager: statistic writes are dropped");
+        }
+        return false;
+    }
+
+    /// <summary>Forgets the once-only warnings (tests).</summary>
+    internal static void ResetWarnings() => warnedNoStats = false;
+
+    void WarnIndex(string field, int index)
+    {
+        if (warnedIndex) return;
+        warnedIndex = true;
+        Log.Warning($"[StatValue] {field} {index} of {type} lies outside the run's list: it reads 0 and writes nothing");
+    }
+
     static int GoalsCompletedAllTime()
     {
         var goals = GoalManager.Instance;
@@ -604,10 +663,16 @@ public class StatValue
     }
 
     // An index outside the run's arrays is a designer slip; it reads 0 and writes nothing rather than failing the caller.
-    static int At(int[] values, int index) => index >= 0 && index < values.Length ? values[index] : 0;
+    int At(int[] values, int index)
+    {
+        if (index >= 0 && index < values.Length) return values[index];
+        WarnIndex(type == Type.Weather ? "weatherIndex" : "powerupIndex", index);
+        return 0;
+    }
 
-    static void SetAt(int[] values, int index, int value)
+    void SetAt(int[] values, int index, int value)
     {
         if (index >= 0 && index < values.Length) values[index] = value;
+        else WarnIndex(type == Type.Weather ? "weatherIndex" : "powerupIndex", index);
     }
 }
