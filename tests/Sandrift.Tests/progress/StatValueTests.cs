@@ -1,4 +1,7 @@
+using Sandrift.Course;
+using Sandrift.Engine;
 using Sandrift.Progress;
+using Sandrift.Rendering;
 using Type = Sandrift.Progress.StatValue.Type;
 using Scope = Sandrift.Progress.StatValue.Scope;
 
@@ -101,5 +104,42 @@ public class StatValueTests : ProgressFixture
         stats.currentRun.coinsCollected = 9;
         Assert.Equal(5, coins.Difference);
         Assert.Equal(0, coins.Difference);
+    }
+
+    [Fact]
+    public void WithoutAStatisticsManagerReadsAreZeroAndWritesAreDroppedWithOneWarning()
+    {
+        StatValue.ResetWarnings();
+        EngineObject.DestroyImmediate(stats.gameObject);
+        var jumps = new StatValue(Type.Jumps, Scope.AllTime);
+
+        jumps.Add(1);
+        jumps.Set(4);
+        new StatValue(Type.Coins, Scope.CurrentRun).Add(2);
+
+        Assert.Equal(0, jumps.currentValue);
+        Assert.Equal(1, log.Entries.Count(e => e.Message.Contains("No statistics manager")));
+        StatValue.ResetWarnings();
+    }
+
+    [Fact]
+    public void WeatherAndPowerupPickTheirElementOrNone()
+    {
+        var byIndex = new StatValue(Type.Weather, Scope.CurrentRun) { weatherIndex = 1, powerupIndex = 0 };
+        Assert.Null(byIndex.weather);  // no lighting manager
+        Assert.Null(byIndex.powerup);  // no collectable manager
+
+        var lighting = new GameObject("LightingManager").AddComponent<LightingManager>();
+        var rain = new WeatherSystem { name = "Rain" };
+        lighting.weatherSystems = new[] { new WeatherSystem { name = "Clear" }, rain };
+        var collectables = new GameObject("CollectableManager").AddComponent<CollectableManager>();
+        var magnet = new GameObject("Magnet").AddComponent<TimedPowerUp>();
+        collectables.timedPowerUps = new[] { magnet };
+
+        Assert.Same(rain, byIndex.weather);
+        Assert.Same(magnet, byIndex.powerup);
+        var outside = new StatValue(Type.Powerups, Scope.CurrentRun) { weatherIndex = 2, powerupIndex = 1 };
+        Assert.Null(outside.weather);
+        Assert.Null(outside.powerup);
     }
 }
