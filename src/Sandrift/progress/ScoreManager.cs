@@ -77,7 +77,7 @@ public class ScoreManager : Singleton<ScoreManager>
 
     // The run score is cleared on every load, message list or not, so that a run never starts
     // with the last run's score.
-    void OnSceneLoaded(Scene scene)
+    internal void OnSceneLoaded(Scene scene)
     {
         Init();
         var messages = ScoreMessageManager.Instance;
