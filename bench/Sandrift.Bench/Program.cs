@@ -12,6 +12,7 @@ var all = new Dictionary<string, Action>
     ["play"] = PlayBench.Run,
     ["profile"] = ProfileBench.Run,
     ["pool"] = PoolBench.Run,
+    ["score"] = ScoreBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
