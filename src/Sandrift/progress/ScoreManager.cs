@@ -103,7 +103,10 @@ public class ScoreManager : Singleton<ScoreManager>
                 currentChainMultiplier += 1;
                 if (soundsEnabled)
                 {
-                    PlatformServices.Audio.SetParameter("TrickChainPitch", currentChainMultiplier % 8, gameObject);
+                    int pitch = currentChainMultiplier % 8;
+                    if (DebugManager.DebugAudio && DebugManager.Instance!.debugAudioRTPCs)
+                        Log.Info("[ScoreManager] Sound parameter: TrickChainPitch = " + pitch, this);
+                    PlatformServices.Audio.SetParameter("TrickChainPitch", pitch, gameObject);
                     Post("gameplay_feedback_trick_chain");
                 }
             }

@@ -314,7 +314,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
                 shownScore = s;
                 scoreText = s.ToString("n0", LocalisationManager.currentCulture);
             }
-            ScreenText.Draw(scoreText, new Vector2(ox, oy + 70f * unit), fontBig * unit, textColor, TextAlignment.Right);
+            ScreenText.Draw(scoreText, new Vector2(ox, oy + 130f * unit), fontBig * unit, textColor, TextAlignment.Right);
         }
         for (int i = 0; i < messageInstances.Count; i++)
         {
@@ -330,8 +330,9 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
             else
                 ScreenText.Draw(m.text, new Vector2(ox + m.x * unit, oy + m.y * unit), fontSmall * unit, color, TextAlignment.Right);
         }
+        // The total's place is its label's bottom, while text is drawn from its top: one row lower.
         if (totalTextAlpha > 0f)
-            ScreenText.Draw(totalText, new Vector2(ox, oy + totalY * unit), fontSmall * 1.2f * unit, textColor.WithAlpha(Mathx.Clamp01(totalTextAlpha)), TextAlignment.Right);
+            ScreenText.Draw(totalText, new Vector2(ox, oy + (totalY - lineSpacing) * unit), fontSmall * 1.2f * unit, textColor.WithAlpha(Mathx.Clamp01(totalTextAlpha)), TextAlignment.Right);
     }
 
     /// <summary>The messages showing now, in pool order (tests and the debug view).</summary>
