@@ -254,5 +254,19 @@ public class TrickChainTests : ProgressFixture
         Assert.Equal(events.Count, events.Select(e => e.id).Distinct().Count());
         Assert.All(events, e => Assert.Equal("trick_" + e.id, e.eventMessage));
         Assert.All(events.Where(e => e.subTricks.Count > 0), g => Assert.Equal(ScoreEvent.Type.Silent, g.type));
+
+        // The rider's holders take events from the same list.
+        var rider = AssetDatabase.Load<GameObject>("templates/rider/Rider")!;
+        var board = rider.GetComponent<MovementSnowboard>()!;
+        var player = rider.GetComponent<Player>()!;
+        var held = new[]
+        {
+            board.rampKickerScoreEvent, board.proxBackflipScoreEvent, board.backflipScoreEvent, board.doubleBackflipScoreEvent,
+            board.tripleBackflipScoreEvent, board.quadrupleBackflipScoreEvent,
+            player.poolDiveScoreEvent, player.chasmJumpScoreEvent, player.activateWingsuitScoreEvent,
+        };
+        Assert.All(held, e => Assert.Contains(e, events));
+        Assert.True(board.doubleBackflipScoreEvent!.scoreValue > 2 * board.backflipScoreEvent!.scoreValue);
+        Assert.True(board.proxBackflipScoreEvent!.scoreValue > board.backflipScoreEvent.scoreValue);
     }
 }
