@@ -30,9 +30,21 @@ public class AutomatedTerrain : Singleton<AutomatedTerrain>
     /// <summary>The component is enabled; the keypoint window tests it.</summary>
     public static bool isActive;
 
+    // Set once the stored values are drawn: whoever asks first (this component's wake-up, or a terrain
+    // manager that wakes before it) draws them, so the script replays the same whatever the wake order.
+    bool valuesDrawn;
+
     protected override void Awake()
     {
         base.Awake();
+        DrawStoredValues();
+    }
+
+    /// <summary>Seeds the shared source and draws the stored values, once per creation.</summary>
+    void DrawStoredValues()
+    {
+        if (valuesDrawn) return;
+        valuesDrawn = true;
         Rng.InitState(seed);
         int n = Math.Max(1, randomArrayQuantity);
         sequences = new float[n];
@@ -103,6 +115,7 @@ public class AutomatedTerrain : Singleton<AutomatedTerrain>
     /// <summary>The next stored gap between sequences, as a value of the terrain manager's spacing.</summary>
     public float GetSequenceSpacing()
     {
+        DrawStoredValues();
         currentSequence++;
         if (currentSequence >= sequences.Length) currentSequence = 0;
         var tm = terrainManager ? terrainManager : TerrainManager.Instance;
@@ -123,6 +136,7 @@ public class AutomatedTerrain : Singleton<AutomatedTerrain>
     /// <summary>The next stored hill-size pair.</summary>
     public Vector2 GetHillSize()
     {
+        DrawStoredValues();
         currentHill++;
         if (currentHill >= hillSizes.Length) currentHill = 0;
         return hillSizes.Length > 0 ? hillSizes[currentHill] : Vector2.Zero;

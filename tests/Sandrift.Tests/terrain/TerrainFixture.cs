@@ -18,7 +18,8 @@ public sealed class TerrainFixture : IDisposable
 
     public TerrainFixture(params TerrainZone[] zones) : this(zones, m => { }) { }
 
-    public TerrainFixture(TerrainZone[] zones, Action<TerrainManager> configure)
+    /// <param name="beforeManager">Adds components to the manager's object ahead of the manager, so they wake first.</param>
+    public TerrainFixture(TerrainZone[] zones, Action<TerrainManager> configure, Action<GameObject>? beforeManager = null)
     {
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
@@ -32,6 +33,7 @@ public sealed class TerrainFixture : IDisposable
         rider.AddComponent<Player>();
         var holder = new GameObject("TerrainManager");
         holder.SetActive(false);
+        beforeManager?.Invoke(holder);
         manager = holder.AddComponent<TerrainManager>();
         manager.keypointOrigin = new Vector2(0f, 100f);
         manager.terrainZones = zones;
