@@ -138,6 +138,10 @@ public class CameraScript : Singleton<CameraScript>
 
     Camera? cachedCamera;
     Action<float>? trackUpdate;
+    Action? shakeEnded;
+    /// <summary>The camera's local rotation when the running shake began, put back when it ends.</summary>
+    Quaternion shakeStartRotation = Quaternion.Identity;
+    bool shaking;
 
     public float maxFOV => _fovRange.max;
     public float minFOV => _fovRange.min;
@@ -184,6 +188,7 @@ public class CameraScript : Singleton<CameraScript>
     {
         base.Awake();
         trackUpdate = EasedTrackUpdate;
+        shakeEnded = EndShake;
         FindRider();
         if (!trackingTrans)
         {
@@ -350,7 +355,9 @@ public class CameraScript : Singleton<CameraScript>
     {
         if (trackPlayer == trackingPlayer) return;
         trackingPlayer = trackPlayer;
+        // Every tween on the camera stops, a running shake with them: the shake's tilt must not stay.
         Tween.Cancel(gameObject);
+        EndShake();
         animFovStart = _fieldOfView;
         animTrackingPositionStart = transform.Position;
         animListenerPositionStart = audioListener ? audioListener!.Position : transform.Position;
@@ -384,19 +391,32 @@ public class CameraScript : Singleton<CameraScript>
         ClearShake();
         var t = transform;
         t.Rotation = Quaternion.Identity;
+        shakeStartRotation = t.LocalRotation;
+        shaking = true;
         shakeTweens[0] = Tween.Shake(t, Vector3.UnitX, shakeScale, time).Id;
         shakeTweens[1] = Tween.Shake(t, Vector3.UnitY, shakeScale, time).Id;
-        shakeTweens[2] = Tween.Shake(t, Vector3.UnitZ, shakeScale, time).Id;
+        // The three axes are turned step by step in turn, which leaves a little twist behind even
+        // when each comes back to zero: the last one to finish puts the camera back exactly.
+        shakeTweens[2] = Tween.Shake(t, Vector3.UnitZ, shakeScale, time).OnComplete(shakeEnded).Id;
     }
 
-    /// <summary>Stops any running camera shake at once.</summary>
+    /// <summary>Stops any running camera shake at once, putting the camera back as the shake found it.</summary>
     public virtual void ClearShake()
     {
         for (int i = 0; i < shakeTweens.Length; i++)
         {
             if (shakeTweens[i] != 0) Tween.Cancel(shakeTweens[i]);
-            shakeTweens[i] = 0;
         }
+        EndShake();
+    }
+
+    /// <summary>A shake finished or was cut off: the rotation it started from comes back.</summary>
+    void EndShake()
+    {
+        for (int i = 0; i < shakeTweens.Length; i++) shakeTweens[i] = 0;
+        if (!shaking) return;
+        shaking = false;
+        transform.LocalRotation = shakeStartRotation;
     }
 
     // ---- fields of view ----

@@ -200,6 +200,22 @@ public class CameraScriptTests : IDisposable
         Assert.True(dot > 0.99999f, "a finished shake leaves the camera level");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shake_cut_off_part_way_leaves_the_camera_as_the_shake_found_it(bool byTracking)
+    {
+        cam.Shake(0.6f, 0.4f);
+        Loop.Frame(0.05f);
+        Loop.Frame(0.05f);
+        Assert.NotEqual(Quaternion.Identity, cam.transform.Rotation);
+        if (byTracking) cam.TrackPlayer(!cam.trackingPlayer, 3f, 0f, false); // a crash into a chasm wall, then the chasm framing
+        else cam.ClearShake();
+        for (int i = 0; i < 3; i++) Loop.Frame(0.05f);
+        Assert.Equal(Quaternion.Identity, cam.transform.Rotation);
+        Assert.Equal(new[] { 0, 0, 0 }, cam.shakeTweens);
+    }
+
     [Fact]
     public void A_window_of_a_new_shape_converts_the_fields_of_view_again_and_a_flip_mirrors_the_image()
     {
