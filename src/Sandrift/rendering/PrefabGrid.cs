@@ -62,6 +62,8 @@ public class PrefabGrid
             return;
         }
         rows = new Row[Math.Max(0, rowCount)];
+        // Taken before the loop: with includePrefab the template itself is renamed as the first cell.
+        string baseName = prefab!.name;
         for (int r = 0; r < rows.Length; r++)
         {
             var row = rows[r] = new Row { cells = new Cell[Math.Max(0, columnCount)] };
@@ -79,7 +81,7 @@ public class PrefabGrid
                 {
                     obj = EngineObject.Instantiate(prefab!, slot, Quaternion.Identity);
                 }
-                obj.name = string.Format("{0}_{1}", prefab!.name, r * c);
+                obj.name = string.Format("{0}_{1}", baseName, r * row.cells.Length + c);
                 obj.transform.SetParent(parent, true);
                 row.cells[c] = new Cell { obj = obj, transform = obj.transform, cellBounds = new Bounds(slot, cellSize) };
             }

@@ -29,6 +29,17 @@ public class PrefabGridTests : StartupFixture
         Assert.Equal(new Vector3(-1, 0, 5), grid[5]!.cellBounds.center);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryCellIsNamedAfterItsIndexInTheGrid(bool includePrefab)
+    {
+        var grid = new PrefabGrid { prefab = GameObject.CreateTemplate("Tile"), rowCount = 2, columnCount = 3, cellSize = Vector3.One };
+        grid.CreateCells(Vector3.Zero, null, includePrefab);
+        var names = Enumerable.Range(0, grid.Length).Select(i => grid[i]!.obj!.name);
+        Assert.Equal(new[] { "Tile_0", "Tile_1", "Tile_2", "Tile_3", "Tile_4", "Tile_5" }, names);
+    }
+
     [Fact]
     public void MoveRightRecyclesTheLeftColumnAndMoveLeftUndoesIt()
     {
