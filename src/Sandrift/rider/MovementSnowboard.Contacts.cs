@@ -70,6 +70,9 @@ public partial class MovementSnowboard
         }
     }
 
+    /// <summary>Force of the ripple a bounce starts on a bouncy obstacle's mesh.</summary>
+    public const float BounceDeformingForce = 1250f;
+
     void ObstacleContact(GameObject other)
     {
         var obstacle = other.GetComponent<Obstacle>();
@@ -83,6 +86,8 @@ public partial class MovementSnowboard
             // A bounce needs the rider to come down onto the obstacle; rising past it does nothing at all.
             var direction = Mathx.Normalized(p.currentVelocity);
             if (Vector3.Dot(-Vector3.UnitY, direction) < 0.05f) return;
+            var deformer = obstacle.GetComponent<MeshDeformer>();
+            if (deformer) deformer!.AddDeformingForce(p.transform.Position, BounceDeformingForce);
             obstacle.Bounce();
             if (state is Player.PlayerState.wallriding or Player.PlayerState.grinding)
                 Jump(RotateTransform.Up * jumpStrength, Player.PlayerState.jumping, SurfaceMaterial.NotSet);

@@ -431,6 +431,7 @@ public partial class Player : Singleton<Player>
     {
         helmetAvailable = false;
         pickaxeAvailable = false;
+        DisableConsumableSprites();
     }
 
     /// <summary>The run's opening dive from the sky onto the first slope.</summary>

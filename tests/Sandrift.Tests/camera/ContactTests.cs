@@ -38,9 +38,17 @@ public class ContactTests : RiderFixture
         player.currentVelocity = new Vector3(velocity, 0f);
     }
 
+    /// <summary>Notes the ripples the rider starts on the obstacle's mesh.</summary>
+    public sealed class DeformerProbe : MeshDeformer
+    {
+        public readonly List<(Vector3 point, float force)> forces = new();
+        public override void AddDeformingForce(Vector3 point, float force) => forces.Add((point, force));
+    }
+
     static Obstacle Rock(bool bounceable, bool smashable, bool crashable)
     {
         var go = new GameObject("Rock") { tag = "Obstacle" };
+        go.AddComponent<DeformerProbe>();
         var rock = go.AddComponent<Obstacle>();
         rock.bounceable = bounceable;
         rock.smashable = smashable;
@@ -74,8 +82,11 @@ public class ContactTests : RiderFixture
             : !rock.detection ? Outcome.Smash
             : Outcome.Nothing;
         Assert.Equal(expected, outcome);
+        var ripples = rock.GetComponent<DeformerProbe>()!.forces;
+        Assert.Equal(expected == Outcome.Bounce ? 1 : 0, ripples.Count);
         if (expected == Outcome.Bounce)
         {
+            Assert.Equal((player.transform.Position, 1250f), ripples[0]);
             Assert.True(body.velocity.Y > 0f, "bounced upwards");
             Assert.Equal(board.collisionDelay, board.preventLandingCollision);
         }

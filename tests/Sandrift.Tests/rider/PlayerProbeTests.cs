@@ -157,3 +157,24 @@ public class FallThroughTests : RiderFixture
         Assert.InRange(player.transform.Position.Y, 0.9f, 1.1f);
     }
 }
+
+public class ConsumableTests : RiderFixture
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Setting_up_the_consumables_hides_the_helmet_and_the_pickaxe_whatever_is_asked(bool enable, bool animate)
+    {
+        Rider(0f, 0f);
+        player.helmetObject = new GameObject("Helmet");
+        player.pickaxeObject = new GameObject("Pickaxe");
+        player.helmetAvailable = player.pickaxeAvailable = true;
+
+        player.SetUpConsumables(enable, animate);
+
+        Assert.False(player.helmetAvailable || player.pickaxeAvailable);
+        Assert.False(player.helmetObject.ActiveSelf);
+        Assert.False(player.pickaxeObject.ActiveSelf);
+    }
+}
