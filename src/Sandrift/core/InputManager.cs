@@ -309,8 +309,8 @@ public class InputManager : Singleton<InputManager>
         yield return null;
         var dialog = DialogBox.Instance;
         if (!dialog) yield break;
-        dialog!.ShowDialog(DialogBox.Type.Confirm, "exit_popup_title", string.Format("exit_popup_desc {0}", gameTitle),
-            "exit_popup_exit_button", "dialog_dismiss_cancel", false);
+        dialog!.ShowDialog(DialogBox.Type.Confirm, "exit_popup_title", "exit_popup_desc",
+            "exit_popup_exit_button", "dialog_dismiss_cancel", false, gameTitle);
         while (!dialog.dialogClicked) yield return null;
         if (dialog.dialogResponse)
         {

@@ -40,6 +40,8 @@ public class DialogBox : Singleton<DialogBox>
     public Type currentType;
     public string title = "";
     public string message = "";
+    /// <summary>Values for the message's {0}, {1}...: the message stays a text key and is formatted once localised.</summary>
+    public string[] messageArguments = Array.Empty<string>();
     public string buttonPositive = "";
     public string buttonNegative = "";
     public bool showCoins;
@@ -72,8 +74,11 @@ public class DialogBox : Singleton<DialogBox>
 
     bool PanelActive => panelObj ? panelObj!.ActiveInHierarchy : _isShown;
 
-    /// <summary>Opens (or refills) the dialog with the given layout and texts; the answer flags are cleared.</summary>
-    public void ShowDialog(Type type, string title, string message, string buttonPositive, string buttonNegative, bool showCoins)
+    /// <summary>
+    /// Opens (or refills) the dialog with the given layout and texts; the answer flags are cleared.
+    /// <paramref name="messageArguments"/> fill the localised message's placeholders.
+    /// </summary>
+    public void ShowDialog(Type type, string title, string message, string buttonPositive, string buttonNegative, bool showCoins, params string[] messageArguments)
     {
         dialogClicked = false;
         dialogResponse = false;
@@ -81,6 +86,7 @@ public class DialogBox : Singleton<DialogBox>
         currentType = type;
         this.title = title ?? "";
         this.message = message ?? "";
+        this.messageArguments = messageArguments ?? Array.Empty<string>();
         this.buttonPositive = buttonPositive ?? "";
         this.buttonNegative = buttonNegative ?? "";
         this.showCoins = showCoins;

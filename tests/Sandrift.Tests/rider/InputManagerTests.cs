@@ -313,6 +313,9 @@ public class InputSchemeAndMenuTests : GameStateFixture
         host.Run(4);
         Assert.True(dialog.IsShown);
         Assert.Equal(("exit_popup_title", "exit_popup_exit_button", "dialog_dismiss_cancel"), (dialog.title, dialog.buttonPositive, dialog.buttonNegative));
+        // The message stays a text key the localisation can look up; the title fills its {0}.
+        Assert.Equal("exit_popup_desc", dialog.message);
+        Assert.Equal(new[] { "Sandrift" }, dialog.messageArguments);
         Assert.Equal(1, audio.Count("PostEvent", "UI Back"));
         dialog.ResponseNegative();
         host.Run(2);
