@@ -63,7 +63,8 @@ public class PlantOnTerrain : ScriptBehaviour
             gameObject.SetActive(false);
             return;
         }
-        var p = new Vector3(terrainBelow.position, pos.Z);
+        // From the surface itself (depth 0); only preserveDepth keeps the object's own depth.
+        var p = new Vector3(terrainBelow.position, 0f);
         if (rotateToNormal)
         {
             var along = new Vector3(terrainBelow.direction, 0f);

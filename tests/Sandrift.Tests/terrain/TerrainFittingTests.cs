@@ -29,16 +29,19 @@ public class TerrainFittingTests
         return plant;
     }
 
-    [Fact]
-    public void A_plant_sits_on_the_surface_and_one_over_a_chasm_is_planted_then_hidden()
+    [Theory]
+    [InlineData(false, 0f)] // the surface lies at depth 0
+    [InlineData(true, 3f)]
+    public void A_plant_sits_on_the_surface_and_one_over_a_chasm_is_planted_then_hidden(bool preserveDepth, float z)
     {
         using var f = Flat();
         TerrainManager.keypointListContainsChasm = true;
         var ground = NewPlant(10f);
+        ground.preserveDepth = preserveDepth;
         var overChasm = NewPlant(25f, disableInChasm: true);
         Loop.Frame(0.02f);
         Assert.True(ground.planted);
-        Assert.Equal(new Vector3(10f, 100.5f, 3f), ground.transform.Position);
+        Assert.Equal(new Vector3(10f, 100.5f, z), ground.transform.Position);
         Assert.True(overChasm.planted);
         Assert.False(overChasm.gameObject.ActiveSelf);
     }
