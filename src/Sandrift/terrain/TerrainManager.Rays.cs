@@ -33,7 +33,7 @@ public partial class TerrainManager
         info.above = info.height >= 0f;
         var go = info.obj!;
         info.isTerrain = TerrainRay.IsTerrainObject(go);
-        if (!info.isTerrain) info.surface = go.GetComponent<GrindSurface>();
+        info.surface = go.GetComponent<GrindSurface>();
         return info;
     }
 

@@ -100,6 +100,23 @@ public class TerrainRayCastTests
         }
     }
 
+    [Theory]
+    [InlineData("Terrain")] // a terrain piece may carry a grind surface too
+    [InlineData("Untagged")]
+    public void The_ray_below_names_the_grind_surface_of_whatever_it_hits(string tag)
+    {
+        using var f = new TerrainFixture(Zone(false, Hill("roll", 30f, -6f)));
+        var slab = new GameObject("Slab") { tag = tag, layer = LayerMask.NameToLayer("Terrain") };
+        slab.AddComponent<BoxCollider2D>().size = new Vector2(4f, 0.5f);
+        slab.transform.Position = new Vector3(500f, 0f, 0f);
+        var surface = slab.AddComponent<Sandrift.Course.GrindSurface>();
+        Loop.Frame(0.02f);
+        var below = TerrainManager.GetTerrainBelowRay(new Vector3(500f, 5f, 0f), false, 0f);
+        Assert.True(below.found);
+        Assert.Equal(tag == "Terrain", below.isTerrain);
+        Assert.Same(surface, below.surface);
+    }
+
     [Fact]
     public void CastSingle_ignores_vertical_faces()
     {
