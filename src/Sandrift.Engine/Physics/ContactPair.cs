@@ -12,4 +12,7 @@ internal struct ContactPair
     /// <summary>Contact normal pointing from a to b (zero when the pair came without points).</summary>
     public Vector2 normal;
     public int pointStart, pointCount;
+    /// <summary>b's velocity minus a's at the contact, before the solver (when the engine's pre-solve saw the pair).</summary>
+    public Vector2 impactVelocity;
+    public bool hasImpactVelocity;
 }

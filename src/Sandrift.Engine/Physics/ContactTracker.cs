@@ -25,6 +25,11 @@ internal static class ContactTracker
     static readonly List<Vector2> points = new(64);
     static readonly Collision2D collisionA = new(), collisionB = new();
 
+    // Relative velocity at each touching contact as the step found it, before the solver resolved it:
+    // an impact's speed, not the rest that follows it. Filled by the engine's pre-solve stage.
+    static readonly Dictionary<Contact, Vector2> preSolveVelocity = new(64);
+    internal static readonly PreSolveDelegate preSolve = OnPreSolve;
+
     // Overlap-pass query state (kept in fields so the query callback is one cached delegate).
     static readonly QueryReportFixtureDelegate overlapCallback = OnOverlapCandidate;
     static Collider2D? querySelf;
@@ -43,6 +48,25 @@ internal static class ContactTracker
         currentIndex.Clear();
         previousIndex.Clear();
         points.Clear();
+        preSolveVelocity.Clear();
+    }
+
+    /// <summary>Before each step: forget the last step's pre-solve velocities.</summary>
+    internal static void BeginStep() => preSolveVelocity.Clear();
+
+    static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        // The continuous-collision pass updates contacts again after the solver; keep the first reading.
+        if (preSolveVelocity.ContainsKey(contact)) return;
+        int n = contact.Manifold.PointCount;
+        if (n <= 0) return;
+        contact.GetWorldManifold(out _, out var worldPoints);
+        var p = worldPoints[0];
+        for (int k = 1; k < n; k++) p += worldPoints[k];
+        p /= n;
+        var v = contact.FixtureB.Body.GetLinearVelocityFromWorldPoint(p) - contact.FixtureA.Body.GetLinearVelocityFromWorldPoint(p);
+        // Stored as fixture B's velocity minus fixture A's.
+        preSolveVelocity[contact] = new Vector2(v.X, v.Y);
     }
 
     internal static void Update()
@@ -111,6 +135,11 @@ internal static class ContactTracker
                 pair.pointCount++;
             }
             if (pair.normal == Vector2.Zero) pair.normal = nrm;
+            if (!pair.hasImpactVelocity && preSolveVelocity.TryGetValue(c, out var v))
+            {
+                pair.impactVelocity = ReferenceEquals(ca, pair.a) ? v : -v;
+                pair.hasImpactVelocity = true;
+            }
             current[index] = pair;
         }
     }
@@ -265,9 +294,18 @@ internal static class ContactTracker
         col.otherCollider = self;
         col.rigidbody = sideA ? p.bodyB : p.bodyA;
         col.otherRigidbody = sideA ? p.bodyA : p.bodyB;
-        var vOther = col.rigidbody is { } ro && ro ? ro.velocity : Vector2.Zero;
-        var vSelf = col.otherRigidbody is { } rs && rs ? rs.velocity : Vector2.Zero;
-        col.relativeVelocity = vOther - vSelf;
+        if (withPoints && p.hasImpactVelocity)
+        {
+            // Stored as b's velocity minus a's at the contact.
+            col.relativeVelocity = sideA ? p.impactVelocity : -p.impactVelocity;
+        }
+        else
+        {
+            // Pairs the solver never saw (kept across a rebuild) and exits: the bodies' velocities now.
+            var vOther = col.rigidbody is { } ro && ro ? ro.velocity : Vector2.Zero;
+            var vSelf = col.otherRigidbody is { } rs && rs ? rs.velocity : Vector2.Zero;
+            col.relativeVelocity = vOther - vSelf;
+        }
         // The stored normal points from a to b; each side sees it pointing from the other towards itself.
         var normal = sideA ? -p.normal : p.normal;
         int n = withPoints ? Math.Min(p.pointCount, Collision2D.MaxContacts) : 0;

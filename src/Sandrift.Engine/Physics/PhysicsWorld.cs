@@ -68,6 +68,7 @@ internal static class PhysicsWorld
         var s = Settings;
         AetherSettings.ContinuousPhysics = s.continuousPhysics;
         world = new AetherWorld(AVector2.Zero);
+        world.ContactManager.PreSolve = ContactTracker.preSolve;
         iterations = new SolverIterations
         {
             VelocityIterations = s.velocityIterations,
@@ -188,6 +189,7 @@ internal static class PhysicsWorld
         var w = World;
         Sync();
         ApplyGravity();
+        ContactTracker.BeginStep();
         w.Step(dt, ref iterations);
         WriteBack();
         stepCount++;

@@ -66,8 +66,6 @@ public class ThrowObject : ScriptBehaviour
     MeshRenderer? placeholderRenderer;
     const float GroundSkin = 0.1f;
     LayerMask groundMask;
-    // The piece's velocity before the latest physics step: the contact reports velocities after the solver has stopped the piece.
-    Vector2 velocityBeforeStep;
     Action<float>? updateAnimation;
 
     protected override void Awake()
@@ -88,16 +86,14 @@ public class ThrowObject : ScriptBehaviour
     protected override void FixedUpdate()
     {
         if (thisRigidbody == null) return;
-        velocityBeforeStep = thisRigidbody.velocity;
-        if (isThrown && !stuck && !thisRigidbody.isKinematic) KeepAboveGround();
+        if (isThrown && !stuck && !thisRigidbody.isKinematic) KeepAboveGround(thisRigidbody.velocity);
     }
 
     // A thin piece falling fast would pass through the ground's edge in one step (the world runs
     // without continuous collision): when this step would carry its centre through the ground,
     // it is set down just short of the surface so the step's contact catches it at full speed.
-    void KeepAboveGround()
+    void KeepAboveGround(Vector2 v)
     {
-        var v = velocityBeforeStep;
         float speed = v.Length();
         float travel = speed * Time.FixedDeltaTime;
         if (travel < GroundSkin || thisTrans == null) return;
@@ -190,7 +186,7 @@ public class ThrowObject : ScriptBehaviour
         // Over a chasm's span the piece falls on to the pit without reacting.
         if (TerrainManager.InChasm(thisTrans.Position.X, 0f)) return;
         int n = collision.contactCount;
-        float speed2 = ImpactSpeedSquared(collision);
+        float speed2 = collision.relativeVelocity.LengthSquared();
         Vector2 normal = n > 0 ? collision.contacts[0].normal : Vector2.UnitY;
 
         if (sticksInSnow && n > 0 && SticksAt(thisTrans.LocalEulerAngles.Z, normal, speed2)) Stick();
@@ -223,14 +219,6 @@ public class ThrowObject : ScriptBehaviour
     {
         float qz = Quat.ToEuler(Quat.Euler(normal.X, normal.Y, 0f)).Z;
         return MathF.Abs(Mathx.DeltaAngle(zAngle + 90f, qz)) < stickingRange && speedSquared > stickSqrMagnitude;
-    }
-
-    // The squared speed the two sides met at: the larger of the reported relative velocity and the
-    // one from this piece's velocity before the step, which still holds the speed of a hard hit.
-    float ImpactSpeedSquared(Collision2D collision)
-    {
-        var other = collision.rigidbody != null ? collision.rigidbody.velocity : Vector2.Zero;
-        return MathF.Max(collision.relativeVelocity.LengthSquared(), (other - velocityBeforeStep).LengthSquared());
     }
 
     void Stick()

@@ -11,14 +11,17 @@ public class ContactLog : ScriptBehaviour
     /// <summary>By receiving object: the normal of its last collision's first contact, the contact count, and what it was told.</summary>
     public static readonly Dictionary<string, (Vector2 normal, int contactCount, Collider2D other, Collider2D own, Rigidbody2D? otherBody, string otherObject)> lastCollision = new();
 
+    /// <summary>By receiving object: the relative velocity of its first collision enter and of its last stay.</summary>
+    public static readonly Dictionary<string, Vector2> enterVelocity = new(), stayVelocity = new();
+
     void Add(string hook, Collider2D other) => journal.Add($"{name}:{hook}:{other.name}");
 
     protected internal override void OnTriggerEnter2D(Collider2D other) => Add("TriggerEnter", other);
     protected internal override void OnTriggerStay2D(Collider2D other) => Add("TriggerStay", other);
     protected internal override void OnTriggerExit2D(Collider2D other) => Add("TriggerExit", other);
 
-    protected internal override void OnCollisionEnter2D(Collision2D c) { Remember(c); Add("CollisionEnter", c.collider); }
-    protected internal override void OnCollisionStay2D(Collision2D c) { Remember(c); Add("CollisionStay", c.collider); }
+    protected internal override void OnCollisionEnter2D(Collision2D c) { Remember(c); enterVelocity.TryAdd(name, c.relativeVelocity); Add("CollisionEnter", c.collider); }
+    protected internal override void OnCollisionStay2D(Collision2D c) { Remember(c); stayVelocity[name] = c.relativeVelocity; Add("CollisionStay", c.collider); }
     protected internal override void OnCollisionExit2D(Collision2D c) => Add("CollisionExit", c.collider);
 
     void Remember(Collision2D c) =>

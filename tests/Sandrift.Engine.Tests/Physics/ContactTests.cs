@@ -10,6 +10,8 @@ public class ContactTests : PhysicsFixture
     {
         ContactLog.journal.Clear();
         ContactLog.lastCollision.Clear();
+        ContactLog.enterVelocity.Clear();
+        ContactLog.stayVelocity.Clear();
     }
 
     static List<string> For(string name) => ContactLog.journal.Where(e => e.StartsWith(name + ":")).ToList();
@@ -169,6 +171,29 @@ public class ContactTests : PhysicsFixture
         Assert.Same(ground, seenByGround.own);
         Assert.Same(rb, seenByGround.otherBody);
         Assert.Equal("Box", seenByGround.otherObject);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)] // a spinning box: the speed is the one at the contact point
+    public void A_collision_reports_the_speed_of_the_impact_and_a_resting_contact_almost_none(float spin)
+    {
+        var ground = Ground();
+        ground.gameObject.AddComponent<ContactLog>();
+        var box = Object("Box", new Vector2(0.3f, 3f));
+        Box(box, Vector2.One);
+        var rb = Body(box, RigidbodyType2D.Dynamic);
+        rb.velocity = new Vector2(0f, -20f);
+        rb.angularVelocity = spin * 57.29578f;
+        box.AddComponent<ContactLog>();
+
+        Steps(150);
+
+        // The hit comes at more than 20 m/s; the solver has stopped the box by the time the step ends.
+        var seenByBox = ContactLog.enterVelocity["Box"];
+        Assert.True(seenByBox.Y > 19.5f, $"impact read as {seenByBox}");
+        Assert.Equal(-seenByBox, ContactLog.enterVelocity["Ground"]);
+        Assert.True(ContactLog.stayVelocity["Box"].Length() < 0.5f, $"resting read as {ContactLog.stayVelocity["Box"]}");
     }
 
     [Fact]
