@@ -61,6 +61,8 @@ public static class DesktopHost
         // The game's own scenes come from assets/scenes and name the game's component types, so the
         // game's assembly must be loaded before the scene is read. The load takes effect at the end of the first frame.
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Sandrift.Core.GameManager).Module.ModuleHandle);
+        // Once per process, before the first scene: every data-collecting service waits on it.
+        Sandrift.Services.Gorvan.Gdpr.Initialize();
         Sandrift.Engine.Assets.SceneManager.LoadScene(name);
     }
 

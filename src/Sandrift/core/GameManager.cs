@@ -1,7 +1,6 @@
 using System.Collections;
 using Sandrift.Engine;
 using Sandrift.Platforms;
-using Sandrift.Services.Gorvan;
 using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Core;
@@ -42,8 +41,6 @@ public class GameManager : Singleton<GameManager>
             return;
         }
         base.Awake();
-        // Normally settled by the splash; a main scene opened directly settles it here.
-        Gdpr.Initialize();
         SpawnManagers();
         DontDestroyOnLoad(gameObject);
 

@@ -4,7 +4,6 @@ using Sandrift.Engine.Assets;
 using Sandrift.Engine.Rendering;
 using Sandrift.Engine.Storage;
 using Sandrift.Engine.Tweening;
-using Sandrift.Services.Gorvan;
 using Sandrift.UI;
 
 namespace Sandrift.Core;
@@ -34,8 +33,6 @@ public class SplashScreen : ScriptBehaviour
 
     protected override void Awake()
     {
-        // Services that collect data wait on the consent state, so it is settled first.
-        Gdpr.Initialize();
         Application.SleepTimeout = Application.NeverSleep;
         DontDestroyOnLoad(gameObject);
         StartCoroutine(WarmUp());

@@ -42,6 +42,29 @@ public class ConsentTests : StartupFixture
     }
 
     [Fact]
+    public void WithoutAConsentServiceTheAnswerIsLocalQuietAndAsksThePlayer()
+    {
+        Gdpr.serviceUrl = "";
+        Gdpr.Initialize();
+
+        Assert.True(Gdpr.IsInitialized);
+        Assert.Null(GameObject.Find(Gdpr.RunnerName));
+        Assert.Equal(1, Prefs.GetInt(Gdpr.isApplicableKey, -1));
+        Assert.True(Gdpr.IsConsentPromptRequired);
+        Assert.Single(log.Entries, e => e.Message.StartsWith("[GDPR]", StringComparison.Ordinal) && e.Level == LogLevel.Info && e.Message.Contains("No consent service"));
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void AnUnreachableServiceIsOneWarningNotAnError()
+    {
+        Gdpr.HandleResponse("Name or service not known (consent.example:443)", "");
+        Assert.Equal(1, Prefs.GetInt(Gdpr.isApplicableKey, -1));
+        var line = Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal((LogLevel.Warning, "[GDPR] isgdpr failed: Name or service not known (consent.example:443)"), (line.Level, line.Message));
+    }
+
+    [Fact]
     public void AStoredAnswerSettlesTheStateWithoutTheNetwork()
     {
         Prefs.SetInt(Gdpr.isApplicableKey, 0);

@@ -64,6 +64,18 @@ public class SplashScreenTests : StartupFixture
     }
 
     [Fact]
+    public void TheSplashLeavesTheConsentCheckToStartUp()
+    {
+        Prefs.DeleteAll();
+        Sandrift.Services.Gorvan.Gdpr.ResetState();
+        CreateSplash(out _, out _);
+        host.RunSeconds(0.5f);
+        Assert.False(Sandrift.Services.Gorvan.Gdpr.IsInitialized);
+        Assert.Null(GameObject.Find(Sandrift.Services.Gorvan.Gdpr.RunnerName));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void TheMainSceneLoadsAfterTheMaskFadeAndTheSplashFadesOutOverIt()
     {
         var splash = CreateSplash(out var title, out var mask);

@@ -14,8 +14,8 @@ static class TestUserFolders
             Environment.SetEnvironmentVariable("SANDRIFT_CONFIG_DIR", Path.Combine(root, "config"));
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SANDRIFT_DATA_DIR")))
             Environment.SetEnvironmentVariable("SANDRIFT_DATA_DIR", Path.Combine(root, "data"));
-        // A main scene started by any test settles the consent state; it must never reach the
-        // network, so the check goes to a closed local port and fails at once.
+        // Whatever settles the consent state in a test must never reach the network: a check
+        // goes to a closed local port and fails at once.
         Environment.SetEnvironmentVariable("SANDRIFT_CONSENT_URL", "http://127.0.0.1:9/isgdpr");
     }
 }

@@ -29,10 +29,10 @@ public class Gdpr : ScriptBehaviour
 
     /// <summary>
     /// Address of the consent check: the publisher's consent service plus "/isgdpr". The host is
-    /// configuration: SANDRIFT_CONSENT_URL when set, else a host that never resolves, so an
-    /// offline desktop treats consent as applicable and asks the player.
+    /// configuration (SANDRIFT_CONSENT_URL). Empty when this machine has no consent service: the
+    /// answer is then given locally, without the network.
     /// </summary>
-    public static string serviceUrl = Environment.GetEnvironmentVariable("SANDRIFT_CONSENT_URL") is { Length: > 0 } url ? url : "https://consent.invalid/isgdpr";
+    public static string serviceUrl = Environment.GetEnvironmentVariable("SANDRIFT_CONSENT_URL") ?? "";
 
     /// <summary>Turns on the informational log lines; on once the class has been initialised.</summary>
     public static bool DebugMode;
@@ -53,6 +53,14 @@ public class Gdpr : ScriptBehaviour
             Debug("[GDPR] Cached IsApplicable value = " + (IsGdprApplicable ? "True" : "False"));
             IsInitialized = true;
             Debug("[GDPR] Initialization complete");
+            return;
+        }
+        if (string.IsNullOrEmpty(serviceUrl))
+        {
+            // No service to ask: answered here as a failed check would be, so the player decides.
+            Log.Info("[GDPR] No consent service on this machine; consent is treated as applicable and the player is asked");
+            IsGdprApplicable = true;
+            IsInitialized = true;
             return;
         }
         runner = new GameObject(RunnerName);
@@ -126,7 +134,8 @@ public class Gdpr : ScriptBehaviour
     {
         if (!string.IsNullOrEmpty(error))
         {
-            Log.Error("[GDPR] isgdpr failed: " + error);
+            // Offline, a time-out or a failing service is an expected condition with a safe answer.
+            Log.Warning("[GDPR] isgdpr failed: " + error);
             IsGdprApplicable = true;
             IsInitialized = true;
             Debug("[GDPR] Initialization completed with failure");
