@@ -19,8 +19,16 @@ public class WindowTest
     [SkippableFact]
     public void TheGameBootsThroughTheSplashToTheTitleOverTheDunes()
     {
-        var (rgba, w, h, stdout) = RunGame();
+        // A first start: fresh preferences, no consent service, no network.
+        var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
+        string stdout;
+        byte[] rgba;
+        int w, h;
+        try { (rgba, w, h, stdout) = RunGame("--prefs", prefs); }
+        finally { if (File.Exists(prefs)) File.Delete(prefs); }
         Assert.Contains("Intro -> TitleScreen", stdout);
+        // An error line must mean that something is wrong; a first offline start has nothing wrong.
+        Assert.DoesNotContain(stdout.Split('\n'), line => line.StartsWith("ERROR", StringComparison.Ordinal));
         Assert.Equal((1280, 720), (w, h));
         // Rows are stored top first. The sky across the top is light and warm; the ground in the
         // bottom tenth is sand and the darker foreground strip: warm, red over blue, and darker than the sky.
@@ -58,6 +66,7 @@ public class WindowTest
 
         var shot = Path.Combine(Path.GetTempPath(), $"sandrift-window-{Guid.NewGuid():N}.png");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment.Remove("SANDRIFT_CONSENT_URL");
         var game = new List<string> { "dotnet", dll! };
         game.AddRange(extra);
         game.AddRange(new[] { "--msaa", "off", "--frames", "300", "--size", "1280x720", "--screenshot", shot });
