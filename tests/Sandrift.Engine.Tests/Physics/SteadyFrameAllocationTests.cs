@@ -50,15 +50,22 @@ public class SteadyFrameAllocationTests : PhysicsFixture
         rider.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         rider.AddComponent<Busy>();
         Box(Object("Gate", new Vector2(5f, 5f)), new Vector2(3f, 3f), trigger: true);
+        // Warm-up: every path of the frame runs (and is compiled) and every first-use cache fills.
         host.Run(60);
         Assert.Equal(2, ContactTracker.Count); // box on ground, rider in gate
 
         int callsBefore = busy.calls;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(100);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var perFrame = new long[100];
+        for (int f = 0; f < perFrame.Length; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.True(busy.calls - callsBefore > 500, $"{busy.calls - callsBefore} calls");
-        Assert.Equal(0, bytes);
+        // Exact: any byte fails, and the message names the frames that allocated.
+        long bytes = perFrame.Sum();
+        Assert.True(bytes == 0, $"{bytes} bytes: " + string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b != 0).Select(x => $"frame {x.f}: {x.b}")));
     }
 }
