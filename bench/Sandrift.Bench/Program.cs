@@ -13,6 +13,7 @@ var all = new Dictionary<string, Action>
     ["profile"] = ProfileBench.Run,
     ["pool"] = PoolBench.Run,
     ["score"] = ScoreBench.Run,
+    ["audio"] = AudioBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

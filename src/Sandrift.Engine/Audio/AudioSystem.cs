@@ -247,6 +247,7 @@ public static partial class AudioSystem
 
     /// <summary>The names of the loaded events, states, switch groups and parameters.</summary>
     public static IEnumerable<string> EventNames => events.Keys;
+    public static IEnumerable<string> PatchNames => clips.Keys;
     public static bool HasEvent(string name) => events.ContainsKey(name);
     public static bool HasParameter(string name) => knownParameters.Contains(name);
     public static bool HasStateValue(string group, string value) => stateGroups.TryGetValue(group, out var g) && g.values.ContainsKey(value);
