@@ -124,6 +124,7 @@ public static class Synth
         var gust = drone ? new Gust(layer, rng, period) : default;
         float amRate = layer.amRate;
         if (drone && amRate > 0f && period > 0f) amRate = MathF.Max(1f, MathF.Round(amRate * period)) / period;
+        int kind = Kind(layer.wave);
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)SampleRate;
@@ -131,10 +132,10 @@ public static class Synth
             if (layer.freqEnd > 0f) f = freq * MathF.Pow(layer.freqEnd / freq, Math.Min(1f, t / glide));
             if (layer.vibratoDepth > 0f) f *= MathF.Pow(2f, layer.vibratoDepth / 12f * MathF.Sin(2f * MathF.PI * layer.vibratoRate * t));
             float s;
-            switch (layer.wave)
+            switch (kind)
             {
-                case "noise": s = rng.Value * 2f - 1f; break;
-                case "pink":
+                case Noise: s = rng.Value * 2f - 1f; break;
+                case Pink:
                 {
                     // Paul Kellet's economy filter: white noise shaped to −3 dB an octave.
                     float w = rng.Value * 2f - 1f;
@@ -145,7 +146,7 @@ public static class Synth
                     p6 = w * 0.115926f;
                     break;
                 }
-                case "brown":
+                case Brown:
                     brown = (brown + 0.02f * (rng.Value * 2f - 1f)) / 1.02f;
                     s = brown * 3.5f;
                     break;
@@ -161,7 +162,7 @@ public static class Synth
                     }
                     phase += f / SampleRate;
                     phase -= MathF.Floor(phase);
-                    s = Wave(layer.wave, phase + pm, f);
+                    s = Wave(kind, phase + pm, f);
                     break;
                 }
             }
@@ -175,15 +176,22 @@ public static class Synth
 
     // Band-limited enough for game sounds: the saw and square are softened by a polynomial step
     // correction at the discontinuities, which keeps high notes free of harsh aliasing.
-    static float Wave(string wave, float phase, float freq)
+    const int Sine = 0, Tri = 1, Saw = 2, Square = 3, Noise = 4, Pink = 5, Brown = 6;
+
+    static int Kind(string wave) => wave switch
+    {
+        "tri" => Tri, "saw" => Saw, "square" => Square, "noise" => Noise, "pink" => Pink, "brown" => Brown, _ => Sine,
+    };
+
+    static float Wave(int wave, float phase, float freq)
     {
         phase -= MathF.Floor(phase);
         float dt = freq / SampleRate;
         switch (wave)
         {
-            case "tri": return 1f - 4f * MathF.Abs(phase - 0.5f);
-            case "saw": return 2f * phase - 1f - PolyBlep(phase, dt);
-            case "square":
+            case Tri: return 1f - 4f * MathF.Abs(phase - 0.5f);
+            case Saw: return 2f * phase - 1f - PolyBlep(phase, dt);
+            case Square:
             {
                 float v = phase < 0.5f ? 1f : -1f;
                 v += PolyBlep(phase, dt);
@@ -222,6 +230,7 @@ public static class Synth
         float decay = Math.Max(0.001f, layer.grainDecay);
         int len = Math.Min((int)(decay * 6f * SampleRate), SampleRate * 2);
         float phase = rng.Value;
+        int kind = Kind(layer.wave);
         int attack = Math.Max(1, (int)(layer.attack * SampleRate));
         for (int i = 0; i < len; i++)
         {
@@ -230,11 +239,11 @@ public static class Synth
             float t = i / (float)SampleRate;
             float env = MathF.Exp(-t / decay) * Math.Min(1f, i / (float)attack);
             float s;
-            if (layer.wave == "noise" || layer.wave == "pink" || layer.wave == "brown") s = rng.Value * 2f - 1f;
+            if (kind >= Noise) s = rng.Value * 2f - 1f;
             else
             {
                 phase += freq / SampleRate;
-                s = Wave(layer.wave, phase, freq);
+                s = Wave(kind, phase, freq);
             }
             buf[k] += s * env * gain;
         }
@@ -242,42 +251,51 @@ public static class Synth
 
     static void Filter(float[] buf, BankData.Layer layer, int from, int to, int start, int end)
     {
-        var f = new Svf();
+        var f = new Svf(layer.filter!);
         int span = Math.Max(1, end - start);
         for (int i = from; i < to; i++)
         {
-            float c = Cutoff(layer, Math.Clamp((i - start) / (float)span, 0f, 1f), i / (float)SampleRate, default);
-            buf[i] = f.Process(buf[i], c, layer.q, layer.filter!);
+            float c = layer.cutoffEnd > 0f ? Cutoff(layer, Math.Clamp((i - start) / (float)span, 0f, 1f)) : layer.cutoff;
+            buf[i] = f.Process(buf[i], c, layer.q);
         }
     }
 
     static void FilterCircular(float[] buf, BankData.Layer layer, int n)
     {
-        var f = new Svf();
+        var f = new Svf(layer.filter!);
         var src = (float[])buf.Clone();
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < n; i++)
             {
-                float v = f.Process(src[i], Cutoff(layer, 0f, 0f, default), layer.q, layer.filter!);
+                float v = f.Process(src[i], layer.cutoff, layer.q);
                 if (pass == 1) buf[i] = v;
             }
     }
 
-    static float Cutoff(BankData.Layer layer, float progress, float t, Gust gust)
-    {
-        float c = layer.cutoff;
-        if (layer.cutoffEnd > 0f) c = layer.cutoff * MathF.Pow(layer.cutoffEnd / layer.cutoff, progress);
-        return c;
-    }
+    static float Cutoff(BankData.Layer layer, float progress) =>
+        layer.cutoff * MathF.Pow(layer.cutoffEnd / layer.cutoff, progress);
 
     /// <summary>A topology-preserving state-variable filter (stable under fast cut-off changes).</summary>
     struct Svf
     {
-        float ic1, ic2;
+        readonly int mode;
+        float ic1, ic2, lastCutoff, g;
 
-        public float Process(float x, float cutoff, float q, string mode)
+        public Svf(string mode)
         {
-            float g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 10f, SampleRate * 0.45f) / SampleRate);
+            this.mode = mode switch { "hp" => 1, "bp" => 2, _ => 0 };
+            ic1 = ic2 = 0f;
+            lastCutoff = -1f;
+            g = 0f;
+        }
+
+        public float Process(float x, float cutoff, float q)
+        {
+            if (cutoff != lastCutoff)
+            {
+                lastCutoff = cutoff;
+                g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 10f, SampleRate * 0.45f) / SampleRate);
+            }
             float k = 1f / Math.Max(0.3f, q);
             float a1 = 1f / (1f + g * (g + k));
             float v3 = x - ic2;
@@ -287,8 +305,8 @@ public static class Synth
             ic2 = 2f * v2 - ic2;
             return mode switch
             {
-                "hp" => x - k * v1 - v2,
-                "bp" => v1,
+                1 => x - k * v1 - v2,
+                2 => v1,
                 _ => v2,
             };
         }
@@ -330,7 +348,7 @@ public static class Synth
             {
                 float delayed = line[w];
                 line[w] = dry[i] + delayed * fb;
-                w = (w + 1) % d;
+                if (++w == d) w = 0;
                 if (pass == passes - 1) buf[i] = dry[i] + delayed * patch.echoMix;
             }
     }
@@ -362,7 +380,7 @@ public static class Synth
                     float y = combs[c][idx[c]];
                     lp[c] = y * (1f - damp) + lp[c] * damp;
                     combs[c][idx[c]] = x + lp[c] * feedback;
-                    idx[c] = (idx[c] + 1) % combs[c].Length;
+                    if (++idx[c] == combs[c].Length) idx[c] = 0;
                     wet += y;
                 }
                 for (int a = 0; a < 2; a++)
@@ -370,7 +388,7 @@ public static class Synth
                     float y = aps[a][apIdx[a]];
                     float v = wet + y * 0.5f;
                     aps[a][apIdx[a]] = v;
-                    apIdx[a] = (apIdx[a] + 1) % aps[a].Length;
+                    if (++apIdx[a] == aps[a].Length) apIdx[a] = 0;
                     wet = y - v * 0.5f;
                 }
                 if (pass == passes - 1) buf[i] = dry[i] * (1f - mix * 0.5f) + wet * mix;
