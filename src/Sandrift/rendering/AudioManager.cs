@@ -26,6 +26,8 @@ public class AudioManager : Singleton<AudioManager>
     public bool musicStarted;
     /// <summary>Object on which events without an object of their own are posted (this object when unset).</summary>
     public Transform? activeTrans;
+    /// <summary>Designer reference kept with the scene; not read.</summary>
+    public Transform? inactiveTrans;
 
     /// <summary>Music volume 0..1; writing sets the "MusicUserVolume" parameter.</summary>
     public float musicVolume
@@ -66,10 +68,21 @@ public class AudioManager : Singleton<AudioManager>
         soundVolume = StoredVolume(SoundVolumeKey, SoundOnKey);
     }
 
-    // The volume slider's value when stored, else the older on/off switch, else full.
+    // The volume slider's value when stored, else the older on/off switch, else full. A stored value
+    // that is not a number counts as full and one outside 0..1 is clamped, so a hand-edited or
+    // damaged settings file can neither silence the game for good nor overdrive it.
     static float StoredVolume(string volumeKey, string onKey)
     {
-        if (Prefs.HasKey(volumeKey)) return Prefs.GetFloat(volumeKey, 1f);
+        if (Prefs.HasKey(volumeKey))
+        {
+            float v = Prefs.GetFloat(volumeKey, 1f);
+            if (float.IsNaN(v))
+            {
+                Log.Warning($"[AudioManager] Stored {volumeKey} is not a number; using 1");
+                return 1f;
+            }
+            return Mathx.Clamp01(v);
+        }
         if (Prefs.HasKey(onKey)) return Prefs.GetInt(onKey, 1) != 0 ? 1f : 0f;
         return 1f;
     }
@@ -79,6 +92,7 @@ public class AudioManager : Singleton<AudioManager>
     {
         if (float.IsNaN(value) || value == prevMusicValue) return;
         prevMusicValue = value;
+        value = Mathx.Clamp01(value);
         Prefs.SetFloat(MusicVolumeKey, value);
         musicVolume = value;
     }
@@ -88,6 +102,7 @@ public class AudioManager : Singleton<AudioManager>
     {
         if (float.IsNaN(value) || value == prevSoundValue) return;
         prevSoundValue = value;
+        value = Mathx.Clamp01(value);
         Prefs.SetFloat(SoundVolumeKey, value);
         soundVolume = value;
     }
@@ -100,11 +115,11 @@ public class AudioManager : Singleton<AudioManager>
         soundVolume = 0f;
     }
 
-    /// <summary>Restores both volumes from the stored settings (full when none are stored).</summary>
+    /// <summary>Restores both volumes from the stored settings, read as at start (the older on/off switches included; full when none are stored).</summary>
     public void Unmute()
     {
-        musicVolume = Prefs.HasKey(MusicVolumeKey) ? Prefs.GetFloat(MusicVolumeKey, 1f) : 1f;
-        soundVolume = Prefs.HasKey(SoundVolumeKey) ? Prefs.GetFloat(SoundVolumeKey, 1f) : 1f;
+        musicVolume = StoredVolume(MusicVolumeKey, MusicOnKey);
+        soundVolume = StoredVolume(SoundVolumeKey, SoundOnKey);
         isMuted = false;
     }
 
