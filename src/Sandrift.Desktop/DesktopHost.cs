@@ -20,6 +20,9 @@ public static class DesktopHost
         if (options.seed.HasValue) Rng.InitState(options.seed.Value);
         if (options.prefs != null) Prefs.Open(options.prefs);
         DebugDraw.Show = options.debugOverlay;
+        // The game's sound goes through the engine's mixer; the sink (silent until a device opens) decides where it ends up.
+        Sandrift.Platforms.PlatformServices.Audio = new Sandrift.Platforms.EngineAudio();
+        Sandrift.Engine.Audio.AudioSystem.Sink = new Sandrift.Engine.Audio.SilentSink();
         Screen.Width = options.width;
         Screen.Height = options.height;
         int code = options.headless ? RunHeadless(options) : RunWindow(options);
@@ -96,7 +99,9 @@ public static class DesktopHost
         // Without a sound device raylib fails softly; the game goes on silent.
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
-        if (!audio) Log.Info("[DesktopHost] No audio device; sound is off");
+        RaylibAudioSink? sink = audio ? RaylibAudioSink.Open() : null;
+        if (sink != null) Sandrift.Engine.Audio.AudioSystem.Sink = sink;
+        else Log.Info("[DesktopHost] No audio device; sound is off");
 
         var backend = new RaylibBackend(RenderAssets.Root);
         RenderPipeline.Backend = backend;
@@ -140,6 +145,8 @@ public static class DesktopHost
         RenderPipeline.Backend = null;
         Sandrift.Engine.Input.InputSystem.backend = null;
         backend.Dispose();
+        Sandrift.Engine.Audio.AudioSystem.Sink = new Sandrift.Engine.Audio.SilentSink();
+        sink?.Dispose();
         if (audio) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return exitCode;

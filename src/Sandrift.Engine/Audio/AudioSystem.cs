@@ -95,8 +95,15 @@ public static partial class AudioSystem
             Log.Error($"[AudioSystem] assets/{relative}: empty bank");
             return false;
         }
+        return LoadBank(name, data, "assets/" + relative);
+    }
+
+    /// <summary>Installs a bank given as data (tools and tests); a bank of that name already loaded is kept.</summary>
+    public static bool LoadBank(string name, BankData data, string shownFile)
+    {
+        if (loadedBanks.Contains(name)) return true;
         var clock = Stopwatch.StartNew();
-        Install(data, "assets/" + relative);
+        Install(data, shownFile);
         loadedBanks.Add(name);
         LastLoadSeconds = clock.Elapsed.TotalSeconds;
         Log.Info(FormattableString.Invariant($"[AudioSystem] Loaded bank {name}: {clips.Count} sounds, {events.Count} events in {LastLoadSeconds:F2} s"));

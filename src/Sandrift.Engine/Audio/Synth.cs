@@ -56,14 +56,18 @@ public static class Synth
     {
         int fade = Math.Min(n / 3, SampleRate / 2);
         var buf = RenderLayer(layer, n + fade, n, true, rng);
+        // Noise is uncorrelated with itself a loop later, so equal-power weights keep its level steady
+        // through the seam; an oscillator is coherent with itself, so plain linear weights do.
+        bool noise = Kind(layer.wave) >= Noise;
         for (int i = 0; i < n; i++)
         {
             float v = buf[i];
             if (i < fade)
             {
-                // Equal-power weights keep uncorrelated noise at a steady level through the seam.
                 float t = (i + 0.5f) / fade;
-                v = buf[i] * MathF.Sin(t * MathF.PI * 0.5f) + buf[n + i] * MathF.Cos(t * MathF.PI * 0.5f);
+                float a = noise ? MathF.Sin(t * MathF.PI * 0.5f) : t;
+                float b = noise ? MathF.Cos(t * MathF.PI * 0.5f) : 1f - t;
+                v = buf[i] * a + buf[n + i] * b;
             }
             output[i] += v;
         }
