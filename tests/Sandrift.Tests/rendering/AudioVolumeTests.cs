@@ -15,9 +15,13 @@ public class AudioVolumeTests : StartupFixture
     }
 
     [Theory]
-    [InlineData(null, null, 1f)]
-    [InlineData(null, 0, 0f)]
-    [InlineData(0.4f, 0, 0.4f)]
+    [InlineData(null, null, 1f)]     // a first start: nothing stored
+    [InlineData(null, 0, 0f)]        // an older profile with music switched off
+    [InlineData(null, 1, 1f)]
+    [InlineData(0.4f, 0, 0.4f)]      // the slider wins over the old switch
+    [InlineData(float.NaN, 0, 1f)]   // a damaged value counts as full
+    [InlineData(3f, null, 1f)]       // out of range: clamped
+    [InlineData(-2f, null, 0f)]
     public void StartupVolumesComeFromTheSliderThenTheOldSwitch(float? stored, int? oldSwitch, float expected)
     {
         if (stored.HasValue) Prefs.SetFloat(AudioManager.MusicVolumeKey, stored.Value);
@@ -28,6 +32,7 @@ public class AudioVolumeTests : StartupFixture
         Assert.Equal(expected, manager.musicVolume);
         Assert.Equal(1f, manager.soundVolume);
         Assert.Contains(audio.Calls, c => c.Name == "MusicUserVolume" && c.Number == expected);
+        Assert.Equal(stored.HasValue, Prefs.HasKey(AudioManager.MusicVolumeKey)); // nothing written back at start
     }
 
     [Fact]
@@ -44,8 +49,26 @@ public class AudioVolumeTests : StartupFixture
         manager.Mute();
         Assert.True(manager.isMuted);
         Assert.Equal(0f, manager.soundVolume);
+        Assert.Equal(0f, manager.musicVolume);
         manager.Unmute();
+        Assert.False(manager.isMuted);
         Assert.Equal(0.3f, manager.soundVolume);
         Assert.Equal(1f, manager.musicVolume);
+    }
+
+    [Fact]
+    public void UnmuteKeepsAnOlderProfilesMusicOff()
+    {
+        Prefs.SetInt(AudioManager.MusicOnKey, 0);
+        var manager = Start();
+        manager.Mute();
+        manager.Unmute();
+        Assert.Equal(0f, manager.musicVolume);
+        Assert.Equal(1f, manager.soundVolume);
+        // Moving the slider replaces the old switch from then on.
+        manager.UserMusicVolume(0.6f);
+        manager.Mute();
+        manager.Unmute();
+        Assert.Equal(0.6f, manager.musicVolume);
     }
 }
