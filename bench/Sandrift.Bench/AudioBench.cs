@@ -55,8 +55,15 @@ public static class AudioBench
         Console.WriteLine(FormattableString.Invariant(
             $"audio: {AudioSystem.Mixer.ActiveVoices} voices, frame with mixing {sw.Elapsed.TotalMilliseconds / frames:F3} ms, {bytes / (double)frames:F1} bytes allocated/frame ({posted} events posted)"));
 
-        // The mixer alone: one 60 fps frame of 800 stereo frames.
+        // The mixer alone at 32 voices: one 60 fps frame is 800 stereo frames.
+        AudioSystem.Mixer.Reset();
         var buffer = new float[AudioMixer.MaxBlock * 2];
+        var bed = AudioSystem.GetClip("board_sand")!;
+        for (int i = 0; i < 32; i++)
+        {
+            int h = AudioSystem.Mixer.Start(bed, AudioMixer.Sfx, 0.05f, 0.9f + i * 0.01f, i / 16f - 1f, true, 0.01f);
+            if (i % 2 == 0) AudioSystem.Mixer.Set(h, 0.05f, 1f, 0f, 3000f);
+        }
         for (int i = 0; i < 100; i++) AudioSystem.Mixer.Render(buffer, 800);
         bytes = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
@@ -64,8 +71,82 @@ public static class AudioBench
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(FormattableString.Invariant(
-            $"audio: mixer alone, {AudioSystem.Mixer.ActiveVoices} voices, {sw.Elapsed.TotalMilliseconds / 2000:F3} ms per 800-frame block, {bytes / 2000.0:F1} bytes/block"));
+            $"audio: mixer alone, {AudioSystem.Mixer.ActiveVoices} voices (half low-passed), {sw.Elapsed.TotalMilliseconds / 2000:F3} ms per 800-frame block, {bytes / 2000.0:F1} bytes/block"));
+        AudioSystem.Mixer.Reset();
+        if (!string.IsNullOrEmpty(dump)) Tour(Path.Combine(dump, "tour.wav"));
         Loop.ResetWorld();
+    }
+
+    // A scripted minute of play through the real bank, for listening: title with wind and music,
+    // a run on sand speeding up, rock, jumps and landings, a rising trick chain, a pause, a crash.
+    static void Tour(string path)
+    {
+        Loop.ResetWorld();
+        var capture = new CaptureSink();
+        AudioSystem.Sink = capture;
+        var host = new HeadlessHost(1f / 60f);
+        var rider = new GameObject("Rider");
+        var score = new GameObject("ScoreManager");
+        var ears = new GameObject("Listener");
+        ears.AddComponent<AudioListener>();
+        void Wait(float s) => host.RunSeconds(s);
+        void Post(string e, GameObject? on = null) => AudioSystem.PostEvent(e, on ?? rider);
+        Post("game_startup", null);
+        Wait(2f);
+        Post("game_ambience_start", null);
+        AudioSystem.SetState("game_state", "Home_Screen");
+        Post("game_homescreen_enter", null);
+        Wait(5f);
+        Post("ui_button_generic", null); Wait(0.4f); Post("ui_button_generic", null); Wait(0.6f);
+        AudioSystem.SetState("game_state", "OnRun_Standard");
+        Post("game_run_begin", null);
+        AudioSystem.SetSwitch("gameplay_player_surface", "Sand", rider);
+        AudioSystem.SetSwitch("player_airborne", "False", rider);
+        Post("gameplay_player_movement"); Post("gameplay_player_movement_air");
+        for (int i = 0; i <= 40; i++) { AudioSystem.SetParameter("gameplay_player_raw_speed", i, rider); Wait(0.1f); }
+        for (int j = 0; j < 3; j++)
+        {
+            Post("gameplay_player_jump");
+            AudioSystem.SetSwitch("player_airborne", "True", rider);
+            AudioSystem.SetSwitch("gameplay_player_surface", "Air", rider);
+            for (int k = 0; k < 3; k++)
+            {
+                AudioSystem.SetParameter("TrickChainPitch", (j * 3 + k) % 8, score);
+                Post(k == 0 ? "gameplay_feedback_trick_single" : "gameplay_feedback_trick_chain", score);
+                Wait(0.35f);
+            }
+            AudioSystem.SetSwitch("gameplay_player_surface", "Sand", rider);
+            AudioSystem.SetSwitch("player_airborne", "False", rider);
+            Post("gameplay_player_land");
+            Post(j < 2 ? "gameplay_feedback_trick_land_small" : "gameplay_feedback_trick_land_large", score);
+            Wait(1.5f);
+        }
+        AudioSystem.SetSwitch("gameplay_player_surface", "Rock", rider);
+        Wait(2.5f);
+        AudioSystem.SetSwitch("gameplay_player_surface", "Sand", rider);
+        Post("gameplay_coin_collect"); Wait(0.15f); Post("gameplay_coin_collect"); Wait(0.15f); Post("gameplay_coin_collect");
+        Wait(1.5f);
+        AudioSystem.SetParameter("Biome_Dunes", 0.5f, null); AudioSystem.SetParameter("Biome_Canyons", 0.5f, null);
+        Wait(2f);
+        AudioSystem.SetParameter("Biome_Dunes", 0f, null); AudioSystem.SetParameter("Biome_Canyons", 1f, null);
+        Wait(3f);
+        AudioSystem.SetState("game_state", "Paused"); Post("game_pause", null);
+        Wait(2.5f);
+        AudioSystem.SetState("game_state", "OnRun_Standard"); Post("game_resume", null);
+        Wait(1.5f);
+        AudioSystem.SetParameter("Weather_Rain", 1f, null);
+        Wait(2f);
+        AudioSystem.SetSwitch("LightningType", "Rain", rider);
+        Post("amb_weather_lightning_strike");
+        Wait(2f);
+        Post("gameplay_player_crash");
+        AudioSystem.SetState("game_state", "Crashed"); Post("gameplay_gameover", null);
+        Wait(3f);
+        AudioSystem.SetState("game_state", "Score_Screen"); Post("EndTally", null);
+        Wait(4f);
+        capture.WriteWav(path);
+        Console.WriteLine(FormattableString.Invariant($"audio: wrote {capture.Frames / (float)AudioMixer.SampleRate:F1} s tour to {path}, peak {20 * MathF.Log10(capture.Peak(0, capture.Frames)):F1} dBFS"));
+        AudioSystem.Sink = new SilentSink();
     }
 
     static void Dump(string folder)

@@ -129,6 +129,16 @@ public static class Synth
         float amRate = layer.amRate;
         if (drone && amRate > 0f && period > 0f) amRate = MathF.Max(1f, MathF.Round(amRate * period)) / period;
         int kind = Kind(layer.wave);
+        // Exponential decays advance by a constant factor a sample instead of an exp() each.
+        float fmIndex = layer.fmIndex;
+        float fmStep = layer.fmDecay > 0f ? MathF.Exp(-1f / (layer.fmDecay * SampleRate)) : 1f;
+        int attackSamples = Math.Max(1, (int)(Math.Max(1e-4f, layer.attack) * SampleRate));
+        float decayPart = 1f - layer.sustain;
+        float decayStep = layer.decay > 0f ? MathF.Exp(-5f / (layer.decay * SampleRate)) : 0f;
+        if (layer.decay <= 0f) decayPart = 0f;
+        int release = len - Math.Max(0, hold);
+        float gust0 = 0f, gust1 = 0f;
+        const int GustStride = 32;
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)SampleRate;
@@ -159,7 +169,8 @@ public static class Synth
                     float pm = 0f;
                     if (layer.fmIndex > 0f)
                     {
-                        float index = layer.fmDecay > 0f ? layer.fmIndex * MathF.Exp(-t / layer.fmDecay) : layer.fmIndex;
+                        float index = fmIndex;
+                        fmIndex *= fmStep;
                         modPhase += f * layer.fmRatio / SampleRate;
                         modPhase -= MathF.Floor(modPhase);
                         pm = index * MathF.Sin(2f * MathF.PI * modPhase) / (2f * MathF.PI);
@@ -170,9 +181,22 @@ public static class Synth
                     break;
                 }
             }
-            float env = Envelope(layer, i, hold, len);
+            float env;
+            if (i < attackSamples) env = i / (float)attackSamples;
+            else
+            {
+                env = layer.sustain + decayPart;
+                decayPart *= decayStep;
+            }
+            if (i >= hold && release > 0) env *= 1f - (i - hold) / (float)release;
             if (amRate > 0f) env *= 1f - layer.amDepth * 0.5f * (1f - MathF.Cos(2f * MathF.PI * amRate * t));
-            if (drone && layer.gustDepth > 0f) env *= 1f - layer.gustDepth * gust.At(t);
+            if (drone && layer.gustDepth > 0f)
+            {
+                // Swells are seconds long: sampled every 32 samples and joined by straight lines.
+                int k = i % GustStride;
+                if (k == 0) { gust0 = gust.At(t); gust1 = gust.At(t + GustStride / (float)SampleRate); }
+                env *= 1f - layer.gustDepth * (gust0 + (gust1 - gust0) * (k / (float)GustStride));
+            }
             int at = from + i;
             if (at < buf.Length) buf[at] += s * env * gain;
         }
@@ -213,22 +237,6 @@ public static class Synth
         return 0f;
     }
 
-    static float Envelope(BankData.Layer layer, int i, int hold, int len)
-    {
-        float t = i / (float)SampleRate;
-        float a = Math.Max(1e-4f, layer.attack);
-        float level;
-        if (t < a) level = t / a;
-        else
-        {
-            float td = t - a;
-            level = layer.decay > 0f ? layer.sustain + (1f - layer.sustain) * MathF.Exp(-5f * td / layer.decay) : layer.sustain;
-        }
-        int rel = len - Math.Max(0, hold);
-        if (i >= hold && rel > 0) level *= 1f - (i - hold) / (float)rel;
-        return level;
-    }
-
     static void Grain(float[] buf, BankData.Layer layer, int at, float freq, float gain, RandomGenerator rng)
     {
         float decay = Math.Max(0.001f, layer.grainDecay);
@@ -236,12 +244,13 @@ public static class Synth
         float phase = rng.Value;
         int kind = Kind(layer.wave);
         int attack = Math.Max(1, (int)(layer.attack * SampleRate));
+        float fall = 1f, step = MathF.Exp(-1f / (decay * SampleRate));
         for (int i = 0; i < len; i++)
         {
             int k = at + i;
             if (k >= buf.Length) break;
-            float t = i / (float)SampleRate;
-            float env = MathF.Exp(-t / decay) * Math.Min(1f, i / (float)attack);
+            float env = fall * Math.Min(1f, i / (float)attack);
+            fall *= step;
             float s;
             if (kind >= Noise) s = rng.Value * 2f - 1f;
             else
