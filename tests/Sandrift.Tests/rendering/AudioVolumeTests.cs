@@ -71,4 +71,18 @@ public class AudioVolumeTests : StartupFixture
         manager.Unmute();
         Assert.Equal(0.6f, manager.musicVolume);
     }
+
+    [Fact]
+    public void A_scripted_start_loads_the_bank_posts_the_start_up_sound_then_applies_both_volumes()
+    {
+        var template = GameObject.CreateTemplate("AudioManager");
+        template.AddComponent<AudioManager>();
+        SpawnRoot(Entry(template));
+        host.Run(2);
+        var order = audio.Calls.Select(c => $"{c.Kind} {c.Name}").ToList();
+        int load = order.IndexOf("LoadBank Vantrel_Global"), startup = order.IndexOf("PostEvent game_startup");
+        Assert.True(load >= 0 && startup > load, string.Join(" | ", order));
+        Assert.Contains("SetParameter MusicUserVolume", order);
+        Assert.Contains("SetParameter SFXUserVolume", order);
+    }
 }
