@@ -559,7 +559,7 @@ for e in events.values():
 ratio_curve = [[0, 0], [0.25, 0.08], [0.5, 0.28], [0.75, 0.6], [1, 1]]
 bank = {
     "seed": 20261226,
-    "buses": {"music": 0.5, "sfx": 0.9, "ui": 0.7, "ambience": 0.6, "engine": 0.8},
+    "buses": {"music": 0.8, "sfx": 1.0, "ui": 0.8, "ambience": 0.8, "engine": 0.8},
     "parameters": {
         "MusicUserVolume": {"default": 1, "busVolume": {"music": ratio_curve}},
         "SFXUserVolume": {"default": 1, "busVolume": {"sfx": ratio_curve, "ui": ratio_curve, "ambience": ratio_curve}},
@@ -618,8 +618,18 @@ def clean(o):
         return int(r) if r == int(r) else r
     return o
 
+def dump(o, indent=0):
+    """JSON with one record a line where it fits: short lists and flat records stay on one line."""
+    pad = "  " * indent
+    flat = json.dumps(o)
+    if len(flat) + len(pad) <= 118 or not isinstance(o, (dict, list)):
+        return flat
+    if isinstance(o, list):
+        return "[\n" + ",\n".join(pad + "  " + dump(v, indent + 1) for v in o) + "\n" + pad + "]"
+    return "{\n" + ",\n".join(pad + "  " + json.dumps(k) + ": " + dump(v, indent + 1) for k, v in o.items()) + "\n" + pad + "}"
+
 with open(OUT, "w") as f:
     f.write("// Vantrel_Global: every sound of the game, synthesised at load from these patches. Written by tools/audiogen/bank.py.\n")
-    json.dump(clean(bank), f, indent=1)
+    f.write(dump(clean(bank)))
     f.write("\n")
 print("wrote", os.path.normpath(OUT), len(patches), "patches,", len(events), "events")
