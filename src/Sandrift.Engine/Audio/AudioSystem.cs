@@ -263,8 +263,11 @@ public static partial class AudioSystem
     /// <summary>Sets a global state; a group's value picks the bus levels of its snapshot and the music that follows it.</summary>
     public static void SetState(string group, string value)
     {
-        if (HasBank && !HasStateValue(group, value) && warnedStates.Add(group + "/" + value))
-            Log.Warning($"[AudioSystem] Unknown state {group} = {value}; ignored");
+        if (HasBank && !HasStateValue(group, value))
+        {
+            if (warnedStates.Add(group + "/" + value)) Log.Warning($"[AudioSystem] Unknown state {group} = {value}; ignored");
+            return;
+        }
         states[group] = value;
     }
 
@@ -274,8 +277,11 @@ public static partial class AudioSystem
     /// <summary>Sets a switch on an object; its live containers follow it.</summary>
     public static void SetSwitch(string group, string value, GameObject? target)
     {
-        if (HasBank && !HasSwitchValue(group, value) && warnedSwitches.Add(group + "/" + value))
-            Log.Warning($"[AudioSystem] Unknown switch {group} = {value}; ignored");
+        if (HasBank && !HasSwitchValue(group, value))
+        {
+            if (warnedSwitches.Add(group + "/" + value)) Log.Warning($"[AudioSystem] Unknown switch {group} = {value}; ignored");
+            return;
+        }
         if (target is null || !target) return;
         Of(target).switches[group] = value;
     }

@@ -134,6 +134,8 @@ public class EventPlaybackTests : AudioFixture
         Assert.Equal(1, log.Count("Unknown switch surf = Lava"));
         Assert.Equal(1, log.Count("Unknown parameter NoSuchParameter"));
         Assert.Equal(0, AudioSystem.Mixer.ActiveVoices);
+        Assert.Equal("Run", AudioSystem.GetState("game_state"));
+        Assert.Equal("", AudioSystem.GetSwitch("surf", o));
     }
 
     [Fact]

@@ -12,13 +12,7 @@ public class SoundCallTests : RiderFixture
     [Fact]
     public void A_jump_and_a_crash_reach_the_middleware_in_order()
     {
-        new GameObject("Time Manager").AddComponent<TimeManager>();
-        var states = new GameObject("GameStateManager").AddComponent<GameStateManager>();
-        var table = new GameStateManager.StatePath[Enum.GetValues<GameState>().Length];
-        for (int i = 0; i < table.Length; i++) table[i] = new GameStateManager.StatePath { state = (GameState)i };
-        states.permittedStatePaths = table;
-        Frames(1);
-        GameStateManager.currentGameState = GameState.Gameplay;
+        States();
         Flat();
         Rider(0f, 0f);
         Boarding(20f);

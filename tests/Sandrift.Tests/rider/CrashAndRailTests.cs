@@ -10,18 +10,6 @@ namespace Sandrift.Tests.Rider;
 
 public class CrashAndRailTests : RiderFixture
 {
-    GameStateManager States()
-    {
-        new GameObject("Time Manager").AddComponent<TimeManager>();
-        var states = new GameObject("GameStateManager").AddComponent<GameStateManager>();
-        var table = new GameStateManager.StatePath[Enum.GetValues<GameState>().Length];
-        for (int i = 0; i < table.Length; i++) table[i] = new GameStateManager.StatePath { state = (GameState)i };
-        states.permittedStatePaths = table;
-        Frames(1);
-        GameStateManager.currentGameState = GameState.Gameplay;
-        return states;
-    }
-
     [Theory]
     [InlineData(false, GameState.GameOver)]
     [InlineData(true, GameState.Gameplay)] // zen mode has no game over

@@ -113,6 +113,19 @@ public class RiderFixture : IDisposable
 
     public Player.PlayerState State => player.currentPlayerState;
 
+    /// <summary>A time manager and a game-state manager that permits every change, in <c>Gameplay</c>.</summary>
+    public GameStateManager States()
+    {
+        new GameObject("Time Manager").AddComponent<TimeManager>();
+        var states = new GameObject("GameStateManager").AddComponent<GameStateManager>();
+        var table = new GameStateManager.StatePath[Enum.GetValues<GameState>().Length];
+        for (int i = 0; i < table.Length; i++) table[i] = new GameStateManager.StatePath { state = (GameState)i };
+        states.permittedStatePaths = table;
+        Frames(1);
+        GameStateManager.currentGameState = GameState.Gameplay;
+        return states;
+    }
+
     /// <summary>Puts a built rider on flat ground at speed, boarding, its first landing behind it.</summary>
     public void Boarding(float speed)
     {
