@@ -80,21 +80,8 @@ public static partial class AudioSystem
             Log.Error($"[AudioSystem] Bank \"{name}\" not found (assets/{relative})");
             return false;
         }
-        BankData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<BankData>(File.ReadAllText(path), JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"[AudioSystem] assets/{relative} {e.Path}: {e.Message}");
-            return false;
-        }
-        if (data == null)
-        {
-            Log.Error($"[AudioSystem] assets/{relative}: empty bank");
-            return false;
-        }
+        var data = ReadBank(File.ReadAllText(path), "assets/" + relative);
+        if (data == null) return false;
         return LoadBank(name, data, "assets/" + relative);
     }
 
@@ -108,6 +95,64 @@ public static partial class AudioSystem
         LastLoadSeconds = clock.Elapsed.TotalSeconds;
         Log.Info(FormattableString.Invariant($"[AudioSystem] Loaded bank {name}: {clips.Count} sounds, {events.Count} events in {LastLoadSeconds:F2} s"));
         return true;
+    }
+
+    /// <summary>
+    /// Reads a bank file entry by entry: a malformed patch, event, parameter or state is logged with
+    /// the file and its path and left out, and the rest of the bank still loads. Null when the file
+    /// is not a JSON object at all.
+    /// </summary>
+    public static BankData? ReadBank(string json, string file)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            Log.Error($"[AudioSystem] {file}: not JSON ({e.Message})");
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"[AudioSystem] {file} $: expected an object");
+                return null;
+            }
+            var bank = new BankData();
+            if (root.TryGetProperty("seed", out var seed) && seed.TryGetInt32(out int s)) bank.seed = s;
+            Entries(root, "buses", bank.buses, file);
+            Entries(root, "parameters", bank.parameters, file);
+            Entries(root, "states", bank.states, file);
+            Entries(root, "switches", bank.switches, file);
+            Entries(root, "patches", bank.patches, file);
+            Entries(root, "events", bank.events, file);
+            return bank;
+        }
+    }
+
+    static void Entries<T>(JsonElement root, string section, Dictionary<string, T> into, string file)
+    {
+        if (!root.TryGetProperty(section, out var element)) return;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            Log.Error($"[AudioSystem] {file} $.{section}: expected an object");
+            return;
+        }
+        foreach (var entry in element.EnumerateObject())
+        {
+            try
+            {
+                var value = entry.Value.Deserialize<T>(JsonOptions);
+                if (value != null) into[entry.Name] = value;
+                else Log.Error($"[AudioSystem] {file} $.{section}.{entry.Name}: empty; left out");
+            }
+            catch (JsonException e)
+            {
+                string where = e.Path is { Length: > 1 } p ? p.Substring(1) : "";
+                Log.Error($"[AudioSystem] {file} $.{section}.{entry.Name}{where}: {e.Message}; left out");
+            }
+        }
     }
 
     /// <summary>The reader's settings: fields, comments and trailing commas, as designers write them.</summary>
@@ -155,7 +200,11 @@ public static partial class AudioSystem
                 clip = wav == null ? null : WavFile.Read(wav, "assets/" + patch.file);
                 if (clip != null) clip.loop = patch.loop;
             }
-            else clip = new AudioClip(patchName, Synth.Render(patch, seed ^ StableHash(patchName)), Synth.SampleRate, patch.loop);
+            else
+            {
+                if (!(patch.length <= Synth.MaxLength)) Log.Error($"[AudioSystem] {file} $.patches.{patchName}.length: {patch.length} s; rendered {Synth.MaxLength} s at most");
+                clip = new AudioClip(patchName, Synth.Render(patch, seed ^ StableHash(patchName)), Synth.SampleRate, patch.loop);
+            }
             // A patch that failed stays silent: its events play nothing rather than vanish.
             clip ??= new AudioClip(patchName, Array.Empty<float>());
             clip.name = patchName;

@@ -13,10 +13,14 @@ public static class Synth
     public static readonly float MaxPeak = MathF.Pow(10f, -1f / 20f);
 
     /// <summary>Renders a patch; the seed feeds its own generator.</summary>
+    /// <summary>Longest patch rendered, in seconds; a longer one is cut to this.</summary>
+    public const float MaxLength = 60f;
+
     public static float[] Render(BankData.Patch patch, int seed)
     {
         var rng = new RandomGenerator(seed);
-        int n = Math.Max(1, (int)MathF.Round(Math.Max(0.01f, patch.length) * SampleRate));
+        float seconds = float.IsFinite(patch.length) ? Math.Clamp(patch.length, 0.01f, MaxLength) : 1f;
+        int n = Math.Max(1, (int)MathF.Round(seconds * SampleRate));
         var output = new float[n];
         foreach (var layer in patch.layers)
         {
@@ -32,8 +36,10 @@ public static class Synth
         }
         if (patch.echoMix > 0f && patch.echoTime > 0f) Echo(output, patch, patch.loop);
         if (patch.reverbMix > 0f) Reverb(output, patch.reverbSize, patch.reverbMix, patch.loop);
+        // Designer numbers that make no sound (a glide from 0 Hz, a NaN) must not poison the mix.
+        for (int i = 0; i < n; i++) if (!float.IsFinite(output[i])) output[i] = 0f;
         if (!patch.loop) EndsAtZero(output);
-        Normalise(output, patch.peak);
+        Normalise(output, float.IsFinite(patch.peak) ? patch.peak : -3f);
         return output;
     }
 
