@@ -30,7 +30,7 @@ def E(name, **kw):
 # Each surface is a 4 s loop; the event curves give it level, pitch and brightness with speed.
 patches["board_sand"] = P(4, [
     L("pink", filter="lp", cutoff=2600, q=0.6, gain=1.0, gustDepth=0.25, gustRate=0.9),
-    L("noise", filter="hp", cutoff=5200, q=0.7, gain=0.22, gustDepth=0.3, gustRate=1.7),
+    L("noise", filter="bp", cutoff=6000, q=0.7, gain=0.18, gustDepth=0.3, gustRate=1.7),
     L("noise", density=70, grainDecay=0.003, gain=0.35, gainJitter=0.6, filter="bp", cutoff=4200, q=1.2),
 ], loop=True, peak=-4)
 patches["board_rock"] = P(4, [
@@ -79,8 +79,8 @@ patches["wind_dunes"] = P(8, [
 ], loop=True, peak=-6)
 patches["wind_canyons"] = P(8, [
     L("brown", filter="lp", cutoff=300, gain=0.8, gustDepth=0.5, gustRate=0.12),
-    L("noise", filter="bp", cutoff=410, q=9, gain=0.5, gustDepth=0.8, gustRate=0.18),
-    L("noise", filter="bp", cutoff=615, q=9, gain=0.3, gustDepth=0.9, gustRate=0.27),
+    L("noise", filter="bp", cutoff=410, q=9, gain=0.9, gustDepth=0.8, gustRate=0.18),
+    L("noise", filter="bp", cutoff=615, q=9, gain=0.6, gustDepth=0.9, gustRate=0.27),
 ], loop=True, peak=-6, reverbSize=0.9, reverbMix=0.35)
 patches["wind_temples"] = P(8, [
     L("pink", filter="bp", cutoff=850, q=1.0, gain=0.9, gustDepth=0.6, gustRate=0.2),
@@ -88,14 +88,14 @@ patches["wind_temples"] = P(8, [
       notes=[[0.7, 0, 0.1, 0.25], [3.1, 3, 0.1, 0.18], [5.6, -2, 0.1, 0.22]]),
 ], loop=True, peak=-6, reverbSize=0.8, reverbMix=0.3)
 patches["rain_bed"] = P(6, [
-    L("pink", filter="lp", cutoff=6500, gain=0.6, gustDepth=0.2, gustRate=0.3),
-    L("noise", density=350, grainDecay=0.003, gain=0.5, gainJitter=0.8, filter="hp", cutoff=1800),
+    L("pink", filter="lp", cutoff=4500, gain=0.7, gustDepth=0.2, gustRate=0.3),
+    L("noise", density=350, grainDecay=0.003, gain=0.5, gainJitter=0.8, filter="bp", cutoff=3200, q=0.5),
     L("sine", density=35, freq=2600, freqJitter=0.45, grainDecay=0.012, attack=0.001, gain=0.12, gainJitter=0.6),
 ], loop=True, peak=-6)
 patches["sandstorm_bed"] = P(6, [
     L("noise", filter="bp", cutoff=1300, q=0.5, gain=0.8, gustDepth=0.6, gustRate=0.35),
     L("brown", filter="lp", cutoff=220, gain=0.7, gustDepth=0.4, gustRate=0.2),
-    L("noise", density=500, grainDecay=0.0015, gain=0.35, gainJitter=0.8, filter="hp", cutoff=3000),
+    L("noise", density=500, grainDecay=0.0015, gain=0.35, gainJitter=0.8, filter="bp", cutoff=2600, q=0.6),
 ], loop=True, peak=-5)
 patches["night_insects"] = P(6, [
     L("sine", freq=4300, amRate=27, amDepth=1.0, gain=0.25, gustDepth=0.8, gustRate=0.3),
@@ -371,8 +371,8 @@ patches["music_dunes"] = P(10, [
 # Canyons: hollow A minor, breathy flute over a low drone, long echoes off the walls.
 A2 = 110.0
 patches["music_canyons"] = P(10, [
-    L("saw", freq=A2, filter="lp", cutoff=380, gain=0.35, amRate=0.1, amDepth=0.4),
-    L("sine", freq=A2 * 4, vibratoRate=5, vibratoDepth=0.15, attack=0.12, decay=0.5, sustain=0.6, release=0.4, gain=0.35,
+    L("saw", freq=A2, filter="lp", cutoff=380, gain=0.22, amRate=0.1, amDepth=0.4),
+    L("sine", freq=A2 * 4, vibratoRate=5, vibratoDepth=0.15, attack=0.12, decay=0.5, sustain=0.6, release=0.4, gain=0.6,
       notes=line([0, None, 3, 5, 7, None, None, 5, 3, None, 0, None, -2, None, 0, None], held=0.9)),
     L("noise", filter="bp", cutoff=1800, q=3, attack=0.12, decay=0.4, sustain=0.3, release=0.3, gain=0.08,
       notes=line([0, None, 3, 5, 7, None, None, 5, 3, None, 0, None, -2, None, 0, None], held=0.9)),
