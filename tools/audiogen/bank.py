@@ -396,6 +396,8 @@ patches["music_zen"] = P(10, [
 ], loop=True, peak=-8, reverbSize=1.0, reverbMix=0.45)
 
 # ---------------------------------------------------------------- events
+# Events posted on managers and interface objects are global: those objects do not stand where the
+# sound happens, so panning by them would throw the sound to one side.
 SPEED = "gameplay_player_raw_speed"
 board_rtpc = [
     {"param": SPEED, "target": "volume", "points": [[0, 0.05], [4, 0.35], [18, 0.7], [45, 1.0]]},
@@ -452,8 +454,8 @@ E("gameplay_player_water_exit", play=["splash_small"], volume=0.6, pitchJitter=0
 E("gameplay_player_wingsuit_activate", play=["wingsuit_flap"], volume=0.7)
 E("gameplay_player_wingsuit_swoop", play=["wingsuit_swoop"], volume=0.7, pitchJitter=0.5)
 E("gameplay_player_wingsuit_release", play=["wingsuit_release"], volume=0.7)
-E("gameplay_slowdown_start", play=["slowdown_start"], bus="ui", volume=0.6)
-E("gameplay_slowdown_stop", play=["slowdown_stop"], bus="ui", volume=0.6)
+E("gameplay_slowdown_start", play=["slowdown_start"], bus="ui", global_=True, volume=0.6)
+E("gameplay_slowdown_stop", play=["slowdown_stop"], bus="ui", global_=True, volume=0.6)
 E("gameplay_mystery_container", play=["mystery"], volume=0.6)
 E("gameplay_tornado_boost", play=["tornado"], volume=0.8)
 E("invincible_loop", play=["invincible_loop"], volume=0.4, fadeIn=0.2, fadeOut=0.4, maxVoices=1)
@@ -463,23 +465,23 @@ E("gameplay_pickup_magnet_stop", play=["magnet_stop"], volume=0.5)
 E("gameplay_item_drop", play=["item_drop"], volume=0.6, pitchJitter=1.0)
 PENTATONIC = [[0, 0], [1, 2], [2, 4], [3, 7], [4, 9], [5, 12], [6, 14], [7, 16]]
 chain = [{"param": "TrickChainPitch", "target": "semitones", "points": PENTATONIC, "step": True}]
-E("gameplay_feedback_trick_single", play=["trick_single"], bus="ui", volume=0.5, maxVoices=3, rtpc=chain)
-E("gameplay_feedback_trick_chain", play=["trick_chain"], bus="ui", volume=0.5, maxVoices=3, rtpc=chain)
-E("gameplay_feedback_trick_land_small", play=["trick_land_small"], bus="ui", volume=0.5)
-E("gameplay_feedback_trick_land_large", play=["trick_land_large"], bus="ui", volume=0.55)
+E("gameplay_feedback_trick_single", play=["trick_single"], bus="ui", global_=True, volume=0.5, maxVoices=3, rtpc=chain)
+E("gameplay_feedback_trick_chain", play=["trick_chain"], bus="ui", global_=True, volume=0.5, maxVoices=3, rtpc=chain)
+E("gameplay_feedback_trick_land_small", play=["trick_land_small"], bus="ui", global_=True, volume=0.5)
+E("gameplay_feedback_trick_land_large", play=["trick_land_large"], bus="ui", global_=True, volume=0.55)
 E("gameplay_coin_collect", play=["coin_0", "coin_1", "coin_2"], volume=0.45, maxVoices=4)
 E("thunder_rain", play=["thunder_rain"], bus="ambience", global_=True, volume=0.9, pitchJitter=1.5, maxVoices=2)
 E("thunder_sandstorm", play=["thunder_sandstorm"], bus="ambience", global_=True, volume=0.9, pitchJitter=1.5, maxVoices=2)
 E("amb_weather_lightning_strike", follow="LightningType", default="thunder_rain", cases={"Rain": "thunder_rain", "Sandstorm": "thunder_sandstorm"})
-E("gameplay_lemur_wake", play=["lemur_chitter"], volume=0.7, pitchJitter=1.0)
-E("gameplay_lemur_escape", play=["lemur_escape"], volume=0.6)
+E("gameplay_lemur_wake", play=["lemur_chitter"], global_=True, volume=0.7, pitchJitter=1.0)
+E("gameplay_lemur_escape", play=["lemur_escape"], global_=True, volume=0.6)
 E("gameplay_lemur_ambient", play=["lemur_ambient"], volume=0.4, pitchJitter=1.5, maxVoices=2)
 E("gameplay_lemur_caught", play=["lemur_caught"], volume=0.7)
 E("gameplay_standard_bird_wake", play=["bird_flutter"], volume=0.5, pitchJitter=2.0, maxVoices=3)
 E("gameplay_paradise_bird_wake", play=["paradise_wake"], volume=0.5, pitchJitter=1.0)
 E("gameplay_paradise_bird_gone", play=["paradise_gone"], volume=0.5)
-E("gameplay_tutorial_text_open", play=["ui_pop_open"], bus="ui", volume=0.6)
-E("gameplay_tutorial_text_close", play=["ui_pop_close"], bus="ui", volume=0.6)
+E("gameplay_tutorial_text_open", play=["ui_pop_open"], bus="ui", global_=True, volume=0.6)
+E("gameplay_tutorial_text_close", play=["ui_pop_close"], bus="ui", global_=True, volume=0.6)
 ui = lambda name, patch, vol=0.6, **kw: E(name, play=[patch], bus="ui", global_=True, volume=vol, **kw)
 ui("ui_button_generic", "ui_click", 0.6, pitchJitter=0.3, maxVoices=3)
 ui("UI Back", "ui_back", 0.6)

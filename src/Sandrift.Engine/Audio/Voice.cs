@@ -27,7 +27,8 @@ internal sealed class Voice
     public void Clear()
     {
         clip = null;
-        generation++;
+        // Handles keep the generation in their upper 23 bits.
+        generation = (generation + 1) & 0x7FFFFF;
         position = 0;
         lp1 = lp2 = 0f;
         volume = targetVolume = fade = 0f;
