@@ -21,8 +21,14 @@ public static class AudioBench
         AudioSystem.LoadBank("Vantrel_Global");
         sw.Stop();
         long after = GC.GetTotalMemory(true);
+        double first = sw.Elapsed.TotalSeconds;
+        // Again with the code warm, as the time the synthesis itself takes.
+        AudioSystem.UnloadAll();
+        sw.Restart();
+        AudioSystem.LoadBank("Vantrel_Global");
+        sw.Stop();
         Console.WriteLine(FormattableString.Invariant(
-            $"audio: bank load {sw.Elapsed.TotalSeconds:F2} s, {(after - before) / 1048576.0:F1} MB held ({AudioSystem.LoadedSampleBytes / 1048576.0:F1} MB of samples)"));
+            $"audio: bank load {first:F2} s cold, {sw.Elapsed.TotalSeconds:F2} s warm, {(after - before) / 1048576.0:F1} MB held ({AudioSystem.LoadedSampleBytes / 1048576.0:F1} MB of samples) on {Environment.ProcessorCount} cores"));
 
         string? dump = Environment.GetEnvironmentVariable("SANDRIFT_AUDIO_DUMP");
         if (!string.IsNullOrEmpty(dump)) Dump(dump);

@@ -191,8 +191,20 @@ public static partial class AudioSystem
             else busBase[b] = Math.Clamp(level, 0f, 1f);
         }
         int seed = data.seed;
-        foreach (var (patchName, patch) in data.patches)
+        // Synthesis is pure work on each patch's own seeded generator, so the patches are rendered
+        // side by side and joined before the bank is installed: the same seed gives the same sounds
+        // whatever the number of cores, and the start-up waits a fraction as long.
+        var names = new List<string>(data.patches.Keys);
+        var rendered = new float[]?[names.Count];
+        Parallel.For(0, names.Count, i =>
         {
+            var patch = data.patches[names[i]];
+            if (patch.file == null) rendered[i] = Synth.Render(patch, seed ^ StableHash(names[i]));
+        });
+        for (int i = 0; i < names.Count; i++)
+        {
+            string patchName = names[i];
+            var patch = data.patches[patchName];
             AudioClip? clip;
             if (patch.file != null)
             {
@@ -203,7 +215,7 @@ public static partial class AudioSystem
             else
             {
                 if (!(patch.length <= Synth.MaxLength)) Log.Error($"[AudioSystem] {file} $.patches.{patchName}.length: {patch.length} s; rendered {Synth.MaxLength} s at most");
-                clip = new AudioClip(patchName, Synth.Render(patch, seed ^ StableHash(patchName)), Synth.SampleRate, patch.loop);
+                clip = new AudioClip(patchName, rendered[i]!, Synth.SampleRate, patch.loop);
             }
             // A patch that failed stays silent: its events play nothing rather than vanish.
             clip ??= new AudioClip(patchName, Array.Empty<float>());

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sandrift.Engine.Audio;
 
 /// <summary>
@@ -45,6 +47,8 @@ public static class Synth
 
     // Notes and grains are written with their times taken round the loop, and the layer's filter
     // runs twice over the result keeping the second pass, so the loop is exactly periodic.
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddWrapped(float[] output, BankData.Layer layer, int n, RandomGenerator rng)
     {
         int tail = Math.Min(n, SampleRate * 2);
@@ -58,6 +62,8 @@ public static class Synth
 
     // A drone is rendered past the end and its overrun is faded into the start: at the seam the
     // start continues exactly where the end left off.
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddCrossfaded(float[] output, BankData.Layer layer, int n, RandomGenerator rng)
     {
         int fade = Math.Min(n / 3, SampleRate / 2);
@@ -122,6 +128,8 @@ public static class Synth
         return buf;
     }
 
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tone(float[] buf, BankData.Layer layer, int from, int to, int hold, float freq, float gain,
         RandomGenerator rng, bool drone, float period)
     {
@@ -243,6 +251,8 @@ public static class Synth
         return 0f;
     }
 
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Grain(float[] buf, BankData.Layer layer, int at, float freq, float gain, RandomGenerator rng)
     {
         float decay = Math.Max(0.001f, layer.grainDecay);
@@ -268,6 +278,8 @@ public static class Synth
         }
     }
 
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Filter(float[] buf, BankData.Layer layer, int from, int to, int start, int end)
     {
         var f = new Svf(layer.filter!);
@@ -279,6 +291,8 @@ public static class Synth
         }
     }
 
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FilterCircular(float[] buf, BankData.Layer layer, int n)
     {
         var f = new Svf(layer.filter!);
@@ -354,6 +368,8 @@ public static class Synth
         }
     }
 
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Echo(float[] buf, BankData.Patch patch, bool loop)
     {
         int d = Math.Max(1, (int)(patch.echoTime * SampleRate));
@@ -374,6 +390,8 @@ public static class Synth
 
     // A small Schroeder room: four combs into two all-passes. A loop runs it twice round, keeping
     // the second pass, so the tail that crosses the seam is already in the start.
+    // Runs once per patch at load: compiled optimised at once rather than first running unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Reverb(float[] buf, float size, float mix, bool loop)
     {
         size = Math.Clamp(size, 0f, 1f);
