@@ -177,4 +177,35 @@ public class EventPlaybackTests : AudioFixture
         int from = Run(10);
         Assert.True(capture.Peak(from, capture.Frames) <= AudioMixer.LimiterCeiling + 1e-5f);
     }
+
+    [Fact]
+    public void A_steady_frame_of_playing_steering_and_mixing_allocates_nothing()
+    {
+        LoadTestBank();
+        AudioSystem.Sink = new SilentSink();
+        var ears = new GameObject("Listener");
+        ears.AddComponent<AudioListener>();
+        var rider = new GameObject("Rider");
+        AudioSystem.SetSwitch("surf", "A", rider);
+        AudioSystem.PostEvent("surface", rider);
+        AudioSystem.PostEvent("theme", null);
+        AudioSystem.PostEvent("quiet_when_slow", rider);
+        var source = new GameObject("Engine sound").AddComponent<AudioSource>();
+        source.patch = "hiss";
+        source.loop = true;
+        source.Play();
+        void Frame(int i)
+        {
+            AudioSystem.SetParameter("Speed", i % 10, rider);
+            AudioSystem.SetParameter("MusicUserVolume", 0.5f + (i % 2) * 0.1f, null);
+            AudioSystem.SetState("game_state", i % 30 < 15 ? "Run" : "Paused");
+            rider.transform.Position = new System.Numerics.Vector3(i * 0.1f, 0f, 0f);
+            host.Step();
+        }
+        for (int i = 0; i < 60; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, AudioSystem.Mixer.ActiveVoices);
+    }
 }
