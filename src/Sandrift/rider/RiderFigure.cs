@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
+using Sprite = Sandrift.Engine.Rendering.Sprite;
 
 namespace Sandrift.Rider;
 
