@@ -66,7 +66,7 @@ public partial class Player
     {
         teleporting = true;
         ScoreManager.Instance?.LoseChainScore();
-        if (chasmRescueColorRequest != null) chasmRescueColorRequest.active = true;
+        if (chasmRescueColorRequest != null) chasmRescueColorRequest.scale = 1f;
         float until = Time.GameTime + TeleportWait;
         while (Time.GameTime < until) yield return null;
 
@@ -124,7 +124,7 @@ public partial class Player
         clearedChasm = false;
         jumpingOverChasm = false;
         if (thisCollider) thisCollider!.enabled = true;
-        if (chasmRescueColorRequest != null) chasmRescueColorRequest.active = false;
+        if (chasmRescueColorRequest != null) chasmRescueColorRequest.scale = 0f;
         if (thisRigidbody != null) thisRigidbody.velocity = new Vector2(10f, -4f);
         currentPosition = transform.Position;
         currentPlayerState = PlayerState.jumping;

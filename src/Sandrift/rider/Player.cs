@@ -98,8 +98,8 @@ public partial class Player : Singleton<Player>
     public bool wingsuitCharged;
     public bool wingsuitTrickLock;
     public bool wingsuitSessionActive;
-    public PlayerColor.Request? wingsuitColorRequest;
-    public PlayerColor.Request? chasmRescueColorRequest;
+    [NonSerialized] public PlayerColor.ColorRequest? wingsuitColorRequest;
+    [NonSerialized] public PlayerColor.ColorRequest? chasmRescueColorRequest;
 
     // ---- motion samples ----
     Vector3 velocity;
@@ -258,8 +258,6 @@ public partial class Player : Singleton<Player>
         wingsuit ??= GetComponent<MovementWingsuit>();
         currentPosition = transform.Position;
         previousPosition = currentPosition;
-        wingsuitColorRequest = PlayerColor.MakeRequest(PlayerColor.WingsuitSlot, gameObject, wingsuitGlowColor);
-        chasmRescueColorRequest = PlayerColor.MakeRequest(PlayerColor.ChasmRescueSlot, RotateTransform.gameObject, chasmRescueColor);
         ScoreManager.riderIsBoarding = IsBoardingForScore;
         Sandrift.Services.RecordRun.riderStateCode = StateCode;
     }
