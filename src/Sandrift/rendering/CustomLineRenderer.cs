@@ -9,8 +9,12 @@ namespace Sandrift.Rendering;
 /// point and UVs that tile along it. Scarves, ropes and shadow strips are drawn as such ribbons.
 /// The arrays are rewritten in place every frame and reallocated only when the point count changes.
 /// </summary>
+[ExecutionOrder(LateOrder)]
 public class CustomLineRenderer : ScriptBehaviour
 {
+    /// <summary>After the owners have set the points (the rider's scarf runs at 530), before the sprite sheets upload.</summary>
+    public const int LateOrder = 540;
+
     /// <summary>Most points a ribbon may have.</summary>
     public const int MaxPoints = 32767;
 
@@ -185,6 +189,7 @@ public class CustomLineRenderer : ScriptBehaviour
             m_Mesh.SetColors(m_colors, m_colors.Length);
             m_Mesh.SetUVs(0, m_UVs, m_UVs.Length);
             m_Mesh.SetTriangles(m_triangles, m_triangles.Length);
+            m_Mesh.RecalculateBounds();
         }
     }
 

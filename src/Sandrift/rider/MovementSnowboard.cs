@@ -129,7 +129,7 @@ public partial class MovementSnowboard : ScriptBehaviour
     {
         get
         {
-            var rig = CharacterManager.currentCharacterScript;
+            var rig = CharacterManager.CurrentRig;
             return rig != null ? rig.boardSize : DefaultBoardSize;
         }
     }
@@ -139,7 +139,7 @@ public partial class MovementSnowboard : ScriptBehaviour
     public MinMaxFloat detatchAngle => detatchAngleBoarding;
     public float rotateTerrainSpeed => WaterStateNow == WaterState.OnPool ? rotateTerrainSpeedWater : rotateTerrainSpeedBoarding;
 
-    static CharacterStats Stats => CharacterManager.currentCharacterStats;
+    static CharacterStats Stats => CharacterManager.CurrentStats;
     public MinMaxFloat boostTime => Stats.boostTime;
     public float boostOffset => Stats.boostOffset;
     public float lerpSpeedBoarding => Stats.accelerationSpeed;

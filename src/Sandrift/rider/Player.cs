@@ -218,7 +218,7 @@ public partial class Player : Singleton<Player>
     }
 
     /// <summary>The current character's stats.</summary>
-    public static CharacterStats stats => CharacterManager.currentCharacterStats;
+    public static CharacterStats stats => CharacterManager.CurrentStats;
     public MinMaxFloat speedLimit => stats.speedLimit;
     public MinMaxFloat sonicBoomTime => stats.sonicBoomTime;
     public Vector3 sonicBoomPosition => stats.sonicBoomPosition;

@@ -68,5 +68,5 @@ public sealed class CustomSequence : DataAsset
     }
 
     /// <summary>The current character is one the sequence is never inserted for.</summary>
-    public bool excludesCharacter => Array.IndexOf(excludeSequenceForCharacters, CharacterManager.currentCharacter) >= 0;
+    public bool excludesCharacter => Array.IndexOf(excludeSequenceForCharacters, CharacterManager.CurrentType) >= 0;
 }

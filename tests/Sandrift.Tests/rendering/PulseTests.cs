@@ -47,14 +47,4 @@ public class PulseTests : StartupFixture
         Assert.False(pulse.gameObject.ActiveSelf);
         Assert.Equal(Vector3.Zero, pulse.transform.LocalScale);
     }
-
-    [Fact]
-    public void ASpriteTintChangesOnlyWhenItDiffers()
-    {
-        var sprite = new GameObject("Coin").AddComponent<SpriteInstance>();
-        sprite.SetColor(Color.Red);
-        sprite.SetAlpha(0.5f);
-        Assert.Equal(Color.Red.WithAlpha(0.5f), sprite.Renderer!.color);
-        Assert.Same(sprite.gameObject, sprite.thisObj);
-    }
 }

@@ -7,7 +7,7 @@ public class JumpTests : RiderFixture
 {
     void JumpFromFlat(Character.Type character)
     {
-        CharacterManager.currentCharacter = character;
+        this.character = character;
         Flat();
         Rider(0f, 0f);
         Boarding(20f);

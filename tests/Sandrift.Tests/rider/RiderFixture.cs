@@ -28,6 +28,9 @@ public class RiderFixture : IDisposable
     public Player player = null!;
     public MovementSnowboard board = null!;
     public Rigidbody2D body = null!;
+    /// <summary>The character the next <see cref="Rider"/> rides (through the profile, as at a scene start).</summary>
+    public Character.Type character = Character.Type.Teko;
+    public CharacterManager characters = null!;
     readonly List<bool> landings = new();
 
     public RiderFixture()
@@ -36,7 +39,6 @@ public class RiderFixture : IDisposable
         Loop.ResetWorld();
         Player.ClearEvents();
         UiNavigation.Reset();
-        CharacterManager.currentCharacter = Character.Type.Teko;
         PlatformServices.Audio = audio;
         log = Log.Capture();
         input = new ScriptedInput().Install();
@@ -91,6 +93,20 @@ public class RiderFixture : IDisposable
         player.rotateTrans = rotate.transform;
         board = root.AddComponent<MovementSnowboard>();
         board.introJump = !introDone;
+        stats.statsProfile.savedCharacter = (int)character;
+        characters = root.AddComponent<CharacterManager>();
+        characters.characters = new Character[6];
+        foreach (var type in Enum.GetValues<Character.Type>())
+        {
+            // Bare rigs: the stats and an animator, no parts.
+            var rig = new GameObject(type.ToString());
+            rig.transform.SetParent(rotate.transform, false);
+            rig.AddComponent<Sandrift.Engine.Animation.Animator>();
+            var c = rig.AddComponent<Character>();
+            c.animator = rig.GetComponent<Sandrift.Engine.Animation.Animator>();
+            c.characterStats = CharacterStats.Load(type);
+            characters.characters[(int)type] = c;
+        }
         root.SetActive(true);
         return player;
     }
@@ -138,7 +154,6 @@ public class RiderFixture : IDisposable
     public virtual void Dispose()
     {
         MovementSnowboard.crashed -= CountCrash;
-        CharacterManager.currentCharacter = Character.Type.Teko;
         log.Dispose();
         InputSystem.backend = null;
         Loop.ResetWorld();
