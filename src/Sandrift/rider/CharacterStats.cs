@@ -20,6 +20,18 @@ public class CharacterStats : DataAsset
     public string localised_name = "";
     /// <summary>Folder and file name of its textures.</summary>
     public string id = "";
+    /// <summary>Picks the male or female wording of the unlock texts.</summary>
+    public Character.Sex sex;
+    /// <summary>Portrait and badge sprites of the Menu atlas.</summary>
+    public string profileSpriteName = "";
+    public string badgeSpriteName = "";
+    /// <summary>Goal level shown for the character in the release and the press goal list.</summary>
+    public int unlockLevelRelease;
+    public int unlockLevelPress;
+    /// <summary>Completed for the character by the achievements.</summary>
+    public Sandrift.Progress.Achievement? unlockAchievement;
+    /// <summary>Text key of the level-up screen's text.</summary>
+    public string description = "";
     /// <summary>The rider particle anchor sits this far below the rider, plus 0.1.</summary>
     public float playerScale = 1f;
     public float scarfThickness = 0.1f;
@@ -54,6 +66,16 @@ public class CharacterStats : DataAsset
     public float flippingAirDrag = 0.3f;
     public float wallrideJumpFactor = 1f;
     public float wallrideUpwardsForceFactor = 1f;
+
+    /// <summary>The press list's level while the goal manager runs the press list, else the release list's.</summary>
+    public int unlockLevel
+    {
+        get
+        {
+            var goals = Sandrift.Progress.GoalManager.Instance;
+            return goals && goals!.goalListType == Sandrift.Progress.GoalManager.GoalListType.Press ? unlockLevelPress : unlockLevelRelease;
+        }
+    }
 
     /// <summary>The character's file, or the defaults when it is missing or unreadable (the asset database logs which).</summary>
     public static CharacterStats Load(Character.Type type) =>
