@@ -97,8 +97,18 @@ public class ScarfCustomLine : ScriptBehaviour
         lineRenderer.SetColor(colorTint, colorTint);
         if (pinchEnd) lineRenderer.SetWidth(numberOfJoints - 1, 0f);
         var p = thisTrans!.Position;
+        // Each joint starts on its predecessor, so the chain unfolds straight behind the anchor at
+        // the length its first frame gives it (from all-zero joints it would fold back and forth).
+        float designed = segmentLength;
+        if (!fixedLength) segmentLength = segmentLengthMin + segmentLengthStart * lengthScale * segmentLengthModifier;
         DragSegment(0, p.X, p.Y, true);
-        for (int i = 1; i < numberOfJoints; i++) DragSegment(i, x[i - 1], y[i - 1], false);
+        for (int i = 1; i < numberOfJoints; i++)
+        {
+            x[i] = x[i - 1];
+            y[i] = y[i - 1];
+            DragSegment(i, x[i - 1], y[i - 1], false);
+        }
+        if (!fixedLength) segmentLength = designed;
         if (fixedLength)
         {
             if (warningAboutFixedLength) Log.Warning("Scarf has fixed length. Consider disabling before build.", this);

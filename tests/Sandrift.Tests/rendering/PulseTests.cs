@@ -10,6 +10,14 @@ public class PulseTests : StartupFixture
 {
     static Pulse Ring()
     {
+        // The ring's quad lives on a sheet, as in the game.
+        var manager = new GameObject("SpriteManager");
+        manager.SetActive(false);
+        var sheet = new GameObject("Sheet");
+        sheet.transform.SetParent(manager.transform, false);
+        manager.AddComponent<SpriteManager>().sheets = new SpriteController?[] { sheet.AddComponent<SpriteController>() };
+        manager.SetActive(true);
+        Sandrift.Engine.Engine.Frame(0.02f);
         var go = new GameObject("Ring");
         go.AddComponent<SpriteInstance>();
         return go.AddComponent<Pulse>();

@@ -101,7 +101,7 @@ public class RiderFixture : IDisposable
             // Bare rigs: the stats and an animator, no parts.
             var rig = new GameObject(type.ToString());
             rig.transform.SetParent(rotate.transform, false);
-            rig.AddComponent<Sandrift.Engine.Animation.Animator>();
+            rig.AddComponent<Sandrift.Engine.Animation.Animator>().graph = Sandrift.Engine.Assets.AssetDatabase.Load<Sandrift.Engine.Animation.AnimationGraph>("animation/RiderRig");
             var c = rig.AddComponent<Character>();
             c.animator = rig.GetComponent<Sandrift.Engine.Animation.Animator>();
             c.characterStats = CharacterStats.Load(type);
