@@ -14,6 +14,7 @@ var all = new Dictionary<string, Action>
     ["pool"] = PoolBench.Run,
     ["score"] = ScoreBench.Run,
     ["audio"] = AudioBench.Run,
+    ["rider-late"] = RiderLateBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
