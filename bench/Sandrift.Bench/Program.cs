@@ -15,6 +15,7 @@ var all = new Dictionary<string, Action>
     ["score"] = ScoreBench.Run,
     ["audio"] = AudioBench.Run,
     ["rider-late"] = RiderLateBench.Run,
+    ["airtime"] = AirtimeBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

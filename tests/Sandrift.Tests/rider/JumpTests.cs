@@ -24,7 +24,7 @@ public class JumpTests : RiderFixture
         player.TouchDown();
         Assert.True(board.waitingToJump);
         Assert.Equal(Player.PlayerState.boarding, State);
-        Assert.Equal(16f, player.currentVelocity.Y, 3);
+        Assert.Equal(CharacterStats.Load(Character.Type.Teko).jumpStrength, player.currentVelocity.Y, 3);
         player.TouchDown();
         Frames(1);
         Assert.False(board.waitingToJump);
