@@ -18,10 +18,10 @@ public class PlayTests : RiderFixture
 
     [Theory]
     [InlineData(Device.Mouse, 1, 0, false)]      // a plain take-off lands clean
-    [InlineData(Device.Mouse, 110, 1, false)]    // held through one backflip and let go in time
-    [InlineData(Device.Mouse, 60, 0, true)]      // let go half way round: lands on its back
-    [InlineData(Device.Controller, 110, 1, false)]
-    [InlineData(Device.Controller, 60, 0, true)]
+    [InlineData(Device.Mouse, 62, 1, false)]     // held through one backflip at Teko's rate and let go in time
+    [InlineData(Device.Mouse, 100, 0, true)]      // held round one and a half turns, let go too late: lands on its back
+    [InlineData(Device.Controller, 62, 1, false)]
+    [InlineData(Device.Controller, 100, 0, true)]
     public void Push_off_slide_take_off_and_land_or_crash(Device device, int holdFrames, int flips, bool crashes)
     {
         // A gentle slope down to a flat run-up, then a 45° drop.
