@@ -37,18 +37,9 @@ public static class AirtimeBench
 
     static void Ride(Character.Type character, int seed, Dictionary<string, List<float>> times)
     {
-        Log.ConsoleEnabled = false;
-        Engine.Engine.ResetWorld();
-        Rng.InitState(seed);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        RenderPipeline.Backend = new RecordingBackend { Record = false };
-        var input = new ScriptedInput().Install();
-        var host = new HeadlessHost(1f / 60f);
+        var host = HeadlessMainScene.Open(out var input, seed);
         try
         {
-            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
-            SceneManager.LoadScene("main");
             host.Run(240);
             var characters = CharacterManager.Instance;
             if (characters != null) characters.currentCharacter = character;
@@ -92,9 +83,7 @@ public static class AirtimeBench
         }
         finally
         {
-            InputSystem.backend = null;
-            RenderPipeline.Backend = null;
-            Engine.Engine.ResetWorld();
+            HeadlessMainScene.Close();
         }
     }
 }

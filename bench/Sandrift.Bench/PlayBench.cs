@@ -21,18 +21,9 @@ public static class PlayBench
 
     public static void Run()
     {
-        Log.ConsoleEnabled = false;
-        Engine.Engine.ResetWorld();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        RenderPipeline.Backend = new RecordingBackend { Record = false };
-        var input = new ScriptedInput().Install();
-        var host = new HeadlessHost(1f / 60f);
+        var host = HeadlessMainScene.Open(out var input);
         try
         {
-            // The scene names the game's component types; their assembly must be loaded before it is read.
-            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
-            SceneManager.LoadScene("main");
             host.Run(TitleFrames);
             var states = GameStateManager.Instance;
             if (states == null)
@@ -65,9 +56,7 @@ public static class PlayBench
         }
         finally
         {
-            InputSystem.backend = null;
-            RenderPipeline.Backend = null;
-            Engine.Engine.ResetWorld();
+            HeadlessMainScene.Close();
         }
     }
 }

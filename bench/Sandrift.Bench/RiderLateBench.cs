@@ -22,17 +22,9 @@ public static class RiderLateBench
 
     public static void Run()
     {
-        Log.ConsoleEnabled = false;
-        Engine.Engine.ResetWorld();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        RenderPipeline.Backend = new RecordingBackend { Record = false };
-        new ScriptedInput().Install();
-        var host = new HeadlessHost(1f / 60f);
+        var host = HeadlessMainScene.Open(out var input);
         try
         {
-            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
-            SceneManager.LoadScene("main");
             host.Run(240);
             var states = GameStateManager.Instance;
             states?.ChangeGameState(GameState.Gameplay);
@@ -67,9 +59,7 @@ public static class RiderLateBench
         }
         finally
         {
-            InputSystem.backend = null;
-            RenderPipeline.Backend = null;
-            Engine.Engine.ResetWorld();
+            HeadlessMainScene.Close();
         }
     }
 

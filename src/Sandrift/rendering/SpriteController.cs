@@ -300,34 +300,14 @@ public class SpriteController : ScriptBehaviour
     public void MoveToFront(Sprite s)
     {
         int from = spriteDrawOrder.IndexOf(s);
-        if (from < 0) return;
-        int last = spriteDrawOrder.Count - 1;
-        if (from == last) return;
-        for (int slot = from; slot < last; slot++)
-        {
-            var moved = spriteDrawOrder[slot + 1];
-            spriteDrawOrder[slot] = moved;
-            WriteSlot(slot, moved);
-        }
-        spriteDrawOrder[last] = s;
-        WriteSlot(last, s);
-        vertCountChanged = true;
+        if (from >= 0) Move(from, spriteDrawOrder.Count - 1);
     }
 
     /// <summary>Draws <paramref name="s"/> before every other quad of the sheet.</summary>
     public void MoveToBack(Sprite s)
     {
         int from = spriteDrawOrder.IndexOf(s);
-        if (from <= 0) return;
-        for (int slot = from; slot > 0; slot--)
-        {
-            var moved = spriteDrawOrder[slot - 1];
-            spriteDrawOrder[slot] = moved;
-            WriteSlot(slot, moved);
-        }
-        spriteDrawOrder[0] = s;
-        WriteSlot(0, s);
-        vertCountChanged = true;
+        if (from >= 0) Move(from, 0);
     }
 
     /// <summary>Draws <paramref name="toMove"/> just after <paramref name="reference"/>; nothing when it already comes later.</summary>
@@ -335,15 +315,23 @@ public class SpriteController : ScriptBehaviour
     {
         int from = spriteDrawOrder.IndexOf(toMove);
         int to = spriteDrawOrder.IndexOf(reference);
-        if (from < 0 || to < 0 || to <= from) return;
-        for (int slot = from; slot < to; slot++)
+        if (from >= 0 && to > from) Move(from, to);
+    }
+
+    // The quad in draw slot `from` takes slot `to`; the slots between shift one towards `from`.
+    void Move(int from, int to)
+    {
+        if (from == to) return;
+        var s = spriteDrawOrder[from];
+        int step = to > from ? 1 : -1;
+        for (int slot = from; slot != to; slot += step)
         {
-            var moved = spriteDrawOrder[slot + 1];
+            var moved = spriteDrawOrder[slot + step];
             spriteDrawOrder[slot] = moved;
             WriteSlot(slot, moved);
         }
-        spriteDrawOrder[to] = toMove;
-        WriteSlot(to, toMove);
+        spriteDrawOrder[to] = s;
+        WriteSlot(to, s);
         vertCountChanged = true;
     }
 

@@ -1,0 +1,34 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Input;
+using Sandrift.Engine.Rendering;
+
+namespace Sandrift.Bench;
+
+/// <summary>The real main scene loaded headless for the benchmarks that play it: a fresh world, scripted input, no drawing.</summary>
+public static class HeadlessMainScene
+{
+    /// <summary>Resets the world (seeding the random source with <paramref name="seed"/> when given), loads "main" and returns the host.</summary>
+    public static HeadlessHost Open(out ScriptedInput input, int? seed = null)
+    {
+        Log.ConsoleEnabled = false;
+        Engine.Engine.ResetWorld();
+        if (seed.HasValue) Rng.InitState(seed.Value);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        RenderPipeline.Backend = new RecordingBackend { Record = false };
+        input = new ScriptedInput().Install();
+        // The scene names the game's component types; their assembly must be loaded before it is read.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
+        SceneManager.LoadScene("main");
+        return new HeadlessHost(1f / 60f);
+    }
+
+    public static void Close()
+    {
+        InputSystem.backend = null;
+        RenderPipeline.Backend = null;
+        Engine.Engine.ResetWorld();
+    }
+}
