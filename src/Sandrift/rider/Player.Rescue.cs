@@ -156,7 +156,10 @@ public partial class Player
     {
         if (helmetObject) helmetObject!.SetActive(false);
         if (pickaxeObject) pickaxeObject!.SetActive(false);
-        // The hats come with the character rigs.
+        var characters = CharacterManager.Instance;
+        if (!characters) return;
+        foreach (var rig in characters!.characters)
+            if (rig) rig.ToggleHat(true);
     }
 
     /// <summary>Back on the board from the wingsuit, before anything that needs the board runs.</summary>
