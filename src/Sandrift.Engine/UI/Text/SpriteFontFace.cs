@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using Sandrift.Engine.Rendering;
+
+namespace Sandrift.Engine.UI;
+
+/// <summary>
+/// A drawn face from an atlas: sprite "glyph_" + the code point in hex (four digits or more) per
+/// character, the rectangle's width its advance, the pivot's height its baseline, the cell height
+/// one em. The glyph id is the code point and nothing is shaped: the Latin it draws needs none.
+/// The atlas is a reference, so an HD↔UD swap changes the pictures, not the layout.
+/// </summary>
+public sealed class SpriteFontFace : UIFontFace
+{
+    public UIAtlas atlas;
+    readonly Dictionary<int, string> names = new();
+
+    public SpriteFontFace(string faceName, UIAtlas glyphAtlas)
+    {
+        name = faceName;
+        atlas = glyphAtlas;
+        var sheet = atlas.Resolve();
+        var probe = sheet?.GetEntry(SpriteName('A')) ?? (sheet is { Count: > 0 } ? sheet.Entries[0] : null);
+        if (probe is not null)
+        {
+            descent = probe.pivot.Y;
+            ascent = 1f - probe.pivot.Y;
+            lineHeight = 1.1f;
+        }
+    }
+
+    string SpriteName(int codepoint)
+    {
+        if (!names.TryGetValue(codepoint, out var n))
+        {
+            n = "glyph_" + codepoint.ToString("X4", CultureInfo.InvariantCulture);
+            names[codepoint] = n;
+        }
+        return n;
+    }
+
+    AtlasSprite? Entry(int codepoint) => atlas.Resolve()?.GetEntry(SpriteName(codepoint));
+
+    public override bool HasCharacter(int codepoint) => Entry(codepoint) is not null;
+
+    public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
+    {
+        int first = into.Count;
+        for (int i = start; i < start + length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < start + length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); }
+            var e = Entry(cp);
+            float em = e is null ? 1f : Math.Max(1f, e.rect.W);
+            into.Add(new ShapedGlyph { face = faceIndex, glyphId = (uint)cp, cluster = i, advance = e is null ? 0.5f : e.rect.Z / em });
+            if (cp > 0xFFFF) i++;
+        }
+        if (rightToLeft) into.Reverse(first, into.Count - first);
+    }
+
+    public override bool TryGetImage(uint glyphId, out GlyphImage image)
+    {
+        image = default;
+        var e = Entry((int)glyphId);
+        if (e is null) return false;
+        var sprite = e.Sprite;
+        sprite.GetUVRect(out var a, out var b);
+        float em = Math.Max(1f, e.rect.W);
+        image.texture = sprite.texture;
+        image.uv = new Vector4(a.X, a.Y, b.X, b.Y);
+        image.quad = new Vector4(0f, -e.pivot.Y, e.rect.Z / em, 1f - e.pivot.Y);
+        return true;
+    }
+}

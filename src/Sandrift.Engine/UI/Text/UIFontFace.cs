@@ -1,0 +1,20 @@
+namespace Sandrift.Engine.UI;
+
+/// <summary>
+/// One face of a font: it says which characters it has, turns a run of text into glyphs (shaped
+/// or not) and tells where each glyph's picture lies in its atlas. Measures are in em units.
+/// </summary>
+public abstract class UIFontFace
+{
+    public string name = "";
+    /// <summary>Above and below the baseline (both positive), and the distance between baselines.</summary>
+    public float ascent = 0.8f, descent = 0.2f, lineHeight = 1.2f;
+
+    public abstract bool HasCharacter(int codepoint);
+
+    /// <summary>Appends the glyphs of text[start..start+length] (clusters index into the whole text), in visual order for right-to-left runs.</summary>
+    public abstract void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into);
+
+    /// <summary>The picture of a glyph; false when the atlas lacks it (it then draws nothing).</summary>
+    public abstract bool TryGetImage(uint glyphId, out GlyphImage image);
+}
