@@ -76,6 +76,9 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
         }
     }
 
+    /// <summary>The font's own name of a glyph (empty when it has none): for tests and logs.</summary>
+    public string GlyphName(uint glyphId) => font.TryGetGlyphName(glyphId, out var n) ? n : "";
+
     public override bool HasCharacter(int codepoint) => font.TryGetGlyph((uint)codepoint, out uint g) && g != 0;
 
     public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Sandrift.Engine.Input;
+using Sandrift.Engine.UI;
+
+namespace Sandrift.Engine.Tests.UI;
+
+public class InputCameraTests : UIFixture
+{
+    // ---- hit-testing ----
+
+    public static TheoryData<string, int, int, int, int, string> HitCases => new()
+    {
+        // case, panel A depth, panel B depth, widget a depth, widget b depth, expected
+        { "higher panel wins over a deeper widget", 0, 1, 50, 0, "b" },
+        { "lower panel loses", 2, 1, 0, 50, "a" },
+        { "panels of one depth: the later panel wins whatever the widgets", 0, 0, 3, 1, "b" },
+        // Depth −1 for B puts both widgets in panel A.
+        { "one panel: widget depth decides", 0, -1, 3, 1, "a" },
+        { "one panel, depths tied: the later widget (drawn on top) wins", 0, -1, 0, 0, "b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitCases))]
+    public void Topmost_hit_box_is_chosen_by_panel_depth_then_widget_depth(string what, int pa, int pb, int wa, int wb, string expected)
+    {
+        var a = Panel("A", pa);
+        var b = pb < 0 ? a : Panel("B", pb);
+        Widget<UIWidget>("a", a.transform, Vector2.Zero, depth: wa);
+        Widget<UIWidget>("b", b.transform, new Vector2(20f, 0f), depth: wb);
+        Assert.True(UICamera.Raycast(Px(10f, 0f))?.name == expected, what);
+    }
+
+    [Fact]
+    public void A_widget_clipped_out_of_its_panel_is_neither_hit_nor_drawn()
+    {
+        var back = Panel("Back", 0);
+        Widget<UISprite>("under", back.transform, new Vector2(0f, 200f), 100, 100);
+        var list = Panel("List", 1);
+        list.clipping = UIClipping.HardClip;
+        list.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
+        Widget<UIWidget>("row", list.transform, new Vector2(0f, 200f), 100, 100);
+        Widget<UIWidget>("inside", list.transform, Vector2.Zero, 100, 100);
+
+        // The row lies above the clip region: the point over it reaches the widget behind.
+        Assert.Equal("under", UICamera.Raycast(Px(0f, 200f))?.name);
+        Assert.Equal("inside", UICamera.Raycast(Px(0f, 0f))?.name);
+        Assert.True(UICamera.IsOverUI(Px(0f, 0f)));
+        Assert.False(UICamera.IsOverUI(Px(500f, -300f)));
+        Assert.True(InputSystem.IsPointerOverUI(-1) == UICamera.IsOverUI(InputSystem.mousePosition));
+    }
+
+    // ---- notification order ----
+
+    List<string> Run(ScriptedInput input, int frames)
+    {
+        input.Install();
+        heard.Clear();
+        host.Run(frames);
+        return heard.Where(h => !h.Contains("Hover") && !h.Contains("Mouse") && !h.Contains("Select")).ToList();
+    }
+
+    public static TheoryData<string, float, string[]> DragCases => new()
+    {
+        { "still", 0f, new[] { "a.OnPress", "a.OnPress", "a.OnRelease", "a.OnClick" } },
+        // 3 px is under the mouse's 4 px drag threshold: a plain click.
+        { "below the drag threshold", 3f, new[] { "a.OnPress", "a.OnPress", "a.OnRelease", "a.OnClick" } },
+        // 8 px drags, yet stays inside the 10 px click threshold.
+        { "dragging a little still clicks", 8f, new[] { "a.OnPress", "a.OnDragStart", "a.OnDrag", "a.OnDrop", "a.OnDragEnd", "a.OnPress", "a.OnRelease", "a.OnClick" } },
+        { "above both thresholds", 30f, new[] { "a.OnPress", "a.OnDragStart", "a.OnDrag", "a.OnDrop", "a.OnDragEnd", "a.OnPress", "a.OnRelease" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragCases))]
+    public void Press_drag_and_release_send_their_notifications_in_order(string what, float dx, string[] expected)
+    {
+        var p = Panel("P", 0);
+        Widget<UIWidget>("a", p.transform, Vector2.Zero, 200, 200);
+        var start = Px(0f, 0f);
+        var input = new ScriptedInput().MouseMove(0, start).MouseDown(1);
+        if (dx != 0f) input.MouseMove(2, start + new Vector2(dx, 0f));
+        input.MouseUp(3);
+        Assert.True(expected.SequenceEqual(Run(input, 5)), what + ": " + string.Join(" ", heard));
+    }
+
+    [Fact]
+    public void Two_quick_clicks_make_a_double_click_and_slow_ones_do_not()
+    {
+        var p = Panel("P", 0);
+        Widget<UIWidget>("a", p.transform, Vector2.Zero);
+        var at = Px(0f, 0f);
+        var quick = Run(new ScriptedInput().MouseMove(0, at).MouseDown(1).MouseUp(2).MouseDown(3).MouseUp(4), 6);
+        Assert.Equal(1, quick.Count(h => h == "a.OnDoubleClick"));
+        Assert.Equal("a.OnDoubleClick", quick[^1]);
+
+        // 30 frames (half a second) apart: two single clicks.
+        var slow = Run(new ScriptedInput().MouseMove(0, at).MouseDown(1).MouseUp(2).MouseDown(32).MouseUp(33), 35);
+        Assert.DoesNotContain("a.OnDoubleClick", slow);
+        Assert.Equal(2, slow.Count(h => h == "a.OnClick"));
+    }
+
+    [Fact]
+    public void Dragging_across_widgets_sends_drag_over_and_out_and_no_click_elsewhere()
+    {
+        var p = Panel("P", 0);
+        Widget<UIWidget>("a", p.transform, new Vector2(-100f, 0f));
+        Widget<UIWidget>("b", p.transform, new Vector2(100f, 0f));
+        var input = new ScriptedInput().MouseMove(0, Px(-100f, 0f)).MouseDown(1)
+            .MouseMove(2, Px(100f, 0f)).MouseMove(3, Px(-100f, 0f)).MouseMove(4, Px(100f, 0f)).MouseUp(5);
+        var seen = Run(input, 7);
+        var drag = seen.Where(h => h.Contains("DragO") || h.Contains("Drop") || h.Contains("Click")).ToList();
+        Assert.Equal(new[] { "a.OnDragOut", "b.OnDragOver", "b.OnDragOut", "a.OnDragOver", "a.OnDragOut", "b.OnDragOver", "b.OnDrop" }, drag);
+    }
+
+    [Fact]
+    public void Hover_follows_the_mouse_and_setting_it_tells_both_objects()
+    {
+        var p = Panel("P", 0);
+        Widget<UIWidget>("a", p.transform, new Vector2(-100f, 0f));
+        Widget<UIWidget>("b", p.transform, new Vector2(100f, 0f));
+        new ScriptedInput().MouseMove(0, Px(-100f, 0f)).MouseMove(1, Px(100f, 0f)).Install();
+        heard.Clear();
+        host.Run(2);
+        Assert.Equal(new[] { "a.OnHover", "a.OnMouseOver", "a.OnMouseOut", "a.OnHover", "b.OnHover", "b.OnMouseOver" }, heard);
+        Assert.Equal("b", UICamera.hoveredObject?.name);
+        heard.Clear();
+        UICamera.hoveredObject = null;
+        Assert.Equal(new[] { "b.OnHover" }, heard);
+    }
+
+    [Fact]
+    public void Keyboard_arrows_navigate_the_hovered_object_and_return_presses_it_like_a_touch()
+    {
+        var p = Panel("P", 0);
+        var a = Widget<UIWidget>("a", p.transform, Vector2.Zero);
+        var rec = a.gameObject.AddComponent<Recorder>();
+        UICamera.controllerNavigationObject = a.gameObject;
+        new ScriptedInput().MouseMove(0, new Vector2(5000f, 5000f))
+            .KeyDown(1, Key.DownArrow).KeyUp(2, Key.DownArrow).KeyDown(3, Key.DownArrow).KeyUp(4, Key.DownArrow)
+            .KeyDown(5, Key.Return).KeyUp(6, Key.Return).Install();
+        host.Run(8);
+        Assert.Equal(UIControlScheme.Controller, UICamera.currentScheme);
+        Assert.Equal(new[] { "OnHover(True)", "OnNavigate(274)", "OnPress(True)", "OnPress(False)", "OnRelease", "OnClick" }, rec.calls);
+    }
+
+    [Fact]
+    public void Without_multi_touch_a_second_finger_presses_nothing_and_clearing_drops_a_press()
+    {
+        cam.allowMultiTouch = false;
+        var p = Panel("P", 0);
+        Widget<UIWidget>("a", p.transform, new Vector2(-100f, 0f));
+        Widget<UIWidget>("b", p.transform, new Vector2(100f, 0f));
+        var seen = Run(new ScriptedInput().TouchDown(1, 1, Px(-100f, 0f)).TouchDown(2, 2, Px(100f, 0f)).TouchUp(3, 2).TouchUp(4, 1), 6);
+        Assert.DoesNotContain(seen, h => h.StartsWith("b."));
+        Assert.Contains("a.OnClick", seen);
+
+        cam.allowMultiTouch = true;
+        seen = Run(new ScriptedInput().TouchDown(1, 3, Px(-100f, 0f)), 3);
+        UICamera.ClearActiveTouches();
+        heard.Clear();
+        new ScriptedInput().TouchUp(0, 3).Install();
+        host.Run(2);
+        Assert.DoesNotContain("a.OnClick", heard);
+    }
+
+    public sealed class Recorder : ScriptBehaviour
+    {
+        public readonly List<string> calls = new();
+        public void OnHover(bool on) => calls.Add($"OnHover({on})");
+        public void OnPress(bool down) => calls.Add($"OnPress({down})");
+        public void OnRelease() => calls.Add("OnRelease");
+        public void OnClick() => calls.Add("OnClick");
+        public void OnNavigate(int key) => calls.Add($"OnNavigate({key})");
+    }
+}
