@@ -23,6 +23,9 @@ public class UILocalize : ScriptBehaviour
         OnLocalize();
     }
 
+    // A key written after the object was enabled (a copy set up in code) is shown from the first frame on.
+    protected override void Start() => OnLocalize();
+
     protected override void OnDisable() => list.Remove(this);
 
     public virtual void OnLocalize()
