@@ -93,6 +93,6 @@ public class UISlider : ScriptBehaviour
     {
         float step = numberOfSteps > 1 ? 1f / (numberOfSteps - 1) : 0.1f;
         int inc = vertical ? (key == UICamera.KeyUp ? 1 : key == UICamera.KeyDown ? -1 : 0) : (key == UICamera.KeyRight ? 1 : key == UICamera.KeyLeft ? -1 : 0);
-        if (inc != 0) value = rawValue + inc * step;
+        if (inc != 0) value = value + inc * step;
     }
 }
