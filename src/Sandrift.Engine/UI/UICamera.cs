@@ -44,7 +44,7 @@ public class UICamera : ScriptBehaviour
     /// <summary>Where the last pointer event happened, in pixels.</summary>
     public static Vector2 lastTouchPosition;
     /// <summary>Heard after every notification (the object, the method name): for sounds and tests.</summary>
-    public static Action<GameObject, string>? onNotify;
+    public static Action<GameObject, string, object?>? onNotify;
 
     public static readonly UITouch mouse = new() { id = -1 };
     public static readonly UITouch controller = new() { id = -2 };
@@ -114,7 +114,7 @@ public class UICamera : ScriptBehaviour
     {
         if (go is null || !go || !go.ActiveInHierarchy) return;
         go.SendMessage(method, argument, false);
-        onNotify?.Invoke(go, method);
+        onNotify?.Invoke(go, method, argument);
     }
 
     /// <summary>The topmost hit box's object under a screen point: panel depth first, then widget depth, later drawn on ties; boxes clipped out are skipped.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Input;
+using Sandrift.Engine.UI;
 using Sandrift.UI;
 
 namespace Sandrift.Core;
@@ -44,9 +45,9 @@ public class ControllerKeyBinding : ScriptBehaviour
 
     protected override void Start()
     {
-        var textInput = gameObject.GetComponent<UiTextInput>();
+        var textInput = gameObject.GetComponent<UIInput>();
         mIsInput = textInput != null;
-        if (textInput != null) textInput.submitted += OnSubmit;
+        if (textInput != null) textInput.onSubmit.AddListener(OnSubmit);
     }
 
     /// <summary>The text input was submitted: its release is not a second action.</summary>
@@ -59,18 +60,20 @@ public class ControllerKeyBinding : ScriptBehaviour
     public virtual bool IsModifierActive() => modifier switch
     {
         Modifier.Any => true,
-        Modifier.Shift => InputSystem.Shift,
-        Modifier.Control => InputSystem.Control,
-        Modifier.Alt => InputSystem.Alt,
-        Modifier.None => !InputSystem.Shift && !InputSystem.Control && !InputSystem.Alt,
+        Modifier.Shift => Held(Key.LeftShift, Key.RightShift),
+        Modifier.Control => Held(Key.LeftControl, Key.RightControl),
+        Modifier.Alt => Held(Key.LeftAlt, Key.RightAlt),
+        Modifier.None => !Held(Key.LeftShift, Key.RightShift) && !Held(Key.LeftControl, Key.RightControl) && !Held(Key.LeftAlt, Key.RightAlt),
         _ => false,
     };
+
+    static bool Held(Key left, Key right) => UICamera.GetKey(left) || UICamera.GetKey(right);
 
     protected override void Update()
     {
         var dialog = DialogBox.Instance;
         bool dialogOpen = dialog && dialog!.IsShown;
-        if ((dialogOpen && !allowWhileDialogActive) || UiNavigation.inputHasFocus || !IsModifierActive()) return;
+        if ((dialogOpen && !allowWhileDialogActive) || UICamera.inputHasFocus || !IsModifierActive()) return;
 
         var control = InputManager.activeDevice.GetControl(keyCode);
         bool pressed = control.WasPressed;
@@ -97,17 +100,17 @@ public class ControllerKeyBinding : ScriptBehaviour
         {
             if (mIsInput)
             {
-                if (!mIgnoreUp && !UiNavigation.inputHasFocus && mPress) UiNavigation.selected = gameObject;
+                if (!mIgnoreUp && !UICamera.inputHasFocus && mPress) UICamera.selectedObject = gameObject;
                 mIgnoreUp = false;
             }
-            else if (mPress) UiNavigation.hovered = gameObject;
+            else if (mPress) UICamera.hoveredObject = gameObject;
         }
         if (released) mPress = false;
     }
 
     /// <summary>Sends the widget the toolkit's press notification.</summary>
-    protected virtual void OnBindingPress(bool pressed) => UiNavigation.Send(gameObject, UiNavigation.Notification.Press, pressed, Vector2.Zero);
+    protected virtual void OnBindingPress(bool pressed) => UICamera.Notify(gameObject, "OnPress", pressed);
 
     /// <summary>Sends the widget the toolkit's click notification.</summary>
-    protected virtual void OnBindingClick() => UiNavigation.Send(gameObject, UiNavigation.Notification.Click, true, Vector2.Zero);
+    protected virtual void OnBindingClick() => UICamera.Notify(gameObject, "OnClick");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Sandrift.Engine;
+using Sandrift.Engine.UI;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Tweening;
@@ -386,6 +387,8 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     void EnterGameplay(GameState from)
     {
+        // A press begun on a menu must not carry into the run as a half-made UI touch.
+        UICamera.ClearActiveTouches();
         var lighting = LightingManager.Instance;
         if (lighting && lighting!.backgroundFollow) lighting.backgroundFollow!.enabled = true;
         switch (from)

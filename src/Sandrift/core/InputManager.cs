@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Input;
+using Sandrift.Engine.UI;
 using Sandrift.Platforms;
 using Sandrift.Progress;
 using Sandrift.Rendering;
@@ -47,6 +48,7 @@ public class InputManager : Singleton<InputManager>
     public static Func<bool>? tutorialPreventsJump;
     /// <summary>The UI's controller navigation for the frame, installed as the toolkit's custom input while the controller scheme runs.</summary>
     public Action? customInputHook;
+    Action? navigation;
 
     bool started;
 
@@ -339,52 +341,72 @@ public class InputManager : Singleton<InputManager>
     /// <summary>Switches the UI between its touch and controller schemes once the UI's input handler exists.</summary>
     public IEnumerator ChangeInputType(InputType type)
     {
-        UiInputCamera? handler;
-        while ((handler = FindObjectOfType<UiInputCamera>()) == null) yield return null;
+        UICamera? handler;
+        while ((handler = FindObjectOfType<UICamera>()) == null) yield return null;
         currentInputType = type;
         handler.enabled = false;
         switch (type)
         {
             case InputType.Controller:
-                customInputHook = ControllerNavigation;
+                customInputHook = navigation ??= ControllerNavigation;
+                UICamera.onCustomInput = customInputHook;
+                handler.useTouch = handler.useController = true;
+                UICamera.currentScheme = UIControlScheme.Controller;
                 handler.enabled = true;
                 break;
             case InputType.Touch:
                 customInputHook = null;
+                UICamera.onCustomInput = null;
+                handler.useTouch = handler.useController = true;
+                UICamera.currentScheme = UIControlScheme.Touch;
                 handler.enabled = true;
                 break;
             // A remote leaves the UI's input off: how it should navigate is still open.
         }
-        UiNavigation.target = null;
+        UICamera.controllerTarget = null;
+        var bars = type == InputType.Controller ? UIShowScrollBars.OnlyIfNeeded : UIShowScrollBars.WhenDragging;
+        var views = GUIManager.scrollViews;
+        for (int i = 0; i < views.Length; i++)
+            if (views[i]) views[i].showScrollBars = bars;
     }
 
     /// <summary>The controller's UI navigation for one frame: confirm presses the hovered widget, the d-pad moves between widgets.</summary>
     public void ControllerNavigation()
     {
         var device = activeDevice;
-        if (UiNavigation.target == null || !UiNavigation.target.ActiveInHierarchy)
+        var target = UICamera.controllerTarget;
+        if (target == null || !target.ActiveInHierarchy)
         {
-            UiNavigation.target = UiNavigation.navigationRoot;
-            UiNavigation.Send(UiNavigation.target, UiNavigation.Notification.Hover, true, Vector2.Zero);
+            target = UICamera.controllerTarget = UICamera.controllerNavigationObject;
+            if (target != null) UICamera.hoveredObject = target;
         }
-        var hovered = UiNavigation.hovered;
+        var hovered = UICamera.hoveredObject;
         if (hovered == null || UiTransitionRunning) return;
-        if (device.Action1.WasPressed) UiNavigation.Send(hovered, UiNavigation.Notification.Press, true, Vector2.Zero);
-        if (device.Action1.WasReleased) UiNavigation.Send(hovered, UiNavigation.Notification.Press, false, Vector2.Zero);
-        if (device.DPadUp.WasPressed) UiNavigation.Send(hovered, UiNavigation.Notification.NavigateUp, true, Vector2.Zero);
-        if (device.DPadDown.WasPressed) UiNavigation.Send(hovered, UiNavigation.Notification.NavigateDown, true, Vector2.Zero);
+        var cam = UICamera.Instance;
+        if (cam) cam!.cancelKey0 = Key.None;
+        bool pressed = device.Action1.WasPressed, released = device.Action1.WasReleased;
+        if (pressed || released)
+        {
+            UICamera.currentScheme = UIControlScheme.Controller;
+            UICamera.ProcessControllerPress(pressed, released);
+        }
+        if (device.DPadUp.WasPressed) Navigate(UICamera.KeyUp);
+        if (device.DPadDown.WasPressed) Navigate(UICamera.KeyDown);
         if (device.DPadRight.WasPressed)
         {
-            UiNavigation.Send(hovered, UiNavigation.Notification.NavigateRight, true, Vector2.Zero);
-            UiNavigation.Send(hovered, UiNavigation.Notification.Pan, true, new Vector2(0.0666f, 0f));
+            Navigate(UICamera.KeyRight);
+            UICamera.Notify(hovered, "OnPan", new Vector2(0.0666f, 0f));
         }
         if (device.DPadLeft.WasPressed)
         {
-            UiNavigation.Send(hovered, UiNavigation.Notification.NavigateLeft, true, Vector2.Zero);
-            UiNavigation.Send(hovered, UiNavigation.Notification.Pan, true, new Vector2(-0.0666f, 0f));
+            Navigate(UICamera.KeyLeft);
+            UICamera.Notify(hovered, "OnPan", new Vector2(-0.0666f, 0f));
         }
     }
 
-    /// <summary>Runs the controller navigation while the controller scheme is in force (the UI calls it each frame).</summary>
-    protected override void LateUpdate() => customInputHook?.Invoke();
+    static void Navigate(int key)
+    {
+        UICamera.currentScheme = UIControlScheme.Controller;
+        UICamera.Navigate(key);
+    }
 }

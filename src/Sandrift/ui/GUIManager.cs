@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.UI;
 
 namespace Sandrift.UI;
 
@@ -21,7 +22,7 @@ public class GUIManager : Singleton<GUIManager>
     /// <summary>UI root height in UI units (the toolkit's active height).</summary>
     public float uiRootHeight = 720f;
     /// <summary>The UI input camera; enabled only while no blocking transition runs.</summary>
-    public UiInputCamera? uiCamScript;
+    public UICamera? uiCamScript;
     /// <summary>The full-screen black screen of <see cref="FadeToBlack"/>.</summary>
     public GuiScreen? fadeToBlack;
     /// <summary>Seconds of a transition that asks for the default.</summary>
@@ -34,7 +35,7 @@ public class GUIManager : Singleton<GUIManager>
     public float screenRatio = 1f;
 
     /// <summary>Scroll views under the GUI manager, collected when the screens are created.</summary>
-    public static object[] scrollViews = Array.Empty<object>();
+    public static UIScrollView[] scrollViews = Array.Empty<UIScrollView>();
 
     /// <summary>True while a blocking transition runs.</summary>
     public bool transitionsInProgress => currentTransitions.Count > 0;
@@ -59,6 +60,8 @@ public class GUIManager : Singleton<GUIManager>
             list[i].Spawn();
         }
         screensSpawned = true;
+        // The input schemes switch every scroll view's bars; they are the ones under the screens.
+        scrollViews = (uiRoot ? uiRoot! : gameObject).GetComponentsInChildren<UIScrollView>(true);
         DontDestroyOnLoad(gameObject);
         ScreenResizeEvent();
     }

@@ -25,7 +25,7 @@ public class UIFixture : IDisposable
         var go = new GameObject("UI Root");
         root = go.AddComponent<UIRoot>();
         cam = go.AddComponent<UICamera>();
-        UICamera.onNotify = (o, m) => heard.Add($"{o.name}.{m}");
+        UICamera.onNotify = (o, m, _) => heard.Add($"{o.name}.{m}");
         // The mouse starts off the screen: the input frame keeps its last position between tests.
         new ScriptedInput().MouseMove(0, new Vector2(-1000f, -1000f)).Install();
     }

@@ -157,7 +157,7 @@ public class ChangeGameStateTests : GameStateFixture
     public void Multi_touch_is_on_only_in_run_states_and_the_menu(GameState from, GameState to, bool expected)
     {
         var gui = Spawn<GUIManager>("GUIManager");
-        gui.uiCamScript = gui.gameObject.AddComponent<UiInputCamera>();
+        gui.uiCamScript = gui.gameObject.AddComponent<Sandrift.Engine.UI.UICamera>();
         gui.uiCamScript.allowMultiTouch = !expected;
         SetState(from);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.UI;
 using Sandrift.Engine.Input;
 using Sandrift.Progress;
 using Sandrift.Rider;
@@ -27,8 +28,8 @@ public class InputManagerTests : GameStateFixture
 
     public InputManagerTests()
     {
-        UiNavigation.Reset();
-        UiNavigation.handler = (widget, what, state, amount) => ui.Add($"{widget.name}:{what}:{state}");
+        UICamera.ResetAll();
+        UICamera.onNotify = (widget, what, arg) => ui.Add(arg is null ? $"{widget.name}:{what}" : $"{widget.name}:{what}:{arg}");
         input = new ScriptedInput().Install();
         inputManager = Spawn<InputManager>("InputManager");
         var riderObject = new GameObject("Rider");
@@ -44,7 +45,7 @@ public class InputManagerTests : GameStateFixture
     public override void Dispose()
     {
         InputSystem.backend = null;
-        UiNavigation.Reset();
+        UICamera.ResetAll();
         base.Dispose();
     }
 
@@ -105,19 +106,19 @@ public class InputManagerTests : GameStateFixture
         Assert.Empty(ui);
         host.Step();
         Assert.True(inputManager.CommandPressedOnAndroid);
-        Assert.Equal(new[] { "Continue:Press:False", "Continue:Click:True" }, ui);
+        Assert.Equal(new[] { "Continue:OnPress:False", "Continue:OnClick" }, ui);
         Assert.Contains(log.Entries, e => e.Message == "[InputManager] command pressed on android is true");
         host.Step();
         Assert.False(inputManager.CommandPressedOnAndroid);
     }
 
     [Theory]
-    [InlineData(ControllerKeyBinding.Modifier.Any, null, false, false, "A:Press:True")]
-    [InlineData(ControllerKeyBinding.Modifier.Shift, Key.LeftShift, false, false, "A:Press:True")]
+    [InlineData(ControllerKeyBinding.Modifier.Any, null, false, false, "A:OnPress:True")]
+    [InlineData(ControllerKeyBinding.Modifier.Shift, Key.LeftShift, false, false, "A:OnPress:True")]
     [InlineData(ControllerKeyBinding.Modifier.Shift, null, false, false, "")]
     [InlineData(ControllerKeyBinding.Modifier.None, Key.RightAlt, false, false, "")]
     [InlineData(ControllerKeyBinding.Modifier.Any, null, true, false, "")]  // the dialog holds the controls
-    [InlineData(ControllerKeyBinding.Modifier.Any, null, true, true, "A:Press:True")]
+    [InlineData(ControllerKeyBinding.Modifier.Any, null, true, true, "A:OnPress:True")]
     public void A_binding_presses_its_widget_only_with_its_modifier_and_outside_a_dialog(
         ControllerKeyBinding.Modifier modifier, Key? held, bool dialogOpen, bool allowInDialog, string heard)
     {
@@ -235,7 +236,7 @@ public class InputSchemeAndMenuTests : GameStateFixture
 
     public InputSchemeAndMenuTests()
     {
-        UiNavigation.Reset();
+        UICamera.ResetAll();
         input = new ScriptedInput().Install();
         inputManager = Spawn<InputManager>("InputManager");
     }
@@ -243,7 +244,7 @@ public class InputSchemeAndMenuTests : GameStateFixture
     public override void Dispose()
     {
         InputSystem.backend = null;
-        UiNavigation.Reset();
+        UICamera.ResetAll();
         base.Dispose();
     }
 
@@ -256,32 +257,36 @@ public class InputSchemeAndMenuTests : GameStateFixture
         host.Step();
         Assert.Equal(InputManager.InputType.Touch, inputManager.currentInputType); // no UI handler yet: it waits
         Assert.Contains(log.Entries, e => e.Message == "Device Changed: Pad, meta");
-        var handler = Spawn<Sandrift.UI.UiInputCamera>("UI Root");
+        var handler = Spawn<UICamera>("UI Root");
         host.Step();
         host.Step();
         Assert.Equal(scheme, inputManager.currentInputType);
         Assert.Equal(uiInputOn, handler.enabled);
         Assert.Equal(kind == ControllerClass.Gamepad, inputManager.customInputHook != null);
+        Assert.Equal(kind == ControllerClass.Gamepad, UICamera.onCustomInput == inputManager.customInputHook && UICamera.onCustomInput != null);
+        if (kind == ControllerClass.Gamepad) Assert.Equal(UIControlScheme.Controller, UICamera.currentScheme);
     }
 
     [Fact]
     public void Controller_navigation_presses_and_moves_between_widgets()
     {
         var heard = new List<string>();
-        UiNavigation.handler = (w, what, state, amount) => heard.Add($"{w.name}:{what}:{state}:{amount.X:F4}");
+        UICamera.onNotify = (w, what, arg) => heard.Add(arg is Vector2 v ? $"{w.name}:{what}:{v.X:F4}" : $"{w.name}:{what}:{arg}");
         input.Attach(input.Frame, 1, "Pad");
-        Spawn<Sandrift.UI.UiInputCamera>("UI Root");
+        Spawn<UICamera>("UI Root");
         host.Step();
         host.Step();
         var play = new GameObject("Play");
-        UiNavigation.hovered = play;
+        UICamera.controllerNavigationObject = play;
         int f = input.Frame;
         input.ControlDown(f, 1, ControllerControl.Action1).ControlUp(f + 1, 1, ControllerControl.Action1)
              .ControlDown(f + 2, 1, ControllerControl.DPadRight);
         host.Step();
         host.Step();
         host.Step();
-        Assert.Equal(new[] { "Play:Press:True:0.0000", "Play:Press:False:0.0000", "Play:NavigateRight:True:0.0000", "Play:Pan:True:0.0666" }, heard);
+        // The navigation object is hovered first; the controller's press then acts as a touch on it.
+        Assert.Equal(new[] { "Play:OnHover:True", "Play:OnPress:True", "Play:OnPress:False", "Play:OnRelease:", "Play:OnClick:", "Play:OnNavigate:275", "Play:OnPan:0.0666" }, heard);
+        Assert.Same(play, UICamera.controllerTarget);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.UI;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Physics;
 using Sandrift.Platforms;
@@ -38,7 +39,7 @@ public class RiderFixture : IDisposable
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
         Player.ClearEvents();
-        UiNavigation.Reset();
+        UICamera.ResetAll();
         PlatformServices.Audio = audio;
         log = Log.Capture();
         input = new ScriptedInput().Install();
@@ -158,7 +159,7 @@ public class RiderFixture : IDisposable
         InputSystem.backend = null;
         Loop.ResetWorld();
         Player.ClearEvents();
-        UiNavigation.Reset();
+        UICamera.ResetAll();
         GameStateManager.currentGameState = GameState.None;
     }
 }

@@ -102,7 +102,7 @@ public class ScreenTests : StartupFixture
         template.GetComponent<GuiScreenTransition>()!.blocking = true;
         var entry = new GuiScreenPrefab { prefab = template };
         var gui = SpawnGui(entry);
-        gui.uiCamScript = gui.gameObject.AddComponent<UiInputCamera>();
+        gui.uiCamScript = gui.gameObject.AddComponent<Sandrift.Engine.UI.UICamera>();
         var screen = entry.instance!.GetComponent<GuiScreen>()!;
 
         gui.ShowScreen(screen, true, -1f, 0f);
