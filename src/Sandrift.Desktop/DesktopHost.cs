@@ -56,6 +56,11 @@ public static class DesktopHost
             PostEffects.AddBlur(Camera.main!, 2f);
             return;
         }
+        if (name == "ui")
+        {
+            UIDemoScene.Build();
+            return;
+        }
         if (name == "empty")
         {
             DemoScene.BuildEmpty();

@@ -524,6 +524,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         var quads = overlay.quads;
         int qi = 0, ti = 0;
         clipOn = false;
+        quadTexture = 0;
         blendNow = Engine.Rendering.BlendMode.Alpha;
         Raylib.BeginBlendMode(RBlend.Alpha);
         while (qi < quads.Count || ti < texts.Count)
@@ -546,6 +547,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
 
     bool clipOn;
     Vector4 clipNow;
+    uint quadTexture;
     Engine.Rendering.BlendMode blendNow;
 
     void DrawQuad(in ScreenQuad q, int sh)
@@ -559,6 +561,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         }
         uint tex = q.texture is not null ? textures.Get(q.texture) : 0;
         if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        // rlgl pads a triangle batch with alignment vertices when the texture changes mid-batch,
+        // which drew stray slivers between text glyphs taken from alternating sheets: end the
+        // batch instead whenever the texture changes.
+        if (tex != quadTexture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            quadTexture = tex;
+        }
         float x0 = q.rect.X, x1 = q.rect.X + q.rect.Z;
         // raylib's 2D space has y down: the quad's top edge is nearer y = 0.
         float yTop = sh - (q.rect.Y + q.rect.W), yBottom = sh - q.rect.Y;

@@ -123,7 +123,8 @@ public class UIWidget : ScriptBehaviour
         transform.LocalScale = new Vector3(MathF.Round(s.X) == 0 ? 1 : MathF.Round(s.X), MathF.Round(s.Y) == 0 ? 1 : MathF.Round(s.Y), 1f);
     }
 
-    internal void ResizeCollider()
+    /// <summary>Fits the box collider on this object to the widget's rectangle.</summary>
+    public void ResizeCollider()
     {
         var box = gameObject.GetComponent<UIBoxCollider>();
         if (box is null || !box) return;
