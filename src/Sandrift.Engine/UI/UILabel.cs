@@ -19,7 +19,7 @@ public class UILabel : UIWidget
     public bool supportEncoding = true;
     [SerializeField] string mText = "";
 
-    [NonSerialized] public readonly TextLayout layout = new();
+    [NonSerialized] public readonly LabelLayout layout = new();
     static readonly HashSet<(string, uint)> reportedMissing = new();
     string? laidText;
     UIFont? laidFont;

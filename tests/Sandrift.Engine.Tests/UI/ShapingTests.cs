@@ -65,12 +65,12 @@ public class ShapingTests : UIFixture
 
     UIFont ArabicFont() => new("Arabic", arabic.Value, latin.Value);
 
-    static string VisualClusters(TextLayout l) => string.Join(",", l.glyphs.Select(g => g.cluster));
+    static string VisualClusters(LabelLayout l) => string.Join(",", l.glyphs.Select(g => g.cluster));
 
     [Fact]
     public void Arabic_with_digits_keeps_the_number_left_to_right_inside_the_right_to_left_line()
     {
-        var layout = new TextLayout();
+        var layout = new LabelLayout();
         // "مرحبا 2026": the number is written left to right and stands left of the word.
         const string text = "مرحبا 2026";
         layout.ParseMarkup(text, Color.White, true);
@@ -79,13 +79,13 @@ public class ShapingTests : UIFixture
         int two = order.IndexOf(6), zero = order.IndexOf(7), six = order.IndexOf(9);
         Assert.True(two < zero && zero < six, VisualClusters(layout));
         Assert.True(six < order.IndexOf(0), "the number stands left of the word: " + VisualClusters(layout));
-        Assert.True(TextLayout.ParagraphIsRightToLeft(text, 0, text.Length));
+        Assert.True(LabelLayout.ParagraphIsRightToLeft(text, 0, text.Length));
     }
 
     [Fact]
     public void English_inside_an_arabic_paragraph_and_arabic_inside_an_english_one_keep_their_own_order()
     {
-        var layout = new TextLayout();
+        var layout = new LabelLayout();
         layout.ParseMarkup("Go لا now", Color.White, true);
         layout.Layout(ArabicFont(), 0f, UILabelAlignment.Left);
         var clusters = layout.glyphs.Select(g => g.cluster).ToList();
@@ -97,7 +97,7 @@ public class ShapingTests : UIFixture
     public void A_line_break_never_splits_a_cluster()
     {
         var font = new UIFont("Hindi", hindi.Value);
-        var layout = new TextLayout();
+        var layout = new LabelLayout();
         const string word = "क्षत्रिय";
         layout.ParseMarkup(word, Color.White, true);
         // Far too narrow for the word: it must break, but only between clusters.
@@ -113,7 +113,7 @@ public class ShapingTests : UIFixture
     [Fact]
     public void A_character_the_first_face_lacks_comes_from_the_fallback()
     {
-        var layout = new TextLayout();
+        var layout = new LabelLayout();
         layout.ParseMarkup("سلام Ω", Color.White, true);
         layout.Layout(ArabicFont(), 0f, UILabelAlignment.Left);
         var omega = layout.glyphs.Single(g => g.cluster == 5);

@@ -103,7 +103,7 @@ public class TextTests : UIFixture
     [MemberData(nameof(MarkupCases))]
     public void Markup_nests_colours_and_shows_unknown_or_unclosed_tags_as_text(string markup, string plain, string colours)
     {
-        var layout = new TextLayout();
+        var layout = new LabelLayout();
         layout.ParseMarkup(markup, Color.White, true);
         layout.Layout(new UIFont("mono", new MonoFace()), 0f, UILabelAlignment.Left);
         Assert.Equal(plain, layout.plainText);

@@ -12,7 +12,7 @@ namespace Sandrift.Engine.UI;
 /// broken at spaces (a word longer than the width at a cluster boundary, never inside a cluster).
 /// All measures in em units; lists are reused between layouts.
 /// </summary>
-public sealed class TextLayout
+public sealed class LabelLayout
 {
     public readonly List<LaidOutGlyph> glyphs = new();
     public readonly List<string> links = new();
