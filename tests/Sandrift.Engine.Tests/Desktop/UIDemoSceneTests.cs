@@ -1,0 +1,50 @@
+using System.Numerics;
+using Sandrift.Desktop.Demo;
+using Sandrift.Engine.Input;
+using Sandrift.Engine.Rendering;
+using Sandrift.Engine.Storage;
+using Sandrift.Engine.Tests.Rendering;
+using Sandrift.Engine.UI;
+
+namespace Sandrift.Engine.Tests.Desktop;
+
+public class UIDemoSceneTests : RenderFixture, IDisposable
+{
+    public UIDemoSceneTests() => Prefs.OpenInMemory();
+
+    void IDisposable.Dispose()
+    {
+        InputSystem.backend = null;
+        Localization.Clear();
+        Prefs.Close();
+        Dispose();
+    }
+
+    [Fact]
+    public void The_ui_demo_builds_clean_answers_a_click_and_swaps_atlases_live()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        UIDemoScene.Build();
+        host.Run(3);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.True(UIDraw.LastWidgetCount > 20 && UIDraw.LastWidgetCount < 3 * UIDemoScene.Rows, $"{UIDraw.LastWidgetCount} widgets drawn");
+
+        // The first row sits at the list's top: click it.
+        var row = UIDemoScene.List!.panel!.widgets.First(w => w.name == "Row 00");
+        var at = UIDemoScene.Root!.UIToScreen(row.transform.Position);
+        new ScriptedInput().MouseMove(0, at).MouseDown(1).MouseUp(3).Install();
+        host.Run(5);
+        Assert.Contains(log.Entries, e => e.Message == "[UIDemo] clicked row 1");
+
+        var before = UIDemoScene.MenuAtlas!.Resolve();
+        UIDemoScene.SwapAtlas();
+        Assert.NotSame(before, UIDemoScene.MenuAtlas.Resolve());
+        Assert.Equal("UD", UIDemoScene.MenuAtlas.Resolve()!.set);
+        Assert.Equal("UD", UIFontLibrary.TextureSet);
+        UIDemoScene.SwapFont();
+        Assert.Equal("Plain", UIDemoScene.LabelFont!.Resolve().name);
+        host.Run(2);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+}
