@@ -16,6 +16,7 @@ var all = new Dictionary<string, Action>
     ["audio"] = AudioBench.Run,
     ["rider-late"] = RiderLateBench.Run,
     ["airtime"] = AirtimeBench.Run,
+    ["ui"] = UIBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

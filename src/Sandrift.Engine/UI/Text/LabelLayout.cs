@@ -104,7 +104,7 @@ public sealed class LabelLayout
             charColors.Add(color);
             charLinks.Add(link);
         }
-        plainText = plain.ToString();
+        if (!plain.Equals(plainText.AsSpan())) plainText = plain.ToString();
     }
 
     static bool TryHex(ReadOnlySpan<char> s, out Color c)

@@ -89,8 +89,8 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
         buffer.GuessSegmentProperties();
         buffer.Direction = rightToLeft ? HB.Direction.RightToLeft : HB.Direction.LeftToRight;
         font.Shape(buffer);
-        var infos = buffer.GlyphInfos;
-        var positions = buffer.GlyphPositions;
+        var infos = buffer.GetGlyphInfoSpan();
+        var positions = buffer.GetGlyphPositionSpan();
         float k = 1f / unitsPerEm;
         for (int i = 0; i < infos.Length; i++)
         {
