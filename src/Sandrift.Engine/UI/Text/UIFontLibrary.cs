@@ -25,7 +25,7 @@ public static class UIFontLibrary
     /// <summary>Reads the font list; a font that fails keeps the faces that loaded, with a log line each.</summary>
     public static void Load(string file = "fonts/ui-fonts.json", string textureSet = "HD")
     {
-        TextureSet = textureSet;
+        SetTextureSet(textureSet);
         var full = Path.Combine(AssetDatabase.Root, file);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
