@@ -3,6 +3,7 @@ using System.Text;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
+using Sandrift.Engine.UI;
 using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.Services;
@@ -308,7 +309,7 @@ public class SaveManager : Singleton<SaveManager>
     {
         var input = InputManager.Instance;
         if (input && input!.currentInputType == InputManager.InputType.Controller && cancelButton)
-            UiNavigation.hovered = cancelButton;
+            UICamera.hoveredObject = cancelButton;
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -1,6 +1,7 @@
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
+using Sandrift.Engine.UI;
 using Sandrift.Progress;
 using Sandrift.Services.Gorvan;
 using Sandrift.UI;
@@ -73,17 +74,17 @@ public class ProgressResetTests : ProgressFixture
         var verifyCancel = new GameObject("VerifyCancel");
         dialog.buttonCancelObj = cancel;
         dialog.verifyButtonCancelObj = verifyCancel;
-        UiNavigation.hovered = null;
+        UICamera.hoveredObject = null;
 
         save.ResetProgress();
-        Assert.Null(UiNavigation.hovered);       // one frame after the dialog opens
+        Assert.Null(UICamera.hoveredObject);       // one frame after the dialog opens
         host.Step();
-        Assert.Equal(focused ? cancel : null, UiNavigation.hovered);
+        Assert.Equal(focused ? cancel : null, UICamera.hoveredObject);
         dialog.ResponsePositive();
         host.Step();
         host.Step();
-        Assert.Equal(focused ? verifyCancel : null, UiNavigation.hovered);
-        UiNavigation.hovered = null;
+        Assert.Equal(focused ? verifyCancel : null, UICamera.hoveredObject);
+        UICamera.hoveredObject = null;
     }
 
     [Fact]
