@@ -38,16 +38,7 @@ public static class UIBench
         return go.AddComponent<UIRoot>();
     }
 
-    static T Widget<T>(string name, Transform parent, Vector2 at, int w, int h) where T : UIWidget, new()
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.LocalPosition = new Vector3(at, 0f);
-        var x = go.AddComponent<T>();
-        x.width = w;
-        x.height = h;
-        return x;
-    }
+    static T Widget<T>(string name, Transform parent, Vector2 at, int w, int h) where T : UIWidget, new() => UITools.AddWidget<T>(parent, name, at, w, h);
 
     static void RelayoutList()
     {

@@ -164,25 +164,9 @@ public static class UIDemoScene
         LabelFont!.replacement = Localization.language == "English" ? UIFontLibrary.Get(plainFont ? "Plain" : "English") : font;
     }
 
-    static UIPanel Panel(string name, Transform parent, int depth)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var p = go.AddComponent<UIPanel>();
-        p.depth = depth;
-        return p;
-    }
+    static UIPanel Panel(string name, Transform parent, int depth) => UITools.AddPanel(parent, name, depth);
 
-    static T Widget<T>(string name, Transform parent, Vector2 at, int w, int h) where T : UIWidget, new()
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.LocalPosition = new Vector3(at, 0f);
-        var widget = go.AddComponent<T>();
-        widget.width = w;
-        widget.height = h;
-        return widget;
-    }
+    static T Widget<T>(string name, Transform parent, Vector2 at, int w, int h) where T : UIWidget, new() => UITools.AddWidget<T>(parent, name, at, w, h);
 
     static UISprite Sprite(string name, Transform parent, string sprite, int w, int h, Vector2 at)
     {

@@ -42,24 +42,13 @@ public class UIFixture : IDisposable
         Screen.Height = 720;
     }
 
-    protected UIPanel Panel(string name, int depth, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent ?? root.transform, false);
-        var p = go.AddComponent<UIPanel>();
-        p.depth = depth;
-        return p;
-    }
+    protected UIPanel Panel(string name, int depth, Transform? parent = null) => UITools.AddPanel(parent ?? root.transform, name, depth);
 
     /// <summary>A widget with a hit box of its size at a UI position (the screen centre is 0, 0).</summary>
     protected T Widget<T>(string name, Transform parent, Vector2 at, int w = 100, int h = 100, int depth = 0, bool hit = true) where T : UIWidget, new()
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.LocalPosition = new Vector3(at, 0f);
-        var widget = go.AddComponent<T>();
-        widget.width = w;
-        widget.height = h;
+        var widget = UITools.AddWidget<T>(parent, name, at, w, h);
+        var go = widget.gameObject;
         widget.depth = depth;
         if (hit)
         {
