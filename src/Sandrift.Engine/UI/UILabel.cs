@@ -26,7 +26,6 @@ public class UILabel : UIWidget
     int laidFontVersion = -1, laidSize, laidWidth, laidHeight, laidChange = -1;
     UILabelAlignment laidAlignment;
     UILabelOverflow laidOverflow;
-    Color laidColor;
     bool laidEncoding;
 
     public string text
@@ -56,9 +55,8 @@ public class UILabel : UIWidget
     {
         var f = font?.Resolve();
         bool wraps = overflowMethod != UILabelOverflow.ResizeFreely;
-        var baseColor = new Color(color.r, color.g, color.b, 1f);
         if (ReferenceEquals(laidText, mText) && ReferenceEquals(laidFont, f) && laidFontVersion == UIFont.Version && laidSize == fontSize
-            && laidAlignment == alignment && laidOverflow == overflowMethod && laidEncoding == supportEncoding && laidColor == baseColor
+            && laidAlignment == alignment && laidOverflow == overflowMethod && laidEncoding == supportEncoding
             && (!wraps || laidWidth == width) && (overflowMethod != UILabelOverflow.ClampContent || laidHeight == height)) return;
         laidText = mText;
         laidFont = f;
@@ -67,9 +65,10 @@ public class UILabel : UIWidget
         laidAlignment = alignment;
         laidOverflow = overflowMethod;
         laidEncoding = supportEncoding;
-        laidColor = baseColor;
         laidChange = changeCount;
-        layout.ParseMarkup(mText, baseColor, supportEncoding);
+        // Glyphs outside colour markup take the widget's colour when drawn, so tinting a label
+        // (a button's fade, a colour tween) never lays it out again.
+        layout.ParseMarkup(mText, LabelLayout.InheritColor, supportEncoding);
         if (f is null || fontSize <= 0)
         {
             layout.glyphs.Clear();
@@ -154,7 +153,7 @@ public class UILabel : UIWidget
             float px = o.X + g.x * s, py = o.Y + g.y * s;
             var rect = new Vector4(px + img.quad.X * s, py + img.quad.Y * s, px + img.quad.Z * s, py + img.quad.W * s);
             var c = g.color;
-            ctx.Quad(img.texture, rect, new Color(c.r, c.g, c.b, c.a * color.a), img.uv);
+            ctx.Quad(img.texture, rect, c.r < 0f ? color : new Color(c.r, c.g, c.b, c.a * color.a), img.uv);
         }
     }
 }

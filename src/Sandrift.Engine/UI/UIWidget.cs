@@ -119,8 +119,9 @@ public class UIWidget : ScriptBehaviour
     {
         var p = transform.LocalPosition;
         transform.LocalPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
+        // One UI unit a texel: a scaled widget would smear its pixels.
         var s = transform.LocalScale;
-        transform.LocalScale = new Vector3(MathF.Round(s.X) == 0 ? 1 : MathF.Round(s.X), MathF.Round(s.Y) == 0 ? 1 : MathF.Round(s.Y), 1f);
+        transform.LocalScale = new Vector3(s.X < 0f ? -1f : 1f, s.Y < 0f ? -1f : 1f, 1f);
     }
 
     /// <summary>Fits the box collider on this object to the widget's rectangle.</summary>

@@ -37,6 +37,15 @@ public class UIDemoSceneTests : RenderFixture, IDisposable
         host.Run(5);
         Assert.Contains(log.Entries, e => e.Message == "[UIDemo] clicked row 1");
 
+        // A controller: the d-pad walks down the rows from the first, Action1 presses like a touch.
+        new ScriptedInput().Attach(0, 1, "Pad").ControlDown(2, 1, ControllerControl.DPadDown).ControlUp(3, 1, ControllerControl.DPadDown)
+            .ControlDown(4, 1, ControllerControl.DPadDown).ControlUp(5, 1, ControllerControl.DPadDown)
+            .ControlDown(6, 1, ControllerControl.Action1).ControlUp(8, 1, ControllerControl.Action1).Install();
+        UICamera.hoveredObject = null;
+        host.Run(10);
+        Assert.Equal(UIControlScheme.Controller, UICamera.currentScheme);
+        Assert.Contains(log.Entries, e => e.Message == "[UIDemo] clicked row 3");
+
         var before = UIDemoScene.MenuAtlas!.Resolve();
         UIDemoScene.SwapAtlas();
         Assert.NotSame(before, UIDemoScene.MenuAtlas.Resolve());

@@ -78,6 +78,7 @@ public class TextTests : UIFixture
         label.ProcessText();
         var glyphsBefore = label.layout.glyphs.Count;
         label.layout.glyphs.Clear(); // a second layout would refill it
+        label.color = new Color(1f, 0f, 0f, 0.5f); // a tint is applied when drawn
         label.ProcessText();
         Assert.Empty(label.layout.glyphs);
         label.width = 50;

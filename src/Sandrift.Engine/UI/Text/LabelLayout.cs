@@ -34,6 +34,9 @@ public sealed class LabelLayout
     readonly List<(int start, int end, int level, int face, int glyphStart, int glyphEnd)> runs = new();
     readonly List<int> order = new();
 
+    /// <summary>The colour of text outside any colour markup when the drawer supplies it (a label's own colour).</summary>
+    public static readonly Color InheritColor = new(-1f, -1f, -1f, 1f);
+
     public int LineCount => lineWidths.Count;
 
     /// <summary>The widest line (em).</summary>
@@ -80,7 +83,7 @@ public sealed class LabelLayout
                     if ((tag.Length == 6 || tag.Length == 8) && TryHex(tag, out var c))
                     {
                         colorStack.Add(color);
-                        color = new Color(c.r, c.g, c.b, c.a * baseColor.a);
+                        color = c;
                         i = close;
                         continue;
                     }
