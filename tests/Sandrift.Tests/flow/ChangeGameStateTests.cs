@@ -168,6 +168,20 @@ public class ChangeGameStateTests : GameStateFixture
     }
 
     [Fact]
+    public void Entering_a_run_drops_a_ui_press_still_held_from_the_menu()
+    {
+        SetState(GameState.TitleScreen);
+        var held = Sandrift.Engine.UI.UICamera.mouse;
+        held.isDown = true;
+        held.pressed = new GameObject("Play");
+
+        manager.ChangeGameState(GameState.Gameplay);
+
+        Assert.False(held.isDown);
+        Assert.Null(held.pressed);
+    }
+
+    [Fact]
     public void Delayed_change_waits_real_time_even_while_the_game_is_stopped()
     {
         SetState(GameState.Gameplay, GameState.TitleScreen);
