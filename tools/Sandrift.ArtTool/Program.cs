@@ -1,7 +1,7 @@
 using Sandrift.ArtTool;
 
 // Rebuilds every sheet of assets/AssetPackages from assets/art-src, then docs/art-contact-sheet.png.
-// Usage: dotnet run --project tools/Sandrift.ArtTool [repository root]
+// Usage: dotnet run --project tools/Sandrift.ArtTool [fonts] [repository root]
 if (args.Length == 7 && args[0] == "crop")
 {
     // crop in.png x y w h out.png: a window of a large picture, for looking at parts of the contact sheet.
@@ -15,6 +15,9 @@ if (args.Length == 7 && args[0] == "crop")
     File.WriteAllBytes(args[6], data.ToArray());
     return 0;
 }
+// "fonts [root]" rebuilds only the TrueType font atlases of the UI.
+bool fontsOnly = args.Length > 0 && args[0] == "fonts";
+if (fontsOnly) args = args[1..];
 var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot();
 var artRoot = Path.Combine(root, "assets", "art-src");
 var assetsRoot = Path.Combine(root, "assets");
@@ -24,6 +27,17 @@ catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonExce
 {
     Console.Error.WriteLine($"[ArtTool] {e.Message}");
     return 1;
+}
+
+if (fontsOnly)
+{
+    try { FontAtlasBuilder.Build(artRoot, assetsRoot, config.sets, config.padding); }
+    catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException)
+    {
+        Console.Error.WriteLine($"[ArtTool] {e.Message}");
+        return 1;
+    }
+    return 0;
 }
 
 var cache = new Dictionary<string, SourceArt>(StringComparer.Ordinal);
@@ -54,6 +68,7 @@ try
                 masks.Add((spec.name + " glow", Path.Combine(assetsRoot, spec.glow.Replace("{1}", config.sets[0].name) + ".png")));
         }
     }
+    FontAtlasBuilder.Build(artRoot, assetsRoot, config.sets, config.padding);
     foreach (var f in Directory.GetFiles(artRoot, "*.svg", SearchOption.AllDirectories))
     {
         var id = Path.GetRelativePath(artRoot, f).Replace('\\', '/')[..^4];

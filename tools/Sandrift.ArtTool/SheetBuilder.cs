@@ -124,7 +124,11 @@ public static class SheetBuilder
         return e;
     }
 
-    static string AtlasJson(SheetSpec spec, TextureSet set, RgbaImage sheet, List<AtlasEntry> entries)
+    static string AtlasJson(SheetSpec spec, TextureSet set, RgbaImage sheet, List<AtlasEntry> entries) =>
+        AtlasJson(spec.name, set.name, Path.GetFileName(Format(spec.output, set)) + ".png", sheet, entries);
+
+    /// <summary>The atlas file the engine reads: name, set, texture, size and the sprites.</summary>
+    public static string AtlasJson(string name, string setName, string textureFile, RgbaImage sheet, List<AtlasEntry> entries)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -133,9 +137,9 @@ public static class SheetBuilder
             w.WriteCommentValue(" Written by tools/Sandrift.ArtTool from assets/art-src; edit the sources, not this file. "
                 + "rect: x, y, width, height in pixels from the image's top-left corner. pivot: fraction of a frame from its "
                 + "bottom-left. border: left, bottom, right, top in pixels. UVs have v = 0 at the image's bottom. ");
-            w.WriteString("name", spec.name);
-            w.WriteString("set", set.name);
-            w.WriteString("texture", Path.GetFileName(Format(spec.output, set)) + ".png");
+            w.WriteString("name", name);
+            w.WriteString("set", setName);
+            w.WriteString("texture", textureFile);
             w.WriteNumber("width", sheet.width);
             w.WriteNumber("height", sheet.height);
             w.WriteStartArray("sprites");

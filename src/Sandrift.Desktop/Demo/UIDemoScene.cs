@@ -107,7 +107,9 @@ public static class UIDemoScene
             text.pivot = UIPivot.Left;
             text.depth = 2;
             text.color = new Color(0.25f, 0.15f, 0.1f);
-            text.text = string.Format(Localization.Get("demo_row"), i + 1);
+            var rowText = text.gameObject.AddComponent<UIDemoRowLabel>();
+            rowText.number = i + 1;
+            rowText.key = "demo_row";
             first ??= row.gameObject;
         }
         UICamera.controllerNavigationObject = first;

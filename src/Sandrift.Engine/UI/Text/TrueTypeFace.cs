@@ -79,7 +79,15 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
     /// <summary>The font's own name of a glyph (empty when it has none): for tests and logs.</summary>
     public string GlyphName(uint glyphId) => font.TryGetGlyphName(glyphId, out var n) ? n : "";
 
-    public override bool HasCharacter(int codepoint) => font.TryGetGlyph((uint)codepoint, out uint g) && g != 0;
+    /// <summary>
+    /// The face's font maps the character to a glyph and, with a font atlas, the atlas holds that
+    /// glyph's picture: a character the atlas was not drawn with goes to the next face.
+    /// </summary>
+    public override bool HasCharacter(int codepoint)
+    {
+        if (!font.TryGetGlyph((uint)codepoint, out uint g) || g == 0) return false;
+        return glyphAtlas is null || TryGetAtlasImage(g, out _);
+    }
 
     public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
     {
@@ -113,8 +121,16 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
         for (int i = 0; i < scratch.Count; i++) TryGetImage(scratch[i].glyphId, out _);
     }
 
+    /// <summary>
+    /// The font atlas the art tool drew this face into (sprites "gid_" + hex glyph id); unset, the
+    /// face fills its own sheet at run time.
+    /// </summary>
+    public UIAtlas? glyphAtlas;
+    readonly Dictionary<uint, string> glyphNames = new();
+
     public override bool TryGetImage(uint glyphId, out GlyphImage image)
     {
+        if (glyphAtlas is not null) return TryGetAtlasImage(glyphId, out image);
         if (images.TryGetValue(glyphId, out var known))
         {
             image = known ?? default;
@@ -124,6 +140,28 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
         images[glyphId] = made;
         image = made ?? default;
         return made is not null;
+    }
+
+    bool TryGetAtlasImage(uint glyphId, out GlyphImage image)
+    {
+        image = default;
+        if (!glyphNames.TryGetValue(glyphId, out var spriteName))
+            glyphNames[glyphId] = spriteName = "gid_" + glyphId.ToString("X4", System.Globalization.CultureInfo.InvariantCulture);
+        var e = glyphAtlas!.GetEntry(spriteName);
+        if (e is null)
+        {
+            // A blank glyph (a space) has no picture and is not missing.
+            GlyphOutline.Read(font, glyphId, contours);
+            return glyphId != 0 && contours.Count == 0;
+        }
+        var sprite = e.Sprite;
+        sprite.GetUVRect(out var a, out var b);
+        float k = 1f / Math.Max(1f, e.pixelsPerUnit);
+        float w = e.rect.Z * k, h = e.rect.W * k;
+        image.texture = sprite.texture;
+        image.uv = new Vector4(a.X, a.Y, b.X, b.Y);
+        image.quad = new Vector4(-e.pivot.X * w, -e.pivot.Y * h, (1f - e.pivot.X) * w, (1f - e.pivot.Y) * h);
+        return true;
     }
 
     GlyphImage? Rasterise(uint glyphId)

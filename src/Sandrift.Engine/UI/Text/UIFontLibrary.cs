@@ -74,9 +74,18 @@ public static class UIFontLibrary
                 Log.Error($"[UIFontLibrary] assets/{file}: {at}.file \"{name}\" must name a file in assets/fonts; skipped");
                 return null;
             }
-            if (faces.TryGetValue(name, out var known)) return known;
-            var ttf = TrueTypeFace.Load(Path.GetFileNameWithoutExtension(name), Path.Combine(AssetDatabase.Root, "fonts", name));
-            if (ttf is not null) faces[name] = ttf;
+            if (!faces.TryGetValue(name, out var ttf))
+            {
+                ttf = TrueTypeFace.Load(Path.GetFileNameWithoutExtension(name), Path.Combine(AssetDatabase.Root, "fonts", name));
+                if (ttf is null) return null;
+                faces[name] = ttf;
+            }
+            // The glyph pictures come from the font atlas the art tool drew, when one is named.
+            if (face.TryGetProperty("atlas", out var glyphs) && glyphs.ValueKind == JsonValueKind.String)
+            {
+                var reference = Atlas(glyphs.GetString()!);
+                if (reference.Resolve() is not null) ttf.glyphAtlas = reference;
+            }
             return ttf;
         }
         if (face.TryGetProperty("atlas", out var atlasName) && atlasName.ValueKind == JsonValueKind.String)
