@@ -55,7 +55,8 @@ public class UILabel : UIWidget
     {
         var f = font?.Resolve();
         bool wraps = overflowMethod != UILabelOverflow.ResizeFreely;
-        if (ReferenceEquals(laidText, mText) && ReferenceEquals(laidFont, f) && laidFontVersion == UIFont.Version && laidSize == fontSize
+        // MarkAsChanged() asks for a layout whatever else changed.
+        if (laidChange == changeCount && ReferenceEquals(laidText, mText) && ReferenceEquals(laidFont, f) && laidFontVersion == UIFont.Version && laidSize == fontSize
             && laidAlignment == alignment && laidOverflow == overflowMethod && laidEncoding == supportEncoding
             && (!wraps || laidWidth == width) && (overflowMethod != UILabelOverflow.ClampContent || laidHeight == height)) return;
         laidText = mText;

@@ -84,6 +84,10 @@ public class TextTests : UIFixture
         label.width = 50;
         label.ProcessText();
         Assert.Equal(glyphsBefore, label.layout.glyphs.Count);
+        label.layout.glyphs.Clear();
+        label.MarkAsChanged(); // a layout on request
+        label.ProcessText();
+        Assert.Equal(glyphsBefore, label.layout.glyphs.Count);
         label.font!.replacement = new UIFont("other", new MonoFace());
         label.layout.glyphs.Clear();
         label.ProcessText();

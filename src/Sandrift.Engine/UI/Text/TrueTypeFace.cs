@@ -86,8 +86,20 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
     public override bool HasCharacter(int codepoint)
     {
         if (!font.TryGetGlyph((uint)codepoint, out uint g) || g == 0) return false;
-        return glyphAtlas is null || TryGetAtlasImage(g, out _);
+        if (glyphAtlas is null) return true;
+        // Layouts ask for every character: the answer is kept while the atlases stay the same.
+        if (hasVersion != UIAtlas.Version)
+        {
+            hasCache.Clear();
+            hasVersion = UIAtlas.Version;
+        }
+        if (!hasCache.TryGetValue(codepoint, out bool has)) hasCache[codepoint] = has = TryGetAtlasImage(g, out _);
+        return has;
     }
+
+    readonly Dictionary<int, bool> hasCache = new();
+    readonly Dictionary<uint, bool> blank = new();
+    int hasVersion = -1;
 
     public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
     {
@@ -151,8 +163,12 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
         if (e is null)
         {
             // A blank glyph (a space) has no picture and is not missing.
-            GlyphOutline.Read(font, glyphId, contours);
-            return glyphId != 0 && contours.Count == 0;
+            if (!blank.TryGetValue(glyphId, out bool isBlank))
+            {
+                GlyphOutline.Read(font, glyphId, contours);
+                blank[glyphId] = isBlank = glyphId != 0 && contours.Count == 0;
+            }
+            return isBlank;
         }
         var sprite = e.Sprite;
         sprite.GetUVRect(out var a, out var b);
