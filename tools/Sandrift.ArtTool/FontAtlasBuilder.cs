@@ -36,7 +36,13 @@ public static class FontAtlasBuilder
         var config = JsonSerializer.Deserialize<Config>(File.ReadAllText(file), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
             ?? throw new InvalidDataException("ui/fonts/shaped.json: empty");
         var texts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var table in config.tables) ReadTable(Path.Combine(assetsRoot, table), texts);
+        foreach (var table in config.tables)
+        {
+            // A folder stands for every table in it.
+            var path = Path.Combine(assetsRoot, table);
+            var files = Directory.Exists(path) ? Directory.GetFiles(path, "*.csv", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray() : new[] { path };
+            foreach (var f in files) ReadTable(f, texts);
+        }
         foreach (var spec in config.fonts)
         {
             var strings = new List<string>();

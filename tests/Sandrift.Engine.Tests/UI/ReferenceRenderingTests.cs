@@ -58,6 +58,10 @@ public class ReferenceRenderingTests : UIFixture
     [Fact]
     public void Every_table_string_of_each_language_finds_all_its_glyphs_in_its_font()
     {
+        // Every table of the game, not only the demo's: a new string needs its glyphs drawn (the art tool's "fonts").
+        Localization.Clear();
+        foreach (var table in Directory.GetFiles(Path.Combine(AssetDatabase.Root, "localisation"), "*.csv", SearchOption.AllDirectories))
+            Localization.LoadCSV(File.ReadAllText(table), table);
         var keys = new List<string>();
         Localization.GetKeys(keys);
         Assert.NotEmpty(keys);
