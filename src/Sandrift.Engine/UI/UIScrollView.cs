@@ -59,13 +59,20 @@ public class UIScrollView : ScriptBehaviour
             for (int i = 0; i < ws.Count; i++)
             {
                 var w = ws[i];
-                if (!w.IsActiveAndEnabled) continue;
+                if (!w.IsActiveAndEnabled || IsUnder(w.transform, horizontalScrollBar) || IsUnder(w.transform, verticalScrollBar)) continue;
                 var wr = w.WorldRect;
                 r = new Vector4(Math.Min(r.X, wr.X), Math.Min(r.Y, wr.Y), Math.Max(r.Z, wr.Z), Math.Max(r.W, wr.W));
             }
             if (float.IsInfinity(r.X)) return Vector4.Zero;
             return r;
         }
+    }
+
+    static bool IsUnder(Transform t, UISlider? bar)
+    {
+        if (bar is null) return false;
+        for (var p = t; p is not null; p = p.Parent) if (p == bar.transform) return true;
+        return false;
     }
 
     /// <summary>How far the content must move to lie inside the clip region (zero when it does, or cannot).</summary>

@@ -161,6 +161,27 @@ public class LayoutTests : UIFixture
         Assert.Equal(0f, view.DragAmount.Y, 3);
     }
 
+    [Theory]
+    [InlineData(UIShowScrollBars.Always, 10, true, true)]
+    [InlineData(UIShowScrollBars.OnlyIfNeeded, 10, true, true)]
+    [InlineData(UIShowScrollBars.OnlyIfNeeded, 3, false, false)]
+    [InlineData(UIShowScrollBars.WhenDragging, 10, false, true)]
+    public void Scroll_bars_show_as_asked_and_follow_the_view(UIShowScrollBars show, int rows, bool atRest, bool whileDragging)
+    {
+        var (view, panel) = List(rows);
+        var bar = Widget<UIWidget>("bar", panel.transform, new Vector2(120f, 0f), 10, 200, hit: false);
+        view.verticalScrollBar = bar.gameObject.AddComponent<UISlider>();
+        view.showScrollBars = show;
+        view.ResetPosition();
+        view.UpdateScrollbars();
+        Assert.Equal(atRest, bar.color.a > 0f);
+        view.Press(true);
+        view.Drag(new Vector2(0f, 30f));
+        Assert.Equal(whileDragging || show == UIShowScrollBars.Always, bar.color.a > 0f);
+        if (rows == 10) Assert.InRange(view.verticalScrollBar.value, 0.05f, 0.3f);
+        view.Press(false);
+    }
+
     [Fact]
     public void Dragging_a_row_with_the_mouse_scrolls_its_view_and_clicks_nothing()
     {
