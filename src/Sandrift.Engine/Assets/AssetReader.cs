@@ -116,6 +116,8 @@ internal sealed class AssetReader
         value = current;
         if (info.type == typeof(Physics.LayerMask) && e.ValueKind != JsonValueKind.Object) return TryLayerMask(e, path, out value);
         if (e.ValueKind == JsonValueKind.Null && !info.type.IsValueType) { value = null; return true; }
+        if (e.ValueKind == JsonValueKind.Array && info.type == typeof(Curves.Gradient)) return TryGradientKeys(e, path, out value);
+        if (e.ValueKind == JsonValueKind.Array && info.type == typeof(Curves.Curve)) return TryCurveKeys(e, path, out value);
         if (e.ValueKind != JsonValueKind.Object) { Expected(path, info, e); return false; }
         var type = info.type;
         if (e.TryGetProperty("$type", out var typeName))
@@ -339,6 +341,62 @@ internal sealed class AssetReader
         bool raw = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() == 4 : e.ValueKind == JsonValueKind.Object && e.TryGetProperty("w", out _);
         if (!TryVector(e, raw ? 4 : 3, out var v)) return false;
         q = raw ? new Quaternion(v.X, v.Y, v.Z, v.W) : Quat.Euler(v.X, v.Y, v.Z);
+        return true;
+    }
+
+    // Day-long colour and value tables read best as rows: a gradient as [[t, "#RRGGBBAA"], ...]
+    // (one colour and one alpha key per row), a curve as [[t, v], ...] joined by straight lines.
+    bool TryGradientKeys(JsonElement e, string path, out object? value)
+    {
+        value = null;
+        int n = e.GetArrayLength();
+        var colors = new Curves.ColorKey[n];
+        var alphas = new Curves.AlphaKey[n];
+        int i = 0;
+        foreach (var row in e.EnumerateArray())
+        {
+            if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != 2
+                || !TryReal(row[0], typeof(float), out var t) || !TryColor(row[1], out var c))
+            {
+                Error($"{path}[{i}]", $"expected a key [time, \"#RRGGBBAA\"], got {Describe(row)}");
+                return false;
+            }
+            colors[i] = new Curves.ColorKey(c, (float)t!);
+            alphas[i] = new Curves.AlphaKey(c.a, (float)t!);
+            i++;
+        }
+        value = new Curves.Gradient(colors, alphas);
+        return true;
+    }
+
+    bool TryCurveKeys(JsonElement e, string path, out object? value)
+    {
+        value = null;
+        int n = e.GetArrayLength();
+        var times = new float[n];
+        var values = new float[n];
+        int i = 0;
+        foreach (var row in e.EnumerateArray())
+        {
+            if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != 2
+                || !TryReal(row[0], typeof(float), out var t) || !TryReal(row[1], typeof(float), out var v))
+            {
+                Error($"{path}[{i}]", $"expected a key [time, value], got {Describe(row)}");
+                return false;
+            }
+            times[i] = (float)t!;
+            values[i] = (float)v!;
+            i++;
+        }
+        Array.Sort(times, values);
+        var keys = new Curves.CurveKey[n];
+        for (int k = 0; k < n; k++)
+        {
+            float inSlope = k > 0 && times[k] > times[k - 1] ? (values[k] - values[k - 1]) / (times[k] - times[k - 1]) : 0f;
+            float outSlope = k < n - 1 && times[k + 1] > times[k] ? (values[k + 1] - values[k]) / (times[k + 1] - times[k]) : 0f;
+            keys[k] = new Curves.CurveKey(times[k], values[k], inSlope, outSlope);
+        }
+        value = new Curves.Curve(keys);
         return true;
     }
 

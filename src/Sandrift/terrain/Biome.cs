@@ -39,7 +39,7 @@ public class Biome : ScriptBehaviour
     /// <summary>How far the terrain foreground is lowered in this biome (0 or negative).</summary>
     public float terrainForegroundHeightOffset;
     /// <summary>The biome's lighting tint, read by the lighting.</summary>
-    public LightingScheme? tintLighting;
+    public LightingSchemeGradient? tintLighting;
     public float tintScale;
 
     /// <summary>The blend weight kept in the data (0 without data; writes are then ignored).</summary>

@@ -62,7 +62,10 @@ public class GameFlowTests : FlowFixture
         manager = Add<GameStateManager>(managers, "GameStateManager");
         Add<GUIManager>(managers, "GUIManager");
         Add<AudioManager>(managers, "AudioManager");
-        lighting = Add<LightingManager>(managers, "LightingManager");
+        var lightingObject = new GameObject("LightingManager");
+        lightingObject.transform.SetParent(managers.transform);
+        // The clock stands still so the tests read only the moves the game flow makes.
+        lighting = Sandrift.Tests.Rendering.LightingRig.Build<LightingManager>(l => l.clockSpeed = 0f, lightingObject);
         EngineObject.DontDestroyOnLoad(managers);
         var ui = new GameObject("UI");
         foreach (var state in new[] { GameState.TitleScreen, GameState.Gameplay, GameState.Pause, GameState.GameOver, GameState.EndOfRun })

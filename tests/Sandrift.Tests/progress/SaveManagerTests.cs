@@ -213,7 +213,7 @@ public class SaveManagerTests : ProgressFixture
         string State() => $"wingsuit {rider.wingsuitAvailable}, level {goals.currentLevel}, marker {waypoints.bestDistanceWaypoint != null}, pause {pause.goalListUpdates}{pause.statListUpdates}";
         tutorials.onComplete = () => journal.Add($"tutorials marked {tutorials.basicComplete}{tutorials.sandboardComplete}{tutorials.wingsuitComplete}: {State()}");
         lighting.onLoad = () => journal.Add($"eclipse: {State()}, tutorials set up {tutorials.setupCalls}");
-        tutorials.onSetup = () => journal.Add($"setup: {State()}, eclipse {lighting.eclipseLoads}");
+        tutorials.onSetup = () => journal.Add($"setup: {State()}, eclipse {lighting.loads}");
         Prefs.SetInt("Save.StatProfile", 1);
         Prefs.SetInt("Save.StatProfile.wingsuit", 1);
         Prefs.SetInt("Save.StatProfile.tutorialComplete", 1);
@@ -278,6 +278,7 @@ public class SaveManagerTests : ProgressFixture
     {
         public readonly List<string> journal = new();
         public Action? onSave, onLoad;
+        public int loads;
         public override void SaveEclipsePhase()
         {
             base.SaveEclipsePhase();
@@ -286,6 +287,7 @@ public class SaveManagerTests : ProgressFixture
         public override void LoadEclipsePhase()
         {
             base.LoadEclipsePhase();
+            loads++;
             onLoad?.Invoke();
         }
     }

@@ -19,6 +19,7 @@ public abstract class StartupFixture : IDisposable
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
         GameManager.managersSpawned = false;
+        Sandrift.Rendering.LightingManager.ResetStatics();
         PlatformServices.Audio = audio;
         // Consent settled as "not applicable" from the store, so no test asks the network.
         Prefs.OpenInMemory();
@@ -34,6 +35,7 @@ public abstract class StartupFixture : IDisposable
         Loop.ResetWorld();
         Gdpr.ResetState();
         GameManager.managersSpawned = false;
+        Sandrift.Rendering.LightingManager.ResetStatics();
     }
 
     /// <summary>A template holding one component of type <typeparamref name="T"/>.</summary>
