@@ -3,6 +3,7 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in float fogDepth;
+in vec3 worldPos;
 
 uniform sampler2D texture0;
 uniform vec4 _Color;
@@ -15,5 +16,5 @@ void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color;
     if (c.a < 0.5) discard;
-    finalColor = vec4(applyFog(c.rgb * u_ambient.rgb, fogDepth), 1.0);
+    finalColor = vec4(applyWorldFog(c.rgb * worldLight(), fogDepth, worldPos), 1.0);
 }

@@ -4,6 +4,7 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in float fogDepth;
+in vec3 worldPos;
 
 uniform sampler2D texture0;
 uniform sampler2D _GlowTex;
@@ -20,5 +21,5 @@ void main()
     vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color;
     vec4 g = texture(_GlowTex, fragTexCoord);
     vec3 glow = g.rgb * g.a * _GlowColor.rgb * _GlowScale;
-    finalColor = vec4(applyFog(c.rgb * u_ambient.rgb + glow, fogDepth), max(c.a, g.a * _GlowScale * _GlowColor.a));
+    finalColor = vec4(applyWorldFog(c.rgb * worldLight() + glow, fogDepth, worldPos), max(c.a, g.a * _GlowScale * _GlowColor.a));
 }

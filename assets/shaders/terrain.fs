@@ -4,6 +4,7 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in float fogDepth;
+in vec3 worldPos;
 
 uniform sampler2D texture0;
 uniform vec4 _Color;
@@ -17,5 +18,5 @@ void main()
 {
     vec4 tint = _TerrainTint.a > 0.0 ? _TerrainTint : vec4(1.0);
     vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color * tint;
-    finalColor = vec4(applyFog(c.rgb * u_ambient.rgb, fogDepth), 1.0);
+    finalColor = vec4(applyWorldFog(c.rgb * worldLight(), fogDepth, worldPos), 1.0);
 }

@@ -13,11 +13,16 @@ uniform vec4 u_mainTexST;   // texture scale (xy) and offset (zw)
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out float fogDepth;
+out vec3 worldPos;
 
 void main()
 {
     fragTexCoord = vertexTexCoord * u_mainTexST.xy + u_mainTexST.zw;
     fragColor = vertexColor;
-    fogDepth = (u_view * matModel * vec4(vertexPosition, 1.0)).z;
+    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    worldPos = world.xyz;
+    // Fog grows with the depth behind the gameplay plane, not with the distance from the camera,
+    // which sits about 80 in front of the track: the rider stays clear in the thickest fog.
+    fogDepth = max(world.z, 0.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

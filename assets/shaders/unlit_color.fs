@@ -3,15 +3,26 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in float fogDepth;
+in vec3 worldPos;
 
 uniform vec4 _Color;
 
 #include fog
+
+#ifdef SILHOUETTE
+// Rider parts: the light scheme's silhouette colour laid over the lit colour (its alpha scales it).
+uniform vec4 _SilhouetteColor;
+uniform float _SilhouetteIntensity;
+#endif
 
 out vec4 finalColor;
 
 void main()
 {
     vec4 c = fragColor * _Color;
-    finalColor = vec4(applyFog(c.rgb * u_ambient.rgb, fogDepth), c.a);
+    vec3 lit = c.rgb * worldLight();
+#ifdef SILHOUETTE
+    lit = mix(lit, _SilhouetteColor.rgb, clamp(_SilhouetteIntensity * _SilhouetteColor.a, 0.0, 1.0));
+#endif
+    finalColor = vec4(applyWorldFog(lit, fogDepth, worldPos), c.a);
 }

@@ -192,6 +192,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         {
             Engine.Rendering.BlendMode.Additive => RBlend.Additive,
             Engine.Rendering.BlendMode.Multiply => RBlend.Multiplied,
+            Engine.Rendering.BlendMode.Premultiplied => RBlend.AlphaPremultiply,
             _ => RBlend.Alpha,
         });
         if (s.zTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();

@@ -16,6 +16,10 @@ public class DebugManager : Singleton<DebugManager>
     public bool debugAudioSwitches;
     /// <summary>Crashes and chasm falls do not end the run.</summary>
     public bool disableGameOver;
+    /// <summary>Day clock (0..100) to jump to on the first frame of the process; negative: off.</summary>
+    public float startClock = -1f;
+    /// <summary>Clock speed to use from then on (200 is a 432 s day); negative: off.</summary>
+    public float clockSpeed = -1f;
     /// <summary>Switches file whose values replace the ones above when the manager is created.</summary>
     public DebugSettings? settings;
 
@@ -59,5 +63,7 @@ public class DebugManager : Singleton<DebugManager>
         debugAudioControls = settings.debugAudioControls;
         debugAudioSwitches = settings.debugAudioSwitches;
         disableGameOver = settings.disableGameOver;
+        startClock = settings.startClock;
+        clockSpeed = settings.clockSpeed;
     }
 }

@@ -188,7 +188,7 @@ public partial class LightingManager : Singleton<LightingManager>
     public Material[] shadowMaterials = Array.Empty<Material>();
     public ParticleSystem? starParticles;
     /// <summary>Component that keeps the backdrop with the camera; enabled when a run starts.</summary>
-    public Behaviour? backgroundFollow;
+    public Follow? backgroundFollow;
     [NonSerialized] StringBuilder? time24hourSB;
     public float windPosition;
     public float weatherIndexRainCached;
@@ -221,6 +221,7 @@ public partial class LightingManager : Singleton<LightingManager>
         windMultiplier = 1f;
         timeOfDay = TimeOfDay.Evening;
         eclipsePhaseSet = false;
+        debugClockTaken = false;
     }
 
     static TimeOfDay TimeOfDayAt(float time) =>
@@ -315,9 +316,22 @@ public partial class LightingManager : Singleton<LightingManager>
         SaveEclipsePhase();
     }
 
+    // The debug switches' clock is taken once per process, after the profile has set the eclipse day.
+    static bool debugClockTaken;
+
+    void TakeDebugClock()
+    {
+        debugClockTaken = true;
+        var debug = DebugManager.Instance;
+        if (!debug) return;
+        if (debug!.startClock >= 0f) currentTime = Math.Min(debug.startClock, DayLength);
+        if (debug.clockSpeed >= 0f) clockSpeed = debug.clockSpeed;
+    }
+
     protected override void Update()
     {
         if (!Application.IsPlaying) return;
+        if (!debugClockTaken) TakeDebugClock();
         timeOfDay = TimeOfDayAt(currentTime);
         // Weather timers and strengths advance here once the weather cycle runs.
         float rate = clockSpeed * secondLength;
