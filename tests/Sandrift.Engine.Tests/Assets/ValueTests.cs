@@ -144,3 +144,38 @@ public class TuningRecord
 
     public float Hidden => hidden;
 }
+
+public class DayTableTests : AssetFixture
+{
+    public sealed class DayTable : DataAsset
+    {
+        public Sandrift.Engine.Curves.Gradient? sky;
+        public Sandrift.Engine.Curves.Curve? fog;
+    }
+
+    [Fact]
+    public void Gradients_and_curves_read_from_rows_of_time_and_value()
+    {
+        Write("day.json", """{ "sky": [[0, "#000000FF"], [1, "#FFFFFF00"]], "fog": [[1, 3], [0, 1], [0.5, 5]] }""");
+        var d = AssetDatabase.Load<DayTable>("day")!;
+        Assert.Empty(Errors);
+
+        var mid = d.sky!.Evaluate(0.5f);
+        Assert.Equal(0.5f, mid.r, 2);
+        Assert.Equal(0.5f, mid.a, 2);
+        // Rows in any order; straight lines between them.
+        Assert.Equal(3f, d.fog!.Evaluate(0.25f), 3);
+        Assert.Equal(4f, d.fog.Evaluate(0.75f), 3);
+        Assert.Equal(3f, d.fog.Evaluate(2f), 3);
+    }
+
+    [Theory]
+    [InlineData("""{ "sky": [[0, "#000000"], [1, "white"]] }""", "$.sky[1]")]
+    [InlineData("""{ "fog": [[0, 1], [0.5]] }""", "$.fog[1]")]
+    public void A_bad_row_names_the_file_and_the_row(string json, string path)
+    {
+        Write("bad.json", json);
+        AssetDatabase.Load<DayTable>("bad");
+        Assert.Single(Errors, e => e.Contains("bad.json " + path + ":"));
+    }
+}

@@ -1,0 +1,75 @@
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
+using Sandrift.Tests.Progress;
+
+namespace Sandrift.Tests.Rendering;
+
+/// <summary>The lighting rig and schemes as authored in assets/.</summary>
+public class AuthoredLightingTests : ProgressFixture
+{
+    LightingManager Spawn()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.Position = new System.Numerics.Vector3(10f, 4f, -80f);
+        var template = AssetDatabase.Load<GameObject>("templates/world/Lighting")!;
+        var rig = EngineObject.Instantiate(template);
+        host.Step();
+        return rig.GetComponent<LightingManager>()!;
+    }
+
+    [Theory]
+    [InlineData("lighting/BaseDay")]
+    [InlineData("lighting/DunesTint")]
+    [InlineData("lighting/CanyonTint")]
+    [InlineData("lighting/TempleTint")]
+    [InlineData("lighting/Eclipse")]
+    [InlineData("lighting/WeatherRain")]
+    [InlineData("lighting/WeatherSandstorm")]
+    [InlineData("lighting/Lightning")]
+    public void Every_scheme_asset_is_whole(string path)
+    {
+        var scheme = AssetDatabase.Load<LightingSchemeGradient>(path)!;
+        Assert.True(scheme.IsWhole);
+        Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info));
+    }
+
+    [Fact]
+    public void The_rig_wakes_whole_and_noon_lights_the_scene_about_white()
+    {
+        var l = Spawn();
+        l.currentTime = 50f;
+        l.lunarPhase = 0.5f; // the moon away from the sun: no eclipse
+        l.CalculateLighting(true);
+
+        Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error));
+        var light = RenderSettings.ambientLight + l.globalLight!.color * l.globalLight.intensity;
+        Assert.InRange(light.r, 0.95f, 1.1f);
+        Assert.InRange(light.g, 0.95f, 1.1f);
+        Assert.InRange(light.b, 0.95f, 1.1f);
+        // The sky's top band is the dunes' noon sky.
+        Assert.Equal(Color.TryParseHex("#F3A57E", out var top) ? top : default, l.mainCam!.backgroundColor);
+    }
+
+    [Fact]
+    public void A_sweep_of_the_eclipse_cycle_finds_the_total_eclipse_on_day_0_and_a_partial_one_on_day_60()
+    {
+        var l = Spawn();
+        var strengths = new float[l.totalEclipseDays];
+        for (int day = 0; day < strengths.Length; day++)
+        {
+            LightingManager.eclipsePhaseSet = false;
+            stats.statsProfile.currentEclipseDay = day;
+            l.LoadEclipsePhase();
+            l.AddTime(l.eclipseTime - 25f);
+            l.CalculateLighting(true);
+            strengths[day] = l.eclipseStrength;
+        }
+
+        Assert.Equal(1f, strengths[0], 2);
+        Assert.InRange(strengths[60], 0.05f, 0.9f);
+        for (int day = 1; day < strengths.Length; day++)
+            if (day != 60) Assert.True(strengths[day] == 0f, $"day {day}: eclipse strength {strengths[day]}");
+    }
+}
