@@ -17,6 +17,7 @@ var all = new Dictionary<string, Action>
     ["rider-late"] = RiderLateBench.Run,
     ["airtime"] = AirtimeBench.Run,
     ["ui"] = UIBench.Run,
+    ["lighting"] = LightingBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
