@@ -14,6 +14,12 @@ uniform float _GlowScale;
 
 #include fog
 
+#ifdef SILHOUETTE
+// Rider parts: the light scheme's silhouette colour laid over the lit colour (its alpha scales it).
+uniform vec4 _SilhouetteColor;
+uniform float _SilhouetteIntensity;
+#endif
+
 out vec4 finalColor;
 
 void main()
@@ -21,5 +27,9 @@ void main()
     vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color;
     vec4 g = texture(_GlowTex, fragTexCoord);
     vec3 glow = g.rgb * g.a * _GlowColor.rgb * _GlowScale;
-    finalColor = vec4(applyWorldFog(c.rgb * worldLight() + glow, fogDepth, worldPos), max(c.a, g.a * _GlowScale * _GlowColor.a));
+    vec3 lit = c.rgb * worldLight();
+#ifdef SILHOUETTE
+    lit = mix(lit, _SilhouetteColor.rgb, clamp(_SilhouetteIntensity * _SilhouetteColor.a, 0.0, 1.0));
+#endif
+    finalColor = vec4(applyWorldFog(lit + glow, fogDepth, worldPos), max(c.a, g.a * _GlowScale * _GlowColor.a));
 }
