@@ -324,7 +324,8 @@ public partial class LightingManager : Singleton<LightingManager>
         debugClockTaken = true;
         var debug = DebugManager.Instance;
         if (!debug) return;
-        if (debug!.startClock >= 0f) currentTime = Math.Min(debug.startClock, DayLength);
+        // Forward through the day, as the game flow moves the clock, so the moon and eclipse phases follow.
+        if (debug!.startClock >= 0f) AddTime(GameStateManager.ClockAdvance(Math.Min(debug.startClock, DayLength), currentTime));
         if (debug.clockSpeed >= 0f) clockSpeed = debug.clockSpeed;
     }
 
