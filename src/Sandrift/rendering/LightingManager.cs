@@ -210,8 +210,22 @@ public partial class LightingManager : Singleton<LightingManager>
     public float currentTimeDeg => currentTime / DayLength * 360f + 180f;
     /// <summary>Days in one whole eclipse cycle.</summary>
     public int totalEclipseDays => daysPerLunarPhase * lunarPhasesPerEclipse * partialExclipsesPerTotalEclipse;
-    /// <summary>The clock as 12-hour text ("06:00 am"); one builder reused.</summary>
-    public string time24hour => Utilities.FormatTime(currentTime, ref time24hourSB, DayLength).ToString();
+    /// <summary>The clock as 12-hour text ("06:00 am"), written into one reused builder; a new text only when the minute changes.</summary>
+    public string time24hour
+    {
+        get
+        {
+            int minute = (int)MathF.Floor(currentTime / DayLength * 1440f);
+            if (time24hourText == null || minute != time24hourMinute)
+            {
+                time24hourMinute = minute;
+                time24hourText = Utilities.FormatTime(currentTime, ref time24hourSB, DayLength).ToString();
+            }
+            return time24hourText;
+        }
+    }
+    [NonSerialized] string? time24hourText;
+    [NonSerialized] int time24hourMinute;
 
     /// <summary>Puts the process-wide values back as a fresh process has them (tests).</summary>
     public static void ResetStatics()

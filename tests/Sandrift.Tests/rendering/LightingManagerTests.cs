@@ -43,6 +43,8 @@ public class LightingManagerTests : ProgressFixture
         var l = Rig();
         l.currentTime = clock;
         Assert.Equal(text, l.time24hour);
+        // Read every frame by a clock display: the text is made again only when the minute moves.
+        Assert.Same(l.time24hour, l.time24hour);
     }
 
     [Theory]
