@@ -223,6 +223,23 @@ public class LightingManagerTests : ProgressFixture
     }
 
     [Fact]
+    public void The_renderer_fog_and_light_are_set_only_when_one_of_the_four_colours_changed()
+    {
+        var l = Rig();
+        l.CalculateLighting(true);
+        Assert.Equal(0.002f, RenderSettings.fogDensity, 6);
+        l.baseLighting!.fogDensity = Curve.Constant(0f, 1f, 0.01f);
+
+        l.CalculateLighting(false);
+        Assert.Equal(0.002f, RenderSettings.fogDensity, 6);
+
+        l.baseLighting.fogColour = Gradient.FromTo(Other, Other);
+        l.CalculateLighting(false);
+        Assert.Equal(0.01f, RenderSettings.fogDensity, 6);
+        Assert.Equal(Other, RenderSettings.fogColor);
+    }
+
+    [Fact]
     public void The_throttle_scales_with_the_clock_speed()
     {
         var l = Rig(l => l.clockSpeed = 400f);
