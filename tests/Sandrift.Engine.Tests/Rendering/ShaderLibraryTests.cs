@@ -56,4 +56,21 @@ public class ShaderLibraryTests : RenderFixture
         Assert.Equal(12f, Shader.GetGlobalFloat("_HeightFogOffset"));
         Assert.True(Shader.GlobalsVersion > v);
     }
+
+    [Fact]
+    public void A_light_publishes_its_colour_times_intensity_when_enabled_and_when_set()
+    {
+        var go = new GameObject("Sun");
+        go.SetActive(false);
+        var light = go.AddComponent<Light>();
+        light.intensity = 0.5f;
+        light.color = new Color(1f, 0.5f, 0.2f, 0.3f);
+        Shader.SetGlobalColor(Light.ColorGlobal, Color.Black);
+
+        go.SetActive(true);
+        Assert.Equal(new Color(0.5f, 0.25f, 0.1f, 1f), Shader.GetGlobalColor(Light.ColorGlobal));
+
+        light.color = Color.White;
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Shader.GetGlobalColor(Light.ColorGlobal));
+    }
 }

@@ -301,4 +301,13 @@ public class LightingManagerTests : ProgressFixture
         Assert.Equal(Color.Lerp(Day, Other, 0.5f), l.currentScheme.fogColour);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("weather Dust"));
     }
+
+    [Fact]
+    public void Day_counts_below_one_are_named_at_wake_up_and_taken_as_one()
+    {
+        var l = Rig(l => { l.daysPerLunarPhase = 0; l.partialExclipsesPerTotalEclipse = -2; });
+
+        Assert.Equal((1, 12, 1), (l.daysPerLunarPhase, l.lunarPhasesPerEclipse, l.partialExclipsesPerTotalEclipse));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("must each be at least 1"));
+    }
 }
