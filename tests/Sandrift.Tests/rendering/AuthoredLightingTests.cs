@@ -44,6 +44,9 @@ public class AuthoredLightingTests : ProgressFixture
         l.CalculateLighting(true);
 
         Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.Equal("new_day", l.newDayScoreEvent!.id);
+        Assert.NotNull(l.backgroundFollow);
+        Assert.False(l.backgroundFollow!.enabled);
         var light = RenderSettings.ambientLight + l.globalLight!.color * l.globalLight.intensity;
         Assert.InRange(light.r, 0.95f, 1.1f);
         Assert.InRange(light.g, 0.95f, 1.1f);
