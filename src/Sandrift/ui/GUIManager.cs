@@ -15,8 +15,15 @@ public class GUIManager : Singleton<GUIManager>
 {
     /// <summary>The screens to create at start-up, in order.</summary>
     public GuiScreenPrefab[] screenPrefabs = Array.Empty<GuiScreenPrefab>();
-    /// <summary>The screens were created in this process.</summary>
+    /// <summary>The screens were created in this process. Only a cleared world (tests) resets it.</summary>
     public static bool screensSpawned;
+
+    // A cleared world has no screens left, so the next manager must create them again; without this a
+    // test that loads the main scene would make every later test's manager destroy itself.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetScreensWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => screensSpawned = false;
+#pragma warning restore CA2255
     /// <summary>Parent of every screen.</summary>
     public GameObject? uiRoot;
     /// <summary>UI root height in UI units (the toolkit's active height).</summary>
