@@ -8,6 +8,11 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>A tutorial that inserts its own terrain is running.</summary>
     public static bool tutorialActiveInsert;
 
+    /// <summary>Item categories kept off the course while an inserted tutorial runs.</summary>
+    public Course.ItemExcludeType[] itemTypesToExclude = Array.Empty<Course.ItemExcludeType>();
+    /// <summary>Bits of <see cref="itemTypesToExclude"/>, filled by the item manager at set-up.</summary>
+    public int itemExcludeMask;
+
     /// <summary>Lets the inserting tutorial advance; called by the terrain each frame while it runs.</summary>
     public virtual void TutorialUpdate() { }
 
