@@ -209,7 +209,30 @@ def signs():
         write(f"items/{name}.svg", svg(40, 60, body, pivot="20 59"))
     sign("sign_chasm", path("M10 29 L17 22 L17 29 Z", "#2a1a12") + path("M30 29 L23 22 L23 29 Z", "#2a1a12") + circle(20, 16, 2.2, "#2a1a12"))
     sign("sign_rocks", path("M11 29 L15 21 L21 19 L26 23 L29 29 Z", "#2a1a12"))
+    # The chasm glyph with what crosses it: a wall to ride on the far side, or a balloon above the gap.
+    sign("sign_chasm_wall", path("M9 29 L15 22 L15 29 Z", "#2a1a12") + path("M25 29 L21 24 L21 29 Z", "#2a1a12") + rect(26, 14, 4, 15, "#2a1a12"))
+    sign("sign_chasm_balloon", path("M9 29 L15 23 L15 29 Z", "#2a1a12") + path("M31 29 L25 23 L25 29 Z", "#2a1a12")
+         + ellipse(20, 16.5, 3.6, 4.2, "#2a1a12") + line([(20, 20.5), (20, 25)], "#2a1a12", 1))
     sign("sign_wind", line([(11, 19), (24, 19), (27, 16)], "#2a1a12", 2) + line([(12, 24), (27, 24), (29, 27)], "#2a1a12", 2))
+
+
+def chasm_bits():
+    """A rim marker (a stake with a red-white rag) and the haze band that fills a chasm below its rims."""
+    body = rect(5, 6, 3, 30, WOOD_DARK) + poly([(8, 7), (20, 10), (8, 14)], "#e8462a") + poly([(8, 10), (14, 11.5), (8, 12.5)], "#f6e7bd")
+    body += ellipse(6.5, 36, 5, 2, ROCK_DARK)
+    write("items/chasm_rim.svg", svg(22, 38, body, pivot="6.5 36"))
+    # Clear at the top, thickening downwards into a dusky haze: the chasm looks deep without a floor.
+    defs = ('<linearGradient id="fog" x1="0" y1="0" x2="0" y2="1">'
+            '<stop offset="0" stop-color="#f4d9c4" stop-opacity="0"/><stop offset="0.35" stop-color="#e9c6b4" stop-opacity="0.55"/>'
+            '<stop offset="1" stop-color="#6a4f6a" stop-opacity="0.95"/></linearGradient>')
+    write("items/chasm_fog.svg", svg(64, 64, rect(0, 0, 64, 64, "url(#fog)"), defs, trim="false", bleed="extrude"))
+
+
+def super_coin():
+    """The rare coin: larger, with a star gem in place of the plain face."""
+    body = circle(20, 20, 18.5, GOLD_RIM) + circle(20, 20, 16.5, GOLD) + circle(20, 20, 11, shade(GOLD, -0.12))
+    body += poly(star(20, 20, 9, 4, 5, -90), GOLD_LIGHT) + ellipse(13, 11, 3.5, 2, "#ffffff", ' opacity="0.7"')
+    write("items/super_coin.svg", svg(40, 40, body, pivot="20 20"))
 
 
 def ramps():
@@ -275,6 +298,8 @@ def generate(previews):
     grid("items/flag.svg", 36, 60, 4, 4, flag_frame, (6, 58))
     grid("items/flag_pennant.svg", 20, 26, 3, 3, pennant_frame, (10, 2))
     signs()
+    chasm_bits()
+    super_coin()
     ramps()
     fx()
     # Value contrast is judged where it matters: every obstacle and collectable on every ground.
@@ -283,4 +308,5 @@ def generate(previews):
         previews.append({"title": f"Items on the {biome} ground", "background": ground, "scale": 1.5, "items": [
             {"label": n, "layers": [f"items/{n}"]} for n in
             ("crate", "rock_small", "rock_medium", "rock_large", "boulder", "pickup_magnet", "pickup_doubler",
-             "pickup_shield", "pickup_boost", "sign_chasm", "firepit", "ramp_wood")]})
+             "pickup_shield", "pickup_boost", "sign_chasm", "sign_chasm_wall", "sign_chasm_balloon", "chasm_rim",
+             "super_coin", "firepit", "ramp_wood")]})
