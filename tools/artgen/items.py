@@ -223,8 +223,8 @@ def chasm_bits():
     write("items/chasm_rim.svg", svg(22, 38, body, pivot="6.5 36"))
     # Clear at the top, thickening downwards into a dusky haze: the chasm looks deep without a floor.
     defs = ('<linearGradient id="fog" x1="0" y1="0" x2="0" y2="1">'
-            '<stop offset="0" stop-color="#f4d9c4" stop-opacity="0"/><stop offset="0.35" stop-color="#e9c6b4" stop-opacity="0.55"/>'
-            '<stop offset="1" stop-color="#6a4f6a" stop-opacity="0.95"/></linearGradient>')
+            '<stop offset="0" stop-color="#f4d9c4" stop-opacity="0"/><stop offset="0.06" stop-color="#e2b8a8" stop-opacity="0.7"/>'
+            '<stop offset="0.3" stop-color="#8a6478" stop-opacity="0.95"/><stop offset="1" stop-color="#4a3448" stop-opacity="1"/></linearGradient>')
     write("items/chasm_fog.svg", svg(64, 64, rect(0, 0, 64, 64, "url(#fog)"), defs, trim="false", bleed="extrude"))
 
 

@@ -181,7 +181,8 @@ public class CameraScriptTests : IDisposable
         Loop.Frame(0.02f);
         Assert.Equal(25.08f, cam.cameraBounds.extents.X, 2);
         Assert.Equal(14.11f, cam.cameraBounds.extents.Y, 2);
-        Assert.Equal(56.42f, cam.visibleTerrainWidth, 2);
+        // Widened by the items' plane 40 behind the rider and their widest footprint.
+        Assert.Equal(75.23f, cam.visibleTerrainWidth, 2);
         Assert.True(CameraScript.IsVisible(1_000_000f, false, true, 0f), "behind-only counts everything right of the left edge");
         Assert.False(CameraScript.IsVisible(1_000_000f, false, false, 0f));
         Assert.True(CameraScript.IsVisible(new Vector3(20f, -14f, 0f), false, 0f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
 using Sandrift.Rider;
 using Sandrift.Tests.Rider;
@@ -212,7 +213,11 @@ public class ContactTests : RiderFixture
         Ground(new Vector2(-50f, 0f), new Vector2(100f, 0f), new Vector2(100f, -50f), new Vector2(130f, -50f), new Vector2(130f, 0f), new Vector2(500f, 0f));
         var chasm = Chasm(100f, 130f);
         Lay(Level(100f, 150f), chasm, Level(500f, 370f));
-        new GameObject("ItemManager").AddComponent<ItemManager>().PlaceChasmItems(chasm);
+        // The chasm's fog band from the shipped template carries the trigger that starts the rescue.
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var items = new GameObject("ItemManager").AddComponent<ItemManager>();
+        items.chasmFog = AssetDatabase.Load<GameObject>("templates/items/ChasmFog")!.GetComponent<ItemData>();
+        items.PlaceChasmItems(chasm);
         Rider(95f, 0f);
         Frames(1);
         Airborne(new Vector2(8f, 0f));
