@@ -18,6 +18,7 @@ var all = new Dictionary<string, Action>
     ["airtime"] = AirtimeBench.Run,
     ["ui"] = UIBench.Run,
     ["lighting"] = LightingBench.Run,
+    ["items"] = ItemBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

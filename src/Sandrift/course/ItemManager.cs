@@ -113,15 +113,19 @@ public partial class ItemManager : Singleton<ItemManager>
         for (int i = 0; i < allItemExcludeTypes.Length; i++)
             if (allItemExcludeTypes[i] != null) allItemExcludeTypes[i].mask = MaskOf(allItemExcludeTypes[i].typesToExclude);
 
-        if (terrainManager)
-        {
-            var sequences = terrainManager!.allCustomSequences;
-            for (int i = 0; i < sequences.Length; i++)
-                if (sequences[i] != null) sequences[i].excludeMask = MaskOf(sequences[i].itemTypesToExclude);
-        }
+        FillSequenceMasks();
 
         var tutorial = TutorialManager.Instance;
         if (tutorial) tutorial!.itemExcludeMask = MaskOf(tutorial.itemTypesToExclude);
+    }
+
+    /// <summary>The exclusion mask of every hand-made sequence, which the terrain reads when it inserts one.</summary>
+    void FillSequenceMasks()
+    {
+        if (!terrainManager) return;
+        var sequences = terrainManager!.allCustomSequences;
+        for (int i = 0; i < sequences.Length; i++)
+            if (sequences[i] != null) sequences[i].excludeMask = MaskOf(sequences[i].itemTypesToExclude);
     }
 
     static void FillData(WeightedPrefab candidate) =>
@@ -153,7 +157,17 @@ public partial class ItemManager : Singleton<ItemManager>
         return mask;
     }
 
-    protected override void Start() => StartCoroutine(StartRoutine());
+    protected override void Start()
+    {
+        // The terrain manager comes after this one in the scene and is not found while the scene
+        // wakes; its sequences get their masks here, long before its timer inserts the first one.
+        if (!terrainManager)
+        {
+            terrainManager = TerrainManager.Instance;
+            FillSequenceMasks();
+        }
+        StartCoroutine(StartRoutine());
+    }
 
     /// <summary>
     /// Fills the first pools, registers the scene's own items for recycling and closes the title
