@@ -46,6 +46,8 @@ public partial class ItemManager : Singleton<ItemManager>
     public int zenModeForbiddenMask;
     public ItemExcludeType[] waterPoolExcludeTypes = Array.Empty<ItemExcludeType>();
     public int waterPoolExcludeMask;
+    /// <summary>The boost keys candidates may name (shared with the workshop).</summary>
+    public ItemBoostKeys? boostKeys;
 
     /// <summary>Run time: the spawn queue, in insertion order.</summary>
     [NonSerialized] public List<ItemToSpawn> itemsToSpawn = new();
@@ -128,8 +130,13 @@ public partial class ItemManager : Singleton<ItemManager>
             if (sequences[i] != null) sequences[i].excludeMask = MaskOf(sequences[i].itemTypesToExclude);
     }
 
-    static void FillData(WeightedPrefab candidate) =>
+    void FillData(WeightedPrefab candidate)
+    {
         candidate.data = candidate.prefab ? candidate.prefab!.GetComponent<ItemData>() : null;
+        var key = candidate.probabilityModifierWeightPref;
+        if (!string.IsNullOrEmpty(key) && (boostKeys == null || !boostKeys.Contains(key)))
+            Log.Warning($"[ItemManager] Boost key \"{key}\" of a candidate is not in the boost table (assets/items/BoostKeys.json); no purchase will raise it");
+    }
 
     void ForEachCandidate(Action<WeightedPrefab> action)
     {

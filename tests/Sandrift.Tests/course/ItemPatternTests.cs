@@ -186,6 +186,8 @@ public class ItemSceneTests : FlowFixture
         Assert.NotEqual(0, items.peakExcludeMask & items.obstacleMask);
         Assert.True(items.itemLookAheadOffset >= items.bufferDistance);
         Assert.All(items.allItems, i => Assert.All(i.placementRules, r => Assert.All(r.prefabs, w => Assert.NotNull(w.data))));
+        Assert.False(log.Contains("not in the boost table"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[SpriteInstance]"));
         // Every sequence of every biome pool has its mask filled from its categories.
         var terrain = TerrainManager.Instance!;
         Assert.Same(terrain, items.terrainManager);
