@@ -15,6 +15,8 @@ public partial class ItemManager
     public const float ChasmFogExtraWidth = 60f;
     /// <summary>The fog band's scale in height and depth.</summary>
     public const float ChasmFogHeight = 50f, ChasmFogDepth = 40f;
+    /// <summary>How much wider than the gap the band is drawn (half past each rim), so its far, smaller image still fills the gap.</summary>
+    public const float ChasmFogBandMargin = 10f;
 
     /// <summary>
     /// Runs the rules of the zone's items on every point, then the orphan rule. The list is the
@@ -204,6 +206,10 @@ public partial class ItemManager
         if (!fog) return null;
         var box = fog!.GetComponent<BoxCollider2D>();
         if (box) box!.size = new Vector2(w / (w + ChasmFogExtraWidth), 1f);
+        // The band is drawn across the gap only: past the rims it would hang in the open air
+        // wherever the far side falls away.
+        var band = fog.GetComponentInChildren<SpriteInstance>();
+        if (band) band!.SetSize(new Vector2((w + ChasmFogBandMargin) / (w + ChasmFogExtraWidth), band.planeSize.Y), "xy");
         return fog;
     }
 

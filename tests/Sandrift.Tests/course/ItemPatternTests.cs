@@ -217,5 +217,7 @@ public class ItemSceneTests : FlowFixture
         Assert.Equal(-20f - 10f, top, 3);
         Assert.Equal(50f, box.size.Y * s.Y, 3);
         Assert.Equal(30f, box.size.X * s.X, 3);
+        var band = fog.GetComponentInChildren<Sandrift.Rendering.SpriteInstance>()!;
+        Assert.Equal(30f + ItemManager.ChasmFogBandMargin, band.planeSize.X * s.X, 3);
     }
 }
