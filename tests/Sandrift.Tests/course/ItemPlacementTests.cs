@@ -272,6 +272,9 @@ public class ItemCandidateTests : FlowFixture
 
         rules.prefabs = new[] { Candidate(0f), Candidate(0f) };
         Assert.All(Picks(20), p => Assert.Equal(0, p));
+        // Negative weights: a walk that may reach no candidate falls back to the first.
+        rules.prefabs = new[] { Candidate(-1f), Candidate(-5f) };
+        Assert.All(Picks(20), p => Assert.Equal(0, p));
     }
 
     [Fact]
