@@ -220,4 +220,38 @@ public class ItemSceneTests : FlowFixture
         var band = fog.GetComponentInChildren<Sandrift.Rendering.SpriteInstance>()!;
         Assert.Equal(30f + ItemManager.ChasmFogBandMargin, band.planeSize.X * s.X, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_zen_mode_the_shipped_items_leave_out_every_forbidden_category(bool zen)
+    {
+        SceneManager.LoadScene("main");
+        host.Run(3);
+        Rng.InitState(5);
+        var items = ItemManager.Instance!;
+        GameStateManager.Instance!.zenModeActive = zen;
+        var terrain = TerrainManager.Instance!;
+        var stretch = new[]
+        {
+            new Keypoint { width = 60f, height = -12f, shape = HillShape.SineInOut },
+            new Keypoint { width = 50f, height = -6f, shape = HillShape.Linear },
+            new Keypoint { width = 70f, height = -16f, shape = HillShape.SineInOut },
+        };
+        int forbidden = 0, queued = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            terrain.InsertKeypoints(stretch, true);
+            foreach (var r in items.itemsToSpawn)
+            {
+                queued++;
+                var type = r.data?.excludeType;
+                if (type != null && (type.index & items.zenModeForbiddenMask) > 0) forbidden++;
+            }
+            items.itemsToSpawn.Clear();
+        }
+        Assert.True(queued > 100, $"only {queued} items over the stretch");
+        if (zen) Assert.Equal(0, forbidden);
+        else Assert.True(forbidden > 0, "obstacles stand on the course outside zen mode");
+    }
 }
