@@ -4,6 +4,7 @@ using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
+using Sandrift.Rider;
 using Sandrift.Terrain;
 using Sandrift.Tests.Flow;
 
@@ -241,6 +242,7 @@ public class ItemSceneTests : FlowFixture
         int forbidden = 0, queued = 0;
         for (int i = 0; i < 20; i++)
         {
+            RideToWindowEnd();
             terrain.InsertKeypoints(stretch, true);
             foreach (var r in items.itemsToSpawn)
             {
@@ -253,5 +255,57 @@ public class ItemSceneTests : FlowFixture
         Assert.True(queued > 100, $"only {queued} items over the stretch");
         if (zen) Assert.Equal(0, forbidden);
         else Assert.True(forbidden > 0, "obstacles stand on the course outside zen mode");
+    }
+
+    [Fact]
+    public void Shipped_obstacles_keep_off_crests_the_foot_of_steep_drops_and_chasms()
+    {
+        SceneManager.LoadScene("main");
+        host.Run(3);
+        Rng.InitState(9);
+        var items = ItemManager.Instance!;
+        var terrain = TerrainManager.Instance!;
+        var stretch = new[]
+        {
+            new Keypoint { width = 60f, height = -4f, shape = HillShape.Linear },
+            new Keypoint { width = 40f, height = -10f, shape = HillShape.SineOut },   // its start is a crest
+            new Keypoint { width = 30f, height = -26f, shape = HillShape.ExpoIn },    // a steep drop...
+            new Keypoint { width = 60f, height = -8f, shape = HillShape.CircOut },    // ...easing off
+            new Keypoint { width = 16f, height = -6f, isChasm = true },
+            new Keypoint { width = 80f, height = -6f, shape = HillShape.Linear },
+        };
+        int obstacles = 0;
+        for (int lap = 0; lap < 30; lap++)
+        {
+            RideToWindowEnd();
+            // The terrain's frame keeps this flag during a run; the title screen does not run it.
+            TerrainManager.keypointListContainsChasm = true;
+            terrain.InsertKeypoints(stretch, true);
+            var window = TerrainManager.keypoints!;
+            var ks = Enumerable.Range(0, window.Length).Select(i => window[i]).ToArray();
+            var crests = ks.Where(k => k.shape == HillShape.SineOut && k.height < 0f).Select(k => k.start).ToArray();
+            var chasms = ks.Where(k => k.isChasm).ToArray();
+            foreach (var r in items.itemsToSpawn)
+            {
+                var d = r.data;
+                if (d?.excludeType == null || (d.excludeType.index & items.obstacleMask) == 0) continue;
+                obstacles++;
+                float left = ItemManager.ExtentLeft(d, r.x), right = ItemManager.ExtentRight(d, r.x);
+                Assert.DoesNotContain(crests, c => right >= c - 1f && left <= c + 1f);
+                Assert.DoesNotContain(chasms, c => r.x > c.start - 25f && r.x < c.end + 25f);
+                Assert.DoesNotContain(items.itemExcludeZones, z => (z.mask & d.excludeType.index) > 0 && right >= z.start && left <= z.end && z.end - z.start == items.hillObstaclePreventDistance);
+            }
+            items.itemsToSpawn.Clear();
+        }
+        Assert.True(obstacles > 5, $"only {obstacles} obstacles to check");
+        Assert.Contains(items.itemExcludeZones, z => z.mask == items.obstacleMask && z.end - z.start == items.hillObstaclePreventDistance);
+    }
+
+    // The window holds 50 keypoints: the rider is put at its end so that each insertion drops the
+    // keypoints behind it, as riding does.
+    static void RideToWindowEnd()
+    {
+        var window = TerrainManager.keypoints!;
+        Player.currentPosition = new Vector3(window[window.Length - 1].x - 1f, 0f, 0f);
     }
 }
