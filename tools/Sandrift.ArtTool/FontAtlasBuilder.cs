@@ -141,7 +141,7 @@ public static class FontAtlasBuilder
             entries.Add(new AtlasEntry
             {
                 name = "gid_" + id.ToString("X4", CultureInfo.InvariantCulture),
-                source = "ui/fonts/shaped.json", // the spec the glyph comes from (the face is assets/fonts/ + file)
+                source = "ui/fonts/shaped.json", // the font list entry the glyph comes from (the face is assets/fonts/ + file)
                 w = w,
                 h = h,
                 // The pen position on the baseline, as a fraction of the picture from its bottom left.
