@@ -87,8 +87,13 @@ def rig(cid, data):
              "characterStats": {"$asset": "characters/" + cid},
              "hatSprite": ref("Head/Hat", "Sandrift.Rendering.SpriteInstance"),
              "wingsuitInflate": ref("Poncho", "Transform"),
+             # The rush of air while the suit is pulled up.
+             "useAudioHook": True,
+             "startEvent": "gameplay_player_wingsuit_wind_start",
+             "stopEvent": "gameplay_player_wingsuit_wind_stop",
              "animator": ref("", "Sandrift.Engine.Animation.Animator"),
              "characterAnchors": ref("", "Sandrift.Rider.CharacterAnchors")},
+            {"type": "Sandrift.Rider.ExitWingsuitBehaviour"},
         ],
         "children": [part("Board", "board", (0, 0))] + groups[:1] + groups[1:2] + groups[2:3] + [poncho, head, front, anchors],
     }
@@ -189,6 +194,7 @@ def graph():
     return {
         "parameters": [{"name": b, "type": "Bool", "defaultValue": 1 if b == "Sitting" else 0} for b in BOOLS]
         + [{"name": "WallrideJump", "type": "Bool", "defaultValue": 0},
+           {"name": "ExitWingsuit", "type": "Bool", "defaultValue": 0},
            {"name": "Stance", "type": "Float", "defaultValue": 0},
            {"name": "Head", "type": "Float", "defaultValue": 0},
            {"name": "Random", "type": "Float", "defaultValue": 0}],

@@ -204,6 +204,11 @@ patches["wingsuit_release"] = P(0.4, [
     L("noise", density=20, grainDecay=0.01, gain=0.6, filter="bp", cutoff=700, q=1.2, length=0.2),
     L("noise", filter="bp", cutoff=1600, cutoffEnd=500, q=0.9, attack=0.005, decay=0.25, sustain=0, gain=0.6),
 ])
+# The rush of air while the rider pulls the wingsuit up; loops until released.
+patches["wingsuit_wind"] = P(1.5, [
+    L("pink", filter="lp", cutoff=900, q=0.8, gain=0.5, amRate=3, amDepth=0.25),
+    L("noise", filter="bp", cutoff=1400, q=1.1, gain=0.25, amRate=5, amDepth=0.3),
+], loop=True, peak=-9)
 patches["slowdown_start"] = P(0.9, [
     L("sine", freq=620, freqEnd=150, glide=0.7, attack=0.01, decay=0.8, sustain=0, gain=0.5),
     L("noise", filter="lp", cutoff=3500, cutoffEnd=400, attack=0.01, decay=0.6, sustain=0, gain=0.5),
@@ -454,6 +459,8 @@ E("gameplay_player_water_exit", play=["splash_small"], volume=0.6, pitchJitter=0
 E("gameplay_player_wingsuit_activate", play=["wingsuit_flap"], volume=0.7)
 E("gameplay_player_wingsuit_swoop", play=["wingsuit_swoop"], volume=0.7, pitchJitter=0.5)
 E("gameplay_player_wingsuit_release", play=["wingsuit_release"], volume=0.7)
+E("gameplay_player_wingsuit_wind_start", play=["wingsuit_wind"], volume=0.5, fadeIn=0.25, fadeOut=0.3, maxVoices=1)
+E("gameplay_player_wingsuit_wind_stop", stop=["gameplay_player_wingsuit_wind_start"], fadeOut=0.3)
 E("gameplay_slowdown_start", play=["slowdown_start"], bus="ui", global_=True, volume=0.6)
 E("gameplay_slowdown_stop", play=["slowdown_stop"], bus="ui", global_=True, volume=0.6)
 E("gameplay_mystery_container", play=["mystery"], volume=0.6)

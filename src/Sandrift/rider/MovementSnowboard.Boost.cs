@@ -1,34 +1,61 @@
+using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Platforms;
+using Sandrift.Progress;
 
 namespace Sandrift.Rider;
 
-// Boost levels: the seam that the boost work fills in (sonic boom, scarf charge, level tables).
+// Boost levels: each level lifts the speed floor, each gain lifts the ceiling by the size of the
+// chain that earned it, and plays the boost sound, the ring pulse and the sonic boom.
 public partial class MovementSnowboard
 {
-    /// <summary>Extra speed a full boost gives over the speed floor, metres per second.</summary>
-    public float boostSpeedRange = 20f;
+    /// <summary>Floor of the speed range, as a fraction of the speed limit, from level 0 to the top level.</summary>
+    public MinMaxFloat passiveBoost = new(0f, 0.4f);
+    /// <summary>Ceiling of the speed range, as a fraction of the speed limit, by boost strength.</summary>
+    public MinMaxFloat activeBoost = new(0.4f, 1f);
+    /// <summary>Size of a gain's effects by boost strength: 0.3 for the weakest, 1 for the strongest.</summary>
+    public MinRangeFloat boostEffectScale = new(true, 0.3f, 0.7f);
+    public MinMaxFloat boostPulseSize = new(0f, 10f);
+    public MinMaxFloat boostPulseAlpha = new(1f, 0f);
+    public float boostPulseTime = 0.3f;
 
     /// <summary>
-    /// Sets the boost level and its speed bounds; returns the level's share of all levels, 0..1.
-    /// Until the boost work lands each level adds an even share of <see cref="boostSpeedRange"/>.
+    /// Sets the boost level (clamped to 0..<see cref="boostLevelsTotal"/>) and its speed bounds; returns
+    /// the boost strength 0..1, which grows with the chain that earned the boost and the boost already held.
     /// </summary>
-    public virtual float UpdateBoostValues(int level, int levelsAdded)
+    public virtual float UpdateBoostValues(int newLevel, int tricksLanded)
     {
-        currentBoostLevel = Math.Clamp(level, 0, boostLevelsTotal);
-        float t = boostLevelsTotal > 0 ? (float)currentBoostLevel / boostLevelsTotal : 0f;
-        float floor = player != null ? player.speedLimit.min : boost.min;
-        boost.min = floor;
-        boost.max = floor + boostSpeedRange * t;
+        float total = boostLevelsTotal > 0 ? boostLevelsTotal : 1f;
+        float old = currentBoostLevel / total;
+        currentBoostLevel = Math.Clamp(newLevel, 0, Math.Max(0, boostLevelsTotal));
+        float passive = passiveBoost.Lerp(currentBoostLevel / total);
+        float t = Mathx.Clamp01((tricksLanded - 1) / 9f + old * 0.5f);
+        float active = activeBoost.Lerp(t);
+        var limit = player != null ? player.speedLimit : CharacterManager.CurrentStats.speedLimit;
+        boost.min = limit.Lerp(passive);
+        boost.max = limit.Lerp(active + boostOffset);
         return t;
     }
 
-    /// <summary>Gains boost levels: the level rises, the boost runs for the level's boost time and the boost event is raised.</summary>
-    public virtual void IncreaseBoostLevel(int levels)
+    /// <summary>Gains <paramref name="addLevel"/> boost levels with the boost sound, ring pulse, sonic boom and a light haptic.</summary>
+    public virtual void IncreaseBoostLevel(int addLevel)
     {
-        if (levels <= 0) return;
-        float t = UpdateBoostValues(currentBoostLevel + levels, levels);
+        Player.RaiseBoost(addLevel);
+        float t = UpdateBoostValues(currentBoostLevel + addLevel, addLevel);
+        float e = boostEffectScale.Lerp(t);
+        var audio = PlatformServices.Audio;
+        audio.SetParameter("BoostVolume", ScoreManager.ZenMode ? t * 0.5f : t, gameObject);
+        audio.SetParameter("BoostPitch", t, gameObject);
+        audio.PostEvent("gameplay_player_boost", gameObject);
+        if (player != null)
+        {
+            player.Pulse(e * boostPulseSize.min, e * boostPulseSize.max, e * boostPulseAlpha.min, e * boostPulseAlpha.max, boostPulseTime);
+            player.SonicBoom(t);
+        }
+        PlatformServices.Haptics.Play("impactLight");
         boostTimer = boostTime.Lerp(t);
-        player?.SonicBoom(t);
-        Player.RaiseBoost(levels);
     }
+
+    /// <summary>Loses <paramref name="removeLevel"/> boost levels, quietly.</summary>
+    public void DecreaseBoostLevel(int removeLevel) => UpdateBoostValues(currentBoostLevel - removeLevel, 0);
 }

@@ -27,6 +27,8 @@ public partial class MovementSnowboard
     {
         if (player == null) return;
         var p = player;
+        // A crash on the way into the wingsuit must not open it on the fallen rider.
+        p.CancelMovementSwitch();
         giveBoostOnLand = true;
         if (GameStateManager.currentGameState == GameState.Gameplay && !(p.inChasm && preventGameOverInChasm))
             GameStateManager.Instance?.ChangeGameState(GameState.GameOver);

@@ -70,7 +70,7 @@ public partial class Player
         float until = Time.GameTime + TeleportWait;
         while (Time.GameTime < until) yield return null;
 
-        LeaveWingsuit();
+        ChangeMovement(Movement.Snowboarding);
         if (thisCollider) thisCollider!.enabled = false;
         snowboard?.ChangePlayerState(PlayerState.jumping);
         CameraScript.Instance?.TrackPlayer(true, 2f, 0f, true);
@@ -160,14 +160,5 @@ public partial class Player
         if (!characters) return;
         foreach (var rig in characters!.characters)
             if (rig) rig.ToggleHat(true);
-    }
-
-    /// <summary>Back on the board from the wingsuit, before anything that needs the board runs.</summary>
-    internal void LeaveWingsuit()
-    {
-        if (currentMovement != Movement.Wingsuiting) return;
-        currentMovement = Movement.Snowboarding;
-        if (wingsuit != null) wingsuit.enabled = false;
-        if (snowboard != null) snowboard.enabled = true;
     }
 }

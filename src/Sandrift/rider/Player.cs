@@ -81,9 +81,9 @@ public partial class Player : Singleton<Player>
     public MovementSnowboard? snowboard;
     public MovementWingsuit? wingsuit;
 
-    // ---- wingsuit charge (the wingsuit comes with its own work) ----
+    // ---- wingsuit charge ----
     public bool sandboardOnByDefault;
-    /// <summary>Seconds of charge the wingsuit needs.</summary>
+    /// <summary>The scarf length (0..1) that charges the wingsuit.</summary>
     public float wingsuitActivationLength = 0.8f;
     public MinMaxFloat wingsuitDeactivationLengthRange = new(0.5f, 0.05f);
     public float wingsuitWarningBuffer = 0.1f;
@@ -237,8 +237,21 @@ public partial class Player : Singleton<Player>
         }
     }
 
-    /// <summary>Seconds the wingsuit charge lasts once opened, shorter at higher speed.</summary>
-    public float wingsuitDeactivationLength => wingsuitDeactivationLengthRange.Lerp(speedScale);
+    /// <summary>
+    /// The scarf length (0..1) at which an open wingsuit closes: 0.5 without upgrades, down to 0.05 at
+    /// the top upgrade of the workshop.
+    /// </summary>
+    public float wingsuitDeactivationLength
+    {
+        get
+        {
+            var s = StatsManager.Instance;
+            if (!s) return wingsuitDeactivationLengthRange.min;
+            var profile = s!.statsProfile;
+            float level = profile.wingsuitLevel_Max > 0 ? (float)profile.wingsuitLevel / profile.wingsuitLevel_Max : 0f;
+            return wingsuitDeactivationLengthRange.Lerp(level);
+        }
+    }
 
     /// <summary>The rider's body is kinematic: it sits, boards or grinds.</summary>
     public bool IsKinematic => thisRigidbody != null && thisRigidbody.isKinematic;
@@ -430,13 +443,6 @@ public partial class Player : Singleton<Player>
         helmetAvailable = false;
         pickaxeAvailable = false;
         DisableConsumableSprites();
-    }
-
-    /// <summary>The run's opening dive from the sky onto the first slope.</summary>
-    public virtual System.Collections.IEnumerator IntroFlight()
-    {
-        float until = Time.GameTime + introWingsuitWaitTime + introWingsuitTouchTime;
-        while (Time.GameTime < until) yield return null;
     }
 
     static IAudioEngine Audio => PlatformServices.Audio;

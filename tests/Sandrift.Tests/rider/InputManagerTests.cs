@@ -199,21 +199,18 @@ public class InputManagerTests : GameStateFixture
     [Fact]
     public void Action2_toggles_the_wingsuit_on_its_press_when_available_and_charged()
     {
-        int toggles = 0;
-        Player.WingsuitToggled = () => toggles++;
-        try
-        {
-            SetState(GameState.Gameplay);
-            player.wingsuitAvailable = true;
-            PressAndRelease(Back.Action2);
-            Assert.Equal(0, toggles); // not charged
-            player.wingsuitCharged = true;
-            PressAndRelease(Back.Action2);
-            Assert.Equal(1, toggles);
-            Assert.Equal(GameState.Gameplay, Current);
-        }
-        finally { Player.WingsuitToggled = null; }
+        SetState(GameState.Gameplay);
+        player.currentMovement = Player.Movement.Snowboarding;
+        player.wingsuitAvailable = true;
+        PressAndRelease(Back.Action2);
+        Assert.False(Opening(), "not charged");
+        player.wingsuitCharged = true;
+        PressAndRelease(Back.Action2);
+        Assert.True(Opening(), "charged: the suit opens");
+        Assert.Equal(GameState.Gameplay, Current);
     }
+
+    bool Opening() => player.currentMovement == Player.Movement.Wingsuiting || player.PendingMovement == Player.Movement.Wingsuiting;
 
     [Theory]
     [InlineData(10, false)] // strictly more than ten metres ridden
