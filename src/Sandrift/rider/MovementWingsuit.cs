@@ -176,7 +176,7 @@ public class MovementWingsuit : ScriptBehaviour
         else if (angle > 160f && angle < 180f && flipCheck == 1)
         {
             flipCheck = 2;
-            ScoreManager.Instance?.TriggerScoreEvent(wingsuitLoopScoreEvent, false);
+            if (wingsuitLoopScoreEvent != null) ScoreManager.Instance?.TriggerScoreEvent(wingsuitLoopScoreEvent, false);
             loopStat?.Add(1);
         }
         else if (angle > 70f && angle < 90f && flipCheck == 2) flipCheck = 0;
@@ -247,7 +247,7 @@ public class MovementWingsuit : ScriptBehaviour
     {
         if (!enabled || other == null || !other.CompareTag("GrindArch")) return;
         other.enabled = false;
-        ScoreManager.Instance?.TriggerScoreEvent(wingsuitArchScoreEvent, false);
+        if (wingsuitArchScoreEvent != null) ScoreManager.Instance?.TriggerScoreEvent(wingsuitArchScoreEvent, false);
         archwayStat?.Add(1);
     }
 }

@@ -38,7 +38,7 @@ public partial class Player
     }
 
     /// <summary>Fades the cone towards its target for the rider's state, shakes it and places it.</summary>
-    protected virtual void UpdateSonicBoom()
+    protected internal virtual void UpdateSonicBoom()
     {
         float dt = Time.DeltaTime;
         float a0 = sonicBoomSpriteAlpha;
@@ -95,7 +95,7 @@ public partial class Player
     /// The wingsuit's charge from the scarf's length: a long scarf charges it, a short one closes it
     /// (never while the rider moves backwards), with a warning flash just before; the glow shows it.
     /// </summary>
-    protected virtual void UpdateWingsuitCharge()
+    protected internal virtual void UpdateWingsuitCharge()
     {
         float dt = Time.DeltaTime;
         var scarfs = PlayerScarfs.Instance;

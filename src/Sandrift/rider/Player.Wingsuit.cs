@@ -79,7 +79,7 @@ public partial class Player
             if (!wingsuitSessionActive && !wingsuitTrickLock)
             {
                 wingsuitSessionActive = true;
-                ScoreManager.Instance?.TriggerScoreEvent(activateWingsuitScoreEvent, false);
+                if (activateWingsuitScoreEvent != null) ScoreManager.Instance?.TriggerScoreEvent(activateWingsuitScoreEvent, false);
             }
         }
         else
