@@ -144,6 +144,8 @@ public partial class Player
 
         if (board != null) board.preventJump = 1f;
         if (thisCollider) thisCollider!.enabled = false;
+        // The dive opens the suit in the sky: never with the jump of a switch from the ground.
+        currentPlayerState = PlayerState.wingsuit;
         ChangeMovement(Movement.Wingsuiting);
         transform.Position = introStartPosition;
         float i = 0f;
