@@ -43,4 +43,32 @@ public class AllocationTests : RiderFixture
         Assert.InRange(Allocated(100), 0, 512);
         Assert.Equal(Player.PlayerState.flipping, State);
     }
+
+    [Fact]
+    public void A_boost_the_scarf_the_boom_and_a_held_wingsuit_flight_allocate_nothing_per_frame()
+    {
+        PlatformServices.Audio = new Silent();
+        Flat();
+        Rider(0f, 600f);
+        var suit = player.gameObject.AddComponent<MovementWingsuit>();
+        suit.enabled = false;
+        player.wingsuit = suit;
+        suit.proximityCheckInterval = 2f;
+        suit.distanceStat = new Sandrift.Progress.StatValue(Sandrift.Progress.StatValue.Type.MetersFlown, Sandrift.Progress.StatValue.Scope.CurrentRun);
+        var scarfs = new GameObject("Scarf Anchor").AddComponent<PlayerScarfs>();
+        scarfs.player = board;
+        player.wingsuitAvailable = true;
+        Frames(2);
+        board.ChangePlayerState(Player.PlayerState.jumping);
+        body.velocity = new Vector2(20f, 0f);
+        board.IncreaseBoostLevel(12);
+        Assert.True(FramesUntil(() => player.wingsuitCharged, 300), "the growing scarf charges the suit");
+        player.ChangeMovement(Player.Movement.Wingsuiting);
+        input.MouseDown(input.Frame);
+        Frames(30); // warm-up: the scarf grows, the suit charges, the rider pulls up
+        Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
+        Assert.InRange(Allocated(100), 0, 512);
+        Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
+        Assert.True(player.wingsuitCharged);
+    }
 }
