@@ -110,7 +110,7 @@ public partial class MovementSnowboard
         else if (obstacle.crashable && !giveBoostOnLand && !p.invincible
             && state != Player.PlayerState.sitting && state != Player.PlayerState.falling)
         {
-            p.ChangeMovement(Player.Movement.Snowboarding);
+            if (p.currentMovement == Player.Movement.Wingsuiting) p.ChangeMovement(Player.Movement.Snowboarding);
             obstacle.Crash();
             Crash(Vector3.UnitY * 10f, false, true);
             lastCrashMessage = obstacle.crashMessageId;
@@ -169,7 +169,7 @@ public partial class MovementSnowboard
         var other = collision.gameObject;
         if (other == null) return;
         var p = player;
-        p.ChangeMovement(Player.Movement.Snowboarding);
+        if (p.currentMovement == Player.Movement.Wingsuiting) p.ChangeMovement(Player.Movement.Snowboarding);
         var below = TerrainManager.GetTerrainBelow(boardbasePosition);
         if (below.found)
         {

@@ -70,7 +70,7 @@ public partial class Player
         float until = Time.GameTime + TeleportWait;
         while (Time.GameTime < until) yield return null;
 
-        ChangeMovement(Movement.Snowboarding);
+        if (currentMovement == Movement.Wingsuiting) ChangeMovement(Movement.Snowboarding);
         if (thisCollider) thisCollider!.enabled = false;
         snowboard?.ChangePlayerState(PlayerState.jumping);
         CameraScript.Instance?.TrackPlayer(true, 2f, 0f, true);
