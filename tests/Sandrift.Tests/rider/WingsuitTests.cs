@@ -330,4 +330,23 @@ public class WingsuitTests : RiderFixture
         player.RecordIntroCurves(samples.GetRange(0, 7), 0.02f, 1.72f); // fewer than 8: no keys, curves kept
         Assert.Same(before, player.introCurveX);
     }
+
+    [Fact]
+    public void The_rig_marks_its_leaving_the_wingsuit_state_while_it_plays()
+    {
+        var rig = new GameObject("Rig");
+        var animator = rig.AddComponent<Sandrift.Engine.Animation.Animator>();
+        animator.graph = Sandrift.Engine.Assets.AssetDatabase.Load<Sandrift.Engine.Animation.AnimationGraph>("animation/RiderRig");
+        rig.AddComponent<ExitWingsuitBehaviour>();
+        animator.SetBool("Sitting", false);
+        animator.SetBool("Wingsuit", true);
+        for (int i = 0; i < 5; i++) animator.Update(0.05f);
+        Assert.False(animator.GetBool("ExitWingsuit"));
+        animator.SetBool("Wingsuit", false);
+        animator.SetBool("Jumping", true);
+        animator.Update(0.05f);
+        Assert.True(animator.GetBool("ExitWingsuit"));
+        for (int i = 0; i < 10; i++) animator.Update(0.05f); // the deflate lasts 0.25 s
+        Assert.False(animator.GetBool("ExitWingsuit"));
+    }
 }
