@@ -36,6 +36,24 @@ public class WingsuitTests : RiderFixture
         return player;
     }
 
+    /// <summary>The rider in the air at <paramref name="height"/>, flying forward on the board.</summary>
+    void Airborne(float height)
+    {
+        SuitRider(0f, height);
+        Frames(1);
+        board.ChangePlayerState(Player.PlayerState.jumping);
+        body.velocity = new Vector2(10f, 0f);
+        Frames(2);
+    }
+
+    /// <summary>The rider in the air at <paramref name="height"/> with the suit open.</summary>
+    void Flying(float height)
+    {
+        Airborne(height);
+        player.ToggleWingsuit();
+        Frames(2);
+    }
+
     int Count(string id) => performed.Count(e => e.id == id);
 
     [Fact]
@@ -64,11 +82,7 @@ public class WingsuitTests : RiderFixture
     [Fact]
     public void In_the_air_the_suit_opens_a_frame_later_and_closing_lands_in_jumping()
     {
-        SuitRider(0f, 20f);
-        Frames(1);
-        board.ChangePlayerState(Player.PlayerState.jumping);
-        body.velocity = new Vector2(10f, 0f);
-        Frames(2);
+        Airborne(20f);
         player.ChangeMovement(Player.Movement.Wingsuiting);
         Assert.Equal(Player.Movement.Snowboarding, player.currentMovement);
         Frames(1);
@@ -86,13 +100,7 @@ public class WingsuitTests : RiderFixture
     [Fact]
     public void Two_openings_in_one_flight_score_the_activation_once_and_the_trick_lock_scores_none()
     {
-        SuitRider(0f, 40f);
-        Frames(1);
-        board.ChangePlayerState(Player.PlayerState.jumping);
-        body.velocity = new Vector2(10f, 0f);
-        Frames(2);
-        player.ToggleWingsuit();
-        Frames(2);
+        Flying(40f);
         player.ToggleWingsuit(); // closes: moving forward
         Assert.Equal(Player.Movement.Snowboarding, player.currentMovement);
         player.ToggleWingsuit();
@@ -112,13 +120,7 @@ public class WingsuitTests : RiderFixture
     [Fact]
     public void Closing_needs_forward_motion_and_nothing_toggles_at_time_scale_zero()
     {
-        SuitRider(0f, 40f);
-        Frames(1);
-        board.ChangePlayerState(Player.PlayerState.jumping);
-        body.velocity = new Vector2(10f, 0f);
-        Frames(2);
-        player.ToggleWingsuit();
-        Frames(2);
+        Flying(40f);
         player.currentVelocity = new Vector3(-3f, 0f, 0f);
         player.ToggleWingsuit();
         Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
