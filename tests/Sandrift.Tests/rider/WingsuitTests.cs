@@ -351,4 +351,19 @@ public class WingsuitTests : RiderFixture
         for (int i = 0; i < 10; i++) animator.Update(0.05f); // the deflate lasts 0.25 s
         Assert.False(animator.GetBool("ExitWingsuit"));
     }
+
+    [Theory]
+    [InlineData(GameState.Gameplay, true, true)]
+    [InlineData(GameState.Gameplay, false, false)] // only the press acts
+    [InlineData(GameState.Pause, true, false)]
+    public void The_wingsuit_button_toggles_on_a_press_during_a_run(GameState state, bool pressed, bool opens)
+    {
+        Airborne(40f);
+        var button = new GameObject("Wingsuit Button").AddComponent<ToggleWingsuit>();
+        GameStateManager.currentGameState = state;
+        button.OnPress(pressed);
+        GameStateManager.currentGameState = GameState.Gameplay;
+        Frames(2);
+        Assert.Equal(opens, player.currentMovement == Player.Movement.Wingsuiting);
+    }
 }
