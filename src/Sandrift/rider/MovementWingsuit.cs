@@ -156,8 +156,10 @@ public class MovementWingsuit : ScriptBehaviour
     public void ProximityCheck(float x, float height)
     {
         if (x <= nextProximityCheck) return;
-        nextProximityCheck = x + proximityCheckInterval;
-        int metres = (int)proximityCheckInterval;
+        // A negative interval would count metres backwards.
+        float interval = MathF.Max(0f, proximityCheckInterval);
+        nextProximityCheck = x + interval;
+        int metres = (int)interval;
         var score = ScoreManager.Instance;
         if (height < proximityHeight && score && score!.currentChainMultiplier > 0)
         {

@@ -128,7 +128,10 @@ public partial class Player
             if (wingsuitCharged && length <= close + wingsuitWarningBuffer)
             {
                 wingsuitWarningFlashTimer += dt;
-                wingsuitWarningFlashScale = Mathx.PingPong(wingsuitWarningFlashTimer, wingsuitWarningFlashSpeed) / wingsuitWarningFlashSpeed;
+                // A flash speed of 0 or less would divide by zero: no flash.
+                wingsuitWarningFlashScale = wingsuitWarningFlashSpeed > 0f
+                    ? Mathx.PingPong(wingsuitWarningFlashTimer, wingsuitWarningFlashSpeed) / wingsuitWarningFlashSpeed
+                    : 1f;
             }
             else
             {

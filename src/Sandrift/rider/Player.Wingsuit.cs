@@ -138,6 +138,8 @@ public partial class Player
             yield break;
         }
 
+        if (introCurveX.Length == 0) introCurveX = StraightCurve(nameof(introCurveX));
+        if (introCurveY.Length == 0) introCurveY = StraightCurve(nameof(introCurveY));
         playingWingsuitIntro = true;
         float until = Time.GameTime + IntroStartWait;
         while (Time.GameTime < until) yield return null;
@@ -209,6 +211,12 @@ public partial class Player
         else Log.Warning("[Player] Intro start and end share their x: the recorded x curve is left as it was", this);
         if (dy != 0f) introCurveY = new Curve(ky);
         else Log.Warning("[Player] Intro start and end share their y: the recorded y curve is left as it was", this);
+    }
+
+    Curve StraightCurve(string field)
+    {
+        Log.Warning($"[Player] {field} has no keys: the dive runs straight from start to end", this);
+        return Curve.Linear(0f, 0f, 1f, 1f);
     }
 
     // Each key's slope from its neighbours, so the curve runs through the samples without steps.

@@ -311,6 +311,23 @@ public class WingsuitTests : RiderFixture
     }
 
     [Fact]
+    public void A_dive_curve_without_keys_runs_straight_with_a_warning()
+    {
+        States();
+        SuitRider(0f, 0f, introDone: false);
+        Slope(20f);
+        Frames(2);
+        player.introCurveY = new Sandrift.Engine.Curves.Curve();
+        player.StartCoroutine(player.IntroFlight());
+        Frames(10 + 43); // the wait, then half the dive
+        var p = player.transform.Position;
+        Assert.Equal(-10f, p.X, 0); // the default x curve is straight too
+        Assert.Equal(19f, p.Y, 0);  // half way down in a straight line
+        Assert.Contains(log.Entries, e => e.Message.Contains("introCurveY has no keys"));
+        Assert.True(FramesUntil(() => !player.playingWingsuitIntro, 200));
+    }
+
+    [Fact]
     public void Recorded_samples_become_keys_from_every_eighth()
     {
         SuitRider();
