@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Animation;
 using Sandrift.Engine.Curves;
 using Sandrift.Engine.Rendering;
 using Sandrift.Engine.Tweening;
@@ -18,6 +19,8 @@ public class Pulse : ScriptBehaviour
     public enum Type { Legacy = 0, Animation = 1 }
 
     public Type type = Type.Legacy;
+    /// <summary>The clip the <see cref="Type.Animation"/> type plays and stops.</summary>
+    public AnimationClip? animationClip;
     /// <summary>Seconds of one pass from 0 to 1.</summary>
     public float speed = 1f;
     public bool animateSize = true;
@@ -34,50 +37,70 @@ public class Pulse : ScriptBehaviour
     public TrailRenderer? trail;
 
     /// <summary>The pulse's object, once set up.</summary>
-    public GameObject? thisObj;
+    [NonSerialized] public GameObject? thisObj;
+
+    // The fade-out: game time when the particles have died, and whether the next step hides.
+    [NonSerialized] public float waitTimer;
+    [NonSerialized] public bool proceed;
 
     Coroutine? fadeOut;
+    ClipPlayer? clipPlayer;
+    Action<float>? onValue;
+    Action? onComplete;
+    Func<IEnumerator>? fadeRoutine;
 
-    /// <summary>Seconds a full-opacity sprite takes to fade once the pulse is stopped.</summary>
-    public const float FadeOutSeconds = 0.25f;
+    /// <summary>Below this alpha a fading pulse is cut to nothing.</summary>
+    public const float CutAlpha = 0.05f;
 
     protected override void Awake()
     {
         if (!thisObj) Init();
     }
 
+    // Routines stop with the object; a handle left behind would keep a later Stop from fading.
+    protected override void OnDisable() => fadeOut = null;
+
     protected override void LateUpdate()
     {
         if (sprite) sprite!.UpdateTransform();
     }
 
-    /// <summary>Finds the parts on its own object that were not set.</summary>
+    /// <summary>Finds the parts on its own object that were not set and takes the sprite's quad.</summary>
     public void Init()
     {
         thisObj = gameObject;
+        onValue ??= PulseUpdate;
+        onComplete ??= Stop;
         if (type == Type.Animation) return;
         if (!pulseTrans) pulseTrans = transform;
         if (!pulseParticles) pulseParticles = GetComponent<ParticleSystem>();
         if (!sprite) sprite = GetComponent<SpriteInstance>();
         if (!trail) trail = GetComponent<TrailRenderer>();
-        if (sprite) sprite!.Init();
+        if (sprite)
+        {
+            if (!sprite!.init) sprite.Init();
+        }
+        else Log.Warning($"[Pulse] {name} has no sprite to fade; stopping it hides it at once", this);
     }
 
-    /// <summary>Switches the object on and runs the size-and-colour animation with its particles.</summary>
+    /// <summary>Switches the object on and runs the size-and-colour animation with its particles, or the clip.</summary>
     public void Play()
     {
         if (!thisObj) Init();
         gameObject.SetActive(true);
-        if (type == Type.Animation) return;
-        Tween.Cancel(this);
-        if (fadeOut != null) StopCoroutine(fadeOut);
-        fadeOut = null;
+        if (type == Type.Animation)
+        {
+            PlayClip();
+            return;
+        }
+        Tween.Cancel(gameObject);
+        StopFade();
         if (pulseParticles) pulseParticles!.Play();
         // Start from the first value at once, so the ring never shows a frame at its old size.
         PulseUpdate(0f);
-        var t = Tween.Value(this, 0f, 1f, speed, PulseUpdate);
+        var t = Tween.Value(gameObject, 0f, 1f, speed, onValue!).SetClock(TweenClock.Scaled);
         if (loop) t.SetLoops(-1, pingPong ? TweenLoopType.PingPong : TweenLoopType.Restart);
-        else t.OnComplete(Stop);
+        else t.OnComplete(onComplete);
     }
 
     /// <summary>Lets a visible pulse fade and its particles die before hiding; hides at once when not visible.</summary>
@@ -88,10 +111,18 @@ public class Pulse : ScriptBehaviour
             gameObject.SetActive(false);
             return;
         }
-        if (type == Type.Animation) return;
-        if (gameObject.ActiveInHierarchy)
+        if (type == Type.Animation)
         {
-            if (fadeOut == null) fadeOut = StartCoroutine(FadeOut());
+            if (clipPlayer) clipPlayer!.Stop();
+            return;
+        }
+        if (gameObject.ActiveInHierarchy && sprite)
+        {
+            if (fadeOut == null)
+            {
+                fadeRoutine ??= FadeOut;
+                fadeOut = StartCoroutine(fadeRoutine());
+            }
             return;
         }
         HideNow();
@@ -103,11 +134,14 @@ public class Pulse : ScriptBehaviour
         if (!thisObj) Init();
         speed = newSpeed;
         size = new MinMaxVector3(Vector3.One * sizeStart, Vector3.One * sizeEnd);
-        color = new Gradient(color.colorKeys, new[] { new AlphaKey(opacityStart, 0f), new AlphaKey(opacityEnd, 1f) });
+        // The colour keys stay; the opacity becomes one straight ramp.
+        if (color.alphaKeys.Length != 2) color.alphaKeys = new AlphaKey[2];
+        color.alphaKeys[0] = new AlphaKey(opacityStart, 0f);
+        color.alphaKeys[1] = new AlphaKey(opacityEnd, 1f);
         Play();
     }
 
-    /// <summary>One step of the animation.</summary>
+    /// <summary>One step of the animation: size, then colour.</summary>
     public void PulseUpdate(float value)
     {
         if (animateSize) SizeUpdate(value);
@@ -137,6 +171,29 @@ public class Pulse : ScriptBehaviour
         if (trail) trail!.time = value;
     }
 
+    /// <summary>Whether the fade-out is running.</summary>
+    public bool IsFading => fadeOut != null;
+
+    void PlayClip()
+    {
+        if (animationClip == null)
+        {
+            Log.Warning($"[Pulse] {name} is an animation pulse without a clip", this);
+            return;
+        }
+        if (!clipPlayer) clipPlayer = GetComponent<ClipPlayer>() ?? gameObject.AddComponent<ClipPlayer>();
+        clipPlayer!.clip = animationClip;
+        clipPlayer.Play();
+    }
+
+    void StopFade()
+    {
+        if (fadeOut != null) StopCoroutine(fadeOut);
+        fadeOut = null;
+    }
+
+    // The tween keeps running while the pulse fades: a one-shot has ended already, a loop goes on
+    // until its alpha next dips below the cut, which is where it is hidden.
     IEnumerator FadeOut()
     {
         float wait = 0f;
@@ -145,34 +202,27 @@ public class Pulse : ScriptBehaviour
             pulseParticles!.Stop();
             wait = pulseParticles.main.startLifetimeMultiplier;
         }
-        float waitTimer = Time.GameTime + wait;
-        // The animation has ended or been left, so nothing else will lower the alpha: the fade
-        // brings it down itself, or a pulse whose colour ends visible would never hide.
-        Tween.Cancel(this);
-        while (true)
+        waitTimer = Time.GameTime + wait;
+        proceed = false;
+        while (!proceed)
         {
-            float alpha = sprite ? sprite!.colorTint.a : 0f;
-            if (alpha >= 0.05f)
+            if (sprite && sprite!.colorTint.a < CutAlpha)
             {
-                alpha = Math.Max(0f, alpha - Time.DeltaTime / FadeOutSeconds);
-                sprite!.SetAlpha(alpha);
+                Tween.Cancel(gameObject);
+                sprite.SetAlpha(0f);
             }
-            if (alpha < 0.05f)
-            {
-                Tween.Cancel(this);
-                if (sprite) sprite!.SetAlpha(0f);
-                alpha = 0f;
-            }
-            if (alpha == 0f && Time.GameTime >= waitTimer) break;
+            if ((!sprite || sprite!.colorTint.a == 0f) && Time.GameTime >= waitTimer) proceed = true;
             yield return null;
         }
         fadeOut = null;
-        HideNow();
+        gameObject.SetActive(false);
+        if (pulseTrans) pulseTrans!.LocalScale = Vector3.Zero;
     }
 
     void HideNow()
     {
-        Tween.Cancel(this);
+        Tween.Cancel(gameObject);
+        StopFade();
         if (sprite) sprite!.SetAlpha(0f);
         if (pulseTrans) pulseTrans!.LocalScale = Vector3.Zero;
         if (pulseParticles)

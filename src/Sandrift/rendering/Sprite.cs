@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Terrain;
 
 namespace Sandrift.Rendering;
 
@@ -30,6 +31,20 @@ public class Sprite
     /// <summary>Corners in the client's local space: top left, bottom left, bottom right, top right.</summary>
     public Vector3 v1, v2, v3, v4;
     public int mv1, mv2, mv3, mv4, uv1, uv2, uv3, uv4, cv1, cv2, cv3, cv4, nv1, nv2, nv3, nv4;
+
+    public delegate void AnimCompleteDelegate();
+
+    public readonly List<UVAnimation> animations = new();
+    public UVAnimation? curAnim;
+    /// <summary>Called once when the current animation ends.</summary>
+    public AnimCompleteDelegate? animCompleteDelegate;
+    public float timeSinceLastFrame, timeBetweenAnimFrames;
+    public int framesToAdvance;
+
+    // Scratch of the shadow placement.
+    public readonly int[] mvIndex = new int[4];
+    public readonly Vector3[] vIndex = new Vector3[4];
+    public Vector3 vertToAdd;
 
     /// <summary>The object whose transform places the corners; setting it caches its transform.</summary>
     public GameObject? client
@@ -140,6 +155,85 @@ public class Sprite
         if (m_manager != null) m_manager.vertsChanged = true;
     }
 
+    /// <summary>
+    /// The flat-shadow placement: each corner drops onto the terrain line below it, moved towards the
+    /// camera by its height times the shadow length and along the slope by the direction; the ground
+    /// curves down towards the camera by <paramref name="curveDepth"/>.
+    /// </summary>
+    public void Transform(TerrainInfo terrainBelow, float shadowLength, float shadowDirection, float curveDepth, float slopeAdjust)
+    {
+        float tx = terrainBelow.x, ty = terrainBelow.y;
+        float dxDir = terrainBelow.dx, dyDir = terrainBelow.dy;
+        if (dxDir == 0f && dyDir == 0f) dxDir = 1f;
+        // A vertical direction has no slope to follow; the shadow then lies level.
+        float a = dxDir != 0f ? dyDir / dxDir : 0f;
+        mvIndex[0] = mv1; mvIndex[1] = mv2; mvIndex[2] = mv3; mvIndex[3] = mv4;
+        vIndex[0] = v1; vIndex[1] = v2; vIndex[2] = v3; vIndex[3] = v4;
+        bool hasClient = clientTransform != null && clientTransform;
+        var m = hasClient ? clientTransform!.LocalToWorldMatrix : Matrix4x4.Identity;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector3.Transform(vIndex[k], m);
+            float dx = tx - p.X;
+            float dy = (ty - p.Y) - a * dx;
+            float z = p.Z + dy * shadowLength;
+            float lift = z * slopeAdjust;
+            if (z < 0f && curveDepth > 0f)
+            {
+                // Below the curve's depth the square root has no answer: the ground stays at its lowest.
+                if (z <= -curveDepth) lift = -curveDepth;
+                else
+                {
+                    float r = z / curveDepth;
+                    lift = curveDepth * (MathF.Sqrt(1f - r * r) - 1f) + z * slopeAdjust;
+                }
+            }
+            float along = dy * shadowLength * shadowDirection;
+            vertToAdd = new Vector3(p.X + dxDir * along, ty - a * dx + lift + dyDir * along, z);
+            meshVerts[mvIndex[k]] = vertToAdd;
+        }
+        if (m_manager != null) m_manager.vertsChanged = true;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="anim"/> on this quad: it joins its sheet's playing list, starts from its
+    /// first frame and shows the second at once.
+    /// </summary>
+    public void PlayAnim(UVAnimation anim)
+    {
+        if (m_manager == null) return;
+        m_manager.StopAnimation(this);
+        m_manager.AnimateSprite(this);
+        curAnim = anim;
+        anim.Reset();
+        timeBetweenAnimFrames = 1f / anim.framerate;
+        timeSinceLastFrame = timeBetweenAnimFrames;
+        if (!StepAnim(0f)) m_manager.StopAnimation(this);
+    }
+
+    /// <summary>One animation step; false once there is nothing more to play.</summary>
+    public bool StepAnim(float time)
+    {
+        if (curAnim == null) return false;
+        timeSinceLastFrame += time;
+        float q = timeSinceLastFrame / timeBetweenAnimFrames;
+        // A zero frame rate gives an infinite or undefined quotient: no frame, not int.MaxValue of them.
+        framesToAdvance = float.IsFinite(q) && q < int.MaxValue ? (int)q : 0;
+        if (framesToAdvance < 1) return true;
+        for (int f = 0; f < framesToAdvance; f++)
+        {
+            if (!curAnim.GetNextFrame(ref m_lowerLeftUV))
+            {
+                animCompleteDelegate?.Invoke();
+                m_manager?.UpdateUV(this);
+                return false;
+            }
+        }
+        m_manager?.UpdateUV(this);
+        timeSinceLastFrame = 0f;
+        return true;
+    }
+
     public void SetColor(Color c)
     {
         color = c;
@@ -160,5 +254,9 @@ public class Sprite
         m_hidden = false;
         SetColor(Color.White);
         offset = Vector3.Zero;
+        m_manager?.StopAnimation(this);
+        animations.Clear();
+        curAnim = null;
+        animCompleteDelegate = null;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
+using Sandrift.Terrain;
 
 namespace Sandrift.Rendering;
 
@@ -33,6 +34,8 @@ public class SpriteController : ScriptBehaviour
     [NonSerialized] public Sprite[] sprites = Array.Empty<Sprite>();
     [NonSerialized] public readonly List<Sprite> activeBlocks = new();
     [NonSerialized] public readonly List<Sprite> activeBillboards = new();
+    /// <summary>Quads whose frame animation is running.</summary>
+    [NonSerialized] public readonly List<Sprite> playingAnimations = new();
     /// <summary>Quads in draw order: entry s owns index-buffer entries 6s to 6s+5.</summary>
     [NonSerialized] public readonly List<Sprite> spriteDrawOrder = new();
     [NonSerialized] public float boundUpdateInterval;
@@ -45,7 +48,11 @@ public class SpriteController : ScriptBehaviour
     [NonSerialized] public Color[] colors = Array.Empty<Color>();
     [NonSerialized] public Vector3[] normals = Array.Empty<Vector3>();
 
-    static readonly Comparison<Sprite> ByDrawLayer = (a, b) => a.drawLayer.CompareTo(b.drawLayer);
+    [NonSerialized] public readonly SpriteDrawLayerComparer drawOrderComparer = new();
+    [NonSerialized] public int i;
+    [NonSerialized] public Sprite? tempSprite;
+    [NonSerialized] public float animTimeElapsed;
+    bool warnedNoTexture;
 
     /// <summary>Number of quads in the arrays, free ones included.</summary>
     public int Count => sprites.Length;
@@ -68,7 +75,41 @@ public class SpriteController : ScriptBehaviour
         if (boundUpdateTime > 0f) ScheduleBoundsUpdate(boundUpdateTime);
     }
 
-    protected override void LateUpdate() => Upload();
+    protected override void LateUpdate()
+    {
+        StepAnimations(Time.DeltaTime);
+        Upload();
+    }
+
+    /// <summary>Steps every playing frame animation once; a quad whose animation ended leaves the list.</summary>
+    public void StepAnimations(float time)
+    {
+        if (playingAnimations.Count == 0) return;
+        animTimeElapsed = time;
+        // Backwards, so a finished quad can leave without disturbing the ones still to step; a
+        // completion callback that starts or stops animations may shorten the list under us.
+        for (i = playingAnimations.Count - 1; i >= 0; i--)
+        {
+            if (i >= playingAnimations.Count) continue;
+            tempSprite = playingAnimations[i];
+            if (!tempSprite.StepAnim(animTimeElapsed))
+            {
+                int at = i < playingAnimations.Count && playingAnimations[i] == tempSprite ? i : playingAnimations.IndexOf(tempSprite);
+                if (at >= 0) playingAnimations.RemoveAt(at);
+            }
+        }
+        tempSprite = null;
+        uvsChanged = true;
+    }
+
+    /// <summary>Adds a quad to the playing list.</summary>
+    public void AnimateSprite(Sprite s)
+    {
+        if (!playingAnimations.Contains(s)) playingAnimations.Add(s);
+    }
+
+    /// <summary>Takes a quad out of the playing list.</summary>
+    public void StopAnimation(Sprite s) => playingAnimations.Remove(s);
 
     /// <summary>Sends the arrays whose flags are set; a changed index buffer resends the whole mesh.</summary>
     public void Upload()
@@ -208,6 +249,37 @@ public class SpriteController : ScriptBehaviour
         return s;
     }
 
+    /// <summary>The same with the UV rectangle in pixels of the main texture, rows counted from its top edge.</summary>
+    public Sprite AddSprite(GameObject client, float width, float height, int leftPixelX, int bottomPixelY, int pixelWidth, int pixelHeight, bool billboarded)
+        => AddSprite(client, width, height, leftPixelX, bottomPixelY, pixelWidth, pixelHeight, Vector3.Zero, billboarded);
+
+    public Sprite AddSprite(GameObject client, float width, float height, int leftPixelX, int bottomPixelY, int pixelWidth, int pixelHeight, Vector3 offset, bool billboarded)
+        => AddSprite(client, width, height, PixelCoordToUVCoord(leftPixelX, bottomPixelY), PixelSpaceToUVSpace(pixelWidth, pixelHeight), offset, billboarded, 0f);
+
+    /// <summary>Pixels of the main texture to UV size: (x ÷ width, y ÷ height); zero without a texture.</summary>
+    public Vector2 PixelSpaceToUVSpace(float x, float y)
+    {
+        var tex = material?.GetTexture("_MainTex");
+        if (tex == null || tex.Width <= 0 || tex.Height <= 0)
+        {
+            if (!warnedNoTexture) Log.Warning($"[SpriteController] {name} has no main texture to measure pixels against; pixel rectangles come out empty", this);
+            warnedNoTexture = true;
+            return Vector2.Zero;
+        }
+        return new Vector2(x / tex.Width, y / tex.Height);
+    }
+
+    public Vector2 PixelSpaceToUVSpace(Vector2 xy) => PixelSpaceToUVSpace(xy.X, xy.Y);
+
+    /// <summary>A pixel position to UV, with rows counted down from the top edge of the image.</summary>
+    public Vector2 PixelCoordToUVCoord(float x, float y)
+    {
+        var uv = PixelSpaceToUVSpace(x, y);
+        return uv == Vector2.Zero && material?.GetTexture("_MainTex") == null ? Vector2.Zero : new Vector2(uv.X, 1f - uv.Y);
+    }
+
+    public Vector2 PixelCoordToUVCoord(Vector2 xy) => PixelCoordToUVCoord(xy.X, xy.Y);
+
     /// <summary>Returns a quad to the free list; it keeps its draw slot.</summary>
     public void RemoveSprite(Sprite sprite)
     {
@@ -255,6 +327,35 @@ public class SpriteController : ScriptBehaviour
     }
 
     public void UpdatePositions() => vertsChanged = true;
+
+    /// <summary>Re-places a quad facing the camera: the client's world position plus the camera's turn of each local corner.</summary>
+    public void TransformBillboarded(Sprite sprite)
+    {
+        var t = sprite.clientTransform;
+        if (t == null || !t) return;
+        var cam = Camera.main;
+        var rot = cam ? cam!.transform.Rotation : Quaternion.Identity;
+        var p = t.Position;
+        vertices[sprite.mv1] = p + Vector3.Transform(sprite.v1, rot);
+        vertices[sprite.mv2] = p + Vector3.Transform(sprite.v2, rot);
+        vertices[sprite.mv3] = p + Vector3.Transform(sprite.v3, rot);
+        vertices[sprite.mv4] = p + Vector3.Transform(sprite.v4, rot);
+        vertsChanged = true;
+    }
+
+    /// <summary>The flat-shadow placement of a quad on the terrain below it.</summary>
+    public void Transform(Sprite sprite, TerrainInfo terrainBelow, float shadowLength, float shadowDirection, float curveDepth, float slopeAdjust)
+    {
+        sprite.Transform(terrainBelow, shadowLength, shadowDirection, curveDepth, slopeAdjust);
+        vertsChanged = true;
+    }
+
+    /// <summary>Moves a shown quad from the plain to the camera-facing list.</summary>
+    public void SetBillboarded(Sprite sprite)
+    {
+        sprite.m_billboarded = true;
+        if (activeBlocks.Remove(sprite)) activeBillboards.Add(sprite);
+    }
 
     /// <summary>Recomputes a quad's four UVs from its rectangle and bleed crop.</summary>
     public void UpdateUV(Sprite sprite)
@@ -318,6 +419,14 @@ public class SpriteController : ScriptBehaviour
         if (from >= 0 && to > from) Move(from, to);
     }
 
+    /// <summary>Draws <paramref name="toMove"/> just before <paramref name="reference"/>; nothing when it already comes earlier.</summary>
+    public void MoveBehind(Sprite toMove, Sprite reference)
+    {
+        int from = spriteDrawOrder.IndexOf(toMove);
+        int to = spriteDrawOrder.IndexOf(reference);
+        if (from >= 0 && to >= 0 && from > to) Move(from, to);
+    }
+
     // The quad in draw slot `from` takes slot `to`; the slots between shift one towards `from`.
     void Move(int from, int to)
     {
@@ -338,7 +447,7 @@ public class SpriteController : ScriptBehaviour
     /// <summary>Reorders every quad by draw layer.</summary>
     public void SortDrawingOrder()
     {
-        spriteDrawOrder.Sort(ByDrawLayer);
+        spriteDrawOrder.Sort(drawOrderComparer);
         for (int slot = 0; slot < spriteDrawOrder.Count; slot++) WriteSlot(slot, spriteDrawOrder[slot]);
         vertCountChanged = true;
     }

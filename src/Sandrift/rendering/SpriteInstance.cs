@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Terrain;
 
 namespace Sandrift.Rendering;
@@ -28,6 +29,11 @@ public class SpriteInstance : ScriptBehaviour
     public bool autoTransformUpdate;
     public bool autoInit;
     public bool autoFrame;
+    /// <summary>Places the quad facing the camera; the object's own turn and scale do not count.</summary>
+    public bool alwaysFaceCamera;
+    /// <summary>Preview while a scene is edited; this game has no scene editor, so only kept as data.</summary>
+    public bool showInEditor;
+    public Material? editorMaterial;
 
     [NonSerialized] public SpriteController? spriteManager;
     [NonSerialized] public GameObject? thisObj;
@@ -43,6 +49,7 @@ public class SpriteInstance : ScriptBehaviour
     [NonSerialized] public Color previousColor;
     // The first placement always writes the quad, wherever the object stands.
     bool placed;
+    static readonly HashSet<int> warnedSheets = new();
 
     static bool Running => Application.IsPlaying;
 
@@ -54,14 +61,20 @@ public class SpriteInstance : ScriptBehaviour
     /// <summary>Binds the component to its sheet and takes its quad; runs once.</summary>
     public void Init()
     {
-        if (init) return;
+        if (init)
+        {
+            // A second quad would stay behind, drawn where the object once stood.
+            Log.Warning($"[SpriteInstance] {name} is already set up; a second Init is skipped", this);
+            return;
+        }
         thisObj = gameObject;
         thisTrans = transform;
         if (Running)
         {
             var manager = SpriteManager.Instance;
             spriteManager = manager ? manager!.GetSheet(sheetNumber) : null;
-            if (spriteManager == null) Log.Warning($"[SpriteInstance] No sprite sheet {sheetNumber} for {name}", this);
+            if (spriteManager == null && warnedSheets.Add(sheetNumber))
+                Log.Warning($"[SpriteInstance] No sprite sheet {sheetNumber} (first asked for by {name}); its sprites show nothing", this);
         }
         ApplyDirection();
         previousReverse = reverseSprite;
@@ -75,6 +88,9 @@ public class SpriteInstance : ScriptBehaviour
             if (sendToBack) spriteManager.MoveToBack(thisSprite);
             if (!gameObject.ActiveInHierarchy) HideSprite();
         }
+        // The edit-time preview's renderer would draw the sprite a second time.
+        var preview = GetComponent<MeshRenderer>();
+        if (preview) preview!.enabled = false;
         previousFrame = -1;
         init = true;
         SetFrame(currentFrame, Vector2.Zero);
@@ -132,7 +148,11 @@ public class SpriteInstance : ScriptBehaviour
         thisPos = t.Position;
         thisScale = t.LocalScale;
         if (placed && thisPos == previousPos && thisScale == previousScale) return;
-        if (spriteManager != null) spriteManager.Transform(thisSprite);
+        if (spriteManager != null)
+        {
+            if (alwaysFaceCamera) spriteManager.TransformBillboarded(thisSprite);
+            else spriteManager.Transform(thisSprite);
+        }
         previousPos = thisPos;
         previousScale = thisScale;
         placed = true;
