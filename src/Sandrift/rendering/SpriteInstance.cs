@@ -49,7 +49,6 @@ public class SpriteInstance : ScriptBehaviour
     [NonSerialized] public Color previousColor;
     // The first placement always writes the quad, wherever the object stands.
     bool placed;
-    static readonly HashSet<int> warnedSheets = new();
 
     static bool Running => Application.IsPlaying;
 
@@ -73,7 +72,7 @@ public class SpriteInstance : ScriptBehaviour
         {
             var manager = SpriteManager.Instance;
             spriteManager = manager ? manager!.GetSheet(sheetNumber) : null;
-            if (spriteManager == null && warnedSheets.Add(sheetNumber))
+            if (spriteManager == null && (!manager || manager!.FirstMiss(sheetNumber)))
                 Log.Warning($"[SpriteInstance] No sprite sheet {sheetNumber} (first asked for by {name}); its sprites show nothing", this);
         }
         ApplyDirection();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
 using Sandrift.Tests.Startup;
 using Quad = Sandrift.Rendering.Sprite;
@@ -229,5 +230,153 @@ public class SpriteSheetTests : StartupFixture
         si.SetColor(c);
         Assert.Equal(0.5f, si.colorTint.a);
         Assert.Equal(0.5f, sheet.colors[si.thisSprite!.cv1].a);
+    }
+
+    string Letters()
+    {
+        var o = Order();
+        var c = new char[o.Length];
+        for (int i = 0; i < o.Length; i++) c[i] = (char)('A' + o[i]);
+        return new string(c);
+    }
+
+    [Theory]
+    [InlineData("front A; front A", "BCDEA")]
+    [InlineData("front E", "ABCDE")]
+    [InlineData("back D", "DABCE")]
+    [InlineData("infront A C", "BCADE")]
+    [InlineData("infront C A", "ABCDE")] // A is already earlier
+    [InlineData("infront C C", "ABCDE")]
+    [InlineData("behind D B", "ADBCE")]
+    [InlineData("behind B D", "ABCDE")] // B is already earlier
+    [InlineData("behind B B", "ABCDE")]
+    public void Draw_order_on_five_quads(string ops, string expected)
+    {
+        var q = new Quad[5];
+        for (int i = 0; i < 5; i++) q[i] = Add(((char)('A' + i)).ToString());
+        sheet.Upload();
+        foreach (var op in ops.Split("; "))
+        {
+            var w = op.Split(' ');
+            Quad Q(int k) => q[w[k][0] - 'A'];
+            switch (w[0])
+            {
+                case "front": sheet.MoveToFront(Q(1)); break;
+                case "back": sheet.MoveToBack(Q(1)); break;
+                case "infront": sheet.MoveInfrontOf(Q(1), Q(2)); break;
+                case "behind": sheet.MoveBehind(Q(1), Q(2)); break;
+            }
+        }
+        Assert.Equal(expected, Letters());
+        // The index buffer follows the list: slot s draws the quad listed at s.
+        for (int slot = 0; slot < 5; slot++) Assert.Equal(4 * sheet.spriteDrawOrder[slot].index, sheet.triIndices[6 * slot]);
+    }
+
+    [Fact]
+    public void Draw_layers_sort_the_quads_and_mark_the_index_buffer()
+    {
+        var a = Add("A");
+        var b = Add("B");
+        var c = Add("C");
+        sheet.Upload();
+        a.SetDrawLayer(2);
+        c.SetDrawLayer(-1);
+        Assert.Equal("CBA", Letters());
+        Assert.True(sheet.vertCountChanged);
+        Assert.Equal(8, sheet.triIndices[0]);
+        _ = b;
+    }
+
+    [Fact]
+    public void The_first_quad_replaces_the_placeholder_and_freed_quads_queue_behind_never_used_ones()
+    {
+        sheet.allocBlockSize = 3;
+        var a = Add("A"); // the wake-up block of one: the placeholder made at wake-up is this quad
+        Assert.Equal(1, sheet.Count);
+        Assert.Same(sheet.sprites[0], a);
+        var b = Add("B"); // grows by three: B takes index 1, indices 2 and 3 stay free
+        Assert.Equal(4, sheet.Count);
+        sheet.RemoveSprite(a);
+        sheet.RemoveSprite(b);
+        // First in, first out, behind the two quads never used.
+        var order = new[] { Add().index, Add().index, Add().index, Add().index };
+        Assert.Equal(new[] { 2, 3, 0, 1 }, order);
+        Assert.Equal(4, sheet.Count);
+    }
+
+    [Fact]
+    public void A_block_size_below_one_grows_by_one()
+    {
+        sheet.allocBlockSize = 0;
+        Add();
+        Add();
+        Assert.Equal(2, sheet.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0f, 1f)]
+    [InlineData(64, 32, 0.25f, 0.75f)]
+    [InlineData(256, 128, 1f, 0f)]
+    public void Pixel_positions_count_rows_from_the_top_edge(int x, int y, float u, float v)
+    {
+        sheet.material = new Material("Sandrift/Sprite") { mainTexture = new Texture2D(256, 128) };
+        Assert.Equal(new Vector2(u, v), sheet.PixelCoordToUVCoord(x, y));
+        Assert.Equal(new Vector2(x / 256f, y / 128f), sheet.PixelSpaceToUVSpace(x, y));
+    }
+
+    [Fact]
+    public void A_pixel_rectangle_becomes_the_quads_uv_rectangle()
+    {
+        sheet.material = new Material("Sandrift/Sprite") { mainTexture = new Texture2D(256, 128) };
+        var q = sheet.AddSprite(new GameObject("P"), 1f, 1f, 64, 96, 32, 32, false);
+        Assert.Equal(new Vector2(0.25f, 0.25f), q.lowerLeftUV);
+        Assert.Equal(new Vector2(0.125f, 0.25f), q.uvDimensions);
+        Assert.Equal(new Vector2(0.25f, 0.5f), sheet.UVs[q.uv1]);
+    }
+
+    [Fact]
+    public void Without_a_texture_pixel_rectangles_are_empty_with_one_warning()
+    {
+        sheet.AddSprite(new GameObject("P"), 1f, 1f, 1, 1, 8, 8, false);
+        sheet.AddSprite(new GameObject("Q"), 1f, 1f, 1, 1, 8, 8, false);
+        Assert.Equal(Vector2.Zero, sheet.UVs[2]);
+        Assert.Equal(1, log.Count("[SpriteController]"));
+    }
+
+    [Fact]
+    public void A_camera_facing_quad_turns_with_the_camera_not_with_its_object()
+    {
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        camObj.AddComponent<Camera>();
+        camObj.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var si = Instance(setUp: s => s.alwaysFaceCamera = true);
+        si.transform.Position = new Vector3(3f, 1f, 0f);
+        si.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        si.transform.LocalScale = new Vector3(5f, 5f, 5f);
+        si.UpdateTransform();
+        // The top-left corner (−0.5, 0.5, 0) turned a quarter about y: (0, 0.5, 0.5).
+        var v = sheet.vertices[si.thisSprite!.mv1];
+        Assert.Equal(3f, v.X, 4);
+        Assert.Equal(1.5f, v.Y, 4);
+        Assert.Equal(0.5f, v.Z, 4);
+    }
+
+    [Fact]
+    public void A_second_init_and_a_missing_sheet_are_reported_and_take_no_quad()
+    {
+        var si = Instance();
+        int free = sheet.availableBlocks.Count, count = sheet.Count;
+        si.Init();
+        Assert.Equal((free, count), (sheet.availableBlocks.Count, sheet.Count));
+        Assert.True(log.Contains("[SpriteInstance] Part is already set up"));
+
+        for (int i = 0; i < 2; i++)
+        {
+            var lost = Instance(setUp: s => s.sheetNumber = 7);
+            Assert.Null(lost.thisSprite);
+            lost.SetAlpha(0.5f);
+            lost.MoveToFront();
+        }
+        Assert.Equal(1, log.Count("No sprite sheet 7"));
     }
 }
