@@ -14,5 +14,7 @@ public sealed class AtlasEntry
     public int[] border = new int[4];
     public int columns = 1, rows = 1, frames = 1;
     public bool extrude;
+    /// <summary>The rendered region in source units (trimmed art: its crop), so another set can render the same region.</summary>
+    public float srcX, srcY, srcW, srcH;
     public RgbaImage image = null!;
 }

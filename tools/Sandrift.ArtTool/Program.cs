@@ -59,9 +59,14 @@ try
     foreach (var (spec, sources) in plan)
     {
         foreach (var s in sources) used.Add(s.id);
+        (List<AtlasEntry>, RgbaImage, int)? layout = null;
         for (int i = 0; i < config.sets.Count; i++)
         {
-            var (entries, image) = SheetBuilder.Build(config, spec, config.sets[i], sources, assetsRoot);
+            // Larger sets take the first set's layout scaled up, so the UVs are the same in every set.
+            float ratio = config.sets[i].scale / config.sets[0].scale;
+            var reference = i > 0 && ratio >= 2f && ratio == MathF.Floor(ratio) && layout is { } l ? (l.Item1, l.Item2, (int)ratio) : ((List<AtlasEntry>, RgbaImage, int)?)null;
+            var (entries, image) = SheetBuilder.Build(config, spec, config.sets[i], sources, assetsRoot, reference);
+            if (i == 0) layout = (entries, image, 1);
             Console.WriteLine($"[ArtTool] {spec.name} {config.sets[i].name}: {entries.Count} sprites, {image.width}x{image.height}");
             if (i == 0) contact.Add((spec.name, entries));
             if (i == 0 && spec.glow != null)

@@ -8,13 +8,24 @@ namespace Sandrift.ArtTool;
 public static class SheetBuilder
 {
     /// <summary>Builds the sheet; returns its entries and image (for the contact sheet).</summary>
+    /// <remarks>
+    /// With a <paramref name="layout"/> of another set (a whole factor smaller), every sprite takes that
+    /// set's rectangle scaled by the factor: the same UVs in both sets, so a texture swap alone changes
+    /// the resolution of everything drawn from the sheet.
+    /// </remarks>
     public static (List<AtlasEntry> entries, RgbaImage image) Build(ArtConfig config, SheetSpec spec, TextureSet set,
-        IReadOnlyList<SourceArt> sources, string assetsRoot)
+        IReadOnlyList<SourceArt> sources, string assetsRoot, (List<AtlasEntry> entries, RgbaImage image, int factor)? layout = null)
     {
         float scale = set.scale * spec.scale;
         float ppu = spec.unitsPerMetre * scale;
         var entries = new List<AtlasEntry>();
-        foreach (var art in sources) entries.Add(Rasterise(art, scale, ppu, spec));
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var art = sources[i];
+            entries.Add(layout is { } l && spec.kind != "single"
+                ? RasteriseAs(art, l.entries[i], l.factor, scale, ppu)
+                : Rasterise(art, scale, ppu, spec));
+        }
         CheckNames(spec, entries);
 
         RgbaImage sheet;
@@ -30,10 +41,23 @@ public static class SheetBuilder
         else
         {
             int pad = config.padding;
-            var sizes = new List<(int w, int h)>();
-            foreach (var e in entries) sizes.Add((e.w + 2 * pad, e.h + 2 * pad));
-            var packed = ShelfPacker.Pack(sizes, set.maxSize)
-                ?? throw new InvalidDataException($"sheet {spec.name} ({set.name}): the sprites do not fit in {set.maxSize}x{set.maxSize}");
+            (int width, int height, (int x, int y)[] places) packed;
+            if (layout is { } l)
+            {
+                pad *= l.factor;
+                var places = new (int x, int y)[entries.Count];
+                for (int i = 0; i < places.Length; i++) places[i] = (l.factor * l.entries[i].x - pad, l.factor * l.entries[i].y - pad);
+                packed = (l.factor * l.image.width, l.factor * l.image.height, places);
+                if (packed.width > set.maxSize || packed.height > set.maxSize)
+                    throw new InvalidDataException($"sheet {spec.name} ({set.name}): {packed.width}x{packed.height} exceeds {set.maxSize}");
+            }
+            else
+            {
+                var sizes = new List<(int w, int h)>();
+                foreach (var e in entries) sizes.Add((e.w + 2 * pad, e.h + 2 * pad));
+                packed = ShelfPacker.Pack(sizes, set.maxSize)
+                    ?? throw new InvalidDataException($"sheet {spec.name} ({set.name}): the sprites do not fit in {set.maxSize}x{set.maxSize}");
+            }
             sheet = new RgbaImage(packed.width, packed.height);
             for (int i = 0; i < entries.Count; i++)
             {
@@ -96,6 +120,7 @@ public static class SheetBuilder
             }
             e.pivotX = art.pivotX / art.CellWidth;
             e.pivotY = 1f - art.pivotY / art.CellHeight;
+            e.srcW = art.width; e.srcH = art.height;
         }
         else if (!art.trim)
         {
@@ -103,6 +128,7 @@ public static class SheetBuilder
             e.w = e.image.width; e.h = e.image.height;
             e.pivotX = art.pivotX / art.width;
             e.pivotY = 1f - art.pivotY / art.height;
+            e.srcW = art.width; e.srcH = art.height;
         }
         else
         {
@@ -118,9 +144,39 @@ public static class SheetBuilder
             float px = (art.pivotX + m) * scale - x0, py = (art.pivotY + m) * scale - y0;
             e.pivotX = px / e.w;
             e.pivotY = 1f - py / e.h;
+            e.srcX = x0 / scale - m; e.srcY = y0 / scale - m;
+            e.srcW = e.w / scale; e.srcH = e.h / scale;
         }
         if (art.border != null)
             for (int i = 0; i < 4; i++) e.border[i] = (int)MathF.Round(art.border[i] * scale);
+        return e;
+    }
+
+    // The sprite at `factor` times the pixels of its entry in another set: the same source region,
+    // the same frame cells, exactly `factor` times the rectangle.
+    static AtlasEntry RasteriseAs(SourceArt art, AtlasEntry like, int factor, float scale, float ppu)
+    {
+        var e = new AtlasEntry
+        {
+            name = art.name, source = art.id + ".svg", pixelsPerUnit = ppu, extrude = art.extrude,
+            columns = like.columns, rows = like.rows, frames = like.frames,
+            w = like.w * factor, h = like.h * factor, pivotX = like.pivotX, pivotY = like.pivotY,
+            srcX = like.srcX, srcY = like.srcY, srcW = like.srcW, srcH = like.srcH,
+        };
+        if (art.frames > 1)
+        {
+            int cw = e.w / art.columns, ch = e.h / art.Rows;
+            e.image = new RgbaImage(e.w, e.h);
+            for (int f = 0; f < art.frames; f++)
+            {
+                int col = f % art.columns, row = f / art.columns;
+                var cell = art.Render(col * art.CellWidth, row * art.CellHeight, cw, ch, cw / art.CellWidth);
+                cell.DilateColour(3 * factor);
+                e.image.Blit(cell, col * cw, row * ch);
+            }
+        }
+        else e.image = art.Render(like.srcX, like.srcY, e.w, e.h, e.w / like.srcW);
+        for (int i = 0; i < 4; i++) e.border[i] = like.border[i] * factor;
         return e;
     }
 

@@ -80,8 +80,11 @@ public sealed class SourceArt : IDisposable
 
     /// <summary>Draws the view box region (x, y, w, h in source units) into a new image at the given scale.</summary>
     public RgbaImage Render(float x, float y, float w, float h, float scale)
+        => Render(x, y, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), scale);
+
+    /// <summary>The same into an image of a given pixel size (another set's layout scaled up).</summary>
+    public RgbaImage Render(float x, float y, int pw, int ph, float scale)
     {
-        int pw = Math.Max(1, (int)MathF.Round(w * scale)), ph = Math.Max(1, (int)MathF.Round(h * scale));
         using var bitmap = new SKBitmap(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {

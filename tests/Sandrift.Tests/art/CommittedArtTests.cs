@@ -21,7 +21,7 @@ public sealed class CommittedArtTests
         throw new DirectoryNotFoundException("no Sandrift.sln above " + AppContext.BaseDirectory);
     }
 
-    sealed record Atlas(string file, int width, int height, string texture, List<(string name, string source, int[] rect, int columns, int rows)> sprites);
+    sealed record Atlas(string file, int width, int height, string texture, List<(string name, string source, int[] rect, int columns, int rows, float[] uv)> sprites);
 
     static List<Atlas> Atlases(string set)
     {
@@ -31,11 +31,12 @@ public sealed class CommittedArtTests
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), options);
             var root = doc.RootElement;
-            var sprites = new List<(string, string, int[], int, int)>();
+            var sprites = new List<(string, string, int[], int, int, float[])>();
             foreach (var s in root.GetProperty("sprites").EnumerateArray())
                 sprites.Add((s.GetProperty("name").GetString()!, s.GetProperty("source").GetString()!,
                     s.GetProperty("rect").EnumerateArray().Select(v => v.GetInt32()).ToArray(),
-                    s.GetProperty("columns").GetInt32(), s.GetProperty("rows").GetInt32()));
+                    s.GetProperty("columns").GetInt32(), s.GetProperty("rows").GetInt32(),
+                    s.GetProperty("lowerLeftUV").EnumerateArray().Concat(s.GetProperty("uvDimensions").EnumerateArray()).Select(v => v.GetSingle()).ToArray()));
             list.Add(new Atlas(file, root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(),
                 root.GetProperty("texture").GetString()!, sprites));
         }
@@ -78,7 +79,7 @@ public sealed class CommittedArtTests
             Assert.True(File.Exists(png), png);
             Assert.Equal((a.width, a.height), PngSize(png));
             Assert.InRange(Math.Max(a.width, a.height), 1, maxSize);
-            foreach (var (name, _, r, columns, rows) in a.sprites)
+            foreach (var (name, _, r, columns, rows, _) in a.sprites)
             {
                 Assert.True(r[0] >= 0 && r[1] >= 0 && r[0] + r[2] <= a.width && r[1] + r[3] <= a.height, $"{a.file}: {name} outside");
                 // Frames are addressed as a grid of equal cells, so the rectangle must split evenly.
@@ -88,8 +89,9 @@ public sealed class CommittedArtTests
     }
 
     [Fact]
-    public void EveryHdAtlasHasAnUdTwinAtTwiceTheSize()
+    public void EveryUdAtlasIsItsHdTwinScaledByTwoWithTheSameUVs()
     {
+        // Switching the texture set swaps textures only, so every sprite must sit at the same UVs in both.
         var hd = Atlases("HD");
         var ud = Atlases("UD").ToDictionary(a => a.file);
         Assert.NotEmpty(hd);
@@ -98,12 +100,16 @@ public sealed class CommittedArtTests
             var twinFile = a.file.Replace($"{Path.DirectorySeparatorChar}HD{Path.DirectorySeparatorChar}", $"{Path.DirectorySeparatorChar}UD{Path.DirectorySeparatorChar}")
                 .Replace("HD.json", "UD.json");
             Assert.True(ud.TryGetValue(twinFile, out var twin), $"no UD twin for {a.file}");
-            var sizes = twin!.sprites.ToDictionary(s => s.name, s => (s.rect[2], s.rect[3]));
+            var byName = twin!.sprites.ToDictionary(s => s.name);
+            bool single = a.sprites.Count == 1 && a.sprites[0].rect[0] == 0 && a.sprites[0].rect[2] == a.width;
+            if (!single) Assert.Equal((2 * a.width, 2 * a.height), (twin.width, twin.height));
             foreach (var s in a.sprites)
             {
-                Assert.True(sizes.TryGetValue(s.name, out var big), $"{twinFile} lacks {s.name}");
-                // Trimmed sprites may differ by the anti-aliased edge pixel on each side, never by more.
-                Assert.True(Math.Abs(big.Item1 - 2 * s.rect[2]) <= 4 && Math.Abs(big.Item2 - 2 * s.rect[3]) <= 4, $"{s.name}: HD {s.rect[2]}x{s.rect[3]}, UD {big.Item1}x{big.Item2}");
+                Assert.True(byName.TryGetValue(s.name, out var big), $"{twinFile} lacks {s.name}");
+                if (single) continue;
+                Assert.True(s.rect.Select(v => 2 * v).SequenceEqual(big.rect), $"{s.name}: HD [{string.Join(", ", s.rect)}], UD [{string.Join(", ", big.rect)}]");
+                for (int i = 0; i < 4; i++) Assert.True(Math.Abs(s.uv[i] - big.uv[i]) < 1e-5f, $"{Path.GetFileName(a.file)} {s.name}: UV {i} HD {s.uv[i]}, UD {big.uv[i]}");
+                Assert.Equal((s.columns, s.rows), (big.columns, big.rows));
             }
         }
     }
