@@ -19,6 +19,7 @@ var all = new Dictionary<string, Action>
     ["ui"] = UIBench.Run,
     ["lighting"] = LightingBench.Run,
     ["items"] = ItemBench.Run,
+    ["sprite-sheet"] = SpriteSheetBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)
