@@ -97,6 +97,9 @@ public sealed class CommittedArtTests
         Assert.NotEmpty(hd);
         foreach (var a in hd)
         {
+            // The UI's TrueType glyph atlases are drawn from the face at each set's size and read by
+            // pixel rectangle in their own set; sprite sheets are read by UV.
+            if (a.sprites.Count > 0 && a.sprites[0].name.StartsWith("gid_", StringComparison.Ordinal)) continue;
             var twinFile = a.file.Replace($"{Path.DirectorySeparatorChar}HD{Path.DirectorySeparatorChar}", $"{Path.DirectorySeparatorChar}UD{Path.DirectorySeparatorChar}")
                 .Replace("HD.json", "UD.json");
             Assert.True(ud.TryGetValue(twinFile, out var twin), $"no UD twin for {a.file}");
