@@ -13,12 +13,7 @@ public class PulseTests : StartupFixture
     public PulseTests()
     {
         // The ring's quad lives on a sheet, as in the game.
-        var manager = new GameObject("SpriteManager");
-        manager.SetActive(false);
-        var sheet = new GameObject("Sheet");
-        sheet.transform.SetParent(manager.transform, false);
-        manager.AddComponent<SpriteManager>().sheets = new SpriteController?[] { sheet.AddComponent<SpriteController>() };
-        manager.SetActive(true);
+        SpriteSheetTests.NewSheet(16);
         host.Run(1);
     }
 

@@ -17,14 +17,7 @@ public class SpriteAnimationTests : StartupFixture
     public SpriteAnimationTests()
     {
         host.Run(1);
-        var manager = new GameObject("SpriteManager");
-        manager.SetActive(false);
-        var sheetObj = new GameObject("Sheet");
-        sheetObj.transform.SetParent(manager.transform, false);
-        sheet = sheetObj.AddComponent<SpriteController>();
-        sheet.allocBlockSize = 4;
-        manager.AddComponent<SpriteManager>().sheets = new SpriteController?[] { sheet };
-        manager.SetActive(true);
+        sheet = SpriteSheetTests.NewSheet(4);
     }
 
     Quad Add(GameObject? client = null) =>

@@ -15,14 +15,21 @@ public class SpriteSheetTests : StartupFixture
     public SpriteSheetTests()
     {
         host.Run(1); // in play: instances bind to sheets
+        sheet = NewSheet(1);
+    }
+
+    /// <summary>A sprite manager holding one sheet (number 0) that wakes with <paramref name="block"/> quads a grow.</summary>
+    internal static SpriteController NewSheet(int block)
+    {
         var manager = new GameObject("SpriteManager");
         manager.SetActive(false);
         var sheetObj = new GameObject("Sheet");
         sheetObj.transform.SetParent(manager.transform, false);
-        sheet = sheetObj.AddComponent<SpriteController>();
-        sheet.allocBlockSize = 1;
-        manager.AddComponent<SpriteManager>().sheets = new SpriteController?[] { sheet };
+        var made = sheetObj.AddComponent<SpriteController>();
+        made.allocBlockSize = block;
+        manager.AddComponent<SpriteManager>().sheets = new SpriteController?[] { made };
         manager.SetActive(true);
+        return made;
     }
 
     Quad Add(string name = "Client", float x = 0f)
