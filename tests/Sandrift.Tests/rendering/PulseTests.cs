@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Animation;
 using Sandrift.Engine.Curves;
+using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
 using Sandrift.Tests.Startup;
@@ -212,5 +213,33 @@ public class PulseTests : StartupFixture
         host.Run(2);
         Assert.Equal(20, ps.particleCount); // the first sparkles live on, a second burst fires
         Assert.Equal(new Vector3(8f, 1f, 0f), coins.transform.Position);
+    }
+
+    [Fact]
+    public void A_kinematic_rider_entering_a_particle_trigger_plays_its_particles()
+    {
+        var zone = new GameObject("Sparkle Zone");
+        zone.SetActive(false);
+        zone.transform.Position = new Vector3(3f, 0f, 0f);
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        var ps = zone.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        var trigger = zone.AddComponent<ParticleTrigger>();
+        trigger.thisCollider = box;
+        trigger.thisParticleSystem = ps;
+        zone.SetActive(true);
+
+        var rider = new GameObject("Rider");
+        rider.SetActive(false);
+        var body = rider.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        rider.AddComponent<CircleCollider2D>().radius = 0.5f;
+        rider.SetActive(true);
+        host.RunSeconds(0.2f);
+        Assert.False(ps.isPlaying);
+        body.velocity = new Vector2(10f, 0f);
+        host.RunSeconds(0.4f);
+        Assert.True(ps.isPlaying);
     }
 }
