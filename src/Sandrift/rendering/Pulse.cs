@@ -60,6 +60,9 @@ public class Pulse : ScriptBehaviour
     // Routines stop with the object; a handle left behind would keep a later Stop from fading.
     protected override void OnDisable() => fadeOut = null;
 
+    // A tween left running would keep calling into a destroyed pulse.
+    protected override void OnDestroy() => Tween.Cancel(gameObject);
+
     protected override void LateUpdate()
     {
         if (sprite) sprite!.UpdateTransform();
