@@ -12,6 +12,8 @@ namespace Sandrift.Tests.Rendering;
 /// <summary>The sheets, the rider's ring, the coin burst and the effect rings as the main scene has them.</summary>
 public class MainSceneEffectsTests : FlowFixture
 {
+    const int Rider = 0, Items = 1, Shadows = 2, Effects = 3;
+
     void Open()
     {
         SceneManager.LoadScene("main");
@@ -27,10 +29,11 @@ public class MainSceneEffectsTests : FlowFixture
         var sprites = SpriteManager.Instance!;
         int Order(int n) => sprites.GetSheet(n)!.meshRenderer!.sortingOrder;
         Assert.Equal(7, sprites.sheets.Length);
-        Assert.True(Order(2) < Order(3) && Order(3) == Order(4) && Order(4) == Order(5) && Order(5) == Order(6));
-        Assert.True(Order(6) < Order(0) && Order(0) < Order(1));
+        // Shadows under the world sheets (items, wildlife, plants, temple), under the rider, under the effects.
+        Assert.True(Order(Shadows) < Order(Items) && Order(Items) == Order(4) && Order(4) == Order(5) && Order(5) == Order(6));
+        Assert.True(Order(Items) < Order(Rider) && Order(Rider) < Order(Effects));
         for (int n = 1; n < 7; n++) Assert.NotNull(sprites.GetSheet(n)!.material!.mainTexture);
-        Assert.Equal(BlendMode.Additive, sprites.GetSheet(1)!.material!.shader.blend);
+        Assert.Equal(BlendMode.Additive, sprites.GetSheet(Effects)!.material!.shader.blend);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("[Sprite"));
     }
 
@@ -44,7 +47,7 @@ public class MainSceneEffectsTests : FlowFixture
 
         player.Pulse(5f, 0f, 0f, 0.3f, 0.3f);
         Assert.True(ring.gameObject.ActiveSelf);
-        Assert.Same(SpriteManager.Instance!.GetSheet(1), ring.sprite!.spriteManager);
+        Assert.Same(SpriteManager.Instance!.GetSheet(Effects), ring.sprite!.spriteManager);
         Assert.Equal(new Vector3(5f, 5f, 5f), ring.transform.LocalScale);
         host.RunSeconds(0.5f);
         Assert.Equal(Vector3.Zero, ring.transform.LocalScale);
@@ -73,7 +76,7 @@ public class MainSceneEffectsTests : FlowFixture
         var copy = EngineObject.Instantiate(Resources.Load<GameObject>("templates/effects/" + name)!, new Vector3(5f, 2f, 0f), Quaternion.Identity);
         var pulse = copy.GetComponent<Pulse>()!;
         pulse.Play();
-        Assert.Same(SpriteManager.Instance!.GetSheet(1), pulse.sprite!.spriteManager);
+        Assert.Same(SpriteManager.Instance!.GetSheet(Effects), pulse.sprite!.spriteManager);
         Assert.InRange(pulse.speed, 0.3f, 0.5f);
         host.Run(3);
         Assert.True(copy.ActiveSelf);
@@ -111,12 +114,12 @@ public class MainSceneEffectsTests : FlowFixture
         var magnet = EngineObject.Instantiate(Resources.Load<GameObject>("templates/effects/MagnetPulse")!, player.transform).GetComponent<Pulse>()!;
         magnet.Play();
         host.RunSeconds(0.2f);
-        var effects = SpriteManager.Instance!.GetSheet(1)!;
+        var effects = SpriteManager.Instance!.GetSheet(Effects)!;
         Assert.Equal(2, effects.activeBlocks.Count);
 
         SceneManager.LoadScene("main");
         host.RunSeconds(1f);
-        Assert.Same(effects, SpriteManager.Instance!.GetSheet(1));
+        Assert.Same(effects, SpriteManager.Instance!.GetSheet(Effects));
         Assert.Empty(effects.activeBlocks);
         Assert.Equal(effects.Count, effects.availableBlocks.Count + CountHidden(effects));
     }
