@@ -213,6 +213,13 @@ public static class RenderPipeline
             r.PropertyBlock?.properties.CollectTextures(used);
             if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
         }
+        // A loaded atlas hands its texture out again on the next load of the atlas (a character
+        // switch, a UI widget drawn through the screen layer rather than a renderer), so its sheet
+        // stays for as long as the atlas does.
+        var atlases = new List<SpriteAtlas>();
+        Assets.AssetDatabase.GetLoaded(atlases);
+        foreach (var a in atlases)
+            if (a.texture is { } t) used.Add(t);
         var loaded = new List<Texture2D>();
         Texture2D.GetLoaded(loaded);
         int unloaded = 0;

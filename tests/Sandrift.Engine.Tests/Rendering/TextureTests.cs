@@ -166,4 +166,16 @@ public class TextureTests : RenderFixture
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void UnloadUnusedKeepsTheSheetOfALoadedAtlas()
+    {
+        var atlas = Sandrift.Engine.Assets.Resources.Load<SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!;
+        var sheet = atlas.texture!;
+
+        RenderPipeline.UnloadUnusedAssets();
+
+        Assert.True(sheet);
+        Assert.Same(sheet, Sandrift.Engine.Assets.Resources.Load<SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!.texture);
+    }
 }
