@@ -256,9 +256,11 @@ public partial class GameStateManager : Singleton<GameStateManager>
         if (gui)
         {
             var hide = GetScreenForState(oldState);
-            if (hide) gui!.StartCoroutine(gui.ShowScreenWithDelay(hide!, false, speed, hide!.screenDelay));
             var show = GetScreenForState(target);
-            if (show) gui!.StartCoroutine(gui.ShowScreenWithDelay(show!, true, speed, show!.screenDelay));
+            // One object serving both states stays as it is: its hide's end would switch off the shown screen.
+            bool same = hide && show && hide!.gameObject == show!.gameObject;
+            if (hide && !same) gui!.StartCoroutine(gui.ShowScreenWithDelay(hide!, false, speed, hide!.screenDelay));
+            if (show && !same) gui!.StartCoroutine(gui.ShowScreenWithDelay(show!, true, speed, show!.screenDelay));
         }
 
         SetMultiTouch(target == GameState.Gameplay || target == GameState.Pause || target == GameState.Menu || target == GameState.PhotoMode);

@@ -55,7 +55,7 @@ public class DialogBox : Singleton<DialogBox>
         {
             if (_isShown) return true;
             var t = Transition;
-            if (t && t!.value >= 1f && panelObj && panelObj!.ActiveInHierarchy) return true;
+            if (t != null && t.currentAnimationValue >= 1f && panelObj && panelObj!.ActiveInHierarchy) return true;
             var gui = GUIManager.Instance;
             return panelObj && gui && gui!.currentTransitions.Contains(panelObj!);
         }
@@ -68,7 +68,7 @@ public class DialogBox : Singleton<DialogBox>
         get
         {
             var t = Transition;
-            return t ? t!.value : (_isShown ? 1f : 0f);
+            return t != null ? t.currentAnimationValue : (_isShown ? 1f : 0f);
         }
     }
 

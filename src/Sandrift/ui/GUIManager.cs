@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.UI;
+using Sandrift.Rendering;
+using Camera = Sandrift.Engine.Rendering.Camera;
 
 namespace Sandrift.UI;
 
@@ -24,34 +27,50 @@ public class GUIManager : Singleton<GUIManager>
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void ForgetScreensWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => screensSpawned = false;
 #pragma warning restore CA2255
-    /// <summary>Parent of every screen.</summary>
-    public GameObject? uiRoot;
-    /// <summary>UI root height in UI units (the toolkit's active height).</summary>
-    public float uiRootHeight = 720f;
+    /// <summary>Parent of every screen; its manual height is the UI coordinate height.</summary>
+    public UIRoot? uiRoot;
     /// <summary>The UI input camera; enabled only while no blocking transition runs.</summary>
     public UICamera? uiCamScript;
+    /// <summary>The camera the UI is laid out for (popups and world anchors convert through it).</summary>
+    public Camera? uiCamera;
     /// <summary>The full-screen black screen of <see cref="FadeToBlack"/>.</summary>
     public GuiScreen? fadeToBlack;
     /// <summary>Seconds of a transition that asks for the default.</summary>
     public float defaultTransitionSpeed = 0.5f;
-    /// <summary>Objects whose blocking animation is running.</summary>
-    public readonly List<GameObject> currentTransitions = new();
+    /// <summary>Objects whose blocking animation is running; each at most once.</summary>
+    [NonSerialized] public readonly List<GameObject> currentTransitions = new();
+    /// <summary>Screen width and height in pixels at the last resize check.</summary>
     public Vector2 screenSizePixels;
+    /// <summary>Screen size in UI units.</summary>
     public Vector2 screenSizeUI;
+    /// <summary>UI units per pixel.</summary>
     public float screenScaleFactor = 1f;
+    /// <summary>Pixel width over pixel height.</summary>
     public float screenRatio = 1f;
-
-    /// <summary>Scroll views under the GUI manager, collected when the screens are created.</summary>
+    /// <summary>Every scroll view under the GUI manager, inactive ones included, collected when the screens are created.</summary>
     public static UIScrollView[] scrollViews = Array.Empty<UIScrollView>();
+    /// <summary>Debug switch: hide the whole UI a while after a run starts.</summary>
+    public bool disable;
+    /// <summary>Scaled seconds of the run left before the UI is hidden when <see cref="disable"/> is on.</summary>
+    public float disableTimer = 5f;
 
     /// <summary>True while a blocking transition runs.</summary>
     public bool transitionsInProgress => currentTransitions.Count > 0;
+
+    /// <summary>Dots per inch of the screen, as the engine reports it.</summary>
+    public float dpi => Screen.Dpi;
+
+    /// <summary>The pixel height is a whole multiple of the UI height.</summary>
+    public bool isPixelPerfect => UIHeight > 0f && screenSizePixels.Y % UIHeight == 0f;
+
+    float UIHeight => uiRoot ? uiRoot!.manualHeight : 720f;
 
     protected override void Awake()
     {
         if (!Application.IsPlaying) return;
         if (screensSpawned)
         {
+            // The reloaded scene's own manager: the surviving one already holds the screens.
             Destroy(gameObject);
             return;
         }
@@ -67,33 +86,70 @@ public class GUIManager : Singleton<GUIManager>
             list[i].Spawn();
         }
         screensSpawned = true;
-        // The input schemes switch every scroll view's bars; they are the ones under the screens.
-        scrollViews = (uiRoot ? uiRoot! : gameObject).GetComponentsInChildren<UIScrollView>(true);
         DontDestroyOnLoad(gameObject);
+        LocalisationManager.PrepareLabels(gameObject);
         ScreenResizeEvent();
+        scrollViews = gameObject.GetComponentsInChildren<UIScrollView>(true);
+    }
+
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene)
+    {
+        var pause = GuiPauseMenu.Instance;
+        if (!pause) return;
+        pause!.defaultPagePauseSet = false;
+        pause.defaultPageMenuSet = false;
     }
 
     protected override void Update()
     {
-        if (Screen.Width != (int)screenSizePixels.X || Screen.Height != (int)screenSizePixels.Y) ScreenResizeEvent();
-        if (uiCamScript) uiCamScript!.enabled = !transitionsInProgress;
+        if (disable && GameStateManager.currentGameState == GameState.Gameplay)
+        {
+            disableTimer -= Time.DeltaTime;
+            if (disableTimer <= 0f)
+            {
+                gameObject.SetActive(false);
+                return;
+            }
+        }
+        if (Screen.Width != screenSizePixels.X || Screen.Height != screenSizePixels.Y) ScreenResizeEvent();
+        // An object destroyed mid-animation never completes; it must not keep UI input off.
+        for (int i = currentTransitions.Count - 1; i >= 0; i--)
+            if (!currentTransitions[i]) currentTransitions.RemoveAt(i);
+        if (Application.IsPlaying && uiCamScript) uiCamScript!.enabled = !transitionsInProgress;
     }
 
-    /// <summary>Re-measures the screen: pixel size, UI size, scale factor and aspect ratio.</summary>
+    /// <summary>Re-measures the screen: pixel size, texture set, atlas choice, the three measures, then the screens that lay out by them.</summary>
     public void ScreenResizeEvent()
     {
         screenSizePixels = new Vector2(Screen.Width, Screen.Height);
-        float h = Math.Max(1f, screenSizePixels.Y);
-        screenScaleFactor = uiRootHeight / h;
+        var graphics = GraphicsManager.Instance;
+        if (graphics) graphics!.DetectTextureResolution();
+        int pixelHeight = (int)screenSizePixels.Y;
+        AtlasSwitcher.AutoDetectUIHeight(pixelHeight);
+        AtlasSwitcher.AutoDetectResolution(pixelHeight);
+        // A window minimised to nothing keeps the last sane factor rather than dividing by zero.
+        float h = screenSizePixels.Y > 0f ? screenSizePixels.Y : 1f;
+        screenScaleFactor = UIHeight / h;
         screenSizeUI = screenSizePixels * screenScaleFactor;
         screenRatio = screenSizePixels.X / h;
+        var pause = GuiPauseMenu.Instance;
+        if (pause && pause!.gameObject.ActiveInHierarchy) pause.ResizePages(screenSizeUI);
+        var title = GuiTitleScreen.Instance;
+        if (title && title!.gameObject.ActiveInHierarchy) title.ResizePanel();
     }
 
     /// <summary>Starts <see cref="ShowScreenWithDelay"/> on the GUI manager and returns at once.</summary>
     public void ShowScreen(GuiScreen guiScreen, bool show, float duration = -1f, float delay = 0f) =>
         StartCoroutine(ShowScreenWithDelay(guiScreen, show, duration, delay));
 
-    /// <summary>After <paramref name="delay"/> unscaled seconds shows or hides the screen over <paramref name="duration"/> (-1: its own, 0: at once). Without a delay the switch starts inside the call.</summary>
+    /// <summary>
+    /// After <paramref name="delay"/> unscaled seconds shows or hides the screen over
+    /// <paramref name="duration"/> (-1: its own, 0: at once). Without a delay the switch starts
+    /// inside the call that starts the routine.
+    /// </summary>
     public IEnumerator ShowScreenWithDelay(GuiScreen guiScreen, bool show, float duration, float delay)
     {
         if (delay > 0f)
@@ -103,15 +159,15 @@ public class GUIManager : Singleton<GUIManager>
         }
         if (!guiScreen) yield break;
         var transition = guiScreen.screenTransition;
-        if (!transition)
+        if (transition == null)
         {
-            // A screen without a tween switches at once.
             guiScreen.gameObject.SetActive(show);
             yield break;
         }
-        float seconds = duration < 0f ? -1f : duration;
-        if (show) transition!.Show(seconds);
-        else transition!.Hide(seconds);
+        // A transition set up after the screen woke still shows and hides the screen itself.
+        if (!transition.obj) transition.obj = guiScreen.gameObject;
+        if (show) transition.Show(duration);
+        else transition.Hide(duration);
     }
 
     /// <summary>Activates the black screen and fades it in (show) or out.</summary>
@@ -126,7 +182,7 @@ public class GUIManager : Singleton<GUIManager>
         StartCoroutine(ShowScreenWithDelay(fadeToBlack, show, duration, delay));
     }
 
-    /// <summary>Adds an object whose blocking animation runs.</summary>
+    /// <summary>Adds an object whose blocking animation runs (once).</summary>
     public void RegisterAnimation(GameObject obj)
     {
         if (!currentTransitions.Contains(obj)) currentTransitions.Add(obj);

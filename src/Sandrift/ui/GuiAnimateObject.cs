@@ -2,17 +2,50 @@ using Sandrift.Engine;
 
 namespace Sandrift.UI;
 
-/// <summary>Plays the UI animations of its object.</summary>
+/// <summary>Holds the UI animations of its object and plays them by name, first, or in sequence. No per-frame work.</summary>
 public class GuiAnimateObject : ScriptBehaviour
 {
-    /// <summary>The object's animations in order (their transitions drive a 0..1 value).</summary>
-    public GuiScreenTransition[] animations = Array.Empty<GuiScreenTransition>();
+    public GuiAnimation[] guiAnimations = Array.Empty<GuiAnimation>();
+
+    /// <summary>Seconds of all animations: every duration and delay.</summary>
+    public float duration => TotalDuration(guiAnimations);
+
+    /// <summary>The first animation named exactly <paramref name="animationName"/>, or none.</summary>
+    public GuiAnimation? GetAnimation(string animationName)
+    {
+        for (int i = 0; i < guiAnimations.Length; i++)
+            if (guiAnimations[i] != null && guiAnimations[i].name == animationName) return guiAnimations[i];
+        return null;
+    }
+
+    /// <summary>Plays the animation of that name; nothing when there is none.</summary>
+    public void PlayAnimation(string animationName) => GetAnimation(animationName)?.Play();
 
     /// <summary>Plays the first animation forwards, or backwards when <paramref name="reverse"/>; nothing without animations.</summary>
     public void PlayFirstAnimation(bool reverse)
     {
-        if (animations.Length == 0 || !animations[0]) return;
-        if (reverse) animations[0].Hide();
-        else animations[0].Show();
+        if (guiAnimations.Length == 0 || guiAnimations[0] == null) return;
+        if (reverse) guiAnimations[0].PlayReverse();
+        else guiAnimations[0].Play();
+    }
+
+    /// <summary>Chains every animation to the next and plays the first.</summary>
+    public void PlayInSequence() => ChainAndPlay(guiAnimations);
+
+    internal static float TotalDuration(GuiAnimation[] animations)
+    {
+        float sum = 0f;
+        for (int i = 0; i < animations.Length; i++)
+            if (animations[i] != null) sum += animations[i].animationDuration + animations[i].delay;
+        return sum;
+    }
+
+    /// <summary>Each animation's successor becomes the next in the array (the last keeps its own), then the first plays.</summary>
+    internal static void ChainAndPlay(GuiAnimation[] animations)
+    {
+        if (animations.Length == 0) return;
+        for (int i = 0; i < animations.Length - 1; i++)
+            if (animations[i] != null) animations[i].nextInChain = animations[i + 1];
+        animations[0]?.Play();
     }
 }

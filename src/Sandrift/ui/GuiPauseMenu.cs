@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sandrift.Core;
 
 namespace Sandrift.UI;
@@ -16,6 +17,16 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     public int goalListUpdates;
     /// <summary>The statistics page was refreshed this many times.</summary>
     public int statListUpdates;
+
+    /// <summary>The default pause page has been applied; cleared by the GUI manager after every scene load.</summary>
+    public bool defaultPagePauseSet;
+    /// <summary>The default menu page has been applied; cleared by the GUI manager after every scene load.</summary>
+    public bool defaultPageMenuSet;
+    /// <summary>The screen size in UI units the pages were last laid out for (the pages themselves come with the menus).</summary>
+    public Vector2 pageSize;
+
+    /// <summary>Lays the pages out for a screen of <paramref name="screenSize"/> UI units.</summary>
+    public void ResizePages(Vector2 screenSize) => pageSize = screenSize;
 
     /// <summary>Refreshes the leaderboard page.</summary>
     public void UpdateScoreList() => scoreListUpdates++;

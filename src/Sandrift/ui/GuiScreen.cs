@@ -12,8 +12,10 @@ public class GuiScreen : ScriptBehaviour
     public bool disableOnAwake = true;
     /// <summary>Unscaled seconds before this screen's show and hide when the state machine switches it.</summary>
     public float screenDelay;
-    /// <summary>The show and hide tween.</summary>
-    public GuiScreenTransition? screenTransition;
+    /// <summary>The show and hide tween; its object is the screen's own unless the data names another.</summary>
+    public GuiScreenTransition screenTransition = new();
+    /// <summary>Named sequences the screen's own code plays.</summary>
+    public GuiAnimationSequence[] animationSequences = Array.Empty<GuiAnimationSequence>();
 
     /// <summary>
     /// Called for every screen when it wakes, so the game-state machine can keep its registry of
@@ -24,8 +26,27 @@ public class GuiScreen : ScriptBehaviour
     protected override void Awake()
     {
         if (!Application.IsPlaying) return;
-        if (!screenTransition) screenTransition = GetComponent<GuiScreenTransition>();
+        screenTransition ??= new GuiScreenTransition();
+        if (!screenTransition.obj) screenTransition.obj = gameObject;
         registerScreen?.Invoke(this);
         if (disableOnAwake) gameObject.SetActive(false);
     }
+
+    // A hidden screen lets go of the blur it asked for.
+    protected override void OnDisable()
+    {
+        var request = screenTransition?.blurRequest;
+        if (request != null) request.scale = 0f;
+    }
+
+    /// <summary>The first sequence named exactly <paramref name="sequenceName"/>, or none.</summary>
+    public GuiAnimationSequence? GetAnimationSequence(string sequenceName)
+    {
+        for (int i = 0; i < animationSequences.Length; i++)
+            if (animationSequences[i] != null && animationSequences[i].name == sequenceName) return animationSequences[i];
+        return null;
+    }
+
+    /// <summary>Plays the sequence of that name; nothing when there is none.</summary>
+    public void PlayAnimationSequence(string sequenceName) => GetAnimationSequence(sequenceName)?.PlaySequence();
 }

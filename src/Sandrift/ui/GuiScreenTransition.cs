@@ -1,90 +1,114 @@
-using System.Collections;
+using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.UI;
+using Sandrift.Rendering;
+using Sandrift.Rider;
 
 namespace Sandrift.UI;
 
 /// <summary>
-/// A screen's show and hide tween: drives a value 0..1 over unscaled time, activating the screen
-/// on show and (with <see cref="autoDisable"/>) deactivating it when a hide ends.
+/// A screen's show and hide tween: a UI animation that also activates its object on show,
+/// deactivates it when a hide reaches 0, blurs the scene behind the screen and moves the gameplay
+/// camera into its pause framing. A new show or hide leaves a running one going: both apply values
+/// until each completes.
 /// </summary>
-public class GuiScreenTransition : ScriptBehaviour
+[Serializable]
+public class GuiScreenTransition : GuiAnimation
 {
-    /// <summary>Default duration in seconds, used when a caller asks for -1.</summary>
-    public float duration = 0.5f;
-    /// <summary>Deactivate the screen's object when a hide ends.</summary>
+    /// <summary>Use the GUI manager's default time instead of <see cref="GuiAnimation.animationDuration"/>.</summary>
+    public bool useDefaultTransitionSpeed = true;
+    /// <summary>Deactivate <see cref="GuiAnimation.obj"/> when the value reaches 0.</summary>
     public bool autoDisable = true;
-    /// <summary>Register in the GUI manager's running list while animating (UI input is off meanwhile).</summary>
-    public bool blocking;
-    /// <summary>Current animation value: 0 hidden, 1 shown.</summary>
-    public float value;
+    /// <summary>Drive the gameplay camera's pause framing with the value.</summary>
+    public bool useCameraZoom;
+    /// <summary>With the camera zoom, frame with <see cref="customOffset"/>.</summary>
+    public bool useCustomCameraOffset;
+    public Vector3 customOffset;
+    /// <summary>Blur the scene behind the screen.</summary>
+    public bool useBlur;
+    /// <summary>The blur was already full when the show began, so this screen holds it full.</summary>
+    [NonSerialized] public bool blurAlreadyActive;
+    /// <summary>This screen's blur slot.</summary>
+    [NonSerialized] public Blur.BlurRequest? blurRequest;
 
-    Coroutine? running;
-
-    /// <summary>Shows over <paramref name="seconds"/> (-1: own duration, 0: at once).</summary>
-    public void Show(float seconds = -1f)
+    /// <summary>Seconds of a transition that asks for the default.</summary>
+    public float duration
     {
-        gameObject.SetActive(true);
-        // A new show restarts from almost hidden.
-        if (value >= 1f) value = 0f;
-        Run(1f, seconds);
+        get
+        {
+            if (!useDefaultTransitionSpeed) return animationDuration;
+            var gui = GUIManager.Instance;
+            return gui ? gui!.defaultTransitionSpeed : 0.5f;
+        }
     }
 
-    /// <summary>Hides over <paramref name="seconds"/> (-1: own duration, 0: at once), from the current value.</summary>
-    public void Hide(float seconds = -1f)
+    /// <summary>Shows over <paramref name="thisDuration"/> seconds (-1: <see cref="duration"/>, 0: at once), always from almost hidden.</summary>
+    public void Show(float thisDuration)
     {
-        if (!gameObject.ActiveInHierarchy)
+        if (obj) UITools.SetActive(obj!, true);
+        if (useBlur)
+        {
+            var blur = CameraBlur;
+            blurAlreadyActive = blur && blur!.scale == 1f;
+            blurRequest = blur ? blur!.MakeRequest(RequestOwner) : null;
+        }
+        if (thisDuration == 0f)
+        {
+            UpdateComponents(1f);
+            return;
+        }
+        UpdateComponents(0.001f);
+        RegisterAnimation(true);
+        if (thisDuration < 0f) thisDuration = duration;
+        StartTween(currentAnimationValue, 1f, thisDuration, 0f, Unregister);
+    }
+
+    /// <summary>Hides over <paramref name="thisDuration"/> seconds (-1: <see cref="duration"/>, 0: at once), from the current value.</summary>
+    public void Hide(float thisDuration)
+    {
+        blurAlreadyActive = false;
+        if (thisDuration == 0f)
         {
             UpdateComponents(0f);
             return;
         }
-        Run(0f, seconds);
+        RegisterAnimation(true);
+        if (thisDuration < 0f) thisDuration = duration;
+        StartTween(currentAnimationValue, 0f, thisDuration, 0f, Unregister);
     }
 
-    /// <summary>Sets the transition to a 0..1 value.</summary>
-    public virtual void UpdateComponents(float newValue)
+    public override void UpdateComponents(float value)
     {
-        value = newValue;
-    }
-
-    void Run(float target, float seconds)
-    {
-        if (running != null) StopCoroutine(running);
-        float time = seconds < 0f ? duration : seconds;
-        if (time <= 0f)
+        base.UpdateComponents(value);
+        if (useBlur)
         {
-            Finish(target);
-            return;
+            var blur = CameraBlur;
+            if (blurRequest == null && blur) blurRequest = blur!.MakeRequest(RequestOwner);
+            if (blurRequest != null) blurRequest.scale = blurAlreadyActive ? 1f : value;
+            if (blur && !blur!.enabled) blur.enabled = true;
         }
-        running = StartCoroutine(Animate(target, time));
-    }
-
-    IEnumerator Animate(float target, float time)
-    {
-        var gui = GUIManager.Instance;
-        if (blocking && gui) gui!.RegisterAnimation(gameObject);
-        float start = value;
-        float t = 0f;
-        while (t < time)
+        if (useCameraZoom)
         {
-            t += Time.UnscaledDeltaTime;
-            UpdateComponents(Mathx.Lerp(start, target, t / time));
-            if (t < time) yield return null;
+            var cam = CameraScript.Instance;
+            if (cam)
+            {
+                cam!.useCustomOffset = useCustomCameraOffset;
+                if (useCustomCameraOffset) cam.customOffset = customOffset;
+                cam.pauseScale = value;
+            }
         }
-        if (blocking && gui) gui!.UnregisterAnimation(gameObject);
-        running = null;
-        Finish(target);
+        if (value == 0f && Application.IsPlaying && autoDisable && obj) obj!.SetActive(false);
     }
 
-    void Finish(float target)
-    {
-        UpdateComponents(target);
-        if (target <= 0f && autoDisable) gameObject.SetActive(false);
-    }
+    // The request is keyed by the screen's object; a transition without one keys it by itself.
+    object RequestOwner => obj ? obj! : this;
 
-    protected override void OnDisable()
+    static Blur? CameraBlur
     {
-        running = null;
-        var gui = GUIManager.Instance;
-        if (blocking && gui) gui!.UnregisterAnimation(gameObject);
+        get
+        {
+            var cam = CameraScript.Instance;
+            return cam ? cam!.GetComponent<Blur>() : null;
+        }
     }
 }

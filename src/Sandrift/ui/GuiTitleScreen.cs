@@ -27,6 +27,16 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
 
     float shownAt = -1f;
 
+    /// <summary>The screen size in UI units the panel was last laid out for.</summary>
+    public Vector2 panelSize;
+
+    /// <summary>Lays the panel out for the current screen size; the prompt is drawn in screen fractions, so only the size is kept until the full panel arrives.</summary>
+    public void ResizePanel()
+    {
+        var gui = GUIManager.Instance;
+        panelSize = gui ? gui!.screenSizeUI : new Vector2(Screen.Width, Screen.Height);
+    }
+
     protected override void Update()
     {
         if (GameStateManager.currentGameState != GameState.TitleScreen)

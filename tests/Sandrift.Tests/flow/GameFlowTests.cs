@@ -74,6 +74,8 @@ public class GameFlowTests : FlowFixture
             screen.transform.SetParent(ui.transform);
             var gui = screen.AddComponent<GuiScreen>();
             gui.associatedState = state;
+            // Quick fades: each state's screen has settled two frames after the change.
+            gui.screenTransition = new GuiScreenTransition { useDefaultTransitionSpeed = false, animationDuration = 0.01f };
             screens[state] = gui;
         }
         EngineObject.DontDestroyOnLoad(ui);
@@ -92,6 +94,7 @@ public class GameFlowTests : FlowFixture
 
     void AssertShown(GameState state)
     {
+        host.Run(2);
         Assert.Equal(state, Current);
         foreach (var (s, screen) in screens)
             Assert.True(screen.gameObject.ActiveSelf == (s == state), $"screen of {s} should be {(s == state ? "shown" : "hidden")} in {state}");

@@ -19,9 +19,7 @@ public class ScreenTests : StartupFixture
     static GameObject ScreenTemplate(string name)
     {
         var go = GameObject.CreateTemplate(name);
-        var transition = go.AddComponent<GuiScreenTransition>();
-        transition.duration = 0.2f;
-        go.AddComponent<GuiScreen>().screenTransition = transition;
+        go.AddComponent<GuiScreen>().screenTransition = new GuiScreenTransition { useDefaultTransitionSpeed = false, animationDuration = 0.2f };
         return go;
     }
 
@@ -32,7 +30,7 @@ public class ScreenTests : StartupFixture
         var uiRoot = GameObject.CreateTemplate("UI Root");
         uiRoot.transform.SetParent(root.transform, false);
         var gui = root.AddComponent<GUIManager>();
-        gui.uiRoot = uiRoot;
+        gui.uiRoot = uiRoot.AddComponent<Sandrift.Engine.UI.UIRoot>();
         gui.screenPrefabs = screens;
         Loop.Materialize(root);
         return gui;
@@ -71,7 +69,7 @@ public class ScreenTests : StartupFixture
         gui.ShowScreen(screen, true, 0f, 0f);
 
         Assert.True(screen.gameObject.ActiveSelf);
-        Assert.Equal(1f, screen.screenTransition!.value);
+        Assert.Equal(1f, screen.screenTransition.currentAnimationValue);
     }
 
     [Fact]
@@ -99,7 +97,7 @@ public class ScreenTests : StartupFixture
     public void BlockingTransitionsSwitchUiInputOffUntilTheyEnd()
     {
         var template = ScreenTemplate("Store");
-        template.GetComponent<GuiScreenTransition>()!.blocking = true;
+        template.GetComponent<GuiScreen>()!.screenTransition.preventsGameStateChange = true;
         var entry = new GuiScreenPrefab { prefab = template };
         var gui = SpawnGui(entry);
         gui.uiCamScript = gui.gameObject.AddComponent<Sandrift.Engine.UI.UICamera>();
