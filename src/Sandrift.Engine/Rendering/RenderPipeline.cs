@@ -200,6 +200,9 @@ public static class RenderPipeline
     /// material or override block, or a global value references; returns how many were unloaded.
     /// Also run by the asset database's "unload unused assets".
     /// </summary>
+    /// <summary>Adds the textures a module draws outside the renderers, so that unloading unused assets keeps them.</summary>
+    public static event Action<HashSet<Texture2D>>? KeepTextures;
+
     public static int UnloadUnusedAssets()
     {
         var used = new HashSet<Texture2D>();
@@ -220,6 +223,8 @@ public static class RenderPipeline
         Assets.AssetDatabase.GetLoaded(atlases);
         foreach (var a in atlases)
             if (a.texture is { } t) used.Add(t);
+        // Modules that draw without renderers (the UI toolkit's textures) name the textures they still hold.
+        KeepTextures?.Invoke(used);
         var loaded = new List<Texture2D>();
         Texture2D.GetLoaded(loaded);
         int unloaded = 0;

@@ -7,8 +7,23 @@ internal static class UIModule
 {
 #pragma warning disable CA2255 // the engine's modules register themselves so the core never names them
     [ModuleInitializer]
-    internal static void Register() => Engine.WorldReset += Reset;
+    internal static void Register()
+    {
+        Engine.WorldReset += Reset;
+        Rendering.RenderPipeline.KeepTextures += KeepTextures;
+    }
 #pragma warning restore CA2255
+
+    // Widgets are no renderers: without this, unloading unused assets (on every pause) would take
+    // the textures of every screen's texture widgets, shown or hidden, from under them (atlas sheets
+    // stay with their atlases).
+    static void KeepTextures(HashSet<Rendering.Texture2D> used)
+    {
+        var textures = new List<UITexture>();
+        EngineObject.FindObjectsOfType(textures, includeInactive: true);
+        foreach (var t in textures)
+            if (t.mainTexture is { } tex) used.Add(tex);
+    }
 
     internal static void Reset()
     {

@@ -479,9 +479,10 @@ public partial class GameStateManager : Singleton<GameStateManager>
         unloadUnusedAssetsTimer = unloadUnusedAssetsInterval;
     }
 
-    /// <summary>The first registered screen bound to <paramref name="state"/>, or none.</summary>
+    /// <summary>The first registered screen bound to <paramref name="state"/>, or none; <see cref="GameState.None"/> marks a screen bound to no state (the black fade), so it has none.</summary>
     public static GuiScreen? GetScreenForState(GameState state)
     {
+        if (state == GameState.None) return null;
         for (int i = 0; i < guiScreens.Count; i++)
         {
             var screen = guiScreens[i];
