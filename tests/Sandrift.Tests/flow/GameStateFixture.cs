@@ -18,7 +18,7 @@ public abstract class GameStateFixture : FlowFixture
     }
 
     /// <summary>One empty entry a state: every change permitted.</summary>
-    protected static GameStateManager.StatePath[] OpenTable()
+    internal static GameStateManager.StatePath[] OpenTable()
     {
         var table = new GameStateManager.StatePath[Enum.GetValues<GameState>().Length];
         for (int i = 0; i < table.Length; i++) table[i] = new GameStateManager.StatePath { state = (GameState)i };

@@ -135,4 +135,86 @@ public class ScreenTests : StartupFixture
         Assert.True(dialog.dialogClicked);
         Assert.False(dialog.dialogResponse);
     }
+
+    [Fact]
+    public void AResizeUpdatesTheMeasuresAndTheOpenMenusInTheSameFrame()
+    {
+        var gui = SpawnGui();
+        var pause = new GameObject("Pause").AddComponent<GuiPauseMenu>();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        host.Step();
+        Assert.Equal(1f, gui.screenScaleFactor);
+        Assert.True(gui.isPixelPerfect);
+
+        Screen.Width = 1000;
+        Screen.Height = 1500;
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(1000f, 1500f), gui.screenSizePixels);
+        Assert.Equal(0.48f, gui.screenScaleFactor, 5);
+        Assert.Equal(480f, gui.screenSizeUI.X, 3);
+        Assert.Equal(720f, gui.screenSizeUI.Y, 3);
+        Assert.Equal(1000f / 1500f, gui.screenRatio, 5);
+        Assert.Equal(gui.screenSizeUI, pause.pageSize);
+        Assert.False(gui.isPixelPerfect);
+        Assert.Equal(1500, AtlasSwitcher.detectedResolutionPixels);
+    }
+
+    [Fact]
+    public void TheDebugSwitchHidesTheUiAfterFiveSecondsOfTheRunForGood()
+    {
+        var gui = SpawnGui();
+        gui.disable = true;
+        Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.Gameplay;
+        try
+        {
+            Time.TimeScale = 0.5f;
+            host.RunSeconds(9.8f);
+            Assert.True(gui.gameObject.ActiveSelf);
+            host.RunSeconds(0.4f);
+            Assert.False(gui.gameObject.ActiveSelf);
+            Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.TitleScreen;
+            host.RunSeconds(1f);
+            Assert.False(gui.gameObject.ActiveSelf);
+        }
+        finally
+        {
+            Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.None;
+        }
+    }
+
+    [Fact]
+    public void AScreenHeldByTheLeftAndTheEnteredStateStaysShown()
+    {
+        var entry = new GuiScreenPrefab { prefab = ScreenTemplate("Pause Menu") };
+        var gui = SpawnGui(entry);
+        var pauseScreen = entry.instance!.GetComponent<GuiScreen>()!;
+        pauseScreen.associatedState = Sandrift.Core.GameState.Pause;
+        // The same object serves the menu state too, through a second screen component.
+        var menuScreen = entry.instance.AddComponent<GuiScreen>();
+        menuScreen.associatedState = Sandrift.Core.GameState.Menu;
+        menuScreen.disableOnAwake = false;
+        menuScreen.screenTransition = pauseScreen.screenTransition;
+        var states = new GameObject("States").AddComponent<Sandrift.Core.GameStateManager>();
+        states.permittedStatePaths = Sandrift.Tests.Flow.GameStateFixture.OpenTable();
+        host.Step();
+        Sandrift.Core.GameStateManager.RegisterScreen(pauseScreen);
+        Sandrift.Core.GameStateManager.RegisterScreen(menuScreen);
+        try
+        {
+            Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.Gameplay;
+            states.ChangeGameState(Sandrift.Core.GameState.Pause);
+            host.RunSeconds(0.3f);
+            Assert.Equal(Sandrift.Core.GameState.Pause, Sandrift.Core.GameStateManager.currentGameState);
+            Assert.True(entry.instance.ActiveSelf);
+            states.ChangeGameState(Sandrift.Core.GameState.Menu);
+            host.RunSeconds(0.3f);
+            Assert.True(entry.instance.ActiveSelf);
+            Assert.Equal(1f, pauseScreen.screenTransition.currentAnimationValue);
+        }
+        finally
+        {
+            Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.None;
+        }
+    }
 }
