@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
+using Sandrift.Progress;
 
 namespace Sandrift.UI;
 
@@ -63,7 +64,8 @@ public class GuiAnimationComponent
     public UIWidget?[] widgets = Array.Empty<UIWidget?>();
     /// <summary>Items of Fill.</summary>
     public UISprite?[] sprites = Array.Empty<UISprite?>();
-    // VALUE-LABELS-FIELD
+    /// <summary>Items of Value: statistics that count up with the animation.</summary>
+    public StatValueLabel?[] labels = Array.Empty<StatValueLabel?>();
     /// <summary>Leave an item alone while its progress is 0 or less.</summary>
     public bool preventUpdatesBefore;
     /// <summary>Leave an item alone while its progress is 1 or more.</summary>
@@ -155,7 +157,20 @@ public class GuiAnimationComponent
                 j++;
             }
         }
-        // VALUE-CHANNEL
+        if ((type & Type.Value) != 0)
+        {
+            int j = 0;
+            for (int k = 0; k < labels.Length; k++)
+            {
+                var label = labels[k];
+                if (!Usable(label)) continue;
+                float p = CalculateValue(value, labels.Length, j);
+                if (Prevented(p)) continue;
+                label!.scale = Ease(0f, 1f, p);
+                label.UpdateLabels();
+                j++;
+            }
+        }
         if ((type & Type.Color) != 0)
         {
             int j = 0;
