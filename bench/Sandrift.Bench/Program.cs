@@ -17,6 +17,7 @@ var all = new Dictionary<string, Action>
     ["rider-late"] = RiderLateBench.Run,
     ["airtime"] = AirtimeBench.Run,
     ["ui"] = UIBench.Run,
+    ["screens"] = ScreenBench.Run,
     ["lighting"] = LightingBench.Run,
     ["items"] = ItemBench.Run,
     ["sprite-sheet"] = SpriteSheetBench.Run,
