@@ -119,126 +119,97 @@ public class GuiAnimationComponent
     public void Update(float value)
     {
         if (!active) return;
-        if ((type & Type.Position) != 0) UpdatePositions(value);
+        if ((type & Type.Position) != 0)
+        {
+            CheckForRects();
+            Walk(transforms, value, Type.Position, true);
+        }
         if ((type & Type.Opacity) != 0)
         {
-            int j = 0;
-            for (int k = 0; k < panels.Length; k++)
-            {
-                var panel = panels[k];
-                if (!Usable(panel)) continue;
-                float p = CalculateValue(value, panels.Length, j);
-                if (Prevented(p)) continue;
-                panel!.alpha = Ease(opacity.min, opacity.max, p);
-                j++;
-            }
+            Walk(panels, value, Type.Opacity, true);
             // Widgets fade whatever the prevent flags say.
-            j = 0;
-            for (int k = 0; k < widgets.Length; k++)
-            {
-                var widget = widgets[k];
-                if (!Usable(widget)) continue;
-                float p = CalculateValue(value, widgets.Length, j);
-                widget!.color.a = Ease(opacity.min, opacity.max, p);
-                j++;
-            }
+            Walk(widgets, value, Type.Opacity, false);
         }
-        if ((type & Type.Scale) != 0)
+        if ((type & Type.Scale) != 0) Walk(transforms, value, Type.Scale, true);
+        if ((type & Type.Value) != 0) Walk(labels, value, Type.Value, true);
+        if ((type & Type.Color) != 0) Walk(widgets, value, Type.Color, true);
+        if ((type & Type.Fill) != 0) Walk(sprites, value, Type.Fill, true);
+    }
+
+    // One channel over one item list: i is the list's length, j counts the items updated so far.
+    void Walk<T>(T?[] items, float value, Type channel, bool honourPrevent) where T : Component
+    {
+        int j = 0;
+        for (int k = 0; k < items.Length; k++)
         {
-            int j = 0;
-            for (int k = 0; k < transforms.Length; k++)
-            {
-                var t = transforms[k];
-                if (!Usable(t)) continue;
-                float p = CalculateValue(value, transforms.Length, j);
-                if (Prevented(p)) continue;
-                var s = scale.Lerp(Ease(0f, 1f, p));
-                t!.LocalScale = new Vector3(s.X, s.Y, 1f);
-                j++;
-            }
-        }
-        if ((type & Type.Value) != 0)
-        {
-            int j = 0;
-            for (int k = 0; k < labels.Length; k++)
-            {
-                var label = labels[k];
-                if (!Usable(label)) continue;
-                float p = CalculateValue(value, labels.Length, j);
-                if (Prevented(p)) continue;
-                label!.scale = Ease(0f, 1f, p);
-                label.UpdateLabels();
-                j++;
-            }
-        }
-        if ((type & Type.Color) != 0)
-        {
-            int j = 0;
-            for (int k = 0; k < widgets.Length; k++)
-            {
-                var widget = widgets[k];
-                if (!Usable(widget)) continue;
-                float p = CalculateValue(value, widgets.Length, j);
-                if (Prevented(p)) continue;
-                widget!.color = Color.Lerp(startColor, endColor, Ease(0f, 1f, p));
-                j++;
-            }
-        }
-        if ((type & Type.Fill) != 0)
-        {
-            int j = 0;
-            for (int k = 0; k < sprites.Length; k++)
-            {
-                var sprite = sprites[k];
-                if (!Usable(sprite)) continue;
-                float p = CalculateValue(value, sprites.Length, j);
-                if (Prevented(p)) continue;
-                sprite!.fillAmount = Ease(fillAmount.min, fillAmount.max, p);
-                j++;
-            }
+            var item = items[k];
+            if (!Usable(item)) continue;
+            float p = CalculateValue(value, items.Length, j);
+            if (honourPrevent && Prevented(p)) continue;
+            Apply(item!, channel, p, j, k);
+            j++;
         }
     }
 
-    void UpdatePositions(float value)
+    void Apply(Component item, Type channel, float p, int j, int k)
     {
-        CheckForRects();
-        var gui = GUIManager.Instance;
-        Vector2 screenUI = gui ? gui!.screenSizeUI : Vector2.One;
-        int j = 0;
-        for (int k = 0; k < transforms.Length; k++)
+        switch (channel)
         {
-            var t = transforms[k];
-            if (!Usable(t)) continue;
-            float p = CalculateValue(value, transforms.Length, j);
-            if (Prevented(p)) continue;
-            float e = Ease(0f, 1f, p);
-            Vector2 target;
-            if (positionType == PositionType.Circular)
-            {
-                float r = radius.LerpUnclamped(e) + radiusOffsetPerItem.LerpUnclamped(e) * j;
-                float deg = angle.LerpUnclamped(e) + angleOffsetPerItem.LerpUnclamped(e) * j;
-                float rad = deg * DegToRad;
-                var o = new Vector2(r * MathF.Cos(rad), r * MathF.Sin(rad));
-                // At the ends the item lands on whole units, so a resting circle of icons stays crisp.
-                if (e == 0f || e == 1f) o = new Vector2(MathF.Round(o.X, MidpointRounding.ToEven), MathF.Round(o.Y, MidpointRounding.ToEven));
-                target = o + position.Lerp(e);
-                if (rotateToAngle) t!.LocalRotation = Quat.Euler(0f, 0f, deg - 90f);
-            }
-            else
-            {
-                target = position.Lerp(e);
-                if (asFractionOfScreen) target *= screenUI;
-                target += offset + offsetPerItem.Lerp(e) * j;
-            }
-            var rect = k < rects.Length ? rects[k] : null;
-            if (rect && rect!.isAnchored)
-            {
-                var local = t!.LocalPosition;
-                MoveRect(rect, target.X - local.X, target.Y - local.Y);
-            }
-            else t!.LocalPosition = new Vector3(target.X, target.Y, 0f);
-            j++;
+            case Type.Position:
+                MoveTo((Transform)item, Ease(0f, 1f, p), j, k < rects.Length ? rects[k] : null);
+                break;
+            case Type.Opacity:
+                if (item is UIPanel panel) panel.alpha = Ease(opacity.min, opacity.max, p);
+                else ((UIWidget)item).color.a = Ease(opacity.min, opacity.max, p);
+                break;
+            case Type.Scale:
+                var s = scale.Lerp(Ease(0f, 1f, p));
+                ((Transform)item).LocalScale = new Vector3(s.X, s.Y, 1f);
+                break;
+            case Type.Value:
+                var label = (StatValueLabel)item;
+                label.scale = Ease(0f, 1f, p);
+                label.UpdateLabels();
+                break;
+            case Type.Color:
+                ((UIWidget)item).color = Color.Lerp(startColor, endColor, Ease(0f, 1f, p));
+                break;
+            case Type.Fill:
+                ((UISprite)item).fillAmount = Ease(fillAmount.min, fillAmount.max, p);
+                break;
         }
+    }
+
+    void MoveTo(Transform t, float e, int j, UIWidget? rect)
+    {
+        Vector2 target;
+        if (positionType == PositionType.Circular)
+        {
+            float r = radius.LerpUnclamped(e) + radiusOffsetPerItem.LerpUnclamped(e) * j;
+            float deg = angle.LerpUnclamped(e) + angleOffsetPerItem.LerpUnclamped(e) * j;
+            float rad = deg * DegToRad;
+            var o = new Vector2(r * MathF.Cos(rad), r * MathF.Sin(rad));
+            // At the ends the item lands on whole units, so a resting circle of icons stays crisp.
+            if (e == 0f || e == 1f) o = new Vector2(MathF.Round(o.X, MidpointRounding.ToEven), MathF.Round(o.Y, MidpointRounding.ToEven));
+            target = o + position.Lerp(e);
+            if (rotateToAngle) t.LocalRotation = Quat.Euler(0f, 0f, deg - 90f);
+        }
+        else
+        {
+            target = position.Lerp(e);
+            if (asFractionOfScreen)
+            {
+                var gui = GUIManager.Instance;
+                if (gui) target *= gui!.screenSizeUI;
+            }
+            target += offset + offsetPerItem.Lerp(e) * j;
+        }
+        if (rect && rect!.isAnchored)
+        {
+            var local = t.LocalPosition;
+            MoveRect(rect, target.X - local.X, target.Y - local.Y);
+        }
+        else t.LocalPosition = new Vector3(target.X, target.Y, 0f);
     }
 
     /// <summary>Moves an anchored widget by whole UI units, carrying its anchors with it so they hold it there.</summary>
