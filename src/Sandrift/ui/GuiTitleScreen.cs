@@ -56,6 +56,10 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     {
         if (GameStateManager.currentGameState != GameState.TitleScreen || shownAt < 0f) return;
         float fade = Mathx.Clamp01((RealTime.time - shownAt) / 0.6f);
+        // The prompt is drawn over the UI, so it keeps under the black fade by fading with it.
+        var gui = GUIManager.Instance;
+        var black = gui ? gui!.fadeToBlack : null;
+        if (black && black!.gameObject.ActiveInHierarchy) fade *= 1f - black.screenTransition.currentAnimationValue;
         float h = Screen.Height;
         ScreenText.Draw(title, new Vector2(Screen.Width / 2f, h * 0.8f), titleSize * h, titleColor.WithAlpha(titleColor.a * fade), TextAlignment.Center);
         float pulse = 0.55f + 0.45f * MathF.Cos(RealTime.time * pulseRate * MathF.PI * 2f);
