@@ -118,6 +118,13 @@ public class GUIManager : Singleton<GUIManager>
         // An object destroyed mid-animation never completes; it must not keep UI input off.
         for (int i = currentTransitions.Count - 1; i >= 0; i--)
             if (!currentTransitions[i]) currentTransitions.RemoveAt(i);
+        ApplyInputCamera();
+    }
+
+    // The input camera reads its input before any other update, so it is switched the moment the
+    // list changes: a tap in the first frame after the last blocking animation ends already counts.
+    void ApplyInputCamera()
+    {
         if (Application.IsPlaying && uiCamScript) uiCamScript!.enabled = !transitionsInProgress;
     }
 
@@ -186,8 +193,13 @@ public class GUIManager : Singleton<GUIManager>
     public void RegisterAnimation(GameObject obj)
     {
         if (!currentTransitions.Contains(obj)) currentTransitions.Add(obj);
+        ApplyInputCamera();
     }
 
     /// <summary>Removes an object whose blocking animation ended.</summary>
-    public void UnregisterAnimation(GameObject obj) => currentTransitions.Remove(obj);
+    public void UnregisterAnimation(GameObject obj)
+    {
+        currentTransitions.Remove(obj);
+        ApplyInputCamera();
+    }
 }

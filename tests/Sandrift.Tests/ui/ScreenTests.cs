@@ -108,8 +108,13 @@ public class ScreenTests : StartupFixture
         Assert.True(gui.transitionsInProgress);
         Assert.False(gui.uiCamScript.enabled);
 
-        host.RunSeconds(0.3f);
-        Assert.False(gui.transitionsInProgress);
+        int frames = 0;
+        while (gui.transitionsInProgress && frames++ < 100)
+        {
+            Assert.False(gui.uiCamScript.enabled);
+            host.Step();
+        }
+        // Already on for the next frame's input, which the camera reads before every other update.
         Assert.True(gui.uiCamScript.enabled);
     }
 
