@@ -70,12 +70,12 @@ public class GuiGameplay : Singleton<GuiGameplay>
         if (scoreAnimation) scoreAnimation!.PlayFirstAnimation(false);
     }
 
-    /// <summary>Shows a biome's title and plays the title animation. Until biome names are localised the title is the biome data's name.</summary>
+    /// <summary>Shows a biome's title and plays the title animations in sequence. Until biome names are localised the title is the biome data's name.</summary>
     public void ShowBiomeTitle(Biome? biome)
     {
         var data = biome ? biome!.biomeData : null;
         biomeTitle = data != null ? data.name : "";
-        if (biomeTitleAnimation) biomeTitleAnimation!.PlayFirstAnimation(false);
+        if (biomeTitleAnimation) biomeTitleAnimation!.PlayInSequence();
     }
 
     /// <summary>With true shows the distance display; with false hides it.</summary>
