@@ -36,6 +36,9 @@ public class LocalisationManager : Singleton<LocalisationManager>
     /// </summary>
     public static void PrepareLabels(GameObject root)
     {
+        var labels = root.GetComponentsInChildren<UILabel>(true);
+        // Nothing to read the table or draw with the fonts: leave both unloaded.
+        if (labels.Length == 0) return;
         if (!mainTableLoaded)
         {
             mainTableLoaded = true;
@@ -45,7 +48,6 @@ public class LocalisationManager : Singleton<LocalisationManager>
         if (UIFontLibrary.Get(DefaultFont) is null) UIFontLibrary.Load();
         var font = UIFontLibrary.Get(DefaultFont);
         if (font is null) return;
-        var labels = root.GetComponentsInChildren<UILabel>(true);
         for (int i = 0; i < labels.Length; i++)
             if (labels[i].font is null) labels[i].font = font;
     }
