@@ -33,7 +33,7 @@ public static class InstantiateBench
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1.0) Measure(template, copies, 100);
         var (seconds, bytes) = Measure(template, copies, Copies);
-        Console.WriteLine($"instantiate: {Objects}-object template, {Copies / seconds:F0} instantiations/s, {bytes / (double)Copies:F0} bytes/instantiation");
+        Console.WriteLine($"instantiate: {Objects}-object template, {Copies / seconds:F0} instantiations/s ({seconds * 1e6 / Copies:F1} µs/instantiation), {bytes / (double)Copies:F0} bytes/instantiation");
         Loop.ResetWorld();
     }
 

@@ -51,7 +51,7 @@ public static class PhysicsBench
         for (int r = 0; r < 500; r++) checksum += Physics2D.CircleCast(new Vector2(r * 1.7f % 1000f, 20f), 0.5f, -Vector2.UnitY, 100f, mask).fraction;
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"physics: 500 circle casts (radius 0.5, 20 m) vs 2000 segments, {sw.Elapsed.TotalMilliseconds:F3} ms, {bytes:F0} bytes allocated");
+        Console.WriteLine($"physics: 500 circle casts (radius 0.5, 20 m) vs 2000 segments, {sw.Elapsed.TotalMilliseconds:F3} ms ({sw.Elapsed.TotalMilliseconds * 1000 / 500:F1} µs/cast), {bytes:F0} bytes allocated ({bytes / 500.0:F1} bytes/cast)");
         Loop.ResetWorld();
         RunContacts(boxes: false);
         RunContacts(boxes: true);

@@ -21,8 +21,10 @@ var all = new Dictionary<string, Action>
     ["lighting"] = LightingBench.Run,
     ["items"] = ItemBench.Run,
     ["sprite-sheet"] = SpriteSheetBench.Run,
+    ["play-long"] = PlayBench.RunLong,
 };
-var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
+// The long ride takes a minute or so; it runs only when named.
+var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long").ToArray() : args;
 foreach (var name in chosen)
 {
     if (all.TryGetValue(name, out var run)) run();

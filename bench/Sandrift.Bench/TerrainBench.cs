@@ -2,23 +2,34 @@ using System.Diagnostics;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Rider;
 using Sandrift.Terrain;
 using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Bench;
 
-/// <summary>Endless terrain: keypoints generated per second and bytes allocated per generated kilometre.</summary>
+/// <summary>
+/// Endless terrain generation through the frame loop: the rider is carried along the course and
+/// the camera follows it, so the manager generates keypoints and draws chunks as in a run. Prints
+/// keypoints and chunks per second, the time a frame takes and bytes allocated per frame and per km.
+/// </summary>
 public static class TerrainBench
 {
     public static void Run()
     {
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
-        new GameObject("Mesh").AddComponent<MeshGenerator>();
-        var camera = new GameObject("Camera").AddComponent<CameraScript>();
+        var mesh = new GameObject("Mesh").AddComponent<MeshGenerator>();
         var rider = new GameObject("Rider");
         rider.AddComponent<Player>();
+        var cameraObject = new GameObject("Camera") { tag = "MainCamera" };
+        cameraObject.transform.Position = new Vector3(10f, 0f, -20f);
+        cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.AddComponent<CameraScript>();
+        // The camera frames a fixed target until a run starts; here the target is the rider, so the
+        // visible area, which decides how far the terrain is generated, moves along with it.
+        camera.trackingTrans = rider.transform;
         var holder = new GameObject("TerrainManager");
         holder.SetActive(false);
         var manager = holder.AddComponent<TerrainManager>();
@@ -37,18 +48,22 @@ public static class TerrainBench
         holder.SetActive(true);
         GameStateManager.currentGameState = GameState.Gameplay;
 
+        int chunks = 0, frames = 0;
         void Ride(float from, float to)
         {
             for (float x = from; x < to; x += 2f)
             {
+                float drawnTo = mesh.lastGeneratedVert.X;
                 rider.transform.Position = new Vector3(x, 0f, 0f);
-                camera.transform.Position = new Vector3(x + 10f, 0f, -20f);
                 Loop.Frame(1f / 60f);
+                if (mesh.lastGeneratedVert.X != drawnTo) chunks++;
+                frames++;
             }
         }
 
         Ride(0f, 2_000f); // warm up
         int startSerial = TerrainManager.keypoints!.mCount;
+        chunks = frames = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         const float distance = 20_000f;
@@ -56,9 +71,13 @@ public static class TerrainBench
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int generated = TerrainManager.keypoints!.mCount - startSerial;
-        Console.WriteLine($"terrain: {generated / sw.Elapsed.TotalSeconds:F0} keypoints/s (with the frame loop), {bytes / (distance / 1000f):F0} bytes allocated/km");
+        double seconds = sw.Elapsed.TotalSeconds;
+        if (generated == 0 || chunks == 0)
+            Console.WriteLine($"terrain: NOTHING GENERATED over {distance / 1000f:F0} km ({generated} keypoints, {chunks} chunks): the figures below measure only the frame loop");
+        Console.WriteLine($"terrain: {generated} keypoints and {chunks} chunks over {distance / 1000f:F0} km in {frames} frames: {generated / seconds:F0} keypoints/s, {chunks / seconds:F0} chunks/s, {sw.Elapsed.TotalMilliseconds / frames:F3} ms/frame, {bytes / (double)frames:F1} bytes allocated/frame, {bytes / (distance / 1000f):F0} bytes/km");
         Loop.ResetWorld();
         GameStateManager.currentGameState = GameState.None;
+        Player.currentPosition = default;
     }
 }
 

@@ -15,7 +15,7 @@ public sealed class CommandLine
         "  --headless          run without a window, recording the draw lists\n" +
         "  --debug-overlay     start with the developer overlay shown (F3 toggles it)\n" +
         "  --scene NAME        scene to open: splash (default), main, demo, demo-blur, ui, check, or empty\n" +
-        "  --msaa on|off       4x multisampling (default on)\n" +
+        "  --msaa on|off       4x multisampling (default: on unless the GL renderer is a software one)\n" +
         "  --vsync on|off      wait for the display's refresh (default on)\n" +
         "  --help              show this text";
 
@@ -29,7 +29,9 @@ public sealed class CommandLine
     public string scene = "splash";
     public bool help;
     public bool debugOverlay;
-    public bool msaa = true, vsync = true;
+    /// <summary>Multisampling forced on or off; null chooses from the renderer.</summary>
+    public bool? msaa;
+    public bool vsync = true;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -76,7 +78,8 @@ public sealed class CommandLine
                     c.scene = scene;
                     break;
                 case "--msaa":
-                    if (!TrySwitch(Value(), out c.msaa)) { error = "--msaa needs on or off"; return null; }
+                    if (!TrySwitch(Value(), out bool msaa)) { error = "--msaa needs on or off"; return null; }
+                    c.msaa = msaa;
                     break;
                 case "--vsync":
                     if (!TrySwitch(Value(), out c.vsync)) { error = "--vsync needs on or off"; return null; }

@@ -88,18 +88,7 @@ public static class DesktopHost
     static int RunWindow(CommandLine options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling multiplies fill work, which software rasterisers feel most (measured under
-        // Xvfb: the demo at 128 fps without it, 22 fps with it), so it can be switched off.
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, "Sandrift");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("[DesktopHost] The window could not be opened (no display?); try --headless");
-            return 1;
-        }
+        if (!OpenWindow(options)) return 1;
         Raylib.SetExitKey(KeyboardKey.Null);
         // Without a sound device raylib fails softly; the game goes on silent.
         Raylib.InitAudioDevice();
@@ -155,6 +144,39 @@ public static class DesktopHost
         if (audio) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window. Multisampling must be asked for before the window exists, but what the
+    /// renderer can afford is known only after: unless it was forced, the window opens without it,
+    /// and is opened again with it when the renderer turns out not to be a software rasteriser.
+    /// </summary>
+    static bool OpenWindow(CommandLine options)
+    {
+        bool? forced = options.msaa ?? DisplaySettings.multisampling;
+        if (!TryOpen(options, forced ?? false)) return false;
+        string? renderer = Gl.RendererName();
+        bool msaa = DisplaySettings.ChooseMultisampling(renderer, forced);
+        if (forced == null && msaa)
+        {
+            Raylib.CloseWindow();
+            if (!TryOpen(options, true)) return false;
+        }
+        string why = forced != null ? "as asked" : msaa ? "the renderer affords it" : "a software rasteriser pays for every sample";
+        Log.Info($"[DesktopHost] GL renderer {renderer ?? "unknown"}: multisampling {(msaa ? "on" : "off")} ({why})");
+        return true;
+    }
+
+    static bool TryOpen(CommandLine options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, "Sandrift");
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error("[DesktopHost] The window could not be opened (no display?); try --headless");
+        return false;
     }
 
     static void ToggleFullscreen()

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Sandrift.Desktop.Backend;
 
-/// <summary>The two GL calls raylib does not expose: clearing the depth buffer alone.</summary>
+/// <summary>The GL calls raylib does not expose: clearing the depth buffer alone, and the renderer's name.</summary>
 internal static partial class Gl
 {
     const uint DepthBufferBit = 0x00000100;
@@ -12,6 +12,23 @@ internal static partial class Gl
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClearDepth")]
     private static partial void glClearDepth(double depth);
+
+    const uint Renderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr glGetString(uint name);
+
+    /// <summary>The current context's renderer string ("llvmpipe (LLVM 19.1.7, 256 bits)"), or null when it cannot be read.</summary>
+    public static string? RendererName()
+    {
+        try
+        {
+            var p = glGetString(Renderer);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
+    }
 
     /// <summary>Clears depth only (a camera that draws over another's image).</summary>
     public static void ClearDepth()

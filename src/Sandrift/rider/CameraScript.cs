@@ -461,6 +461,22 @@ public class CameraScript : Singleton<CameraScript>
     public Bounds GetMaxBoundsAtDepth(float depth) =>
         CalculateCameraBounds(depthRange - startDepth + depth, MathF.Max(_chasmFov, _fovRange.max));
 
+    /// <summary>
+    /// The widest view any framing gives of the plane at z = <paramref name="depth"/>, centred on the
+    /// camera: fully pulled back with the widest of the gameplay, chasm, pause and title fields of
+    /// view, and taller by the camera's largest drop below the rider both ways, so that what is sized
+    /// by it covers the screen however the camera frames. Worked out from the authored values, so it
+    /// holds before the camera has woken.
+    /// </summary>
+    public Bounds GetWidestFramingAtDepth(float depth)
+    {
+        float fov = MathF.Max(MathF.Max(chasmFov, fovRange.max), MathF.Max(pauseFov, titleScreenFOV));
+        float from = startDepth != 0f ? startDepth : transform.Position.Z;
+        var b = CalculateCameraBounds(depthRange - from + depth, CalculateFOV(fov));
+        b.extents = new Vector3(b.extents.X, b.extents.Y + MathF.Max(0f, maxHeightOffset), b.extents.Z);
+        return b;
+    }
+
     /// <summary>Is x on screen (or, with <paramref name="behindOnly"/>, anywhere right of the left edge), widened by <paramref name="padding"/>?</summary>
     public static bool IsVisible(float pos, bool useItemDepth, bool behindOnly, float padding)
     {

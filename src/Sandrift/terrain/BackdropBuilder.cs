@@ -62,10 +62,13 @@ public class BackdropBuilder : ScriptBehaviour
         float subWidth = width / count;
         if (sharedMaterial == null) sharedMaterial = new Material(ShaderName) { name = "Backdrop" };
         var subs = new BiomeSubTile[layers * count];
+        int nearest = NearestLayer(style);
         for (int l = 0; l < layers; l++)
         {
             var to = style.layers[l];
+            if (l == nearest) to = ReachingDown(to);
             var from = fromStyle != null && l < fromStyle.layers.Length ? fromStyle.layers[l] : null;
+            if (l == nearest && from != null) from = ReachingDown(from);
             var toTexture = LayerTexture(to, style, l);
             var fromTexture = from != null ? LayerTexture(from, fromStyle!, l) : null;
             // A transition draws textures only when both sides have one; half a texture and half an
@@ -104,6 +107,38 @@ public class BackdropBuilder : ScriptBehaviour
         }
         tile.subTiles = subs;
         tile.InitialiseSubTiles();
+    }
+
+    static int NearestLayer(BackdropStyle style)
+    {
+        int nearest = 0;
+        for (int l = 1; l < style.layers.Length; l++)
+            if (style.layers[l].depth < style.layers[nearest].depth) nearest = l;
+        return nearest;
+    }
+
+    /// <summary>Below the view, in world units, that the nearest band reaches, so no edge shows when the camera shakes.</summary>
+    const float FootMargin = 4f;
+
+    /// <summary>
+    /// The nearest band carries on down to the bottom of the widest view the camera can have of it
+    /// (pulled back, widest field of view, chasm framing), so neither a big air nor a look into a
+    /// chasm shows the sky under it. Only the nearest band: the others end behind it. A copy, since
+    /// the style is shared data.
+    /// </summary>
+    BackdropLayer ReachingDown(BackdropLayer layer)
+    {
+        var manager = GetComponentInParent<BiomeManager>(true);
+        float? above = manager ? manager!.BackdropHeightAboveCamera(transform) : null;
+        if (above == null) return layer;
+        var view = BackdropView.GetMaxBoundsAtDepth(transform.Position.Z + layer.depth);
+        if (view.extents.Y <= 0f) return layer;
+        // The band's origin sits `above` over the camera; its foot must reach the view's bottom edge.
+        float foot = -(view.extents.Y + FootMargin) - above.Value;
+        if (layer.baseHeight - layer.depthBelow <= foot) return layer;
+        var copy = layer.Copy();
+        copy.depthBelow = layer.baseHeight - foot;
+        return copy;
     }
 
     /// <summary>A strip of the band between tile-local x0 and x1, with vertices relative to the piece's centre.</summary>

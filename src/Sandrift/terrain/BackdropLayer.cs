@@ -30,4 +30,7 @@ public class BackdropLayer
     /// ("AssetPackages/{0}/Textures/BackdropDunesFar{0}"); empty, or missing on disk, draws the generated outline.
     /// </summary>
     public string texture = "";
+
+    /// <summary>A field-by-field copy.</summary>
+    public BackdropLayer Copy() => (BackdropLayer)MemberwiseClone();
 }

@@ -71,6 +71,7 @@ public class BiomeManager : Singleton<BiomeManager>
     protected override void Awake()
     {
         base.Awake();
+        baseHeight = transform.LocalPosition.Y;
         var cam = Camera.main;
         mainCam = cam;
         cameraTransform = cam ? cam!.transform : null;
@@ -82,7 +83,6 @@ public class BiomeManager : Singleton<BiomeManager>
             if (biomes[i]) biomes[i].PrepareTiles();
         var target = GameObject.Find(TempleFadeTargetName);
         titleTarget = target ? target!.transform : titleTarget;
-        baseHeight = transform.LocalPosition.Y;
         GoalLevel.randomGoalWeightedBiomeIndex = GetRandomPermittedGoalWeightedBiomeIndex;
         GoalLevel.previousBiomeIndex = PreviousBiomeIndex;
     }
@@ -158,6 +158,16 @@ public class BiomeManager : Singleton<BiomeManager>
         var p = transform.LocalPosition;
         float y = baseHeight + cameraTransform!.Position.Y * backdropHeightFollow;
         if (p.Y != y) transform.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    /// <summary>
+    /// How far above the camera a backdrop object's origin stays while the backdrops follow the camera
+    /// fully; null when they do not, since then no fixed height keeps it in view.
+    /// </summary>
+    public float? BackdropHeightAboveCamera(Transform backdrop)
+    {
+        if (backdropHeightFollow != 1f) return null;
+        return backdrop.Position.Y - transform.Position.Y + baseHeight;
     }
 
     protected override void OnDisable()

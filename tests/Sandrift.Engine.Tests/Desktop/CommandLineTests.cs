@@ -17,6 +17,7 @@ public class CommandLineTests
         Assert.Equal("title", c.scene);
         Assert.False(c.headless);
         Assert.False(c.msaa);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.msaa);
         Assert.True(c.vsync);
     }
 
