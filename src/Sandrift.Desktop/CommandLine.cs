@@ -17,6 +17,10 @@ public sealed class CommandLine
         "  --scene NAME        scene to open: splash (default), main, demo, demo-blur, ui, check, or empty\n" +
         "  --msaa on|off       4x multisampling (default: on unless the GL renderer is a software one)\n" +
         "  --vsync on|off      wait for the display's refresh (default on)\n" +
+        "  --fps N             cap the frame rate at N (0: uncapped) instead of the game's own cap\n" +
+        "  --autoride          start a run and push off by itself, then leave the rider alone\n" +
+        "  --measure           log each game state's CPU time, frame time and bytes allocated a frame at the end\n" +
+        "  --screenshot-on chasm  take the screenshot when the camera frames a chasm the rider fell into, then quit\n" +
         "  --help              show this text";
 
     /// <summary>Frames to run; 0 runs until the window closes.</summary>
@@ -32,6 +36,11 @@ public sealed class CommandLine
     /// <summary>Multisampling forced on or off; null chooses from the renderer.</summary>
     public bool? msaa;
     public bool vsync = true;
+    /// <summary>Frame-rate cap forced from the command line; null keeps the game's.</summary>
+    public int? fps;
+    public bool autoride, measure;
+    /// <summary>The moment to take the screenshot at instead of the last frame: "chasm" or null.</summary>
+    public string? screenshotOn;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -84,6 +93,20 @@ public sealed class CommandLine
                 case "--vsync":
                     if (!TrySwitch(Value(), out c.vsync)) { error = "--vsync needs on or off"; return null; }
                     break;
+                case "--fps":
+                    if (!TryInt(Value(), out int fps) || fps < 0) { error = "--fps needs a whole number of at least 0"; return null; }
+                    c.fps = fps;
+                    break;
+                case "--autoride":
+                    c.autoride = true;
+                    break;
+                case "--measure":
+                    c.measure = true;
+                    break;
+                case "--screenshot-on":
+                    c.screenshotOn = Value();
+                    if (c.screenshotOn != "chasm") { error = "--screenshot-on needs chasm"; return null; }
+                    break;
                 case "--help":
                 case "-h":
                     c.help = true;
@@ -93,6 +116,7 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (c.screenshotOn != null && c.screenshot == null) { error = "--screenshot-on needs --screenshot PATH"; return null; }
         if (c.headless && c.screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return c;
     }

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Sandrift.Desktop.Backend;
 using Sandrift.Desktop.Demo;
+using Sandrift.Desktop.Measure;
+using Sandrift.Engine.Input;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
 using Sandrift.Engine.Storage;
@@ -78,9 +80,18 @@ public static class DesktopHost
     {
         var backend = new RecordingBackend { Record = false };
         RenderPipeline.Backend = backend;
+        if (options.autoride) Sandrift.Engine.Input.InputSystem.backend = new AutoRide(null);
         OpenScene(options.scene);
         int frames = options.frames > 0 ? options.frames : DefaultHeadlessFrames;
-        for (int i = 0; i < frames && !Application.QuitRequested; i++) Engine.Engine.Frame(1f / 60f);
+        var costs = options.measure ? new StateCosts() : null;
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        {
+            costs?.BeginFrame();
+            Engine.Engine.Frame(1f / 60f);
+            costs?.EndFrame();
+        }
+        costs?.Report();
+        Sandrift.Engine.Input.InputSystem.backend = null;
         Log.Info($"[DesktopHost] Ran {backend.Frames} frames headless");
         return 0;
     }
@@ -99,7 +110,8 @@ public static class DesktopHost
 
         var backend = new RaylibBackend(RenderAssets.Root);
         RenderPipeline.Backend = backend;
-        Sandrift.Engine.Input.InputSystem.backend = new RaylibInput();
+        IInputBackend input = new RaylibInput();
+        Sandrift.Engine.Input.InputSystem.backend = options.autoride ? new AutoRide(input) : input;
         UpdateScreenSize();
         OpenScene(options.scene);
 
@@ -109,8 +121,12 @@ public static class DesktopHost
         // Allocation is measured over the second half of the run, once loading and warm-up are over.
         long allocStart = 0;
         int allocFrom = options.frames > 0 ? options.frames / 2 : int.MaxValue;
+        var costs = options.measure ? new StateCosts() : null;
+        var chasmShot = options.screenshotOn == "chasm" ? new ChasmWatch() : null;
+        bool shotTaken = false;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
+            costs?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) DebugDraw.Show = !DebugDraw.Show;
             UpdateScreenSize();
@@ -120,16 +136,26 @@ public static class DesktopHost
             if (frame == allocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Engine.Engine.Frame(dt);
+            // Before the screenshot, which is the measurement's own cost.
+            costs?.EndFrame();
             frame++;
             bool last = options.frames > 0 && frame >= options.frames;
-            if (last && options.screenshot != null)
+            bool shoot = chasmShot != null ? chasmShot.Ready() : last;
+            if (shoot && options.screenshot != null)
             {
                 if (backend.SaveScreenshot(options.screenshot)) Log.Info($"[DesktopHost] Saved {options.screenshot}");
                 else exitCode = 1;
+                shotTaken = true;
             }
             Raylib.EndDrawing();
-            if (last) break;
+            if (last || (shoot && chasmShot != null)) break;
         }
+        if (chasmShot != null && !shotTaken)
+        {
+            Log.Error($"[DesktopHost] No chasm was framed in {frame} frames; no screenshot taken");
+            exitCode = 1;
+        }
+        costs?.Report();
 
         double seconds = clock.Elapsed.TotalSeconds;
         string alloc = frame > allocFrom
@@ -196,7 +222,7 @@ public static class DesktopHost
     /// <summary>Applies the frame-rate cap and vsync the game asked for, when they change.</summary>
     static void ApplyDisplaySettings(CommandLine options)
     {
-        int fps = Application.TargetFrameRate;
+        int fps = options.fps ?? Application.TargetFrameRate;
         if (fps != appliedFrameRate)
         {
             Raylib.SetTargetFPS(fps > 0 ? fps : 0);

@@ -48,6 +48,9 @@ internal sealed unsafe class GpuTextureCache
                     e.texture = Raylib.LoadTextureFromImage(image);
                 }
             }
+            // With a mip chain, bilinear filtering samples the one level nearest the drawn size
+            // (no blend between levels: the same one fetch a pixel as without).
+            if (texture.mipMaps) Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(e.texture, texture.wrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.version = texture.Version;

@@ -119,6 +119,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         }
         Flush();
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -188,13 +189,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
     void ApplyState(GpuShader? shader, EMaterial material, MaterialPropertyBlock? overrides, DrawList list, bool flip, Matrix4x4 model, bool batch)
     {
         var s = material.shader;
-        Raylib.BeginBlendMode(s.blend switch
+        // Opaque draws do not blend: on a software rasteriser blending is a read and a mix per
+        // pixel, and an opaque layer has nothing to mix with.
+        if (s.blend == Engine.Rendering.BlendMode.Opaque) Rlgl.DisableColorBlend();
+        else
         {
-            Engine.Rendering.BlendMode.Additive => RBlend.Additive,
-            Engine.Rendering.BlendMode.Multiply => RBlend.Multiplied,
-            Engine.Rendering.BlendMode.Premultiplied => RBlend.AlphaPremultiply,
-            _ => RBlend.Alpha,
-        });
+            Rlgl.EnableColorBlend();
+            Raylib.BeginBlendMode(s.blend switch
+            {
+                Engine.Rendering.BlendMode.Additive => RBlend.Additive,
+                Engine.Rendering.BlendMode.Multiply => RBlend.Multiplied,
+                Engine.Rendering.BlendMode.Premultiplied => RBlend.AlphaPremultiply,
+                _ => RBlend.Alpha,
+            });
+        }
         if (s.zTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         if (s.zWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         if (s.cull == CullMode.Off) Rlgl.DisableBackfaceCulling();

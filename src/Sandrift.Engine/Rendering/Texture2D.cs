@@ -12,6 +12,11 @@ public class Texture2D : EngineObject
 
     public FilterMode filterMode = FilterMode.Bilinear;
     public WrapMode wrapMode = WrapMode.Clamp;
+    /// <summary>
+    /// Sample from a chain of smaller copies where the texture is drawn smaller than its pixels, so
+    /// outlines drawn far smaller than the picture stay smooth instead of breaking into steps.
+    /// </summary>
+    public bool mipMaps;
 
     public int Width { get; protected set; }
     public int Height { get; protected set; }

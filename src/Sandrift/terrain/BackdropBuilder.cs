@@ -17,6 +17,7 @@ public class BackdropBuilder : ScriptBehaviour
 {
     public const string ShaderName = "Sandrift/VertexColor";
     public const string TexturedShaderName = "Sandrift/Sprite";
+    public const string OpaqueShaderName = "Sandrift/SpriteOpaque";
 
     public BackdropStyle? style;
     /// <summary>Style at the tile's left edge, for a transition tile; none for a biome's own tile.</summary>
@@ -28,6 +29,8 @@ public class BackdropBuilder : ScriptBehaviour
 
     [NonSerialized] static Material? sharedMaterial;
     [NonSerialized] static readonly Dictionary<Texture2D, Material> texturedMaterials = new();
+    [NonSerialized] static readonly Dictionary<Texture2D, Material> opaqueMaterials = new();
+    [NonSerialized] static readonly Dictionary<Texture2D, Profile> profiles = new();
     [NonSerialized] static readonly Dictionary<Texture2D, (float, float)> crestRanges = new();
     [NonSerialized] static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
@@ -83,10 +86,21 @@ public class BackdropBuilder : ScriptBehaviour
                 var sub = go.AddComponent<BiomeSubTile>();
                 sub.width = subWidth;
                 float x0 = cx - subWidth * 0.5f, x1 = cx + subWidth * 0.5f;
-                if (textured)
+                if (textured && from == null)
                 {
-                    go.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(to, toTexture!, width, x0, x1, cx, from != null ? 1 : 0);
-                    go.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(toTexture!);
+                    // The solid body is drawn opaque (hidden parts cost only the depth test); only the
+                    // thin strip along the outline blends.
+                    var body = BuildTexturedBandSplit(to, toTexture!, width, x0, x1, cx, out var crest, out var plain);
+                    go.AddComponent<MeshFilter>().sharedMesh = plain;
+                    go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
+                    AddPart(go, "_body", body, TexturedMaterial(toTexture!, true));
+                    AddPart(go, "_outline", crest, TexturedMaterial(toTexture!, false));
+                }
+                else if (textured)
+                {
+                    // A transition fades across its width, so the whole band is translucent there.
+                    go.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(to, toTexture!, width, x0, x1, cx, 1);
+                    go.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(toTexture!, false);
                     if (from != null)
                     {
                         var fade = new GameObject($"{name}_{l}_{i}_from");
@@ -94,7 +108,7 @@ public class BackdropBuilder : ScriptBehaviour
                         // At the band's own depth, as the generated morph draws the other style's outline.
                         fade.transform.LocalPosition = Vector3.Zero;
                         fade.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(from, fromTexture!, width, x0, x1, cx, -1);
-                        fade.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(fromTexture!);
+                        fade.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(fromTexture!, false);
                     }
                 }
                 else
@@ -107,6 +121,16 @@ public class BackdropBuilder : ScriptBehaviour
         }
         tile.subTiles = subs;
         tile.InitialiseSubTiles();
+    }
+
+    /// <summary>A child drawing one more part of a band, at the band's own place.</summary>
+    static void AddPart(GameObject band, string suffix, Mesh mesh, Material material)
+    {
+        var part = new GameObject(band.name + suffix);
+        part.transform.SetParent(band.transform, false);
+        part.transform.LocalPosition = Vector3.Zero;
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
     static int NearestLayer(BackdropStyle style)
@@ -200,15 +224,18 @@ public class BackdropBuilder : ScriptBehaviour
             return null;
         }
         tex.wrapMode = WrapMode.Repeat;
+        // The near bands draw their pictures at a quarter of their size or less.
+        tex.mipMaps = true;
         return tex;
     }
 
-    static Material TexturedMaterial(Texture2D texture)
+    static Material TexturedMaterial(Texture2D texture, bool opaque)
     {
-        if (!texturedMaterials.TryGetValue(texture, out var m))
+        var cache = opaque ? opaqueMaterials : texturedMaterials;
+        if (!cache.TryGetValue(texture, out var m))
         {
-            m = new Material(TexturedShaderName) { name = "Backdrop " + texture.name, mainTexture = texture };
-            texturedMaterials[texture] = m;
+            m = new Material(opaque ? OpaqueShaderName : TexturedShaderName) { name = "Backdrop " + texture.name, mainTexture = texture };
+            cache[texture] = m;
         }
         return m;
     }
@@ -272,6 +299,202 @@ public class BackdropBuilder : ScriptBehaviour
         mesh.SetVertices(positions, positions.Length);
         mesh.SetColors(colors, colors.Length);
         mesh.SetUVs(0, uvs, uvs.Length);
+        mesh.SetTriangles(indices, indices.Length);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Texels a column of a split band spans across the picture.</summary>
+    public const int ColumnTexels = 32;
+    /// <summary>
+    /// Texels of clearance between the opaque body and anything translucent, across and up and down:
+    /// filtering, and the smaller copies of the picture above all, blend a texel with its neighbours.
+    /// </summary>
+    public const int ClearTexels = 6;
+
+    /// <summary>Per texel column of a silhouette: the rows up to which it is wholly opaque from the foot, and where it turns wholly clear.</summary>
+    sealed class Profile
+    {
+        public int[] solid = Array.Empty<int>();
+        public int[] top = Array.Empty<int>();
+        /// <summary>Per texel column, the rows from the foot up that match <see cref="shade"/>: there the picture is the plain gradient.</summary>
+        public int[] plain = Array.Empty<int>();
+        /// <summary>The gradient of the picture's body, row by row (taken from its most solid column).</summary>
+        public Color[] shade = Array.Empty<Color>();
+    }
+
+    /// <summary>Colour steps (of 255) within which a texel counts as the plain gradient.</summary>
+    const int PlainTolerance = 2;
+
+    static Profile ProfileOf(Texture2D texture)
+    {
+        if (profiles.TryGetValue(texture, out var known)) return known;
+        int w = texture.Width, h = texture.Height;
+        var px = texture.Pixels;
+        var p = new Profile { solid = new int[w], top = new int[w] };
+        bool readable = px.Length >= w * h * 4;
+        for (int x = 0; x < w; x++)
+        {
+            if (!readable) { p.solid[x] = 0; p.top[x] = h; continue; }
+            int y = 0;
+            while (y < h && px[(y * w + x) * 4 + 3] == 255) y++;
+            p.solid[x] = y;
+            int t = h;
+            while (t > 0 && px[((t - 1) * w + x) * 4 + 3] == 0) t--;
+            p.top[x] = t;
+        }
+        p.plain = new int[w];
+        p.shade = new Color[h];
+        if (readable && w > 0 && h > 0)
+        {
+            int reference = 0;
+            for (int x = 1; x < w; x++) if (p.solid[x] > p.solid[reference]) reference = x;
+            for (int y = 0; y < h; y++)
+            {
+                int i = (y * w + reference) * 4;
+                p.shade[y] = new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, 1f);
+            }
+            for (int x = 0; x < w; x++)
+            {
+                int y = 0;
+                while (y < p.solid[x] && Close(px, (y * w + x) * 4, (y * w + reference) * 4)) y++;
+                p.plain[x] = y;
+            }
+        }
+        profiles[texture] = p;
+        return p;
+    }
+
+    static bool Close(ReadOnlySpan<byte> px, int a, int b) =>
+        Math.Abs(px[a] - px[b]) <= PlainTolerance && Math.Abs(px[a + 1] - px[b + 1]) <= PlainTolerance && Math.Abs(px[a + 2] - px[b + 2]) <= PlainTolerance;
+
+    /// <summary>
+    /// The band of <see cref="BuildTexturedBand"/> without a fade, in two parts: the returned mesh is
+    /// everything the picture covers solidly (the fill below the picture and the picture up to its
+    /// lowest opaque row, column by column), to be drawn opaque; <paramref name="crest"/> is the strip
+    /// along the outline where the picture turns clear, to be blended; <paramref name="plain"/> is the
+    /// part where the picture is only its gradient, drawn in vertex colours without the texture (the
+    /// fill below the picture among it). Together they draw the same picture in the same place.
+    /// </summary>
+    public static Mesh BuildTexturedBandSplit(BackdropLayer layer, Texture2D texture, float tileWidth, float x0, float x1, float centre, out Mesh crest, out Mesh plain)
+    {
+        var (vLow, vTop) = CrestRange(texture);
+        float height = MathF.Max(0.01f, layer.height);
+        float perV = height / (vTop - vLow);
+        float foot = layer.baseHeight - layer.depthBelow;
+        float aspect = texture.Height > 0 ? (float)texture.Width / texture.Height : 1f;
+        int repeats = Math.Max(1, (int)MathF.Round(tileWidth / (perV * aspect)));
+        int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        float half = 0.5f / h;
+        float vEdge = MathF.Min(1f - half, vTop + 4f * half), vFoot = half;
+        float yMid = MathF.Max(foot, layer.baseHeight + (vFoot - vLow) * perV);
+        float vMid = vLow + (yMid - layer.baseHeight) / perV;
+        float Y(float v) => layer.baseHeight + (v - vLow) * perV;
+        var profile = ProfileOf(texture);
+
+        // Texel positions along the repeating picture: tx = u * width, u = (x / tileWidth + 0.5) * repeats.
+        float texelsPerUnit = w * repeats / tileWidth;
+        float txA = (x0 / tileWidth + 0.5f) * repeats * w, txB = (x1 / tileWidth + 0.5f) * repeats * w;
+        int firstColumn = (int)MathF.Floor(txA / ColumnTexels), lastColumn = (int)MathF.Ceiling(txB / ColumnTexels) - 1;
+        int columns = Math.Max(1, lastColumn - firstColumn + 1);
+        // Per column: where the picture stops being the plain gradient, stops being solid, turns clear.
+        var plainV = new float[columns];
+        var solidV = new float[columns];
+        var clearV = new float[columns];
+        for (int c = 0; c < columns; c++)
+        {
+            int k = firstColumn + c;
+            float a = MathF.Max(txA, k * ColumnTexels), b = MathF.Min(txB, (k + 1) * ColumnTexels);
+            int solid = h, top = 0, plainRows = h;
+            for (int t = (int)MathF.Floor(a) - ClearTexels; t <= (int)MathF.Ceiling(b) + ClearTexels; t++)
+            {
+                int x = ((t % w) + w) % w;
+                solid = Math.Min(solid, profile.solid[x]);
+                top = Math.Max(top, profile.top[x]);
+                plainRows = Math.Min(plainRows, profile.plain[x]);
+            }
+            solidV[c] = Math.Clamp((solid - ClearTexels) / (float)h, vMid, vEdge);
+            clearV[c] = Math.Clamp((top + ClearTexels) / (float)h, solidV[c], vEdge);
+            plainV[c] = Math.Clamp((plainRows - ClearTexels) / (float)h, vMid, solidV[c]);
+        }
+
+        // Three strips share their edges at every column boundary, so they meet without a gap: the plain
+        // gradient in vertex colours (with rows at fixed heights, so a gradient that is not straight
+        // stays right), the rest of the solid picture textured, and the outline blended. At a boundary
+        // each edge takes the lower plain and solid heights and the higher clear one of its two columns.
+        int levels = Math.Max(0, (int)MathF.Ceiling((vEdge - vMid) * h / PlainRowTexels));
+        int rows = 2 + levels + 1; // foot, picture's foot, the levels, the plain top
+        var flat = new Vector3[(columns + 1) * rows];
+        var flatColors = new Color[flat.Length];
+        var body = new Vector3[(columns + 1) * 2];
+        var bodyUv = new Vector2[body.Length];
+        var edge = new Vector3[(columns + 1) * 2];
+        var edgeUv = new Vector2[edge.Length];
+        for (int j = 0; j <= columns; j++)
+        {
+            int left = Math.Max(0, j - 1), right = Math.Min(columns - 1, j);
+            float pTop = MathF.Min(plainV[left], plainV[right]);
+            float sTop = MathF.Min(solidV[left], solidV[right]);
+            float cTop = MathF.Max(clearV[left], clearV[right]);
+            float tx = Math.Clamp((firstColumn + j) * (float)ColumnTexels, txA, txB);
+            float x = tx / texelsPerUnit - tileWidth * 0.5f - centre, u = tx / w;
+            int f = j * rows;
+            flat[f] = new Vector3(x, foot, 0f); flatColors[f] = Shade(profile, vFoot);
+            flat[f + 1] = new Vector3(x, yMid, 0f); flatColors[f + 1] = Shade(profile, vMid);
+            for (int m = 0; m < levels; m++)
+            {
+                float v = MathF.Min(pTop, vMid + (m + 1) * PlainRowTexels / (float)h);
+                flat[f + 2 + m] = new Vector3(x, Y(v), 0f); flatColors[f + 2 + m] = Shade(profile, v);
+            }
+            flat[f + rows - 1] = new Vector3(x, Y(pTop), 0f); flatColors[f + rows - 1] = Shade(profile, pTop);
+            body[j * 2] = new Vector3(x, Y(sTop), 0f); bodyUv[j * 2] = new Vector2(u, sTop);
+            body[j * 2 + 1] = new Vector3(x, Y(pTop), 0f); bodyUv[j * 2 + 1] = new Vector2(u, pTop);
+            edge[j * 2] = new Vector3(x, Y(cTop), 0f); edgeUv[j * 2] = new Vector2(u, cTop);
+            edge[j * 2 + 1] = new Vector3(x, Y(sTop), 0f); edgeUv[j * 2 + 1] = new Vector2(u, sTop);
+        }
+        crest = StripMesh(edge, edgeUv, null, columns, 2, false);
+        plain = StripMesh(flat, null, flatColors, columns, rows, true);
+        return StripMesh(body, bodyUv, null, columns, 2, false);
+    }
+
+    /// <summary>Texel rows between the fixed heights of the plain gradient's strip.</summary>
+    const int PlainRowTexels = 48;
+
+    /// <summary>The gradient's colour at v, as the texture's filtering gives it between rows.</summary>
+    static Color Shade(Profile p, float v)
+    {
+        int h = p.shade.Length;
+        if (h == 0) return Color.White;
+        float row = Math.Clamp(v * h - 0.5f, 0f, h - 1);
+        int r0 = (int)row, r1 = Math.Min(h - 1, r0 + 1);
+        return Color.Lerp(p.shade[r0], p.shade[r1], row - r0);
+    }
+
+    /// <summary>
+    /// A grid of columns + 1 vertex columns of <paramref name="rows"/> vertices each, each listed from
+    /// its foot up when <paramref name="footFirst"/>, else from its top down. Rows of no height give
+    /// empty triangles, which cost nothing to fill.
+    /// </summary>
+    static Mesh StripMesh(Vector3[] positions, Vector2[]? uvs, Color[]? vertexColors, int columns, int rows, bool footFirst)
+    {
+        bool upward = footFirst;
+        var indices = new int[columns * (rows - 1) * 6];
+        int k = 0;
+        for (int c = 0; c < columns; c++)
+            for (int r = 0; r < rows - 1; r++)
+            {
+                // Top left, top right, bottom left; top right, bottom right, bottom left: clockwise as the camera sees it.
+                int lo = upward ? r : r + 1, hi = upward ? r + 1 : r;
+                int tl = c * rows + hi, bl = c * rows + lo, tr = (c + 1) * rows + hi, br = (c + 1) * rows + lo;
+                indices[k++] = tl; indices[k++] = tr; indices[k++] = bl;
+                indices[k++] = tr; indices[k++] = br; indices[k++] = bl;
+            }
+        var colors = vertexColors ?? new Color[positions.Length];
+        if (vertexColors == null) for (int i = 0; i < colors.Length; i++) colors[i] = Color.White;
+        var mesh = new Mesh { name = "Backdrop" };
+        mesh.SetVertices(positions, positions.Length);
+        mesh.SetColors(colors, colors.Length);
+        if (uvs != null) mesh.SetUVs(0, uvs, uvs.Length);
         mesh.SetTriangles(indices, indices.Length);
         mesh.RecalculateBounds();
         return mesh;

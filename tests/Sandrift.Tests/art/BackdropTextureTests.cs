@@ -70,19 +70,93 @@ public sealed class BackdropTextureTests : StartupFixture
         var sheet = Resources.Load<Texture2D>(string.Format(DunesFar, "HD"))!;
         var tile = Tile(Style("Dunes", DunesFar));
         var renderers = tile.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(2, renderers.Length);
-        Assert.All(renderers, r => Assert.Same(sheet, r.sharedMaterial!.mainTexture));
+        // Each piece: its plain gradient (vertex colours, opaque), the rest of its solid picture
+        // (textured, opaque) and the outline strip (textured, blended).
+        Assert.Equal(6, renderers.Length);
+        var plain = Array.FindAll(renderers, r => r.sharedMaterial!.mainTexture == null);
+        Assert.Equal(2, plain.Length);
+        Assert.All(plain, r => Assert.Equal(BackdropBuilder.ShaderName, r.sharedMaterial!.shader.name));
+        var body = Array.FindAll(renderers, r => r.name.EndsWith("_body", StringComparison.Ordinal));
+        var outline = Array.FindAll(renderers, r => r.name.EndsWith("_outline", StringComparison.Ordinal));
+        Assert.All(body, r => Assert.Same(sheet, r.sharedMaterial!.mainTexture));
+        Assert.All(body, r => Assert.Equal(BackdropBuilder.OpaqueShaderName, r.sharedMaterial!.shader.name));
+        Assert.All(outline, r => Assert.Same(sheet, r.sharedMaterial!.mainTexture));
+        Assert.All(outline, r => Assert.Equal(BackdropBuilder.TexturedShaderName, r.sharedMaterial!.shader.name));
         Assert.Equal(WrapMode.Repeat, sheet.wrapMode);
-        Assert.Equal(1000f, renderers[0].bounds.Size.X + renderers[1].bounds.Size.X, 2);
+        Assert.True(sheet.mipMaps);
+        Assert.Equal(1000f, plain[0].bounds.Size.X + plain[1].bounds.Size.X, 2);
 
         var transition = Tile(Style("Canyons", "AssetPackages/{0}/Textures/BackdropCanyonFar{0}"), Style("Dunes", DunesFar));
         var pieces = transition.GetComponentsInChildren<MeshRenderer>();
+        // A transition fades across its width, so its bands stay whole and blended.
         Assert.Equal(4, pieces.Length); // each piece and, under it, the style it leaves
         var leaving = Array.Find(pieces, r => r.name.EndsWith("_0_from", StringComparison.Ordinal))!;
         var arriving = Array.Find(pieces, r => r.name.EndsWith("_0", StringComparison.Ordinal))!;
         Assert.Same(sheet, leaving.sharedMaterial!.mainTexture);
         Assert.Equal(1f, leaving.GetComponent<MeshFilter>()!.sharedMesh!.Colors[0].a, 3);
         Assert.Equal(0f, arriving.GetComponent<MeshFilter>()!.sharedMesh!.Colors[0].a, 3);
+    }
+
+    /// <summary>
+    /// 128 x 64: a vertical gradient up to an outline that rises from row 20 (left) to 40 (right),
+    /// a darker rim in the three rows under it, antialiased (half alpha) in the row above it.
+    /// </summary>
+    static Texture2D Hill()
+    {
+        var tex = new Texture2D(128, 64);
+        for (int x = 0; x < 128; x++)
+        {
+            int top = 20 + x * 20 / 127;
+            for (int y = 0; y < 64; y++)
+            {
+                var shade = new Color(0.4f + y / 200f, 0.3f, 0.2f, 1f);
+                var c = y < top - 3 ? shade : y < top ? new Color(0.2f, 0.1f, 0.1f, 1f) : y == top ? new Color(0.2f, 0.1f, 0.1f, 0.5f) : Color.Clear;
+                tex.SetPixel(x, y, c);
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    [Fact]
+    public void A_split_band_blends_only_along_its_outline_and_its_parts_meet_without_a_gap()
+    {
+        var tex = Hill();
+        var layer = new BackdropLayer { baseHeight = 0f, height = 100f, depthBelow = 50f };
+        // One repeat of the picture across the tile, so tile x maps straight onto texel columns.
+        var body = BackdropBuilder.BuildTexturedBandSplit(layer, tex, 640f, -320f, 320f, 0f, out var crest, out var plain);
+        int h = tex.Height;
+        var (vLow, vTop) = BackdropBuilder.CrestRange(tex);
+        float perV = 100f / (vTop - vLow);
+        float Row(float y) => (vLow + y / perV) * h;
+        // The outline's row at the texel column under tile x (clamped to the picture).
+        int Top(float x) => 20 + Math.Clamp((int)((x / 640f + 0.5f) * tex.Width), 0, 127) * 20 / 127;
+        float clear = BackdropBuilder.ClearTexels;
+        float edgeRow = MathF.Min(h - 0.5f, vTop * h + 2f); // the band's picture ends two texels over its highest crest
+
+        var pp = plain.Positions.ToArray();
+        var pc = plain.Colors.ToArray();
+        var bp = body.Positions.ToArray();
+        var buv = body.UVs.ToArray();
+        var cp = crest.Positions.ToArray();
+        var cuv = crest.UVs.ToArray();
+        int boundaries = bp.Length / 2, rows = pp.Length / boundaries;
+        for (int j = 0; j < boundaries; j++)
+        {
+            float x = bp[j * 2].X;
+            // The plain gradient stops short of the rim, the textured body short of the first clear texel,
+            // and the blended strip reaches past the last texel that is not clear.
+            Assert.True(Row(pp[j * rows + rows - 1].Y) <= Top(x) - 3 - clear + 0.01f, $"plain strip into the rim at x {x}");
+            Assert.True(buv[j * 2].Y * h <= Top(x) - clear + 0.01f, $"opaque body into the outline at x {x}");
+            Assert.True(cuv[j * 2].Y * h >= Math.Min(Top(x) + 1 + clear, edgeRow) - 0.01f, $"outline strip short of the sky at x {x}");
+            // The three strips share their edges: plain top = body foot, body top = outline foot.
+            Assert.Equal(pp[j * rows + rows - 1], bp[j * 2 + 1]);
+            Assert.Equal(bp[j * 2], cp[j * 2 + 1]);
+            // The plain strip's colours are the picture's gradient where it stands.
+            for (int r = 1; r < rows; r++)
+                Assert.Equal(0.4f + Math.Max(0f, Row(pp[j * rows + r].Y) - 0.5f) / 200f, pc[j * rows + r].r, 2);
+        }
+        Assert.Equal(-50f, plain.Bounds.Min.Y, 3); // down to the band's foot
     }
 
     [Fact]

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Sandrift.Core;
+using Sandrift.Engine;
+
+namespace Sandrift.Desktop.Measure;
+
+/// <summary>
+/// What each game state costs in the window: frames, the process's CPU time a frame (the software
+/// rasteriser's threads included), wall time a frame, and bytes allocated a frame on the main thread
+/// and in the whole process, over the state's steady frames (the first second after entering a
+/// state is left out: loading, first-use caches and the JIT). One line a state at the end.
+/// </summary>
+internal sealed class StateCosts
+{
+    /// <summary>Frames after entering a state that are not counted.</summary>
+    const int Settle = 60;
+
+    sealed class Entry
+    {
+        public GameState state;
+        public int frames;
+        public long threadBytes, processBytes;
+        public TimeSpan cpu;
+        public double wallMs;
+        public int allocatingFrames;
+        public long worst;
+    }
+
+    readonly List<Entry> entries = new();
+    readonly Process process = Process.GetCurrentProcess();
+    readonly Stopwatch wall = Stopwatch.StartNew();
+    GameState state = GameState.None;
+    int inState;
+    Entry? current;
+    long thread0, process0;
+    TimeSpan cpu0;
+    double wall0;
+
+    /// <summary>Call once a frame, before the engine's frame.</summary>
+    public void BeginFrame()
+    {
+        var now = GameStateManager.currentGameState;
+        if (now != state)
+        {
+            Close();
+            state = now;
+            inState = 0;
+            current = null;
+        }
+        inState++;
+        if (inState == Settle)
+        {
+            current = new Entry { state = now };
+            entries.Add(current);
+            process.Refresh();
+            cpu0 = process.TotalProcessorTime;
+            wall0 = wall.Elapsed.TotalMilliseconds;
+        }
+        thread0 = GC.GetAllocatedBytesForCurrentThread();
+        process0 = GC.GetTotalAllocatedBytes(false);
+    }
+
+    /// <summary>Call once a frame, after the frame is shown.</summary>
+    public void EndFrame()
+    {
+        if (current == null) return;
+        long t = GC.GetAllocatedBytesForCurrentThread() - thread0;
+        current.threadBytes += t;
+        current.processBytes += GC.GetTotalAllocatedBytes(false) - process0;
+        if (t > 0) current.allocatingFrames++;
+        if (t > current.worst) current.worst = t;
+        current.frames++;
+    }
+
+    void Close()
+    {
+        if (current == null || current.frames == 0) return;
+        process.Refresh();
+        current.cpu = process.TotalProcessorTime - cpu0;
+        current.wallMs = wall.Elapsed.TotalMilliseconds - wall0;
+    }
+
+    /// <summary>One log line a measured state.</summary>
+    public void Report()
+    {
+        Close();
+        current = null;
+        foreach (var e in entries)
+        {
+            if (e.frames == 0) continue;
+            Log.Info(FormattableString.Invariant(
+                $"[StateCosts] {e.state}: {e.frames} frames, {e.cpu.TotalMilliseconds / e.frames:F2} CPU-ms/frame, {e.wallMs / e.frames:F2} ms/frame ({1000.0 * e.frames / Math.Max(1e-9, e.wallMs):F1} fps), {e.threadBytes / (double)e.frames:F1} bytes allocated/frame on the main thread ({e.allocatingFrames} frames allocated, the largest {e.worst} bytes), {e.processBytes / (double)e.frames:F1} in the whole process"));
+        }
+    }
+}
