@@ -19,6 +19,7 @@ public sealed class CommandLine
         "  --vsync on|off      wait for the display's refresh (default on)\n" +
         "  --fps N             cap the frame rate at N (0: uncapped) instead of the game's own cap\n" +
         "  --autoride          start a run and push off by itself, then leave the rider alone\n" +
+        "  --fixed-step        advance the game 1/60 s a frame whatever the real frame time, so a seeded run replays\n" +
         "  --measure           log each game state's CPU time, frame time and bytes allocated a frame at the end\n" +
         "  --screenshot-on chasm  take the screenshot when the camera frames a chasm the rider fell into, then quit\n" +
         "  --help              show this text";
@@ -38,7 +39,7 @@ public sealed class CommandLine
     public bool vsync = true;
     /// <summary>Frame-rate cap forced from the command line; null keeps the game's.</summary>
     public int? fps;
-    public bool autoride, measure;
+    public bool autoride, measure, fixedStep;
     /// <summary>The moment to take the screenshot at instead of the last frame: "chasm" or null.</summary>
     public string? screenshotOn;
 
@@ -99,6 +100,9 @@ public sealed class CommandLine
                     break;
                 case "--autoride":
                     c.autoride = true;
+                    break;
+                case "--fixed-step":
+                    c.fixedStep = true;
                     break;
                 case "--measure":
                     c.measure = true;

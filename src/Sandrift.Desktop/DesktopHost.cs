@@ -132,7 +132,7 @@ public static class DesktopHost
             UpdateScreenSize();
             UpdateBackground();
             ApplyDisplaySettings(options);
-            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = frame == 0 || options.fixedStep ? 1f / 60f : Raylib.GetFrameTime();
             if (frame == allocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Engine.Engine.Frame(dt);

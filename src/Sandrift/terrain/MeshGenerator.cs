@@ -50,6 +50,17 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
     public List<Vector2> terrainTexCoordsFore = new();
     public List<int> trianglesFore = new();
     public List<Color> colorsFore = new();
+    /// <summary>
+    /// Shade of a chasm's pit at its rim and at its depth (multiplying the terrain's own fill colour):
+    /// the pit is drawn behind the walls and in front of the backdrops, so a chasm reads as a deep gap
+    /// in the ground, never as a window onto the scenery behind.
+    /// </summary>
+    public Color chasmPitTop = new(0.55f, 0.5f, 0.5f, 1f);
+    public Color chasmPitBottom = new(0.12f, 0.1f, 0.1f, 1f);
+    /// <summary>How far behind the surface the pit is drawn (world z), behind the walls and every terrain row.</summary>
+    public float chasmPitDepth = 1f;
+    /// <summary>Vertex colours of the chunk's mesh: white, and the pit's shading.</summary>
+    public List<Color> terrainColors = new();
     /// <summary>y of the last valley bottom the foreground line has seen.</summary>
     public float bottomOfIncline;
     /// <summary>u offset carried from one chunk to the next so the stripes continue.</summary>
@@ -168,6 +179,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
         if (n == 0) return;
         terrainVertices.Clear();
         terrainTexCoords.Clear();
+        terrainColors.Clear();
         triangles.Clear();
         terrainVerticesFore.Clear();
         terrainTexCoordsFore.Clear();
@@ -237,6 +249,9 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
                 triangles.Add((i + 1) * V + j + 1);
             }
         }
+        for (int i = 0; i < terrainVertices.Count; i++) terrainColors.Add(Color.White);
+        for (int i = 0; i < n; i++)
+            if (terrainPoints[i].Z != 0f) AddChasmPit(terrainPoints, i, striped);
         int m = terrainVerticesFore.Count;
         for (int i = 0; i < m - 2; i += 2)
         {
@@ -255,6 +270,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             main.Clear();
             main.SetVertices(terrainVertices);
             main.SetUVs(0, terrainTexCoords);
+            main.SetColors(terrainColors);
             main.SetTriangles(triangles);
             main.RecalculateNormals();
         }
@@ -277,6 +293,38 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             collider = terrainColliders[currentTerrainIndex];
         }
         GenerateMeshCollider(collider, terrainPoints);
+    }
+
+    /// <summary>
+    /// The pit of the chasm that starts at point i: a quad across the gap from the lower of its rims
+    /// down past the pit's floor, behind the walls, shaded from the rim into the dark, in the
+    /// terrain's lower fill.
+    /// </summary>
+    void AddChasmPit(List<Vector3> points, int i, bool striped)
+    {
+        var p = points[i];
+        float x0 = p.X, x1 = p.X + p.Z;
+        float top = p.Y;
+        if (i + 1 < points.Count && MathF.Abs(points[i + 1].X - x1) < 0.01f) top = MathF.Min(top, points[i + 1].Y);
+        // Dark by the pit's floor (a wall's height down), and dark on below it, out of the view's reach.
+        float floor = p.Y - meshHeight, bottom = p.Y - 3f * meshHeight;
+        var uv = striped ? new Vector2(0f, -2f - meshHeight / curveDepth) : uvPositionSharedTexture;
+        int a = terrainVertices.Count;
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? x0 : x1;
+            terrainVertices.Add(new Vector3(x, top, chasmPitDepth)); terrainColors.Add(chasmPitTop);
+            terrainVertices.Add(new Vector3(x, floor, chasmPitDepth)); terrainColors.Add(chasmPitBottom);
+            terrainVertices.Add(new Vector3(x, bottom, chasmPitDepth)); terrainColors.Add(chasmPitBottom);
+        }
+        for (int k = 0; k < 6; k++) terrainTexCoords.Add(uv);
+        // Clockwise as the camera sees it, like the rest of the chunk: rim to floor, floor to bottom.
+        for (int r = 0; r < 2; r++)
+        {
+            int tl = a + r, bl = a + r + 1, tr = a + 3 + r, br = a + 4 + r;
+            triangles.Add(tl); triangles.Add(tr); triangles.Add(bl);
+            triangles.Add(tr); triangles.Add(br); triangles.Add(bl);
+        }
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ public class WindowTest
     [SkippableFact]
     public void TheDemoDrawsAFullWindowOfSeveralColours()
     {
-        var (rgba, w, h, _) = RunGame("--scene", "demo");
+        var (rgba, w, h, _) = RunGame(300, "--scene", "demo");
         Assert.Equal((1280, 720), (w, h));
         var colours = new HashSet<uint>();
         for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(BitConverter.ToUInt32(rgba, i));
@@ -24,7 +24,7 @@ public class WindowTest
         string stdout;
         byte[] rgba;
         int w, h;
-        try { (rgba, w, h, stdout) = RunGame("--prefs", prefs); }
+        try { (rgba, w, h, stdout) = RunGame(300, "--prefs", prefs); }
         finally { if (File.Exists(prefs)) File.Delete(prefs); }
         Assert.Contains("Intro -> TitleScreen", stdout);
         // An error line must mean that something is wrong; a first offline start has nothing wrong.
@@ -41,6 +41,47 @@ public class WindowTest
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
     }
 
+    /// <summary>
+    /// A seeded run ridden without input falls into a chasm (seed 3 does so at its first); once the
+    /// camera has settled on it, the bottom of the frame, where the pit is, shows no sky colour: the
+    /// backdrops reach under the widest view and the pit reads as a dark gap.
+    /// </summary>
+    [SkippableFact]
+    public void A_ride_into_a_chasm_shows_no_sky_along_the_bottom_of_the_frame()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
+        try
+        {
+            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "3", "--fixed-step", "--fps", "0", "--vsync", "off",
+                "--prefs", prefs, "--screenshot-on", "chasm");
+            Assert.Contains("Saved", stdout);
+            // The clear colour of the main camera (assets/templates/world/MainCamera.json).
+            const int skyR = 0xF2, skyG = 0xC9, skyB = 0xA0;
+            // A strip or a hole of sky is a run of sky-coloured pixels; the sand's light stripes may
+            // come near the sky's colour here and there, never for a run of 24 pixels.
+            int longestSky = 0, dark = 0, n = 0;
+            for (int y = h - 24; y < h; y++)
+            {
+                int run = 0;
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    bool isSky = Math.Abs(rgba[i] - skyR) <= 4 && Math.Abs(rgba[i + 1] - skyG) <= 4 && Math.Abs(rgba[i + 2] - skyB) <= 4;
+                    run = isSky ? run + 1 : 0;
+                    longestSky = Math.Max(longestSky, run);
+                    if (rgba[i] + rgba[i + 1] + rgba[i + 2] < 3 * 110) dark++;
+                    n++;
+                }
+            }
+            Assert.True(longestSky < 24, $"a run of {longestSky} sky-coloured pixels in the lowest rows");
+            Assert.True(dark > n / 20, $"only {dark} of {n} pixels in the lowest rows are dark: no pit below the camera");
+        }
+        finally
+        {
+            if (File.Exists(prefs)) File.Delete(prefs);
+        }
+    }
+
     static (float r, float g, float b) Average(byte[] rgba, int width, int fromRow, int toRow)
     {
         double r = 0, g = 0, b = 0;
@@ -55,8 +96,8 @@ public class WindowTest
         return ((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
     }
 
-    /// <summary>Runs the game for 300 frames under a virtual display and decodes the last frame.</summary>
-    static (byte[] rgba, int w, int h, string stdout) RunGame(params string[] extra)
+    /// <summary>Runs the game for up to <paramref name="frames"/> frames under a virtual display and decodes the screenshot.</summary>
+    static (byte[] rgba, int w, int h, string stdout) RunGame(int frames, params string[] extra)
     {
         string? xvfb = FindOnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -69,7 +110,7 @@ public class WindowTest
         psi.Environment.Remove("SANDRIFT_CONSENT_URL");
         var game = new List<string> { "dotnet", dll! };
         game.AddRange(extra);
-        game.AddRange(new[] { "--msaa", "off", "--frames", "300", "--size", "1280x720", "--screenshot", shot });
+        game.AddRange(new[] { "--msaa", "off", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720", "--screenshot", shot });
         if (xvfb != null)
         {
             psi.FileName = xvfb;
@@ -89,7 +130,7 @@ public class WindowTest
             if (!p.WaitForExit(180_000))
             {
                 p.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not finish 300 frames within three minutes");
+                Assert.Fail($"the game did not finish {frames} frames within three minutes");
             }
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + stdout.Result);

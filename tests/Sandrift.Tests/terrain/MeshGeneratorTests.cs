@@ -70,8 +70,18 @@ public class MeshGeneratorTests
         var points = new List<Vector3> { new(chasmStart - 2f, 100f, 0f), new(chasmStart, 100f, 10f), new(chasmStart + 10f, 100f, 0f) };
         f.mesh.DrawMesh(points, new Mesh(), new Mesh(), null, 1f);
         int V = f.mesh.depthResTotal;
-        Assert.Equal((V - 1) * 6, f.mesh.triangles.Count); // only the quad strip left of the chasm
+        // Only the quad strip left of the chasm, and the pit's two quads behind the gap.
+        Assert.Equal((V - 1) * 6 + 12, f.mesh.triangles.Count);
         for (int j = 0; j < V; j++) Assert.Equal(0f, f.mesh.terrainVertices[V + j].Z);
+        var pit = f.mesh.terrainVertices.GetRange(3 * V, 6);
+        Assert.All(pit, p => Assert.Equal(f.mesh.chasmPitDepth, p.Z));
+        Assert.True(f.mesh.chasmPitDepth > 0f, "the pit lies behind the surface");
+        Assert.Equal((chasmStart, chasmStart + 10f), (pit.Min(p => p.X), pit.Max(p => p.X)));
+        Assert.Equal(100f, pit.Max(p => p.Y)); // from the rim
+        Assert.True(pit.Min(p => p.Y) <= 100f - f.mesh.meshHeight, "down past the pit's floor");
+        Assert.Equal(f.mesh.chasmPitTop, f.mesh.terrainColors[3 * V]);
+        Assert.Equal(Color.White, f.mesh.terrainColors[0]);
+        Assert.Equal(f.mesh.terrainVertices.Count, f.mesh.terrainColors.Count);
     }
 
     [Fact]
