@@ -22,9 +22,10 @@ var all = new Dictionary<string, Action>
     ["items"] = ItemBench.Run,
     ["sprite-sheet"] = SpriteSheetBench.Run,
     ["play-long"] = PlayBench.RunLong,
+    ["window"] = WindowBench.Run,
 };
-// The long ride takes a minute or so; it runs only when named.
-var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long").ToArray() : args;
+// The long ride and the windowed run take a minute or two each; they run only when named.
+var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
 foreach (var name in chosen)
 {
     if (all.TryGetValue(name, out var run)) run();

@@ -80,7 +80,7 @@ public static class RenderBench
             Console.WriteLine("render: desktop frame rate skipped (needs xvfb-run and a build of src/Sandrift.Desktop: dotnet build -c Release)");
             return;
         }
-        foreach (var (label, extra) in new[] { ("defaults (4x MSAA, vsync)", Array.Empty<string>()), ("MSAA and vsync off", new[] { "--msaa", "off", "--vsync", "off" }) })
+        foreach (var (label, extra) in new[] { ("defaults (multisampling chosen from the renderer, vsync)", Array.Empty<string>()), ("MSAA and vsync off", new[] { "--msaa", "off", "--vsync", "off" }) })
         {
             double demo = Fps(xvfb, dll, "demo", extra), empty = Fps(xvfb, dll, "empty", extra);
             if (demo <= 0 || empty <= 0)
@@ -111,7 +111,7 @@ public static class RenderBench
         return double.TryParse(output.AsSpan(start, at - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var fps) ? fps : -1;
     }
 
-    static string? DesktopDll()
+    internal static string? DesktopDll()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Sandrift.sln"))) dir = dir.Parent;

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Sandrift.Bench;
+
+/// <summary>
+/// The real window under a virtual display at 1280x720 and the 60 fps cap: an empty raylib frame,
+/// then the game from its splash through the title, a seeded ride with no input (seed 3 with fresh
+/// preferences falls into a chasm after about a minute) and the game-over state. For each state it
+/// prints the process's CPU time a frame (the software rasteriser's threads included), its ratio to
+/// the empty frame in the same run, and the bytes allocated a frame in steady state, as the game's
+/// own --measure reports them.
+/// </summary>
+public static class WindowBench
+{
+    const int GameFrames = 4800;
+
+    public static void Run()
+    {
+        var dll = RenderBench.DesktopDll();
+        var xvfb = File.Exists("/usr/bin/xvfb-run") ? "/usr/bin/xvfb-run" : null;
+        if (dll == null || xvfb == null)
+        {
+            Console.WriteLine("window: skipped (needs xvfb-run and a build of src/Sandrift.Desktop: dotnet build -c Release)");
+            return;
+        }
+        var empty = Measure(xvfb, dll, "--scene", "empty", "--fps", "60", "--frames", "900");
+        double emptyCpu = empty.TryGetValue("None", out var e) ? e.cpu : double.NaN;
+        Console.WriteLine(FormattableString.Invariant($"window: empty frame at the 60 fps cap: {emptyCpu:F2} CPU-ms/frame, {e.ms:F2} ms/frame, {e.bytes:F1} bytes allocated/frame"));
+        var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-bench-prefs-{Guid.NewGuid():N}.json");
+        try
+        {
+            var game = Measure(xvfb, dll, "--autoride", "--seed", "3", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
+            foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over") })
+            {
+                if (!game.TryGetValue(state, out var f))
+                {
+                    Console.WriteLine($"window: {label}: the run never reached it in {GameFrames} frames");
+                    continue;
+                }
+                Console.WriteLine(FormattableString.Invariant(
+                    $"window: {label}: {f.frames} frames, {f.cpu:F2} CPU-ms/frame ({f.cpu / emptyCpu:F2}x the empty frame), {f.ms:F2} ms/frame, {f.bytes:F1} bytes allocated/frame on the main thread ({f.allocating} frames allocated, the largest {f.worst} bytes), {f.processBytes:F1} in the whole process"));
+            }
+        }
+        finally
+        {
+            if (File.Exists(prefs)) File.Delete(prefs);
+        }
+    }
+
+    readonly record struct Figures(int frames, double cpu, double ms, double bytes, int allocating, long worst, double processBytes);
+
+    /// <summary>Runs the game with --measure and reads its closing "[StateCosts]" lines, by state.</summary>
+    static Dictionary<string, Figures> Measure(string xvfb, string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--size", "1280x720", "--measure" }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        var result = new Dictionary<string, Figures>();
+        foreach (var line in output.Split('\n'))
+        {
+            // "[StateCosts] Gameplay: 2571 frames, 48.01 CPU-ms/frame, 17.18 ms/frame (58.2 fps), 40.6 bytes allocated/frame
+            //  on the main thread (56 frames allocated, the largest 34272 bytes), 49.4 in the whole process"
+            int at = line.IndexOf("[StateCosts] ", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var text = line[(at + 13)..];
+            int colon = text.IndexOf(':');
+            var n = Numbers(text[(colon + 1)..]);
+            if (colon < 0 || n.Count < 8) continue;
+            result[text[..colon]] = new Figures((int)n[0], n[1], n[2], n[4], (int)n[5], (long)n[6], n[7]);
+        }
+        return result;
+    }
+
+    static List<double> Numbers(string s)
+    {
+        var list = new List<double>();
+        int i = 0;
+        while (i < s.Length)
+        {
+            if (!char.IsDigit(s[i])) { i++; continue; }
+            int start = i;
+            while (i < s.Length && (char.IsDigit(s[i]) || s[i] == '.')) i++;
+            if (double.TryParse(s.AsSpan(start, i - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) list.Add(v);
+        }
+        return list;
+    }
+}
