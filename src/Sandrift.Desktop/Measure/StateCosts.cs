@@ -7,8 +7,9 @@ namespace Sandrift.Desktop.Measure;
 /// <summary>
 /// What each game state costs in the window: frames, the process's CPU time a frame (the software
 /// rasteriser's threads included), wall time a frame, and bytes allocated a frame on the main thread
-/// and in the whole process, over the state's steady frames (the first second after entering a
-/// state is left out: loading, first-use caches and the JIT). One line a state at the end.
+/// and in the whole process, over the state's steady frames: the first second after entering a
+/// state is left out (loading, first-use caches and the JIT), and so is the frame that leaves it
+/// (the tap that starts a run belongs to the change, not to the title). One line a state at the end.
 /// </summary>
 internal sealed class StateCosts
 {
@@ -36,10 +37,16 @@ internal sealed class StateCosts
     TimeSpan cpu0;
     double wall0;
 
+    // The last frame's figures, counted once the next frame shows the state did not change in it.
+    bool pending;
+    long pendingThread, pendingProcess;
+
     /// <summary>Call once a frame, before the engine's frame.</summary>
     public void BeginFrame()
     {
         var now = GameStateManager.currentGameState;
+        if (pending && current != null && now == state) Count(pendingThread, pendingProcess);
+        pending = false;
         if (now != state)
         {
             Close();
@@ -64,12 +71,19 @@ internal sealed class StateCosts
     public void EndFrame()
     {
         if (current == null) return;
-        long t = GC.GetAllocatedBytesForCurrentThread() - thread0;
-        current.threadBytes += t;
-        current.processBytes += GC.GetTotalAllocatedBytes(false) - process0;
-        if (t > 0) current.allocatingFrames++;
-        if (t > current.worst) current.worst = t;
-        current.frames++;
+        pendingThread = GC.GetAllocatedBytesForCurrentThread() - thread0;
+        pendingProcess = GC.GetTotalAllocatedBytes(false) - process0;
+        pending = true;
+    }
+
+    void Count(long thread, long processBytes)
+    {
+        var e = current!;
+        e.threadBytes += thread;
+        e.processBytes += processBytes;
+        if (thread > 0) e.allocatingFrames++;
+        if (thread > e.worst) e.worst = thread;
+        e.frames++;
     }
 
     void Close()
@@ -83,6 +97,9 @@ internal sealed class StateCosts
     /// <summary>One log line a measured state.</summary>
     public void Report()
     {
+        // The run's last frame left no state: it counts.
+        if (pending && current != null) Count(pendingThread, pendingProcess);
+        pending = false;
         Close();
         current = null;
         foreach (var e in entries)
