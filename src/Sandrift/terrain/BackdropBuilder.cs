@@ -241,6 +241,26 @@ public class BackdropBuilder : ScriptBehaviour
     }
 
     /// <summary>
+    /// How a band's picture is fitted: its crests' v range, world units a unit of v, the band's foot,
+    /// whole repeats across the tile, the v of the picture's top and foot rows (half a texel in, so the
+    /// repeating wrap never blends the opaque foot into the clear sky), and where the picture's foot
+    /// stands (the band's foot, when that cuts the picture short).
+    /// </summary>
+    static (float vLow, float vTop, float perV, float foot, int repeats, float vEdge, float vFoot, float yMid, float vMid) Fit(BackdropLayer layer, Texture2D texture, float tileWidth)
+    {
+        var (vLow, vTop) = CrestRange(texture);
+        float perV = MathF.Max(0.01f, layer.height) / (vTop - vLow);
+        float foot = layer.baseHeight - layer.depthBelow;
+        float aspect = texture.Height > 0 ? (float)texture.Width / texture.Height : 1f;
+        int repeats = Math.Max(1, (int)MathF.Round(tileWidth / (perV * aspect)));
+        float half = 0.5f / Math.Max(1, texture.Height);
+        float vEdge = MathF.Min(1f - half, vTop + 4f * half), vFoot = half;
+        float yMid = MathF.Max(foot, layer.baseHeight + (vFoot - vLow) * perV);
+        float vMid = vLow + (yMid - layer.baseHeight) / perV;
+        return (vLow, vTop, perV, foot, repeats, vEdge, vFoot, yMid, vMid);
+    }
+
+    /// <summary>
     /// A strip of a band's texture between tile-local x0 and x1, with vertices relative to the piece's
     /// centre. The texture is fitted so its lowest and highest crests span the band's outline range
     /// (<see cref="BackdropLayer.baseHeight"/> to its top), its foot row drawn on down to the band's
@@ -250,18 +270,8 @@ public class BackdropBuilder : ScriptBehaviour
     /// </summary>
     public static Mesh BuildTexturedBand(BackdropLayer layer, Texture2D texture, float tileWidth, float x0, float x1, float centre, int fade)
     {
-        var (vLow, vTop) = CrestRange(texture);
-        float height = MathF.Max(0.01f, layer.height);
-        float perV = height / (vTop - vLow);
-        float foot = layer.baseHeight - layer.depthBelow;
-        float aspect = texture.Height > 0 ? (float)texture.Width / texture.Height : 1f;
-        int repeats = Math.Max(1, (int)MathF.Round(tileWidth / (perV * aspect)));
-        // Half a texel in from the top and bottom rows, so the repeating wrap never blends the opaque foot into the clear sky.
-        float half = texture.Height > 0 ? 0.5f / texture.Height : 0f;
-        float vEdge = MathF.Min(1f - half, vTop + 4f * half), vFoot = half;
+        var (vLow, _, perV, foot, repeats, vEdge, vFoot, yMid, vMid) = Fit(layer, texture, tileWidth);
         float yTop = layer.baseHeight + (vEdge - vLow) * perV;
-        float yMid = MathF.Max(foot, layer.baseHeight + (vFoot - vLow) * perV);
-        float vMid = vLow + (yMid - layer.baseHeight) / perV;
         int columns = fade == 0 ? 1 : Math.Max(1, (int)MathF.Ceiling((x1 - x0) / MathF.Max(0.5f, layer.step * 20f)));
         var positions = new Vector3[(columns + 1) * 4];
         var colors = new Color[positions.Length];
@@ -378,17 +388,8 @@ public class BackdropBuilder : ScriptBehaviour
     /// </summary>
     public static Mesh BuildTexturedBandSplit(BackdropLayer layer, Texture2D texture, float tileWidth, float x0, float x1, float centre, out Mesh crest, out Mesh plain)
     {
-        var (vLow, vTop) = CrestRange(texture);
-        float height = MathF.Max(0.01f, layer.height);
-        float perV = height / (vTop - vLow);
-        float foot = layer.baseHeight - layer.depthBelow;
-        float aspect = texture.Height > 0 ? (float)texture.Width / texture.Height : 1f;
-        int repeats = Math.Max(1, (int)MathF.Round(tileWidth / (perV * aspect)));
+        var (vLow, _, perV, foot, repeats, vEdge, vFoot, yMid, vMid) = Fit(layer, texture, tileWidth);
         int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
-        float half = 0.5f / h;
-        float vEdge = MathF.Min(1f - half, vTop + 4f * half), vFoot = half;
-        float yMid = MathF.Max(foot, layer.baseHeight + (vFoot - vLow) * perV);
-        float vMid = vLow + (yMid - layer.baseHeight) / perV;
         float Y(float v) => layer.baseHeight + (v - vLow) * perV;
         var profile = ProfileOf(texture);
 
