@@ -95,20 +95,27 @@ public static class RenderBench
 
     static double Fps(string xvfb, string dll, string scene, string[] extra)
     {
+        string output = RunWindowed(xvfb, dll, new[] { "--frames", "600", "--scene", scene }, extra);
+        // The host's closing line: "[DesktopHost] 600 frames in 4.20 s: 142.9 fps".
+        int at = output.LastIndexOf(" fps", StringComparison.Ordinal);
+        if (at < 0) return -1;
+        int start = output.LastIndexOf(' ', at - 1) + 1;
+        return double.TryParse(output.AsSpan(start, at - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var fps) ? fps : -1;
+    }
+
+    /// <summary>Runs the game at 1280x720 under a virtual display with the given options and returns what it printed.</summary>
+    internal static string RunWindowed(string xvfb, string dll, string[] args, string[] extra)
+    {
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "600", "--size", "1280x720", "--scene", scene })
-            psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--size", "1280x720" }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         _ = err.Result;
-        // The host's closing line: "[DesktopHost] 600 frames in 4.20 s: 142.9 fps".
-        int at = output.LastIndexOf(" fps", StringComparison.Ordinal);
-        if (at < 0) return -1;
-        int start = output.LastIndexOf(' ', at - 1) + 1;
-        return double.TryParse(output.AsSpan(start, at - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var fps) ? fps : -1;
+        return output;
     }
 
     internal static string? DesktopDll()

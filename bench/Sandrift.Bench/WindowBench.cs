@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Sandrift.Bench;
@@ -53,14 +52,7 @@ public static class WindowBench
     /// <summary>Runs the game with --measure and reads its closing "[StateCosts]" lines, by state.</summary>
     static Dictionary<string, Figures> Measure(string xvfb, string dll, params string[] args)
     {
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--size", "1280x720", "--measure" }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        _ = err.Result;
+        string output = RenderBench.RunWindowed(xvfb, dll, new[] { "--measure" }, args);
         var result = new Dictionary<string, Figures>();
         foreach (var line in output.Split('\n'))
         {
