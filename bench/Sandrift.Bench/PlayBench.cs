@@ -126,7 +126,8 @@ public static class PlayBench
             stopped = true;
             string why = WhyStopped(player, out bool fault);
             if (fault) faults++;
-            Console.WriteLine($"play-long: frame {anchorFrame}: the rider came to rest at x {x:F0} in {player.currentPlayerState}, game state {GameStateManager.currentGameState}: {why}");
+            var at = player.transform.Position;
+            Console.WriteLine($"play-long: frame {anchorFrame}: the rider came to rest at x {x:F0} (y {at.Y:F0}) in {player.currentPlayerState}, game state {GameStateManager.currentGameState}: {why}");
             if (!fault && GameStateManager.currentGameState != GameState.Gameplay) break;
         }
         clock.Stop();

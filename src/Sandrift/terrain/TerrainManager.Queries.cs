@@ -63,7 +63,12 @@ public partial class TerrainManager
     {
         key = GetKeypoint(position);
         if (key.width == 0f) return 0f;
-        return Utilities.EaseCurve(key.shape, key.y - key.height, key.height, position - key.start, key.width);
+        // A point outside the keypoint found (before the window's first one: the board's base sits a
+        // little behind the rider, whose keypoint the window starts at) reads the nearest end: the
+        // circular shapes have no value past their ends (a square root of a negative number), and a
+        // NaN height would spread to the camera and stop the terrain.
+        float along = Math.Clamp(position - key.start, 0f, key.width);
+        return Utilities.EaseCurve(key.shape, key.y - key.height, key.height, along, key.width);
     }
 
     /// <summary>The terrain surface under the point by the curve. A height of exactly 0 reads as no terrain.</summary>

@@ -277,4 +277,20 @@ public class CurveQueryBoundaryTests
         Assert.Equal(getKeypointEnd, TerrainManager.GetKeypoint(x).end);
         if (getKeypointEnd == 0f) Assert.Equal(0f, TerrainManager.GetTerrainHeight(x));
     }
+
+    [Fact]
+    public void A_point_before_the_windows_first_hill_reads_its_start_not_a_NaN()
+    {
+        // A circular hill has no value before its start; the board's base can sit there once the
+        // window has dropped the keypoints behind the rider.
+        using var f = new TerrainFixture(new[] { Zone(false, Hill("flat", 20f, 0f, HillShape.Linear)) },
+            m => m.titleScreenHills = new[] { new Keypoint { width = 10f, height = -4f, shape = HillShape.CircOut } });
+        var window = TerrainManager.keypoints!;
+        window.ResetToIndex(1);
+        var first = window.list[0];
+        float before = TerrainManager.GetTerrainHeight(first.start - 0.5f);
+        Assert.False(float.IsNaN(before));
+        Assert.Equal(first.y - first.height, before, 3); // the hill's height at its start
+        Assert.Equal(TerrainManager.GetTerrainHeight(first.start), before, 3);
+    }
 }
