@@ -4,15 +4,15 @@ namespace Sandrift.Bench;
 
 /// <summary>
 /// The real window under a virtual display at 1280x720 and the 60 fps cap: an empty raylib frame,
-/// then the game from its splash through the title, a seeded ride with no input (seed 3 with fresh
-/// preferences falls into a chasm after about a minute) and the game-over state. For each state it
+/// then the game from its splash through the title, a seeded ride with no input (seed 10 with fresh
+/// preferences falls into a chasm after about 40 s) and the game-over state. For each state it
 /// prints the process's CPU time a frame (the software rasteriser's threads included), its ratio to
 /// the empty frame in the same run, and the bytes allocated a frame in steady state, as the game's
 /// own --measure reports them.
 /// </summary>
 public static class WindowBench
 {
-    const int GameFrames = 4800;
+    const int GameFrames = 4000;
 
     public static void Run()
     {
@@ -29,7 +29,7 @@ public static class WindowBench
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-bench-prefs-{Guid.NewGuid():N}.json");
         try
         {
-            var game = Measure(xvfb, dll, "--autoride", "--seed", "3", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
+            var game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
             foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over") })
             {
                 if (!game.TryGetValue(state, out var f))

@@ -296,23 +296,25 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
     }
 
     /// <summary>
-    /// The pit of the chasm that starts at point i: a quad across the gap from the lower of its rims
-    /// down past the pit's floor, behind the walls, shaded from the rim into the dark, in the
+    /// The pit of the chasm that starts at point i: a quad across the gap from the line between its
+    /// rims down past the pit's floor, behind the walls, shaded from the rim into the dark, in the
     /// terrain's lower fill.
     /// </summary>
     void AddChasmPit(List<Vector3> points, int i, bool striped)
     {
         var p = points[i];
         float x0 = p.X, x1 = p.X + p.Z;
-        float top = p.Y;
-        if (i + 1 < points.Count && MathF.Abs(points[i + 1].X - x1) < 0.01f) top = MathF.Min(top, points[i + 1].Y);
+        // The pit's top runs from rim to rim, so the gap is dark below the line across it and open
+        // to the scenery only above it, as a hole in the ground reads.
+        float topFar = i + 1 < points.Count && MathF.Abs(points[i + 1].X - x1) < 0.01f ? points[i + 1].Y : p.Y;
         // Dark by the pit's floor (a wall's height down), and dark on below it, out of the view's reach.
-        float floor = p.Y - meshHeight, bottom = p.Y - 3f * meshHeight;
+        float low = MathF.Min(p.Y, topFar);
+        float floor = low - meshHeight, bottom = low - 3f * meshHeight;
         var uv = striped ? new Vector2(0f, -2f - meshHeight / curveDepth) : uvPositionSharedTexture;
         int a = terrainVertices.Count;
         for (int side = 0; side < 2; side++)
         {
-            float x = side == 0 ? x0 : x1;
+            float x = side == 0 ? x0 : x1, top = side == 0 ? p.Y : topFar;
             terrainVertices.Add(new Vector3(x, top, chasmPitDepth)); terrainColors.Add(chasmPitTop);
             terrainVertices.Add(new Vector3(x, floor, chasmPitDepth)); terrainColors.Add(chasmPitBottom);
             terrainVertices.Add(new Vector3(x, bottom, chasmPitDepth)); terrainColors.Add(chasmPitBottom);
