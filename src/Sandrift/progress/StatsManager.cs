@@ -171,10 +171,12 @@ public class StatsManager : Singleton<StatsManager>
         playerScript = Player.Instance;
         playerTrans = playerScript ? playerScript!.transform : null;
         currentRun = new CurrentRun();
-        // Without a lighting manager the record keeps its 9 weather slots. The per-power-up counts keep
-        // their 3 slots until the collectable manager, which owns the timed power-ups, joins the scene.
+        // Without a lighting manager the record keeps its 9 weather slots, without a collectable
+        // manager its 3 per-power-up slots.
         var lighting = LightingManager.Instance;
         if (lighting) currentRun.weatherCount = new int[lighting!.weatherSystems.Length];
+        var collectables = Sandrift.Course.CollectableManager.Instance;
+        if (collectables) currentRun.powerupsCollected = new int[collectables!.timedPowerUps.Length];
         var goals = GoalManager.Instance;
         if (goals) goals!.Init();
         previousFlips = 0;
