@@ -20,6 +20,8 @@ public class DebugManager : Singleton<DebugManager>
     public float startClock = -1f;
     /// <summary>Clock speed to use from then on (200 is a 432 s day); negative: off.</summary>
     public float clockSpeed = -1f;
+    /// <summary>Keys S and R burst and restore every smash effect (a development aid).</summary>
+    public bool smashKeys;
     /// <summary>Switches file whose values replace the ones above when the manager is created.</summary>
     public DebugSettings? settings;
 
@@ -46,6 +48,16 @@ public class DebugManager : Singleton<DebugManager>
         {
             var d = Instance;
             return d && d!.disableGameOver;
+        }
+    }
+
+    /// <summary>True when a debug manager exists and the smash keys are on.</summary>
+    public static bool SmashKeys
+    {
+        get
+        {
+            var d = Instance;
+            return d && d!.smashKeys;
         }
     }
 
