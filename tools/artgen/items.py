@@ -137,6 +137,16 @@ def rocks():
                                      + path("M10 40 L14 10 L20 2 L18 30 Z", ROCK_LIGHT) + path("M24 79 L26 40 L28 46 L33 79 Z", ROCK_DARK), pivot="18 79"))
 
 
+def smash_pieces():
+    """What flies when the rider smashes an obstacle: a rock shard, a fire-pit stone and a balloon scrap."""
+    write("items/rock_shard.svg", svg(18, 14, path("M1 10 L5 2 L13 1 L17 7 L12 13 L4 13 Z", ROCK)
+                                     + path("M5 2 L13 1 L10 6 L3 7 Z", ROCK_LIGHT) + path("M12 13 L17 7 L14 12 Z", ROCK_DARK), pivot="9 7"))
+    write("items/firepit_shard.svg", svg(16, 12, ellipse(8, 6, 7, 5, ROCK) + ellipse(6, 4, 3.5, 2.2, ROCK_LIGHT)
+                                        + path("M9 10 Q13 9 14 6 Q14 10 9 11 Z", ROCK_DARK), pivot="8 6"))
+    write("items/balloon_scrap.svg", svg(16, 14, path("M1 4 Q8 0 15 3 Q12 8 14 13 Q7 10 2 12 Q4 8 1 4 Z", "#e8462a")
+                                        + path("M4 5 Q8 3 12 4 Q10 7 11 10 Q7 8 5 9 Z", "#f4c22e"), pivot="8 7"))
+
+
 def fire_frame(ox, oy, f):
     cx, cy = ox + 16, oy + 36
     sway = [0, 2.5, 0, -2.5][f]
@@ -294,6 +304,7 @@ def generate(previews):
     parachute()
     rocks()
     firepit()
+    smash_pieces()
     rails()
     grid("items/flag.svg", 36, 60, 4, 4, flag_frame, (6, 58))
     grid("items/flag_pennant.svg", 20, 26, 3, 3, pennant_frame, (10, 2))
@@ -309,4 +320,4 @@ def generate(previews):
             {"label": n, "layers": [f"items/{n}"]} for n in
             ("crate", "rock_small", "rock_medium", "rock_large", "boulder", "pickup_magnet", "pickup_doubler",
              "pickup_shield", "pickup_boost", "sign_chasm", "sign_chasm_wall", "sign_chasm_balloon", "chasm_rim",
-             "super_coin", "firepit", "ramp_wood")]})
+             "super_coin", "firepit", "ramp_wood", "rock_shard", "firepit_shard", "balloon_scrap")]})
