@@ -297,7 +297,7 @@ public class Collectable : IVortex
         }
 
         onCollect.Invoke();
-        AddStat(incrementStat);
+        ItemRewards.AddStat(incrementStat);
 
         var analytics = AnalyticsManager.Instance;
         switch (collectableType)
@@ -314,7 +314,7 @@ public class Collectable : IVortex
                 if (glow) glow!.coinDoublerGlowTimer = glow.coinDoublerGlowDuration;
                 var particles = ParticleManager.Instance;
                 if (particles) particles!.PlayCoins(thisTrans!.Position);
-                if (inVortex) AddStat(vortexStat);
+                if (inVortex) ItemRewards.AddStat(vortexStat);
                 break;
             case CollectableType.superCoin:
                 if (explodePrefab) SpawnExplosion(explodePrefab, explodeCount, thisTrans!.Position, explodeTime, explodeForce);
@@ -322,11 +322,6 @@ public class Collectable : IVortex
         }
         if (analytics && AnalyticKind(collectableType, out var kind))
             analytics!.PostEvent(kind, AnalyticsManager.CollectableInfo.Type.Pickup);
-    }
-
-    static void AddStat(StatValue? stat)
-    {
-        if (stat != null && stat.type != StatValue.Type.None) stat.Add(1);
     }
 
     /// <summary>

@@ -43,11 +43,7 @@ public class IncrementStatOnPass : ScriptBehaviour
         if (!(thisTrans!.Position.X - offset < player!.Position.X)) return;
         if (requiredStates.Count > 0 && !requiredStates.Contains(rider!.currentPlayerState)) return;
         triggered = true;
-        if (stat != null && stat.type != StatValue.Type.None) stat.Add(1);
-        if (scoreEvent)
-        {
-            var score = ScoreManager.Instance;
-            if (score) score!.TriggerScoreEvent(scoreEvent, false);
-        }
+        ItemRewards.AddStat(stat);
+        ItemRewards.FireScoreEvent(scoreEvent);
     }
 }

@@ -75,30 +75,21 @@ public class ItemJumpDetect : ScriptBehaviour
         timesJumped++;
         if (overrideStatWithScoreEvent)
         {
-            if (passedOverScoreEvent)
-            {
-                var score = ScoreManager.Instance;
-                if (score) score!.TriggerScoreEvent(passedOverScoreEvent, false);
-            }
+            ItemRewards.FireScoreEvent(passedOverScoreEvent);
             return;
         }
         if (statRewardType == Type.Trigger)
         {
-            AddStat(jumpStat, timesJumped);
+            ItemRewards.AddStat(jumpStat, timesJumped);
             timesJumped = 0;
         }
-        AddStat(passedOverStat, 1);
+        ItemRewards.AddStat(passedOverStat, 1);
     }
 
     /// <summary>The rider's landing verdict: a clean landing counts the waiting jumps, a crash drops them.</summary>
     public void Landing(bool success)
     {
-        if (success && timesJumped > 0 && enabled) AddStat(jumpStat, timesJumped);
+        if (success && timesJumped > 0 && enabled) ItemRewards.AddStat(jumpStat, timesJumped);
         timesJumped = 0;
-    }
-
-    static void AddStat(StatValue? stat, int n)
-    {
-        if (stat != null && stat.type != StatValue.Type.None) stat.Add(n);
     }
 }

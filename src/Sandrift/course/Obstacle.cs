@@ -165,21 +165,21 @@ public class Obstacle : VideoCaptureCachable
     /// <summary>The rider bounced off it.</summary>
     public virtual void Bounce()
     {
-        AddStat(bounceStat);
+        ItemRewards.AddStat(bounceStat);
         StopDetection();
         if (impactType != CollisionObject.Silent) ImpactAudioEvent(CollisionType.Bounce, impactType);
-        FireScoreEvent(bounceScoreEvent);
+        ItemRewards.FireScoreEvent(bounceScoreEvent);
         Play(bounceParticles, bouncePulses);
     }
 
     /// <summary>The rider smashed it.</summary>
     public virtual void Smash()
     {
-        AddStat(smashStat);
+        ItemRewards.AddStat(smashStat);
         StopDetection();
         if (waterSplash) waterSplash!.Stop();
         if (impactType != CollisionObject.Silent) ImpactAudioEvent(CollisionType.Smash, impactType);
-        FireScoreEvent(smashScoreEvent);
+        ItemRewards.FireScoreEvent(smashScoreEvent);
         for (int i = 0; i < disableRenderersOnSmash.Length; i++)
             if (disableRenderersOnSmash[i]) disableRenderersOnSmash[i].enabled = false;
         for (int i = 0; i < disableObjectsOnSmash.Length; i++)
@@ -193,24 +193,12 @@ public class Obstacle : VideoCaptureCachable
     /// <summary>The rider crashed into it.</summary>
     public virtual void Crash()
     {
-        AddStat(crashStat);
+        ItemRewards.AddStat(crashStat);
         StopDetection();
         if (impactType != CollisionObject.Silent) ImpactAudioEvent(CollisionType.Crash, impactType);
         var analytics = AnalyticsManager.Instance;
         if (analytics) analytics!.PostEvent(AnalyticsManager.PlayerAnalytic.CrashType, AnalyticsManager.PlayerInfo.Type.String, EnumText<CollisionObject>.Of(impactType));
         Play(crashParticles, crashPulses);
-    }
-
-    static void AddStat(StatValue? stat)
-    {
-        if (stat != null && stat.type != StatValue.Type.None) stat.Add(1);
-    }
-
-    static void FireScoreEvent(ScoreEvent? scoreEvent)
-    {
-        if (!scoreEvent) return;
-        var score = ScoreManager.Instance;
-        if (score) score!.TriggerScoreEvent(scoreEvent, false);
     }
 
     /// <summary>No further contact until the obstacle is reset, or for <see cref="resetTime"/> when it resets by itself.</summary>

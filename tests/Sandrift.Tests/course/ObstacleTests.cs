@@ -187,4 +187,27 @@ public class ObstacleTests : RiderFixture
         Assert.False(group.parent!.gameObject.ActiveSelf);
         Assert.True(rock.detection);
     }
+
+    [Theory]
+    [InlineData("RockSpire", false)]
+    [InlineData("RockSpire", true)]
+    [InlineData("FirePit", true)]
+    public void A_shipped_obstacle_lent_by_the_pool_is_smashed_or_crashed_into(string template, bool invincible)
+    {
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var prefab = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/items/" + template)!;
+        Flat();
+        Rider(0f, 0f);
+        Boarding(12f);
+        player.invincible = invincible;
+        var copy = PoolManager.SpawnPrefab(prefab, new Vector3(10f, 0f, 0f), Quaternion.Identity, Vector3.One, true, true, null)!;
+        var obstacle = copy.GetComponent<Obstacle>()!;
+        FramesUntil(() => !obstacle.detection, 150);
+        Assert.False(obstacle.detection);
+        Assert.Equal(invincible ? 0 : 1, Crashes);
+        var pieces = obstacle.smashProjectiles[0];
+        Assert.InRange(pieces.instances.Length, 4, 6);
+        Assert.Equal(invincible, pieces.parent!.gameObject.ActiveSelf);
+        Assert.Equal(!invincible, obstacle.disableRenderersOnSmash[0].enabled);
+    }
 }
