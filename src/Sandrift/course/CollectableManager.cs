@@ -20,7 +20,7 @@ public class CollectableManager : Singleton<CollectableManager>
     /// <summary>Seconds the rider glows after a coin.</summary>
     public float coinDoublerGlowDuration = 0.2f;
     [NonSerialized] public float coinDoublerGlowTimer;
-    [NonSerialized] public PlayerColor.Request? coinDoublerColorRequest;
+    [NonSerialized] public PlayerColor.ColorRequest? coinDoublerColorRequest;
     [NonSerialized] public Transform? thisTrans;
 
     /// <summary>Every collectable created since the scene loaded (pooled ones re-register after a clear).</summary>
@@ -56,7 +56,8 @@ public class CollectableManager : Singleton<CollectableManager>
 
     void ClaimGlow()
     {
-        coinDoublerColorRequest = PlayerColor.MakeRequest(PlayerColor.CoinDoublerSlot, gameObject, Color.Black);
+        var glow = PlayerColor.Instance;
+        coinDoublerColorRequest = glow ? glow!.MakeRequest(gameObject, PlayerColor.CoinDoublerSlot) : null;
     }
 
     /// <summary>Empties both registries; every live collectable registers again on its next enable.</summary>
@@ -108,15 +109,15 @@ public class CollectableManager : Singleton<CollectableManager>
         var request = coinDoublerColorRequest;
         if (request != null)
         {
-            if (coinDoublerGlowTimer > 0f && !request.active)
+            if (coinDoublerGlowTimer > 0f && request.scale == 0f)
             {
                 request.color = coinDoublerGlowColor;
-                request.active = true;
+                request.scale = 1f;
             }
-            else if (coinDoublerGlowTimer <= 0f && request.active)
+            else if (coinDoublerGlowTimer <= 0f && request.scale == 1f)
             {
                 request.color = Color.Black;
-                request.active = false;
+                request.scale = 0f;
             }
         }
         if (coinDoublerGlowTimer > 0f) coinDoublerGlowTimer -= dt;

@@ -30,7 +30,7 @@ public class TimedPowerUp : ScriptBehaviour
     public Color playerBaseColor = Color.White;
     /// <summary>The rider glow slot this effect claims.</summary>
     public int colorRequestPriority;
-    [NonSerialized] public PlayerColor.Request? colorRequest;
+    [NonSerialized] public PlayerColor.ColorRequest? colorRequest;
 
     int timerLevel;
 
@@ -61,7 +61,8 @@ public class TimedPowerUp : ScriptBehaviour
 
     void ClaimColor()
     {
-        colorRequest = PlayerColor.MakeRequest(colorRequestPriority, gameObject, Color.Black);
+        var glow = PlayerColor.Instance;
+        colorRequest = glow ? glow!.MakeRequest(gameObject, colorRequestPriority) : null;
     }
 
     protected override void Update() => Step();
@@ -87,7 +88,7 @@ public class TimedPowerUp : ScriptBehaviour
         if (colorRequest != null)
         {
             colorRequest.color = playerBaseColor;
-            colorRequest.active = true;
+            colorRequest.scale = 1f;
         }
         else Log.Info("request null", this);
         isActive = true;
@@ -101,7 +102,7 @@ public class TimedPowerUp : ScriptBehaviour
         if (colorRequest != null)
         {
             colorRequest.color = Color.Black;
-            colorRequest.active = false;
+            colorRequest.scale = 0f;
         }
         isActive = false;
         timeRemaining = 0f;

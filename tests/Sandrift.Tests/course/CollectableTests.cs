@@ -24,6 +24,9 @@ public class CollectableFixture : RiderFixture
         analytics = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         Flat();
         Rider(0f, 0f);
+        // The rider's glow with its nine slots, as its template has them.
+        var glow = player.gameObject.AddComponent<PlayerColor>();
+        for (int i = 0; i < 9; i++) glow.colorRequests.Add(new PlayerColor.ColorRequest());
         Frames(1);
     }
 

@@ -208,6 +208,6 @@ public class ObstacleTests : RiderFixture
         var pieces = obstacle.smashProjectiles[0];
         Assert.InRange(pieces.instances.Length, 4, 6);
         Assert.Equal(invincible, pieces.parent!.gameObject.ActiveSelf);
-        Assert.Equal(!invincible, obstacle.disableRenderersOnSmash[0].enabled);
+        Assert.Equal(!invincible, obstacle.disableObjectsOnSmash[0].ActiveSelf);
     }
 }

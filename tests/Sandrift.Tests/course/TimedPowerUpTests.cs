@@ -120,7 +120,7 @@ public class TimedPowerUpTests : CollectableFixture
         Frames(2);
         Assert.Equal((false, false), (effect.isActive, magnet.isActive));
         Assert.Equal((0f, 0f), (effect.timerScale, magnet.timerScale));
-        Assert.False(effect.colorRequest!.active);
+        Assert.Equal(0f, effect.colorRequest!.scale);
         Assert.False(player.invincible);
     }
 }
