@@ -19,8 +19,6 @@ public class CoinMagnetEffect : TimedPowerUp
     [NonSerialized] public GameObject? pulseObject;
     [NonSerialized] public Pulse? pulse;
 
-    bool warnedNoPulse;
-
     public override int currentTimerLevel
     {
         get
@@ -51,14 +49,7 @@ public class CoinMagnetEffect : TimedPowerUp
     {
         var rider = Player.Instance;
         playerTrans = rider ? rider!.transform : null;
-        pulse = PowerUpPulse.Find(pulseObjectName);
-        pulseObject = pulse ? pulse!.gameObject : null;
-        if (pulseObject) pulseObject!.SetActive(false);
-        else if (!warnedNoPulse)
-        {
-            warnedNoPulse = true;
-            Log.Warning($"[CoinMagnetEffect] No pulse object \"{pulseObjectName}\" in the scene; the magnet runs without its ring", this);
-        }
+        pulse = FindRing(pulseObjectName, out pulseObject);
     }
 
     public override void StartTimer()

@@ -122,14 +122,7 @@ public class Collectable : IVortex
         CollectableManager.AddCollectable(gameObject);
     }
 
-    // The rider is rebuilt with the scene: a cached one that is gone is looked up again.
-    bool FindRider()
-    {
-        if (player && playerTrans) return true;
-        player = Player.Instance;
-        playerTrans = player ? player!.transform : null;
-        return player;
-    }
+    bool FindRider() => RiderLookup.Refresh(ref player, ref playerTrans);
 
     protected override void OnEnable()
     {

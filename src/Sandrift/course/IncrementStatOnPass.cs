@@ -29,13 +29,7 @@ public class IncrementStatOnPass : ScriptBehaviour
 
     protected override void OnEnable() => triggered = false;
 
-    bool FindRider()
-    {
-        if (rider && player) return true;
-        rider = Player.Instance;
-        player = rider ? rider!.transform : null;
-        return rider;
-    }
+    bool FindRider() => RiderLookup.Refresh(ref rider, ref player);
 
     protected override void Update()
     {

@@ -23,8 +23,6 @@ public class InvincibilityEffect : TimedPowerUp
     [NonSerialized] public GameObject? pulseObject;
     [NonSerialized] public Pulse? pulse;
 
-    bool warnedNoPulse;
-
     public override int currentTimerLevel
     {
         get
@@ -54,15 +52,7 @@ public class InvincibilityEffect : TimedPowerUp
     void FindSceneParts()
     {
         player = Player.Instance;
-        pulse = PowerUpPulse.Find(pulseObjectName);
-        pulseObject = pulse ? pulse!.gameObject : null;
-        if (pulseObject) pulseObject!.SetActive(false);
-        else if (!warnedNoPulse)
-        {
-            // Run without the ring; the effect counts it as switched off.
-            warnedNoPulse = true;
-            Log.Warning($"[InvincibilityEffect] No pulse object \"{pulseObjectName}\" in the scene; invincibility runs without its ring", this);
-        }
+        pulse = FindRing(pulseObjectName, out pulseObject);
     }
 
     bool PulseShowing => pulseObject && pulseObject!.ActiveSelf;

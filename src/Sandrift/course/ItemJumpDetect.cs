@@ -54,14 +54,7 @@ public class ItemJumpDetect : ScriptBehaviour
 
     protected override void OnEnable() => triggered = false;
 
-    // The rider is rebuilt with the scene: a cached one that is gone is looked up again.
-    bool FindRider()
-    {
-        if (rider && player) return true;
-        rider = Player.Instance;
-        player = rider ? rider!.transform : null;
-        return rider;
-    }
+    bool FindRider() => RiderLookup.Refresh(ref rider, ref player);
 
     protected override void Update()
     {

@@ -1,5 +1,6 @@
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Rendering;
 using Sandrift.Rider;
 
 namespace Sandrift.Course;
@@ -33,6 +34,7 @@ public class TimedPowerUp : ScriptBehaviour
     [NonSerialized] public PlayerColor.ColorRequest? colorRequest;
 
     int timerLevel;
+    bool warnedNoRing;
 
     /// <summary>The upgrade level; the effects read theirs from the profile.</summary>
     public virtual int currentTimerLevel
@@ -63,6 +65,23 @@ public class TimedPowerUp : ScriptBehaviour
     {
         var glow = PlayerColor.Instance;
         colorRequest = glow ? glow!.MakeRequest(gameObject, colorRequestPriority) : null;
+    }
+
+    /// <summary>
+    /// The effect's ring pulse, found by its object's name in the scene and switched off; a missing
+    /// one is said once, and the effect runs without it.
+    /// </summary>
+    protected Pulse? FindRing(string objectName, out GameObject? ringObject)
+    {
+        var ring = PowerUpPulse.Find(objectName);
+        ringObject = ring ? ring!.gameObject : null;
+        if (ringObject) ringObject!.SetActive(false);
+        else if (!warnedNoRing)
+        {
+            warnedNoRing = true;
+            Log.Warning($"[{GetType().Name}] No pulse object \"{objectName}\" in the scene; {effectName} runs without its ring", this);
+        }
+        return ring;
     }
 
     protected override void Update() => Step();
