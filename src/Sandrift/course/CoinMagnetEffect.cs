@@ -33,23 +33,25 @@ public class CoinMagnetEffect : TimedPowerUp
         }
     }
 
+    // A scene still loading over frames may not hold the ring yet at start: only the look-up after
+    // the scene load says it is missing.
     protected override void OnStart()
     {
         base.OnStart();
-        FindSceneParts();
+        FindSceneParts(false);
     }
 
     public override void OnSceneLoaded()
     {
         base.OnSceneLoaded();
-        FindSceneParts();
+        FindSceneParts(true);
     }
 
-    void FindSceneParts()
+    void FindSceneParts(bool warn)
     {
         var rider = Player.Instance;
         playerTrans = rider ? rider!.transform : null;
-        pulse = FindRing(pulseObjectName, out pulseObject);
+        pulse = FindRing(pulseObjectName, out pulseObject, warn);
     }
 
     public override void StartTimer()

@@ -37,22 +37,24 @@ public class InvincibilityEffect : TimedPowerUp
         }
     }
 
+    // A scene still loading over frames may not hold the ring yet at start: only the look-up after
+    // the scene load says it is missing.
     protected override void OnStart()
     {
         base.OnStart();
-        FindSceneParts();
+        FindSceneParts(false);
     }
 
     public override void OnSceneLoaded()
     {
         base.OnSceneLoaded();
-        FindSceneParts();
+        FindSceneParts(true);
     }
 
-    void FindSceneParts()
+    void FindSceneParts(bool warn)
     {
         player = Player.Instance;
-        pulse = FindRing(pulseObjectName, out pulseObject);
+        pulse = FindRing(pulseObjectName, out pulseObject, warn);
     }
 
     bool PulseShowing => pulseObject && pulseObject!.ActiveSelf;

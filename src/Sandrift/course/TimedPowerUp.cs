@@ -69,14 +69,14 @@ public class TimedPowerUp : ScriptBehaviour
 
     /// <summary>
     /// The effect's ring pulse, found by its object's name in the scene and switched off; a missing
-    /// one is said once, and the effect runs without it.
+    /// one is said once (with <paramref name="warn"/>), and the effect runs without it.
     /// </summary>
-    protected Pulse? FindRing(string objectName, out GameObject? ringObject)
+    protected Pulse? FindRing(string objectName, out GameObject? ringObject, bool warn)
     {
         var ring = PowerUpPulse.Find(objectName);
         ringObject = ring ? ring!.gameObject : null;
         if (ringObject) ringObject!.SetActive(false);
-        else if (!warnedNoRing)
+        else if (warn && !warnedNoRing)
         {
             warnedNoRing = true;
             Log.Warning($"[{GetType().Name}] No pulse object \"{objectName}\" in the scene; {effectName} runs without its ring", this);
