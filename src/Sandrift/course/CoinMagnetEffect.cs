@@ -33,8 +33,6 @@ public class CoinMagnetEffect : TimedPowerUp
         }
     }
 
-    // A scene still loading over frames may not hold the ring yet at start: only the look-up after
-    // the scene load says it is missing.
     protected override void OnStart()
     {
         base.OnStart();
@@ -44,7 +42,7 @@ public class CoinMagnetEffect : TimedPowerUp
     public override void OnSceneLoaded()
     {
         base.OnSceneLoaded();
-        FindSceneParts(true);
+        FindSceneParts(false);
     }
 
     void FindSceneParts(bool warn)
@@ -57,6 +55,9 @@ public class CoinMagnetEffect : TimedPowerUp
     public override void StartTimer()
     {
         base.StartTimer();
+        // Start-up order decides whether the rider stood in the scene at the earlier look-ups: the
+        // first use looks again, and only then says that the ring is missing.
+        if (!pulseObject) FindSceneParts(true);
         if (pulse && !pulseObject!.ActiveSelf) pulse!.Play();
     }
 

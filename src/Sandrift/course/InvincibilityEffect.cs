@@ -37,8 +37,6 @@ public class InvincibilityEffect : TimedPowerUp
         }
     }
 
-    // A scene still loading over frames may not hold the ring yet at start: only the look-up after
-    // the scene load says it is missing.
     protected override void OnStart()
     {
         base.OnStart();
@@ -48,7 +46,7 @@ public class InvincibilityEffect : TimedPowerUp
     public override void OnSceneLoaded()
     {
         base.OnSceneLoaded();
-        FindSceneParts(true);
+        FindSceneParts(false);
     }
 
     void FindSceneParts(bool warn)
@@ -68,6 +66,9 @@ public class InvincibilityEffect : TimedPowerUp
     public override void StartTimer()
     {
         base.StartTimer();
+        // Start-up order decides whether the rider stood in the scene at the earlier look-ups: the
+        // first use looks again, and only then says that the ring is missing.
+        if (!pulseObject) FindSceneParts(true);
         // A pickup while the last ring still fades out only refills the timer.
         if (PulseShowing) return;
         var rider = Rider();

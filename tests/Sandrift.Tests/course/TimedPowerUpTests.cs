@@ -100,9 +100,11 @@ public class TimedPowerUpTests : CollectableFixture
     {
         var effect = Invincibility(withRing: false);
         effect.OnSceneLoaded();
-        Assert.Equal(1, log.Count("[InvincibilityEffect] No pulse object \"InvincibilityPulse\""));
+        Assert.Equal(0, log.Count("No pulse object"));
         effect.StartTimer();
         Frames(2);
+        effect.StartTimer();
+        Assert.Equal(1, log.Count("[InvincibilityEffect] No pulse object \"InvincibilityPulse\""));
         Assert.True(player.invincible);
     }
 
