@@ -33,19 +33,7 @@ public class CoinMagnetEffect : TimedPowerUp
         }
     }
 
-    protected override void OnStart()
-    {
-        base.OnStart();
-        FindSceneParts(false);
-    }
-
-    public override void OnSceneLoaded()
-    {
-        base.OnSceneLoaded();
-        FindSceneParts(false);
-    }
-
-    void FindSceneParts(bool warn)
+    protected override void FindSceneParts(bool warn)
     {
         var rider = Player.Instance;
         playerTrans = rider ? rider!.transform : null;
@@ -55,9 +43,7 @@ public class CoinMagnetEffect : TimedPowerUp
     public override void StartTimer()
     {
         base.StartTimer();
-        // Start-up order decides whether the rider stood in the scene at the earlier look-ups: the
-        // first use looks again, and only then says that the ring is missing.
-        if (!pulseObject) FindSceneParts(true);
+        FindAgainIfMissing(pulseObject);
         if (pulse && !pulseObject!.ActiveSelf) pulse!.Play();
     }
 

@@ -37,19 +37,7 @@ public class InvincibilityEffect : TimedPowerUp
         }
     }
 
-    protected override void OnStart()
-    {
-        base.OnStart();
-        FindSceneParts(false);
-    }
-
-    public override void OnSceneLoaded()
-    {
-        base.OnSceneLoaded();
-        FindSceneParts(false);
-    }
-
-    void FindSceneParts(bool warn)
+    protected override void FindSceneParts(bool warn)
     {
         player = Player.Instance;
         pulse = FindRing(pulseObjectName, out pulseObject, warn);
@@ -66,9 +54,7 @@ public class InvincibilityEffect : TimedPowerUp
     public override void StartTimer()
     {
         base.StartTimer();
-        // Start-up order decides whether the rider stood in the scene at the earlier look-ups: the
-        // first use looks again, and only then says that the ring is missing.
-        if (!pulseObject) FindSceneParts(true);
+        FindAgainIfMissing(pulseObject);
         // A pickup while the last ring still fades out only refills the timer.
         if (PulseShowing) return;
         var rider = Rider();

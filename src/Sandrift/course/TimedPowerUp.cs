@@ -51,7 +51,11 @@ public class TimedPowerUp : ScriptBehaviour
     protected override void Start() => OnStart();
 
     /// <summary>The start hook: claims the glow slot.</summary>
-    protected virtual void OnStart() => ClaimColor();
+    protected virtual void OnStart()
+    {
+        ClaimColor();
+        FindSceneParts(false);
+    }
 
     /// <summary>After a scene load: claims the glow slot again and goes idle (the bar keeps its last share).</summary>
     public virtual void OnSceneLoaded()
@@ -59,6 +63,19 @@ public class TimedPowerUp : ScriptBehaviour
         ClaimColor();
         isActive = false;
         timeRemaining = 0f;
+        FindSceneParts(false);
+    }
+
+    /// <summary>Looks up what the effect uses of the scene (its ring, the rider); nothing in the base.</summary>
+    protected virtual void FindSceneParts(bool warnMissing) { }
+
+    /// <summary>
+    /// Looks again when <paramref name="ringObject"/> was not found: start-up order decides whether
+    /// the rider stood in the scene at the earlier look-ups, so only this one at first use says a ring is missing.
+    /// </summary>
+    protected void FindAgainIfMissing(GameObject? ringObject)
+    {
+        if (!ringObject) FindSceneParts(true);
     }
 
     void ClaimColor()
