@@ -135,11 +135,17 @@ public partial class LightingManager
         }
         float strike = 0f;
         for (int i = 0; i < weatherSystems.Length; i++)
-            if (weatherSystems[i] != null && weatherSystems[i].lightningStrikeScale > strike) strike = weatherSystems[i].lightningStrikeScale;
+        {
+            var w = weatherSystems[i];
+            if (w == null) continue;
+            if (w.hasLightningStorm && w.lightningLightScheme != null && w.lightningStrikeScale > 0f)
+                AddScheme(w.lightningLightScheme, w.lightningStrikeScale * w.lightningBlendModifier);
+            if (w.lightningStrikeScale > strike) strike = w.lightningStrikeScale;
+        }
         currentLightningStrikeScale = strike;
         if (strike > 0f)
         {
-            if (lightningScript) lightningScript!.alpha = strike;
+            if (lightningScript) lightningScript!.UpdateAlpha(strike);
             SetShadowFill(Color.Lerp(shadowColor, shadowColorLighting, strike));
         }
         else
@@ -177,7 +183,7 @@ public partial class LightingManager
     {
         CheapPass();
         ExpensivePass();
-        // The weather's sound parameters follow here once the weather cycle runs.
+        SendWeatherParameters();
     }
 
     float RigHeight => thisTrans ? thisTrans!.Position.Y : 0f;
@@ -222,8 +228,7 @@ public partial class LightingManager
         previousFogColor = RenderSettings.fogColor;
         previousLightColor = globalLight ? globalLight!.color : previousLightColor;
         if (skyPlaneScript && skyPlaneScript!.vertexColors.Count > 2) previousSkyColor = skyPlaneScript.vertexColors[2];
-        // Weather grids, ambient weather sounds and wind materials follow the weather cycle; calm wind until then.
-        currentWindStrength = baseWindStength;
+        WeatherOutputs(Time.DeltaTime);
     }
 
     /// <summary>A blended colour as the renderer takes it: channels in 0..1, anything not finite as 0.</summary>
@@ -385,7 +390,12 @@ public partial class LightingManager
         baseLighting?.CheckOnce();
         tintScheme?.CheckOnce();
         eclipseLighting?.CheckOnce();
-        for (int i = 0; i < weatherSystems.Length; i++) weatherSystems[i]?.lightingScheme?.CheckOnce();
+        for (int i = 0; i < weatherSystems.Length; i++)
+        {
+            weatherSystems[i]?.lightingScheme?.CheckOnce();
+            weatherSystems[i]?.lightningLightScheme?.CheckOnce();
+        }
+        ValidateWeather();
         for (int i = 0; i < previewSchemes.Length; i++) previewSchemes[i]?.CheckOnce();
         var biomes = BiomeManager.Instance;
         if (biomes)

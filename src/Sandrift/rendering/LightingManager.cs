@@ -57,17 +57,17 @@ public partial class LightingManager : Singleton<LightingManager>
     /// <summary>Weather changes on its own timer.</summary>
     public bool autoWeather = true;
     /// <summary>Seconds a clear spell lasts.</summary>
-    public MinRangeFloat weatherIntervalClear = new(true, 60f, 60f);
+    public MinRangeFloat weatherIntervalClear = new(true, 60f, 40f);
     /// <summary>Seconds a weather spell lasts.</summary>
-    public MinRangeFloat weatherInterval = new(true, 60f, 60f);
+    public MinRangeFloat weatherInterval = new(true, 60f, 40f);
     /// <summary>Strength a weather spell blends to.</summary>
     public MinRangeFloat weatherIntensity = new(true, 0.6f, 0.4f);
-    /// <summary>Seconds a weather blend takes.</summary>
-    public float weatherLerpDuration = 10f;
+    /// <summary>Seconds for a weather strength to move by 1.</summary>
+    public float weatherLerpDuration = 20f;
     /// <summary>The base day scheme, evaluated first in every blend.</summary>
     public LightingSchemeGradient? baseLighting;
     /// <summary>Wind strength of calm weather.</summary>
-    public float baseWindStength = 1f;
+    public float baseWindStength = 0.1f;
     /// <summary>The weather systems, each with a strength 0..1.</summary>
     public WeatherSystem[] weatherSystems = Array.Empty<WeatherSystem>();
     /// <summary>Optional tint scheme blended by <see cref="tintStrength"/>.</summary>
@@ -92,7 +92,7 @@ public partial class LightingManager : Singleton<LightingManager>
     public float currentTotalWeatherStrength;
     public float previousTotalWeatherStrength;
     /// <summary>The last weather system used; the next spell takes the next active one after it.</summary>
-    public int lastUsedWeatherIndex = -1;
+    public int lastUsedWeatherIndex;
 
     /// <summary>Moon phases, eclipses and the eclipse glow are on.</summary>
     public bool moonPhasesEnabled;
@@ -132,8 +132,19 @@ public partial class LightingManager : Singleton<LightingManager>
     public ParticleSystem? shootingStarParticles;
     /// <summary>Run time: the strongest lightning flash blended this recalculation.</summary>
     public float currentLightningStrikeScale;
+    /// <summary>Not read: each weather has its own strike duration and wait.</summary>
+    public float lightningStrikeMultiplier = 1f;
+    public float lightningStrikeDuration = 1.5f;
+    public MinRangeFloat lightningStrikeWaitDuration = new(true, 2f, 10f);
+    /// <summary>Easing of a strike's 0..1 brightness over its duration.</summary>
+    public Curve? lightningStrikeCurve;
+    /// <summary>Holds the bolt; switched on during a strike.</summary>
     public GameObject? lightningObject;
-    public VertexColorGlobal? lightningScript;
+    public LightningBolt? lightningScript;
+    /// <summary>A landed trick worth this much calls a strike in every storm.</summary>
+    public int lightningStrikeMinTrickScore = 5000;
+    /// <summary>Seconds until storms may strike again, shared by every weather.</summary>
+    public float lightningStrikeWaitTimer;
 
     public string bellSound = "BellRing";
     public float bellVolume = 0.1f;
@@ -319,6 +330,8 @@ public partial class LightingManager : Singleton<LightingManager>
 
     protected override void Start()
     {
+        ScoreManager.trickLanded -= OnTrickLanded;
+        ScoreManager.trickLanded += OnTrickLanded;
         ExpensivePass();
         for (int i = 0; i < weatherSystems.Length; i++)
             if (weatherSystems[i] != null) weatherSystems[i].lightningStrikeScale = 0f;
@@ -326,6 +339,8 @@ public partial class LightingManager : Singleton<LightingManager>
 
     protected override void OnDestroy()
     {
+        // The event outlives the scene: leave it, or a dead manager would strike on the next trick.
+        ScoreManager.trickLanded -= OnTrickLanded;
         SaveState();
         SaveEclipsePhase();
     }
@@ -348,7 +363,7 @@ public partial class LightingManager : Singleton<LightingManager>
         if (!Application.IsPlaying) return;
         if (!debugClockTaken) TakeDebugClock();
         timeOfDay = TimeOfDayAt(currentTime);
-        // Weather timers and strengths advance here once the weather cycle runs.
+        if (autoWeather) UpdateWeather(Time.DeltaTime);
         float rate = clockSpeed * secondLength;
         if (applyClockSpeedCurve && clockSpeedCurve != null) rate *= clockSpeedCurve.Evaluate(currentTime / DayLength);
         AddTime(rate * Time.DeltaTime);
@@ -359,7 +374,8 @@ public partial class LightingManager : Singleton<LightingManager>
             CalculateLighting(false);
             previousTime = currentTime;
         }
-        // Lightning storms are served here once the weather cycle runs.
+        SendWeatherParameters();
+        UpdateLightningTiming(Time.DeltaTime);
         CheckNewDay();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 
 namespace Sandrift.Rendering;
 
@@ -25,7 +26,7 @@ public class PrefabGrid
         public Transform? transform;
         public Bounds cellBounds;
         /// <summary>Left for the grid's user (the weather grid keeps the cell's emitter here).</summary>
-        public object? particleSystem;
+        public ParticleSystem? particleSystem;
     }
 
     /// <summary>Template of a cell.</summary>
