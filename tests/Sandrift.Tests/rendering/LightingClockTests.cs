@@ -50,8 +50,8 @@ public class WeatherChangeTests : StartupFixture
         lighting.weatherSystems = new[]
         {
             new WeatherSystem { name = "clear" , isActive = false },
-            new WeatherSystem { name = "rain" },
-            new WeatherSystem { name = "sandstorm" },
+            new WeatherSystem { name = "rain", isActive = true },
+            new WeatherSystem { name = "sandstorm", isActive = true },
         };
         lighting.weatherIntensity = new Sandrift.Core.MinRangeFloat(false, 0.8f, 0f);
 

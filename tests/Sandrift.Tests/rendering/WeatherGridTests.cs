@@ -1,0 +1,97 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
+using Sandrift.Tests.Startup;
+
+namespace Sandrift.Tests.Rendering;
+
+public class WeatherGridTests : StartupFixture
+{
+    WeatherGrid Grid()
+    {
+        var template = new GameObject("Rain");
+        var emitter = new GameObject("Emitter");
+        emitter.transform.SetParent(template.transform, false);
+        var ps = emitter.AddComponent<ParticleSystem>();
+        ps.main.startLifetimeMultiplier = 2f;
+        template.SetActive(false);
+        var grid = new GameObject("RainGrid").AddComponent<WeatherGrid>();
+        grid.emissionRate = 40f;
+        grid.weatherGrid = new PrefabGrid { prefab = template, rowCount = 3, columnCount = 4, cellSize = new Vector3(10f, 8f, 0f) };
+        host.Step(); // start: cells round the camera
+        return grid;
+    }
+
+    static Bounds View(float x, float y) => new(new Vector3(x, y, 0f), new Vector3(30f, 16f, 0f));
+
+    [Fact]
+    public void CellsStartOffAndWakeWithTheWeather()
+    {
+        var grid = Grid();
+        Assert.Equal(12, grid.weatherGrid.Length);
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.False(grid.weatherGrid[i]!.obj!.ActiveSelf);
+            Assert.NotNull(grid.weatherGrid[i]!.particleSystem);
+        }
+        grid.weatherScale = 0.5f;
+        grid.Step(View(0f, 0f));
+        Assert.Equal(WeatherGrid.State.Active, grid.state);
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.True(grid.weatherGrid[i]!.obj!.ActiveSelf);
+            Assert.Equal(20f, grid.weatherGrid[i]!.particleSystem!.emission.rateOverTime.max);
+        }
+    }
+
+    [Fact]
+    public void AFadedWeatherStopsEmittingAndSwitchesOffOneLifetimeLaterUnlessItReturns()
+    {
+        var grid = Grid();
+        grid.weatherScale = 0.3f * 1.5f - 0.5f; // strength 0.3: below a third
+        grid.Step(View(0f, 0f));
+        Assert.Equal(WeatherGrid.State.Stopping, grid.state);
+        Assert.Equal(0f, grid.weatherGrid[0]!.particleSystem!.emission.rateOverTime.max);
+        host.RunSeconds(2.1f);
+        Assert.Equal(WeatherGrid.State.Stopped, grid.state);
+
+        grid.weatherScale = 0.5f;
+        grid.Step(View(0f, 0f));
+        Assert.Equal(WeatherGrid.State.Active, grid.state);
+        grid.weatherScale = 0f;
+        grid.Step(View(0f, 0f));
+        grid.weatherScale = 0.5f;
+        grid.Step(View(0f, 0f)); // back before the switch-off
+        host.RunSeconds(2.5f);
+        Assert.Equal(WeatherGrid.State.Active, grid.state);
+        Assert.True(grid.weatherGrid[0]!.obj!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(12f, 12f, 10f, 0f)]   // right wins over up
+    [InlineData(0f, 12f, 0f, 8f)]     // up
+    [InlineData(-12f, -12f, -10f, 0f)] // left wins over down
+    [InlineData(0f, -12f, 0f, -8f)]   // down
+    public void TheGridStepsOnceAFrameRightUpLeftDown(float x, float y, float dx, float dy)
+    {
+        var grid = Grid();
+        grid.weatherScale = 1f;
+        var before = grid.weatherGrid.gridBounds.center;
+        grid.Step(View(x, y));
+        Assert.Equal(before + new Vector3(dx, dy, 0f), grid.weatherGrid.gridBounds.center);
+    }
+
+    [Fact]
+    public void ACameraFarAwayRebuildsTheGridFromTheSameCells()
+    {
+        var grid = Grid();
+        grid.weatherScale = 1f;
+        var cells = Enumerable.Range(0, 12).Select(i => grid.weatherGrid[i]!.obj).ToArray();
+        grid.startOffset = new Vector2(0f, 5f);
+        grid.Step(View(500f, 300f));
+        Assert.Equal(new Vector3(500f, 305f, 0f), grid.weatherGrid.gridBounds.center);
+        Assert.Equal(cells, Enumerable.Range(0, 12).Select(i => grid.weatherGrid[i]!.obj).ToArray());
+        Assert.Equal(12, grid.transform.ChildCount);
+    }
+}
