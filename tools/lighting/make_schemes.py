@@ -138,10 +138,13 @@ def main():
     # Eclipse: a violet-teal cast by day, nothing at night (the time curve is the manager's).
     eclipse = dict(sky1='#2A2058', sky2='#3E4C7A', sky3='#4A8A8C', fog='#3A5A6E', ambient='#6A6A9A', sun='#4A7A8A', sil='#C8D4FF')
     write(f'{out}/Eclipse.json', scheme([eclipse] * len(KEYS), 'Eclipse', blend_curves=False))
-    # Weather and lightning: placeholders the weather cycle replaces with its own looks.
-    write(f'{out}/WeatherRain.json', flat('#7A8494', 'Rain (placeholder)'))
-    write(f'{out}/WeatherSandstorm.json', flat('#C89A6A', 'Sandstorm (placeholder)'))
-    write(f'{out}/Lightning.json', flat('#F0F4FF', 'Lightning flash (placeholder)', 'Add'))
+    # Weather: rain greys the day cool; a sandstorm turns it ochre and thickens the fog so the
+    # backdrops drown; lightning floods everything blue-white for a moment.
+    write(f'{out}/WeatherRain.json', flat('#7A8494', 'Rain: a cool grey'))
+    sand = flat('#C89A6A', 'Sandstorm: ochre with thick fog')
+    sand['fogDensity'] = [[k, 0.014] for k in KEYS]
+    write(f'{out}/WeatherSandstorm.json', sand)
+    write(f'{out}/Lightning.json', flat('#F0F4FF', 'Lightning flash: a blue-white flood', 'Add'))
 
 
 if __name__ == '__main__':

@@ -93,35 +93,12 @@ internal static class ConvexSplitter
 
     static List<List<int>>? Triangulate(List<Vector2> pts, float scale)
     {
-        float eps = 1e-9f * scale * scale;
         var idx = new List<int>(pts.Count);
         for (int i = 0; i < pts.Count; i++) idx.Add(i);
-        var tris = new List<List<int>>();
-        int guard = 0;
-        while (idx.Count > 3)
-        {
-            bool clipped = false;
-            for (int k = 0; k < idx.Count; k++)
-            {
-                int ia = idx[(k + idx.Count - 1) % idx.Count], ib = idx[k], ic = idx[(k + 1) % idx.Count];
-                Vector2 a = pts[ia], b = pts[ib], c = pts[ic];
-                if (Cross(b - a, c - b) <= eps) continue;
-                bool inside = false;
-                for (int m = 0; m < idx.Count && !inside; m++)
-                {
-                    int im = idx[m];
-                    if (im == ia || im == ib || im == ic) continue;
-                    inside = InTriangle(pts[im], a, b, c, eps);
-                }
-                if (inside) continue;
-                tris.Add(new List<int> { ia, ib, ic });
-                idx.RemoveAt(k);
-                clipped = true;
-                break;
-            }
-            if (!clipped || ++guard > 100000) return null;
-        }
-        tris.Add(new List<int>(idx));
+        var flat = new List<int>();
+        if (!Triangulator.Clip(pts, idx, 1e-9f * scale * scale, flat)) return null;
+        var tris = new List<List<int>>(flat.Count / 3);
+        for (int i = 0; i + 2 < flat.Count; i += 3) tris.Add(new List<int> { flat[i], flat[i + 1], flat[i + 2] });
         return tris;
     }
 
@@ -220,9 +197,6 @@ internal static class ConvexSplitter
         }
         return hull;
     }
-
-    static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c, float eps) =>
-        Cross(b - a, p - a) >= -eps && Cross(c - b, p - b) >= -eps && Cross(a - c, p - c) >= -eps;
 
     static long Key(int a, int b) => ((long)a << 32) | (uint)b;
 

@@ -37,6 +37,9 @@ public class WeatherGrid : ScriptBehaviour
 
     protected override void Start()
     {
+        // The grid steps through the world by itself; a parent that follows the camera (the
+        // lighting rig) would carry its cells a second time.
+        if (transform.Parent) transform.SetParent(null, true);
         weatherGrid.CreateCells(GridCentre(CameraBounds()), transform, false);
         for (int i = 0; i < weatherGrid.Length; i++)
         {
