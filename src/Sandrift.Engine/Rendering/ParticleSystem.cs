@@ -276,6 +276,33 @@ public sealed class ParticleSystem : Renderer
     public Vector3 GetParticlePosition(int index) => (uint)index < (uint)live ? position[index] : Vector3.Zero;
     public Vector3 GetParticleVelocity(int index) => (uint)index < (uint)live ? velocity[index] : Vector3.Zero;
 
+    /// <summary>Copies the live particles into <paramref name="into"/> (as many as fit) and answers how many were copied.</summary>
+    public int GetParticles(Particle[] into)
+    {
+        int n = Math.Min(live, into.Length);
+        for (int i = 0; i < n; i++)
+            into[i] = new Particle { position = position[i], velocity = velocity[i], startColor = color[i], startSize = size[i], age = age[i], startLifetime = lifetime[i] };
+        return n;
+    }
+
+    /// <summary>Replaces the live particles by the first <paramref name="count"/> of <paramref name="from"/> (capped by the system's maximum).</summary>
+    public void SetParticles(Particle[] from, int count)
+    {
+        int cap = Math.Max(0, main.maxParticles);
+        int n = Math.Clamp(count, 0, Math.Min(cap, from.Length));
+        if (position.Length < n) Grow(cap);
+        for (int i = 0; i < n; i++)
+        {
+            position[i] = from[i].position;
+            velocity[i] = from[i].velocity;
+            color[i] = from[i].startColor;
+            size[i] = from[i].startSize;
+            lifetime[i] = MathF.Max(1e-3f, from[i].startLifetime);
+            age[i] = Math.Clamp(from[i].age, 0f, lifetime[i]);
+        }
+        live = n;
+    }
+
     public override Bounds bounds
     {
         get
