@@ -19,6 +19,7 @@ var all = new Dictionary<string, Action>
     ["ui"] = UIBench.Run,
     ["screens"] = ScreenBench.Run,
     ["lighting"] = LightingBench.Run,
+    ["weather"] = WeatherBench.Run,
     ["items"] = ItemBench.Run,
     ["sprite-sheet"] = SpriteSheetBench.Run,
     ["play-long"] = PlayBench.RunLong,
