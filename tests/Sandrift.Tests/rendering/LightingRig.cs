@@ -77,6 +77,13 @@ public static class LightingRig
         m.cloudScripts.Add(Quad("Cloud", rig.transform));
         m.starMaterial = new Material(Shader.Find("Sandrift/VertexColorTransparent"));
         m.nightSkyMaterial = new Material(Shader.Find("Sandrift/VertexColorTransparent"));
+        // The shipped shape of the weather list: the clear sky and two active weathers.
+        m.weatherSystems = new[]
+        {
+            new WeatherSystem { name = "Clear" },
+            new WeatherSystem { name = "Rain", isActive = true },
+            new WeatherSystem { name = "Sandstorm", isActive = true },
+        };
         configure?.Invoke(m);
         go.SetActive(wasActive);
         return m;
