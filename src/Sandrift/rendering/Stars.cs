@@ -8,6 +8,8 @@ public class Stars : ScriptBehaviour
 {
     public ParticleSystem? thisParticleSystem;
     public Particle[] particleList = Array.Empty<Particle>();
+    // Its own source: colouring a few hundred stars must not move the seeded run's draws (the course).
+    [NonSerialized] RandomGenerator? random;
 
     protected override void Start()
     {
@@ -21,10 +23,11 @@ public class Stars : ScriptBehaviour
         int cap = Math.Max(0, thisParticleSystem!.main.maxParticles);
         if (particleList.Length < cap) particleList = new Particle[cap];
         int n = thisParticleSystem.GetParticles(particleList);
+        random ??= new RandomGenerator(GetInstanceID());
         for (int i = 0; i < n; i++)
         {
-            var c = StarColour(Rng.Range(0, 100));
-            c.a = Rng.Range(0.1f, 1f);
+            var c = StarColour(random.Range(0, 100));
+            c.a = random.Range(0.1f, 1f);
             particleList[i].startColor = c;
         }
         thisParticleSystem.SetParticles(particleList, n);
