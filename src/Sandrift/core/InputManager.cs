@@ -311,8 +311,8 @@ public class InputManager : Singleton<InputManager>
         yield return null;
         var dialog = DialogBox.Instance;
         if (!dialog) yield break;
-        dialog!.ShowDialog(DialogBox.Type.Confirm, "exit_popup_title", "exit_popup_desc",
-            "exit_popup_exit_button", "dialog_dismiss_cancel", false, gameTitle);
+        dialog!.ShowDialog(DialogBox.Type.Confirm, L("exit_popup_title"), LocalisationManager.Format("exit_popup_desc", gameTitle),
+            L("exit_popup_exit_button"), L("dialog_dismiss_cancel"), false);
         while (!dialog.dialogClicked) yield return null;
         if (dialog.dialogResponse)
         {
@@ -409,4 +409,6 @@ public class InputManager : Singleton<InputManager>
         UICamera.currentScheme = UIControlScheme.Controller;
         UICamera.Navigate(key);
     }
+
+    static string L(string? key) => Sandrift.UI.LocalisationManager.Localise(key);
 }

@@ -111,7 +111,7 @@ public class AchievementManager : Singleton<AchievementManager>
             consentChoiceMade = true;
             yield break;
         }
-        dialog!.ShowDialog(DialogBox.Type.Confirm, dialogTitle, dialogMsg1, dialogConfirm1, dialogCancel, false);
+        dialog!.ShowDialog(DialogBox.Type.Confirm, L(dialogTitle), L(dialogMsg1), L(dialogConfirm1), L(dialogCancel), false);
         while (!dialog.dialogClicked) yield return null;
         if (dialog.dialogResponse)
         {
@@ -124,7 +124,7 @@ public class AchievementManager : Singleton<AchievementManager>
         if (stats) stats!.statsProfile.useGameCenter = -1;
         dialog.Hide();
         while (dialog.IsShown) yield return null;
-        dialog.ShowDialog(DialogBox.Type.Dismiss, dialogTitle, dialogMsg2, dialogConfirm2, "", false);
+        dialog.ShowDialog(DialogBox.Type.Dismiss, L(dialogTitle), L(dialogMsg2), L(dialogConfirm2), "", false);
         while (!dialog.dialogClicked) yield return null;
         dialog.Hide();
         consentChoiceMade = true;
@@ -276,4 +276,6 @@ public class AchievementManager : Singleton<AchievementManager>
             if (achievementConditions[i] != null && achievementConditions[i].id == id) return achievementConditions[i];
         return null;
     }
+
+    static string L(string? key) => Sandrift.UI.LocalisationManager.Localise(key);
 }

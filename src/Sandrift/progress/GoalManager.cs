@@ -284,7 +284,7 @@ public class GoalManager : Singleton<GoalManager>
         }
         var dialog = DialogBox.Instance;
         if (!dialog) yield break;
-        dialog!.ShowDialog(DialogBox.Type.Confirm, "skip_goal_dialog_title", goal.ToString(), "skip_goal_dialog_confirm", "dialog_dismiss_cancel", false);
+        dialog!.ShowDialog(DialogBox.Type.Confirm, L("skip_goal_dialog_title"), goal.ToString(), L("skip_goal_dialog_confirm"), L("dialog_dismiss_cancel"), false);
         while (!dialog.dialogClicked) yield return null;
         if (dialog.dialogResponse)
         {
@@ -303,4 +303,6 @@ public class GoalManager : Singleton<GoalManager>
         var level = currentGoalLevel;
         if (level != null) level.ResetTrickGroups();
     }
+
+    static string L(string? key) => Sandrift.UI.LocalisationManager.Localise(key);
 }

@@ -255,7 +255,7 @@ public class SaveManager : Singleton<SaveManager>
             Log.Warning("[SaveManager] No dialog box: progress reset needs the player's confirmation", this);
             yield break;
         }
-        dialog!.ShowDialog(DialogBox.Type.Confirm, "settings_reset_progress_button", "reset_dialog_message", "reset_dialog_confirm", "dialog_dismiss_cancel", false);
+        dialog!.ShowDialog(DialogBox.Type.Confirm, L("settings_reset_progress_button"), L("reset_dialog_message"), L("reset_dialog_confirm"), L("dialog_dismiss_cancel"), false);
         yield return null;
         FocusForController(dialog.buttonCancelObj);
         while (!dialog.dialogClicked) yield return null;
@@ -264,7 +264,7 @@ public class SaveManager : Singleton<SaveManager>
             dialog.Hide();
             yield break;
         }
-        dialog.ShowDialog(DialogBox.Type.Verify, "reset_verify_title", "reset_verify_message", "", "dialog_dismiss_cancel", false);
+        dialog.ShowDialog(DialogBox.Type.Verify, L("reset_verify_title"), L("reset_verify_message"), "", L("dialog_dismiss_cancel"), false);
         yield return null;
         FocusForController(dialog.verifyButtonCancelObj);
         while (!dialog.dialogClicked) yield return null;
@@ -297,7 +297,7 @@ public class SaveManager : Singleton<SaveManager>
         SaveProfileToPrefs(fresh);
         SaveProfileToCloud(fresh);
         PropigateChanges();
-        dialog.ShowDialog(DialogBox.Type.Dismiss, "reset_success_title", "reset_success_message", "dialog_dismiss_ok", "", false);
+        dialog.ShowDialog(DialogBox.Type.Dismiss, L("reset_success_title"), L("reset_success_message"), L("dialog_dismiss_ok"), "", false);
         while (!dialog.dialogClicked) yield return null;
         var tutorials = TutorialManager.Instance;
         if (tutorials) tutorials!.ResetAndPlayBasic(true);
@@ -332,4 +332,6 @@ public class SaveManager : Singleton<SaveManager>
         fieldKeysFor = profileKey;
         return keys;
     }
+
+    static string L(string? key) => Sandrift.UI.LocalisationManager.Localise(key);
 }

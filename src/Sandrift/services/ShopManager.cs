@@ -41,7 +41,7 @@ public class ShopManager : Singleton<ShopManager>
         if (!CanAffordPurchase(product)) yield break;
         var dialog = DialogBox.Instance;
         if (!dialog) yield break;
-        dialog!.ShowDialog(DialogBox.Type.Confirm, "purchase_confirm_title", product.nameArticle, "purchase_confirm_button", "purchase_decline_button", false);
+        dialog!.ShowDialog(DialogBox.Type.Confirm, L("purchase_confirm_title"), L(product.nameArticle), L("purchase_confirm_button"), L("purchase_decline_button"), false);
         while (!dialog.dialogClicked) yield return null;
         if (!dialog.dialogResponse)
         {
@@ -69,7 +69,7 @@ public class ShopManager : Singleton<ShopManager>
         }
         var dialog = DialogBox.Instance;
         if (dialog && product.type is ShopProduct.Type.LevelUp or ShopProduct.Type.NonConsumable or ShopProduct.Type.Consumable)
-            dialog!.ShowDialog(DialogBox.Type.Dismiss, product.type == ShopProduct.Type.LevelUp ? "upgrade_success" : "purchase_success_title", product.nameArticle, "purchase_success_button", "", false);
+            dialog!.ShowDialog(DialogBox.Type.Dismiss, L(product.type == ShopProduct.Type.LevelUp ? "upgrade_success" : "purchase_success_title"), L(product.nameArticle), L("purchase_success_button"), "", false);
         var stats = StatsManager.Instance;
         if (stats) stats!.statsProfile.coins -= product.price;
         if (product.setPlayerPreference && !string.IsNullOrEmpty(product.playerPreferenceToSet))
@@ -101,4 +101,6 @@ public class ShopManager : Singleton<ShopManager>
         var root = GameManager.Instance;
         PlatformServices.Audio.PostEvent(eventName, root ? root!.gameObject : null);
     }
+
+    static string L(string? key) => Sandrift.UI.LocalisationManager.Localise(key);
 }

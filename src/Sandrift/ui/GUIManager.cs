@@ -121,6 +121,9 @@ public class GUIManager : Singleton<GUIManager>
         ApplyInputCamera();
     }
 
+    // Replaced atlases and fonts go once the frame that replaced them has drawn its last use.
+    protected override void LateUpdate() => AtlasSwitcher.FrameStep();
+
     // The input camera reads its input before any other update, so it is switched the moment the
     // list changes: a tap in the first frame after the last blocking animation ends already counts.
     void ApplyInputCamera()

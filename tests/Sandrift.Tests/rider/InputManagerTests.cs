@@ -309,20 +309,22 @@ public class InputSchemeAndMenuTests : GameStateFixture
     {
         Spawn<Sandrift.Rendering.AudioManager>("AudioManager");
         var dialog = Spawn<Sandrift.UI.DialogBox>("Dialog");
+        Sandrift.Engine.UI.Localization.Clear();
+        Sandrift.Engine.UI.Localization.Load(Sandrift.UI.LocalisationManager.MainTable);
         SetState(GameState.TitleScreen);
         int f = input.Frame;
         input.KeyDown(f, Key.Escape).KeyUp(f + 1, Key.Escape);
         host.Run(4);
         Assert.True(dialog.IsShown);
-        Assert.Equal(("exit_popup_title", "exit_popup_exit_button", "dialog_dismiss_cancel"), (dialog.title, dialog.buttonPositive, dialog.buttonNegative));
-        // The message stays a text key the localisation can look up; the title fills its {0}.
-        Assert.Equal("exit_popup_desc", dialog.message);
-        Assert.Equal(new[] { "Sandrift" }, dialog.messageArguments);
+        // The dialog shows what it is given: the caller localises, and the game's title fills the message's {0}.
+        Assert.Equal(("Quit", "Quit", "Cancel"), (dialog.title, dialog.buttonPositive, dialog.buttonNegative));
+        Assert.Equal("Do you want to leave Sandrift?", dialog.message);
         Assert.Equal(1, audio.Count("PostEvent", "UI Back"));
         dialog.ResponseNegative();
         host.Run(2);
         Assert.False(dialog.IsShown);
         Assert.Contains(log.Entries, e => e.Message == "[InputManager] Hide Dialog");
+        Sandrift.Engine.UI.Localization.Clear();
         Assert.False(Application.QuitRequested);
     }
 }

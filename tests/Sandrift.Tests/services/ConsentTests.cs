@@ -131,7 +131,7 @@ public class ConsentTests : StartupFixture
         host.Step();
         host.Step();
         Assert.True(dialog.IsShown);
-        Assert.Equal("gdpr_title", dialog.title);
+        Assert.Equal(Sandrift.UI.LocalisationManager.Localise("gdpr_title"), dialog.title);
 
         dialog.ResponsePositive();
         host.Step();

@@ -39,11 +39,13 @@ public class ShowGdprPrompt : ScriptBehaviour
             yield break;
         }
         while (dialog!.IsShown) yield return null;
-        dialog.ShowDialog(DialogBox.Type.Confirm, "gdpr_title", "gdpr_message", "premium_popup_yes", "premium_popup_no", false);
+        dialog.ShowDialog(DialogBox.Type.Confirm, L("gdpr_title"), L("gdpr_message"), L("premium_popup_yes"), L("premium_popup_no"), false);
         while (!dialog.dialogClicked) yield return null;
         bool allow = dialog.dialogResponse;
         dialog.Hide();
         Log.Info("[ShowGdprPrompt] Applying response (" + (allow ? "True" : "False") + ")", this);
         Gdpr.IsGdprConsentGiven = allow;
     }
+
+    static string L(string? key) => Sandrift.UI.LocalisationManager.Localise(key);
 }
