@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Storage;
+using Sandrift.Engine.UI;
+using Sandrift.Tests.Startup;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.UI;
+
+public class LocalisationTests : StartupFixture
+{
+    public LocalisationTests()
+    {
+        Localization.Clear();
+        AtlasSwitcher.Reset();
+    }
+
+    public override void Dispose()
+    {
+        LocalisationManager.systemLanguageOverride = null;
+        LocalisationManager.currentCulture = CultureInfo.InvariantCulture;
+        Localization.Clear();
+        AtlasSwitcher.Reset();
+        base.Dispose();
+    }
+
+    static LocalisationManager.Language Lang(string name, string system, string ios = "") =>
+        new() { name = name, localisedName = name, systemLanguage = system, iosLanguageString = ios, localisationFlag = name, languageCode = "en-US" };
+
+    static LocalisationManager Manager(params LocalisationManager.Language[] languages)
+    {
+        var m = new GameObject("Localisation").AddComponent<LocalisationManager>();
+        m.languages = languages;
+        return m;
+    }
+
+    [Theory]
+    // system language, stored "language", stored choice, expected
+    [InlineData("ar", "", null, "Arabic")]
+    [InlineData("hi", "", null, "Hindi")]
+    [InlineData("de", "", null, "English")]                 // no match: the first
+    [InlineData("ar", "", "Hindi", "Hindi")]                // the stored choice wins
+    [InlineData("ar", "", "Klingon", "Arabic")]             // a stale choice falls back to the system
+    [InlineData("pt", "pt-PT", null, "Portugal")]           // the tagged entry matches its stored string
+    [InlineData("pt", "pt-BR", null, "Brazil")]             // a different stored string skips to the next match
+    public void TheLanguageIsTheStoredChoiceElseTheSystemsElseTheFirst(string system, string iosStored, string? chosen, string expected)
+    {
+        var m = Manager(Lang("English", "en"), Lang("Arabic", "ar"), Lang("Hindi", "hi"), Lang("Portugal", "pt", "pt-PT"), Lang("Brazil", "pt"));
+        LocalisationManager.systemLanguageOverride = system;
+        if (iosStored.Length > 0) Prefs.SetString(LocalisationManager.IosLanguagePref, iosStored);
+        if (chosen != null) Prefs.SetString(LocalisationManager.ChosenLanguagePref, chosen);
+        Assert.Equal(expected, m.DetectPreferedLanguage()!.name);
+        Assert.Equal(iosStored, Prefs.GetString(LocalisationManager.IosLanguagePref)); // read only
+    }
+
+    [Fact]
+    public void ATaggedOnlyMatchWithAnotherStoredStringFallsBackToTheFirst()
+    {
+        var m = Manager(Lang("English", "en"), Lang("Portugal", "pt", "pt-PT"));
+        LocalisationManager.systemLanguageOverride = "pt";
+        Assert.Equal("English", m.DetectSystemLanguage()!.name);
+    }
+
+    [Fact]
+    public void ChoosingTheSystemLanguageDeletesTheChoiceAndAnotherStoresIt()
+    {
+        var m = Manager(Lang("English", "en"), Lang("Arabic", "ar"));
+        LocalisationManager.systemLanguageOverride = "en";
+        m.SetLanguage(1, true);
+        Assert.Equal("Arabic", Prefs.GetString(LocalisationManager.ChosenLanguagePref));
+        m.SetLanguage(0, true);
+        Assert.False(Prefs.HasKey(LocalisationManager.ChosenLanguagePref));
+        m.SetLanguage(1, true);
+        m.ResetLanguage();
+        Assert.False(Prefs.HasKey(LocalisationManager.ChosenLanguagePref));
+        Assert.Equal("English", m.currentLanguage!.name);
+        m.SetLanguage(7, true);
+        Assert.True(log.Contains("[LocalisationManager] SetLanguage(7): no such language of 2", LogLevel.Error));
+        Assert.Equal("English", m.currentLanguage!.name);
+    }
+
+    [Fact]
+    public void AStoredTableLanguageNoLongerOfferedIsForgottenAtWakeUp()
+    {
+        Prefs.SetString(Localization.LanguagePref, "Klingon");
+        var template = GameObject.CreateTemplate("L");
+        template.AddComponent<LocalisationManager>().languages = new[] { Lang("English", "en") };
+        host.Step();
+        Sandrift.Engine.Engine.Materialize(template);
+        Assert.False(Prefs.HasKey(Localization.LanguagePref));
+        host.Step();
+        Assert.Equal("English", Prefs.GetString(Localization.LanguagePref));
+    }
+
+    [Fact]
+    public void SettingALanguageSwitchesTheTableColumnTheFontAndTheCulture()
+    {
+        LocalisationManager.systemLanguageOverride = "en";
+        var m = Manager(
+            new LocalisationManager.Language { name = "English", systemLanguage = "en", localisationFlag = "English", languageCode = "en-US" },
+            new LocalisationManager.Language { name = "Hindi", systemLanguage = "hi", localisationFlag = "Hindi", languageCode = "hi-IN" },
+            new LocalisationManager.Language { name = "Arabic", systemLanguage = "ar", localisationFlag = "Arabic", languageCode = "ar" });
+        m.RecompilePlatformAssets();
+        m.SetLanguage(1, false);
+        Assert.Equal("ठीक है", LocalisationManager.Localise("dialog_dismiss_ok"));
+        Assert.Equal("Hindi", AtlasSwitcher.globalFontReference.replacement!.name);
+        Assert.Equal("12,34,567", 1234567.ToString("n0", LocalisationManager.currentCulture));
+        m.SetLanguage(2, false);
+        Assert.Equal("1\u066C234\u066C567", 1234567.ToString("n0", LocalisationManager.currentCulture));
+        Assert.Equal("Arabic", AtlasSwitcher.globalFontReference.replacement!.name);
+    }
+
+    [Theory]
+    [InlineData("कि", "िक")]                      // the sign last in the word moves before its consonant
+    [InlineData("ि क", "ि क")]                    // a sign starting a word stays
+    [InlineData("हिन्दी किताब", "िहन्दी िकताब")]      // one sign in each of two words
+    [InlineData("\u093F\u0915\u093F\u0924\u093E\u092C\u093F", "\u093F\u093F\u0915\u0924\u093E\u093F\u092C")] // start stays; later ones move once each
+    [InlineData("no sign", "no sign")]
+    public void FixHindiMovesEachVowelSignIBeforeItsConsonant(string text, string expected)
+    {
+        Assert.Equal(expected, LocalisationManager.FixHindi(text));
+    }
+
+    [Theory]
+    [InlineData(720, AtlasSwitcher.ResolutionMode.HD)]
+    [InlineData(768, AtlasSwitcher.ResolutionMode.HD)]
+    [InlineData(1080, AtlasSwitcher.ResolutionMode.UD)]
+    public void TheScreenHeightChoosesTheAtlasResolution(int height, AtlasSwitcher.ResolutionMode mode)
+    {
+        AtlasSwitcher.AutoDetectResolution(height);
+        Assert.Equal(mode, AtlasSwitcher.currentResolutionMode);
+        var menu = AtlasSwitcher.atlases[0];
+        Assert.Equal("Menu", menu.atlasName);
+        Assert.Same(AssetDatabase.Load<Sandrift.Engine.Rendering.SpriteAtlas>($"AssetPackages/{mode}/Atlases/Menu/MenuAtlas{mode}"), menu.referenceAtlas.replacement!.spriteAtlas);
+    }
+
+    [Fact]
+    public void AMissingAtlasOrFontLogsItsPathAndKeepsTheOldOne()
+    {
+        AtlasSwitcher.AutoDetectResolution(720);
+        AtlasSwitcher.SetFontLanguage("English");
+        var sheet = AtlasSwitcher.atlases[0].referenceAtlas.replacement!.spriteAtlas;
+        var font = AtlasSwitcher.globalFontReference.replacement;
+        var savedFonts = AtlasSwitcher.fonts;
+        var savedPath = AtlasSwitcher.atlasPath;
+        try
+        {
+            AtlasSwitcher.atlasPath = "AssetPackages/{1}/Atlases/{0}/{0}Missing{1}";
+            AtlasSwitcher.fonts = new[] { new AtlasSwitcher.Fonts { name = "Nowhere", languages = new[] { "Elvish" } } };
+            AtlasSwitcher.ChangeResolution(AtlasSwitcher.ResolutionMode.UD);
+            AtlasSwitcher.SetFontLanguage("Elvish");
+            AtlasSwitcher.SetFontLanguage("Unlisted");
+            Assert.True(log.Contains("[AtlasSwitcher] Atlas not found at path AssetPackages/UD/Atlases/Menu/MenuMissingUD", LogLevel.Error));
+            Assert.True(log.Contains("[AtlasSwitcher] Font atlas not found at path AssetPackages/UD/Atlases/Fonts/Nowhere/NowhereAtlasUD", LogLevel.Error));
+            Assert.Same(sheet, AtlasSwitcher.atlases[0].referenceAtlas.replacement!.spriteAtlas);
+            Assert.Same(font, AtlasSwitcher.globalFontReference.replacement);
+        }
+        finally
+        {
+            AtlasSwitcher.fonts = savedFonts;
+            AtlasSwitcher.atlasPath = savedPath;
+        }
+    }
+
+    [Fact]
+    public void AReplacedAtlasMadeCurrentAgainBeforeTheFrameStepIsKept()
+    {
+        AtlasSwitcher.AutoDetectResolution(720);
+        var hd = AtlasSwitcher.atlases[0].referenceAtlas.replacement!.spriteAtlas;
+        AtlasSwitcher.AutoDetectResolution(1080);
+        Assert.Contains(hd!, AtlasSwitcher.unusedAtlases);
+        AtlasSwitcher.AutoDetectResolution(720);
+        Assert.DoesNotContain(AtlasSwitcher.atlases[0].referenceAtlas.replacement!.spriteAtlas!, AtlasSwitcher.unusedAtlases);
+        AtlasSwitcher.FrameStep();
+        Assert.Empty(AtlasSwitcher.unusedAtlases);
+        Assert.NotNull(AtlasSwitcher.atlases[0].referenceAtlas.replacement!.spriteAtlas);
+    }
+
+    // ---- the tables ----
+
+    static readonly string[] Columns = { "English", "Arabic", "Hindi" };
+    static readonly Regex KeyLiteral = new("L\\(\"([A-Za-z_.]+)\"\\)|Format\\(\"([A-Za-z_.]+)\"", RegexOptions.Compiled);
+
+    static HashSet<string> KeysInUse()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var root = AssetDatabase.Root;
+        var src = Path.GetFullPath(Path.Combine(root, "..", "src", "Sandrift"));
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+            foreach (Match m in KeyLiteral.Matches(File.ReadAllText(file)))
+                keys.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+        var dataKey = new Regex("\"(eventMessage|key|localisedName|localisedNameArticle|localisedDescription|dialogTitle|dialogMsg1|dialogMsg2|dialogConfirm1|dialogConfirm2|dialogCancel)\"\\s*:\\s*\"([^\"]+)\"");
+        foreach (var dir in new[] { "scoreevents", "biomes", "templates" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.json", SearchOption.AllDirectories))
+                foreach (Match m in dataKey.Matches(File.ReadAllText(file)))
+                    if (!(file.Contains("LocalisationManager") && m.Groups[1].Value == "localisedName")) keys.Add(m.Groups[2].Value);
+        return keys;
+    }
+
+    [Fact]
+    public void EveryKeyUsedByCodeAndDataHasTextInEveryLanguage()
+    {
+        Localization.Load(LocalisationManager.MainTable);
+        var keys = KeysInUse();
+        Assert.Contains("exit_popup_desc", keys);
+        Assert.Contains("trick_backflip", keys);
+        Assert.Contains("Biome.Dunes.Name", keys);
+        var missing = new List<string>();
+        foreach (var key in keys)
+            foreach (var lang in Columns)
+                if (Localization.Get(key, lang).Trim().Length == 0) missing.Add($"{key} ({lang})");
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void EveryColumnIsItsOwnTranslationInItsOwnScript()
+    {
+        Localization.Load(LocalisationManager.MainTable);
+        Localization.Load("localisation/LocalizationDesktop.csv");
+        var keys = new List<string>();
+        Localization.GetKeys(keys);
+        var wrong = new List<string>();
+        foreach (var key in keys)
+        {
+            string en = Localization.Get(key, "English"), ar = Localization.Get(key, "Arabic"), hi = Localization.Get(key, "Hindi");
+            if (ar.Length == 0 || hi.Length == 0 || ar == en || hi == en) wrong.Add(key);
+            else if (!Regex.IsMatch(ar, "[\u0600-\u06FF]") || !Regex.IsMatch(hi, "[\u0900-\u097F]")) wrong.Add(key);
+            // A placeholder in one column is in all of them.
+            else if (en.Contains("{0}") != ar.Contains("{0}") || en.Contains("{0}") != hi.Contains("{0}")) wrong.Add(key);
+        }
+        Assert.Empty(wrong);
+    }
+}
