@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
@@ -78,10 +79,17 @@ public class DialogBox : Singleton<DialogBox>
     {
         if (!dialogScreen)
         {
-            var screenObj = GameObject.Find(ScreenName);
-            if (screenObj) dialogScreen = screenObj!.GetComponent<GuiScreen>();
+            // The GUI manager makes the screens, hidden; its list holds the live copies.
+            var gui = GUIManager.Instance;
+            if (gui)
+                for (int i = 0; i < gui!.screenPrefabs.Length && !dialogScreen; i++)
+                {
+                    var copy = gui.screenPrefabs[i]?.instance;
+                    if (copy && copy!.name.StartsWith(ScreenName, StringComparison.Ordinal)) dialogScreen = copy.GetComponent<GuiScreen>();
+                }
         }
         if (dialogScreen) BindScene(dialogScreen!.gameObject);
+        else Log.Warning($"[DialogBox] No {ScreenName} in the scene; the dialog answers but shows nothing", this);
     }
 
     /// <summary>Verify steps must be four valid button indices, or the sequence could never complete.</summary>
@@ -139,6 +147,13 @@ public class DialogBox : Singleton<DialogBox>
             verifyButtons = list.ToArray();
             verifyIcons = icons.ToArray();
             ValidateRequiredSteps();
+            // Each button shows its place in the required order, so the message can ask for 1 to 4.
+            for (int i = 0; i < verifyIcons.Length; i++)
+            {
+                var number = verifyIcons[i].GetComponent<UILabel>();
+                int place = Array.IndexOf(requiredSteps, i);
+                if (number && place >= 0) number!.text = (place + 1).ToString(CultureInfo.InvariantCulture);
+            }
         }
         Wire(buttonConfirmObj, ResponsePositive);
         Wire(buttonDismissObj, ResponsePositive);
