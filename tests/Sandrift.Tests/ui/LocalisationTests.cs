@@ -233,3 +233,28 @@ public class LocalisationTests : StartupFixture
         Assert.Empty(wrong);
     }
 }
+
+public class StringObjectTests : StartupFixture
+{
+    public override void Dispose()
+    {
+        Localization.Clear();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void ACompoundOfTwoPartsEndsEachWithTheSeparator()
+    {
+        Localization.LoadCSV("KEY,English\ngreet,Hello\n", "test");
+        var c = new CompoundStringObject
+        {
+            stringArray = new[]
+            {
+                new StringObject.LocalisedAgnosticString { value = "greet", isLocalised = true, prefix = "> " },
+                new StringObject.LocalisedAgnosticString { value = "site", url = "https://example.org", useColourTint = true, colourTint = new Color(1f, 0.5f, 0f, 1f), suffix = "!" },
+            },
+        };
+        Assert.Equal("> Hello\n[url=https://example.org][FF8000FF]site![-][/url]\n", c.GetString());
+        Assert.Equal("\nsite\n", c.GetUnlocalisedCharacters());
+    }
+}
