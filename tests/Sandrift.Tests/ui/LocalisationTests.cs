@@ -258,3 +258,87 @@ public class StringObjectTests : StartupFixture
         Assert.Equal("\nsite\n", c.GetUnlocalisedCharacters());
     }
 }
+
+public class LanguagePageTests : StartupFixture
+{
+    public override void Dispose()
+    {
+        LocalisationManager.systemLanguageOverride = null;
+        LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        Localization.Clear();
+        AtlasSwitcher.Reset();
+        base.Dispose();
+    }
+
+    LocalisationManager Manager()
+    {
+        LocalisationManager.systemLanguageOverride = "en";
+        var m = new GameObject("Localisation").AddComponent<LocalisationManager>();
+        m.languages = new[]
+        {
+            new LocalisationManager.Language { name = "English", localisedName = "English", systemLanguage = "en", localisationFlag = "English", languageCode = "en-US" },
+            new LocalisationManager.Language { name = "Arabic", localisedName = "العربية", systemLanguage = "ar", localisationFlag = "Arabic", languageCode = "ar" },
+            new LocalisationManager.Language { name = "Hindi", localisedName = "हिन्दी", systemLanguage = "hi", localisationFlag = "Hindi", languageCode = "hi-IN" },
+        };
+        m.RecompilePlatformAssets();
+        m.SetLanguage(0, false);
+        return m;
+    }
+
+    [Fact]
+    public void ThePageMakesANamedButtonALanguageAndDisablesTheCurrentOne()
+    {
+        host.Step();
+        var m = Manager();
+        var template = GameObject.CreateTemplate("Button");
+        template.AddComponent<UIBoxCollider>();
+        template.AddComponent<ChangeLanguage>();
+        var labelObj = GameObject.CreateTemplate("Label");
+        labelObj.transform.SetParent(template.transform, false);
+        labelObj.AddComponent<UILabel>();
+        var page = new GameObject("Page").AddComponent<GuiLanguageSelect>();
+        page.languageButtonPrefab = template;
+        page.buttonParent = page.transform;
+        page.GenerateButtons();
+        Assert.Equal(new[] { "00 English", "01 Arabic", "02 Hindi" }, Array.ConvertAll(page.buttonList, b => b.gameObject.name));
+        // Shaped when drawn: the own names go in as stored, the Hindi vowel sign not moved.
+        Assert.Equal("हिन्दी", page.buttonList[2].GetComponentInChildren<UILabel>()!.text);
+        Assert.Equal(new[] { false, true, true }, Array.ConvertAll(page.buttonList, b => b.GetComponent<UIBoxCollider>()!.enabled));
+        page.GenerateButtons();
+        host.Step();
+        Assert.Equal(3, page.transform.ChildCount);
+    }
+
+    [Fact]
+    public void AButtonFadesToBlackThenSwitchesAndStoresTheChoice()
+    {
+        var m = Manager();
+        var button = new GameObject("Arabic").AddComponent<ChangeLanguage>();
+        button.languageToSet = 1;
+        host.Step();
+        button.OnClick();
+        host.RunSeconds(0.1f);
+        Assert.Equal("English", m.currentLanguage!.name);
+        host.RunSeconds(0.4f);
+        Assert.Equal("Arabic", m.currentLanguage!.name);
+        Assert.Equal("Arabic", Prefs.GetString(LocalisationManager.ChosenLanguagePref));
+        var back = new GameObject("System").AddComponent<ChangeLanguage>();
+        back.detect = true;
+        back.OnClick();
+        host.RunSeconds(0.5f);
+        Assert.Equal("English", m.currentLanguage!.name);
+        Assert.False(Prefs.HasKey(LocalisationManager.ChosenLanguagePref));
+    }
+
+    [Fact]
+    public void AnExtendedLabelWithNoKeyTakesItsTextAsTheKeyAndWrapsIt()
+    {
+        Localization.LoadCSV("KEY,English\ndialog_dismiss_ok,OK\n", "test");
+        var go = GameObject.CreateTemplate("Ok");
+        go.AddComponent<UILabel>().text = "dialog_dismiss_ok";
+        go.AddComponent<UILocalizeExtended>().wrapString = "<{0}>";
+        Sandrift.Engine.Engine.Materialize(go);
+        host.Step();
+        Assert.Equal("<OK>", go.GetComponent<UILabel>()!.text);
+    }
+}
