@@ -1,5 +1,8 @@
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Rendering;
+using Sandrift.Terrain;
 
 namespace Sandrift.Rendering;
 
@@ -25,6 +28,10 @@ public class GraphicsManager : Singleton<GraphicsManager>
     public GraphicsSettings[] graphicsLevels = Array.Empty<GraphicsSettings>();
     /// <summary>Every light flare of the scene.</summary>
     public readonly List<GameObject> lightFlares = new();
+    /// <summary>Resource path format: {0} the texture name, {1} the set name.</summary>
+    public string texturePath = "AssetPackages/{1}/Textures/{0}{1}";
+    /// <summary>Textures that exist in both sets, with the materials that show them.</summary>
+    public TexturesToSwap[] texturesToSwap = Array.Empty<TexturesToSwap>();
     /// <summary>Every flat-shadow component of the scene.</summary>
     public readonly List<Behaviour> shadowScripts = new();
 
@@ -43,8 +50,33 @@ public class GraphicsManager : Singleton<GraphicsManager>
         if (mode != currentResolutionMode) SetTextureResolution(mode);
     }
 
-    /// <summary>Switches the texture set.</summary>
-    public void SetTextureResolution(ResolutionMode newMode) => currentResolutionMode = newMode;
+    /// <summary>
+    /// Switches the texture set: each listed texture is loaded from the set's folder and put on its
+    /// materials; the previous one is released only when the new one differs, then unused assets.
+    /// </summary>
+    public void SetTextureResolution(ResolutionMode newMode)
+    {
+        string set = newMode == ResolutionMode.UD ? "UD" : "HD";
+        for (int i = 0; i < texturesToSwap.Length; i++)
+        {
+            var swap = texturesToSwap[i];
+            if (swap == null || string.IsNullOrEmpty(swap.textureName)) continue;
+            var tex = Resources.Load<Texture2D>(string.Format(texturePath, swap.textureName, set));
+            for (int m = 0; m < swap.targetMaterials.Length; m++)
+            {
+                var target = swap.targetMaterials[m];
+                if (target?.material == null) continue;
+                target.material.SetTexture(target.swapMainTexture ? "_MainTex" : target.namedTexture, tex);
+            }
+            if (!ReferenceEquals(tex, swap.currentTexture))
+            {
+                if (swap.currentTexture != null) Resources.UnloadAsset(swap.currentTexture);
+                swap.currentTexture = tex;
+            }
+        }
+        currentResolutionMode = newMode;
+        Resources.UnloadUnusedAssets();
+    }
 
     /// <summary>The last level listing the running platform wins; without one, an error and the fourth level.</summary>
     public void DetectDeviceGraphicsLevel()
@@ -62,16 +94,42 @@ public class GraphicsManager : Singleton<GraphicsManager>
         }
         Log.Error("Error: Could not detect iOS device or platform", this);
         if (graphicsLevels.Length > 3 && graphicsLevels[3] != null) SetGraphicsLevel(graphicsLevels[3]);
+        else if (graphicsLevels.Length > 0 && graphicsLevels[^1] != null)
+        {
+            // A list shorter than the four levels it must hold: name it and use its last level.
+            Log.Error($"[GraphicsManager] {name} lists {graphicsLevels.Length} graphics levels, fewer than four; using the last", this);
+            SetGraphicsLevel(graphicsLevels[^1]);
+        }
     }
 
-    /// <summary>Takes a copy of the level and applies its flares, shadows and frame rate.</summary>
+    /// <summary>
+    /// Takes a copy of the level and applies it: terrain material (the shared one turns shadows off),
+    /// segment width, flares, shadows, frame rate, multisampling and vertical sync.
+    /// </summary>
     public void SetGraphicsLevel(GraphicsSettings newSettings)
     {
         currentGraphicsSettings = newSettings.Copy();
-        if (currentGraphicsSettings.terrainUseSharedMaterial) currentGraphicsSettings.enableShadows = false;
-        EnableLightFlares(currentGraphicsSettings.enableLightFlares);
-        EnableShadows(currentGraphicsSettings.enableShadows);
-        Application.TargetFrameRate = currentGraphicsSettings.framerate;
+        var s = currentGraphicsSettings;
+        var terrain = MeshGenerator.Instance;
+        if (terrain)
+        {
+            terrain!.ChangeTerrainMaterial(s.terrainUseSharedMaterial);
+            if (terrain.useSharedMaterial || s.terrainUseSharedMaterial) s.enableShadows = false;
+            terrain.terrainSegmentWidth = s.terrainSegmentWidth;
+        }
+        else if (s.terrainUseSharedMaterial) s.enableShadows = false;
+        EnableLightFlares(s.enableLightFlares);
+        EnableShadows(s.enableShadows);
+        Application.TargetFrameRate = s.framerate;
+        // The window's multisampling is fixed once it is open: the level's choice waits for the
+        // next window (a --msaa on the command line still wins there).
+        bool multisample = s.antiAliasing > 0;
+        if (DisplaySettings.multisampling != multisample)
+        {
+            DisplaySettings.multisampling = multisample;
+            Log.Info($"[GraphicsManager] Multisampling {s.antiAliasing} takes effect when the window next opens", this);
+        }
+        DisplaySettings.vSync = s.vsync;
     }
 
     /// <summary>Shows or hides every listed light flare.</summary>
