@@ -58,6 +58,90 @@ public class GraphicsLevelTests : StartupFixture
     }
 
     [Fact]
+    public void ResizingAcrossTheThresholdSwapsTheListedTexturesOnce()
+    {
+        Screen.Width = 1000;
+        var items = new Material(Shader.Find("Sandrift/Sprite"));
+        var named = new Material(Shader.Find("Sandrift/Sprite"));
+        // The sheets that draw with them: what nothing draws is released by the unload that follows a swap.
+        new GameObject("Items Sheet").AddComponent<MeshRenderer>().sharedMaterial = items;
+        new GameObject("Other Sheet").AddComponent<MeshRenderer>().sharedMaterial = named;
+        var root = GameObject.CreateTemplate("GraphicsManager");
+        var g = root.AddComponent<GraphicsManager>();
+        g.graphicsLevels = new[] { Level("a", 1, "Android") };
+        g.texturesToSwap = new[]
+        {
+            new TexturesToSwap
+            {
+                textureName = "Items",
+                targetMaterials = new[]
+                {
+                    new TexturesToSwap.TargetMaterial { material = items, swapMainTexture = true },
+                    new TexturesToSwap.TargetMaterial { material = named, swapMainTexture = false, namedTexture = "_Detail" },
+                },
+            },
+        };
+        Loop.Materialize(root);
+        g = root.GetComponent<GraphicsManager>()!;
+
+        var seen = new List<string>();
+        int swaps = 0;
+        Texture2D? last = g.texturesToSwap[0].currentTexture;
+        foreach (int width in new[] { 1100, 1199, 1200, 1280, 1600, 1201, 1199 })
+        {
+            Screen.Width = width;
+            g.DetectTextureResolution();
+            if (!ReferenceEquals(last, g.texturesToSwap[0].currentTexture)) swaps++;
+            last = g.texturesToSwap[0].currentTexture;
+            seen.Add($"{width}:{GraphicsManager.currentResolutionMode}");
+        }
+
+        Assert.Equal(new[] { "1100:HD", "1199:HD", "1200:UD", "1280:UD", "1600:UD", "1201:UD", "1199:HD" }, seen);
+        Assert.Equal(2, swaps); // up once, back down once
+        Assert.Contains("ItemsHD", items.mainTexture!.ResourcePath);
+        Assert.Same(items.mainTexture, named.GetTexture("_Detail"));
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, false)]
+    public void ASharedTerrainMaterialTurnsShadowsOff(bool shared, bool shadows, bool expected)
+    {
+        var level = Level("a", 2, "Android");
+        level.terrainUseSharedMaterial = shared;
+        level.enableShadows = shadows;
+        Spawn(level);
+        Assert.Equal(expected, GraphicsManager.currentGraphicsSettings.enableShadows);
+    }
+
+    [Fact]
+    public void FewerThanFourLevelsWithoutAMatchUseTheLastAndNameTheAsset()
+    {
+        Spawn(Level("a", 1), Level("b", 2));
+        Assert.Equal("b", GraphicsManager.currentGraphicsSettings.description);
+        Assert.True(log.Contains("fewer than four", LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheLevelSetsFrameRateVsyncAndStoresMultisamplingForTheNextStart()
+    {
+        var level = Level("a", 2, "Android");
+        level.framerate = 30;
+        level.vsync = true;
+        level.antiAliasing = 4;
+        var g = Spawn(level);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.True(DisplaySettings.vSync);
+        Assert.Equal(4, DisplaySettings.antiAliasing);
+
+        level.antiAliasing = 0;
+        g.SetGraphicsLevel(level);
+        Assert.Equal(0, DisplaySettings.antiAliasing);
+        Assert.True(log.Contains("takes effect when the game next starts"));
+    }
+
+    [Fact]
     public void VertexColoursTakeTheColourTimesAlpha()
     {
         var go = new GameObject("Prop");
