@@ -74,8 +74,11 @@ public class GraphicsManager : Singleton<GraphicsManager>
                 swap.currentTexture = tex;
             }
         }
+        var previousMode = currentResolutionMode;
         currentResolutionMode = newMode;
-        Resources.UnloadUnusedAssets();
+        // The first choice, at start-up, has no previous set to free, and the scene's renderers do
+        // not exist yet: an unload now would release textures the materials are about to draw.
+        if (previousMode != ResolutionMode.None) Resources.UnloadUnusedAssets();
     }
 
     /// <summary>The last level listing the running platform wins; without one, an error and the fourth level.</summary>
