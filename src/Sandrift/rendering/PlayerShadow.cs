@@ -42,6 +42,16 @@ public class PlayerShadow : ScriptBehaviour
     [NonSerialized] public MeshRenderer? mr;
     /// <summary>Not used.</summary>
     public bool useCenterHeight;
+    /// <summary>
+    /// The rider's batched parts live on the rider sheet, outside this object: each casts its own
+    /// sprite shadow on this sheet (-1: none), fed with the rider's terrain record every frame.
+    /// </summary>
+    public int partShadowSheet = -1;
+    /// <summary>The rider sheet's material, whose part picture the part shadows' material follows.</summary>
+    public Material? riderMaterial;
+    /// <summary>The part shadows' sheet material: the shadow colour by the rider sheet's alpha.</summary>
+    public Material? partShadowMaterial;
+    [NonSerialized] public readonly List<SpriteShadowFlat> partShadows = new();
     [NonSerialized] public float leftHeight, rightHeight, leftX, rightX;
 
     readonly List<SpriteRenderer> spriteParts = new();
@@ -88,7 +98,7 @@ public class PlayerShadow : ScriptBehaviour
         for (int i = 0; i < meshParts.Count; i++)
         {
             var f = meshParts[i];
-            if (f.GetComponent<PlayerShadowIgnore>() != null || f.sharedMesh == null) continue;
+            if (f == mf || f.GetComponent<PlayerShadowIgnore>() != null || f.sharedMesh == null) continue;
             // Our own shadow and the ribbons' meshes come in their own right (or not at all).
             if (f.GetComponent<CustomLineRenderer>() != null) continue;
             Add(new RendererInternal { type = RendererInternal.Type.Mesh, meshFilter = f }, f.sharedMesh.GetVerticesCopy(), f.sharedMesh.GetTrianglesCopy(), f.transform);
@@ -111,6 +121,8 @@ public class PlayerShadow : ScriptBehaviour
             meshVertices.Add(verts);
         }
 
+        AddPartShadows();
+
         mesh = new Mesh { name = gameObject.name + "_Shadow" };
         mesh.MarkDynamic();
         mesh.CombineMeshes(parts, matrices);
@@ -128,8 +140,51 @@ public class PlayerShadow : ScriptBehaviour
         }
     }
 
+    // Kept out of the merged mesh: the rider sheet's one mesh draws every character's parts, so its
+    // parts are shadowed one by one on a sheet of the same layout instead (never both).
+    void AddPartShadows()
+    {
+        var sprites = PlayerSprites.Instance;
+        if (partShadowSheet < 0 || !sprites) return;
+        partShadows.Clear();
+        var parts = sprites!.sprites;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!part || part.GetComponent<PlayerShadowIgnore>() != null) continue;
+            var caster = part.GetComponent<SpriteShadowFlat>();
+            if (caster == null)
+            {
+                caster = part.gameObject.AddComponent<SpriteShadowFlat>();
+                caster.heightMode = SpriteShadowFlat.HeightMode.UseTerrainInfo;
+                caster.UseSheet(partShadowSheet);
+            }
+            caster.externalUpdate = true;
+            partShadows.Add(caster);
+        }
+    }
+
+    void UpdatePartShadows()
+    {
+        if (partShadows.Count == 0) return;
+        if (riderMaterial != null && partShadowMaterial != null)
+        {
+            var picture = riderMaterial.mainTexture;
+            if (!ReferenceEquals(partShadowMaterial.mainTexture, picture)) partShadowMaterial.mainTexture = picture;
+        }
+        var player = Player.Instance;
+        var sprites = PlayerSprites.Instance;
+        if (player && sprites) sprites!.LogTerrain(player!.terrainBelow);
+        for (int i = 0; i < partShadows.Count; i++)
+        {
+            var caster = partShadows[i];
+            if (caster && caster.enabled && caster.gameObject.ActiveInHierarchy) caster.Tick();
+        }
+    }
+
     protected override void LateUpdate()
     {
+        UpdatePartShadows();
         if (mesh == null || shadow == null) return;
         int total = skewedVertices.Length;
         if (framesToSkip <= 0)

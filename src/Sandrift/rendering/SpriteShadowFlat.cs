@@ -105,6 +105,21 @@ public class SpriteShadowFlat : ScriptBehaviour
         hasChanged = true;
     }
 
+    /// <summary>Moves the shadow to another sheet (a caster added at run time was set up on the default one while waking).</summary>
+    public void UseSheet(int sheet)
+    {
+        if (init && shadowSprite != null && shadowSprite.sheetNumber != sheet)
+        {
+            DestroyImmediate(shadowObj!);
+            shadowObj = null;
+            shadowSprite = null;
+            init = false;
+        }
+        spriteSheetNumber = sheet;
+        if (!init) SetUp();
+        if (init && enabled && gameObject.ActiveInHierarchy) OnEnable();
+    }
+
     protected override void FixedUpdate()
     {
         if (!init || !shadowObj!.ActiveSelf) return;
@@ -119,6 +134,15 @@ public class SpriteShadowFlat : ScriptBehaviour
     }
 
     protected override void Update()
+    {
+        if (!externalUpdate) Tick();
+    }
+
+    /// <summary>The owner runs <see cref="Tick"/> itself, after its parts have moved (the rider's parts move in late update).</summary>
+    [NonSerialized] public bool externalUpdate;
+
+    /// <summary>The frame's change checks: frame, mirror, pose; the shadow is re-laid only after a change.</summary>
+    public void Tick()
     {
         if (!init || !shadowObj!.ActiveSelf || !sprite) return;
         if (sprite!.reverseSprite != previousReverse)

@@ -28,11 +28,14 @@ public class MainSceneEffectsTests : FlowFixture
         Open();
         var sprites = SpriteManager.Instance!;
         int Order(int n) => sprites.GetSheet(n)!.meshRenderer!.sortingOrder;
-        Assert.Equal(7, sprites.sheets.Length);
+        Assert.Equal(8, sprites.sheets.Length);
         // Shadows under the world sheets (items, wildlife, plants, temple), under the rider, under the effects.
         Assert.True(Order(Shadows) < Order(Items) && Order(Items) == Order(4) && Order(4) == Order(5) && Order(5) == Order(6));
         Assert.True(Order(Items) < Order(Rider) && Order(Rider) < Order(Effects));
         for (int n = 1; n < 7; n++) Assert.NotNull(sprites.GetSheet(n)!.material!.mainTexture);
+        // The rider's part shadows lie with the other shadows and take the character's part picture.
+        Assert.Equal(Order(Shadows), Order(7));
+        Assert.Same(sprites.GetSheet(Rider)!.material!.mainTexture, sprites.GetSheet(7)!.material!.mainTexture);
         Assert.Equal(BlendMode.Additive, sprites.GetSheet(Effects)!.material!.shader.blend);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("[Sprite"));
     }
