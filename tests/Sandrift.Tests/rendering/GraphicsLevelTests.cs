@@ -133,12 +133,12 @@ public class GraphicsLevelTests : StartupFixture
         var g = Spawn(level);
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.True(DisplaySettings.vSync);
-        Assert.Equal(4, DisplaySettings.antiAliasing);
+        Assert.True(DisplaySettings.multisampling);
 
         level.antiAliasing = 0;
         g.SetGraphicsLevel(level);
-        Assert.Equal(0, DisplaySettings.antiAliasing);
-        Assert.True(log.Contains("takes effect when the game next starts"));
+        Assert.False(DisplaySettings.multisampling);
+        Assert.True(log.Contains("takes effect when the window next opens"));
     }
 
     [Fact]
