@@ -7,6 +7,7 @@ uniform sampler2D texture0;
 uniform vec4 _Direction;    // xy: unit direction of this pass
 uniform vec4 u_texelSize;   // xy: one texel in uv
 uniform float _Spread;      // texels between taps
+uniform vec4 _Brightness;   // added to the result (the blur behind menus lightens at full strength)
 
 out vec4 finalColor;
 
@@ -18,5 +19,5 @@ void main()
     sum += texture(texture0, fragTexCoord - stepUv * 1.3846153846) * 0.3162162162;
     sum += texture(texture0, fragTexCoord + stepUv * 3.2307692308) * 0.0702702703;
     sum += texture(texture0, fragTexCoord - stepUv * 3.2307692308) * 0.0702702703;
-    finalColor = vec4(sum.rgb, 1.0);
+    finalColor = vec4(sum.rgb + _Brightness.rgb, 1.0);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
 
@@ -23,35 +24,113 @@ public class Blur : ScriptBehaviour
         public bool InUse => scale > 0f && OwnerExists(obj);
     }
 
+    public enum BlurType { StandardGauss = 0, SgxGauss = 1 }
+
+    /// <summary>Master switch.</summary>
+    public bool blurEnabled = true;
+    /// <summary>A floor on the scale for development (0 after wake-up).</summary>
+    public float debugScale;
+    public BlurType blurType = BlurType.SgxGauss;
+    /// <summary>Brightening added at high scale, divided over the iterations.</summary>
+    public float brightness = 0.07f;
     /// <summary>Blur size at scale 1.</summary>
     public float maxBlurSize = 13f;
-    /// <summary>A floor on the scale for development.</summary>
-    public float debugScale;
+    /// <summary>Scale the size with the screen width: × (width ÷ <see cref="defaultScreenWidth"/>)^<see cref="screenPower"/>.</summary>
+    public bool compensateForScreenWidth = true;
+    public float defaultScreenWidth = 845f;
+    public float screenPower = 0.8f;
+    /// <summary>Take downsample, iterations and size from <see cref="blurScalingProfile"/>.</summary>
+    public bool driveValuesWithScalingProfile = true;
+    public BlurScalingProfile? blurScalingProfile;
+    [NonSerialized] public float profileTargetBlurSize;
+    public int downsample;
+    public int blurIterations = 1;
+    public float blurSize = 3f;
+    /// <summary>Blur re-renders per second.</summary>
+    public int defaultRefreshRate = 20;
+    /// <summary>Use the transition and paused rates.</summary>
+    public bool variableRefreshRate = true;
+    /// <summary>Re-renders per second while the scale is between 0 and 1.</summary>
+    public int transitionFrameRate = 200;
+    /// <summary>Re-renders per second at full blur while time is stopped.</summary>
+    public int pausedFrameRate;
 
-    /// <summary>Pass spread at <see cref="maxBlurSize"/>; the spread follows the scale.</summary>
-    public float maxSpread = 3f;
+    /// <summary>The re-render accumulator: a new blurred image is due once it reaches 1.</summary>
+    [NonSerialized] public float timer;
+    /// <summary>The rate the last frame ran at (re-renders per second).</summary>
+    [NonSerialized] public int currentRate;
+    /// <summary>The brightening the last blurred image was given.</summary>
+    [NonSerialized] public Vector4 currentBrightness;
 
     readonly BlurRequest[] blurRequests = CreateSlots();
     Camera? cam;
     Material? across, down;
 
-    protected override void Awake() => cam = GetComponent<Camera>();
+    protected override void Awake()
+    {
+        cam = GetComponent<Camera>();
+        debugScale = 0f;
+    }
+
+    protected override void OnEnable() => timer = 1f;
+
+    /// <summary>Re-renders per second by the scale and the time scale: 200 in a transition, the paused rate at full blur with time stopped, else 20.</summary>
+    public int RefreshRate(float s, float timeScale)
+    {
+        if (!variableRefreshRate) return defaultRefreshRate;
+        if (s != 0f && s != 1f) return transitionFrameRate;
+        if (s != 0f && timeScale == 0f && Application.IsPlaying) return pausedFrameRate;
+        return defaultRefreshRate;
+    }
+
+    /// <summary>"_Brightness" of a blurred image: brightness × clamp01((scale − 0.5) × 2) ÷ iterations on every channel.</summary>
+    public Vector4 BrightnessFor(float s, int iterations)
+    {
+        float b = brightness * Math.Clamp((s - 0.5f) * 2f, 0f, 1f) / Math.Max(1, iterations);
+        return new Vector4(b, b, b, b);
+    }
+
+    protected override void Update()
+    {
+        currentRate = RefreshRate(scale, Time.TimeScale);
+        timer += Time.UnscaledDeltaTime * currentRate;
+    }
 
     // The two full-screen passes exist only while some request wants blur: the rest of the time
-    // the camera draws without them.
+    // the camera draws without them, and the component switches itself off.
     protected override void LateUpdate()
     {
         float s = scale;
-        if (!cam) return;
-        if (s <= 0f)
+        if (s <= 0f || !blurEnabled || !cam)
         {
             RemovePasses();
+            enabled = false;
             return;
         }
         if (across == null) (across, down) = PostEffects.AddBlur(cam!, 0f);
-        float spread = maxSpread * s * maxBlurSize / 13f;
+        if (timer < 1f) return;
+        timer = 0f;
+        if (driveValuesWithScalingProfile && blurScalingProfile != null)
+        {
+            float size = maxBlurSize * s;
+            if (compensateForScreenWidth && defaultScreenWidth > 0f)
+                size *= MathF.Pow(Math.Max(1, Screen.Width) / defaultScreenWidth, screenPower);
+            profileTargetBlurSize = size;
+            blurScalingProfile.GetValues(size, out downsample, out blurIterations, out blurSize);
+        }
+        float b = 1f / (1 << Math.Clamp(downsample, 0, 8));
+        var parameter = new Vector4(blurSize * b, -blurSize * b, 0f, 0f);
+        currentBrightness = BrightnessFor(s, blurIterations);
+        // The engine's passes run at full resolution, without the downsampled copy whose bilinear
+        // smoothing fills the gaps between wide taps: the spacing stays blurSize × b texels, so the
+        // nine taps never spread into ghost copies of the picture.
+        float spread = Math.Max(0f, blurSize * b);
+        across!.SetVector("_Parameter", parameter);
+        down!.SetVector("_Parameter", parameter);
         across.SetFloat("_Spread", spread);
-        down!.SetFloat("_Spread", spread);
+        down.SetFloat("_Spread", spread);
+        across.SetVector("_Brightness", Vector4.Zero);
+        down.SetVector("_Brightness", currentBrightness);
     }
 
     protected override void OnDisable() => RemovePasses();

@@ -92,7 +92,7 @@ public class CameraScript : Singleton<CameraScript>
     public Player? player;
     public Transform? playerTrans;
     /// <summary>The camera's blur effect, for screens and scripted events.</summary>
-    public Material? blur;
+    public Sandrift.Rendering.Blur? blur;
 
     // ---- run-time state ----
     public MinMaxFloat _fovRange;
@@ -187,6 +187,7 @@ public class CameraScript : Singleton<CameraScript>
     protected override void Awake()
     {
         base.Awake();
+        if (!blur) blur = GetComponent<Sandrift.Rendering.Blur>();
         trackUpdate = EasedTrackUpdate;
         shakeEnded = EndShake;
         FindRider();

@@ -58,22 +58,75 @@ public class BlurRequestTests : StartupFixture
     }
 
     [Fact]
-    public void TheCameraCarriesTheBlurPassesOnlyWhileARequestWantsBlur()
+    public void TheCameraCarriesTheBlurPassesWhileARequestWantsBlurAndTheBlurSwitchesItselfOffAtZero()
     {
         var go = new GameObject("Camera");
         var cam = go.AddComponent<Sandrift.Engine.Rendering.Camera>();
         var blur = go.AddComponent<Blur>();
-        host.Step();
-        Assert.Empty(cam.postEffects);
-
+        blur.blurScalingProfile = Profile();
         var slot = blur.MakeRequest("menu")!;
         slot.scale = 1f;
         host.Step();
         Assert.Equal(2, cam.postEffects.Count);
         Assert.True(blur.isBlurring);
+        Assert.Equal(2, blur.blurIterations); // a full blur is wider than 8: the second step
+        Assert.Equal(blur.brightness / 2f, cam.postEffects[1].GetVector("_Brightness").X, 5);
 
         slot.scale = 0f;
         host.Step();
         Assert.Empty(cam.postEffects);
+        Assert.False(blur.enabled);
+    }
+
+    static BlurScalingProfile Profile() => new()
+    {
+        steps = new[]
+        {
+            new BlurScalingProfile.BlurStep { minValue = 0f, downsample = 1, blurIterations = 1, blurSizeSubtract = 0f },
+            new BlurScalingProfile.BlurStep { minValue = 8f, downsample = 2, blurIterations = 2, blurSizeSubtract = 2f },
+        },
+    };
+
+    [Theory]
+    [InlineData(0f, 1, 1, 0f)]
+    [InlineData(7.9f, 1, 1, 7.9f)]
+    [InlineData(8f, 2, 2, 6f)]
+    [InlineData(13f, 2, 2, 11f)]
+    public void TheProfileTakesTheLastStepTheSizeReaches(float size, int downsample, int iterations, float blurSize)
+    {
+        Profile().GetValues(size, out int d, out int it, out float b);
+        Assert.Equal((downsample, iterations), (d, it));
+        Assert.Equal(blurSize, b, 4);
+    }
+
+    [Fact]
+    public void ASizeBelowEveryStepGivesZeros()
+    {
+        var p = new BlurScalingProfile { steps = new[] { new BlurScalingProfile.BlurStep { minValue = 2f, downsample = 1, blurIterations = 1 } } };
+        p.GetValues(1f, out int d, out int it, out float b);
+        Assert.Equal((0, 0, 0f), (d, it, b));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2, 0f)]
+    [InlineData(0.75f, 1, 0.035f)]
+    [InlineData(1f, 1, 0.07f)]
+    [InlineData(1f, 2, 0.035f)]
+    public void TheBlurBrightensOnlyAboveHalfScaleDividedOverItsIterations(float scale, int iterations, float expected)
+    {
+        var blur = new GameObject("Camera").AddComponent<Blur>();
+        Assert.Equal(expected, blur.BrightnessFor(scale, iterations).X, 5);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, 200)]
+    [InlineData(1f, 1f, 20)]
+    [InlineData(1f, 0f, 0)]
+    [InlineData(0f, 0f, 20)]
+    public void TheRefreshRateFollowsTheTransitionAndThePause(float scale, float timeScale, int rate)
+    {
+        var blur = new GameObject("Camera").AddComponent<Blur>();
+        host.Step(); // playing
+        Assert.Equal(rate, blur.RefreshRate(scale, timeScale));
     }
 }
