@@ -3,6 +3,7 @@ using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
+using Sandrift.Rider;
 using Sandrift.Terrain;
 using Sandrift.Tests.Terrain;
 using static Sandrift.Tests.Terrain.TerrainFixture;
@@ -140,6 +141,41 @@ public sealed class FlatShadowTests : IDisposable
         zTop = MathF.Min(shadowSheet.vertices[q.mv1].Z, shadowSheet.vertices[q.mv4].Z);
         Assert.Equal(-2f, zTop, 3);
         Assert.True(shadowSheet.vertices[q.mv1].Y < ground); // bent down the near curve
+    }
+
+    [Fact]
+    public void AnEngineSpriteShadowBelowTheCurvesDepthHidesUntilReEnabled()
+    {
+        var go = new GameObject("Sign");
+        go.SetActive(false);
+        go.transform.Position = new Vector3(10f, ground + 1f, 0f);
+        go.AddComponent<SpriteRenderer>().sprite = Sandrift.Engine.Rendering.Sprite.Create(null, new Vector4(0f, 0f, 100f, 200f), new Vector2(0.5f, 0.5f));
+        var s = go.AddComponent<MeshSpriteShadowFlat>();
+        s.heightMode = SpriteShadowFlat.HeightMode.GetOwnTerrainInfo;
+        go.SetActive(true);
+        void Look()
+        {
+            f.camera.transform.Position = new Vector3(10f, ground, -60f);
+            if (f.camera.trackingTrans) f.camera.trackingTrans!.Position = f.camera.transform.Position;
+            Loop.Frame(0.02f);
+        }
+        Look();
+        Look();
+        Assert.True(CameraScript.IsVisible(go.transform.Position, false, 0f));
+        Assert.True(s.shadowObj!.ActiveSelf);
+        Assert.Equal(4, s.shadowMesh!.VertexCount);
+        Assert.False(s.shadowMesh.HasUVs);
+
+        shadows.shadowLength = 40f; // the top corners reach far past the near curve
+        Look();
+        Look();
+        Assert.False(s.shadowObj.ActiveSelf);
+        shadows.shadowLength = 0.5f;
+        Look();
+        Assert.False(s.shadowObj.ActiveSelf);
+        s.enabled = false;
+        s.enabled = true;
+        Assert.True(s.shadowObj.ActiveSelf);
     }
 
     // ---- item shadows ----
