@@ -63,6 +63,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         bool post = cam.postEffects.Count > 0;
         var target = cam.targetTexture;
         var grab = cam.grabTexture;
+        if (cam.showGrabbedImage && grab is not null)
+        {
+            // The last image shown again: one copy instead of the scene and its passes.
+            Rlgl.DrawRenderBatchActive();
+            copyMaterial ??= new EMaterial("Sandrift/Copy");
+            BeginDestination(target, x, y, w, h);
+            DrawFullScreen(copyMaterial, textures.Target(grab).Texture, w, h);
+            EndDestination(target);
+            return;
+        }
         // Post effects and grabs draw the scene into a texture first; a plain target draws straight into its own.
         bool viaTexture = post || grab is not null;
         Rlgl.DrawRenderBatchActive();

@@ -65,10 +65,14 @@ public class Blur : ScriptBehaviour
     readonly BlurRequest[] blurRequests = CreateSlots();
     Camera? cam;
     Material? across, down;
+    /// <summary>The last blurred image, shown again between re-renders and while frozen.</summary>
+    RenderTexture? rt;
+    int camCullingMask = -1;
 
     protected override void Awake()
     {
         cam = GetComponent<Camera>();
+        if (cam) camCullingMask = cam!.cullingMask;
         debugScale = 0f;
     }
 
@@ -94,6 +98,10 @@ public class Blur : ScriptBehaviour
     {
         currentRate = RefreshRate(scale, Time.TimeScale);
         timer += Time.UnscaledDeltaTime * currentRate;
+        if (!cam) return;
+        // At rate 0 the scene is not drawn at all: the frozen picture is all there is to see.
+        if (currentRate == 0) cam!.cullingMask = 0;
+        else if (cam!.cullingMask == 0) cam.cullingMask = camCullingMask;
     }
 
     // The two full-screen passes exist only while some request wants blur: the rest of the time
@@ -108,6 +116,16 @@ public class Blur : ScriptBehaviour
             return;
         }
         if (across == null) (across, down) = PostEffects.AddBlur(cam!, 0f);
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        if (rt == null || rt.Width != w || rt.Height != h)
+        {
+            RenderTexture.ReleaseTemporary(rt);
+            rt = RenderTexture.GetTemporary(w, h);
+            timer = 1f; // nothing kept at this size yet
+        }
+        cam!.grabTexture = rt;
+        // Between re-renders the last blurred image is shown again.
+        cam.showGrabbedImage = timer < 1f;
         if (timer < 1f) return;
         timer = 0f;
         if (driveValuesWithScalingProfile && blurScalingProfile != null)
@@ -137,11 +155,22 @@ public class Blur : ScriptBehaviour
 
     void RemovePasses()
     {
+        if (cam)
+        {
+            if (cam!.cullingMask == 0) cam.cullingMask = camCullingMask;
+            if (rt != null && ReferenceEquals(cam.grabTexture, rt)) cam.grabTexture = null;
+            cam.showGrabbedImage = false;
+        }
+        RenderTexture.ReleaseTemporary(rt);
+        rt = null;
         if (across == null || !cam) return;
         cam!.postEffects.Remove(across);
         cam.postEffects.Remove(down!);
         across = down = null;
     }
+
+    /// <summary>The camera shows the kept blurred image instead of drawing this frame.</summary>
+    public bool isShowingKeptImage => cam && cam!.showGrabbedImage;
 
     /// <summary>The blur passes are on the camera.</summary>
     public bool isBlurring => across != null;

@@ -129,4 +129,35 @@ public class BlurRequestTests : StartupFixture
         host.Step(); // playing
         Assert.Equal(rate, blur.RefreshRate(scale, timeScale));
     }
+
+    [Fact]
+    public void APausedFullBlurFreezesThePictureAndStopsDrawingTheSceneUntilTheScaleMoves()
+    {
+        var go = new GameObject("Camera");
+        var cam = go.AddComponent<Sandrift.Engine.Rendering.Camera>();
+        cam.cullingMask = 0x7FF;
+        var blur = go.AddComponent<Blur>();
+        var slot = blur.MakeRequest("pause")!;
+        slot.scale = 1f;
+        host.Step(); // blurred afresh, and kept
+        Assert.NotNull(cam.grabTexture);
+        Assert.False(blur.isShowingKeptImage);
+
+        Time.TimeScale = 0f;
+        host.Step();
+        host.Step();
+        Assert.Equal(0, cam.cullingMask);
+        Assert.True(blur.isShowingKeptImage);
+
+        slot.scale = 0.9f; // a transition re-renders at 200 a second
+        host.Step();
+        Assert.Equal(0x7FF, cam.cullingMask);
+
+        slot.scale = 0f;
+        Time.TimeScale = 1f;
+        host.Step();
+        Assert.False(blur.enabled);
+        Assert.Null(cam.grabTexture);
+        Assert.Equal(0x7FF, cam.cullingMask);
+    }
 }
