@@ -25,6 +25,17 @@ public static class FlatShadow
         slopeAdjust = (mesh ? mesh!.slopeAdjust : 0.5f) * slopeModifier;
     }
 
+    /// <summary>Takes the shared shadow length (times the modifier) and direction; true when either differs from the last change, which it then remembers.</summary>
+    public static bool TakeLength(float lengthModifier, ref float length, ref float direction, ref float lengthPrev, ref float directionPrev)
+    {
+        length = ShadowManager.CurrentLength * lengthModifier;
+        direction = ShadowManager.CurrentDirection;
+        if (length == lengthPrev && direction == directionPrev) return false;
+        lengthPrev = length;
+        directionPrev = direction;
+        return true;
+    }
+
     /// <summary>
     /// Fills <paramref name="terrainBelow"/> from the source record by the height mode: its position
     /// (the source's, the sprite's bottom centre, or that bottom centre at the height of set-up),

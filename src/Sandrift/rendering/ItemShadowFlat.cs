@@ -159,14 +159,7 @@ public class ItemShadowFlat : ScriptBehaviour
         // highest height, the renderer being on must not bring it back.
         if (rendererOn && !shadowObj!.ActiveSelf && terrainOk && thisTrans!.Position.Z >= -0.5f) shadowObj.SetActive(true);
         if (GameStateManager.currentGameState == GameState.Gameplay) return;
-        shadowLength = ShadowManager.CurrentLength * lengthModifier;
-        shadowDirection = ShadowManager.CurrentDirection;
-        if (shadowLength != shadowLengthPrev || shadowDirection != shadowDirectionPrev)
-        {
-            shadowLengthPrev = shadowLength;
-            shadowDirectionPrev = shadowDirection;
-            hasChanged = true;
-        }
+        if (FlatShadow.TakeLength(lengthModifier, ref shadowLength, ref shadowDirection, ref shadowLengthPrev, ref shadowDirectionPrev)) hasChanged = true;
     }
 
     protected override void Update()

@@ -11,7 +11,7 @@ namespace Sandrift.Rendering;
 /// The flat shadow of an engine sprite renderer: a mesh of the sprite's own geometry laid onto the
 /// terrain as the batched sprite shadows are, worked out only while the object is in view.
 /// </summary>
-public class MeshSpriteShadowFlat : ScriptBehaviour
+public class MeshSpriteShadowFlat : SpriteShadowBase
 {
     /// <summary>One image's geometry, built once and kept.</summary>
     public class SpriteMeshData
@@ -23,63 +23,29 @@ public class MeshSpriteShadowFlat : ScriptBehaviour
         public List<Vector3> gcVertices = new();
     }
 
-    public SpriteShadowFlat.HeightMode heightMode;
-    public float lengthModifier = 1f, curveModifier = 1f, slopeModifier = 1f;
-    public bool lerpNormal;
-    public float lerpSpeed = 20f;
     /// <summary>Images whose mesh data is built on wake-up.</summary>
     public EngineSprite[] spritesToCache = Array.Empty<EngineSprite>();
     public Vector3 up = Vector3.UnitY;
 
-    [NonSerialized] public bool init, hasChanged, previousFlip;
-    [NonSerialized] public float startHeight;
-    [NonSerialized] public Vector3 currentPosition, previousPosition;
-    [NonSerialized] public Quaternion currentRotation, previousRotation;
-    [NonSerialized] public TerrainInfo terrainBelow, targetTerrainInfo;
-    [NonSerialized] public float shadowLength, shadowDirection, shadowLengthPrev, shadowDirectionPrev;
+    [NonSerialized] public bool previousFlip;
+    [NonSerialized] public TerrainInfo targetTerrainInfo;
     [NonSerialized] public float curveDepth, slopeAdjust;
     [NonSerialized] public EngineSprite? previousSprite;
     [NonSerialized] public Mesh? shadowMesh;
     [NonSerialized] public MeshFilter? shadowFilter;
     [NonSerialized] public MeshRenderer? shadowRenderer;
     [NonSerialized] public readonly Dictionary<EngineSprite, SpriteMeshData> spriteMeshData = new();
-    [NonSerialized] public GameObject? thisObj, shadowObj;
-    [NonSerialized] public Transform? thisTrans, shadowTrans;
     [NonSerialized] public SpriteRenderer? sprite;
 
     protected override void Awake()
     {
         for (int i = 0; i < spritesToCache.Length; i++)
             if (spritesToCache[i] != null) GetMeshData(spritesToCache[i]);
-        var graphics = GraphicsManager.Instance;
-        if (graphics) graphics!.shadowScripts.Add(this);
-        if (GraphicsManager.currentGraphicsSettings.enableShadows) SetUp();
-        else enabled = false;
-    }
-
-    protected override void OnEnable()
-    {
-        if (!init) SetUp();
-        if (!init) return;
-        startHeight = thisTrans!.Position.Y;
-        float z = thisTrans.Position.Z;
-        shadowObj!.SetActive(z >= -2f && z <= 2f);
-        hasChanged = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (shadowObj) shadowObj!.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        var graphics = GraphicsManager.Instance;
-        if (graphics) graphics!.shadowScripts.Remove(this);
+        base.Awake();
     }
 
     /// <summary>Creates the shadow child with its mesh, renderer and filter.</summary>
-    public void SetUp()
+    public override void SetUp()
     {
         if (init) return;
         sprite = GetComponent<SpriteRenderer>();
@@ -101,38 +67,18 @@ public class MeshSpriteShadowFlat : ScriptBehaviour
         init = true;
     }
 
-    bool InView => init && shadowObj!.ActiveSelf && CameraScript.IsVisible(thisTrans!.Position, false, 0f);
-
-    protected override void FixedUpdate()
-    {
-        if (!InView) return;
-        shadowLength = ShadowManager.CurrentLength * lengthModifier;
-        shadowDirection = ShadowManager.CurrentDirection;
-        if (shadowLength != shadowLengthPrev || shadowDirection != shadowDirectionPrev)
-        {
-            shadowLengthPrev = shadowLength;
-            shadowDirectionPrev = shadowDirection;
-            hasChanged = true;
-        }
-    }
+    protected override bool Working => base.Working && CameraScript.IsVisible(thisTrans!.Position, false, 0f);
 
     protected override void Update()
     {
-        if (!InView || !sprite) return;
+        if (!Working || !sprite) return;
         if (sprite!.flipX != previousFlip) { previousFlip = sprite.flipX; hasChanged = true; }
         if (!ReferenceEquals(sprite.sprite, previousSprite)) { previousSprite = sprite.sprite; hasChanged = true; }
-        currentPosition = thisTrans!.Position;
-        currentRotation = thisTrans.Rotation;
-        if (currentPosition != previousPosition || currentRotation != previousRotation)
-        {
-            previousPosition = currentPosition;
-            previousRotation = currentRotation;
-            hasChanged = true;
-        }
+        CheckPose();
         if (!hasChanged) return;
         var source = heightMode == SpriteShadowFlat.HeightMode.GetOwnTerrainInfo ? TerrainManager.GetTerrainBelow(currentPosition) : targetTerrainInfo;
         float h = sprite.sprite != null ? sprite.sprite.Size.Y : 0f;
-        FlatShadow.Place(ref terrainBelow, source, (int)heightMode, thisTrans, h, startHeight, lerpNormal, lerpSpeed, Time.DeltaTime);
+        FlatShadow.Place(ref terrainBelow, source, (int)heightMode, thisTrans!, h, startHeight, lerpNormal, lerpSpeed, Time.DeltaTime);
         ProjectMesh();
         hasChanged = false;
     }

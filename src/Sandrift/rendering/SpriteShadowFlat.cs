@@ -9,67 +9,21 @@ namespace Sandrift.Rendering;
 /// terrain below the sprite and recomputed only when something changed. Listed with the graphics
 /// manager, whose shadow switch enables and disables it.
 /// </summary>
-public class SpriteShadowFlat : ScriptBehaviour
+public class SpriteShadowFlat : SpriteShadowBase
 {
     /// <summary>Where the shadow's reference point comes from.</summary>
     public enum HeightMode { UseTerrainInfo = 0, FollowSprite = 1, Static = 2, GetOwnTerrainInfo = 3 }
 
-    public HeightMode heightMode;
-    /// <summary>Factors on the shadow length, the terrain's curve depth and its slope adjustment.</summary>
-    public float lengthModifier = 1f, curveModifier = 1f, slopeModifier = 1f;
-    /// <summary>Blend the terrain normal and direction over time instead of copying them.</summary>
-    public bool lerpNormal;
-    /// <summary>Blend rate per second.</summary>
-    public float lerpSpeed = 20f;
     /// <summary>The sheet the shadow quad is drawn on (the shadow sheet).</summary>
     public int spriteSheetNumber = 2;
 
-    [NonSerialized] public bool init, hasChanged, previousReverse;
-    /// <summary>World height of the object when the shadow was set up or last enabled.</summary>
-    [NonSerialized] public float startHeight;
-    [NonSerialized] public Vector3 currentPosition, previousPosition;
-    [NonSerialized] public Quaternion currentRotation, previousRotation;
-    [NonSerialized] public TerrainInfo terrainBelow;
-    [NonSerialized] public float shadowLength, shadowDirection, shadowLengthPrev, shadowDirectionPrev;
+    [NonSerialized] public bool previousReverse;
     [NonSerialized] public float curveDepth, slopeAdjust;
     [NonSerialized] public int previousFrame;
-    [NonSerialized] public GameObject? thisObj, shadowObj;
-    [NonSerialized] public Transform? thisTrans, shadowTrans;
     [NonSerialized] public SpriteInstance? sprite, shadowSprite;
 
-    protected override void Awake()
-    {
-        var graphics = GraphicsManager.Instance;
-        if (graphics) graphics!.shadowScripts.Add(this);
-        if (GraphicsManager.currentGraphicsSettings.enableShadows) SetUp();
-        else enabled = false;
-    }
-
-    protected override void OnEnable()
-    {
-        if (!init) SetUp();
-        if (!init) return;
-        startHeight = thisTrans!.Position.Y;
-        // Tested only here: sprites far in front of or behind the ground strip have no ground to shadow.
-        float z = thisTrans.Position.Z;
-        bool onStrip = z >= -2f && z <= 2f;
-        shadowObj!.SetActive(onStrip);
-        hasChanged = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (shadowObj) shadowObj!.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        var graphics = GraphicsManager.Instance;
-        if (graphics) graphics!.shadowScripts.Remove(this);
-    }
-
     /// <summary>Creates the shadow child and its quad on the shadow sheet, a copy of the sprite's frame.</summary>
-    public void SetUp()
+    public override void SetUp()
     {
         if (init) return;
         sprite = GetComponent<SpriteInstance>();
@@ -120,19 +74,6 @@ public class SpriteShadowFlat : ScriptBehaviour
         if (init && enabled && gameObject.ActiveInHierarchy) OnEnable();
     }
 
-    protected override void FixedUpdate()
-    {
-        if (!init || !shadowObj!.ActiveSelf) return;
-        shadowLength = ShadowManager.CurrentLength * lengthModifier;
-        shadowDirection = ShadowManager.CurrentDirection;
-        if (shadowLength != shadowLengthPrev || shadowDirection != shadowDirectionPrev)
-        {
-            shadowLengthPrev = shadowLength;
-            shadowDirectionPrev = shadowDirection;
-            hasChanged = true;
-        }
-    }
-
     protected override void Update()
     {
         if (!externalUpdate) Tick();
@@ -144,7 +85,7 @@ public class SpriteShadowFlat : ScriptBehaviour
     /// <summary>The frame's change checks: frame, mirror, pose; the shadow is re-laid only after a change.</summary>
     public void Tick()
     {
-        if (!init || !shadowObj!.ActiveSelf || !sprite) return;
+        if (!Working || !sprite) return;
         if (sprite!.reverseSprite != previousReverse)
         {
             previousReverse = sprite.reverseSprite;
@@ -157,14 +98,7 @@ public class SpriteShadowFlat : ScriptBehaviour
             shadowSprite!.SetFrame(previousFrame, Vector2.Zero);
             hasChanged = true;
         }
-        currentPosition = thisTrans!.Position;
-        currentRotation = thisTrans.Rotation;
-        if (currentPosition != previousPosition || currentRotation != previousRotation)
-        {
-            previousPosition = currentPosition;
-            previousRotation = currentRotation;
-            hasChanged = true;
-        }
+        CheckPose();
         if (!hasChanged) return;
         UpdateShadow();
         hasChanged = false;
