@@ -18,7 +18,7 @@ public partial class MovementSnowboard
         terrainBelow = TerrainRay.GetTrueTerrain(hits);
         if (!terrainBelow.found)
         {
-            Log.Error(Time.GameTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - player fell through terrain", this);
+            Log.Error("[MovementSnowboard] " + Time.GameTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - player fell through terrain", this);
             // Only a terrain once found is a place to go back to: the empty record would put the rider at the origin.
             if (terrainFoundOnce)
             {

@@ -213,7 +213,7 @@ public partial class MovementSnowboard : ScriptBehaviour
 
         if (thisRigidbody != null && thisRigidbody.isKinematic && IsAirState(State))
         {
-            Log.Warning("isKinematic when should be jumping!", this);
+            Log.Warning("[MovementSnowboard] isKinematic when should be jumping!", this);
             player.currentPlayerState = Player.PlayerState.boarding;
             ChangePlayerState(Player.PlayerState.jumping);
         }

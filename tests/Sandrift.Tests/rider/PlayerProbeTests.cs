@@ -134,7 +134,7 @@ public class FallThroughTests : RiderFixture
         Frames(1);
         board.ChangePlayerState(Player.PlayerState.jumping);
         Frames(3);
-        Assert.Contains(log.Entries, e => e.Message.Contains(" - player fell through terrain"));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("[MovementSnowboard] ", StringComparison.Ordinal) && e.Message.Contains(" - player fell through terrain"));
         Assert.False(board.terrainFoundOnce);
         Assert.InRange(player.transform.Position.X, 49f, 51f);
         Assert.InRange(player.transform.Position.Y, 15f, 22f);
@@ -152,7 +152,7 @@ public class FallThroughTests : RiderFixture
         var last = board.lastKnownTerrainInfo;
         EngineObject.DestroyImmediate(ground);
         Frames(2);
-        Assert.Contains(log.Entries, e => e.Message.Contains(" - player fell through terrain"));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("[MovementSnowboard] ", StringComparison.Ordinal) && e.Message.Contains(" - player fell through terrain"));
         Assert.Equal(last.x, player.transform.Position.X, 2);
         Assert.InRange(player.transform.Position.Y, 0.9f, 1.1f);
     }
