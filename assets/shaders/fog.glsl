@@ -1,4 +1,5 @@
-// Fog and light, pasted into the fragment programs by the backend where "#include fog" stands.
+// Fog and light, pasted into the programs by the backend where "#include fog" stands. The shared
+// vertex stage works the fog out once a vertex (worldFog); the fragment programs only mix it in.
 uniform vec4 u_fogColor;
 uniform vec4 u_fogParams;   // x: mode (0 off, 1 linear, 2 exp, 3 exp squared), y: start, z: end, w: density
 uniform vec4 u_ambient;
@@ -54,9 +55,10 @@ vec3 fogTint(vec3 world)
     return mix(u_fogColor.rgb, _FogSunColour.rgb, clamp(sun * _FogSunColour.a, 0.0, 1.0));
 }
 
-vec3 applyWorldFog(vec3 color, float depth, vec3 world)
+// The fog at a point: the colour it tints towards (rgb) and how much of it (a); none while fog is off.
+vec4 worldFog(float depth, vec3 world)
 {
-    if (u_fogParams.x < 0.5) return color;
+    if (u_fogParams.x < 0.5) return vec4(0.0);
     float f = 1.0 - (1.0 - fogAmount(depth)) * (1.0 - heightFog(world));
-    return mix(color, fogTint(world), f);
+    return vec4(fogTint(world), f);
 }

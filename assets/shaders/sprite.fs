@@ -2,8 +2,7 @@
 // Texture times vertex colour times the material tint, blended by alpha, fogged by depth.
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in float fogDepth;
-in vec3 worldPos;
+in vec4 fogMix;
 
 uniform sampler2D texture0;
 uniform vec4 _Color;
@@ -25,5 +24,5 @@ void main()
 #ifdef SILHOUETTE
     lit = mix(lit, _SilhouetteColor.rgb, clamp(_SilhouetteIntensity * _SilhouetteColor.a, 0.0, 1.0));
 #endif
-    finalColor = vec4(applyWorldFog(lit, fogDepth, worldPos), c.a);
+    finalColor = vec4(mix(lit, fogMix.rgb, fogMix.a), c.a);
 }

@@ -2,8 +2,7 @@
 // A sprite drawn opaque with depth, texels below half opacity discarded.
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in float fogDepth;
-in vec3 worldPos;
+in vec4 fogMix;
 
 uniform sampler2D texture0;
 uniform vec4 _Color;
@@ -16,5 +15,5 @@ void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color;
     if (c.a < 0.5) discard;
-    finalColor = vec4(applyWorldFog(c.rgb * worldLight(), fogDepth, worldPos), 1.0);
+    finalColor = vec4(mix(c.rgb * worldLight(), fogMix.rgb, fogMix.a), 1.0);
 }

@@ -3,8 +3,7 @@
 // "_GlowScale", is added over the tinted sprite (the rider's glow slots drive the two values).
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in float fogDepth;
-in vec3 worldPos;
+in vec4 fogMix;
 
 uniform sampler2D texture0;
 uniform sampler2D _GlowTex;
@@ -31,5 +30,5 @@ void main()
 #ifdef SILHOUETTE
     lit = mix(lit, _SilhouetteColor.rgb, clamp(_SilhouetteIntensity * _SilhouetteColor.a, 0.0, 1.0));
 #endif
-    finalColor = vec4(applyWorldFog(lit + glow, fogDepth, worldPos), max(c.a, g.a * _GlowScale * _GlowColor.a));
+    finalColor = vec4(mix(lit + glow, fogMix.rgb, fogMix.a), max(c.a, g.a * _GlowScale * _GlowColor.a));
 }

@@ -2,8 +2,7 @@
 // Vertex colour times the material colour, lit by the ambient colour, fogged by depth.
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in float fogDepth;
-in vec3 worldPos;
+in vec4 fogMix;
 
 uniform vec4 _Color;
 
@@ -24,5 +23,5 @@ void main()
 #ifdef SILHOUETTE
     lit = mix(lit, _SilhouetteColor.rgb, clamp(_SilhouetteIntensity * _SilhouetteColor.a, 0.0, 1.0));
 #endif
-    finalColor = vec4(applyWorldFog(lit, fogDepth, worldPos), c.a);
+    finalColor = vec4(mix(lit, fogMix.rgb, fogMix.a), c.a);
 }
