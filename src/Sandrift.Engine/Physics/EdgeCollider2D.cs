@@ -11,6 +11,11 @@ namespace Sandrift.Engine.Physics;
 public sealed class EdgeCollider2D : Collider2D
 {
     [SerializeField] Vector2[] pointData = { new(-0.5f, 0f), new(0.5f, 0f) };
+    // The points in use at the start of pointData (-1: all of it). The terrain redraws its chunks
+    // with a different count each time; keeping the larger array spares a new one per redraw.
+    [SerializeField] int pointDataCount = -1;
+
+    int Count => pointDataCount < 0 || pointDataCount > pointData.Length ? pointData.Length : pointDataCount;
 
     Vector2 appliedOffset;
     int usableCount = -1;
@@ -19,22 +24,23 @@ public sealed class EdgeCollider2D : Collider2D
     /// <summary>The chain's points (a copy; assign to change them).</summary>
     public Vector2[] points
     {
-        get => (Vector2[])pointData.Clone();
+        get => pointData.AsSpan(0, Count).ToArray();
         set => SetPoints(value);
     }
 
     /// <summary>Number of points.</summary>
-    public int pointCount => pointData.Length;
+    public int pointCount => Count;
 
     /// <summary>Number of segments.</summary>
-    public int edgeCount => Math.Max(0, pointData.Length - 1);
+    public int edgeCount => Math.Max(0, Count - 1);
 
     /// <summary>Replaces the points from the caller's list without keeping it.</summary>
     public void SetPoints(IReadOnlyList<Vector2> newPoints)
     {
         int n = newPoints?.Count ?? 0;
-        if (pointData.Length != n) pointData = new Vector2[n];
+        if (pointData.Length < n) pointData = new Vector2[Math.Max(n, pointData.Length * 3 / 2)];
         for (int i = 0; i < n; i++) pointData[i] = newPoints![i];
+        pointDataCount = n;
         MarkGeometryDirty();
     }
 
@@ -49,7 +55,7 @@ public sealed class EdgeCollider2D : Collider2D
     {
         int n = 0;
         Vector2 last = default;
-        for (int i = 0; i < pointData.Length; i++)
+        for (int i = 0, count = Count; i < count; i++)
         {
             var p = pointData[i];
             if (!Usable(p, n, last)) continue;
@@ -70,7 +76,7 @@ public sealed class EdgeCollider2D : Collider2D
         if (usableCount < 2)
         {
             // Said once per run of bad points: rails rewrite their points every frame.
-            if (pointData.Length > 0 && !warnedDegenerate)
+            if (Count > 0 && !warnedDegenerate)
                 Log.Warning($"[EdgeCollider2D] {name}: needs two distinct points, has {usableCount}; the collider has no shape");
             warnedDegenerate = true;
             return;
@@ -93,7 +99,7 @@ public sealed class EdgeCollider2D : Collider2D
     {
         int n = 0;
         Vector2 last = default;
-        for (int i = 0; i < pointData.Length; i++)
+        for (int i = 0, count = Count; i < count; i++)
         {
             var p = pointData[i];
             if (!Usable(p, n, last)) continue;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Engine.Physics;
+
+namespace Sandrift.Engine.Tests.Physics;
+
+/// <summary>A chain whose point count changes from one redraw to the next, as a terrain chunk's does.</summary>
+public class EdgeColliderPointsTests : PhysicsFixture
+{
+    static List<Vector2> Line(float x1, int points)
+    {
+        var list = new List<Vector2>(points);
+        for (int i = 0; i < points; i++) list.Add(new Vector2(x1 * i / (points - 1), 0f));
+        return list;
+    }
+
+    static bool GroundAt(float x) => Physics2D.Raycast(new Vector2(x, 1f), -Vector2.UnitY, 2f, Physics2D.AllLayers);
+
+    [Fact]
+    public void A_shorter_chain_after_a_longer_one_keeps_only_its_own_points_and_a_longer_one_reaches_again()
+    {
+        var edge = Ground();
+        edge.SetPoints(Line(30f, 31));
+        Steps(1);
+        Assert.True(GroundAt(25f));
+
+        edge.SetPoints(Line(10f, 11));
+        Steps(1);
+        Assert.Equal(11, edge.pointCount);
+        Assert.Equal(10, edge.edgeCount);
+        Assert.Equal(Line(10f, 11), edge.points);
+        Assert.True(GroundAt(5f));
+        Assert.False(GroundAt(25f)); // the old tail is not part of the chain
+
+        edge.SetPoints(Line(40f, 41));
+        Steps(1);
+        Assert.Equal(41, edge.points.Length);
+        Assert.True(GroundAt(35f));
+    }
+
+    [Fact]
+    public void Redrawing_with_no_more_points_than_before_allocates_nothing()
+    {
+        var edge = Ground();
+        var longest = Line(30f, 31);
+        var shorter = Line(10f, 11);
+        var middle = Line(20f, 21);
+        edge.SetPoints(longest);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        edge.SetPoints(shorter);
+        edge.SetPoints(middle);
+        edge.SetPoints(longest);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(31, edge.pointCount);
+    }
+}
