@@ -28,6 +28,18 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>Makes an ended handle run <paramref name="routine"/> from its start.</summary>
+    internal void Reuse(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        IsDone = false;
+        wait = WaitKind.NextFrame;
+        waitUntil = 0;
+        resumeFrame = 0;
+        waitObject = null;
+    }
+
     internal void Stop()
     {
         IsDone = true;

@@ -7,6 +7,7 @@ internal static class Routines
 {
     static readonly List<Coroutine> frame = new();
     static readonly List<Coroutine> scratch = new();
+    static bool resuming;
 
     public static Coroutine Start(ScriptBehaviour owner, IEnumerator routine, string? methodName)
     {
@@ -17,6 +18,31 @@ internal static class Routines
             c.Stop();
             return c;
         }
+        return Run(owner, c);
+    }
+
+    /// <summary>Runs a new routine in a handle whose routine ended (its owner is the same component).</summary>
+    public static Coroutine Restart(Coroutine c, IEnumerator routine)
+    {
+        var owner = c.owner!;
+        // A pass in progress may still hold the handle in its copy of the list and would resume it
+        // at once; routines started during a pass wait for the next one, so this one gets a new handle.
+        if (resuming) return Start(owner, routine, null);
+        c.Reuse(routine);
+        if (owner.destroyed || !owner.gameObject.ActiveInHierarchy || owner.gameObject.IsTemplate)
+        {
+            Log.Error($"[{owner.GetType().Name}] Coroutine couldn't be started because the game object '{owner.name}' is inactive", owner);
+            c.Stop();
+            return c;
+        }
+        // An ended routine stays listed until the next pass tidies up: it must not be listed twice.
+        frame.Remove(c);
+        owner.routines?.Remove(c);
+        return Run(owner, c);
+    }
+
+    static Coroutine Run(ScriptBehaviour owner, Coroutine c)
+    {
         (owner.routines ??= new List<Coroutine>()).Add(c);
         if (c.Step()) frame.Add(c);
         else owner.routines.Remove(c);
@@ -29,6 +55,7 @@ internal static class Routines
         // Routines started during this pass join the list and are looked at from the next pass on.
         scratch.Clear();
         scratch.AddRange(frame);
+        resuming = true;
         for (int i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
@@ -47,6 +74,7 @@ internal static class Routines
             };
             if (due && !c.Step()) c.Stop();
         }
+        resuming = false;
         Compact();
     }
 
@@ -79,5 +107,6 @@ internal static class Routines
     {
         frame.Clear();
         scratch.Clear();
+        resuming = false;
     }
 }

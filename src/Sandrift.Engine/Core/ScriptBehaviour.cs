@@ -61,6 +61,16 @@ public abstract class ScriptBehaviour : Behaviour
     /// <summary>Starts a routine; it runs to its first yield inside the call.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> in <paramref name="finished"/>, a handle of this component's
+    /// whose routine has ended, so a routine started again and again (with a reusable enumerator)
+    /// allocates nothing; a running, foreign or missing handle gets a new one as StartCoroutine does.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? finished, IEnumerator routine) =>
+        finished != null && finished.IsDone && ReferenceEquals(finished.owner, this)
+            ? Routines.Restart(finished, routine)
+            : Routines.Start(this, routine, null);
+
     /// <summary>Starts the named method (returning IEnumerator, with zero or one argument) as a routine that can be stopped by name.</summary>
     public Coroutine? StartCoroutine(string methodName, object? argument = null)
     {

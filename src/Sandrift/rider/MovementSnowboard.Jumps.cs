@@ -53,14 +53,60 @@ public partial class MovementSnowboard
         player.currentVelocity += strength;
         if (thisRigidbody != null) thisRigidbody.velocity = new Vector2(player.currentVelocity.X, player.currentVelocity.Y);
         waitingToJump = true;
-        StartCoroutine(JumpRoutine(nextState, jumpSurface));
+        // Every take-off waits for one physics step: the one routine handle and its enumerator serve
+        // them all, so a ride allocates nothing per jump. A second take-off asked for while one is
+        // still waiting gets a routine of its own.
+        if (jumpRoutine == null || jumpRoutine.IsDone)
+        {
+            jumpWait ??= new JumpWait(this);
+            jumpWait.Arm(nextState, jumpSurface);
+            jumpRoutine = RestartCoroutine(jumpRoutine, jumpWait);
+        }
+        else StartCoroutine(JumpRoutine(nextState, jumpSurface));
     }
 
     static readonly WaitForFixedUpdate NextPhysicsStep = new();
 
+    Coroutine? jumpRoutine;
+    JumpWait? jumpWait;
+
+    /// <summary>The take-off routine as a reusable enumerator: waits one physics step, then finishes the jump.</summary>
+    sealed class JumpWait : IEnumerator
+    {
+        readonly MovementSnowboard board;
+        Player.PlayerState nextState;
+        SurfaceMaterial surface;
+        int step;
+
+        public JumpWait(MovementSnowboard board) => this.board = board;
+
+        public void Arm(Player.PlayerState state, SurfaceMaterial jumpSurface)
+        {
+            nextState = state;
+            surface = jumpSurface;
+            step = 0;
+        }
+
+        public object? Current => step == 1 ? NextPhysicsStep : null;
+
+        public bool MoveNext()
+        {
+            if (step == 0) { step = 1; return true; }
+            if (step == 1) { step = 2; board.FinishJump(nextState, surface); }
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
     IEnumerator JumpRoutine(Player.PlayerState nextState, SurfaceMaterial jumpSurface)
     {
         yield return NextPhysicsStep;
+        FinishJump(nextState, jumpSurface);
+    }
+
+    void FinishJump(Player.PlayerState nextState, SurfaceMaterial jumpSurface)
+    {
         waitingToJump = false;
         if (!introJump) Player.RaiseJump(jumpSurface);
         jumpStartPosition = transform.Position;

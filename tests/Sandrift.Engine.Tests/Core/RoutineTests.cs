@@ -141,4 +141,74 @@ public class RoutineTests : EngineFixture
         host.Run(3);
         Assert.Single(marks);
     }
+
+    /// <summary>One wait on the physics step, then a count: reusable, as a take-off routine is.</summary>
+    sealed class StepThenCount : IEnumerator
+    {
+        static readonly WaitForFixedUpdate step = new();
+        public int done;
+        int state;
+        public object? Current => state == 1 ? step : null;
+        public bool MoveNext()
+        {
+            if (state == 0) { state = 1; return true; }
+            if (state == 1) { state = 2; done++; }
+            return false;
+        }
+        public void Reset() => state = 0;
+    }
+
+    [Fact]
+    public void Restarting_an_ended_routine_reuses_its_handle_without_allocating_and_a_running_one_gets_a_new_handle()
+    {
+        var r = NewRunner();
+        var work = new StepThenCount();
+        var handle = r.RestartCoroutine(null, work);
+        host.Step();
+        Assert.True(handle.IsDone);
+        Assert.Equal(1, work.done);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work.Reset();
+        var again = r.RestartCoroutine(handle, work);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(handle, again);
+        Assert.False(again.IsDone);
+        Assert.Equal(1, work.done); // waits for the next physics step
+        host.Step();
+        Assert.Equal(2, work.done);
+        host.Step();
+        Assert.Equal(2, work.done); // listed once: it ran once
+
+        var second = new StepThenCount();
+        var running = r.RestartCoroutine(null, second);
+        var other = r.RestartCoroutine(running, new StepThenCount());
+        Assert.NotSame(running, other);
+        host.Step();
+        Assert.Equal(1, second.done);
+        Assert.True(other.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_restarted_from_inside_a_pass_waits_for_the_next_step_in_a_new_handle()
+    {
+        var r = NewRunner();
+        var first = new StepThenCount();
+        var handle = r.RestartCoroutine(null, first);
+        host.Step();
+        var inner = new StepThenCount();
+        Coroutine? restarted = null;
+        IEnumerator Restarter()
+        {
+            yield return new WaitForFixedUpdate();
+            restarted = r.RestartCoroutine(handle, inner);
+        }
+        r.StartCoroutine(Restarter());
+        host.Step();
+        Assert.NotNull(restarted);
+        Assert.NotSame(handle, restarted);
+        Assert.Equal(0, inner.done); // not resumed by the pass that started it
+        host.Step();
+        Assert.Equal(1, inner.done);
+    }
 }
