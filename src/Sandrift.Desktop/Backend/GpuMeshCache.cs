@@ -25,12 +25,23 @@ internal sealed unsafe class GpuMeshCache
     const int MaxVertices = 65535; // raylib meshes index with 16 bits
     const long EvictAfterFrames = 600;
 
-    readonly Dictionary<EMesh, Entry> entries = new();
-    readonly List<EMesh> evict = new();
-    // Records of freed copies, kept for the next new mesh: pieces stream in and out all through a run.
-    readonly Stack<Entry> spare = new();
+    // Room for the meshes of a ride: pieces stream in and out all through a run, and a freed copy is
+    // only handed back after EvictAfterFrames, so a cache sized to what is on screen would grow (and
+    // allocate) in the middle of riding.
+    const int ExpectedMeshes = 512;
+    const int SpareRecords = 128;
+
+    readonly Dictionary<EMesh, Entry> entries = new(ExpectedMeshes);
+    readonly List<EMesh> evict = new(ExpectedMeshes);
+    // Records of freed copies, kept for the next new mesh; a first batch is made up front.
+    readonly Stack<Entry> spare = new(ExpectedMeshes);
     readonly HashSet<EMesh> refused = new();
     long frame;
+
+    public GpuMeshCache()
+    {
+        for (int i = 0; i < SpareRecords; i++) spare.Push(new Entry());
+    }
 
     public int Uploads { get; private set; }
     public int Updates { get; private set; }
