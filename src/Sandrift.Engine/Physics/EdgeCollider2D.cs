@@ -5,8 +5,9 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Sandrift.Engine.Physics;
 
 /// <summary>
-/// An open chain of line segments through <see cref="points"/> (object-local). Setting points of the
-/// same count edits the chain in place; another count rebuilds it.
+/// An open chain of line segments through <see cref="points"/> (object-local). New points edit the
+/// chain in place while they fit in its vertices (built with a quarter to spare, the spare ones laid
+/// on the segments); more points rebuild it.
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {
@@ -82,32 +83,83 @@ public sealed class EdgeCollider2D : Collider2D
             return;
         }
         warnedDegenerate = false;
-        var verts = new nkast.Aether.Physics2D.Common.Vertices(usableCount);
-        WriteChain(map, verts, append: true);
+        // Room to spare: a chain redrawn with a few more points later is edited in place, not rebuilt.
+        int total = usableCount + usableCount / 4;
+        if (!CanPad(usableCount, total)) total = usableCount;
+        var verts = new nkast.Aether.Physics2D.Common.Vertices(total);
+        WriteChain(map, verts, append: true, total);
         into.Add(new ChainShape(verts, false));
     }
 
     internal override bool UpdateShapes(in Affine2 map)
     {
         if (fixtures.Count != 1 || fixtures[0].Shape is not ChainShape chain) return false;
-        if (CountUsable() != usableCount || chain.Vertices.Count != usableCount) return false;
-        WriteChain(map, chain.Vertices, append: false);
+        int usable = CountUsable();
+        int total = chain.Vertices.Count;
+        if (usable < 2 || usable > total || !CanPad(usable, total)) return false;
+        usableCount = usable;
+        WriteChain(map, chain.Vertices, append: false, total);
         return true;
     }
 
-    void WriteChain(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append)
+    // Pieces shorter than this are not made by padding: the chain keeps to segments the solver handles well.
+    const float MinPaddedSegment = 0.05f;
+
+    // Extra vertices for segment s when `extra` are spread over the segments between `usable` points.
+    static int ExtraFor(int s, int usable, int extra) => extra / (usable - 1) + (s < extra % (usable - 1) ? 1 : 0);
+
+    /// <summary>Whether the chain through the usable points can be written with <paramref name="total"/> vertices.</summary>
+    bool CanPad(int usable, int total)
     {
+        int extra = total - usable;
+        if (extra == 0) return true;
         int n = 0;
         Vector2 last = default;
         for (int i = 0, count = Count; i < count; i++)
         {
             var p = pointData[i];
             if (!Usable(p, n, last)) continue;
+            if (n > 0)
+            {
+                int e = ExtraFor(n - 1, usable, extra);
+                if (e > 0 && Vector2.Distance(p, last) / (e + 1) < MinPaddedSegment) return false;
+            }
             last = p;
-            var w = map.Apply(p + offset);
-            if (append) into.Add(new AVector2(w.X, w.Y));
-            else into[n] = new AVector2(w.X, w.Y);
             n++;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the chain through the usable points with <paramref name="total"/> vertices: a chain
+    /// keeps its vertex count from one redraw to the next (the physics engine's chain cannot change
+    /// it in place), so the points left over lie evenly on the segments, which leaves the line as it is.
+    /// </summary>
+    void WriteChain(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append, int total)
+    {
+        int usable = usableCount;
+        int extra = total - usable;
+        int n = 0, written = 0;
+        Vector2 last = default;
+        for (int i = 0, count = Count; i < count; i++)
+        {
+            var p = pointData[i];
+            if (!Usable(p, n, last)) continue;
+            if (n > 0)
+            {
+                int e = ExtraFor(n - 1, usable, extra);
+                for (int k = 1; k <= e; k++) Put(map, into, append, written++, Vector2.Lerp(last, p, k / (float)(e + 1)));
+            }
+            last = p;
+            Put(map, into, append, written++, p);
+            n++;
+        }
+    }
+
+    void Put(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append, int at, Vector2 local)
+    {
+        var w = map.Apply(local + offset);
+        if (append) into.Add(new AVector2(w.X, w.Y));
+        else into[at] = new AVector2(w.X, w.Y);
     }
 }

@@ -53,4 +53,47 @@ public class EdgeColliderPointsTests : PhysicsFixture
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(31, edge.pointCount);
     }
+
+    /// <summary>A roof line from (0, 0) up to (x1 / 2, x1 / 2) and down to (x1, 0), through the given number of points.</summary>
+    static List<Vector2> Roof(float x1, int points)
+    {
+        var list = new List<Vector2>(points);
+        for (int i = 0; i < points; i++)
+        {
+            float x = x1 * i / (points - 1);
+            list.Add(new Vector2(x, MathF.Min(x, x1 - x)));
+        }
+        return list;
+    }
+
+    static float HeightAt(float x) => Physics2D.Raycast(new Vector2(x, 100f), -Vector2.UnitY, 200f, Physics2D.AllLayers).point.Y;
+
+    [Fact]
+    public void A_chain_redrawn_with_fewer_or_a_few_more_points_is_edited_in_place_without_allocating_and_keeps_its_line()
+    {
+        var edge = Ground();
+        var first = Roof(40f, 21);
+        var fewer = Roof(20f, 9);
+        var more = Roof(30f, 25); // within the room a 21-point chain keeps
+        edge.SetPoints(first);
+        Steps(1);
+        edge.SetPoints(fewer);
+        Steps(1); // warm-up of the in-place path
+        edge.SetPoints(more);
+        Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        edge.SetPoints(fewer);
+        Steps(1);
+        Assert.Equal(5f, HeightAt(5f), 3);
+        Assert.Equal(7f, HeightAt(13f), 3);
+        Assert.False(GroundAt(25f));
+        edge.SetPoints(more);
+        Steps(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10f, HeightAt(10f), 3);
+        Assert.Equal(15f, HeightAt(15f), 3);
+        Assert.Equal(3f, HeightAt(27f), 3);
+        Assert.Equal(0L, bytes);
+    }
 }
