@@ -256,11 +256,15 @@ public class CharacterManager : Singleton<CharacterManager>
         _currentBodyState = BodyState.Sitting;
     }
 
+    // One wait for every pause of the idle randomiser: a new one each time allocated during the ride.
+    readonly WaitForSeconds randomPause = new(0f);
+
     IEnumerator Randomiser()
     {
         while (true)
         {
-            yield return new WaitForSeconds(Rng.Range(1f, 3f));
+            randomPause.seconds = Rng.Range(1f, 3f);
+            yield return randomPause;
             var a = animator;
             if (a) a!.SetFloat(RandomId, Rng.Range(0, 3));
         }

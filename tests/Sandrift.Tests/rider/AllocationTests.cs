@@ -32,15 +32,19 @@ public class AllocationTests : RiderFixture
         // A long 20° slope, then a cliff into a deep valley for a long flight.
         Ground(new Vector2(-50f, 18f), new Vector2(300f, -109f), new Vector2(301f, -400f), new Vector2(2000f, -400f));
         Rider(0f, 0f);
+        // The flips score as in the game (a missing event is a warning line, which the log capture keeps).
+        var flip = new Sandrift.Progress.ScoreEvent { id = "backflip", eventMessage = "backflip", scoreValue = 100 };
+        board.proxBackflipScoreEvent = board.backflipScoreEvent = board.doubleBackflipScoreEvent = flip;
+        board.tripleBackflipScoreEvent = board.quadrupleBackflipScoreEvent = flip;
         Boarding(25f);
         Frames(100); // warm-up: every path once
-        Assert.InRange(Allocated(100), 0, 512);
+        Assert.Equal(0L, Allocated(100));
         Assert.Equal(Player.PlayerState.boarding, State);
 
         Assert.True(FramesUntil(() => !body.isKinematic, 400), "flies off the cliff");
         input.MouseDown(input.Frame);
         Frames(20);
-        Assert.InRange(Allocated(100), 0, 512);
+        Assert.Equal(0L, Allocated(100));
         Assert.Equal(Player.PlayerState.flipping, State);
     }
 
@@ -67,7 +71,7 @@ public class AllocationTests : RiderFixture
         input.MouseDown(input.Frame);
         Frames(30); // warm-up: the scarf grows, the suit charges, the rider pulls up
         Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
-        Assert.InRange(Allocated(100), 0, 512);
+        Assert.Equal(0L, Allocated(100));
         Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
         Assert.True(player.wingsuitCharged);
     }
