@@ -109,35 +109,19 @@ public sealed class EdgeCollider2D : Collider2D
     static int ExtraFor(int s, int usable, int extra) => extra / (usable - 1) + (s < extra % (usable - 1) ? 1 : 0);
 
     /// <summary>Whether the chain through the usable points can be written with <paramref name="total"/> vertices.</summary>
-    bool CanPad(int usable, int total)
-    {
-        int extra = total - usable;
-        if (extra == 0) return true;
-        int n = 0;
-        Vector2 last = default;
-        for (int i = 0, count = Count; i < count; i++)
-        {
-            var p = pointData[i];
-            if (!Usable(p, n, last)) continue;
-            if (n > 0)
-            {
-                int e = ExtraFor(n - 1, usable, extra);
-                if (e > 0 && Vector2.Distance(p, last) / (e + 1) < MinPaddedSegment) return false;
-            }
-            last = p;
-            n++;
-        }
-        return true;
-    }
+    bool CanPad(int usable, int total) => total == usable || WalkChain(usable, total, default, null, false);
 
     /// <summary>
     /// Writes the chain through the usable points with <paramref name="total"/> vertices: a chain
     /// keeps its vertex count from one redraw to the next (the physics engine's chain cannot change
     /// it in place), so the points left over lie evenly on the segments, which leaves the line as it is.
     /// </summary>
-    void WriteChain(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append, int total)
+    void WriteChain(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append, int total) =>
+        WalkChain(usableCount, total, map, into, append);
+
+    /// <summary>Walks the padded chain, writing it when <paramref name="into"/> is given; false when a padded piece would be too short.</summary>
+    bool WalkChain(int usable, int total, in Affine2 map, nkast.Aether.Physics2D.Common.Vertices? into, bool append)
     {
-        int usable = usableCount;
         int extra = total - usable;
         int n = 0, written = 0;
         Vector2 last = default;
@@ -148,12 +132,20 @@ public sealed class EdgeCollider2D : Collider2D
             if (n > 0)
             {
                 int e = ExtraFor(n - 1, usable, extra);
-                for (int k = 1; k <= e; k++) Put(map, into, append, written++, Vector2.Lerp(last, p, k / (float)(e + 1)));
+                if (into == null)
+                {
+                    if (e > 0 && Vector2.Distance(p, last) / (e + 1) < MinPaddedSegment) return false;
+                }
+                else
+                {
+                    for (int k = 1; k <= e; k++) Put(map, into, append, written++, Vector2.Lerp(last, p, k / (float)(e + 1)));
+                }
             }
             last = p;
-            Put(map, into, append, written++, p);
+            if (into != null) Put(map, into, append, written++, p);
             n++;
         }
+        return true;
     }
 
     void Put(in Affine2 map, nkast.Aether.Physics2D.Common.Vertices into, bool append, int at, Vector2 local)
