@@ -1,13 +1,428 @@
+using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Curves;
+using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
+using Sandrift.Progress;
+using Sandrift.Rendering;
+using Sandrift.Rider;
 
 namespace Sandrift.Course;
 
-/// <summary>A grind rail. Its shape and motion come with the rails; until then it is flat at its object's height.</summary>
-public class GrindRail : ScriptBehaviour
+/// <summary>
+/// One sagging rope, vine or bridge walkway between a grind point and the point it links to. It is
+/// a settings record inside its point; at run time it makes and owns its line, its collider and its
+/// grind surface, and keeps them on the curve as the rail sways, sags and moves.
+/// </summary>
+[Serializable]
+public class GrindRail
 {
-    /// <summary>The rail's current surface height at world x.</summary>
-    public virtual float GetHeightForPoint(float x) => transform.Position.Y;
+    /// <summary>A copy of a line's points that hung objects read from without asking the renderer.</summary>
+    public class CachedLine
+    {
+        public Vector3[] positions;
+        public LineRenderer? line;
 
-    /// <summary>Rebuilds the colliders of every rail that reaches within <paramref name="bufferWidth"/> of x; flat rails need nothing.</summary>
-    public static void UpdateCollidersNearPoint(float point, float bufferWidth) { }
+        public CachedLine(LineRenderer line)
+        {
+            this.line = line;
+            positions = new Vector3[line.positionCount];
+        }
+
+        /// <summary>Copies the renderer's points when both hold as many; a resized line leaves the copy alone.</summary>
+        public void UpdatePositions()
+        {
+            if (line == null || line.positionCount != positions.Length) return;
+            for (int i = 0; i < positions.Length; i++) positions[i] = line.GetPosition(i);
+        }
+    }
+
+    public string name = "Rail";
+    [NonSerialized] public int index;
+    [NonSerialized] public Vector3 totalOffset;
+    public Vector3 offset;
+    public MinMaxFloat randomHeightOffset;
+    public float endOffset;
+    public Material? material;
+    public Color color = Color.White;
+    public float thickness = 1f;
+    public int railResolution = 15;
+    public float lineSag = 6f;
+    public Vector3 originItemOffset;
+    public bool mirrorSagFromSubRail;
+    public int mirrorSagFromSubRailIndex;
+    public bool playerAffectsSag;
+    public float playerWeightSag = 2f;
+    public Curve playerWeight = Curve.Linear(0f, 0f, 1f, 1f);
+    [NonSerialized] public float playerLineSag;
+    public bool mirrorWindFromSubRail;
+    public int mirrorWindFromSubRailIndex;
+    public bool affectedByWind = true;
+    public float windFactor = 1f;
+    public float windFrequency = 1f;
+    [NonSerialized] public float initialWindOffset;
+    public GrindRailSpawnGroup[] spawnGroups = Array.Empty<GrindRailSpawnGroup>();
+    [NonSerialized] public List<GrindRailObject> railObjects = new();
+    public bool hasCollision = true;
+    public SurfaceMaterial surfaceMaterial = SurfaceMaterial.Rope;
+    public ScoreEvent? scoreEvent;
+    public float grindTrickUpdateInterval = 2f;
+
+    // Breaking settings, read once rails can snap and collapse.
+    public string breakSound = "";
+    public string tellSound = "";
+    public float tellSoundTimeRequired;
+    public bool breakable;
+    public float breakGrindTimeRequired;
+    public bool breakJumpRequired;
+    public bool breakAtPlayerPosition;
+    public float breakPosition = 0.5f;
+    public MinMaxFloat breakDelay = new(0f, 0.5f);
+    public float collapseTimeInSeconds = 2f;
+    public float weight = 1f;
+    public bool breakSibilingRails;
+    public GameObject? breakEffectTransform;
+    public Pulse? breakEffectPulse;
+    public ParticleSystem? breakEffectParticles;
+    [NonSerialized] public float breakGrindTime;
+    public Curve? acceleration;
+    public Curve? fallCurve;
+    public Curve? dropCurve;
+
+    [NonSerialized] public LineRenderer? line;
+    [NonSerialized] public CachedLine? cachedLine;
+    [NonSerialized] public EdgeCollider2D? collider;
+    public StatValue grindStat = new();
+    public StatValue grindDistanceStat = new();
+    [NonSerialized] public GrindSurface? surface;
+    [NonSerialized] public GrindPoint? parentGrindPoint;
+    [NonSerialized] public Transform? thisTransform;
+    [NonSerialized] public Vector3[] railPoints = Array.Empty<Vector3>();
+    [NonSerialized] public Vector2[] colliderPoints = Array.Empty<Vector2>();
+    [NonSerialized] public bool active;
+    [NonSerialized] public bool broken;
+    [NonSerialized] public GrindRailBroken? leftGrindrail, rightGrindrail;
+    [NonSerialized] public Vector3 cachedParentOffset;
+    [NonSerialized] public float cachedParentEndOffset;
+    [NonSerialized] public bool init;
+    [NonSerialized] public bool playerPreviouslyOnRail;
+    [NonSerialized] public bool tellSoundPlayed;
+    [NonSerialized] public Vector3 cachedStart, cachedCenter, cachedEnd;
+    [NonSerialized] public bool initCollisionPoints;
+    [NonSerialized] public bool colliderUpdateRequired = true;
+    [NonSerialized] public List<GameObject> spawnedObjects = new();
+
+    /// <summary>Every active rail.</summary>
+    public static readonly List<GrindRail> allRails = new();
+
+    public bool hasIncomingRail => parentGrindPoint != null && parentGrindPoint.hasIncomingRail;
+    public bool hasOutgoingRail => parentGrindPoint != null && parentGrindPoint.hasOutgoingRail;
+    public float railLength => parentGrindPoint != null ? parentGrindPoint.railLength : 0f;
+
+    /// <summary>The rail's right end: its own point raised by the end and random offsets.</summary>
+    public Vector3 end
+    {
+        get
+        {
+            var p = parentGrindPoint;
+            return p == null ? Vector3.Zero : p.end + Vector3.UnitY * endOffset + totalOffset;
+        }
+    }
+
+    /// <summary>The rail's left end, where rail <see cref="index"/> of the linked point ends; kept once the link is gone.</summary>
+    public Vector3 start
+    {
+        get
+        {
+            var p = parentGrindPoint;
+            if (p == null) return Vector3.Zero;
+            var linked = p.connectedGrindPoint;
+            if (linked != null && index < linked.rails.Length)
+            {
+                var other = linked.rails[index];
+                cachedParentOffset = other.totalOffset;
+                cachedParentEndOffset = other.endOffset;
+            }
+            return p.start + Vector3.UnitY * cachedParentEndOffset + cachedParentOffset;
+        }
+    }
+
+    /// <summary>The lighting's wind strength swinging with the rail's own phase and frequency.</summary>
+    public float windModifier => affectedByWind
+        ? MathF.Sin((Time.GameTime + initialWindOffset) * windFrequency) * LightingManager.currentWindStrength * windFactor
+        : 0f;
+
+    /// <summary>The curve's control point: below the chord's middle by the sag, the rider's weight and the sway.</summary>
+    public Vector3 center
+    {
+        get
+        {
+            var s = start;
+            var e = end;
+            float sag = lineSag + SagRail.playerLineSag;
+            if (affectedByWind) sag += WindRail.windModifier;
+            return (s + e) * 0.5f - Vector3.UnitY * sag;
+        }
+    }
+
+    GrindRail SagRail => mirrorSagFromSubRail ? Sibling(mirrorSagFromSubRailIndex) : this;
+    GrindRail WindRail => mirrorWindFromSubRail ? Sibling(mirrorWindFromSubRailIndex) : this;
+
+    GrindRail Sibling(int i)
+    {
+        var p = parentGrindPoint;
+        return p != null && (uint)i < (uint)p.rails.Length ? p.rails[i] : this;
+    }
+
+    /// <summary>Makes the rail's objects under the grind point, replacing any made before.</summary>
+    public void Init(Transform parent, int index)
+    {
+        init = true;
+        active = true;
+        initialWindOffset = Rng.Range(0f, 1f);
+        this.index = index;
+
+        var obj = new GameObject(name) { layer = LayerMask.NameToLayer("GrindRail") };
+        thisTransform = obj.transform;
+        thisTransform.SetParent(parent, false);
+        thisTransform.LocalPosition = Vector3.Zero;
+        parentGrindPoint = parent.gameObject.GetComponent<GrindPoint>();
+        RollOffset();
+
+        int count = Math.Max(0, railResolution) + 2;
+        railPoints = new Vector3[count];
+        line = obj.AddComponent<LineRenderer>();
+        if (material != null) line.sharedMaterial = material;
+        line.startColor = color;
+        line.endColor = color;
+        line.widthMultiplier = thickness;
+        line.useWorldSpace = true;
+        line.positionCount = count;
+        cachedLine = new CachedLine(line);
+
+        if (hasCollision)
+        {
+            collider = obj.AddComponent<EdgeCollider2D>();
+            colliderPoints = new Vector2[count];
+            surface = obj.AddComponent<GrindSurface>();
+            surface.autoMerge = false;
+            surface.autoDisable = false;
+            surface.mergeDistance = new Vector2(15f, 5f);
+            surface.scoreEvent = scoreEvent;
+            surface.grindTrickUpdateInterval = grindTrickUpdateInterval;
+            surface.surfaceMaterial = surfaceMaterial;
+            surface.grindStat = grindStat;
+            surface.grindDistanceStat = grindDistanceStat;
+            surface.edgeCollider = collider;
+            surface.start = start;
+            surface.end = end;
+            surface.length = railLength;
+            surface.grindRail = this;
+        }
+
+        var left = new GameObject(name + "Left");
+        left.transform.SetParent(parent, false);
+        left.transform.Position = thisTransform.Position;
+        leftGrindrail = left.AddComponent<GrindRailBroken>();
+        leftGrindrail.parentRail = this;
+        var right = new GameObject(name + "Right");
+        right.transform.SetParent(parent, false);
+        right.transform.Position = thisTransform.Position;
+        rightGrindrail = right.AddComponent<GrindRailBroken>();
+        rightGrindrail.parentRail = this;
+
+        // Old objects go at once: the new ones share their names and a deferred destroy would leave both for a frame.
+        for (int i = 0; i < spawnedObjects.Count; i++) EngineObject.DestroyImmediate(spawnedObjects[i]);
+        spawnedObjects.Clear();
+        spawnedObjects.Add(obj);
+        spawnedObjects.Add(left);
+        spawnedObjects.Add(right);
+    }
+
+    float PickHeight() => randomHeightOffset.min == randomHeightOffset.max ? randomHeightOffset.min : Rng.Range(randomHeightOffset.min, randomHeightOffset.max);
+
+    void RollOffset()
+    {
+        totalOffset = offset + new Vector3(0f, PickHeight(), 0f);
+        var p = parentGrindPoint;
+        if (p == null || p.connectedGrindPoint == null)
+        {
+            cachedParentOffset = totalOffset;
+            cachedParentEndOffset = endOffset;
+        }
+    }
+
+    /// <summary>Shows or hides the rail with its collider; enabling re-rolls its height and registers it.</summary>
+    public void SetActive(bool enable)
+    {
+        active = enable;
+        if (line != null) line.enabled = enable;
+        if (collider != null) collider.enabled = enable && hasCollision;
+        initCollisionPoints = false;
+        if (breakEffectTransform != null) breakEffectTransform.SetActive(false);
+        if (enable)
+        {
+            RollOffset();
+            breakGrindTime = 0f;
+            playerLineSag = 0f;
+            tellSoundPlayed = false;
+            if (!allRails.Contains(this)) allRails.Add(this);
+            return;
+        }
+        if (broken)
+        {
+            broken = false;
+            if (leftGrindrail != null) leftGrindrail.ResetRail();
+            if (rightGrindrail != null) rightGrindrail.ResetRail();
+        }
+        for (int i = railObjects.Count - 1; i >= 0; i--)
+        {
+            var o = railObjects[i];
+            if (o != null) o.gameObject.SetActive(false);
+        }
+        railObjects.Clear();
+        breakGrindTime = 0f;
+        playerLineSag = 0f;
+        tellSoundPlayed = false;
+        allRails.Remove(this);
+    }
+
+    /// <summary>One frame: the curve is rebuilt while anything moves it; the first rebuild after an activation also lays the collider.</summary>
+    public void Update(bool railHasMoved)
+    {
+        bool rebuild = railHasMoved
+            || affectedByWind
+            || (playerAffectsSag && playerLineSag > 0f)
+            || mirrorWindFromSubRail
+            || (mirrorSagFromSubRail && SagRail.playerLineSag > 0f);
+        if (!rebuild) return;
+        UpdateRailPoints();
+        UpdateRailObjects();
+        if (!initCollisionPoints && hasCollision)
+        {
+            initCollisionPoints = true;
+            UpdateCollider();
+        }
+    }
+
+    /// <summary>Samples the curve into the line and hands the new extent to the surface.</summary>
+    public void UpdateRailPoints()
+    {
+        if (broken) return;
+        cachedStart = start;
+        cachedCenter = center;
+        cachedEnd = end;
+        int n = railPoints.Length;
+        for (int i = 0; i < n; i++)
+            railPoints[i] = DrawBezierCurve(cachedStart, cachedEnd, cachedCenter, i, n, false);
+        if (line != null)
+        {
+            line.SetPositions(railPoints, n);
+            cachedLine?.UpdatePositions();
+        }
+        if (surface != null)
+        {
+            surface.start = cachedStart;
+            surface.end = cachedEnd;
+            surface.length = railLength;
+        }
+        colliderUpdateRequired = true;
+    }
+
+    /// <summary>Moves hung objects with the line and keeps a grinding rider's board on the live curve.</summary>
+    public void UpdateRailObjects()
+    {
+        cachedLine?.UpdatePositions();
+        for (int i = railObjects.Count - 1; i >= 0; i--)
+        {
+            var o = railObjects[i];
+            if (o == null || o.detached || !o.gameObject.ActiveInHierarchy) { railObjects.RemoveAt(i); continue; }
+            if (cachedLine != null) o.UpdatePosition(cachedLine);
+        }
+        KeepRiderOnRail();
+    }
+
+    void KeepRiderOnRail()
+    {
+        if (!hasCollision || surface == null) return;
+        var player = Player.Instance;
+        if (!player || player!.currentPlayerState != Player.PlayerState.grinding) return;
+        var board = player.snowboard;
+        if (board == null || !board || board.currentGrindSurface != surface) return;
+        var o = player.RotateTransform.Up * (board.thisSize.Y * 0.5f);
+        var pos = player.transform.Position;
+        float length = railLength;
+        var s = start;
+        float t = length != 0f ? ((pos - o).X - s.X) / length : 0f;
+        var p = DrawBezierCurve(s, end, center, t, false) + o;
+        player.transform.Position = new Vector3(pos.X, p.Y, pos.Z);
+    }
+
+    /// <summary>Lays the collider along the drawn curve's top edge, in the rail object's own space.</summary>
+    public void UpdateCollider()
+    {
+        if (collider == null || !colliderUpdateRequired || thisTransform == null) return;
+        float lift = thickness * 0.5f;
+        for (int i = 0; i < colliderPoints.Length && i < railPoints.Length; i++)
+        {
+            var local = thisTransform.InverseTransformPoint(railPoints[i]);
+            colliderPoints[i] = new Vector2(local.X, local.Y + lift);
+        }
+        collider.SetPoints(colliderPoints);
+        colliderUpdateRequired = false;
+    }
+
+    /// <summary>The height of the curve as last drawn; past either end, that end's height.</summary>
+    public float GetHeightForPoint(float x)
+    {
+        float length = railLength;
+        float t = length != 0f ? (x - cachedStart.X) / length : 0f;
+        return DrawBezierCurve(cachedStart, cachedEnd, cachedCenter, t, false).Y;
+    }
+
+    /// <summary>Rebuilds the collider of every rail whose span, widened by the buffer on both sides, takes in x.</summary>
+    public static void UpdateCollidersNearPoint(float point, float bufferWidth)
+    {
+        for (int i = 0; i < allRails.Count; i++)
+        {
+            var rail = allRails[i];
+            if (point + bufferWidth >= rail.cachedStart.X && point - bufferWidth <= rail.cachedEnd.X) rail.UpdateCollider();
+        }
+    }
+
+    /// <summary>The point at index / (total − 1) of the quadratic curve; a total of one gives the start.</summary>
+    public static Vector3 DrawBezierCurve(Vector3 startPoint, Vector3 endPoint, Vector3 apexPoint, int index, int total, bool debug)
+    {
+        float t = total > 1 ? index / (float)(total - 1) : 0f;
+        return DrawBezierCurve(startPoint, endPoint, apexPoint, t, debug);
+    }
+
+    /// <summary>The point at <paramref name="position"/> (clamped to 0..1) of the quadratic curve with the apex as its control point.</summary>
+    public static Vector3 DrawBezierCurve(Vector3 startPoint, Vector3 endPoint, Vector3 apexPoint, float position, bool debug)
+    {
+        if (debug && Application.IsEditor)
+        {
+            for (int i = 1; i < 100; i++)
+                DebugDraw.Line(Evaluate(startPoint, endPoint, apexPoint, (i - 1) / 100f), Evaluate(startPoint, endPoint, apexPoint, i / 100f), Color.White);
+        }
+        return Evaluate(startPoint, endPoint, apexPoint, position);
+    }
+
+    static Vector3 Evaluate(Vector3 a, Vector3 b, Vector3 apex, float t)
+    {
+        t = float.IsNaN(t) ? 0f : Math.Clamp(t, 0f, 1f);
+        return Vector3.Lerp(Vector3.Lerp(a, apex, t), Vector3.Lerp(apex, b, t), t);
+    }
+
+    /// <summary>Hides the rail's pieces; comes with breaking.</summary>
+    public void Hide() { }
+
+    /// <summary>Snaps the rail at x; comes with breaking.</summary>
+    public void Break(float cut) { }
+
+    /// <summary>Strings the rail's spawn groups along it; comes with hung objects.</summary>
+    public void SpawnItems() { }
+
+    /// <summary>Hangs an object on the rail; comes with hung objects.</summary>
+    public void AddRailObject(GrindRailObject railObjectToAdd, bool rotate) { }
 }

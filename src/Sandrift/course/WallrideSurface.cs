@@ -1,8 +1,247 @@
+using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Sandrift.Services;
 
 namespace Sandrift.Course;
 
-/// <summary>The rideable surface a wall registers. Wall rides come with the walls' own work.</summary>
+/// <summary>
+/// A rock face or temple wall the rider can ride along with the sandboard. It scores the ride (an
+/// event on the first ride, increments every interval of x), counts it once, grants the wall-jump
+/// bonus once, and shows a face drawn from its collider outline while the sandboard is on.
+/// </summary>
 public class WallrideSurface : ScriptBehaviour
 {
+    public bool autoMerge;
+    public bool autoDisable = true;
+    public int mergeDistance = 15;
+    public ScoreEvent? wallrideScoreEvent;
+    public float wallrideTrickUpdateInterval = 2f;
+    public StatValue? wallrideStat;
+    public StatValue? wallrideDistanceStat;
+    [NonSerialized] public bool isBeingWallrided;
+    [NonSerialized] public Vector3 start, end;
+    [NonSerialized] public float length;
+    [NonSerialized] public bool isChild;
+    [NonSerialized] public WallrideSurface? parentSurface;
+    [NonSerialized] public GameObject? thisObj;
+    [NonSerialized] public Transform? thisTrans;
+    public PolygonCollider2D? polyCollider;
+    public MeshFilter? surfaceMeshFilter;
+    public MeshRenderer? surfaceMeshRender;
+    [NonSerialized] public bool rideInteracted, jumpInteracted;
+    [NonSerialized] public bool pooled;
+    [NonSerialized] public Mesh? thisMesh;
+    [NonSerialized] public float nextDistance;
+    /// <summary>The event the ride's trigger returned; increments go to it.</summary>
+    [NonSerialized] public ScoreEvent? scoreEvent;
+
+    /// <summary>Every merging wall made, in creation order; destroyed ones are dropped as they are met.</summary>
+    public static readonly List<WallrideSurface> activeWallrideSurfaces = new();
+
+    // Between this wall's enable and disable handlers: only such walls take part in merging.
+    bool mergeable;
+    readonly List<int> triangles = new();
+    Vector3[] vertices = Array.Empty<Vector3>();
+
+    /// <summary>The wall's depth in front of or behind the track.</summary>
+    public float zDepth => transform.Position.Z;
+    /// <summary>The wall a ride counts on: the one this wall merged into, else itself.</summary>
+    public WallrideSurface thisSurface => isChild && parentSurface != null ? parentSurface : this;
+    public float position => transform.Position.X;
+
+    protected override void Awake()
+    {
+        thisObj = gameObject;
+        thisTrans = transform;
+        if (autoMerge)
+        {
+            activeWallrideSurfaces.Add(this);
+            var filter = surfaceMeshFilter != null ? surfaceMeshFilter : GetComponent<MeshFilter>();
+            if (filter != null && filter.sharedMesh != null) thisMesh = filter.mesh;
+        }
+        if (surfaceMeshRender == null) surfaceMeshRender = GetComponent<MeshRenderer>();
+    }
+
+    protected override void OnEnable()
+    {
+        isChild = false;
+        parentSurface = null;
+        rideInteracted = false;
+        jumpInteracted = false;
+        if (pooled)
+        {
+            var analytics = AnalyticsManager.Instance;
+            if (analytics) analytics!.PostEvent(AnalyticsManager.InteractionAnalytic.Wallride, AnalyticsManager.InteractionInfo.Type.Spawn, 0);
+        }
+        else pooled = true;
+
+        if (autoMerge)
+        {
+            Merge();
+            TakeExtent();
+            if (isChild && parentSurface != null)
+            {
+                parentSurface.start = new Vector3(start.X, start.Y, 0f);
+                parentSurface.length += length;
+            }
+        }
+        mergeable = true;
+        CreateWallRideMesh();
+        if (surfaceMeshRender != null)
+        {
+            var player = Player.Instance;
+            surfaceMeshRender.enabled = player && player!.sandboard;
+        }
+    }
+
+    protected override void OnDisable() => mergeable = false;
+
+    protected override void OnDestroy()
+    {
+        mergeable = false;
+        activeWallrideSurfaces.Remove(this);
+    }
+
+    // Only walls that are switched on now count: a pooled copy left where it was retired must not adopt new walls.
+    void Merge()
+    {
+        var x = position;
+        for (int i = activeWallrideSurfaces.Count - 1; i >= 0; i--)
+            if (activeWallrideSurfaces[i] == null) activeWallrideSurfaces.RemoveAt(i);
+        for (int i = 0; i < activeWallrideSurfaces.Count; i++)
+        {
+            var other = activeWallrideSurfaces[i];
+            if (other == this || !other.autoMerge || !other.mergeable) continue;
+            if (MathF.Abs(other.position - x) <= mergeDistance)
+            {
+                isChild = true;
+                parentSurface = other.thisSurface;
+            }
+        }
+    }
+
+    void TakeExtent()
+    {
+        var pos = transform.Position;
+        var right = transform.Right;
+        float min, max;
+        if (thisMesh != null && thisMesh.VertexCount > 0)
+        {
+            var b = thisMesh.Bounds;
+            min = b.Min.X;
+            max = b.Max.X;
+        }
+        else if (!OutlineExtent(out min, out max)) return;
+        start = pos + right * max;
+        end = pos + right * min;
+        start.Z = 0f;
+        end.Z = 0f;
+        length = max - min;
+    }
+
+    // Before the first face is built the outline it will be built from gives the same extent.
+    bool OutlineExtent(out float min, out float max)
+    {
+        min = max = 0f;
+        var poly = polyCollider != null ? polyCollider : GetComponent<PolygonCollider2D>();
+        if (poly == null) return false;
+        var pts = poly.points;
+        if (pts.Length == 0) return false;
+        min = max = pts[0].X;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            min = MathF.Min(min, pts[i].X);
+            max = MathF.Max(max, pts[i].X);
+        }
+        return true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!autoMerge || !autoDisable) return;
+        if (isChild)
+        {
+            var p = parentSurface;
+            if (p == null || !p.gameObject.ActiveInHierarchy) gameObject.SetActive(false);
+            return;
+        }
+        if (!isBeingWallrided && !CameraScript.IsVisible(start.X, true, true, 0f)) gameObject.SetActive(false);
+    }
+
+    /// <summary>Rebuilds the face from the collider's outline; an outline that cannot be clipped leaves no face.</summary>
+    public void CreateWallRideMesh()
+    {
+        if (surfaceMeshFilter == null) surfaceMeshFilter = GetComponent<MeshFilter>();
+        if (polyCollider == null) polyCollider = GetComponent<PolygonCollider2D>();
+        if (surfaceMeshFilter == null || polyCollider == null)
+        {
+            Log.Error("[WallrideSurface] Mesh filter or polygon collider missing on " + gameObject.name, this);
+            return;
+        }
+        if (thisMesh == null)
+        {
+            thisMesh = surfaceMeshFilter.sharedMesh;
+            if (thisMesh == null)
+            {
+                thisMesh = new Mesh { name = gameObject.name };
+                surfaceMeshFilter.sharedMesh = thisMesh;
+            }
+        }
+        var pts = polyCollider.points;
+        if (!Triangulator.Triangulate(pts, triangles))
+        {
+            Log.Error(string.Format("[WallrideSurface] Outline of {0} ({1} points) cannot be triangulated: fewer than 3 points, no area or crossing itself; the wall has no face", gameObject.name, pts.Length), this);
+            thisMesh.Clear();
+            return;
+        }
+        if (vertices.Length != pts.Length) vertices = new Vector3[pts.Length];
+        for (int i = 0; i < pts.Length; i++) vertices[i] = new Vector3(pts[i].X, pts[i].Y, 0f);
+        thisMesh.Clear();
+        thisMesh.SetVertices(vertices, vertices.Length);
+        thisMesh.SetTriangles(triangles);
+    }
+
+    /// <summary>Scores the ride: the event on the first ride of an activation, then one increment per interval of x at most once a call.</summary>
+    public void UpdateWallride(float playerPosition)
+    {
+        var score = ScoreManager.Instance;
+        if (!isBeingWallrided)
+        {
+            isBeingWallrided = true;
+            if (!rideInteracted && score) scoreEvent = score!.TriggerScoreEvent(wallrideScoreEvent);
+            nextDistance = playerPosition + wallrideTrickUpdateInterval;
+            return;
+        }
+        if (playerPosition >= nextDistance)
+        {
+            if (score) score!.IncrementScoreEvent(scoreEvent);
+            nextDistance += wallrideTrickUpdateInterval;
+            if (wallrideDistanceStat != null) wallrideDistanceStat.Add((int)wallrideTrickUpdateInterval);
+        }
+    }
+
+    /// <summary>The ride ended: the first end of an activation counts the wall.</summary>
+    public void EndWallride()
+    {
+        if (!rideInteracted)
+        {
+            rideInteracted = true;
+            var analytics = AnalyticsManager.Instance;
+            if (analytics) analytics!.PostEvent(AnalyticsManager.InteractionAnalytic.Wallride, AnalyticsManager.InteractionInfo.Type.Used, 0);
+            if (wallrideStat != null) wallrideStat.Add(1);
+        }
+        isBeingWallrided = false;
+    }
+
+    /// <summary>True on the first call of an activation only: the wall-jump bonus is granted once.</summary>
+    public bool WallrideJump()
+    {
+        if (jumpInteracted) return false;
+        jumpInteracted = true;
+        return true;
+    }
 }

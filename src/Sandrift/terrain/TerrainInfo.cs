@@ -47,7 +47,7 @@ public struct TerrainInfo
     }
 
     /// <summary>A surface belonging to a grind rail.</summary>
-    public readonly bool isRail => surface is not null && surface && surface.grindRail is not null && surface.grindRail;
+    public readonly bool isRail => surface is not null && surface && surface.grindRail is not null;
 
     /// <summary>The surface point; on a rail the height is refreshed from the rail first.</summary>
     public Vector2 livePosition

@@ -151,7 +151,7 @@ public static class TerrainRay
         return TerrainInfo.empty;
     }
 
-    static GrindSurface ParentOf(GrindSurface surface) => surface.parent is not null && surface.parent ? surface.parent : surface;
+    static GrindSurface ParentOf(GrindSurface surface) => surface.parent;
 
     static EngineObject? Key(in TerrainInfo r) => r.surface is not null && r.surface ? ParentOf(r.surface).gameObject : r.obj;
 

@@ -5,6 +5,7 @@ using Sandrift.Engine;
 using Sandrift.Engine.Physics;
 using Sandrift.Rider;
 using Sandrift.Terrain;
+using Sandrift.Tests.Course;
 
 namespace Sandrift.Tests.Rider;
 
@@ -39,10 +40,7 @@ public class CrashAndRailTests : RiderFixture
     public void Terrain_rising_above_a_rail_takes_the_board_over_with_a_landing_and_a_banked_chain()
     {
         Ground(new Vector2(-50f, 0f), new Vector2(20f, 0f), new Vector2(40f, 6f), new Vector2(300f, 6f));
-        var railObject = new GameObject("Rail") { layer = LayerMask.NameToLayer("GrindRail") };
-        railObject.AddComponent<EdgeCollider2D>().SetPoints(new[] { new Vector2(-10f, 2f), new Vector2(60f, 2f) });
-        var rail = railObject.AddComponent<GrindRail>();
-        railObject.AddComponent<GrindSurface>().grindRail = rail;
+        RailBuilder.Straight(new Vector2(-10f, 2f), new Vector2(60f, 2f));
         Rider(0f, 2f);
         board.terrainFoundOnce = true; // it starts on the rail, not set down on the ground below
         Boarding(15f);

@@ -4,6 +4,8 @@ using Sandrift.Engine;
 using Sandrift.Progress;
 using Sandrift.Rider;
 
+using Sandrift.Tests.Course;
+
 namespace Sandrift.Tests.Rider;
 
 public class FlipAndLandingTests : RiderFixture
@@ -106,10 +108,7 @@ public class FlipAndLandingTests : RiderFixture
     [Fact]
     public void A_bad_angle_on_a_rail_grinds_on_with_the_chain_and_no_crash()
     {
-        var railObject = new GameObject("Rail");
-        var rail = railObject.AddComponent<GrindRail>();
-        var surface = railObject.AddComponent<GrindSurface>();
-        surface.grindRail = rail;
+        var surface = RailBuilder.Straight(new Vector2(500f, 0f), new Vector2(540f, 0f)).rails[0].surface!;
         score.currentTrickPoints = 100;
         Airborne(Player.PlayerState.jumping, 0f, 90f);
         player.colliderBelow.surface = surface;

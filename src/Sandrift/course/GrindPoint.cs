@@ -1,0 +1,242 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Sandrift.Services;
+
+namespace Sandrift.Course;
+
+/// <summary>
+/// An end post of ropes, vines and bridges. When enabled it links to the nearest earlier enabled
+/// point with its connection id and strings its rails from that point to itself; a point left
+/// without a partner switches its template off before it comes into view.
+/// </summary>
+public class GrindPoint : VideoCaptureCachable
+{
+    public enum Type { Any = 0, Rope = 1, Vine = 2, Ropebridge = 3 }
+
+    public Type type;
+    public int railConnectionId;
+    public float maxConnectDistance = 60f;
+    public GrindRail[] rails = Array.Empty<GrindRail>();
+    public GameObject? hangingItem;
+    public bool hangingItemOnEndsOnly = true;
+    public GameObject?[] grindRailOriginItem = Array.Empty<GameObject?>();
+    [NonSerialized] public float railLength;
+    [NonSerialized] public Vector3 start, end;
+    [NonSerialized] public bool hasIncomingRail, hasOutgoingRail;
+    [NonSerialized] public Transform? thisTransform;
+    [NonSerialized] public GrindPoint? connectedGrindPoint;
+    public StatValue breakStat = new();
+    [NonSerialized] public bool init;
+    [NonSerialized] public GameObject? parentObj;
+    [NonSerialized] public CameraScript? camScript;
+    [NonSerialized] public Transform? cameraTrans;
+    [NonSerialized] public int pointIndex;
+    [NonSerialized] public bool storedOriginalValues;
+    [NonSerialized] public int defaultID;
+
+    /// <summary>Every enabled point, in the order they were enabled.</summary>
+    public static readonly List<GrindPoint> activeGrindPoints = new();
+
+    bool warnedMissingCounterpart;
+
+    // A cleared world drops its objects without their disable hooks, so the registries go with it.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetRailsWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () =>
+    {
+        activeGrindPoints.Clear();
+        GrindRail.allRails.Clear();
+        GrindSurface.activeGrindSurfaces.Clear();
+        WallrideSurface.activeWallrideSurfaces.Clear();
+    };
+#pragma warning restore CA2255
+
+    protected override void Awake()
+    {
+        if (!init) Init();
+    }
+
+    /// <summary>Takes the point's transform and template, makes every rail's objects and finds the camera.</summary>
+    public void Init()
+    {
+        init = true;
+        thisTransform = transform;
+        var parent = transform.Parent;
+        parentObj = parent != null ? parent.gameObject : gameObject;
+        for (int i = 0; i < rails.Length; i++)
+        {
+            rails[i] ??= new GrindRail();
+            rails[i].Init(thisTransform, i);
+        }
+        FindCamera();
+    }
+
+    void FindCamera()
+    {
+        camScript = CameraScript.Instance;
+        cameraTrans = camScript != null ? camScript.transform : null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!init) Init();
+        transform.LocalRotation = Quaternion.Identity;
+        RegisterPoint();
+        ConnectRails();
+    }
+
+    /// <summary>Appends the point to the registry once.</summary>
+    public void RegisterPoint()
+    {
+        if (activeGrindPoints.Contains(this)) return;
+        pointIndex = activeGrindPoints.Count;
+        activeGrindPoints.Add(this);
+    }
+
+    /// <summary>Links to the nearest earlier registered point with the same id and builds the span when its length is in range.</summary>
+    public void ConnectRails()
+    {
+        for (int i = 0; i < rails.Length; i++) rails[i].SetActive(false);
+        connectedGrindPoint = null;
+        for (int i = pointIndex - 1; i >= 0; i--)
+        {
+            if (i >= activeGrindPoints.Count) continue;
+            var other = activeGrindPoints[i];
+            if (other == this || other.railConnectionId != railConnectionId) continue;
+            connectedGrindPoint = other;
+            break;
+        }
+        var linked = connectedGrindPoint;
+        if (linked == null) return;
+        end = transform.Position;
+        start = linked.transform.Position;
+        railLength = end.X - start.X;
+        if (railLength < 0f || railLength > maxConnectDistance) return;
+
+        for (int i = 0; i < rails.Length; i++)
+        {
+            // A rail starts where the same rail of the linked point ends: without one there, nothing is strung.
+            if (i >= linked.rails.Length)
+            {
+                if (!warnedMissingCounterpart)
+                {
+                    warnedMissingCounterpart = true;
+                    Log.Warning(string.Format("[GrindPoint] {0} has rail {1} but the point it links to, {2}, has only {3}; that rail is left out", gameObject.name, i, linked.gameObject.name, linked.rails.Length), this);
+                }
+                continue;
+            }
+            var rail = rails[i];
+            rail.SetActive(true);
+            rail.UpdateRailPoints();
+            rail.SpawnItems();
+        }
+        hasOutgoingRail = true;
+        linked.hasIncomingRail = true;
+        linked.SetHangingObject();
+        SetHangingObject();
+    }
+
+    /// <summary>Shows the hanging item (not at a chain's middle points when asked) and places the rails' end pieces.</summary>
+    public void SetHangingObject()
+    {
+        if (hangingItem != null) hangingItem.SetActive(!(hangingItemOnEndsOnly && hasIncomingRail && hasOutgoingRail));
+        if (grindRailOriginItem.Length == 0 || grindRailOriginItem.Length > rails.Length) return;
+        var pos = transform.Position;
+        for (int i = 0; i < grindRailOriginItem.Length; i++)
+        {
+            var item = grindRailOriginItem[i];
+            if (item == null)
+            {
+                Log.Warning(string.Format("Grind rail origin item number {0} not set for {1}", i, gameObject.name), this);
+                continue;
+            }
+            item.transform.Position = pos + rails[i].totalOffset + rails[i].originItemOffset;
+            item.SetActive(hasOutgoingRail || hasIncomingRail);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (camScript == null || cameraTrans == null) FindCamera();
+        var pos = transform.Position;
+        if (camScript != null && cameraTrans != null && !hasIncomingRail && !hasOutgoingRail
+            && pos.X <= cameraTrans.Position.X + camScript.visibleTerrainWidth * 0.5f
+            && parentObj != null)
+        {
+            parentObj.SetActive(false);
+            return;
+        }
+
+        bool railHasMoved = false;
+        if (hasOutgoingRail)
+        {
+            var currentEnd = pos;
+            var linked = connectedGrindPoint;
+            var currentStart = linked != null ? linked.transform.Position : start;
+            if (currentEnd != end || currentStart != start)
+            {
+                end = currentEnd;
+                start = currentStart;
+                railLength = end.X - start.X;
+                railHasMoved = true;
+            }
+        }
+        for (int i = 0; i < rails.Length; i++)
+            if (rails[i].active) rails[i].Update(railHasMoved);
+    }
+
+    protected override void OnDisable()
+    {
+        if (storedOriginalValues)
+        {
+            railConnectionId = defaultID;
+            storedOriginalValues = false;
+        }
+        hasIncomingRail = false;
+        hasOutgoingRail = false;
+        connectedGrindPoint = null;
+        DeregisterPoint();
+        for (int i = 0; i < rails.Length; i++) rails[i].SetActive(false);
+    }
+
+    /// <summary>Leaves the registry, renumbers the rest and unlinks every point linked to this one.</summary>
+    public void DeregisterPoint()
+    {
+        int at = activeGrindPoints.IndexOf(this);
+        if (at < 0) return;
+        activeGrindPoints.RemoveAt(at);
+        for (int i = 0; i < activeGrindPoints.Count; i++)
+        {
+            var p = activeGrindPoints[i];
+            p.pointIndex = i;
+            if (p.connectedGrindPoint == this) p.connectedGrindPoint = null;
+        }
+    }
+
+    /// <summary>Keeps the designer's connection id once, until the next disable puts it back.</summary>
+    public virtual void StoreOriginalValues()
+    {
+        if (storedOriginalValues) return;
+        storedOriginalValues = true;
+        defaultID = railConnectionId;
+    }
+
+    /// <summary>Spawn-option target: joins another chain of points. Applied before the point is enabled.</summary>
+    public void ChangeID(int id)
+    {
+        StoreOriginalValues();
+        railConnectionId = id;
+    }
+
+    /// <summary>Hangs an object on the first rail; none without rails.</summary>
+    public void AddRailObject(GrindRailObject railObject, bool rotate)
+    {
+        if (rails.Length == 0) return;
+        rails[0].AddRailObject(railObject, rotate);
+    }
+
+    /// <summary>Breaks every breakable rail in the middle of the span; comes with breaking.</summary>
+    public void BreakAllRails() { }
+}
