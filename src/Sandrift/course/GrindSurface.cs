@@ -55,6 +55,8 @@ public class GrindSurface : ScriptBehaviour
     {
         thisObj = gameObject;
         thisTrans = transform;
+        // A designer's ledge carries its collider on the same object without naming it.
+        if (edgeCollider == null && getStartEndFromCollider) edgeCollider = GetComponent<EdgeCollider2D>();
         if (autoMerge)
         {
             var filter = GetComponent<MeshFilter>();

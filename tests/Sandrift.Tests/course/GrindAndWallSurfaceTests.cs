@@ -24,17 +24,22 @@ public class GrindAndWallSurfaceTests : FlowFixture
         score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         stats = new GameObject("StatsManager").AddComponent<StatsManager>();
         ScoreManager.trickPerformed += CountTrigger;
+        // On the board a trigger banks its points at once and leaves the chain to the increments.
+        previousBoarding = ScoreManager.riderIsBoarding;
+        ScoreManager.riderIsBoarding = static () => true;
     }
+
+    readonly Func<bool>? previousBoarding;
 
     public override void Dispose()
     {
         ScoreManager.trickPerformed -= CountTrigger;
+        ScoreManager.riderIsBoarding = previousBoarding;
         base.Dispose();
     }
 
     void CountTrigger(ScoreEvent e) => triggers++;
 
-    // A trigger outside a chain banks its points at once; only increments reach the open chain.
     int Increments => score.currentTrickPoints;
 
     static GrindSurface Piece(float x, float y, int id = 0, bool autoDisable = false)

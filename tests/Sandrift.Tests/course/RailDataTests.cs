@@ -1,0 +1,84 @@
+using System.Numerics;
+using Sandrift.Course;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Physics;
+using Sandrift.Progress;
+using Sandrift.Tests.Flow;
+
+namespace Sandrift.Tests.Course;
+
+/// <summary>The shipped rail, ledge and wall templates, copied into an empty world.</summary>
+public class RailDataTests : FlowFixture
+{
+    static GameObject Copy(string template, Vector3 at)
+    {
+        var t = AssetDatabase.Load<GameObject>("templates/items/" + template);
+        Assert.NotNull(t);
+        return EngineObject.Instantiate(t!, at, Quaternion.Identity);
+    }
+
+    [Theory]
+    [InlineData("Rope", GrindPoint.Type.Rope, 1, StatValue.Type.RopesGrinded)]
+    [InlineData("RopeLong", GrindPoint.Type.Rope, 1, StatValue.Type.RopesGrinded)]
+    [InlineData("Vine", GrindPoint.Type.Vine, 1, StatValue.Type.VinesGrinded)]
+    [InlineData("Ropebridge", GrindPoint.Type.Ropebridge, 3, StatValue.Type.RopebridgesGrinded)]
+    public void Each_span_template_strings_its_rails_between_its_own_two_posts(string template, GrindPoint.Type type, int rails, StatValue.Type stat)
+    {
+        var go = Copy(template, new Vector3(100f, 5f, 0f));
+        var points = go.GetComponentsInChildren<GrindPoint>();
+        Assert.Equal(2, points.Length);
+        Assert.Same(points[0], points[1].connectedGrindPoint); // the left first in hierarchy order
+        Assert.True(points[1].hasOutgoingRail);
+        Assert.All(points, p => Assert.Equal(type, p.type));
+        Assert.Equal(rails, points[1].rails.Length);
+        var walkway = points[1].rails[0];
+        Assert.True(walkway.hasCollision);
+        Assert.InRange(walkway.thickness, 0.1f, 0.3f);
+        Assert.NotNull(walkway.material);
+        Assert.NotNull(walkway.surface!.scoreEvent);
+        Assert.Equal(stat, walkway.grindStat.type);
+        Assert.True(walkway.end.Y > points[1].transform.Position.Y, "the rail hangs from the post top");
+        for (int i = 1; i < rails; i++)
+        {
+            var hand = points[1].rails[i];
+            Assert.False(hand.hasCollision);
+            Assert.Null(hand.surface);
+            Assert.True(hand.mirrorSagFromSubRail && hand.mirrorWindFromSubRail);
+            Assert.Equal(0, hand.mirrorSagFromSubRailIndex);
+        }
+        Assert.Same(go, points[0].parentObj);
+    }
+
+    [Theory]
+    [InlineData("WallRock")]
+    [InlineData("WallTemple")]
+    public void Each_wall_template_has_a_trigger_outline_on_the_wall_layer_and_a_face(string template)
+    {
+        var go = Copy(template, new Vector3(0f, 0f, 0f));
+        var wall = go.GetComponentInChildren<WallrideSurface>()!;
+        Assert.NotNull(wall);
+        Assert.Equal(LayerMask.NameToLayer("Wallride"), wall.gameObject.layer);
+        Assert.True(wall.polyCollider!.isTrigger);
+        Assert.True(wall.zDepth > 0f, "behind the track");
+        var mesh = wall.surfaceMeshFilter!.sharedMesh!;
+        Assert.Equal((wall.polyCollider.points.Length - 2) * 3, mesh.IndexCount);
+        Assert.Equal(StatValue.Type.WallridesUsed, wall.wallrideStat!.type);
+        Assert.Equal(StatValue.Type.MetersWallrode, wall.wallrideDistanceStat!.type);
+        Assert.True(wall.length > 20f);
+        Assert.False(log.Contains("[WallrideSurface]", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_ruin_ledge_is_a_merging_grind_surface_on_the_rails_layer_that_is_not_terrain()
+    {
+        var first = Copy("RuinLedge", new Vector3(0f, 0f, 0f)).GetComponentInChildren<GrindSurface>()!;
+        var second = Copy("RuinLedge", new Vector3(10f, 0f, 0f)).GetComponentInChildren<GrindSurface>()!;
+        Assert.Equal(LayerMask.NameToLayer("GrindRail"), first.gameObject.layer);
+        Assert.False(first.CompareTag("Terrain"));
+        Assert.Null(first.grindRail);
+        Assert.Same(first, second.parent);
+        Assert.Equal(20f, first.length);
+        Assert.Equal(StatValue.Type.RuinsGrinded, first.grindStat!.type);
+    }
+}
