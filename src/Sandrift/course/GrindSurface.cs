@@ -133,14 +133,7 @@ public class GrindSurface : ScriptBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!autoMerge || !autoDisable) return;
-        if (isChild)
-        {
-            var p = parentSurface;
-            if (p == null || !p.gameObject.ActiveInHierarchy) gameObject.SetActive(false);
-            return;
-        }
-        if (!isBeingGrinded && !CameraScript.IsVisible(end.X, true, true, 0f)) gameObject.SetActive(false);
+        if (autoMerge && autoDisable) SurfaceAutoDisable.Step(gameObject, isChild, parentSurface, isBeingGrinded, end.X);
     }
 
     /// <summary>Scores the grind: the event on the first call of an activation, then one increment per interval of x at most once a call.</summary>

@@ -162,14 +162,7 @@ public class WallrideSurface : ScriptBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!autoMerge || !autoDisable) return;
-        if (isChild)
-        {
-            var p = parentSurface;
-            if (p == null || !p.gameObject.ActiveInHierarchy) gameObject.SetActive(false);
-            return;
-        }
-        if (!isBeingWallrided && !CameraScript.IsVisible(start.X, true, true, 0f)) gameObject.SetActive(false);
+        if (autoMerge && autoDisable) SurfaceAutoDisable.Step(gameObject, isChild, parentSurface, isBeingWallrided, start.X);
     }
 
     /// <summary>Rebuilds the face from the collider's outline; an outline that cannot be clipped leaves no face.</summary>
