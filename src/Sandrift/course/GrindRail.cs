@@ -115,6 +115,9 @@ public class GrindRail
     /// <summary>Every active rail.</summary>
     public static readonly List<GrindRail> allRails = new();
 
+    // Sway phases and height offsets are looks, like particles: their own source keeps the course's draws as they are.
+    static readonly RandomGenerator looks = new(7919);
+
     public bool hasIncomingRail => parentGrindPoint != null && parentGrindPoint.hasIncomingRail;
     public bool hasOutgoingRail => parentGrindPoint != null && parentGrindPoint.hasOutgoingRail;
     public float railLength => parentGrindPoint != null ? parentGrindPoint.railLength : 0f;
@@ -179,7 +182,7 @@ public class GrindRail
     {
         init = true;
         active = true;
-        initialWindOffset = Rng.Range(0f, 1f);
+        initialWindOffset = looks.Range(0f, 1f);
         this.index = index;
 
         var obj = new GameObject(name) { layer = LayerMask.NameToLayer("GrindRail") };
@@ -239,7 +242,7 @@ public class GrindRail
         spawnedObjects.Add(right);
     }
 
-    float PickHeight() => randomHeightOffset.min == randomHeightOffset.max ? randomHeightOffset.min : Rng.Range(randomHeightOffset.min, randomHeightOffset.max);
+    float PickHeight() => randomHeightOffset.Pick(looks);
 
     void RollOffset()
     {
