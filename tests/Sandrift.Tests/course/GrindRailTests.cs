@@ -199,5 +199,13 @@ public class GrindRailTests : FlowFixture
         Assert.Same(end.rails[0].surface, rail.surface);
         Assert.Equal(2f, rail.livePosition.Y, 2); // sag 2 hangs the middle 1 below the chord at 3
         Assert.True(TerrainRay.GetTrueTerrain(hits).isTerrain);
+
+        // From under the rail the same rail is the one above, and a later cast finds it again as the same rail.
+        var fromBelow = TerrainRay.CastAll(new Vector2(20f, 1f), -Vector2.UnitY, 10f, 50f, TerrainRay.terrainAndGrindMask, false);
+        var above = TerrainRay.GetRailAbove(fromBelow, 0.5f);
+        Assert.Same(end.rails[0].surface, above.surface);
+        Assert.Equal(-1f, above.height, 2);
+        Assert.False(TerrainRay.GetRailBelow(fromBelow, 0.5f).found);
+        Assert.Same(end.rails[0].surface, TerrainRay.FindMatch(fromBelow, rail).surface);
     }
 }
