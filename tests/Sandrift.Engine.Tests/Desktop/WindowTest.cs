@@ -42,8 +42,9 @@ public class WindowTest
     }
 
     /// <summary>
-    /// A seeded run ridden without input falls into a chasm (seed 10, with fresh preferences, does so
-    /// after about 2,500 frames; a change to the course generation may need another seed); once the
+    /// A seeded run ridden without input falls into a chasm (seed 32, with fresh preferences, does so
+    /// within 6,000 frames; a change to the course generation may need another seed: the rails and
+    /// walls along the course changed the draws, and rides that grind now clear most chasms); once the
     /// camera has settled on it, the bottom of the frame shows no sky colour: the backdrops reach
     /// under the widest view, and the pit between the walls is drawn dark.
     /// </summary>
@@ -53,7 +54,7 @@ public class WindowTest
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
         try
         {
-            var (rgba, w, h, stdout) = RunGame(4000, "--autoride", "--seed", "10", "--fixed-step", "--fps", "0", "--vsync", "off",
+            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "32", "--fixed-step", "--fps", "0", "--vsync", "off",
                 "--prefs", prefs, "--screenshot-on", "chasm");
             Assert.Contains("Saved", stdout);
             // Sky: the main camera's clear colour (assets/templates/world/MainCamera.json), where
