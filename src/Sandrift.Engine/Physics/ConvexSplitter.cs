@@ -91,7 +91,7 @@ internal static class ConvexSplitter
         }
     }
 
-    internal static List<List<int>>? Triangulate(List<Vector2> pts, float scale)
+    static List<List<int>>? Triangulate(List<Vector2> pts, float scale)
     {
         var idx = new List<int>(pts.Count);
         for (int i = 0; i < pts.Count; i++) idx.Add(i);
@@ -209,7 +209,7 @@ internal static class ConvexSplitter
         return area * 0.5f;
     }
 
-    internal static float Extent(List<Vector2> pts)
+    static float Extent(List<Vector2> pts)
     {
         if (pts.Count == 0) return 1f;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

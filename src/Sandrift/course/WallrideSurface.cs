@@ -44,7 +44,6 @@ public class WallrideSurface : ScriptBehaviour
 
     // Between this wall's enable and disable handlers: only such walls take part in merging.
     bool mergeable;
-    readonly List<int> triangles = new();
     Vector3[] vertices = Array.Empty<Vector3>();
 
     /// <summary>The wall's depth in front of or behind the track.</summary>
@@ -185,7 +184,8 @@ public class WallrideSurface : ScriptBehaviour
             }
         }
         var pts = polyCollider.points;
-        if (!Triangulator.Triangulate(pts, triangles))
+        var triangles = CrossesItself(pts) ? Array.Empty<int>() : Triangulator.Triangulate(pts);
+        if (triangles.Length == 0)
         {
             Log.Error(string.Format("[WallrideSurface] Outline of {0} ({1} points) cannot be triangulated: fewer than 3 points, no area or crossing itself; the wall has no face", gameObject.name, pts.Length), this);
             thisMesh.Clear();
@@ -195,7 +195,29 @@ public class WallrideSurface : ScriptBehaviour
         for (int i = 0; i < pts.Length; i++) vertices[i] = new Vector3(pts[i].X, pts[i].Y, 0f);
         thisMesh.Clear();
         thisMesh.SetVertices(vertices, vertices.Length);
-        thisMesh.SetTriangles(triangles);
+        thisMesh.SetTriangles(triangles, triangles.Length);
+    }
+
+    // The clipping may still find ears in a crossing outline; such a face would overlap itself.
+    static bool CrossesItself(Vector2[] pts)
+    {
+        int n = pts.Length;
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+            {
+                if (pts[i] == pts[j]) return true;
+                if (j == i + 1 || (i == 0 && j == n - 1)) continue;
+                if (SegmentsCross(pts[i], pts[(i + 1) % n], pts[j], pts[(j + 1) % n])) return true;
+            }
+        return false;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float d1 = Cross(b - a, c - a), d2 = Cross(b - a, d - a), d3 = Cross(d - c, a - c), d4 = Cross(d - c, b - c);
+        return ((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f));
     }
 
     /// <summary>Scores the ride: the event on the first ride of an activation, then one increment per interval of x at most once a call.</summary>
