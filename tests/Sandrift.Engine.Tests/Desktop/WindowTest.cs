@@ -42,7 +42,7 @@ public class WindowTest
     }
 
     /// <summary>
-    /// A seeded run ridden without input falls into a chasm (seed 32, with fresh preferences, does so
+    /// A seeded run ridden without input falls into a chasm (seed 36, with fresh preferences, does so
     /// within 6,000 frames; a change to the course generation may need another seed: the rails and
     /// walls along the course changed the draws, and rides that grind now clear most chasms); once the
     /// camera has settled on it, the bottom of the frame shows no sky colour: the backdrops reach
@@ -54,7 +54,7 @@ public class WindowTest
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
         try
         {
-            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "32", "--fixed-step", "--fps", "0", "--vsync", "off",
+            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "36", "--fixed-step", "--fps", "0", "--vsync", "off",
                 "--prefs", prefs, "--screenshot-on", "chasm");
             Assert.Contains("Saved", stdout);
             // Sky: the main camera's clear colour (assets/templates/world/MainCamera.json), where
