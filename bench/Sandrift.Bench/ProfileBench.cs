@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
 using Sandrift.Progress;
@@ -32,14 +31,5 @@ public static class ProfileBench
         Loop.ResetWorld();
     }
 
-    static void Report(string name, int n, Action<int> op)
-    {
-        for (int i = 0; i < n / 10; i++) op(i);   // warm the JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++) op(i);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"profile {name}: {sw.Elapsed.TotalMilliseconds * 1000.0 / n:F2} µs/op, {bytes / (double)n:F1} bytes/op");
-    }
+    static void Report(string name, int n, Action<int> op) => BenchReport.PerOp("profile", name, n, op);
 }
