@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Sandrift.Core;
 using Sandrift.Engine;
@@ -407,5 +408,41 @@ public class DialogBox : Singleton<DialogBox>
         dialogClicked = true;
         dialogResponse = false;
         dialogResponseToStore = false;
+    }
+}
+
+/// <summary>
+/// A button that opens an information dialog: the title as written, the message and button text
+/// looked up when they are text keys. Nobody else waits on this dialog, so the button's own routine
+/// closes it once answered.
+/// </summary>
+public class ShowDialog : ScriptBehaviour
+{
+    public string title = "";
+    /// <summary>Text or text key.</summary>
+    public string message = "";
+    /// <summary>Text or text key of the one button.</summary>
+    public string button = "OK";
+
+    public void OnClick()
+    {
+        var dialog = DialogBox.Instance;
+        if (!dialog)
+        {
+            Log.Warning("[ShowDialog] No DialogBox in the scene; nothing shown", this);
+            return;
+        }
+        dialog!.ShowDialog(DialogBox.Type.Dismiss, title ?? "", KeyOrText(message), KeyOrText(button), "Cancel", false);
+        StartCoroutine(CloseWhenAnswered(dialog, dialog.message));
+    }
+
+    static string KeyOrText(string? text) =>
+        LocalisationManager.HasKey(text) ? LocalisationManager.Localise(text) : text ?? "";
+
+    IEnumerator CloseWhenAnswered(DialogBox dialog, string shown)
+    {
+        // Another request that refilled the dialog is its caller's to close.
+        while (dialog && !dialog.dialogClicked && dialog.message == shown) yield return null;
+        if (dialog && dialog.dialogClicked && dialog.message == shown && dialog.IsShown) dialog.Show(false);
     }
 }

@@ -122,6 +122,34 @@ public class DialogBoxTests : StartupFixture
         Assert.False(d.dialogResponse || d.dialogResponseToStore);
     }
 
+    [Fact]
+    public void AnInfoButtonLocalisesItsKeysKeepsItsTitleAndClosesOnceAnswered()
+    {
+        var d = SpawnDialog();
+        Localization.LoadCSV("KEY,English\ninfo_title,Localised title\ninfo_body,Coins double at night.\n", "test");
+        var info = new GameObject("Info").AddComponent<ShowDialog>();
+        info.title = "info_title";
+        info.message = "info_body";
+        info.OnClick();
+        Assert.Equal((DialogBox.Type.Dismiss, "info_title", "Coins double at night.", "OK", "Cancel", false),
+            (d.currentType, d.title, d.message, d.buttonPositive, d.buttonNegative, d.showCoins));
+        host.RunSeconds(1f);
+        d.ResponsePositive();
+        host.RunSeconds(1f);
+        Assert.False(d.IsShown);
+        Assert.Equal(0, log.Count("call ignored"));
+
+        // A dialog another caller put up in its place is that caller's to close.
+        info.message = "plain text, no key";
+        info.OnClick();
+        host.RunSeconds(1f);
+        d.ShowDialog(DialogBox.Type.Confirm, "Other", "another caller", "Yes", "No", false);
+        d.ResponsePositive();
+        host.RunSeconds(1f);
+        Assert.True(d.IsShown);
+        Localization.Clear();
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1, 2, 9 })]
     [InlineData(new[] { 0, 1 })]
