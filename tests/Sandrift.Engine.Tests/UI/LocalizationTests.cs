@@ -31,6 +31,11 @@ public class LocalizationTests : UIFixture
         Assert.Equal("missing", Localization.Get("missing"));
         Assert.False(Localization.LoadCSV("", "broken.csv"));
         Assert.Contains(log.Entries, e => e.Message.Contains("broken.csv"));
+        // Across tables a later cell wins by design; twice in one table it is a slip worth a line.
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("repeats"));
+        Localization.LoadCSV("KEY,English\nplay,Go\nquit,Leave\nplay,Start\n", "twice.csv");
+        Assert.Single(log.Entries, e => e.Message.Contains("twice.csv: row 4 repeats the key \"play\" of row 2"));
+        Assert.Equal("Start", Localization.Get("play"));
     }
 
     [Fact]

@@ -192,6 +192,11 @@ public class LocalisationTests : StartupFixture
             foreach (Match m in KeyLiteral.Matches(File.ReadAllText(file)))
                 keys.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
         var dataKey = new Regex("\"(eventMessage|key|localisedName|localisedNameArticle|localisedDescription|dialogTitle|dialogMsg1|dialogMsg2|dialogConfirm1|dialogConfirm2|dialogCancel)\"\\s*:\\s*\"([^\"]+)\"");
+        // Characters name their name and description keys in their own fields.
+        var characterKey = new Regex("\"(localised_name|description)\"\\s*:\\s*\"([^\"]+)\"");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "characters"), "*.json"))
+            foreach (Match m in characterKey.Matches(File.ReadAllText(file))) keys.Add(m.Groups[2].Value);
+        keys.Add(Sandrift.Progress.WaypointManager.BestDistanceKey);
         foreach (var dir in new[] { "scoreevents", "biomes", "templates" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.json", SearchOption.AllDirectories))
                 foreach (Match m in dataKey.Matches(File.ReadAllText(file)))
@@ -207,6 +212,7 @@ public class LocalisationTests : StartupFixture
         Assert.Contains("exit_popup_desc", keys);
         Assert.Contains("trick_backflip", keys);
         Assert.Contains("Biome.Dunes.Name", keys);
+        Assert.Contains("character_vesk_description", keys);
         var missing = new List<string>();
         foreach (var key in keys)
             foreach (var lang in Columns)
@@ -228,9 +234,47 @@ public class LocalisationTests : StartupFixture
             if (ar.Length == 0 || hi.Length == 0 || ar == en || hi == en) wrong.Add(key);
             else if (!Regex.IsMatch(ar, "[\u0600-\u06FF]") || !Regex.IsMatch(hi, "[\u0900-\u097F]")) wrong.Add(key);
             // A placeholder in one column is in all of them.
-            else if (en.Contains("{0}") != ar.Contains("{0}") || en.Contains("{0}") != hi.Contains("{0}")) wrong.Add(key);
+            else if (Placeholders(en) != Placeholders(ar) || Placeholders(en) != Placeholders(hi)) wrong.Add(key);
         }
         Assert.Empty(wrong);
+    }
+
+    static string Placeholders(string text) => string.Join(",", Regex.Matches(text, "\\{\\d[^}]*\\}").Select(m => m.Value).Order(StringComparer.Ordinal));
+
+    [Fact]
+    public void TheGamesTablesLoadWithoutAWarning()
+    {
+        // A key written twice (a merge of two appended blocks, say) would lose its first row unseen.
+        Assert.True(Localization.Load(LocalisationManager.MainTable));
+        Assert.True(Localization.Load("localisation/LocalizationDesktop.csv"));
+        Assert.False(log.Contains("[Localization]", LogLevel.Warning));
+        Assert.False(log.Contains("[Localization]", LogLevel.Error));
+    }
+
+    [Fact]
+    public void GroupedNumbersOfEachLanguagesCultureFindTheirGlyphsInItsFont()
+    {
+        var manager = AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!.GetComponent<LocalisationManager>()!;
+        Assert.Equal(3, manager.languages.Length);
+        UIFontLibrary.Load();
+        var layout = new LabelLayout();
+        var missing = new List<string>();
+        foreach (var language in manager.languages)
+        {
+            var culture = CultureInfo.GetCultureInfo(language.languageCode);
+            var font = UIFontLibrary.Get(language.localisationFlag)!;
+            foreach (var n in new[] { 0, 7, 1500, 1234567, 987654321 })
+            {
+                var text = n.ToString("n0", culture);
+                layout.ParseMarkup(text, Color.White, false);
+                layout.Layout(font, 0f, UILabelAlignment.Left);
+                foreach (var g in layout.glyphs)
+                    if (g.glyphId == 0 || !font.faces[g.face].TryGetImage(g.glyphId, out _)) missing.Add($"{language.name} {text}: U+{(int)layout.plainText[g.cluster]:X4}");
+            }
+        }
+        // The Arabic culture groups with U+066C, which its face must carry.
+        Assert.Equal("1٬234٬567", 1234567.ToString("n0", CultureInfo.GetCultureInfo("ar")));
+        Assert.Empty(missing);
     }
 }
 

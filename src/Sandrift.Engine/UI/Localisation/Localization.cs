@@ -58,6 +58,8 @@ public static class Localization
             }
             columns[c] = index;
         }
+        // A key written twice in one table is a slip (often a merge): the later row silently replaces the earlier.
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int r = 1; r < rows.Count; r++)
         {
             var row = rows[r];
@@ -68,6 +70,8 @@ public static class Localization
                 Log.Warning($"[Localization] {source}: row {r + 1} has no key; skipped");
                 continue;
             }
+            if (seen.TryGetValue(key, out int firstRow)) Log.Warning($"[Localization] {source}: row {r + 1} repeats the key \"{key}\" of row {firstRow}; the later row wins");
+            else seen[key] = r + 1;
             if (row.Count > header.Count) Log.Warning($"[Localization] {source}: row {r + 1} (\"{key}\") has {row.Count} fields for {header.Count} columns; the extra ones are ignored");
             if (!table.TryGetValue(key, out var cells))
             {
