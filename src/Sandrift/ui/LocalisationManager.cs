@@ -103,13 +103,14 @@ public class LocalisationManager : Singleton<LocalisationManager>
 
     protected override void Start()
     {
-        RecompilePlatformAssets();
         Language? language;
         if (!detectOnStart) language = languages.Length > 0 ? languages[0] : null;
         else if (Prefs.HasKey(ChosenLanguagePref)) language = DetectPreferedLanguage();
         else language = DetectSystemLanguage();
         if (language != null) SetLanguage(language, false);
         else Log.Warning("[LocalisationManager] No languages listed; the table's first column is shown");
+        // The merge ends by putting the table on the current language's column.
+        RecompilePlatformAssets();
     }
 
     int IndexOfName(string name)

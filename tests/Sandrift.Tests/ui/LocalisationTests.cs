@@ -112,6 +112,18 @@ public class LocalisationTests : StartupFixture
         Assert.Equal("Arabic", AtlasSwitcher.globalFontReference.replacement!.name);
     }
 
+    [Fact]
+    public void TheDesignersLanguagesMergeTheDesktopWordingOverTheMainTable()
+    {
+        // The game reports its Android target while it runs in the desktop window, mouse in hand.
+        var m = AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!.GetComponent<LocalisationManager>()!;
+        m.RecompilePlatformAssets();
+        Assert.StartsWith("Click ", Localization.Get("reset_verify_message", "English"));
+        Assert.StartsWith("انقر ", Localization.Get("reset_verify_message", "Arabic"));
+        Assert.EndsWith("क्लिक करें।", Localization.Get("reset_verify_message", "Hindi"));
+        Assert.Equal(new[] { "English", "Arabic", "Hindi" }, m.languages.Select(l => l.localisationFlag));
+    }
+
     [Theory]
     [InlineData("कि", "िक")]                      // the sign last in the word moves before its consonant
     [InlineData("ि क", "ि क")]                    // a sign starting a word stays
