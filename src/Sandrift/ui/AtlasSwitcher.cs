@@ -1,3 +1,4 @@
+using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Rendering;
@@ -15,33 +16,112 @@ public static class AtlasSwitcher
     public enum ResolutionMode { None = 0, HD = 1, UD = 2 }
 
     /// <summary>A switchable UI atlas and its reference.</summary>
+    [Serializable]
     public sealed class Atlases
     {
+        /// <summary>The atlas's name; in a platform atlas, its full resource path.</summary>
         public string atlasName = "";
-        public UIAtlas referenceAtlas = new();
+        /// <summary>In a platform atlas: the name of the reference it stands for.</summary>
+        public string reference = "";
+        [NonSerialized] public UIAtlas referenceAtlas = new();
     }
 
     /// <summary>A font and the language flags it serves.</summary>
+    [Serializable]
     public sealed class Fonts
     {
         public string name = "";
         public string[] languages = Array.Empty<string>();
     }
 
+    /// <summary>Atlases replaced once, at start, on matching platforms.</summary>
+    [Serializable]
+    public sealed class PlatformAtlas
+    {
+        public Platform platform = Platform.ALL;
+        public Atlases[] atlases = Array.Empty<Atlases>();
+    }
+
     /// <summary>Screens taller than this use the UD atlases, others HD.</summary>
     public static int MinHeightUD = 768;
-    /// <summary>UI design heights, ascending; one design height.</summary>
-    public static int[] deviceHeights = { 768 };
+    /// <summary>UI design heights, ascending.</summary>
+    public static int[] deviceHeights = Array.Empty<int>();
     public static string fontPath = "AssetPackages/{1}/Atlases/Fonts/{0}/{0}Atlas{1}";
     public static string atlasPath = "AssetPackages/{1}/Atlases/{0}/{0}Atlas{1}";
-    /// <summary>Fonts by language flag: each language's font lists the faces of every language's own name.</summary>
-    public static Fonts[] fonts =
+    /// <summary>Fonts by language flag (designer data).</summary>
+    public static Fonts[] fonts = Array.Empty<Fonts>();
+    /// <summary>The atlases switched with the resolution (designer data).</summary>
+    public static Atlases[] atlases = Array.Empty<Atlases>();
+    public static PlatformAtlas[] platformAtlases = Array.Empty<PlatformAtlas>();
+
+    static readonly Dictionary<string, UIAtlas> references = new(StringComparer.Ordinal);
+    static bool configured;
+
+    /// <summary>The reference atlas widgets draw from for <paramref name="name"/>; one per name.</summary>
+    public static UIAtlas Reference(string name)
     {
-        new() { name = "English", languages = new[] { "English" } },
-        new() { name = "Arabic", languages = new[] { "Arabic" } },
-        new() { name = "Hindi", languages = new[] { "Hindi" } },
-    };
-    public static Atlases[] atlases = { new() { atlasName = "Menu" }, new() { atlasName = "Hud" } };
+        if (!references.TryGetValue(name, out var r)) references[name] = r = new UIAtlas { name = name };
+        return r;
+    }
+
+    /// <summary>Takes the designer's lists (assets/settings/atlas-switcher.json) on first use.</summary>
+    static void EnsureConfigured()
+    {
+        if (configured) return;
+        configured = true;
+        var settings = AssetDatabase.Exists(AtlasSwitcherSettings.AssetPath, typeof(AtlasSwitcherSettings))
+            ? AssetDatabase.Load<AtlasSwitcherSettings>(AtlasSwitcherSettings.AssetPath) : null;
+        if (settings == null)
+        {
+            Log.Error($"[AtlasSwitcher] No settings at assets/{AtlasSwitcherSettings.AssetPath}.json; no atlas or font is switched");
+            return;
+        }
+        Configure(settings);
+    }
+
+    /// <summary>Takes the lists of <paramref name="settings"/>; a platform atlas standing for a switchable atlas is left out.</summary>
+    public static void Configure(AtlasSwitcherSettings settings)
+    {
+        configured = true;
+        MinHeightUD = settings.MinHeightUD;
+        deviceHeights = settings.deviceHeights ?? Array.Empty<int>();
+        fontPath = settings.fontPath;
+        atlasPath = settings.atlasPath;
+        fonts = settings.fonts ?? Array.Empty<Fonts>();
+        atlases = settings.atlases ?? Array.Empty<Atlases>();
+        for (int i = 0; i < atlases.Length; i++) atlases[i].referenceAtlas = Reference(atlases[i].atlasName);
+        var platforms = new List<PlatformAtlas>();
+        foreach (var p in settings.platformAtlases ?? Array.Empty<PlatformAtlas>())
+        {
+            if (p == null) continue;
+            var kept = new List<Atlases>();
+            foreach (var a in p.atlases ?? Array.Empty<Atlases>())
+            {
+                if (a == null || string.IsNullOrEmpty(a.atlasName) || string.IsNullOrEmpty(a.reference))
+                {
+                    Log.Error($"[AtlasSwitcher] {AtlasSwitcherSettings.AssetPath}: a platform atlas needs atlasName (a path) and reference; skipped");
+                    continue;
+                }
+                // The next resolution change would put the switchable atlas back over it.
+                if (IsSwitchable(a.reference))
+                {
+                    Log.Error($"[AtlasSwitcher] {AtlasSwitcherSettings.AssetPath}: platform atlas {a.atlasName} stands for the switchable atlas {a.reference}; skipped");
+                    continue;
+                }
+                a.referenceAtlas = Reference(a.reference);
+                kept.Add(a);
+            }
+            platforms.Add(new PlatformAtlas { platform = p.platform, atlases = kept.ToArray() });
+        }
+        platformAtlases = platforms.ToArray();
+    }
+
+    static bool IsSwitchable(string name)
+    {
+        for (int i = 0; i < atlases.Length; i++)
+            if (atlases[i].atlasName == name) return true;
+        return false;
+    }
 
     /// <summary>The reference font every label uses; its replacement is the language's font.</summary>
     public static readonly UIFont globalFontReference = new() { name = "Global" };
@@ -53,7 +133,7 @@ public static class AtlasSwitcher
     static string currentFontFlag = "";
 
     /// <summary>The UI design height chosen by the last detection.</summary>
-    public static int detectedUIHeightPixels { get; private set; } = 768;
+    public static int detectedUIHeightPixels { get; private set; }
     /// <summary>The pixel height of the last resolution detection.</summary>
     public static int detectedResolutionPixels { get; private set; }
 
@@ -67,11 +147,15 @@ public static class AtlasSwitcher
     /// <summary>The last design height not above <paramref name="pixelHeight"/> (the first when all are).</summary>
     public static void AutoDetectUIHeight(int pixelHeight)
     {
+        EnsureConfigured();
         if (deviceHeights.Length == 0) return;
         int chosen = deviceHeights[0];
         for (int i = 0; i < deviceHeights.Length; i++)
             if (deviceHeights[i] <= pixelHeight) chosen = deviceHeights[i];
         detectedUIHeightPixels = chosen;
+        var gui = GUIManager.Instance;
+        var root = gui && gui!.uiRoot ? gui.uiRoot : UIRoot.Instance;
+        if (root && root!.manualHeight != chosen) root.manualHeight = chosen;
     }
 
     /// <summary>HD up to <see cref="MinHeightUD"/> pixels, UD above.</summary>
@@ -84,6 +168,7 @@ public static class AtlasSwitcher
     /// <summary>Loads every switchable atlas and the current font at <paramref name="mode"/>; a missing one logs and keeps the old.</summary>
     public static void ChangeResolution(ResolutionMode mode)
     {
+        EnsureConfigured();
         if (mode == previousResolutionMode || mode == ResolutionMode.None) return;
         previousResolutionMode = requestedResolutionMode = mode;
         UIFontLibrary.SetTextureSet(mode.ToString());
@@ -98,10 +183,7 @@ public static class AtlasSwitcher
                 Log.Error("[AtlasSwitcher] Atlas not found at path " + path);
                 continue;
             }
-            var old = entry.referenceAtlas.replacement?.spriteAtlas;
-            if (old != null && !ReferenceEquals(old, sheet)) unusedAtlases.Add(old);
-            unusedAtlases.Remove(sheet);
-            entry.referenceAtlas.replacement = new UIAtlas(entry.atlasName + mode, sheet);
+            Replace(entry, sheet, entry.atlasName + mode);
         }
     }
 
@@ -112,6 +194,7 @@ public static class AtlasSwitcher
     /// <summary>The first font listing <paramref name="flag"/> becomes the reference's replacement; none listed leaves the font.</summary>
     public static void SetFontLanguage(string flag, ResolutionMode mode)
     {
+        EnsureConfigured();
         Fonts? entry = null;
         for (int i = 0; i < fonts.Length && entry == null; i++)
             if (Array.IndexOf(fonts[i].languages, flag) >= 0) entry = fonts[i];
@@ -131,6 +214,36 @@ public static class AtlasSwitcher
         currentFontFlag = flag;
         LocalisationManager.UseFont(entry.name);
         languageChanged = true;
+    }
+
+    /// <summary>Once at start: the running platform's atlases, each loaded from its path, stand for their references; a missing one is skipped.</summary>
+    public static void ApplyPlatformAtlases()
+    {
+        EnsureConfigured();
+        for (int i = 0; i < platformAtlases.Length; i++)
+        {
+            var p = platformAtlases[i];
+            if (!PlatformManager.IncludesCurrentPlatform(p.platform)) continue;
+            for (int j = 0; j < p.atlases.Length; j++)
+            {
+                var entry = p.atlases[j];
+                var sheet = Resources.Load<SpriteAtlas>(entry.atlasName);
+                if (sheet is null)
+                {
+                    Log.Error("[AtlasSwitcher] Atlas not found at path " + entry.atlasName);
+                    continue;
+                }
+                Replace(entry, sheet, entry.reference);
+            }
+        }
+    }
+
+    static void Replace(Atlases entry, SpriteAtlas sheet, string name)
+    {
+        var old = entry.referenceAtlas.replacement?.spriteAtlas;
+        if (old != null && !ReferenceEquals(old, sheet)) unusedAtlases.Add(old);
+        unusedAtlases.Remove(sheet);
+        entry.referenceAtlas.replacement = new UIAtlas(name, sheet);
     }
 
     /// <summary>
@@ -169,8 +282,8 @@ public static class AtlasSwitcher
 
     static bool InUse(SpriteAtlas sheet)
     {
-        for (int i = 0; i < atlases.Length; i++)
-            if (ReferenceEquals(atlases[i].referenceAtlas.replacement?.spriteAtlas, sheet)) return true;
+        foreach (var r in references.Values)
+            if (ReferenceEquals(r.replacement?.spriteAtlas, sheet)) return true;
         return false;
     }
 
@@ -182,7 +295,23 @@ public static class AtlasSwitcher
         unusedFonts.Clear();
         languageChanged = false;
         currentFontFlag = "";
-        for (int i = 0; i < atlases.Length; i++) atlases[i].referenceAtlas.replacement = null;
+        foreach (var r in references.Values) r.replacement = null;
         globalFontReference.replacement = null;
+        // The designer's lists are read again on next use.
+        configured = false;
     }
+}
+
+/// <summary>The atlas switcher's designer data (assets/settings/atlas-switcher.json).</summary>
+public sealed class AtlasSwitcherSettings : DataAsset
+{
+    public const string AssetPath = "settings/atlas-switcher";
+
+    public int MinHeightUD = 768;
+    public int[] deviceHeights = Array.Empty<int>();
+    public string fontPath = "AssetPackages/{1}/Atlases/Fonts/{0}/{0}Atlas{1}";
+    public string atlasPath = "AssetPackages/{1}/Atlases/{0}/{0}Atlas{1}";
+    public AtlasSwitcher.Fonts[] fonts = Array.Empty<AtlasSwitcher.Fonts>();
+    public AtlasSwitcher.Atlases[] atlases = Array.Empty<AtlasSwitcher.Atlases>();
+    public AtlasSwitcher.PlatformAtlas[] platformAtlases = Array.Empty<AtlasSwitcher.PlatformAtlas>();
 }

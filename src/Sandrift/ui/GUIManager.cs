@@ -89,6 +89,7 @@ public class GUIManager : Singleton<GUIManager>
         DontDestroyOnLoad(gameObject);
         LocalisationManager.PrepareLabels(gameObject);
         ScreenResizeEvent();
+        AtlasSwitcher.ApplyPlatformAtlases();
         scrollViews = gameObject.GetComponentsInChildren<UIScrollView>(true);
     }
 

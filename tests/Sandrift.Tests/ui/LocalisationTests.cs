@@ -190,6 +190,69 @@ public class LocalisationTests : StartupFixture
         Assert.NotNull(AtlasSwitcher.atlases[0].referenceAtlas.replacement!.spriteAtlas);
     }
 
+    [Fact]
+    public void PlatformAtlasesOfTheRunningPlatformStandForTheirReferencesOnce()
+    {
+        AtlasSwitcher.Configure(new AtlasSwitcherSettings
+        {
+            atlases = new[] { new AtlasSwitcher.Atlases { atlasName = "Menu" } },
+            platformAtlases = new[]
+            {
+                new AtlasSwitcher.PlatformAtlas { platform = Sandrift.Core.Platform.ANDROID | Sandrift.Core.Platform.STANDALONE, atlases = new[]
+                {
+                    new AtlasSwitcher.Atlases { atlasName = "AssetPackages/HD/Atlases/Hud/HudAtlasHD", reference = "Prompts" },
+                    new AtlasSwitcher.Atlases { atlasName = "AssetPackages/HD/Atlases/Gone/GoneAtlasHD", reference = "Gone" },
+                    new AtlasSwitcher.Atlases { atlasName = "AssetPackages/UD/Atlases/Menu/MenuAtlasUD", reference = "Menu" },
+                } },
+                new AtlasSwitcher.PlatformAtlas { platform = Sandrift.Core.Platform.TVOS, atlases = new[]
+                {
+                    new AtlasSwitcher.Atlases { atlasName = "AssetPackages/UD/Atlases/Hud/HudAtlasUD", reference = "TvPrompts" },
+                } },
+            },
+        });
+        // Standing for a switchable atlas, it would be undone by the next resolution change.
+        Assert.True(log.Contains("platform atlas AssetPackages/UD/Atlases/Menu/MenuAtlasUD stands for the switchable atlas Menu", LogLevel.Error));
+        AtlasSwitcher.AutoDetectResolution(720);
+        AtlasSwitcher.ApplyPlatformAtlases();
+
+        var hud = AssetDatabase.Load<Sandrift.Engine.Rendering.SpriteAtlas>("AssetPackages/HD/Atlases/Hud/HudAtlasHD");
+        Assert.Same(hud, AtlasSwitcher.Reference("Prompts").replacement!.spriteAtlas);
+        Assert.Null(AtlasSwitcher.Reference("TvPrompts").replacement);
+        Assert.Null(AtlasSwitcher.Reference("Gone").replacement);
+        Assert.True(log.Contains("[AtlasSwitcher] Atlas not found at path AssetPackages/HD/Atlases/Gone/GoneAtlasHD", LogLevel.Error));
+        Assert.Same(AssetDatabase.Load<Sandrift.Engine.Rendering.SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD"), AtlasSwitcher.Reference("Menu").replacement!.spriteAtlas);
+        // A resolution change leaves the platform's atlas alone, and the frame step keeps it loaded.
+        AtlasSwitcher.AutoDetectResolution(1080);
+        AtlasSwitcher.FrameStep();
+        Assert.Same(hud, AtlasSwitcher.Reference("Prompts").replacement!.spriteAtlas);
+    }
+
+    [Theory]
+    // design heights, screen height, chosen
+    [InlineData(new[] { 720 }, 480, 720)]
+    [InlineData(new[] { 720, 1080 }, 1000, 720)]
+    [InlineData(new[] { 720, 1080 }, 1080, 1080)]
+    [InlineData(new[] { 720, 1080 }, 1440, 1080)]
+    public void TheDesignHeightIsTheLastNotAboveTheScreenAndGoesToTheUiRoot(int[] heights, int screen, int chosen)
+    {
+        var root = new GameObject("UI Root").AddComponent<UIRoot>();
+        root.manualHeight = 500;
+        AtlasSwitcher.Configure(new AtlasSwitcherSettings { deviceHeights = heights });
+        AtlasSwitcher.AutoDetectUIHeight(screen);
+        Assert.Equal(chosen, root.manualHeight);
+    }
+
+    [Fact]
+    public void TheDesignersAtlasListsComeFromTheSettings()
+    {
+        AtlasSwitcher.AutoDetectUIHeight(720);
+        Assert.Equal(new[] { "Menu", "Hud" }, AtlasSwitcher.atlases.Select(a => a.atlasName));
+        Assert.Equal(new[] { "English", "Arabic", "Hindi" }, AtlasSwitcher.fonts.Select(f => f.name));
+        Assert.Equal(768, AtlasSwitcher.MinHeightUD);
+        Assert.Same(AtlasSwitcher.Reference("Menu"), AtlasSwitcher.atlases[0].referenceAtlas);
+        Assert.False(log.Contains("[AtlasSwitcher]", LogLevel.Error));
+    }
+
     // ---- the tables ----
 
     static readonly string[] Columns = { "English", "Arabic", "Hindi" };
