@@ -64,6 +64,14 @@ public static class AtlasSwitcher
         return r;
     }
 
+    /// <summary>Every sprite under <paramref name="root"/> without an atlas draws from the reference of <paramref name="name"/>.</summary>
+    public static void UseAtlas(GameObject root, string name)
+    {
+        var reference = Reference(name);
+        foreach (var s in root.GetComponentsInChildren<UISprite>(true))
+            if (s.atlas is null) s.atlas = reference;
+    }
+
     /// <summary>Takes the designer's lists (assets/settings/atlas-switcher.json) on first use.</summary>
     static void EnsureConfigured()
     {
@@ -270,11 +278,15 @@ public static class AtlasSwitcher
             // The pause menu lays its pages out again in the new language when it is open.
             var state = Sandrift.Core.GameStateManager.currentGameState;
             var pause = GuiPauseMenu.Instance;
-            if (pause && (state == Sandrift.Core.GameState.Pause || state == Sandrift.Core.GameState.Menu))
+            if (state == Sandrift.Core.GameState.Pause || state == Sandrift.Core.GameState.Menu)
             {
-                pause!.UpdateScoreList();
-                pause.UpdateGoalList();
-                pause.UpdateStatList();
+                if (pause)
+                {
+                    pause!.UpdateScoreList();
+                    pause.UpdateGoalList();
+                    pause.UpdateStatList();
+                }
+                for (int i = 0; i < GuiLanguageSelect.active.Count; i++) GuiLanguageSelect.active[i].UpdateButtons();
             }
         }
         if (requestedResolutionMode != previousResolutionMode) ChangeResolution(requestedResolutionMode);

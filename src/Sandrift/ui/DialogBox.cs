@@ -169,17 +169,7 @@ public class DialogBox : Singleton<DialogBox>
             Wire(b, () => VerfiyButtonPressed(b));
         }
         // The box and buttons are drawn from the switchable Menu atlas.
-        var menu = MenuAtlas();
-        if (menu != null)
-            foreach (var s in root.GetComponentsInChildren<UISprite>(true))
-                if (s.atlas is null) s.atlas = menu;
-    }
-
-    static UIAtlas? MenuAtlas()
-    {
-        for (int i = 0; i < AtlasSwitcher.atlases.Length; i++)
-            if (AtlasSwitcher.atlases[i].atlasName == "Menu") return AtlasSwitcher.atlases[i].referenceAtlas;
-        return null;
+        AtlasSwitcher.UseAtlas(root, "Menu");
     }
 
     static GameObject? Obj(Transform root, string path)

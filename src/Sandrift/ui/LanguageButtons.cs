@@ -45,6 +45,23 @@ public class GuiLanguageSelect : ScriptBehaviour
     public UIGrid? buttonGrid;
     public ChangeLanguage[] buttonList = Array.Empty<ChangeLanguage>();
 
+    /// <summary>The pages on screen, refreshed when the pause menu is initialised again after a language change.</summary>
+    public static readonly List<GuiLanguageSelect> active = new();
+
+    protected override void Start()
+    {
+        // No editor makes the buttons ahead of time: a page with none makes them when it first starts.
+        if (buttonList.Length == 0) GenerateButtons();
+    }
+
+    protected override void OnEnable()
+    {
+        active.Add(this);
+        UpdateButtons();
+    }
+
+    protected override void OnDisable() => active.Remove(this);
+
     /// <summary>Makes the buttons again from the language list. Labels are shaped when drawn, so the own names go in as they are stored.</summary>
     public void GenerateButtons()
     {
@@ -69,9 +86,12 @@ public class GuiLanguageSelect : ScriptBehaviour
             button.languageToSet = i;
             var label = button.label ? button.label : copy.GetComponentInChildren<UILabel>(true);
             if (label) label!.text = languages[i].localisedName;
+            copy.SetActive(true);
             list.Add(button);
         }
         buttonList = list.ToArray();
+        AtlasSwitcher.UseAtlas(buttonParent!.gameObject, "Menu");
+        LocalisationManager.PrepareLabels(buttonParent!.gameObject);
         if (buttonGrid) buttonGrid!.Reposition();
         UpdateButtons();
     }

@@ -450,6 +450,44 @@ public class LanguagePageTests : StartupFixture
     }
 
     [Fact]
+    public void ThePauseScreensPageOffersEveryLanguageAndFollowsTheSwitch()
+    {
+        GUIManager.screensSpawned = false;
+        var m = Manager();
+        host.Step();
+        var root = GameObject.CreateTemplate("GUIManager");
+        var uiRoot = GameObject.CreateTemplate("UI Root");
+        uiRoot.transform.SetParent(root.transform, false);
+        var gui = root.AddComponent<GUIManager>();
+        gui.uiRoot = uiRoot.AddComponent<UIRoot>();
+        gui.screenPrefabs = new[] { new GuiScreenPrefab { prefab = AssetDatabase.Load<GameObject>("templates/ui/screens/PauseScreen")! } };
+        Sandrift.Engine.Engine.Materialize(root);
+        Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.Pause;
+        try
+        {
+            var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
+            gui.ShowScreen(screen, true, 0f, 0f);
+            host.RunSeconds(0.5f);
+            var page = screen.GetComponentInChildren<GuiLanguageSelect>()!;
+            Assert.Equal(new[] { "English", "العربية", "हिन्दी" }, Array.ConvertAll(page.buttonList, b => b.label!.text));
+            Assert.All(page.buttonList, b => Assert.Same(AtlasSwitcher.Reference("Menu"), b.GetComponent<UISprite>()!.atlas));
+            Assert.All(page.buttonList, b => Assert.Same(AtlasSwitcher.globalFontReference, b.label!.font));
+            Assert.Equal(new[] { false, true, true }, Array.ConvertAll(page.buttonList, b => b.buttonCollider!.enabled));
+
+            page.buttonList[2].OnClick();
+            host.RunSeconds(1.5f);
+            Assert.Equal("Hindi", m.currentLanguage!.name);
+            Assert.Equal("रुका हुआ", screen.transform.Find("Title")!.GetComponent<UILabel>()!.text);
+            Assert.Equal(new[] { true, true, false }, Array.ConvertAll(page.buttonList, b => b.buttonCollider!.enabled));
+        }
+        finally
+        {
+            Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.None;
+            GUIManager.screensSpawned = false;
+        }
+    }
+
+    [Fact]
     public void AnExtendedLabelWithNoKeyTakesItsTextAsTheKeyAndWrapsIt()
     {
         Localization.LoadCSV("KEY,English\ndialog_dismiss_ok,OK\n", "test");
