@@ -108,6 +108,9 @@ public class GuiLanguageSelect : ScriptBehaviour
             bool isCurrent = manager && b.languageToSet >= 0 && b.languageToSet < manager!.languages.Length && manager.languages[b.languageToSet] == current;
             var collider = b.buttonCollider ? b.buttonCollider : b.gameObject.GetComponent<UIBoxCollider>();
             if (collider) collider!.enabled = !isCurrent;
+            // The button's look follows its hit box: the current language's reads as not clickable.
+            var look = b.gameObject.GetComponent<UIButton>();
+            if (look) look!.isEnabled = !isCurrent;
             b.gameObject.SetActive(false);
             b.gameObject.SetActive(true);
         }

@@ -479,6 +479,10 @@ public class LanguagePageTests : StartupFixture
             Assert.Equal("Hindi", m.currentLanguage!.name);
             Assert.Equal("रुका हुआ", screen.transform.Find("Title")!.GetComponent<UILabel>()!.text);
             Assert.Equal(new[] { true, true, false }, Array.ConvertAll(page.buttonList, b => b.buttonCollider!.enabled));
+            // The look follows: the current language's button shows the disabled colour.
+            var look = page.buttonList[2].GetComponent<UIButton>()!;
+            Assert.Equal(look.disabledColor, page.buttonList[2].GetComponent<UISprite>()!.color);
+            Assert.NotEqual(look.disabledColor, page.buttonList[1].GetComponent<UISprite>()!.color);
         }
         finally
         {
