@@ -20,13 +20,7 @@ public class DialogBoxTests : StartupFixture
     DialogBox SpawnDialog()
     {
         host.Step();
-        var root = GameObject.CreateTemplate("GUIManager");
-        var uiRoot = GameObject.CreateTemplate("UI Root");
-        uiRoot.transform.SetParent(root.transform, false);
-        var gui = root.AddComponent<GUIManager>();
-        gui.uiRoot = uiRoot.AddComponent<UIRoot>();
-        gui.screenPrefabs = new[] { new GuiScreenPrefab { prefab = AssetDatabase.Load<GameObject>("templates/ui/screens/DialogScreen")! } };
-        Sandrift.Engine.Engine.Materialize(root);
+        GuiSpawn.Gui("templates/ui/screens/DialogScreen");
         var dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
         dialog.requiredSteps = new[] { 1, 3, 0, 2 };
         host.Step();

@@ -455,13 +455,7 @@ public class LanguagePageTests : StartupFixture
         GUIManager.screensSpawned = false;
         var m = Manager();
         host.Step();
-        var root = GameObject.CreateTemplate("GUIManager");
-        var uiRoot = GameObject.CreateTemplate("UI Root");
-        uiRoot.transform.SetParent(root.transform, false);
-        var gui = root.AddComponent<GUIManager>();
-        gui.uiRoot = uiRoot.AddComponent<UIRoot>();
-        gui.screenPrefabs = new[] { new GuiScreenPrefab { prefab = AssetDatabase.Load<GameObject>("templates/ui/screens/PauseScreen")! } };
-        Sandrift.Engine.Engine.Materialize(root);
+        var gui = GuiSpawn.Gui("templates/ui/screens/PauseScreen");
         Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.Pause;
         try
         {

@@ -26,14 +26,7 @@ public class ScreenTests : StartupFixture
     GUIManager SpawnGui(params GuiScreenPrefab[] screens)
     {
         host.Step(); // screens only wake in play
-        var root = GameObject.CreateTemplate("GUIManager");
-        var uiRoot = GameObject.CreateTemplate("UI Root");
-        uiRoot.transform.SetParent(root.transform, false);
-        var gui = root.AddComponent<GUIManager>();
-        gui.uiRoot = uiRoot.AddComponent<Sandrift.Engine.UI.UIRoot>();
-        gui.screenPrefabs = screens;
-        Loop.Materialize(root);
-        return gui;
+        return GuiSpawn.Gui(screens);
     }
 
     [Fact]
