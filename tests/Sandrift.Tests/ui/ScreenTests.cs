@@ -1,7 +1,6 @@
 using Sandrift.Engine;
 using Sandrift.Tests.Startup;
 using Sandrift.UI;
-using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Tests.UI;
 
