@@ -1,11 +1,13 @@
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
 
 namespace Sandrift.Core;
 
 /// <summary>
-/// A designer-made timeline (the intro is one): it advances its own clock while active and stops
-/// itself at the end, calling its end callback once. The events it drives (camera flights, clock,
-/// weather, fades) plug into this clock; for now the timeline only keeps time.
+/// A designer-made timeline (the intro is one): while active it advances its own clock on scaled
+/// time and drives its events (camera flights, the clock, weather, fades) through their windows,
+/// and it stops itself at the end, ending every event and calling its end callback once. Something
+/// entering its trigger area plays it too.
 /// </summary>
 public class ScriptedEventSequence : ScriptBehaviour
 {
@@ -17,6 +19,9 @@ public class ScriptedEventSequence : ScriptBehaviour
 
     /// <summary>Deactivate the timeline's object when it stops.</summary>
     public bool disableOnEnd;
+
+    /// <summary>The events, in designer order.</summary>
+    public ScriptedEvent[] scriptedEvents = Array.Empty<ScriptedEvent>();
 
     /// <summary>Clock / duration, 0..1 while it runs.</summary>
     public float eventSequenceProgress;
@@ -34,22 +39,36 @@ public class ScriptedEventSequence : ScriptBehaviour
     {
         if (!active) return;
         eventTimer += Time.DeltaTime * speedModifier;
+        var events = scriptedEvents;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e == null) continue;
+            if (!e.executed && eventTimer >= e.startTime) e.Execute();
+            e.UpdateEvent(eventTimer);
+        }
         eventSequenceProgress = totalEventDuration > 0f ? eventTimer / totalEventDuration : 1f;
         if (eventSequenceProgress >= 1f) Stop();
     }
 
-    /// <summary>Starts the timeline from its beginning.</summary>
+    protected override void OnTriggerEnter2D(Collider2D other) => Play();
+
+    /// <summary>Starts the timeline from its beginning, readying every event in order.</summary>
     public void Play()
     {
         active = true;
         eventTimer = 0f;
         eventSequenceProgress = 0f;
+        var events = scriptedEvents;
+        for (int i = 0; i < events.Length; i++) events[i]?.Init();
     }
 
-    /// <summary>Ends the timeline: the end callback runs once and is cleared.</summary>
+    /// <summary>Ends the timeline: every event ends in order, then the end callback runs once and is cleared.</summary>
     public void Stop()
     {
         active = false;
+        var events = scriptedEvents;
+        for (int i = 0; i < events.Length; i++) events[i]?.End();
         var callback = sequenceEndCallback;
         // Cleared before the call: a callback may play the timeline again and register anew.
         sequenceEndCallback = new CallbackList();
@@ -57,12 +76,22 @@ public class ScriptedEventSequence : ScriptBehaviour
         if (disableOnEnd) gameObject.SetActive(false);
     }
 
-    /// <summary>Puts every event at its end values without ending the timeline.</summary>
+    /// <summary>Puts every event at its end values without ending it (no <see cref="ScriptedEvent.End"/>).</summary>
     public void SetToEnd()
     {
-        eventSequenceProgress = 1f;
+        var events = scriptedEvents;
+        for (int i = 0; i < events.Length; i++) events[i]?.UpdateEvent(events[i].endTime);
     }
 
     /// <summary>Adds a listener to the end callback.</summary>
     public void AddEndCallback(Action callback) => sequenceEndCallback.AddListener(callback);
+
+    /// <summary>Appends one event (the event array is replaced by a copy one longer).</summary>
+    public void AppendEvent(ScriptedEvent scriptedEvent)
+    {
+        var longer = new ScriptedEvent[scriptedEvents.Length + 1];
+        Array.Copy(scriptedEvents, longer, scriptedEvents.Length);
+        longer[^1] = scriptedEvent;
+        scriptedEvents = longer;
+    }
 }

@@ -43,10 +43,10 @@ public static class PlatformServices
     /// <summary>Screen recording and broadcast (none on the Android build).</summary>
     public static IScreenRecorder ScreenRecorder { get; set; } = new NoScreenRecorder();
 
-    /// <summary>Haptic feedback (none on the Android build).</summary>
+    /// <summary>Haptic feedback (none on the Android build, nor on this desktop).</summary>
     public static IHaptics Haptics { get; set; } = new NoHaptics();
 
-    /// <summary>Home-screen quick actions (registering does nothing on the Android build).</summary>
+    /// <summary>Home-screen quick actions (registering keeps nothing on the Android build; the desktop host installs its own).</summary>
     public static IQuickActions QuickActions { get; set; } = new NoQuickActions();
 
     /// <summary>The rate-this-game prompt.</summary>

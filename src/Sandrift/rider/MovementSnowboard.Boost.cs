@@ -52,7 +52,7 @@ public partial class MovementSnowboard
             player.Pulse(e * boostPulseSize.min, e * boostPulseSize.max, e * boostPulseAlpha.min, e * boostPulseAlpha.max, boostPulseTime);
             player.SonicBoom(t);
         }
-        PlatformServices.Haptics.Play("impactLight");
+        HapticPlugin.Play(HapticPlugin.Type.ImpactLight);
         boostTimer = boostTime.Lerp(t);
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
-using Sandrift.Platforms;
 using Sandrift.Progress;
 using Sandrift.Terrain;
 
@@ -94,7 +93,7 @@ public partial class MovementSnowboard
             if (!wasOnRamp && onRamp)
             {
                 ScoreManager.Instance?.TriggerScoreEvent(rampKickerScoreEvent, true);
-                PlatformServices.Haptics.Play("impactLight");
+                HapticPlugin.Play(HapticPlugin.Type.ImpactLight);
             }
         }
     }

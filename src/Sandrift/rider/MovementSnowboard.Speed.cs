@@ -1,6 +1,6 @@
 using Sandrift.Course;
 using Sandrift.Engine;
-using Sandrift.Platforms;
+using Sandrift.Core;
 
 namespace Sandrift.Rider;
 
@@ -19,7 +19,7 @@ public partial class MovementSnowboard
                 float t = UpdateBoostValues(currentBoostLevel + 1, 1);
                 boostTimer = boostTime.Lerp(t);
                 Player.RaiseBoost(1);
-                PlatformServices.Haptics.Play("impactLight");
+                HapticPlugin.Play(HapticPlugin.Type.ImpactLight);
             }
             player?.SonicBoom((float)currentBoostLevel / boostLevelsTotal);
             currentSpeed += iceSpeed * hillMomentum * deltaTime;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
-using Sandrift.Platforms;
 
 namespace Sandrift.UI;
 
@@ -223,7 +222,7 @@ public class DialogBox : Singleton<DialogBox>
         dialogClicked = false;
         dialogResponse = false;
         Show(true);
-        PlatformServices.Haptics.Play("warning");
+        HapticPlugin.Play(HapticPlugin.Type.NotificationWarning);
         currentType = type;
         this.title = title ?? "";
         this.message = message ?? "";
@@ -380,7 +379,7 @@ public class DialogBox : Singleton<DialogBox>
         dialogClicked = true;
         dialogResponse = true;
         dialogResponseToStore = false;
-        PlatformServices.Haptics.Play("success");
+        HapticPlugin.Play(HapticPlugin.Type.NotificationSuccess);
     }
 
     /// <summary>The add-coins answer that asks for the workshop.</summary>
@@ -389,7 +388,7 @@ public class DialogBox : Singleton<DialogBox>
         dialogClicked = true;
         dialogResponse = false;
         dialogResponseToStore = true;
-        PlatformServices.Haptics.Play("success");
+        HapticPlugin.Play(HapticPlugin.Type.NotificationSuccess);
     }
 
     /// <summary>A negative answer.</summary>

@@ -90,7 +90,7 @@ public class PopupNotification : ScriptBehaviour
         shown = true;
         var s = settings ??= new Settings();
         if (s.audio) PlatformServices.Audio.PostEvent("gameplay_tutorial_text_open", gameObject);
-        if (s.haptics) PlatformServices.Haptics.Play("selection");
+        if (s.haptics) HapticPlugin.Play(HapticPlugin.Type.Selection);
         if (s.interaction == InteractionType.Dismiss)
         {
             var gui = GUIManager.Instance;
