@@ -23,6 +23,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary><see cref="StartupAudioEvent"/> has run.</summary>
     public bool gameStartupEventCalled;
 
+    /// <summary>Templates a build adds to the end of the designer list (the kiosk demo, the debug text); the host sets them before the main scene loads.</summary>
+    public static readonly List<string> buildManagers = new();
+
     /// <summary>The list has been spawned in this process, so a reloaded scene's root does nothing. Only a cleared world (tests) resets it.</summary>
     public static bool managersSpawned;
 
@@ -58,6 +61,7 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Spawns every entry of <see cref="managerPrefabs"/> in order, then marks the process as spawned.</summary>
     public void SpawnManagers()
     {
+        AddBuildManagers();
         var list = managerPrefabs;
         for (int i = 0; i < list.Length; i++)
         {
@@ -71,6 +75,23 @@ public class GameManager : Singleton<GameManager>
             if (!existed && list[i].instance) Log.Info("[GameManager] Spawned " + list[i].instance!.name, list[i].instance);
         }
         managersSpawned = true;
+    }
+
+    void AddBuildManagers()
+    {
+        for (int i = 0; i < buildManagers.Count; i++)
+        {
+            var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>(buildManagers[i]);
+            if (template == null)
+            {
+                Log.Error($"[GameManager] assets/{buildManagers[i]}.json: no such template; the build's manager is left out", this);
+                continue;
+            }
+            var longer = new ManagerPrefab[managerPrefabs.Length + 1];
+            Array.Copy(managerPrefabs, longer, managerPrefabs.Length);
+            longer[^1] = new ManagerPrefab { prefab = template, platforms = Platform.ALL };
+            managerPrefabs = longer;
+        }
     }
 
     /// <summary>Once per object, posts "game_intro_start" on the game-state manager's object. Offered to designer bindings.</summary>

@@ -167,8 +167,14 @@ public partial class GameStateManager : Singleton<GameStateManager>
         }
         else
         {
-            GuiPauseMenu.Instance?.UpdateScoreList();
+            ReturnFromBackground();
         }
+    }
+
+    /// <summary>The application came back from the background (also run by the quick actions' debug switches).</summary>
+    public void ReturnFromBackground()
+    {
+        GuiPauseMenu.Instance?.UpdateScoreList();
     }
 
     /// <summary>Clears a stale reset flag and sets the world's gravity; runs on the first frame and after every scene load.</summary>
