@@ -120,6 +120,61 @@ def hud():
     icon("hud_combo", poly(star(24, 25, 17, 7.5), WARM) + poly(star(24, 25, 9, 4), "#ffd24a"), "hud")
 
 
+def lettering(text, x0, base, cap, colour, width, spacing=None):
+    """Text set in the display font's strokes at cap height `cap`, from x0 on the baseline; returns (body, advance).
+    Letters are spaced for a stroke of `spacing` (default `width`), so thinner layers line up with the ink."""
+    import font
+    k = cap / 10.0
+    room = width if spacing is None else spacing
+    body, x = "", x0 + room / 2
+    for ch in text:
+        if ch == " ":
+            x += 3.2 * k
+            continue
+        w, strokes = font.G[ch]
+        for st in strokes:
+            body += line([(x + px * k, base - (10 - py) * k) for px, py in st], colour, width)
+        x += w * k + 1.4 * k + room
+    return body, x - x0 - 1.4 * k - room / 2
+
+
+def logo(w=640, h=190):
+    """The game's name over a low sun and one dune line: the title card of the intro and the demo."""
+    cap, stroke = 78, 18
+    _, adv = lettering("SANDRIFT", 0, 0, cap, INK, stroke)
+    x0 = (w - adv) / 2
+    base = 128
+    sun = circle(w / 2, 112, 88, "url(#sun)")
+    dune = path(f"M24 {h - 30} Q{fmt(w * 0.3)} {h - 66} {fmt(w * 0.55)} {h - 40} T{w - 24} {h - 36}", "none",
+                f' stroke="{WARM}" stroke-width="9" stroke-linecap="round" opacity="0.85"')
+    shadow, _ = lettering("SANDRIFT", x0 + 3, base + 5, cap, shade("#5c331f", -0.45), stroke)
+    ink, _ = lettering("SANDRIFT", x0, base, cap, "#5c331f", stroke)
+    shine, _ = lettering("SANDRIFT", x0, base - 2, cap, "#94603c", 6, spacing=stroke)
+    defs = rgrad("sun", "#ffd98a", "#ffb060", 0.95, 0)
+    return svg(w, h, sun + dune + shadow + ink + shine, defs, trim="false")
+
+
+def intro_art(previews):
+    write("ui/intro/logo.svg", logo())
+    # The kiosk banner: the dawn sky over the dunes, drawn for 16:9 and stretched to other shapes.
+    W, H = 1280, 720
+    sky = rect(0, 0, W, H, "url(#sky)")
+    far = path(f"M0 {H * 0.7} Q{W * 0.2} {H * 0.6} {W * 0.42} {H * 0.68} T{W * 0.8} {H * 0.64} T{W} {H * 0.66} L{W} {H} L0 {H} Z", "#e6a676")
+    near = path(f"M0 {H * 0.82} Q{W * 0.3} {H * 0.72} {W * 0.6} {H * 0.8} T{W} {H * 0.78} L{W} {H} L0 {H} Z", "#d18e55")
+    ground = path(f"M0 {H * 0.92} Q{W * 0.5} {H * 0.86} {W} {H * 0.93} L{W} {H} L0 {H} Z", "#e8b978")
+    defs = vgrad("sky", "#f3a57e", "#fde3c2")
+    write("ui/intro/demo_banner.svg", svg(W, H, sky + far + near + ground, defs, trim="false"))
+    # The ribbon: a folded band with the word DEMO, for the banner's foot.
+    rw, rh = 360, 96
+    band = poly([(30, 14), (rw - 30, 14), (rw - 30, rh - 14), (30, rh - 14)], WARM)
+    tails = (poly([(0, 26), (44, 26), (44, rh - 2), (0, rh - 2), (16, (26 + rh - 2) / 2)], shade(WARM, -0.25))
+             + poly([(rw, 26), (rw - 44, 26), (rw - 44, rh - 2), (rw, rh - 2), (rw - 16, (26 + rh - 2) / 2)], shade(WARM, -0.25)))
+    folds = poly([(30, rh - 14), (44, rh - 2), (44, rh - 14)], shade(WARM, -0.5)) + poly([(rw - 30, rh - 14), (rw - 44, rh - 2), (rw - 44, rh - 14)], shade(WARM, -0.5))
+    _, adv = lettering("DEMO", 0, 0, 42, CREAM, 10)
+    word, _ = lettering("DEMO", (rw - adv) / 2, 69, 42, CREAM, 10)
+    write("ui/intro/demo_ribbon.svg", svg(rw, rh, tails + folds + band + word, trim="false"))
+
+
 def generate(previews):
     panel("panel", "#fbf1de", "#c9a774")
     panel("panel_dark", "#4a3440", "#2a1a22")
@@ -131,3 +186,4 @@ def generate(previews):
     more_icons()
     portraits()
     hud()
+    intro_art(previews)

@@ -145,6 +145,8 @@ def main():
     sand['fogDensity'] = [[k, 0.014] for k in KEYS]
     write(f'{out}/WeatherSandstorm.json', sand)
     write(f'{out}/Lightning.json', flat('#F0F4FF', 'Lightning flash: a blue-white flood', 'Add'))
+    # The intro's first light: a rose wash the opening flight fades out of.
+    write(f'{out}/IntroDawn.json', flat('#F2907E', 'Intro dawn: a rose wash over the first light'))
 
 
 if __name__ == '__main__':
