@@ -22,6 +22,8 @@ public sealed class CommandLine
         "  --fixed-step        advance the game 1/60 s a frame whatever the real frame time, so a seeded run replays\n" +
         "  --measure           log each game state's CPU time, frame time and bytes allocated a frame at the end\n" +
         "  --screenshot-on chasm  take the screenshot when the camera frames a chasm the rider fell into, then quit\n" +
+        "  --shortcut TYPE     launch as through a home-screen shortcut: normal_start_shortcut or zen_start_shortcut\n" +
+        "  --demo              the kiosk demo: a fixed advanced profile that is never saved, faster weather\n" +
         "  --help              show this text";
 
     /// <summary>Frames to run; 0 runs until the window closes.</summary>
@@ -42,6 +44,9 @@ public sealed class CommandLine
     public bool autoride, measure, fixedStep;
     /// <summary>The moment to take the screenshot at instead of the last frame: "chasm" or null.</summary>
     public string? screenshotOn;
+    /// <summary>The shortcut type the game is launched with, as the platform would report it; empty for none.</summary>
+    public string shortcut = "";
+    public bool demo;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -110,6 +115,14 @@ public sealed class CommandLine
                 case "--screenshot-on":
                     c.screenshotOn = Value();
                     if (c.screenshotOn != "chasm") { error = "--screenshot-on needs chasm"; return null; }
+                    break;
+                case "--shortcut":
+                    // Passed on as data: the game only compares it with its own shortcut types.
+                    c.shortcut = Value() ?? "";
+                    if (c.shortcut.Length == 0) { error = "--shortcut needs a shortcut type"; return null; }
+                    break;
+                case "--demo":
+                    c.demo = true;
                     break;
                 case "--help":
                 case "-h":

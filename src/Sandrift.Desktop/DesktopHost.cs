@@ -15,6 +15,10 @@ public static class DesktopHost
     /// <summary>Frames a headless run takes when none are asked for, so it always ends.</summary>
     const int DefaultHeadlessFrames = 300;
 
+    /// <summary>Managers the command line adds to the main scene's spawn list.</summary>
+    const string DemoManagerTemplate = "templates/managers/DemoManager";
+    const string DebugTextTemplate = "templates/managers/DebugText";
+
     public static int Run(CommandLine options)
     {
         LogFile.OpenDefault();
@@ -25,6 +29,10 @@ public static class DesktopHost
         // The game's sound goes through the engine's mixer; the sink (silent until a device opens) decides where it ends up.
         Sandrift.Platforms.PlatformServices.Audio = new Sandrift.Platforms.EngineAudio();
         Sandrift.Engine.Audio.AudioSystem.Sink = new Sandrift.Engine.Audio.SilentSink();
+        // No home screen here: the registered shortcuts are kept as a file, the launch one comes from the command line.
+        Sandrift.Platforms.PlatformServices.QuickActions = new Sandrift.Platforms.LocalQuickActions(options.shortcut);
+        if (options.demo) Sandrift.Core.GameManager.buildManagers.Add(DemoManagerTemplate);
+        if (options.debugOverlay) Sandrift.Core.GameManager.buildManagers.Add(DebugTextTemplate);
         Screen.Width = options.width;
         Screen.Height = options.height;
         int code = options.headless ? RunHeadless(options) : RunWindow(options);
