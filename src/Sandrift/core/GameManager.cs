@@ -44,14 +44,20 @@ public class GameManager : Singleton<GameManager>
             return;
         }
         base.Awake();
-        SpawnManagers();
-        DontDestroyOnLoad(gameObject);
-
-        if (!audioIntialised)
+        // The bank first: a manager may already post sounds while it is created (a launch through a
+        // home-screen shortcut enters the title and the run from the spawn itself).
+        bool loadBank = !audioIntialised;
+        if (loadBank)
         {
             audioIntialised = true;
             DebugManager.AudioLog("[GameManager] LoadBank " + GlobalBank);
             PlatformServices.Audio.LoadBank(GlobalBank);
+        }
+        SpawnManagers();
+        DontDestroyOnLoad(gameObject);
+
+        if (loadBank)
+        {
             DebugManager.AudioLog("[GameManager] PostEvent game_startup");
             PlatformServices.Audio.PostEvent("game_startup", gameObject);
         }
