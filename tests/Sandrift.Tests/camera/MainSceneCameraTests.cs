@@ -19,7 +19,7 @@ public class MainSceneCameraTests : FlowFixture
         try
         {
             SceneManager.LoadScene("main");
-            host.RunSeconds(3f);
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
             var cam = CameraScript.Instance!;
             var player = Player.Instance!;
             Assert.False(cam.trackingPlayer);

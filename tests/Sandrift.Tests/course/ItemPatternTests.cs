@@ -178,9 +178,8 @@ public class ItemSceneTests : FlowFixture
     public void The_shipped_data_sets_up_the_masks_keeps_the_title_hills_empty_and_reaches_the_title()
     {
         SceneManager.LoadScene("main");
-        host.Run(3);
+        Assert.True(RunUntilTitle(), "the intro ends on the title");
         var items = ItemManager.Instance!;
-        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
         Assert.Equal((2f, 2f, 40f), (items.itemSpacing, ItemManager.maxItemWidth, ItemManager.maxItemDepth));
         Assert.True(items.allItemExcludeTypes.Length <= ItemManager.MaxCategories);
         Assert.NotEqual(0, items.obstacleMask);

@@ -40,6 +40,17 @@ public abstract class FlowFixture : IDisposable
         TutorialManager.tutorialPrimedAny = false;
     }
 
+    /// <summary>
+    /// Runs frames until the game reaches the title (the main scene's intro plays its timeline
+    /// first), at most <paramref name="maxSeconds"/>; true when it got there.
+    /// </summary>
+    protected bool RunUntilTitle(float maxSeconds = 16f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / host.FrameTime);
+        for (int i = 0; i < frames && GameStateManager.currentGameState != GameState.TitleScreen; i++) host.Run(1);
+        return GameStateManager.currentGameState == GameState.TitleScreen;
+    }
+
     /// <summary>A live object carrying a new <typeparamref name="T"/>.</summary>
     protected static T Spawn<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 }

@@ -96,7 +96,8 @@ public class SaveManagerTests : ProgressFixture
         new GameObject("Demo").AddComponent<DemoManager>();
 
         save.Init();
-        Assert.Equal(0, stats.statsProfile.coins);
+        // The demo's own profile, not the stored one.
+        Assert.Equal(12240, stats.statsProfile.coins);
         Assert.False(save.profilesHaveBeenLoaded);
 
         save.profilesHaveBeenLoaded = true;

@@ -17,7 +17,7 @@ public class MainSceneRideTests : FlowFixture
         try
         {
             SceneManager.LoadScene("main");
-            host.RunSeconds(3f);
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
             var player = Player.Instance;
             Assert.NotNull(player);
             Assert.Equal(Player.PlayerState.sitting, player!.currentPlayerState);
@@ -43,7 +43,7 @@ public class MainSceneRideTests : FlowFixture
         try
         {
             SceneManager.LoadScene("main");
-            host.RunSeconds(3f);
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
             var player = Player.Instance!;
             var scarfs = PlayerScarfs.Instance!;
             GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);

@@ -16,8 +16,8 @@ public class TitleScreenTests : FlowFixture
         try
         {
             SceneManager.LoadScene("main");
-            host.RunSeconds(3f);
-            Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
+            host.RunSeconds(1f); // the title takes presses once it has settled
             if (how == "mouse") input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
             else input.KeyDown(input.Frame, Key.Space).KeyUp(input.Frame + 2, Key.Space);
             host.RunSeconds(0.2f);
