@@ -64,7 +64,10 @@ public class DemoManager : Singleton<DemoManager>
 
     protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    void OnSceneLoaded(Scene scene)
+    void OnSceneLoaded(Scene scene) => SceneWasLoaded();
+
+    /// <summary>A scene has loaded: the weather is sped up again, and a lighting manager that was missing at set-up takes the weather index.</summary>
+    internal void SceneWasLoaded()
     {
         if (!this) return;
         SpeedUpWeather();

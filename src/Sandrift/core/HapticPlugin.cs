@@ -29,6 +29,12 @@ public static class HapticPlugin
 
     static bool unavailableLogged;
 
+    // A cleared world (tests) is a new process: the missing device is reported again.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => unavailableLogged = false;
+#pragma warning restore CA2255
+
     /// <summary>Whether the device can produce feedback (false on the Android build and on this desktop).</summary>
     public static bool IsHapticAvailable() => PlatformServices.Haptics.IsAvailable;
 
