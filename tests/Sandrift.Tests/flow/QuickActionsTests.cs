@@ -112,6 +112,7 @@ public class QuickActionsManagerTests : GameStateFixture
     [Fact]
     public void The_two_shortcuts_are_registered_once_at_the_first_frame()
     {
+        Sandrift.Engine.UI.Localization.Load(LocalisationManager.MainTable);
         var m = Spawn<QuickActionsManager>("QuickActionsManager");
         Assert.Empty(platform.registered);
         host.Run(3);
@@ -119,7 +120,9 @@ public class QuickActionsManagerTests : GameStateFixture
         var list = DynamicShortcutList.FromJson(Assert.Single(platform.registered)).shortcuts;
         Assert.Equal(new[] { "normal_start_shortcut", "zen_start_shortcut" }, list.Select(s => s.type));
         Assert.Equal(new[] { "NormalStartIcon", "ZenStartIcon" }, list.Select(s => s.image));
-        Assert.Equal(new[] { "quickaction_startnormal", "quickaction_startzen" }, list.Select(s => s.title)); // no table loaded: the keys
+        // Localised titles, whichever language is chosen.
+        Assert.Equal(new[] { LocalisationManager.Localise("quickaction_startnormal"), LocalisationManager.Localise("quickaction_startzen") }, list.Select(s => s.title));
+        Assert.DoesNotContain(list, s => s.title.StartsWith("quickaction_"));
         Assert.All(list, s => Assert.Equal((-1, ""), (s.icon, s.subtitle)));
     }
 
