@@ -35,10 +35,13 @@ public class ScriptedEventSequence : ScriptBehaviour
     /// <summary>Called once when the timeline stops, then cleared.</summary>
     public CallbackList sequenceEndCallback = new();
 
-    protected override void Update()
+    protected override void Update() => Advance(Time.DeltaTime);
+
+    /// <summary>One frame of the clock: <paramref name="deltaTime"/> scaled seconds × the speed, the events driven, a stop at the end.</summary>
+    internal void Advance(float deltaTime)
     {
         if (!active) return;
-        eventTimer += Time.DeltaTime * speedModifier;
+        eventTimer += deltaTime * speedModifier;
         var events = scriptedEvents;
         for (int i = 0; i < events.Length; i++)
         {
