@@ -125,42 +125,18 @@ public class ScriptedEvent
                 if (transformToMove) transformToMove!.Position = startPosition;
                 else Warn("has no transform to move");
                 break;
-            case Type.Time:
-                if (Lighting() is { } timeLighting) timeLighting.clockSpeed = 0f;
-                break;
-            case Type.Weather:
-            case Type.LightingScheme:
-                if (Lighting() is { } weatherLighting) weatherLighting.autoWeather = false;
-                break;
-            case Type.ParticleSystem:
-                if (particleSystem)
-                {
-                    particleSystem!.Stop(true);
-                    particleSystem.Clear(true);
-                }
-                break;
             case Type.GuiAlpha:
-                if (!panel && !string.IsNullOrEmpty(findByName))
-                {
-                    var found = GameObject.Find(findByName);
-                    panel = found ? found!.GetComponent<UIPanel>() : null;
-                }
+                if (!panel) panel = FindByName<UIPanel>();
                 break;
             case Type.GuiScreenTransition:
-                if (!screen && !string.IsNullOrEmpty(findByName))
-                {
-                    var found = GameObject.Find(findByName);
-                    screen = found ? found!.GetComponent<GuiScreen>() : null;
-                }
+                if (!screen) screen = FindByName<GuiScreen>();
                 break;
             case Type.CameraBlur:
                 var blur = CameraBlur();
                 blurRequest = blur && transformToMove ? blur!.MakeRequest(transformToMove!.gameObject) : null;
                 break;
-            case Type.DistanceBirds:
-                if (distanceBirds) distanceBirds!.Reset();
-                break;
         }
+        Hold(true);
         if (initialiseOnStart) UpdateEvent(startTime);
     }
 
@@ -224,12 +200,22 @@ public class ScriptedEvent
                 if (biomesFollower) biomesFollower!.enabled = true;
                 if (disabledCamera) disabledCamera!.enabled = true;
                 break;
+        }
+        Hold(false);
+    }
+
+    // What a play holds from Init to End: the day clock stands, the weather cycle waits, the
+    // particles and the flock start cleared and end cleared.
+    void Hold(bool hold)
+    {
+        switch (type)
+        {
             case Type.Time:
-                if (Lighting() is { } timeLighting) timeLighting.clockSpeed = ClockSpeedAfter;
+                if (Lighting() is { } clock) clock.clockSpeed = hold ? 0f : ClockSpeedAfter;
                 break;
             case Type.Weather:
             case Type.LightingScheme:
-                if (Lighting() is { } weatherLighting) weatherLighting.autoWeather = true;
+                if (Lighting() is { } weather) weather.autoWeather = !hold;
                 break;
             case Type.ParticleSystem:
                 if (particleSystem)
@@ -409,6 +395,13 @@ public class ScriptedEvent
         follow!.enabled = backgroundFollow;
         follow.transform.LocalPosition = Vector3.Zero;
         return follow;
+    }
+
+    T? FindByName<T>() where T : Component
+    {
+        if (string.IsNullOrEmpty(findByName)) return null;
+        var found = GameObject.Find(findByName);
+        return found ? found!.GetComponent<T>() : null;
     }
 
     LightingManager? Lighting()
