@@ -42,9 +42,10 @@ public class WindowTest
     }
 
     /// <summary>
-    /// A seeded run ridden without input falls into a chasm (seed 36, with fresh preferences, does so
-    /// within 6,000 frames; a change to the course generation may need another seed: the rails and
-    /// walls along the course changed the draws, and rides that grind now clear most chasms); once the
+    /// A seeded run ridden without input falls into a chasm (seed 13, with fresh preferences, does so
+    /// within 6,000 frames; a change to the course generation or to what runs before the ride may need
+    /// another seed: the rails and walls along the course changed the draws, rides that grind now clear
+    /// most chasms, and the intro's 12 s now come before the run); once the
     /// camera has settled on it, the bottom of the frame shows no sky colour: the backdrops reach
     /// under the widest view, and the pit between the walls is drawn dark.
     /// </summary>
@@ -54,7 +55,7 @@ public class WindowTest
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
         try
         {
-            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "36", "--fixed-step", "--fps", "0", "--vsync", "off",
+            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "13", "--fixed-step", "--fps", "0", "--vsync", "off",
                 "--prefs", prefs, "--screenshot-on", "chasm");
             Assert.Contains("Saved", stdout);
             // Sky: the main camera's clear colour (assets/templates/world/MainCamera.json), where
