@@ -87,7 +87,8 @@ public class GameManager : Singleton<GameManager>
     {
         for (int i = 0; i < buildManagers.Count; i++)
         {
-            var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>(buildManagers[i]);
+            // One line for a missing template (the asset database would add its own).
+            var template = Sandrift.Engine.Assets.AssetDatabase.Exists(buildManagers[i], typeof(GameObject)) ? Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>(buildManagers[i]) : null;
             if (template == null)
             {
                 Log.Error($"[GameManager] assets/{buildManagers[i]}.json: no such template; the build's manager is left out", this);

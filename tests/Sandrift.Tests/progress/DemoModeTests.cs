@@ -231,6 +231,7 @@ public class DemoSceneTests : Sandrift.Tests.Flow.FlowFixture
     {
         Prefs.OpenInMemory();
         GameManager.buildManagers.Add("templates/managers/DemoManager");
+        GameManager.buildManagers.Add("templates/managers/DebugText");
         GameManager.buildManagers.Add("templates/managers/NoSuchManager");
         SceneManager.LoadScene("main");
         host.Run(2);
@@ -242,6 +243,8 @@ public class DemoSceneTests : Sandrift.Tests.Flow.FlowFixture
         Assert.Same(demo.GetComponent<UIPanel>(), intro.scriptedEvents[^1].panel);
         Assert.False(SaveManager.Instance!.autoSaveLoad);
         Assert.True(log.Contains("[GameManager] assets/templates/managers/NoSuchManager.json: no such template", LogLevel.Error));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("[Assets]"));
+        Assert.NotNull(DebugText.Instance);
         Assert.NotNull(GameObject.Find("Background/Follow")!.GetComponent<Follow>());
         Assert.NotNull(GameObject.Find("Biomes")!.GetComponent<Follow>());
 
