@@ -185,3 +185,28 @@ public class SkipIntroEndValueTests : TimelineScene
         Assert.Equal(-80f, cam.transform.Position.Z, 3);
     }
 }
+
+/// <summary>A timeline with a trigger area plays when a body enters it.</summary>
+public class TimelineTriggerTests : FlowFixture
+{
+    [Fact]
+    public void Something_entering_the_trigger_area_plays_the_timeline()
+    {
+        var t = new GameObject("Trigger Timeline").AddComponent<ScriptedEventSequence>();
+        t.totalEventDuration = 30f;
+        var area = t.gameObject.AddComponent<Sandrift.Engine.Physics.BoxCollider2D>();
+        area.isTrigger = true;
+        area.size = new Vector2(2f, 2f);
+        var mover = new GameObject("Mover");
+        mover.transform.Position = new Vector3(-5f, 0f, 0f);
+        var body = mover.AddComponent<Sandrift.Engine.Physics.Rigidbody2D>();
+        body.gravityScale = 0f;
+        mover.AddComponent<Sandrift.Engine.Physics.CircleCollider2D>().radius = 0.5f;
+        host.Step();
+        body.velocity = new Vector2(10f, 0f);
+        host.RunSeconds(0.2f);
+        Assert.False(t.active);
+        host.RunSeconds(0.4f);
+        Assert.True(t.active);
+    }
+}
