@@ -1,6 +1,10 @@
 using System.Collections;
+using System.Globalization;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Engine.UI;
+using Sandrift.Services;
+using Sandrift.UI;
 using Sandrift.Rider;
 using Sandrift.Terrain;
 
@@ -20,6 +24,10 @@ public class Goal : DataAsset
 
     /// <summary>Localisation key of the goal's text.</summary>
     public string localisedFlag = "goal_x_x";
+    /// <summary>A designer's rating; kept in the data, not read by the game.</summary>
+    public int difficulty;
+    /// <summary>Kept in the data; not read by the game.</summary>
+    public BiomeData? forceBiomeTransition;
     /// <summary>Biomes this goal needs; weighed double by the random biome choice while incomplete.</summary>
     public BiomeData[] requiredBiomes = Array.Empty<BiomeData>();
     /// <summary>Terrain sequences suggested while the goal is incomplete.</summary>
@@ -42,6 +50,8 @@ public class Goal : DataAsset
     public bool landingRequired = true;
     /// <summary>Only the count that completes the goal needs a landing.</summary>
     public bool landingRequiredOnFinalTrick;
+    /// <summary>Kept in the data; not read by the game.</summary>
+    public int ignoreTricks;
     /// <summary>Scripted logic of a custom goal.</summary>
     public CustomGoal? customGoal;
     /// <summary>Progress needed.</summary>
@@ -60,6 +70,8 @@ public class Goal : DataAsset
     public float timer;
     public float distance;
     public bool trickComplete;
+    /// <summary>Kept; not read by the game.</summary>
+    public int trickStep;
     public bool complete;
     /// <summary>The completion has been shown on the level-up screen.</summary>
     public bool addedToLevel;
@@ -79,7 +91,7 @@ public class Goal : DataAsset
             {
                 case Type.ValueReached:
                 case Type.TrickPerformed:
-                    return targetValue == 0 ? 0f : (float)progressValue / targetValue * 100f;
+                    return targetValue <= 0 ? 0f : (float)progressValue / targetValue * 100f;
                 case Type.Custom:
                     return customGoal != null ? customGoal.percentComplete : 0f;
                 default:
@@ -214,9 +226,13 @@ public class Goal : DataAsset
         if (!complete)
         {
             complete = true;
+            // The windows see the completion at their next step and end there.
+            var analytics = AnalyticsManager.Instance;
+            if (analytics) analytics!.SubmitGoalCompleteData(this);
+            Log.Info(string.Format("[Goal] Complete: {0}", name));
             if (displayCompleteMessage && showGoalMessage != null)
             {
-                showGoalMessage(this, ToString());
+                showGoalMessage(this, DisplayText());
                 if (incrementGoalsComplete)
                 {
                     var stats = StatsManager.Instance;
@@ -225,6 +241,8 @@ public class Goal : DataAsset
             }
         }
         active = false;
+        var terrain = TerrainManager.Instance;
+        if (terrain) terrain!.UpdateSuggestedSequences();
     }
 
     /// <summary>Starts the goal over; progress survives only for all-time goals with <paramref name="preserveProgress"/>.</summary>
@@ -242,12 +260,17 @@ public class Goal : DataAsset
         if (!preserveProgress) attemptDuration = 0f;
     }
 
-    /// <summary>The display text: the goal's name, with the percent while partly done.</summary>
+    /// <summary>The goal's text: its localised key when the table has it, else the asset's name.</summary>
+    public string DisplayText() => LocalisationManager.HasKey(localisedFlag) ? LocalisationManager.Localise(localisedFlag) : name;
+
+    /// <summary>The display text, with the percent in brackets while partly done.</summary>
     public override string ToString()
     {
-        string text = name.Length > 0 ? name : localisedFlag;
+        string text = DisplayText();
         int percent = percentComplete;
-        return !complete && percent > 0 && percent < 100 ? $"{text} ({percent}%)" : text;
+        if (complete || percent <= 0 || percent >= 100) return text;
+        string format = Localization.language == "Arabic" ? "{0} (%{1})" : "{0} ({1}%)";
+        return string.Format(CultureInfo.InvariantCulture, format, text, percent);
     }
 
     /// <summary>True for an empty array; otherwise every present goal is complete (missing entries are logged and skipped).</summary>

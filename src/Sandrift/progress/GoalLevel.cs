@@ -15,6 +15,10 @@ public class GoalLevel : DataAsset
     /// <summary>Next position in <see cref="biomeSelection"/>.</summary>
     public int biomeStep;
     public List<BiomeSelection> biomeSelection = new();
+    /// <summary>Kept in the data; not read by the game.</summary>
+    public BiomeData[] excludedBiomeTransitions = Array.Empty<BiomeData>();
+    /// <summary>The level's place in its list, for designers; not read by the game.</summary>
+    public int index;
     /// <summary>The level's goals.</summary>
     public Goal?[] goals = new Goal?[3];
 

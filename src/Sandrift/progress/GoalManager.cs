@@ -2,7 +2,10 @@ using Sandrift.Core;
 using System.Collections;
 using Sandrift.Engine;
 using Sandrift.Platforms;
+using Sandrift.Rider;
+using Sandrift.Services;
 using Sandrift.UI;
+using System.Globalization;
 
 namespace Sandrift.Progress;
 
@@ -34,6 +37,11 @@ public class GoalManager : Singleton<GoalManager>
     public int maxFailedAttempts = 3;
     /// <summary>Runs without goal progress counted since launch.</summary>
     public int currentFailedAttempts;
+    /// <summary>Designer notes: goals considered for later levels; not read by the game.</summary>
+    public Goal[] goalIdeas = Array.Empty<Goal>();
+
+    /// <summary>Name of the level-up screen's row animation that brings in a skip button.</summary>
+    public const string ShowSkipButtonAnimation = "Show Skip Button";
 
     /// <summary>The active list.</summary>
     public GoalLevel[] activeGoalList => (goalListType == GoalListType.Press ? goalLevelsPress : goalLevels) ?? Array.Empty<GoalLevel>();
@@ -189,6 +197,8 @@ public class GoalManager : Singleton<GoalManager>
     {
         var level = currentGoalLevel;
         if (level == null || !Goal.GoalsComplete(level.goals, false)) return false;
+        var analytics = AnalyticsManager.Instance;
+        if (analytics) analytics!.SubmitLevelUpData();
         currentLevel++;
         var next = currentGoalLevel;
         if (next != null)
@@ -245,9 +255,15 @@ public class GoalManager : Singleton<GoalManager>
                 var g = level.goals[i];
                 if (g == null) continue;
                 int stored = i switch { 0 => profile.goal1Progress, 1 => profile.goal2Progress, 2 => profile.goal3Progress, _ => 0 };
-                if (stored == -1) g.complete = true;
+                if (stored == -1) { g.complete = true; g.addedToLevel = false; }
                 else if (stored == -2) { g.complete = true; g.addedToLevel = true; }
-                else g.progressValue = stored;
+                else
+                {
+                    // Goals are shared assets: a completion left from another profile must not survive the load.
+                    g.complete = false;
+                    g.addedToLevel = false;
+                    g.progressValue = stored;
+                }
             }
         }
         Init();
@@ -274,7 +290,12 @@ public class GoalManager : Singleton<GoalManager>
     {
         var level = currentGoalLevel;
         var stats = StatsManager.Instance;
-        if (level == null || !stats || goalIndex < 0 || goalIndex >= level.goals.Length || level.goals[goalIndex] == null) yield break;
+        if (level == null || goalIndex < 0 || goalIndex >= level.goals.Length || level.goals[goalIndex] == null)
+        {
+            Log.Error(string.Format("[GoalManager] No goal {0} to skip on the current level", goalIndex), this);
+            yield break;
+        }
+        if (!stats) yield break;
         var goal = level.goals[goalIndex]!;
         int price = goalSkipPrice;
         if (stats!.statsProfile.coins < price)
@@ -284,15 +305,60 @@ public class GoalManager : Singleton<GoalManager>
         }
         var dialog = DialogBox.Instance;
         if (!dialog) yield break;
-        dialog!.ShowDialog(DialogBox.Type.Confirm, L("skip_goal_dialog_title"), goal.ToString(), L("skip_goal_dialog_confirm"), L("dialog_dismiss_cancel"), false);
+        string goalText = goal.ToString();
+        string message = LocalisationManager.Format("skip_goal_dialog_message", goalText, price.ToString("n0", LocalisationManager.currentCulture));
+        dialog!.ShowDialog(DialogBox.Type.Confirm, L("skip_goal_dialog_title"), message, L("skip_goal_dialog_confirm"), L("dialog_dismiss_cancel"), false);
         while (!dialog.dialogClicked) yield return null;
         if (dialog.dialogResponse)
         {
-            PlatformServices.Analytics.Event("GoalSkip", new Dictionary<string, object> { ["goal"] = goal.ToString(), ["price"] = price });
+            PlatformServices.Analytics.Event("SkipGoal", new Dictionary<string, object>
+            {
+                ["goalName"] = goalText,
+                ["coinCost"] = price.ToString(CultureInfo.InvariantCulture),
+            });
             stats.statsProfile.coins -= price;
             // Complete without message or event: the level-up screen shows it as not yet added.
             goal.complete = true;
             goal.addedToLevel = false;
+            var screen = GuiLevelUp.Instance;
+            if (screen)
+            {
+                screen!.PlayRowAnimation(goalIndex, ShowSkipButtonAnimation, backwards: true);
+                screen.StopCoroutine(GuiLevelUp.AnimateCompletedGoalsName);
+                screen.StartCoroutine(GuiLevelUp.AnimateCompletedGoalsName);
+            }
+        }
+        dialog.Hide();
+    }
+
+    /// <summary>Starts the offer to leave the preview list for the full one.</summary>
+    public void ChangeToReleaseList() => StartCoroutine(ChangeToReleaseListRoutine());
+
+    IEnumerator ChangeToReleaseListRoutine()
+    {
+        var dialog = DialogBox.Instance;
+        if (!dialog) yield break;
+        // The preview build is shown to the press in English only.
+        dialog!.ShowDialog(DialogBox.Type.Confirm, "Preview Goals Complete",
+            "Congratulations, you've completed the sample goals in this special preview build. Would you like to play through all 180 goals in the final release version? You'll be reset to level 1 and lose all unlocked players.",
+            "Play All Goals", "Not Now", false);
+        while (!dialog.dialogClicked) yield return null;
+        if (dialog.dialogResponse)
+        {
+            goalListType = GoalListType.Release;
+            currentLevel = 0;
+            var levelUp = GuiLevelUp.Instance;
+            if (levelUp && levelUp!.gameObject.ActiveInHierarchy) levelUp.UpdateWidgets();
+            var pause = GuiPauseMenu.Instance;
+            if (pause && pause!.gameObject.ActiveInHierarchy) pause.UpdateGoalList();
+            var characters = CharacterManager.Instance;
+            if (characters) characters!.currentCharacter = Character.Type.Teko;
+            var stats = StatsManager.Instance;
+            if (stats)
+            {
+                stats!.statsProfile.savedCharacter = 0;
+                stats.statsProfile.goalListType = 1;
+            }
         }
         dialog.Hide();
     }

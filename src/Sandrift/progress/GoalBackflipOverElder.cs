@@ -1,0 +1,4 @@
+namespace Sandrift.Progress;
+
+/// <summary>Kept for its data: never completes by itself.</summary>
+public class GoalBackflipOverElder : CustomGoal { }
