@@ -266,13 +266,13 @@ public class LocalisationTests : StartupFixture
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
             foreach (Match m in KeyLiteral.Matches(File.ReadAllText(file)))
                 keys.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
-        var dataKey = new Regex("\"(eventMessage|key|localisedName|localisedNameArticle|localisedDescription|dialogTitle|dialogMsg1|dialogMsg2|dialogConfirm1|dialogConfirm2|dialogCancel)\"\\s*:\\s*\"([^\"]+)\"");
+        var dataKey = new Regex("\"(eventMessage|key|localisedFlag|localisedName|localisedNameArticle|localisedDescription|dialogTitle|dialogMsg1|dialogMsg2|dialogConfirm1|dialogConfirm2|dialogCancel)\"\\s*:\\s*\"([^\"]+)\"");
         // Characters name their name and description keys in their own fields.
         var characterKey = new Regex("\"(localised_name|description)\"\\s*:\\s*\"([^\"]+)\"");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "characters"), "*.json"))
             foreach (Match m in characterKey.Matches(File.ReadAllText(file))) keys.Add(m.Groups[2].Value);
         keys.Add(Sandrift.Progress.WaypointManager.BestDistanceKey);
-        foreach (var dir in new[] { "scoreevents", "biomes", "templates" })
+        foreach (var dir in new[] { "scoreevents", "biomes", "templates", "goals" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.json", SearchOption.AllDirectories))
                 foreach (Match m in dataKey.Matches(File.ReadAllText(file)))
                     if (!(file.Contains("LocalisationManager") && m.Groups[1].Value == "localisedName")) keys.Add(m.Groups[2].Value);
