@@ -76,7 +76,7 @@ public class Condition
     public MinMaxInt birdOfParadiseCount;
 
     /// <summary>Whether this condition holds now.</summary>
-    public bool Met()
+    public virtual bool Met()
     {
         switch (type)
         {

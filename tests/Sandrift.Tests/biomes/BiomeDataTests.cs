@@ -12,6 +12,8 @@ public class BiomeDataTests : BiomeFixture
     [Fact]
     public void The_shipped_biomes_build_their_backdrops_and_cross_into_the_next_biome()
     {
+        // A player past the temples' unlock: every biome is permitted.
+        new GameObject("GoalManager").AddComponent<Sandrift.Progress.GoalManager>().currentLevel = 5;
         var template = AssetDatabase.Load<GameObject>("templates/world/BiomeManager");
         Assert.NotNull(template);
         var root = EngineObject.Instantiate(template!);
