@@ -102,6 +102,26 @@ public class GoalManagerTests : ProgressFixture
     }
 
     [Fact]
+    public void ALoadedProgressClearsACompletionLeftInTheSharedAsset()
+    {
+        var g = goals.currentGoalLevel!.goals[0]!;
+        g.complete = g.addedToLevel = true;
+        stats.statsProfile.goal1Progress = 4;
+        goals.LoadProgressFromStatProfile();
+        Assert.False(g.complete || g.addedToLevel);
+    }
+
+    [Fact]
+    public void LevelUpReportsTheLevelLeftBeforeMovingOn()
+    {
+        var analytics = new GameObject("Analytics").AddComponent<Sandrift.Services.AnalyticsManager>();
+        analytics.debug = analytics.printAnalyticsToConsole = true;
+        foreach (var g in goals.currentGoalLevel!.goals) g!.complete = true;
+        Assert.True(goals.LevelUp());
+        Assert.True(log.Contains("GoalLevels:Level00"));
+    }
+
+    [Fact]
     public void LevelUpMovesOnOnlyWhenEveryGoalIsComplete()
     {
         var level = goals.currentGoalLevel!;
@@ -134,7 +154,7 @@ public class GoalSkipTests : ProgressFixture
 
     public GoalSkipTests()
     {
-        Sandrift.Platforms.PlatformServices.Analytics = new NullAnalytics();
+        Sandrift.Platforms.PlatformServices.Analytics = new NullAnalytics { into = events };
         goals = new GameObject("GoalManager").AddComponent<GoalManager>();
         goals.goalLevels = new[] { new GoalLevel { goals = new Goal?[] { new() { name = "a", type = Goal.Type.ValueReached, targetValue = 5 } } } };
         dialog = new GameObject("Dialog").AddComponent<Sandrift.UI.DialogBox>();
@@ -148,9 +168,12 @@ public class GoalSkipTests : ProgressFixture
         base.Dispose();
     }
 
+    readonly List<(string name, IReadOnlyDictionary<string, object>? parameters)> events = new();
+
     sealed class NullAnalytics : Sandrift.Platforms.IAnalyticsService
     {
-        public void Event(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
+        public List<(string, IReadOnlyDictionary<string, object>?)>? into;
+        public void Event(string name, IReadOnlyDictionary<string, object>? parameters = null) => into?.Add((name, parameters));
     }
 
     [Fact]
@@ -160,6 +183,70 @@ public class GoalSkipTests : ProgressFixture
         goals.StartCoroutine(goals.SkipGoal(0));
         Assert.Equal(new[] { 0 }, offers);
         Assert.Equal(499, stats.statsProfile.coins);
+        Assert.False(dialog.IsShown);
+    }
+
+    [Fact]
+    public void TheSkipAsksWithTheGoalAndTheGroupedPriceThenReportsAndTicksTheRowOff()
+    {
+        Sandrift.Engine.UI.Localization.LoadCSV("KEY,English\nskip_goal_dialog_message,Skip \"{0}\" for {1} coins?\ngoal_a,Grind 3 ropes\n", "test");
+        Sandrift.UI.LocalisationManager.currentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            goals.currentLevel = 0;
+            goals.goalLevels = new[] { new GoalLevel { goals = new Goal?[] { new() { name = "a", localisedFlag = "goal_a", type = Goal.Type.ValueReached, targetValue = 5 } } } };
+            var screen = new GameObject("LevelUp").AddComponent<Sandrift.UI.GuiLevelUp>();
+            goals.goalLevels = Enumerable.Repeat(goals.goalLevels[0], 17).ToArray();
+            goals.currentLevel = 16; // a 1,000-coin skip
+            stats.statsProfile.coins = 1500;
+            goals.StartCoroutine(goals.SkipGoal(0));
+            Assert.Equal("Skip \"Grind 3 ropes\" for 1,000 coins?", dialog.message);
+            dialog.ResponsePositive();
+            host.Step();
+
+            var skip = Assert.Single(events);
+            Assert.Equal("SkipGoal", skip.name);
+            Assert.Equal("Grind 3 ropes", skip.parameters!["goalName"]);
+            Assert.Equal("1000", skip.parameters["coinCost"]);
+            Assert.Equal(500, stats.statsProfile.coins);
+            var row = Assert.Single(screen.rowAnimations);
+            Assert.Equal((0, GoalManager.ShowSkipButtonAnimation, true), (row.row, row.animation, row.backwards));
+            Assert.Equal(1, screen.animateCompletedGoalsStarts);
+        }
+        finally
+        {
+            Sandrift.Engine.UI.Localization.Clear();
+            Sandrift.UI.LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]   // the level has one goal
+    public void ASkipOfNoGoalIsLoggedAndChargesNothing(int index)
+    {
+        stats.statsProfile.coins = 800;
+        goals.StartCoroutine(goals.SkipGoal(index));
+        Assert.True(log.Contains($"[GoalManager] No goal {index} to skip", LogLevel.Error));
+        Assert.False(dialog.IsShown);
+        Assert.Equal(800, stats.statsProfile.coins);
+    }
+
+    [Fact]
+    public void LeavingThePreviewListStartsTheFullListAsTeko()
+    {
+        goals.goalListType = GoalManager.GoalListType.Press;
+        goals.goalLevelsPress = goals.goalLevels;
+        goals.currentLevel = 1;
+        stats.statsProfile.savedCharacter = 3;
+        goals.ChangeToReleaseList();
+        Assert.Equal("Preview Goals Complete", dialog.title);
+        dialog.ResponsePositive();
+        host.Step();
+        Assert.Equal(GoalManager.GoalListType.Release, goals.goalListType);
+        Assert.Equal(0, goals.currentLevel);
+        Assert.Equal(0, stats.statsProfile.savedCharacter);
+        Assert.Equal(1, stats.statsProfile.goalListType);
         Assert.False(dialog.IsShown);
     }
 

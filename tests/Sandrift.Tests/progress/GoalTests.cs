@@ -92,21 +92,64 @@ public class GoalTests : ProgressFixture
         }
     }
 
+    static readonly Condition Always = new() { type = Condition.Type.CrashCount, crashCount = new Sandrift.Core.MinMaxInt(0, 100) };
+
     [Fact]
-    public void ATimeWindowResetsProgressWhenTheTargetIsNotReachedInTime()
+    public void FiveInTenSecondsOpensAWindowAtTheFirstProgressAndANewOneAfterALapse()
     {
         new GameObject("GoalManager").AddComponent<GoalManager>(); // hosts the window routine
         var goal = ValueGoal(StatValue.Type.Coins, Goal.TimeFrame.Run, target: 5);
-        goal.timeLimit = 1f;
-        goal.conditions = new[] { new Condition { type = Condition.Type.CrashCount, crashCount = new Sandrift.Core.MinMaxInt(0, 100) } };
+        goal.timeLimit = 10f;
+        goal.conditions = new[] { Always };
         goal.ResetGoal(false);
 
         stats.currentRun.coinsCollected = 2;
         goal.UpdateValue(0f);
-        Assert.Equal(2, goal.progressValue);
-        Assert.Equal(1f, goal.timer);
-        host.RunSeconds(1.1f);
+        Assert.Equal(10f, goal.timer);
+        host.RunSeconds(9f);
+        stats.currentRun.coinsCollected = 4;
+        goal.UpdateValue(0.5f);
+        Assert.Equal(4, goal.progressValue);
+        host.RunSeconds(1.2f);
         Assert.Equal(0, goal.progressValue);
+        Assert.False(goal.complete);
+
+        stats.currentRun.coinsCollected = 5;
+        goal.UpdateValue(0.5f);
+        Assert.Equal(1, goal.progressValue);
+        Assert.InRange(goal.timer, 9.9f, 10f); // a fresh window
+
+        var single = ValueGoal(StatValue.Type.Coins, Goal.TimeFrame.Run, target: 1);
+        single.timeLimit = 10f;
+        single.conditions = new[] { Always };
+        single.ResetGoal(false);
+        stats.currentRun.coinsCollected = 6;
+        single.UpdateValue(0.5f);
+        Assert.True(single.complete);
+        Assert.Equal(0f, single.timer); // target 1: no window
+    }
+
+    [Fact]
+    public void ADistanceWindowDropsProgressOnceTheRiderPassesItsLength()
+    {
+        new GameObject("GoalManager").AddComponent<GoalManager>();
+        var goal = new Goal { type = Goal.Type.TrickPerformed, targetValue = 3, distanceLimit = 100f, landingRequired = false };
+        goal.trickGroup.Add(A);
+        Sandrift.Rider.Player.currentPosition = new System.Numerics.Vector3(1000f, 0f, 0f);
+
+        goal.TrickPerformed(A);
+        Assert.Equal(1, goal.progressValue);
+        host.Step();
+        Sandrift.Rider.Player.currentPosition = new System.Numerics.Vector3(1060f, 0f, 0f);
+        host.Step();
+        goal.TrickPerformed(A);
+        Assert.Equal(2, goal.progressValue);
+        Sandrift.Rider.Player.currentPosition = new System.Numerics.Vector3(1101f, 0f, 0f);
+        host.Step();
+        host.Step();
+        Assert.Equal(0, goal.progressValue);
+        Assert.Equal(0f, goal.distance);
+        Sandrift.Rider.Player.currentPosition = default;
     }
 
     static ScoreEvent A = new() { name = "A" }, B = new() { name = "B" };
@@ -186,5 +229,77 @@ public class GoalTests : ProgressFixture
         Assert.Equal("Collect coins (50%)", goal.ToString());
         goal.complete = true;
         Assert.Equal("Collect coins", goal.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { 5, 0, 0 }, 33, 34, false)]
+    [InlineData(new[] { 5, 3, 0 }, 66, 68, false)]
+    [InlineData(new[] { 5, 3, 9 }, 99, 102, true)]
+    public void MultipleStatisticsShareTheirPercent(int[] values, int percent, int progress, bool complete)
+    {
+        stats.currentRun.coinsCollected = values[0];
+        stats.currentRun.timesJumped = values[1];
+        stats.currentRun.chasmsJumped = values[2];
+        var multiple = new GoalMultipleStats
+        {
+            stats = new[]
+            {
+                new StatValue(StatValue.Type.Coins, StatValue.Scope.CurrentRun),
+                new StatValue(StatValue.Type.Jumps, StatValue.Scope.CurrentRun),
+                new StatValue(StatValue.Type.Chasms, StatValue.Scope.CurrentRun),
+            },
+            targetValues = new[] { 5, 3, 9 },
+        };
+        var goal = new Goal { type = Goal.Type.Custom, customGoal = multiple };
+        goal.UpdateValue(0.5f);
+        Assert.Equal(percent, multiple.percentComplete);
+        Assert.Equal(progress, multiple.progressComplete);
+        Assert.Equal(complete, goal.complete);
+    }
+
+    [Fact]
+    public void TheTextIsTheLocalisedKeyWithTheArabicPercentForm()
+    {
+        Sandrift.Engine.UI.Localization.LoadCSV("KEY,English,Arabic\ngoal_t,Collect coins,اجمع\n", "test");
+        try
+        {
+            var goal = new Goal { name = "L01_3_Coins", localisedFlag = "goal_t", type = Goal.Type.ValueReached, targetValue = 10, progressValue = 5 };
+            Sandrift.Engine.UI.Localization.language = "English";
+            Assert.Equal("Collect coins (50%)", goal.ToString());
+            Sandrift.Engine.UI.Localization.language = "Arabic";
+            Assert.Equal("اجمع (%50)", goal.ToString());
+            goal.localisedFlag = "goal_missing";
+            Assert.Equal("L01_3_Coins (%50)", goal.ToString());
+        }
+        finally
+        {
+            Sandrift.Engine.UI.Localization.Clear();
+        }
+    }
+
+    [Fact]
+    public void CompletionSendsTheEventThenTheMessageAndRefreshesTheSuggestions()
+    {
+        var order = new List<string>();
+        Sandrift.Engine.UI.Localization.LoadCSV("KEY,English\ngoal_t,Travel 500m\n", "test");
+        var analytics = new GameObject("Analytics").AddComponent<Sandrift.Services.AnalyticsManager>();
+        analytics.debug = analytics.printAnalyticsToConsole = true;
+        Goal.showGoalMessage = (g, text) => order.Add("message " + text + " after " + (log.Contains("Goals:Level00:L01_1_Travel") ? "event" : "nothing"));
+        try
+        {
+            var goal = new Goal { name = "L01_1_Travel", localisedFlag = "goal_t", type = Goal.Type.ValueReached, targetValue = 500, stat = new StatValue(StatValue.Type.Distance, StatValue.Scope.CurrentRun) };
+            stats.currentRun.metersTravelled = 500;
+            goal.UpdateValue(0.5f);
+            Assert.Equal(new[] { "message Travel 500m after event" }, order);
+            Assert.Equal(1, stats.currentRun.goalsCompleted);
+            goal.Complete();
+            Assert.Single(order); // once
+            Assert.Equal(1, stats.currentRun.goalsCompleted);
+        }
+        finally
+        {
+            Goal.showGoalMessage = null;
+            Sandrift.Engine.UI.Localization.Clear();
+        }
     }
 }
