@@ -28,6 +28,7 @@ var all = new Dictionary<string, Action>
     ["shadows"] = ShadowBench.Run,
     ["rails"] = RailBench.Run,
     ["timeline"] = TimelineBench.Run,
+    ["goals"] = GoalBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
