@@ -22,7 +22,7 @@ public class GoalLevelDataTests : StartupFixture
     // The most a Run-frame value goal may ask of one run: what three minutes of good riding gives.
     static readonly Dictionary<StatValue.Type, int> ThreeMinutes = new()
     {
-        [StatValue.Type.Distance] = 5000, [StatValue.Type.Coins] = 500, [StatValue.Type.Jumps] = 60,
+        [StatValue.Type.Distance] = 5000, [StatValue.Type.Coins] = 450, [StatValue.Type.Jumps] = 60,
         [StatValue.Type.Backflips] = 25, [StatValue.Type.Chasms] = 8, [StatValue.Type.Score] = 30000,
         [StatValue.Type.RockJumps] = 20, [StatValue.Type.RockSmashes] = 5, [StatValue.Type.CanyonsPassed] = 1,
         [StatValue.Type.TempleCityPassed] = 1, [StatValue.Type.RopesGrinded] = 10, [StatValue.Type.RopeDistanceGrinded] = 150,
