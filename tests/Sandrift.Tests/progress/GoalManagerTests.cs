@@ -109,6 +109,7 @@ public class GoalManagerTests : ProgressFixture
         stats.statsProfile.goal1Progress = 4;
         goals.LoadProgressFromStatProfile();
         Assert.False(g.complete || g.addedToLevel);
+        Assert.Equal(0, g.progressValue); // a run goal starts the level's run afresh
     }
 
     [Fact]
