@@ -13,20 +13,11 @@ namespace Sandrift.Bench;
 /// </summary>
 public static class GoalBench
 {
-    sealed class SilentAudio : IAudioEngine
-    {
-        public bool LoadBank(string bankName) => true;
-        public void PostEvent(string eventName, GameObject? target) { }
-        public void SetState(string stateGroup, string state) { }
-        public void SetSwitch(string switchGroup, string value, GameObject? target) { }
-        public void SetParameter(string parameter, float value, GameObject? target) { }
-    }
-
     public static void Run()
     {
         Log.ConsoleEnabled = false;
         var previousAudio = PlatformServices.Audio;
-        PlatformServices.Audio = new SilentAudio();
+        PlatformServices.Audio = new ScoreBench.SilentAudio();
         try
         {
             Engine.Engine.ResetWorld();

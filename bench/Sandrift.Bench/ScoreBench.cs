@@ -14,7 +14,8 @@ namespace Sandrift.Bench;
 /// </summary>
 public static class ScoreBench
 {
-    sealed class SilentAudio : IAudioEngine
+    /// <summary>An audio engine that plays nothing and records nothing (shared by the benchmarks of scoring).</summary>
+    internal sealed class SilentAudio : IAudioEngine
     {
         public bool LoadBank(string bankName) => true;
         public void PostEvent(string eventName, GameObject? target) { }

@@ -83,11 +83,7 @@ public class Condition
             case Type.PlayerState:
             {
                 var p = Player.Instance;
-                if (!p || playerStates == null) return false;
-                var state = p!.currentPlayerState;
-                for (int i = 0; i < playerStates.Length; i++)
-                    if (playerStates[i] == state) return true;
-                return false;
+                return p && AnyOf(playerStates, p!.currentPlayerState);
             }
             case Type.Height:
             {
@@ -186,11 +182,7 @@ public class Condition
             case Type.PlayerWaterState:
             {
                 var p = Player.Instance;
-                if (!p || playerWaterStates == null) return false;
-                var state = p!.currentWaterState;
-                for (int i = 0; i < playerWaterStates.Length; i++)
-                    if (playerWaterStates[i] == state) return true;
-                return false;
+                return p && AnyOf(playerWaterStates, p!.currentWaterState);
             }
             case Type.WallJumpedAndAirborne:
             {
@@ -229,6 +221,15 @@ public class Condition
         if (!p) return null;
         var board = p!.snowboard;
         return board is not null && board ? board : null;
+    }
+
+    // An empty or missing list never holds.
+    static bool AnyOf<T>(T[]? list, T value) where T : struct, Enum
+    {
+        if (list == null) return false;
+        for (int i = 0; i < list.Length; i++)
+            if (EqualityComparer<T>.Default.Equals(list[i], value)) return true;
+        return false;
     }
 
     static bool InRange(float value, float min, float max) => value > min && value <= max;
