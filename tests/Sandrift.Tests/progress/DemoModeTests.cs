@@ -230,6 +230,9 @@ public class DemoSceneTests : Sandrift.Tests.Flow.FlowFixture
     public void The_main_scene_with_the_demo_finds_the_intro_before_the_managers_spawn()
     {
         Prefs.OpenInMemory();
+        // The shipped goal levels are shared assets that the demo rewrites in place: put them back,
+        // or every later test in this process reads the demo's course.
+        using var restore = new ShippedLevelsRestorer();
         GameManager.buildManagers.Add("templates/managers/DemoManager");
         GameManager.buildManagers.Add("templates/managers/DebugText");
         GameManager.buildManagers.Add("templates/managers/NoSuchManager");
@@ -250,5 +253,29 @@ public class DemoSceneTests : Sandrift.Tests.Flow.FlowFixture
 
         host.RunSeconds(5.2f);
         Assert.Equal(0f, demo.GetComponent<UIPanel>()!.alpha, 3);
+    }
+
+    sealed class ShippedLevelsRestorer : IDisposable
+    {
+        readonly GoalLevel[] shared;
+        readonly GoalLevel[] order;
+        readonly string[] biomeOrders;
+
+        public ShippedLevelsRestorer()
+        {
+            shared = AssetDatabase.Load<GameObject>("templates/managers/GoalManager")!.GetComponent<GoalManager>()!.goalLevels;
+            order = shared.ToArray();
+            biomeOrders = order.Select(l => l.biomeOrder).ToArray();
+        }
+
+        public void Dispose()
+        {
+            order.CopyTo(shared, 0);
+            for (int i = 0; i < order.Length; i++)
+            {
+                order[i].biomeOrder = biomeOrders[i];
+                order[i].GenerateBiomeSelection();
+            }
+        }
     }
 }
