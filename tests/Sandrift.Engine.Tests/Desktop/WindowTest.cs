@@ -24,7 +24,9 @@ public class WindowTest
         string stdout;
         byte[] rgba;
         int w, h;
-        try { (rgba, w, h, stdout) = RunGame(300, "--prefs", prefs); }
+        // On the fixed step the frames are game time (20 s: splash, the 12 s intro, the title), so a slow
+        // machine reaches the title in as many frames as a fast one.
+        try { (rgba, w, h, stdout) = RunGame(1200, "--fixed-step", "--fps", "0", "--vsync", "off", "--prefs", prefs); }
         finally { if (File.Exists(prefs)) File.Delete(prefs); }
         Assert.Contains("Intro -> TitleScreen", stdout);
         // An error line must mean that something is wrong; a first offline start has nothing wrong.
