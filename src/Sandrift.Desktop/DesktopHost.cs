@@ -63,7 +63,7 @@ public static class DesktopHost
         if (name == "demo-blur")
         {
             DemoScene.Build();
-            PostEffects.AddBlur(Camera.main!, 2f);
+            Camera.main!.gameObject.AddComponent<Demo.DemoBlur>();
             return;
         }
         if (name == "ui")

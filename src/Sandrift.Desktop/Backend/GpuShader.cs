@@ -40,10 +40,10 @@ internal sealed class GpuShader
     /// Loads a program from assets/shaders/, pasting fog.glsl where "#include fog" stands and
     /// defining each of <paramref name="defines"/> after the version line; null when it fails.
     /// </summary>
-    public static Raylib_cs.Shader? Compile(string folder, EShader s, IReadOnlyList<string> defines)
+    public static Raylib_cs.Shader? Compile(string folder, EShader s, string fragmentFile, IReadOnlyList<string> defines)
     {
         string? vs = Read(folder, s.vertexFile, s.name);
-        string? fs = Read(folder, s.fragmentFile, s.name);
+        string? fs = Read(folder, fragmentFile, s.name);
         if (vs == null || fs == null) return null;
         if (defines.Count > 0)
         {
@@ -53,24 +53,26 @@ internal sealed class GpuShader
         var program = Raylib.LoadShaderFromMemory(vs, fs);
         if (program.Id == 0 || program.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error($"[RaylibBackend] Shader \"{s.name}\" ({s.vertexFile}, {s.fragmentFile}) failed to compile; drawn with the default program");
+            Log.Error($"[RaylibBackend] Shader \"{s.name}\" ({s.vertexFile}, {fragmentFile}{(defines.Count > 0 ? ", " + string.Join(", ", defines) : "")}) failed to compile; drawn with the default program");
             return null;
         }
         return program;
     }
 
-    /// <summary>The keywords a program's sources test (#ifdef K, #ifndef K, defined(K)), at most 16.</summary>
+    /// <summary>The keywords a program's sources test (#ifdef K, #ifndef K, defined(K)), at most 16; PASS is the pass index, not a keyword.</summary>
     public static List<string> Keywords(string folder, EShader s)
     {
         var found = new List<string>();
-        foreach (var file in new[] { s.vertexFile, s.fragmentFile })
+        var files = new List<string> { s.vertexFile, s.fragmentFile };
+        for (int p = 0; p < s.passes.Length; p++) if (!files.Contains(s.PassFragment(p))) files.Add(s.PassFragment(p));
+        foreach (var file in files)
         {
             var text = Read(folder, file, s.name);
             if (text == null) continue;
             foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, @"#\s*if(?:n?def)?\s+(?:!?\s*defined\s*\(\s*)?([A-Za-z_][A-Za-z0-9_]*)"))
             {
                 var k = m.Groups[1].Value;
-                if (k != "defined" && !found.Contains(k) && found.Count < 16) found.Add(k);
+                if (k != "defined" && k != "PASS" && !found.Contains(k) && found.Count < 16) found.Add(k);
             }
         }
         return found;

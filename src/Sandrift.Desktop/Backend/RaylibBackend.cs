@@ -21,11 +21,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
     readonly GpuMeshCache meshes = new();
     readonly GpuTextureCache textures = new();
     readonly RaylibFonts fonts;
-    readonly Dictionary<(EShader, int), GpuShader?> programs = new();
+    readonly Dictionary<(EShader, int, int), GpuShader?> programs = new();
     readonly Dictionary<EShader, string[]> keywordsOf = new();
     readonly string shaderFolder;
     Raylib_cs.Material meshMaterial;
-    RenderTexture2D rtA, rtB;
     int cameraStamp;
     readonly Dictionary<GpuShader, int> stamped = new();
 
@@ -36,8 +35,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
     MaterialPropertyBlock? batchOverrides;
     bool stateSet;
 
+    /// <summary>The window's back buffer keeps alpha: the coverage blends can use it.</summary>
+    readonly bool windowAlpha;
+
     public RaylibBackend(string assetsRoot)
     {
+        windowAlpha = Gl.WindowAlphaBits() > 0;
+        if (!windowAlpha) Log.Warning("[RaylibBackend] The window has no alpha channel: overlapping parts of a shadow darken twice");
         shaderFolder = Path.Combine(assetsRoot, "shaders");
         fonts = new RaylibFonts(Path.Combine(assetsRoot, "fonts"));
         meshMaterial = Raylib.LoadMaterialDefault();
@@ -60,41 +64,43 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         camerasThisFrame++;
         var rect = cam.pixelRect;
         int x = (int)rect.X, y = (int)rect.Y, w = Math.Max(1, (int)rect.Z), h = Math.Max(1, (int)rect.W);
-        bool post = cam.postEffects.Count > 0;
         var target = cam.targetTexture;
-        var grab = cam.grabTexture;
-        if (cam.showGrabbedImage && grab is not null)
-        {
-            // The last image shown again: one copy instead of the scene and its passes.
-            Rlgl.DrawRenderBatchActive();
-            copyMaterial ??= new EMaterial("Sandrift/Copy");
-            BeginDestination(target, x, y, w, h);
-            DrawFullScreen(copyMaterial, textures.Target(grab).Texture, w, h);
-            EndDestination(target);
-            return;
-        }
-        // Post effects and grabs draw the scene into a texture first; a plain target draws straight into its own.
-        bool viaTexture = post || grab is not null;
+        var source = list.imageSource;
         Rlgl.DrawRenderBatchActive();
-        if (!viaTexture && target is not null)
+        if (source is not null)
+        {
+            // Image effects: the scene goes into their source texture (unless no blit reads it: an
+            // effect showing a picture it kept), then their blits run in the order they were made.
+            if (list.SceneIsRead)
+            {
+                var rt = textures.Target(source);
+                Raylib.BeginTextureMode(rt);
+                Rlgl.Viewport(0, 0, source.Width, source.Height);
+                Clear(cam, 0, 0, source.Width, source.Height);
+                DrawScene(list, true);
+                Raylib.EndTextureMode();
+            }
+            RunBlits(list, target, x, y, w, h);
+        }
+        else if (target is not null)
         {
             Raylib.BeginTextureMode(textures.Target(target));
             Rlgl.Viewport(0, 0, w, h);
             Clear(cam, 0, 0, w, h);
-        }
-        else if (viaTexture)
-        {
-            EnsureTargets(w, h);
-            Raylib.BeginTextureMode(rtA);
-            Rlgl.Viewport(0, 0, w, h);
-            Clear(cam, 0, 0, w, h);
+            DrawScene(list, true);
+            Raylib.EndTextureMode();
         }
         else
         {
             Rlgl.Viewport(x, y, w, h);
             Clear(cam, x, y, w, h);
+            DrawScene(list, windowAlpha);
         }
+        Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
+    }
 
+    void DrawScene(DrawList list, bool destinationAlpha)
+    {
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.view));
         stateSet = false;
@@ -102,25 +108,42 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         for (int i = 0; i < list.Count; i++)
         {
             ref var d = ref list[i];
-            var shader = Program(d.material);
             uint tex = d.texture is not null ? textures.Get(d.texture) : 0;
             if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+            var s = d.material.shader;
+            // Passes that lean on the destination's alpha fall back to the plain program without one.
+            int passes = s.passes.Length > 0 && (destinationAlpha || !UsesCoverage(s)) ? s.passes.Length : 0;
+            if (passes > 0)
+            {
+                Flush();
+                for (int p = 0; p < passes; p++)
+                {
+                    var ps = Program(d.material, p);
+                    if (d.mesh is not null && meshes.TryGet(d.mesh, out var pg))
+                    {
+                        DrawGpuMesh(ps, d, pg, tex, list, s.PassBlend(p));
+                        continue;
+                    }
+                    ApplyState(ps, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, true, s.PassBlend(p));
+                    if (d.mesh is not null) EmitMesh(d.mesh, d.world, tex);
+                    else EmitRange(g, d.indexStart, d.indexCount, tex);
+                    Flush();
+                }
+                stateSet = false;
+                continue;
+            }
+            var shader = Program(d.material, -1);
             if (d.mesh is not null && meshes.TryGet(d.mesh, out var gpu))
             {
                 Flush();
-                ApplyState(shader, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, false);
-                meshMaterial.Shader = shader?.program ?? DefaultProgram();
-                meshMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                meshMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-                BindExtraTexturesForMesh(shader);
-                Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(d.world));
+                DrawGpuMesh(shader, d, gpu, tex, list, s.blend);
                 stateSet = false;
                 continue;
             }
             if (!stateSet || shader != batchShader || !ReferenceEquals(d.material, batchMaterial) || tex != batchTexture || !ReferenceEquals(d.overrides, batchOverrides))
             {
                 Flush();
-                ApplyState(shader, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, true);
+                ApplyState(shader, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, true, s.blend);
                 batchShader = shader; batchMaterial = d.material; batchTexture = tex; batchOverrides = d.overrides;
                 stateSet = true;
             }
@@ -133,17 +156,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+    }
 
-        if (viaTexture)
-        {
-            Raylib.EndTextureMode();
-            RunPostEffects(cam, x, y, w, h, target, grab);
-        }
-        else if (target is not null)
-        {
-            Raylib.EndTextureMode();
-        }
-        Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
+    void DrawGpuMesh(GpuShader? shader, in DrawItem d, Raylib_cs.Mesh gpu, uint tex, DrawList list, Engine.Rendering.BlendMode blend)
+    {
+        ApplyState(shader, d.material, d.overrides, list, d.flipFaces, Matrix4x4.Identity, false, blend);
+        meshMaterial.Shader = shader?.program ?? DefaultProgram();
+        meshMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        meshMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        BindExtraTexturesForMesh(shader);
+        Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(d.world));
+    }
+
+    static bool UsesCoverage(EShader s)
+    {
+        for (int p = 0; p < s.passes.Length; p++)
+            if (s.PassBlend(p) is Engine.Rendering.BlendMode.CoverageMark or Engine.Rendering.BlendMode.CoverageResolve) return true;
+        return false;
     }
 
     void Clear(Camera cam, int x, int y, int w, int h)
@@ -175,44 +204,75 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
     /// The program for a material: one compiled variant per set of the keywords its sources test,
     /// picked by which of them the material (or the globals) have enabled.
     /// </summary>
-    GpuShader? Program(EMaterial material)
+    GpuShader? Program(EMaterial material, int pass) => Program(material.shader, material, pass);
+
+    /// <summary>
+    /// The program for a shader pass (-1: the plain program): one compiled variant per set of the
+    /// keywords its sources test, picked by which of them the material (or the globals) have enabled.
+    /// </summary>
+    GpuShader? Program(EShader s, EMaterial? material, int pass)
     {
-        var s = material.shader;
+        if (pass >= s.passes.Length) pass = -1;
         if (!keywordsOf.TryGetValue(s, out var keywords))
         {
             keywords = GpuShader.Keywords(shaderFolder, s).ToArray();
             keywordsOf[s] = keywords;
         }
         int mask = 0;
-        for (int i = 0; i < keywords.Length; i++) if (material.IsKeywordEnabled(keywords[i])) mask |= 1 << i;
-        if (programs.TryGetValue((s, mask), out var p)) return p;
+        for (int i = 0; i < keywords.Length; i++)
+            if (material is not null ? material.IsKeywordEnabled(keywords[i]) : EShader.IsKeywordEnabled(keywords[i])) mask |= 1 << i;
+        if (programs.TryGetValue((s, mask, pass), out var p)) return p;
         var defines = new List<string>();
         for (int i = 0; i < keywords.Length; i++) if ((mask & (1 << i)) != 0) defines.Add(keywords[i]);
-        var compiled = GpuShader.Compile(shaderFolder, s, defines);
+        if (pass >= 0) defines.Add("PASS " + pass);
+        var compiled = GpuShader.Compile(shaderFolder, s, pass >= 0 ? s.PassFragment(pass) : s.fragmentFile, defines);
         p = compiled.HasValue ? new GpuShader(s, compiled.Value) : null;
-        programs[(s, mask)] = p;
+        if (p is null) s.MarkUnsupported();
+        programs[(s, mask, pass)] = p;
         return p;
     }
 
     static Raylib_cs.Shader DefaultProgram() => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
 
-    void ApplyState(GpuShader? shader, EMaterial material, MaterialPropertyBlock? overrides, DrawList list, bool flip, Matrix4x4 model, bool batch)
+    // GL's blend factors and equations, for the two coverage modes.
+    const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlOneMinusDstAlpha = 0x0305, GlFuncAdd = 0x8006, GlMin = 0x8007;
+
+    static void SetBlend(Engine.Rendering.BlendMode blend)
     {
-        var s = material.shader;
         // Opaque draws do not blend: on a software rasteriser blending is a read and a mix per
         // pixel, and an opaque layer has nothing to mix with.
-        if (s.blend == Engine.Rendering.BlendMode.Opaque) Rlgl.DisableColorBlend();
-        else
+        if (blend == Engine.Rendering.BlendMode.Opaque)
         {
-            Rlgl.EnableColorBlend();
-            Raylib.BeginBlendMode(s.blend switch
-            {
-                Engine.Rendering.BlendMode.Additive => RBlend.Additive,
-                Engine.Rendering.BlendMode.Multiply => RBlend.Multiplied,
-                Engine.Rendering.BlendMode.Premultiplied => RBlend.AlphaPremultiply,
-                _ => RBlend.Alpha,
-            });
+            Rlgl.DisableColorBlend();
+            return;
         }
+        Rlgl.EnableColorBlend();
+        switch (blend)
+        {
+            case Engine.Rendering.BlendMode.CoverageMark:
+                Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlMin);
+                Raylib.BeginBlendMode(RBlend.CustomSeparate);
+                break;
+            case Engine.Rendering.BlendMode.CoverageResolve:
+                Rlgl.SetBlendFactorsSeparate(GlOneMinusDstAlpha, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+                Raylib.BeginBlendMode(RBlend.CustomSeparate);
+                break;
+            default:
+                Raylib.BeginBlendMode(blend switch
+                {
+                    Engine.Rendering.BlendMode.Additive => RBlend.Additive,
+                    Engine.Rendering.BlendMode.Multiply => RBlend.Multiplied,
+                    Engine.Rendering.BlendMode.Premultiplied => RBlend.AlphaPremultiply,
+                    _ => RBlend.Alpha,
+                });
+                break;
+        }
+    }
+
+    void ApplyState(GpuShader? shader, EMaterial material, MaterialPropertyBlock? overrides, DrawList list, bool flip, Matrix4x4 model, bool batch, Engine.Rendering.BlendMode blend)
+    {
+        var s = material.shader;
+        SetBlend(blend);
         if (s.zTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         if (s.zWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         if (s.cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
@@ -403,58 +463,51 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         Rlgl.End();
     }
 
-    void EnsureTargets(int w, int h)
-    {
-        if (rtA.Id != 0 && rtA.Texture.Width == w && rtA.Texture.Height == h) return;
-        if (rtA.Id != 0) { Raylib.UnloadRenderTexture(rtA); Raylib.UnloadRenderTexture(rtB); }
-        rtA = Raylib.LoadRenderTexture(w, h);
-        rtB = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(rtA.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(rtB.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rtA.Texture, TextureWrap.Clamp);
-        Raylib.SetTextureWrap(rtB.Texture, TextureWrap.Clamp);
-    }
-
-    EMaterial? copyMaterial;
+    EShader? copyShader;
+    bool warnedFeedback;
 
     /// <summary>
-    /// Runs the camera's passes over its image in rtA. Without a grab the last pass writes straight
-    /// to the destination (the window's viewport or the target texture); with one, every pass stays
-    /// in the spare textures and the result is copied to the destination and to the grab texture.
+    /// Carries out the camera's blits in order. A blit to no texture writes the camera's output: its
+    /// viewport of the window, or its target texture.
     /// </summary>
-    void RunPostEffects(Camera cam, int x, int y, int w, int h, RenderTexture? target, RenderTexture? grab)
+    void RunBlits(DrawList list, RenderTexture? target, int x, int y, int w, int h)
     {
-        var source = rtA;
-        var spare = rtB;
-        int n = cam.postEffects.Count;
-        bool direct = grab is null;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < list.BlitCount; i++)
         {
-            var material = cam.postEffects[i];
-            if (direct && i == n - 1)
+            var b = list.GetBlit(i);
+            if (b.source.IsDestroyed) continue;
+            if (ReferenceEquals(b.source, b.destination))
+            {
+                if (!warnedFeedback) Log.Error("[RaylibBackend] A blit reads and writes the same texture; skipped");
+                warnedFeedback = true;
+                continue;
+            }
+            uint src = textures.Get(b.source);
+            if (b.source is RenderTexture srt)
+                Raylib.SetTextureFilter(textures.Target(srt).Texture, srt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            var shader = b.shader ?? (copyShader ??= EShader.Find("Sandrift/Copy"));
+            int dw, dh;
+            if (b.destination is null)
             {
                 BeginDestination(target, x, y, w, h);
-                DrawFullScreen(material, source.Texture, w, h);
-                EndDestination(target);
-                return;
+                dw = w; dh = h;
             }
-            Raylib.BeginTextureMode(spare);
-            Rlgl.Viewport(0, 0, w, h);
-            DrawFullScreen(material, source.Texture, w, h);
-            Raylib.EndTextureMode();
-            (source, spare) = (spare, source);
-        }
-        copyMaterial ??= new EMaterial("Sandrift/Copy");
-        BeginDestination(target, x, y, w, h);
-        DrawFullScreen(copyMaterial, source.Texture, w, h);
-        EndDestination(target);
-        if (grab is not null)
-        {
-            var g = textures.Target(grab);
-            Raylib.BeginTextureMode(g);
-            Rlgl.Viewport(0, 0, g.Texture.Width, g.Texture.Height);
-            DrawFullScreen(copyMaterial, source.Texture, g.Texture.Width, g.Texture.Height);
-            Raylib.EndTextureMode();
+            else
+            {
+                var g = textures.Target(b.destination);
+                Raylib.BeginTextureMode(g);
+                dw = b.destination.Width; dh = b.destination.Height;
+                Rlgl.Viewport(0, 0, dw, dh);
+            }
+            int first = b.pass, last = b.pass;
+            if (b.pass < 0) { first = 0; last = shader.passCount - 1; }
+            for (int p = first; p <= last; p++)
+            {
+                var program = Program(shader, b.material, shader.passes.Length > 0 ? p : -1);
+                DrawFullScreen(program, b.properties, src, b.source.Width, b.source.Height, shader.PassBlend(p));
+            }
+            if (b.destination is null) EndDestination(target);
+            else Raylib.EndTextureMode();
         }
     }
 
@@ -473,27 +526,28 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         if (target is not null) Raylib.EndTextureMode();
     }
 
-    void DrawFullScreen(EMaterial material, Raylib_cs.Texture2D source, int w, int h)
+    /// <summary>One full-screen quad sampling <paramref name="source"/>; "u_texelSize" is one texel of the source.</summary>
+    static void DrawFullScreen(GpuShader? shader, PropertySet properties, uint source, int sw, int sh, Engine.Rendering.BlendMode blend)
     {
-        var shader = Program(material);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(RBlend.Alpha);
+        SetBlend(blend);
         if (shader is not null)
         {
             Raylib.BeginShaderMode(shader.program);
-            if (shader.texelSize >= 0) SetVec4(shader.program, shader.texelSize, new Vector4(1f / w, 1f / h, w, h));
-            SetAll(shader, material.properties);
+            if (shader.texelSize >= 0) SetVec4(shader.program, shader.texelSize, new Vector4(1f / sw, 1f / sh, sw, sh));
+            SetAll(shader, properties);
         }
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(source.Id);
+        Rlgl.SetTexture(source);
         Corner(-1, -1, 0, 0); Corner(-1, 1, 0, 1); Corner(1, 1, 1, 1);
         Corner(-1, -1, 0, 0); Corner(1, 1, 1, 1); Corner(1, -1, 1, 0);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthTest();
 
@@ -672,6 +726,5 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         fonts.Dispose();
         foreach (var kv in programs) if (kv.Value is not null) Raylib.UnloadShader(kv.Value.program);
         programs.Clear();
-        if (rtA.Id != 0) { Raylib.UnloadRenderTexture(rtA); Raylib.UnloadRenderTexture(rtB); }
     }
 }

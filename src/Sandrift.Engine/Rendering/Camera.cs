@@ -31,13 +31,6 @@ public sealed class Camera : Behaviour
     public bool referenceOnly;
     /// <summary>Draws into this texture instead of the window (the whole texture; <see cref="rect"/> is ignored).</summary>
     public RenderTexture? targetTexture;
-    /// <summary>After drawing, the camera's image (post effects applied) is copied into this texture.</summary>
-    public RenderTexture? grabTexture;
-    /// <summary>Show <see cref="grabTexture"/> as it is instead of drawing: no scene, no post effects (a frozen or rate-limited blur).</summary>
-    public bool showGrabbedImage;
-    /// <summary>Full-screen passes run over the camera's image in order; each material reads "_MainTex".</summary>
-    public List<Material> postEffects = new();
-
     float aspectOverride = -1f;
     Matrix4x4? customProjection;
 

@@ -21,6 +21,32 @@ public sealed class DrawList
     /// <summary>The frame's per-frame geometry; items without a mesh index into it.</summary>
     public readonly GeometryBuffer geometry = new();
 
+    /// <summary>While image effects run on the camera: the texture its scene is drawn into; else null (straight to the output).</summary>
+    public RenderTexture? imageSource;
+    readonly List<BlitCommand> blits = new();
+    int blitCount;
+
+    /// <summary>The blits the camera's image effects recorded, in order.</summary>
+    public int BlitCount => blitCount;
+    public BlitCommand GetBlit(int index) => blits[index];
+
+    /// <summary>True when some blit reads the scene's texture: otherwise its scene need not be drawn.</summary>
+    public bool SceneIsRead
+    {
+        get
+        {
+            if (imageSource is null) return true;
+            for (int i = 0; i < blitCount; i++) if (ReferenceEquals(blits[i].source, imageSource)) return true;
+            return false;
+        }
+    }
+
+    internal BlitCommand AddBlit()
+    {
+        if (blitCount == blits.Count) blits.Add(new BlitCommand());
+        return blits[blitCount++];
+    }
+
     public int Count => count;
     public ref DrawItem this[int index] => ref items[index];
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, count);
@@ -31,6 +57,16 @@ public sealed class DrawList
         Array.Clear(items, 0, count);
         count = 0;
         geometry.Clear();
+        imageSource = null;
+        for (int i = 0; i < blitCount; i++)
+        {
+            blits[i].source = null!;
+            blits[i].destination = null;
+            blits[i].material = null;
+            blits[i].shader = null;
+            blits[i].properties.Clear();
+        }
+        blitCount = 0;
     }
 
     /// <summary>Adds a draw; the sort keys are filled by the caller.</summary>

@@ -16,6 +16,8 @@ public static class RenderPipeline
     static readonly List<Renderer> leftUnseen = new();
     static readonly List<ScriptBehaviour> scripts = new();
     static readonly HashSet<Renderer> failed = new();
+    static readonly List<ImageEffect> effects = new();
+    static readonly List<ImageEffect> cameraComponents = new();
 
     /// <summary>The drawing backend; null draws nothing (culling and visibility still run).</summary>
     public static IRenderBackend? Backend;
@@ -62,7 +64,9 @@ public static class RenderPipeline
             var list = lists[drawn++];
             Build(cam, list);
             cam.RaisePreRender();
+            RunImageEffects(cam, list);
             backend?.DrawCamera(list);
+            ReleaseImageSource(list);
             cam.RaisePostRender();
         }
         for (int i = drawn; i < lists.Count; i++) lists[i].Clear();
@@ -104,6 +108,49 @@ public static class RenderPipeline
             }
         }
         list.Sort();
+    }
+
+    /// <summary>
+    /// Runs the camera's enabled image effects in component order, recording their blits into its
+    /// list: the scene goes into a temporary texture of the camera's size, each effect but the last
+    /// writes a fresh temporary that the next one reads, and the last writes the camera's output.
+    /// A texture is given back to the pool once the effect that reads it is done: later blits may
+    /// reuse it, which is safe because the backend carries the blits out in the order recorded.
+    /// Public for tests and benchmarks.
+    /// </summary>
+    public static void RunImageEffects(Camera cam, DrawList list)
+    {
+        effects.Clear();
+        cam.gameObject.GetComponents(cameraComponents);
+        for (int i = 0; i < cameraComponents.Count; i++)
+            if (cameraComponents[i].IsActiveAndEnabled) effects.Add(cameraComponents[i]);
+        cameraComponents.Clear();
+        if (effects.Count == 0) return;
+        int w = Math.Max(1, cam.pixelWidth), h = Math.Max(1, cam.pixelHeight);
+        var source = RenderTexture.GetTemporary(w, h);
+        source.filterMode = FilterMode.Bilinear;
+        list.imageSource = source;
+        Graphics.BeginRecording(list);
+        try
+        {
+            for (int i = 0; i < effects.Count; i++)
+            {
+                var effect = effects[i];
+                var destination = i == effects.Count - 1 ? null : RenderTexture.GetTemporary(w, h);
+                try { effect.OnRenderImage(source, destination); }
+                catch (Exception e) { Log.Error($"[{effect.GetType().Name}] OnRenderImage failed: {e.Message}", effect); }
+                // The scene's own texture stays out of the pool until the backend has drawn into it.
+                if (i > 0) RenderTexture.ReleaseTemporary(source);
+                if (destination is not null) source = destination;
+            }
+        }
+        finally { Graphics.EndRecording(); }
+        effects.Clear();
+    }
+
+    static void ReleaseImageSource(DrawList list)
+    {
+        if (list.imageSource is not null) RenderTexture.ReleaseTemporary(list.imageSource);
     }
 
     static void Simulate()
@@ -255,6 +302,7 @@ public static class RenderPipeline
         RenderSettings.Reset();
         Shader.ResetGlobals();
         RenderTexture.ResetPool();
+        Graphics.Reset();
         DisplaySettings.Reset();
     }
 }

@@ -2,9 +2,9 @@ namespace Sandrift.Engine.Rendering;
 
 /// <summary>
 /// A picture drawn on the GPU: a camera with it as <see cref="Camera.targetTexture"/> draws into it
-/// instead of the window, and a camera with it as <see cref="Camera.grabTexture"/> copies its image
-/// into it after drawing. Materials sample it like any texture (v = 0 is its bottom). Its pixels are
-/// not readable on the CPU; <see cref="Texture2D.GetPixel"/> answers black.
+/// instead of the window, and image effects blit into it (<see cref="Graphics.Blit(Texture2D, RenderTexture?)"/>).
+/// Materials sample it like any texture (v = 0 is its bottom). Its pixels are not readable on the
+/// CPU; <see cref="Texture2D.GetPixel"/> answers black.
 /// </summary>
 public sealed class RenderTexture : Texture2D
 {
@@ -12,9 +12,11 @@ public sealed class RenderTexture : Texture2D
 
     public RenderTexture(int width, int height) : base(width, height, gpuOnly: true) { }
 
-    /// <summary>A texture of that size from the pool of released ones, or a new one.</summary>
+    /// <summary>A texture of that size from the pool of released ones, or a new one (sizes below 1 become 1).</summary>
     public static RenderTexture GetTemporary(int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         for (int i = 0; i < pool.Count; i++)
         {
             var t = pool[i];
@@ -41,6 +43,9 @@ public sealed class RenderTexture : Texture2D
         Height = Math.Max(1, height);
         Apply();
     }
+
+    /// <summary>Released textures waiting for reuse.</summary>
+    public static int PooledCount => pool.Count;
 
     internal static void ResetPool() => pool.Clear();
 }

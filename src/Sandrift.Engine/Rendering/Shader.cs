@@ -30,6 +30,28 @@ public sealed class Shader
     public bool zWrite = true;
     public bool zTest = true;
     public int renderQueue = RenderQueue.Geometry;
+    /// <summary>
+    /// The shader's passes, when it has more than its one plain program: a draw runs all of them in
+    /// order, a blit the one it names. Each pass compiles the shader's files (or its own fragment
+    /// file) with PASS defined as its index.
+    /// </summary>
+    public ShaderPass[] passes = Array.Empty<ShaderPass>();
+    bool unsupported;
+
+    /// <summary>Passes a draw runs: the listed ones, or the one plain program.</summary>
+    public int passCount => passes.Length > 0 ? passes.Length : 1;
+
+    /// <summary>False for a name the library lacks, or a program the backend could not build.</summary>
+    public bool isSupported => !unsupported && Exists(name);
+
+    /// <summary>The backend could not build this shader's programs: effects that check for support stay off.</summary>
+    public void MarkUnsupported() => unsupported = true;
+
+    /// <summary>The blend of one pass (the shader's own for a pass that names none, or for a single-program shader).</summary>
+    public BlendMode PassBlend(int pass) => (uint)pass < (uint)passes.Length ? passes[pass].blend ?? blend : blend;
+
+    /// <summary>The fragment file of one pass.</summary>
+    public string PassFragment(int pass) => (uint)pass < (uint)passes.Length ? passes[pass].fragmentFile ?? fragmentFile : fragmentFile;
 
     /// <summary>Bumped whenever a global value or keyword changes, so backends can skip re-sending them.</summary>
     public static int GlobalsVersion { get; private set; }
@@ -150,7 +172,7 @@ public sealed class Shader
         if (e.TryGetProperty("blend", out var b))
         {
             if (b.ValueKind == JsonValueKind.String && Enum.TryParse<BlendMode>(b.GetString(), true, out var bm)) s.blend = bm;
-            else Log.Error($"[Shader] {path}: shaders[{index}].blend is not one of Opaque, Alpha, Additive, Multiply; Opaque used");
+            else Log.Error($"[Shader] {path}: shaders[{index}].blend is not one of {BlendNames}; Opaque used");
         }
         if (e.TryGetProperty("cull", out var c))
         {
@@ -165,7 +187,40 @@ public sealed class Shader
             if (q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out int qi)) s.renderQueue = qi;
             else Log.Error($"[Shader] {path}: shaders[{index}].queue is not an integer; {s.renderQueue} used");
         }
+        if (e.TryGetProperty("passes", out var ps))
+        {
+            if (ps.ValueKind == JsonValueKind.Array) s.passes = ParsePasses(path, index, ps);
+            else Log.Error($"[Shader] {path}: shaders[{index}].passes is not an array; one pass used");
+        }
         return s;
+    }
+
+    static readonly string BlendNames = string.Join(", ", Enum.GetNames<BlendMode>());
+
+    static ShaderPass[] ParsePasses(string path, int index, JsonElement list)
+    {
+        var passes = new List<ShaderPass>();
+        int k = 0;
+        foreach (var p in list.EnumerateArray())
+        {
+            var pass = new ShaderPass();
+            if (p.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"[Shader] {path}: shaders[{index}].passes[{k}] is not an object; the shader's own program used for it");
+            }
+            else
+            {
+                if (p.TryGetProperty("fragment", out var f) && f.ValueKind == JsonValueKind.String) pass.fragmentFile = f.GetString();
+                if (p.TryGetProperty("blend", out var b))
+                {
+                    if (b.ValueKind == JsonValueKind.String && Enum.TryParse<BlendMode>(b.GetString(), true, out var bm)) pass.blend = bm;
+                    else Log.Error($"[Shader] {path}: shaders[{index}].passes[{k}].blend is not one of {BlendNames}; the shader's blend used");
+                }
+            }
+            passes.Add(pass);
+            k++;
+        }
+        return passes.ToArray();
     }
 
     static void EnsureLibrary()

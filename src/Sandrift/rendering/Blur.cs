@@ -5,10 +5,14 @@ using Sandrift.Engine.Rendering;
 namespace Sandrift.Rendering;
 
 /// <summary>
-/// The camera blur behind menus, dialogs and scripted moments. Any object may hold one of ten
-/// request slots; the largest requested scale drives the blur.
+/// The camera blur behind menus, dialogs and scripted moments: a downsampled separable Gaussian
+/// blur run as the main camera's image effect. Any object may hold one of ten request slots; the
+/// largest requested scale drives the size, and a scaling profile turns the size into downsampling,
+/// iterations and the spacing left to the passes. A new blurred picture is made at a limited rate
+/// (the kept one is shown in between), and at full blur with time stopped the camera stops drawing
+/// the scene and the kept picture stays.
 /// </summary>
-public class Blur : ScriptBehaviour
+public class Blur : PostEffectsBase
 {
     /// <summary>Number of request slots.</summary>
     public const int RequestSlots = 10;
@@ -26,11 +30,16 @@ public class Blur : ScriptBehaviour
 
     public enum BlurType { StandardGauss = 0, SgxGauss = 1 }
 
+    /// <summary>The blur shader: pass 0 halves down, 1 and 2 (3 and 4 in the SGX form) blur down and across.</summary>
+    public string blurShader = "Sandrift/Blur";
+    [NonSerialized] Material? blurMaterial;
     /// <summary>Master switch.</summary>
     public bool blurEnabled = true;
     /// <summary>A floor on the scale for development (0 after wake-up).</summary>
     public float debugScale;
     public BlurType blurType = BlurType.SgxGauss;
+    /// <summary>Filter of the finished blurred picture.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
     /// <summary>Brightening added at high scale, divided over the iterations.</summary>
     public float brightness = 0.07f;
     /// <summary>Blur size at scale 1.</summary>
@@ -43,7 +52,8 @@ public class Blur : ScriptBehaviour
     public bool driveValuesWithScalingProfile = true;
     public BlurScalingProfile? blurScalingProfile;
     [NonSerialized] public float profileTargetBlurSize;
-    public int downsample;
+    /// <summary>Halvings of the resolution.</summary>
+    public int downsample = 1;
     public int blurIterations = 1;
     public float blurSize = 3f;
     /// <summary>Blur re-renders per second.</summary>
@@ -63,20 +73,40 @@ public class Blur : ScriptBehaviour
     [NonSerialized] public Vector4 currentBrightness;
 
     readonly BlurRequest[] blurRequests = CreateSlots();
-    Camera? cam;
-    Material? across, down;
+    Camera? thisCam;
     /// <summary>The last blurred image, shown again between re-renders and while frozen.</summary>
     RenderTexture? rt;
     int camCullingMask = -1;
 
+    // The shader's passes (pass 0 is the downsampling copy).
+    const int DownsamplePass = 0;
+
     protected override void Awake()
     {
-        cam = GetComponent<Camera>();
-        if (cam) camCullingMask = cam!.cullingMask;
+        thisCam = GetComponent<Camera>();
+        if (!thisCam) thisCam = Camera.main;
+        if (thisCam) camCullingMask = thisCam!.cullingMask;
         debugScale = 0f;
     }
 
     protected override void OnEnable() => timer = 1f;
+
+    protected override void OnDisable()
+    {
+        if (blurMaterial != null) EngineObject.Destroy(blurMaterial);
+        blurMaterial = null;
+        if (thisCam && thisCam!.cullingMask == 0) thisCam.cullingMask = camCullingMask;
+        RenderTexture.ReleaseTemporary(rt);
+        rt = null;
+    }
+
+    public override bool CheckResources()
+    {
+        CheckSupport();
+        blurMaterial = CheckShaderAndCreateMaterial(Shader.Find(blurShader), blurMaterial);
+        if (!isSupported) ReportAutoDisable();
+        return isSupported;
+    }
 
     /// <summary>Re-renders per second by the scale and the time scale: 200 in a transition, the paused rate at full blur with time stopped, else 20.</summary>
     public int RefreshRate(float s, float timeScale)
@@ -98,36 +128,17 @@ public class Blur : ScriptBehaviour
     {
         currentRate = RefreshRate(scale, Time.TimeScale);
         timer += Time.UnscaledDeltaTime * currentRate;
-        if (!cam) return;
-        // At rate 0 the scene is not drawn at all: the frozen picture is all there is to see.
-        if (currentRate == 0) cam!.cullingMask = 0;
-        else if (cam!.cullingMask == 0) cam.cullingMask = camCullingMask;
+        if (!thisCam) return;
+        // At rate 0 the scene is not drawn at all: the kept picture is all there is to see. Until a
+        // picture is kept (or while one is due) the scene is still drawn, so the freeze never
+        // blurs an empty scene.
+        if (currentRate == 0 && rt != null && timer < 1f) thisCam!.cullingMask = 0;
+        else if (thisCam!.cullingMask == 0) thisCam.cullingMask = camCullingMask;
     }
 
-    // The two full-screen passes exist only while some request wants blur: the rest of the time
-    // the camera draws without them, and the component switches itself off.
-    protected override void LateUpdate()
+    public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         float s = scale;
-        if (s <= 0f || !blurEnabled || !cam)
-        {
-            RemovePasses();
-            enabled = false;
-            return;
-        }
-        if (across == null) (across, down) = PostEffects.AddBlur(cam!, 0f);
-        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-        if (rt == null || rt.Width != w || rt.Height != h)
-        {
-            RenderTexture.ReleaseTemporary(rt);
-            rt = RenderTexture.GetTemporary(w, h);
-            timer = 1f; // nothing kept at this size yet
-        }
-        cam!.grabTexture = rt;
-        // Between re-renders the last blurred image is shown again.
-        cam.showGrabbedImage = timer < 1f;
-        if (timer < 1f) return;
-        timer = 0f;
         if (driveValuesWithScalingProfile && blurScalingProfile != null)
         {
             float size = maxBlurSize * s;
@@ -136,44 +147,59 @@ public class Blur : ScriptBehaviour
             profileTargetBlurSize = size;
             blurScalingProfile.GetValues(size, out downsample, out blurIterations, out blurSize);
         }
-        float b = 1f / (1 << Math.Clamp(downsample, 0, 8));
-        var parameter = new Vector4(blurSize * b, -blurSize * b, 0f, 0f);
-        currentBrightness = BrightnessFor(s, blurIterations);
-        // The engine's passes run at full resolution, without the downsampled copy whose bilinear
-        // smoothing fills the gaps between wide taps: the spacing stays blurSize × b texels, so the
-        // nine taps never spread into ghost copies of the picture.
-        float spread = Math.Max(0f, blurSize * b);
-        across!.SetVector("_Parameter", parameter);
-        down!.SetVector("_Parameter", parameter);
-        across.SetFloat("_Spread", spread);
-        down.SetFloat("_Spread", spread);
-        across.SetVector("_Brightness", Vector4.Zero);
-        down.SetVector("_Brightness", currentBrightness);
-    }
-
-    protected override void OnDisable() => RemovePasses();
-
-    void RemovePasses()
-    {
-        if (cam)
+        if (s == 0f || !blurEnabled || !CheckResources())
         {
-            if (cam!.cullingMask == 0) cam.cullingMask = camCullingMask;
-            if (rt != null && ReferenceEquals(cam.grabTexture, rt)) cam.grabTexture = null;
-            cam.showGrabbedImage = false;
+            Graphics.Blit(source, destination);
+            enabled = false;
+            return;
         }
+        int halvings = Math.Clamp(downsample, 0, 12);
+        int rtW = Math.Max(1, source.Width >> halvings), rtH = Math.Max(1, source.Height >> halvings);
+        // Between re-renders (and while frozen) the kept picture is shown again. One kept at another
+        // size is made afresh, unless the scene is not being drawn (frozen): then it is stretched.
+        bool sizeKept = rt != null && rt.Width == rtW && rt.Height == rtH;
+        if (timer < 1f && rt != null && (sizeKept || (thisCam && thisCam!.cullingMask == 0)))
+        {
+            Graphics.Blit(rt, destination);
+            return;
+        }
+        timer = 0f;
+        float widthMod = 1f / (1 << halvings);
+        var material = blurMaterial!;
+        material.SetVector("_Parameter", new Vector4(blurSize * widthMod, -blurSize * widthMod, 0f, 0f));
+        currentBrightness = BrightnessFor(s, blurIterations);
+        var current = RenderTexture.GetTemporary(rtW, rtH);
+        current.filterMode = FilterMode.Bilinear;
+        material.SetVector("_Brightness", Vector4.Zero);
+        Graphics.Blit(source, current, material, DownsamplePass);
+        int first = blurType == BlurType.StandardGauss ? 1 : 3;
+        for (int i = 0; i < blurIterations; i++)
+        {
+            float iterationOffset = i;
+            material.SetVector("_Parameter", new Vector4(widthMod * blurSize + iterationOffset, -(widthMod * blurSize) - iterationOffset, 0f, 0f));
+            // Down, then across; the brightening goes in once an iteration.
+            material.SetVector("_Brightness", Vector4.Zero);
+            var next = RenderTexture.GetTemporary(rtW, rtH);
+            next.filterMode = FilterMode.Bilinear;
+            Graphics.Blit(current, next, material, first);
+            RenderTexture.ReleaseTemporary(current);
+            current = next;
+            material.SetVector("_Brightness", currentBrightness);
+            next = RenderTexture.GetTemporary(rtW, rtH);
+            next.filterMode = FilterMode.Bilinear;
+            Graphics.Blit(current, next, material, first + 1);
+            RenderTexture.ReleaseTemporary(current);
+            current = next;
+        }
+        current.filterMode = filterMode;
+        Graphics.Blit(current, destination);
+        // The new picture is kept; the one it replaces goes back to the pool.
         RenderTexture.ReleaseTemporary(rt);
-        rt = null;
-        if (across == null || !cam) return;
-        cam!.postEffects.Remove(across);
-        cam.postEffects.Remove(down!);
-        across = down = null;
+        rt = current;
     }
 
-    /// <summary>The camera shows the kept blurred image instead of drawing this frame.</summary>
-    public bool isShowingKeptImage => cam && cam!.showGrabbedImage;
-
-    /// <summary>The blur passes are on the camera.</summary>
-    public bool isBlurring => across != null;
+    /// <summary>The kept blurred picture (null until the first one is made).</summary>
+    public RenderTexture? keptImage => rt;
 
     /// <summary>The effective scale: the largest of <see cref="debugScale"/> and the scales of the requests in use.</summary>
     public float scale

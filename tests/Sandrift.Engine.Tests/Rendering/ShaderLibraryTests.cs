@@ -34,6 +34,37 @@ public class ShaderLibraryTests : RenderFixture
     }
 
     [Fact]
+    public void PassesTakeTheirOwnBlendAndFragmentOrFallBackToTheShaders()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"sandrift-shaders-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """
+            { "shaders": [
+              { "name": "Test/TwoPass", "fragment": "base.fs", "blend": "Alpha",
+                "passes": [ { "blend": "CoverageMark" }, { "fragment": "second.fs", "blend": "Glitter" }, 7 ] },
+              { "name": "Test/BadPasses", "passes": "many" }
+            ] }
+            """);
+        try
+        {
+            Shader.LoadLibrary(path);
+            var s = Shader.Find("Test/TwoPass");
+            Assert.Equal(3, s.passCount);
+            Assert.Equal((BlendMode.CoverageMark, "base.fs"), (s.PassBlend(0), s.PassFragment(0)));
+            Assert.Equal((BlendMode.Alpha, "second.fs"), (s.PassBlend(1), s.PassFragment(1)));
+            Assert.Equal((BlendMode.Alpha, "base.fs"), (s.PassBlend(2), s.PassFragment(2)));
+            Assert.True(log.Contains("shaders[0].passes[1].blend", LogLevel.Error));
+            Assert.True(log.Contains("shaders[0].passes[2] is not an object", LogLevel.Error));
+            Assert.True(log.Contains("shaders[1].passes is not an array", LogLevel.Error));
+            Assert.Equal(1, Shader.Find("Test/BadPasses").passCount);
+            // The game's own list: the blur's five passes and the shadows' two coverage passes.
+            Assert.Equal(5, Shader.Find("Sandrift/Blur").passCount);
+            var shadow = Shader.Find("Sandrift/ShadowSprite");
+            Assert.Equal((BlendMode.CoverageMark, BlendMode.CoverageResolve), (shadow.PassBlend(0), shadow.PassBlend(1)));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void MalformedJsonIsLoggedNotThrown()
     {
         var path = Path.Combine(Path.GetTempPath(), $"sandrift-shaders-{Guid.NewGuid():N}.json");

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
 using Sandrift.Tests.Startup;
 
@@ -58,24 +60,58 @@ public class BlurRequestTests : StartupFixture
     }
 
     [Fact]
-    public void TheCameraCarriesTheBlurPassesWhileARequestWantsBlurAndTheBlurSwitchesItselfOffAtZero()
+    public void AFullBlurHalvesDownThenRunsBothDirectionsPerIterationAndSwitchesItselfOffAtZero()
     {
-        var go = new GameObject("Camera");
-        var cam = go.AddComponent<Sandrift.Engine.Rendering.Camera>();
-        var blur = go.AddComponent<Blur>();
-        blur.blurScalingProfile = Profile();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var (cam, blur) = BlurCamera();
+        blur.compensateForScreenWidth = false;
         var slot = blur.MakeRequest("menu")!;
         slot.scale = 1f;
         host.Step();
-        Assert.Equal(2, cam.postEffects.Count);
-        Assert.True(blur.isBlurring);
-        Assert.Equal(2, blur.blurIterations); // a full blur is wider than 8: the second step
-        Assert.Equal(blur.brightness / 2f, cam.postEffects[1].GetVector("_Brightness").X, 5);
+
+        // Size 13: the second step (quarter size, two iterations, 13 - 2 = 11 left to the passes).
+        var list = RenderPipeline.GetList(0);
+        Assert.Equal((2, 2, 11f), (blur.downsample, blur.blurIterations, blur.blurSize));
+        var passes = new List<(int pass, int width, int height)>();
+        for (int i = 0; i < list.BlitCount; i++)
+        {
+            var b = list.GetBlit(i);
+            passes.Add((b.pass, b.destination?.Width ?? 0, b.destination?.Height ?? 0));
+        }
+        Assert.Equal(new[] { (0, 320, 180), (3, 320, 180), (4, 320, 180), (3, 320, 180), (4, 320, 180), (0, 0, 0) }, passes);
+        Assert.Same(list.imageSource, list.GetBlit(0).source);
+        Assert.Null(list.GetBlit(5).shader); // the result is copied to the screen as it is
+        // Each iteration widens the taps by one texel; the brightening goes in once an iteration.
+        Assert.Equal(new Vector4(11f / 4f + 1f, -11f / 4f - 1f, 0f, 0f), list.GetBlit(3).properties.vectors["_Parameter"]);
+        Assert.Equal(blur.brightness / 2f, list.GetBlit(4).properties.vectors["_Brightness"].X, 5);
+        Assert.Equal(0f, list.GetBlit(3).properties.vectors["_Brightness"].X);
+        Assert.Same(blur.keptImage, list.GetBlit(5).source);
+
+        blur.blurType = Blur.BlurType.StandardGauss;
+        blur.timer = 1f;
+        host.Step();
+        Assert.Equal(1, RenderPipeline.GetList(0).GetBlit(1).pass);
 
         slot.scale = 0f;
         host.Step();
-        Assert.Empty(cam.postEffects);
+        list = RenderPipeline.GetList(0);
+        Assert.Equal(1, list.BlitCount);
+        Assert.Same(list.imageSource, list.GetBlit(0).source); // the scene passes unchanged this once
         Assert.False(blur.enabled);
+        host.Step();
+        Assert.Null(RenderPipeline.GetList(0).imageSource);
+        Assert.NotNull(cam);
+    }
+
+    static (Sandrift.Engine.Rendering.Camera, Blur) BlurCamera(int cullingMask = -1)
+    {
+        var go = new GameObject("Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Sandrift.Engine.Rendering.Camera>();
+        cam.cullingMask = cullingMask;
+        var blur = go.AddComponent<Blur>();
+        blur.blurScalingProfile = Profile();
+        return (cam, blur);
     }
 
     static BlurScalingProfile Profile() => new()
@@ -133,21 +169,23 @@ public class BlurRequestTests : StartupFixture
     [Fact]
     public void APausedFullBlurFreezesThePictureAndStopsDrawingTheSceneUntilTheScaleMoves()
     {
-        var go = new GameObject("Camera");
-        var cam = go.AddComponent<Sandrift.Engine.Rendering.Camera>();
-        cam.cullingMask = 0x7FF;
-        var blur = go.AddComponent<Blur>();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var (cam, blur) = BlurCamera(0x7FF);
         var slot = blur.MakeRequest("pause")!;
         slot.scale = 1f;
         host.Step(); // blurred afresh, and kept
-        Assert.NotNull(cam.grabTexture);
-        Assert.False(blur.isShowingKeptImage);
+        var kept = blur.keptImage;
+        Assert.NotNull(kept);
 
         Time.TimeScale = 0f;
         host.Step();
         host.Step();
+        var list = RenderPipeline.GetList(0);
         Assert.Equal(0, cam.cullingMask);
-        Assert.True(blur.isShowingKeptImage);
+        Assert.Equal(1, list.BlitCount);
+        Assert.Same(kept, list.GetBlit(0).source);
+        Assert.False(list.SceneIsRead); // nothing draws the scene while frozen
 
         slot.scale = 0.9f; // a transition re-renders at 200 a second
         host.Step();
@@ -157,7 +195,28 @@ public class BlurRequestTests : StartupFixture
         Time.TimeScale = 1f;
         host.Step();
         Assert.False(blur.enabled);
-        Assert.Null(cam.grabTexture);
+        Assert.Null(blur.keptImage);
         Assert.Equal(0x7FF, cam.cullingMask);
+    }
+
+    [Fact]
+    public void AFullBlurStartedWithTimeStoppedBlursTheSceneOnceBeforeItFreezes()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var (cam, blur) = BlurCamera(0x7FF);
+        host.Step();
+        Time.TimeScale = 0f;
+        blur.MakeRequest("dialog")!.scale = 1f;
+        blur.enabled = true;
+        host.Step();
+
+        var list = RenderPipeline.GetList(0);
+        Assert.Equal(0x7FF, cam.cullingMask);
+        Assert.True(list.SceneIsRead);
+        Assert.Equal(0, list.GetBlit(0).pass);
+        host.Step();
+        Assert.Equal(0, cam.cullingMask);
+        Time.TimeScale = 1f;
     }
 }
