@@ -16,6 +16,32 @@ public class WindowTest
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
     }
 
+    /// <summary>
+    /// The check scene (72 pixels a unit, the origin at the centre): red left of the origin, blue
+    /// right and higher, and a half-black shadow of two overlapping quads over white that darkens
+    /// its overlap once, like the rest of it.
+    /// </summary>
+    [SkippableFact]
+    public void TheCheckSceneKeepsItsSidesAndAShadowDarkensItsOwnOverlapOnce()
+    {
+        var (rgba, w, h, _) = RunGame(30, "--scene", "check");
+        Assert.Equal((1280, 720), (w, h));
+        (int r, int g, int b) At(float x, float y)
+        {
+            int px = (int)(640 + x * 72), row = (int)(360 - y * 72);
+            int i = (row * w + px) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+        Assert.True(At(-2.5f, 0f).r > 200 && At(-2.5f, 0f).b < 50, $"red quad {At(-2.5f, 0f)}");
+        Assert.True(At(2.5f, 2f).b > 200 && At(2.5f, 2f).r < 50, $"blue quad {At(2.5f, 2f)}");
+        Assert.True(At(-7.8f, 3f).g > 240, $"white beside the shadow {At(-7.8f, 3f)}");
+        foreach (var x in new[] { -7.2f, -6.4f, -5.8f })
+        {
+            var c = At(x, 3f);
+            Assert.True(Math.Abs(c.g - 128) <= 6, $"shadow at x {x}: {c}, expected half of white (an overlap darkened twice is a quarter)");
+        }
+    }
+
     [SkippableFact]
     public void TheGameBootsThroughTheSplashToTheTitleOverTheDunes()
     {
