@@ -9,6 +9,9 @@ namespace Sandrift.Engine.Rendering;
 public sealed class RenderTexture : Texture2D
 {
     static readonly List<RenderTexture> pool = new();
+    /// <summary>Frames a released texture waits in the pool before it is destroyed (sizes left behind by a resize).</summary>
+    public const int PoolFrames = 120;
+    int releasedFrame;
 
     public RenderTexture(int width, int height) : base(width, height, gpuOnly: true) { }
 
@@ -17,6 +20,12 @@ public sealed class RenderTexture : Texture2D
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            if (Time.FrameCount - pool[i].releasedFrame <= PoolFrames) continue;
+            DestroyImmediate(pool[i]);
+            pool.RemoveAt(i);
+        }
         for (int i = 0; i < pool.Count; i++)
         {
             var t = pool[i];
@@ -33,6 +42,7 @@ public sealed class RenderTexture : Texture2D
     public static void ReleaseTemporary(RenderTexture? texture)
     {
         if (texture is null || texture.IsDestroyed || pool.Contains(texture)) return;
+        texture.releasedFrame = Time.FrameCount;
         pool.Add(texture);
     }
 

@@ -83,6 +83,21 @@ public class ImageEffectTests : RenderFixture
     }
 
     [Fact]
+    public void APooledTextureLeftUnusedForLongIsDestroyedSoAResizeLeavesNoOldSizesBehind()
+    {
+        var old = RenderTexture.GetTemporary(1280, 720);
+        RenderTexture.ReleaseTemporary(old);
+        host.Run(RenderTexture.PoolFrames);
+        Assert.Same(old, RenderTexture.GetTemporary(1280, 720)); // still fresh enough to reuse
+        RenderTexture.ReleaseTemporary(old);
+        host.Run(RenderTexture.PoolFrames + 1);
+        var other = RenderTexture.GetTemporary(1024, 600);
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(0, RenderTexture.PooledCount);
+        Assert.NotSame(old, other);
+    }
+
+    [Fact]
     public void EachBlitKeepsTheMaterialValuesOfItsCallAndItsPass()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10));
