@@ -37,7 +37,7 @@ internal sealed class GpuShader
     }
 
     /// <summary>
-    /// Loads a program from assets/shaders/, pasting fog.glsl where "#include fog" stands and
+    /// Loads a program from assets/shaders/, pasting NAME.glsl where "#include NAME" stands and
     /// defining each of <paramref name="defines"/> after the version line; null when it fails.
     /// </summary>
     public static Raylib_cs.Shader? Compile(string folder, EShader s, string fragmentFile, IReadOnlyList<string> defines)
@@ -97,12 +97,13 @@ internal sealed class GpuShader
             return null;
         }
         var text = File.ReadAllText(path);
-        if (text.Contains("#include fog", StringComparison.Ordinal))
+        // "#include NAME" pastes NAME.glsl from the same folder (fog.glsl, shadow_coverage.glsl).
+        return System.Text.RegularExpressions.Regex.Replace(text, @"^[ \t]*#include[ \t]+([A-Za-z_][A-Za-z0-9_]*)[ \t]*\r?$", m =>
         {
-            var fogPath = Path.Combine(folder, "fog.glsl");
-            var fog = File.Exists(fogPath) ? File.ReadAllText(fogPath) : "";
-            text = text.Replace("#include fog", fog, StringComparison.Ordinal);
-        }
-        return text;
+            var included = Path.Combine(folder, m.Groups[1].Value + ".glsl");
+            if (File.Exists(included)) return File.ReadAllText(included);
+            Log.Error($"[RaylibBackend] Shader \"{shaderName}\": {file} includes {included}, which is not there");
+            return "";
+        }, System.Text.RegularExpressions.RegexOptions.Multiline);
     }
 }
