@@ -30,7 +30,7 @@ public static class WindowBench
         try
         {
             var game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
-            foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over") })
+            foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over (the blur behind the screen)") })
             {
                 if (!game.TryGetValue(state, out var f))
                 {
