@@ -9,6 +9,8 @@ public abstract class PostEffectsBase : ImageEffect
 {
     /// <summary>False once a check found the effect cannot run here.</summary>
     [NonSerialized] public bool isSupported = true;
+    // An effect switched back on by its users (a screen asking for blur every frame) reports once.
+    [NonSerialized] bool reported;
 
     /// <summary>Makes the effect's materials and answers whether it can run; override to check its own shaders.</summary>
     public virtual bool CheckResources()
@@ -32,23 +34,27 @@ public abstract class PostEffectsBase : ImageEffect
     {
         if (shader is null)
         {
-            Log.Error($"[{GetType().Name}] Missing shader in {name}", this);
+            if (!reported) Log.Error($"[{GetType().Name}] Missing shader in {name}", this);
             NotSupported();
             return null;
         }
         if (!shader.isSupported)
         {
+            if (!reported) Log.Error($"[{GetType().Name}] The shader {shader.name} on effect {name} is not supported on this platform!", this);
             NotSupported();
-            Log.Error($"[{GetType().Name}] The shader {shader.name} on effect {name} is not supported on this platform!", this);
             return null;
         }
         if (existing != null && ReferenceEquals(existing.shader, shader)) return existing;
         return new Material(shader) { name = shader.name };
     }
 
-    /// <summary>The one line an effect logs when it switches itself off.</summary>
-    protected void ReportAutoDisable() =>
+    /// <summary>The one line an effect logs when it switches itself off (once, however often it is switched on again).</summary>
+    protected void ReportAutoDisable()
+    {
+        if (reported) return;
+        reported = true;
         Log.Warning($"[{GetType().Name}] The image effect {name} has been disabled as it's not supported on the current platform.", this);
+    }
 
     void NotSupported()
     {

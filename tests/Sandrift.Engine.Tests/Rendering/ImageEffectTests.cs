@@ -213,6 +213,12 @@ public class ImageEffectTests : RenderFixture
         Assert.False(missing.enabled);
         Assert.False(missing.isSupported);
         Assert.True(log.Contains("has been disabled as it's not supported on the current platform", LogLevel.Warning));
+        // Switched on again and again by its users, it reports once.
+        missing.enabled = true;
+        host.Step();
+        Assert.False(missing.enabled);
+        Assert.Equal(1, log.Count("has been disabled as it's not supported"));
+        Assert.Equal(1, log.Count("Missing shader") + log.Count("is not supported on this platform!"));
 
         // A program the backend could not build counts as unsupported too.
         var broken = new Shader { name = "Test/Broken" };
