@@ -118,6 +118,36 @@ def hud():
     hand += path("M20 14 Q20 11 23 11 Q26 11 26 14 L26 17 L20 17 Z", "#ffffff")
     write("ui/hud/hud_hand.svg", svg(48, 48, circle(23, 12, 9, "none", f' stroke="{CREAM}" stroke-width="2" opacity="0.6"') + hand, trim="false", pivot="23 11"))
     icon("hud_combo", poly(star(24, 25, 17, 7.5), WARM) + poly(star(24, 25, 9, 4), "#ffd24a"), "hud")
+    hud_run()
+
+
+def hud_run():
+    """The run HUD's clock, counters, creature icon, wingsuit meter, slow-down button and radio pulse."""
+    ticks = "".join(rect(31, 5, 2, 7 if a % 90 == 0 else 4, CREAM, rx=1, extra=f' transform="rotate({a} 32 32)" opacity="0.85"') for a in range(0, 360, 30))
+    face = circle(32, 33, 29, shade(INK, -0.4), ' opacity="0.6"') + circle(32, 32, 29, INK, ' opacity="0.88"')
+    face += circle(32, 32, 25.5, "none", f' stroke="{WARM}" stroke-width="2" opacity="0.7"') + ticks
+    write("ui/hud/hud_clock_face.svg", svg(64, 64, face + circle(32, 32, 3.5, WARM), trim="false"))
+    # Hands point up from their pivot at the bottom centre; the HUD turns them about it.
+    write("ui/hud/hud_clock_hour.svg", svg(8, 22, rect(1, 1, 6, 21, CREAM, rx=3), trim="false", pivot="4 21"))
+    write("ui/hud/hud_clock_minute.svg", svg(6, 28, rect(1, 1, 4, 27, "#ffd2a0", rx=2), trim="false", pivot="3 27"))
+    wool = "#f4ead8"
+    llama = ellipse(26, 30, 11, 13, wool) + rect(19, 12, 14, 22, wool, rx=7)
+    llama += ellipse(20, 11, 3, 6, wool, ' transform="rotate(-15 20 11)"') + ellipse(32, 11, 3, 6, wool, ' transform="rotate(15 32 11)"')
+    llama += ellipse(26, 35, 7, 5, "#e2cfb0") + circle(22, 24, 2, INK) + circle(30, 24, 2, INK) + ellipse(26, 36, 2.5, 1.5, INK)
+    icon("hud_llama", llama, "hud", bg=INK)
+    eyes = path("M10 27 Q24 8 38 27 Q24 40 10 27 Z", "#2a1a22") + ellipse(18, 25, 4.5, 3, "#ff5a2e") + ellipse(30, 25, 4.5, 3, "#ff5a2e")
+    eyes += circle(18, 25, 1.6, "#fff1b0") + circle(30, 25, 1.6, "#fff1b0") + poly([(14, 15), (18, 8), (20, 16)], "#2a1a22") + poly([(34, 15), (30, 8), (28, 16)], "#2a1a22")
+    icon("hud_creature", eyes, "hud", bg="#c8402e")
+    wing = path("M6 16 Q18 2 30 10 Q22 12 20 18 Z", CREAM) + path("M6 16 Q16 12 20 18 L8 20 Z", "#ffd2a0")
+    frame = rect(0, 0, 128, 24, INK, rx=12, extra=' opacity="0.85"') + group(wing, "translate(2 0) scale(0.9)")
+    write("ui/hud/hud_wingsuit.svg", svg(128, 24, frame, trim="false"))
+    write("ui/hud/hud_wingsuit_fill.svg", svg(96, 14, rect(0, 0, 96, 14, ACCENT, rx=7) + rect(4, 2, 88, 3, "#b8f0e8", rx=1.5), trim="false"))
+    glass = poly([(16, 12), (32, 12), (24, 24)], CREAM) + poly([(16, 36), (32, 36), (24, 24)], CREAM)
+    glass += rect(14, 9, 20, 3, WARM, rx=1.5) + rect(14, 36, 20, 3, WARM, rx=1.5) + poly([(20, 33), (28, 33), (24, 28)], "#ffd24a")
+    icon("hud_slowdown", glass, "hud", bg=INK)
+    pulse = circle(32, 32, 28, "none", f' stroke="{WARM}" stroke-width="4" opacity="0.9"') + circle(32, 32, 19, "none", f' stroke="{WARM}" stroke-width="3" opacity="0.6"')
+    pulse += circle(32, 32, 10, "none", f' stroke="{WARM}" stroke-width="2" opacity="0.4"')
+    write("ui/hud/hud_radio_pulse.svg", svg(64, 64, pulse, trim="false"))
 
 
 def lettering(text, x0, base, cap, colour, width, spacing=None):

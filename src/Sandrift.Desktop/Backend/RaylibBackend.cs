@@ -647,6 +647,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         float yTop = sh - (q.rect.Y + q.rect.W), yBottom = sh - q.rect.Y;
         uint c = q.color.ToRgba32();
         byte r = (byte)c, g = (byte)(c >> 8), b = (byte)(c >> 16), a = (byte)(c >> 24);
+        // A turned quad spins about its pivot; counter-clockwise on screen is clockwise in y-down space.
+        float cos = 1f, sin = 0f, px = q.pivot.X, py = sh - q.pivot.Y;
+        if (q.rotation != 0f)
+        {
+            float rad = -q.rotation * MathF.PI / 180f;
+            cos = MathF.Cos(rad);
+            sin = MathF.Sin(rad);
+        }
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex);
         Vertex(x0, yBottom, q.uv.X, q.uv.Y); Vertex(x0, yTop, q.uv.X, q.uv.W); Vertex(x1, yTop, q.uv.Z, q.uv.W);
@@ -657,6 +665,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         {
             Rlgl.Color4ub(r, g, b, a);
             Rlgl.TexCoord2f(u, v);
+            if (sin != 0f || cos != 1f)
+            {
+                float dx = x - px, dy = y - py;
+                x = px + dx * cos - dy * sin;
+                y = py + dx * sin + dy * cos;
+            }
             Rlgl.Vertex2f(x, y);
         }
     }

@@ -37,6 +37,18 @@ public static class ScreenDraw
         Quad(sprite.texture, rect, color, depth, new Vector4(a.X, a.Y, b.X, b.Y), clip);
     }
 
+    /// <summary>As <see cref="Sprite(Rendering.Sprite, Vector4, Color, int, Vector4?)"/>, turned <paramref name="degrees"/> counter-clockwise about <paramref name="pivot"/> (pixels).</summary>
+    public static void Sprite(Sprite sprite, Vector4 rect, Color color, float degrees, Vector2 pivot, int depth = 0, Vector4? clip = null)
+    {
+        int before = pending.Count;
+        Sprite(sprite, rect, color, depth, clip);
+        if (pending.Count == before) return;
+        var q = pending[before];
+        q.rotation = degrees;
+        q.pivot = pivot;
+        pending[before] = q;
+    }
+
     /// <summary>
     /// Draws a sprite nine-sliced into a pixel rectangle: the corners keep their size (border in the
     /// sprite's texture pixels: left, bottom, right, top, times <paramref name="borderScale"/>), the

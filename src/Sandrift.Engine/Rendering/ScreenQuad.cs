@@ -17,4 +17,8 @@ public struct ScreenQuad
     /// <summary>Clip rectangle in pixels (x, y, width, height); a negative width clips nothing.</summary>
     public Vector4 clip;
     public BlendMode blend;
+    /// <summary>Degrees the quad is turned counter-clockwise about <see cref="pivot"/> (0: axis-aligned).</summary>
+    public float rotation;
+    /// <summary>The point the quad turns about, in pixels from the bottom left.</summary>
+    public Vector2 pivot;
 }

@@ -340,7 +340,7 @@ public class UICamera : ScriptBehaviour
         lastTouchPosition = pos;
         if (pressed)
         {
-            var hit = fromController ? hoveredObject : Raycast(pos);
+            var hit = fromController ? ControllerHit(hoveredObject) : Raycast(pos);
             t.pressed = t.current = t.dragged = t.lastOver = hit;
             t.isDown = true;
             t.dragStarted = false;
@@ -397,6 +397,15 @@ public class UICamera : ScriptBehaviour
             t.dragStarted = false;
             t.pressed = t.dragged = t.lastOver = null;
         }
+    }
+
+    // A controller press goes to the hovered object, but not through a hit box that is switched
+    // off: a touch could not reach it there either.
+    static GameObject? ControllerHit(GameObject? hovered)
+    {
+        if (hovered is null) return null;
+        var box = hovered.GetComponent<UIBoxCollider>();
+        return box is not null && !box.IsActiveAndEnabled ? null : hovered;
     }
 
     static UITouch Finger(int id)

@@ -45,6 +45,14 @@ public sealed class UIDrawContext
         ScreenDraw.Sprite(sprite, ToPixels(uiRect), Tint(color), depth, clip);
     }
 
+    /// <summary>A sprite turned <paramref name="degrees"/> counter-clockwise about the UI point <paramref name="pivotUI"/>.</summary>
+    public void Sprite(Sprite sprite, Vector4 uiRect, Color color, float degrees, Vector3 pivotUI)
+    {
+        quadCount++;
+        var p = root.UIToScreen(pivotUI);
+        ScreenDraw.Sprite(sprite, ToPixels(uiRect), Tint(color), degrees, new Vector2(p.X, p.Y), depth, clip);
+    }
+
     public void Sliced(Sprite sprite, Vector4 border, Vector4 uiRect, Color color)
     {
         quadCount += 9;

@@ -6,7 +6,8 @@ namespace Sandrift.Engine.UI;
 /// <summary>
 /// A sprite of an atlas by name: drawn whole (simple), nine-sliced by the atlas entry's border, or
 /// filled horizontally, vertically or radially (clockwise from the top) by <see cref="fillAmount"/>.
-/// A name the atlas lacks draws nothing and is logged once.
+/// A simple sprite turns with its object's rotation about the view axis; sliced and filled ones draw
+/// axis-aligned. A name the atlas lacks draws nothing and is logged once.
 /// </summary>
 public class UISprite : UIWidget
 {
@@ -60,7 +61,10 @@ public class UISprite : UIWidget
         switch (type)
         {
             case UISpriteType.Simple:
-                ctx.Sprite(e.Sprite, rect, c);
+                // A simple sprite turns with its object about the view axis (clock hands, dials).
+                var turn = transform.Rotation;
+                if (turn.Z != 0f && turn != Quaternion.Identity) ctx.Sprite(e.Sprite, rect, c, Quat.ToEuler(turn).Z, transform.Position);
+                else ctx.Sprite(e.Sprite, rect, c);
                 break;
             case UISpriteType.Sliced:
                 if (e.IsSliced) ctx.Sliced(e.Sprite, e.border, rect, c);

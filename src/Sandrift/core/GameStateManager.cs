@@ -450,11 +450,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
             PostSound(TutorialManager.tutorialActiveInsert ? "game_run_begin_tutorial" : "game_run_begin");
         }
         var hud = GuiGameplay.Instance;
-        if (hud && hud!.countdownTimer)
-        {
-            var label = hud.countdownTimer!.GetComponent<UiImage>();
-            if (label) label!.text = "";
-        }
+        if (hud && hud!.countdownTimer) hud.countdownTimer!.text = "";
     }
 
     // ---- pause, screens, assets ----
@@ -576,7 +572,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
         permittedStatePaths = transitions != null ? transitions.BuildTable() : Array.Empty<StatePath>();
     }
 
-    // The screens and the HUD live in the UI folder and learn of the state machine through these hooks,
+    // The screens live in the UI folder and register with the state machine through this hook,
     // installed before any object can wake.
 #pragma warning disable CA2255
     [ModuleInitializer]
@@ -584,14 +580,6 @@ public partial class GameStateManager : Singleton<GameStateManager>
     internal static void InstallHooks()
     {
         GuiScreen.registerScreen = RegisterScreen;
-        GuiGameplay.canCountDown = static () => currentGameState == GameState.Gameplay;
-        GuiGameplay.resumeGame = ResumeFromCountdown;
-    }
-
-    static void ResumeFromCountdown(bool jumpOnResume)
-    {
-        Instance?.PauseGame(false);
-        if (jumpOnResume) Player.Instance?.TouchDown();
     }
 
     /// <summary>Puts the shared state back as at launch (tests; the statics outlive any one manager).</summary>

@@ -15,6 +15,12 @@ public class ShopManager : Singleton<ShopManager>
 
     /// <summary>The products (designer data).</summary>
     public ShopProduct[] products = Array.Empty<ShopProduct>();
+    /// <summary>Text keys of the not-enough-coins notice (the game-over screen's coin continue reads them too).</summary>
+    public string purchase_no_funds_title = "shop_purchase_no_funds_title";
+    /// <summary>{0}: the price, {1}: the coins held.</summary>
+    public string purchase_no_funds_msg = "shop_purchase_no_funds_msg";
+    /// <summary>Sound event of a purchase.</summary>
+    public string purchaseSound = "ui_purchase_confirm";
     /// <summary>Counted once per purchase.</summary>
     public StatValue purchaseStat = new(StatValue.Type.ShopPurchase, StatValue.Scope.CurrentRun);
     /// <summary>A rewarded video is under way.</summary>

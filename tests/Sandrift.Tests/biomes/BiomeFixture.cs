@@ -61,7 +61,7 @@ public abstract class BiomeFixture : StartupFixture
             go.transform.SetParent(root.transform, false);
             var b = biomes[i] = go.AddComponent<Biome>();
             b.type = (BiomeType)i;
-            b.biomeData = new BiomeData { name = names[i] };
+            b.biomeData = new BiomeData { name = names[i], localisedNameArticle = "Biome." + names[i] + ".NameArticle" };
             b.start = -TileWidth / 2;
             b.end = TileWidth / 2;
             b.mainTile = TileUnder(go, "MainTile", true);

@@ -44,10 +44,20 @@ public class BiomeInsertionTests : BiomeFixture
         Assert.Equal((2500f, 7500f), (biomes[1].start, biomes[1].end));
     }
 
+    // The HUD's title label; the text table holds the biome's article name.
+    static GuiGameplay Hud()
+    {
+        Sandrift.Engine.UI.Localization.Clear();
+        Sandrift.Engine.UI.Localization.LoadCSV("KEY,English\nBiome.Canyons.NameArticle,the Canyons\n", "test");
+        var hud = new GameObject("Hud").AddComponent<GuiGameplay>();
+        hud.biomeTitleLabel = new GameObject("Title").AddComponent<Sandrift.Engine.UI.UILabel>();
+        return hud;
+    }
+
     [Fact]
     public void Entering_a_biome_records_it_counts_it_and_shows_its_title_once()
     {
-        var hud = new GameObject("Hud").AddComponent<GuiGameplay>();
+        var hud = Hud();
         Build();
         InsertNext();
         CameraTo(4999f);
@@ -58,26 +68,26 @@ public class BiomeInsertionTests : BiomeFixture
         Assert.Same(biomes[1], manager.currentBiome);
         Assert.Equal(1, Profile.currentBiome);
         Assert.Equal(1, Profile.biomesSeenForFirstTime);
-        Assert.Equal("Canyons", hud.biomeTitle);
+        Assert.Equal("the Canyons", hud.biomeTitleLabel!.text);
         Assert.Equal((2, 1), (stats.currentRun.biomesPassed, stats.currentRun.canyonsPassed));
         Assert.Equal((1, 1), (Profile.biomesPassed, Profile.canyonsPassed));
 
-        hud.biomeTitle = "";
+        hud.biomeTitleLabel!.text = "";
         CameraTo(5100f);
         Assert.Equal(1, Profile.canyonsPassed); // once per entry
-        Assert.Equal("", hud.biomeTitle);
+        Assert.Equal("", hud.biomeTitleLabel!.text);
     }
 
     [Fact]
     public void A_biome_below_the_highest_one_seen_shows_no_title()
     {
-        var hud = new GameObject("Hud").AddComponent<GuiGameplay>();
+        var hud = Hud();
         Profile.biomesSeenForFirstTime = 2;
         Build();
         InsertNext();
         CameraTo(5000f);
         Assert.Equal(1, Profile.currentBiome);
-        Assert.Equal("", hud.biomeTitle);
+        Assert.Equal("", hud.biomeTitleLabel!.text);
         Assert.Equal(2, Profile.biomesSeenForFirstTime);
     }
 

@@ -1,10 +1,12 @@
 using Sandrift.Core;
+using Sandrift.Platforms;
 
 namespace Sandrift.Services.Gorvan;
 
 /// <summary>
-/// Client of the event-analytics and attribution services. For now it only learns that the profile
-/// was loaded, so the once-per-install lifetime totals may be reported when the service arrives.
+/// Client of the event-analytics and attribution services. For now it learns that the profile was
+/// loaded, so the once-per-install lifetime totals may be reported when the service arrives, and
+/// logs the continue video to the local analytics log.
 /// </summary>
 public class GorvanTrackingManager : PersistentSingleton<GorvanTrackingManager>
 {
@@ -18,5 +20,11 @@ public class GorvanTrackingManager : PersistentSingleton<GorvanTrackingManager>
     {
         readyToRetroActivelyLog = true;
         retroActiveLogRequests++;
+    }
+
+    /// <summary>A rewarded video was asked for to continue a crashed run.</summary>
+    public void LogVideoWatchContinueRun()
+    {
+        PlatformServices.Analytics.Event("VideoWatch", new Dictionary<string, object> { ["VideoWatchContext"] = "ContinueRun" });
     }
 }
