@@ -62,8 +62,14 @@ public class UISprite : UIWidget
         {
             case UISpriteType.Simple:
                 // A simple sprite turns with its object about the view axis (clock hands, dials).
+                // Under a mirroring scale the turn shows the other way round, as a mirror image would.
                 var turn = transform.Rotation;
-                if (turn.Z != 0f && turn != Quaternion.Identity) ctx.Sprite(e.Sprite, rect, c, Quat.ToEuler(turn).Z, transform.Position);
+                if (turn.Z != 0f && turn != Quaternion.Identity)
+                {
+                    var s = transform.LossyScale;
+                    float degrees = Quat.ToEuler(turn).Z;
+                    ctx.Sprite(e.Sprite, rect, c, s.X * s.Y < 0f ? -degrees : degrees, transform.Position);
+                }
                 else ctx.Sprite(e.Sprite, rect, c);
                 break;
             case UISpriteType.Sliced:

@@ -76,6 +76,7 @@ public class GuiGameOver : Singleton<GuiGameOver>
 
     Action<GorvanAdManager.AdDisplayContext>? onFinished, onFailed, onExited;
     Blur.BlurRequest? blurRequest;
+    bool videoAvailable, coinsAvailable;
     Action<float>? blurUpdate;
     Action? blurComplete;
 
@@ -177,7 +178,11 @@ public class GuiGameOver : Singleton<GuiGameOver>
         StartBlur();
 
         for (int i = 0; i < buttonColliders.Length; i++)
-            if (buttonColliders[i]) buttonColliders[i].enabled = true;
+        {
+            if (!buttonColliders[i]) continue;
+            buttonColliders[i].enabled = true;
+            ShowButtonLook(buttonColliders[i]);
+        }
         if (buttonColliders.Length > 0 && buttonColliders[0]) Focus(buttonColliders[0].gameObject);
         timer = timerDuration;
         timerActive = true;
@@ -222,9 +227,11 @@ public class GuiGameOver : Singleton<GuiGameOver>
         SetActive(androidPremiumContinue, first);
         if (androidVideoButton) androidVideoButton!.gameObject.SetActive(!first);
         if (androidCoinsButton) androidCoinsButton!.gameObject.SetActive(!first);
-        if (androidVideoButton) androidVideoButton!.isEnabled = GorvanAdManager.Instance.CanDisplayAd();
+        videoAvailable = GorvanAdManager.Instance.CanDisplayAd();
         var stats = StatsManager.Instance;
-        if (androidCoinsButton) androidCoinsButton!.isEnabled = stats && stats!.statsProfile.coins >= ContinuePrice;
+        coinsAvailable = stats && stats!.statsProfile.coins >= ContinuePrice;
+        if (androidVideoButton) androidVideoButton!.isEnabled = videoAvailable;
+        if (androidCoinsButton) androidCoinsButton!.isEnabled = coinsAvailable;
 
         int width = ButtonWidth(androidVideoLabel, androidCoinsLabel);
         for (int i = 0; i < buttonWidgets.Length; i++)
@@ -400,6 +407,16 @@ public class GuiGameOver : Singleton<GuiGameOver>
         // A video closed early leaves the offer up; only a dialog on screen is closed.
         var dialog = DialogBox.Instance;
         if (dialog && dialog!.IsShown) dialog.Hide();
+    }
+
+    // Every button now takes taps (a coin tap without the coins explains itself); the look still
+    // tells the player which continue is available.
+    void ShowButtonLook(UIBoxCollider collider)
+    {
+        var button = collider.GetComponent<UIButton>();
+        if (!button) return;
+        bool available = !(button == androidVideoButton && !videoAvailable) && !(button == androidCoinsButton && !coinsAvailable);
+        button!.SetState(available ? UIButtonState.Normal : UIButtonState.Disabled, true);
     }
 
     void DisableColliders()

@@ -30,6 +30,9 @@ public class CountdownTests : RiderFixture
 
     float Scale => states.timeRequest!.scale;
 
+    /// <summary>The go text as the table (when loaded) gives it.</summary>
+    static string Go => LocalisationManager.Localise("hud_countdown_go");
+
     List<string> CountdownStates() =>
         audio.Calls.Where(c => c.Kind == "SetState" && c.Name == "countdown_state").Select(c => c.Value).ToList();
 
@@ -58,7 +61,7 @@ public class CountdownTests : RiderFixture
         var seen = Texts(2.4f, start);
         Assert.Equal(0.5f, seen["2"], 2);
         Assert.Equal(1.0f, seen["1"], 2);
-        Assert.Equal(1.5f, seen["hud_countdown_go"], 2);
+        Assert.Equal(1.5f, seen[Go], 2);
         Assert.Equal(2.2f, seen[""], 2);
         Assert.Equal(3, audio.Count("PostEvent", "ui_countdown_tick"));
         Assert.Equal(1, audio.Count("PostEvent", "ui_countdown_go"));
@@ -101,7 +104,7 @@ public class CountdownTests : RiderFixture
         Assert.Equal("0", label.text);
         Assert.Equal(3, audio.Count("PostEvent", "ui_countdown_tick"));
         Frames(1);
-        Assert.Equal("hud_countdown_go", label.text);
+        Assert.Equal(Go, label.text);
     }
 
     [Fact]
@@ -112,7 +115,7 @@ public class CountdownTests : RiderFixture
         Frames(12);
         hud.BeginCountdown(0f, false);
         var seen = Texts(2.5f, start);
-        Assert.Equal(0.24f + 1.5f, seen["hud_countdown_go"], 2);
+        Assert.Equal(0.24f + 1.5f, seen[Go], 2);
         Assert.Equal(3, audio.Count("PostEvent", "ui_countdown_tick"));
         Assert.Equal(2, audio.Count("PostEvent", "ui_countdown_go"));
         Assert.Equal(1f, Scale);
