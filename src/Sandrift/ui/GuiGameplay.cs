@@ -151,7 +151,10 @@ public class GuiGameplay : Singleton<GuiGameplay>
         }
     }
 
-    protected override void Update()
+    protected override void Update() => FrameStep();
+
+    /// <summary>The HUD's work of one frame: clock, meter, rings, zen and recording visibility.</summary>
+    internal void FrameStep()
     {
         var lighting = LightingManager.Instance;
         if (clockPanel && clockPanel!.ActiveInHierarchy && lighting)

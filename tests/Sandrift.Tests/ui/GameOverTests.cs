@@ -26,6 +26,8 @@ public class GameOverTests : RiderFixture
     public GameOverTests()
     {
         GUIManager.screensSpawned = false;
+        // Other tests swap the screens' registration hook; these screens must reach the state machine.
+        GuiScreen.registerScreen = GameStateManager.RegisterScreen;
         PlatformServices.Ads = ads;
         states = States();
         Flat();
@@ -67,7 +69,8 @@ public class GameOverTests : RiderFixture
         board.ChangePlayerState(Player.PlayerState.sitting);
         GameStateManager.currentGameState = GameState.Gameplay;
         states.ChangeGameState(GameState.GameOver);
-        Assert.True(FramesUntil(() => screen.timerActive || On(screen.nextButton), 200), "the offer or the next button came");
+        Assert.True(FramesUntil(() => screen.timerActive || On(screen.nextButton), 200),
+            $"the offer or the next button came: {GameStateManager.currentGameState}, tutorial {TutorialManager.tutorialActiveInsert}, no game over {DebugManager.DisableGameOver}, active {screen.gameObject.ActiveInHierarchy}");
         // UI input returns once the screen's show has ended.
         Assert.True(FramesUntil(() => !GUIManager.Instance!.transitionsInProgress, 100));
     }

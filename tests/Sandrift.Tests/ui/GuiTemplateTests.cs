@@ -16,7 +16,7 @@ public class GuiTemplateTests : StartupFixture
     public override void Dispose()
     {
         GUIManager.screensSpawned = false;
-        GuiScreen.registerScreen = null;
+        GuiScreen.registerScreen = GameStateManager.RegisterScreen; // the hook the game installs, for the tests after this one
         base.Dispose();
     }
 

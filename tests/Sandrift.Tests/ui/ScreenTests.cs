@@ -47,7 +47,7 @@ public class ScreenTests : StartupFixture
         }
         finally
         {
-            GuiScreen.registerScreen = null;
+            GuiScreen.registerScreen = Sandrift.Core.GameStateManager.RegisterScreen;
         }
     }
 

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.UI;
+
+namespace Sandrift.Bench;
+
+/// <summary>
+/// The run HUD in the real main scene, headless. First the HUD's own frame step (clock hands and
+/// text, wingsuit meter, goal rings, zen and recording visibility) per call while the rider rides;
+/// then whole frames with the run frozen in place (time scale 0, the HUD shown, every number on it
+/// steady), with the HUD shown and hidden: a steady HUD frame must allocate nothing. Last, riding
+/// frames with the HUD shown and hidden, where the HUD's number labels re-lay out their text
+/// whenever a figure changes and the ride itself generates terrain.
+/// </summary>
+public static class HudBench
+{
+    const int Frames = 600;
+
+    public static void Run()
+    {
+        var host = HeadlessMainScene.Open(out var input);
+        try
+        {
+            host.Run(120);
+            var states = GameStateManager.Instance;
+            if (states == null)
+            {
+                Console.WriteLine("hud: the main scene has no game state manager; nothing measured");
+                return;
+            }
+            states.ChangeGameState(GameState.Gameplay);
+            host.Run(180);
+            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+            host.Run(300);
+            var hud = GuiGameplay.Instance;
+            if (hud == null || !hud.gameObject.ActiveInHierarchy)
+            {
+                Console.WriteLine("hud: no run HUD on screen; nothing measured");
+                return;
+            }
+            BenchReport.PerOp("hud", "frame step", 20_000, _ => hud.FrameStep());
+
+            states.PauseGame(true);
+            var steady = Measure(host);
+            hud.gameObject.SetActive(false);
+            var steadyHidden = Measure(host);
+            hud.gameObject.SetActive(true);
+            Console.WriteLine($"hud: steady frame with the HUD {steady.ms:F3} ms, {steady.bytes:F1} bytes/frame; hidden {steadyHidden.ms:F3} ms, {steadyHidden.bytes:F1} bytes/frame");
+            states.PauseGame(false);
+
+            var riding = Measure(host);
+            hud.gameObject.SetActive(false);
+            var ridingHidden = Measure(host);
+            hud.gameObject.SetActive(true);
+            Console.WriteLine($"hud: riding frame with the HUD {riding.ms:F3} ms, {riding.bytes:F1} bytes/frame; hidden {ridingHidden.ms:F3} ms, {ridingHidden.bytes:F1} bytes/frame");
+        }
+        finally
+        {
+            HeadlessMainScene.Close();
+        }
+    }
+
+    static (double ms, double bytes) Measure(HeadlessHost host)
+    {
+        host.Run(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Run(Frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMilliseconds / Frames, bytes / (double)Frames);
+    }
+}
