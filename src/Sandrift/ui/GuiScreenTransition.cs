@@ -10,7 +10,7 @@ namespace Sandrift.UI;
 /// A screen's show and hide tween: a UI animation that also activates its object on show,
 /// deactivates it when a hide reaches 0, blurs the scene behind the screen and moves the gameplay
 /// camera into its pause framing. A new show or hide leaves a running one going: both apply values
-/// until each completes.
+/// until each completes, but only a hide that is still the last request switches the screen off.
 /// </summary>
 [Serializable]
 public class GuiScreenTransition : GuiAnimation
@@ -30,6 +30,8 @@ public class GuiScreenTransition : GuiAnimation
     [NonSerialized] public bool blurAlreadyActive;
     /// <summary>This screen's blur slot.</summary>
     [NonSerialized] public Blur.BlurRequest? blurRequest;
+    /// <summary>The last request was a show: a hide still running when it came must not switch the screen off.</summary>
+    [NonSerialized] public bool showRequested;
 
     /// <summary>Seconds of a transition that asks for the default.</summary>
     public float duration
@@ -45,6 +47,10 @@ public class GuiScreenTransition : GuiAnimation
     /// <summary>Shows over <paramref name="thisDuration"/> seconds (-1: <see cref="duration"/>, 0: at once), always from almost hidden.</summary>
     public void Show(float thisDuration)
     {
+        // Shown again while its hide still runs, the screen starts afresh: its enable runs again.
+        bool hiding = !showRequested;
+        showRequested = true;
+        if (hiding && obj && obj!.ActiveSelf) obj.SetActive(false);
         if (obj) UITools.SetActive(obj!, true);
         if (useBlur)
         {
@@ -66,6 +72,7 @@ public class GuiScreenTransition : GuiAnimation
     /// <summary>Hides over <paramref name="thisDuration"/> seconds (-1: <see cref="duration"/>, 0: at once), from the current value.</summary>
     public void Hide(float thisDuration)
     {
+        showRequested = false;
         blurAlreadyActive = false;
         if (thisDuration == 0f)
         {
@@ -97,7 +104,9 @@ public class GuiScreenTransition : GuiAnimation
                 cam.pauseScale = value;
             }
         }
-        if (value == 0f && Application.IsPlaying && autoDisable && obj) obj!.SetActive(false);
+        // A screen shown again while its hide still ran stays on: the hide's end would leave the new
+        // state without its screen (a crash right after a continue left the game over blank).
+        if (value == 0f && Application.IsPlaying && autoDisable && !showRequested && obj) obj!.SetActive(false);
     }
 
     // The request is keyed by the screen's object; a transition without one keys it by itself.

@@ -28,6 +28,10 @@ public class GameOverTests : RiderFixture
         GUIManager.screensSpawned = false;
         // Other tests swap the screens' registration hook; these screens must reach the state machine.
         GuiScreen.registerScreen = GameStateManager.RegisterScreen;
+        // The designer's text table in English, whatever an earlier test left in the table.
+        Localization.Clear();
+        Localization.Load(LocalisationManager.MainTable);
+        Localization.language = "English";
         PlatformServices.Ads = ads;
         states = States();
         Flat();
@@ -148,6 +152,22 @@ public class GameOverTests : RiderFixture
         Assert.Equal(0f, states.timeRequest!.scale);
         Assert.True(FramesUntil(() => hud.countdownTimer!.text == LocalisationManager.Localise("hud_countdown_go"), 120));
         Assert.True(FramesUntil(() => State != Player.PlayerState.sitting, 10), "the go set the rider off");
+    }
+
+    [Fact]
+    public void A_crash_while_the_game_over_screen_still_fades_out_brings_it_back()
+    {
+        Crash(3);
+        screen.PremiumContinueClicked();
+        Assert.True(FramesUntil(() => GameStateManager.currentGameState == GameState.Gameplay, 60));
+        Frames(5); // the screen is still fading out
+        Assert.True(screen.gameObject.ActiveSelf);
+        GameStateManager.currentGameState = GameState.Gameplay;
+        states.ChangeGameState(GameState.GameOver);
+        Frames(60);
+        Assert.True(screen.gameObject.ActiveInHierarchy);
+        Assert.Equal(1f, screen.gameOverScreen!.screenTransition.currentAnimationValue);
+        Assert.True(FramesUntil(() => screen.timerActive, 100), "the second offer came");
     }
 
     [Fact]

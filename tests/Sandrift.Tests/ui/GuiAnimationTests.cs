@@ -314,8 +314,8 @@ public class GuiAnimationTests : StartupFixture
         Assert.Equal(0.001f, t.currentAnimationValue);
         Assert.Equal(2, Sandrift.Engine.Tweening.Tween.Count);
         host.RunSeconds(0.25f);
-        // The hide ended at 0 and switched the screen off; the show still runs and ends at 1.
-        Assert.False(t.obj!.ActiveSelf);
+        // The hide ended at 0 but the show came after it: the screen stays on while the show ends at 1.
+        Assert.True(t.obj!.ActiveSelf);
         Assert.Equal(1, Sandrift.Engine.Tweening.Tween.Count);
         host.RunSeconds(0.3f);
         Assert.Equal(1f, t.currentAnimationValue);
