@@ -402,8 +402,8 @@ public class DialogBox : Singleton<DialogBox>
 
 /// <summary>
 /// A button that opens an information dialog: the title as written, the message and button text
-/// looked up when they are text keys. Nobody else waits on this dialog, so the button's own routine
-/// closes it once answered.
+/// looked up when they are text keys. Nobody else waits on this dialog, so it closes itself once
+/// answered (<see cref="DismissDialog"/>).
 /// </summary>
 public class ShowDialog : ScriptBehaviour
 {
@@ -415,23 +415,14 @@ public class ShowDialog : ScriptBehaviour
 
     public void OnClick()
     {
-        var dialog = DialogBox.Instance;
-        if (!dialog)
+        if (!DialogBox.Instance)
         {
             Log.Warning("[ShowDialog] No DialogBox in the scene; nothing shown", this);
             return;
         }
-        dialog!.ShowDialog(DialogBox.Type.Dismiss, title ?? "", KeyOrText(message), KeyOrText(button), "Cancel", false);
-        StartCoroutine(CloseWhenAnswered(dialog, dialog.message));
+        DismissDialog.Show(title ?? "", KeyOrText(message), KeyOrText(button));
     }
 
     static string KeyOrText(string? text) =>
         LocalisationManager.HasKey(text) ? LocalisationManager.Localise(text) : text ?? "";
-
-    IEnumerator CloseWhenAnswered(DialogBox dialog, string shown)
-    {
-        // Another request that refilled the dialog is its caller's to close.
-        while (dialog && !dialog.dialogClicked && dialog.message == shown) yield return null;
-        if (dialog && dialog.dialogClicked && dialog.message == shown && dialog.IsShown) dialog.Show(false);
-    }
 }

@@ -4,8 +4,8 @@ using Sandrift.Engine;
 namespace Sandrift.UI;
 
 /// <summary>
-/// A one-button notice in the modal dialog (no funds, video unavailable) that no caller waits on:
-/// its button answers and the dialog closes itself once answered.
+/// A one-button notice in the modal dialog (info buttons, no funds, video unavailable) that no
+/// caller waits on: its button answers and the dialog closes itself once answered.
 /// </summary>
 public static class DismissDialog
 {
@@ -18,14 +18,13 @@ public static class DismissDialog
         dialog.StartCoroutine(CloseWhenAnswered(dialog, title, message));
     }
 
+    static bool Same(DialogBox dialog, string title, string message) =>
+        dialog.currentType == DialogBox.Type.Dismiss && dialog.title == title && dialog.message == message;
+
     static IEnumerator CloseWhenAnswered(DialogBox dialog, string title, string message)
     {
-        while (!dialog.dialogClicked)
-        {
-            // Another caller refilled the dialog: the answer is theirs to read and close.
-            if (dialog.currentType != DialogBox.Type.Dismiss || dialog.title != title || dialog.message != message) yield break;
-            yield return null;
-        }
-        if (dialog.IsShown) dialog.Show(false);
+        // Another caller that refilled the dialog meanwhile owns its answer and closes it.
+        while (dialog && !dialog.dialogClicked && Same(dialog, title, message)) yield return null;
+        if (dialog && dialog.dialogClicked && Same(dialog, title, message) && dialog.IsShown) dialog.Show(false);
     }
 }

@@ -14,20 +14,12 @@ public static class ScreenAtlases
     /// <summary>Gives every sprite under <paramref name="root"/> (inactive ones too) without an atlas its reference atlas.</summary>
     public static void Bind(GameObject root)
     {
-        var hud = Reference("Hud");
-        var menu = Reference("Menu");
+        var hud = AtlasSwitcher.Reference("Hud");
+        var menu = AtlasSwitcher.Reference("Menu");
         foreach (var sprite in root.GetComponentsInChildren<UISprite>(true))
         {
             if (sprite.atlas is not null) continue;
             sprite.atlas = sprite.spriteName.StartsWith(HudPrefix, StringComparison.Ordinal) ? hud : menu;
         }
-    }
-
-    static UIAtlas? Reference(string atlasName)
-    {
-        var list = AtlasSwitcher.atlases;
-        for (int i = 0; i < list.Length; i++)
-            if (list[i].atlasName == atlasName) return list[i].referenceAtlas;
-        return null;
     }
 }
