@@ -66,11 +66,12 @@ public class SurfaceAndWaterTests : RiderFixture
         Assert.Equal(1, heard); // no change, no event
     }
 
-    static WaterSource Water(bool pool, float from, float to, float surface)
+    /// <summary>A pool body or a stream renderer of a source, over [from, to] at the surface height.</summary>
+    static void Water(bool pool, float from, float to, float surface)
     {
-        var w = new GameObject(pool ? "Pool" : "Stream").AddComponent<WaterSource>();
-        (w.isPool, w.startX, w.endX, w.surfaceY) = (pool, from, to, surface);
-        return w;
+        var w = Sandrift.Tests.Course.WaterRig.Source(Vector3.Zero);
+        if (pool) Sandrift.Tests.Course.WaterRig.Pool(w, from, to, surface);
+        else Sandrift.Tests.Course.WaterRig.Stream(w, 0.5f, 0.5f, new Vector3(from, surface, 0f), new Vector3(to, surface, 0f));
     }
 
     [Theory]
