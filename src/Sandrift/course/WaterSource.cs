@@ -75,6 +75,8 @@ public partial class WaterSource : VideoCaptureCachable
     public static bool isBeingStreamSkimmed;
     public static bool isBeingPoolSkimmed;
 
+    /// <summary>A flow this weak has dried up.</summary>
+    const float DryStrength = 1e-5f;
     /// <summary>How many pool bodies have a fish school and a mesh filter beside them.</summary>
     int poolCount;
     Vector3[] pointBuffer = new Vector3[32];
@@ -420,7 +422,8 @@ public partial class WaterSource : VideoCaptureCachable
                     pos.Y = k.HeightAt(pos.X);
                     points.Add(pos + streamPointOffset);
                     currentFlowStrength -= step / fadeDistance;
-                    if (currentFlowStrength <= 0f) { flow = false; break; }
+                    // Five steps of 0.2 leave a float crumb above zero; that crumb is dry ground.
+                    if (currentFlowStrength <= DryStrength) { flow = false; break; }
                 }
             }
             current += sign;
@@ -441,7 +444,9 @@ public partial class WaterSource : VideoCaptureCachable
         Curve curve;
         if (!flowInToPool)
         {
-            curve = new Curve(new CurveKey(0f, startThickness * startFlowStrength), new CurveKey(1f, startThickness * currentFlowStrength));
+            // The last step may overshoot the dry point; a negative width would turn the ribbon inside out.
+            curve = new Curve(new CurveKey(0f, startThickness * MathF.Max(0f, startFlowStrength)),
+                new CurveKey(1f, startThickness * MathF.Max(0f, currentFlowStrength)));
         }
         else
         {

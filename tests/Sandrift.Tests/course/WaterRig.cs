@@ -86,7 +86,7 @@ public static class WaterRig
         Stream(w, width, width, new Vector3(from, 0f, 0f), new Vector3(to, 0f, 0f));
 
     /// <summary>A keypoint window from the origin through the (width, height) pairs, sine in-out hills; chasms where asked.</summary>
-    public static KeypointGenerator Terrain(Vector2 origin, params (float width, float height, bool chasm)[] hills)
+    public static KeypointGenerator Hills(Vector2 origin, params (float width, float height, bool chasm)[] hills)
     {
         var window = new KeypointGenerator(origin);
         bool chasm = false;
