@@ -12,6 +12,7 @@ var all = new Dictionary<string, Action>
     ["play"] = PlayBench.Run,
     ["profile"] = ProfileBench.Run,
     ["pool"] = PoolBench.Run,
+    ["water"] = WaterBench.Run,
     ["score"] = ScoreBench.Run,
     ["audio"] = AudioBench.Run,
     ["rider-late"] = RiderLateBench.Run,
