@@ -24,6 +24,7 @@ public sealed class CommandLine
         "  --screenshot-on chasm  take the screenshot when the camera frames a chasm the rider fell into, then quit\n" +
         "  --shortcut TYPE     launch as through a home-screen shortcut: normal_start_shortcut or zen_start_shortcut\n" +
         "  --demo              the kiosk demo: a fixed advanced profile that is never saved, faster weather\n" +
+        "  --course NAME       ride the scripted course of assets/templates/world/NAME.json (its own seed replaces --seed)\n" +
         "  --help              show this text";
 
     /// <summary>Frames to run; 0 runs until the window closes.</summary>
@@ -47,6 +48,8 @@ public sealed class CommandLine
     /// <summary>The shortcut type the game is launched with, as the platform would report it; empty for none.</summary>
     public string shortcut = "";
     public bool demo;
+    /// <summary>The scripted course template to ride instead of the random course, or null.</summary>
+    public string? course;
 
     /// <summary>Reads the options; null with <paramref name="error"/> set when one is unknown or malformed.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -124,6 +127,11 @@ public sealed class CommandLine
                 case "--demo":
                     c.demo = true;
                     break;
+                case "--course":
+                    c.course = Value();
+                    // A bare template name: the option must not reach outside the course folder.
+                    if (string.IsNullOrEmpty(c.course) || !IsPlainName(c.course)) { error = "--course needs a template name of letters, digits, - and _"; return null; }
+                    break;
                 case "--help":
                 case "-h":
                     c.help = true;
@@ -134,8 +142,16 @@ public sealed class CommandLine
             }
         }
         if (c.screenshotOn != null && c.screenshot == null) { error = "--screenshot-on needs --screenshot PATH"; return null; }
+        if (c.course != null && c.scene != "splash" && c.scene != "main") { error = "--course needs the game's scenes (splash or main)"; return null; }
         if (c.headless && c.screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return c;
+    }
+
+    static bool IsPlainName(string s)
+    {
+        foreach (char ch in s)
+            if (!char.IsAsciiLetterOrDigit(ch) && ch != '-' && ch != '_') return false;
+        return true;
     }
 
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);

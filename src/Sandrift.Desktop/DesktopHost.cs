@@ -84,12 +84,21 @@ public static class DesktopHost
         Sandrift.Engine.Assets.SceneManager.LoadScene(name);
     }
 
+    /// <summary>The scripted course asked for, if any; false when it was asked for and cannot be ridden.</summary>
+    static bool OpenCourse(CommandLine options, out ScriptedCourse? course)
+    {
+        course = options.course != null ? ScriptedCourse.Open(options.course) : null;
+        return options.course == null || course != null;
+    }
+
     static int RunHeadless(CommandLine options)
     {
         var backend = new RecordingBackend { Record = false };
         RenderPipeline.Backend = backend;
         if (options.autoride) Sandrift.Engine.Input.InputSystem.backend = new AutoRide(null);
         OpenScene(options.scene);
+        if (!OpenCourse(options, out var course)) return 1;
+        using var _ = course;
         int frames = options.frames > 0 ? options.frames : DefaultHeadlessFrames;
         var costs = options.measure ? new StateCosts() : null;
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
@@ -122,9 +131,11 @@ public static class DesktopHost
         Sandrift.Engine.Input.InputSystem.backend = options.autoride ? new AutoRide(input) : input;
         UpdateScreenSize();
         OpenScene(options.scene);
+        bool courseOpen = OpenCourse(options, out var course);
+        using var _ = course;
 
         int frame = 0;
-        int exitCode = 0;
+        int exitCode = courseOpen ? 0 : 1;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // Allocation is measured over the second half of the run, once loading and warm-up are over.
         long allocStart = 0;
@@ -132,7 +143,7 @@ public static class DesktopHost
         var costs = options.measure ? new StateCosts() : null;
         var chasmShot = options.screenshotOn == "chasm" ? new ChasmWatch() : null;
         bool shotTaken = false;
-        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        while (courseOpen && !Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             costs?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -158,7 +169,7 @@ public static class DesktopHost
             Raylib.EndDrawing();
             if (last || (shoot && chasmShot != null)) break;
         }
-        if (chasmShot != null && !shotTaken)
+        if (courseOpen && chasmShot != null && !shotTaken)
         {
             Log.Error($"[DesktopHost] No chasm was framed in {frame} frames; no screenshot taken");
             exitCode = 1;

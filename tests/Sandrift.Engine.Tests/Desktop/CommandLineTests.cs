@@ -19,6 +19,7 @@ public class CommandLineTests
         Assert.False(c.msaa);
         Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.msaa);
         Assert.True(c.vsync);
+        Assert.Equal("ChasmCourse", CommandLine.Parse(new[] { "--course", "ChasmCourse" }, out _)!.course);
     }
 
     [Fact]
@@ -41,6 +42,10 @@ public class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--vsync", "yes")]
+    [InlineData("--course")]
+    [InlineData("--course", "../../scenes/main")]
+    [InlineData("--course", "world/ScriptedTerrain")]
+    [InlineData("--course", "ScriptedTerrain", "--scene", "demo")]
     public void MalformedOrUnknownOptionsFail(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

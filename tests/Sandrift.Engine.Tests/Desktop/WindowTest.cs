@@ -70,12 +70,11 @@ public class WindowTest
     }
 
     /// <summary>
-    /// A seeded run ridden without input falls into a chasm (seed 13, with fresh preferences, does so
-    /// within 6,000 frames; a change to the course generation or to what runs before the ride may need
-    /// another seed: the rails and walls along the course changed the draws, rides that grind now clear
-    /// most chasms, and the intro's 12 s now come before the run); once the
-    /// camera has settled on it, the bottom of the frame shows no sky colour: the backdrops reach
-    /// under the widest view, and the pit between the walls is drawn dark.
+    /// A run ridden without input on a course of its own (assets/templates/world/ChasmCourse.json: right
+    /// after the starting hills, a chasm far too wide to clear unaided) falls into that chasm, whatever
+    /// the random course would have drawn; once the camera has settled on it, the bottom of the frame
+    /// shows no sky colour: the backdrops reach under the widest view, and the pit between the walls is
+    /// drawn dark.
     /// </summary>
     [SkippableFact]
     public void A_ride_into_a_chasm_shows_no_sky_along_the_bottom_of_the_frame()
@@ -83,7 +82,7 @@ public class WindowTest
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
         try
         {
-            var (rgba, w, h, stdout) = RunGame(6000, "--autoride", "--seed", "13", "--fixed-step", "--fps", "0", "--vsync", "off",
+            var (rgba, w, h, stdout) = RunGame(5000, "--autoride", "--course", "ChasmCourse", "--fixed-step", "--fps", "0", "--vsync", "off",
                 "--prefs", prefs, "--screenshot-on", "chasm");
             Assert.Contains("Saved", stdout);
             // Sky: the main camera's clear colour (assets/templates/world/MainCamera.json), where
