@@ -56,6 +56,23 @@ public class AuthoredLightingTests : ProgressFixture
     }
 
     [Fact]
+    public void Every_piece_of_the_sky_stays_inside_the_far_plane_with_the_camera_pulled_fully_back()
+    {
+        // A fast ride pulls the camera back by its depth range; a sky piece past the far plane is
+        // culled and leaves the night sky alone over the clear colour.
+        var camera = AssetDatabase.Load<GameObject>("templates/world/MainCamera")!;
+        float far = camera.GetComponent<Camera>()!.farClipPlane;
+        float back = camera.transform.Position.Z - camera.GetComponent<Sandrift.Rider.CameraScript>()!.depthRange;
+        var l = Spawn();
+        l.currentTime = 50f;
+        l.CalculateLighting(true);
+        var pieces = l.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Contains(pieces, r => r.gameObject.name == "SkyPlane");
+        foreach (var r in pieces)
+            Assert.True(r.transform.Position.Z - back < far, $"{r.gameObject.name} at z {r.transform.Position.Z} lies {r.transform.Position.Z - back} from the pulled-back camera, past the far plane {far}");
+    }
+
+    [Fact]
     public void A_sweep_of_the_eclipse_cycle_finds_the_total_eclipse_on_day_0_and_a_partial_one_on_day_60()
     {
         var l = Spawn();
