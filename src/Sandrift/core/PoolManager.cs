@@ -251,6 +251,32 @@ public class PoolManager : Singleton<PoolManager>
         }
     }
 
+    /// <summary>
+    /// Takes back the handed-over items of the categories in <paramref name="excludeMask"/> whose extent
+    /// overlaps [start, end]: those waiting in the spawn queue and those already standing (deactivated,
+    /// back to their pools). For a zone laid over ground whose items were placed before it.
+    /// </summary>
+    public void RetireItemsInZone(int excludeMask, float start, float end)
+    {
+        for (int i = readyToSpawn.Count - 1; i >= 0; i--)
+        {
+            var record = readyToSpawn[i];
+            if (!record.dontExclude && InZone(record.data, record.position.X, excludeMask, start, end)) readyToSpawn.RemoveAt(i);
+        }
+        for (int i = visibleItems.Count - 1; i >= 0; i--)
+        {
+            var obj = visibleItems[i];
+            if (!obj || !obj.ActiveSelf) continue;
+            if (!InZone(obj.GetComponent<ItemData>(), obj.transform.Position.X, excludeMask, start, end)) continue;
+            obj.SetActive(false);
+            visibleItems.RemoveAt(i);
+        }
+    }
+
+    static bool InZone(ItemData? data, float x, int excludeMask, float start, float end) =>
+        data != null && data.excludeType != null && (data.excludeType.index & excludeMask) != 0
+        && ItemManager.ExtentRight(data, x) >= start && ItemManager.ExtentLeft(data, x) <= end;
+
     static float RightEdge(GameObject obj, ItemData? data)
     {
         var t = obj.transform;

@@ -89,13 +89,35 @@ public partial class WaterSource
         if (t) t!.Position = position;
     }
 
-    /// <summary>The x at which the keypoint's hill reaches the height, by the inverse of the sine ease.</summary>
+    /// <summary>The x at which the keypoint's hill reaches the height, by the inverse of the hill's own ease.</summary>
     public static float GetInverseHillX(Keypoint keypoint, float yPos)
     {
         var start = keypoint.startPoint;
         // A level that lies beyond the hill's own span (a brim-full pool above its lower rim) takes the nearer end.
         float t = keypoint.height != 0f ? Mathx.Clamp01((yPos - start.Y) / keypoint.height) : 0f;
-        return start.X + MathF.Acos(1f - 2f * t) / MathF.PI * keypoint.width;
+        return start.X + InverseEase(keypoint.shape, t) * keypoint.width;
+    }
+
+    /// <summary>
+    /// The fraction of a hill's width at which its ease has covered the fraction t of its height. The sine
+    /// in-out ease inverts in closed form; the other rising eases are searched for, since the sine
+    /// in-out inverse on them would put a pool's edge off the hill, a wall of water standing in the air
+    /// or sunk into the sand. The bump (up and back down) is not one-to-one and keeps the sine inverse.
+    /// </summary>
+    static float InverseEase(HillShape shape, float t)
+    {
+        if (shape is HillShape.SineInOut or HillShape.SineOutBack || shape < HillShape.SineInOut || shape > HillShape.Linear)
+            return MathF.Acos(1f - 2f * t) / MathF.PI;
+        if (shape == HillShape.Linear) return t;
+        float lo = 0f, hi = 1f;
+        // Each halving gains a bit: 24 reach the float's precision over the unit span.
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (Utilities.EaseCurve(shape, 0f, 1f, mid, 1f) < t) lo = mid;
+            else hi = mid;
+        }
+        return 0.5f * (lo + hi);
     }
 
     public static Vector2 GetInverseHillPoint(Keypoint keypoint, float yPos) => new(GetInverseHillX(keypoint, yPos), yPos);
@@ -205,7 +227,13 @@ public partial class WaterSource
         }
 
         var items = ItemManager.Instance;
-        if (items) items!.AddItemExcludeZone(items.waterPoolExcludeMask, left, right);
+        if (items)
+        {
+            items!.AddItemExcludeZone(items.waterPoolExcludeMask, left, right);
+            // Water running back from its source fills valleys whose items were already handed over.
+            var spawned = PoolManager.Instance;
+            if (spawned) spawned!.RetireItemsInZone(items.waterPoolExcludeMask, left, right);
+        }
     }
 
     void PlaceEdgeItem(Vector3 position)

@@ -211,6 +211,32 @@ public class PoolManagerTests : PoolFixture
         Assert.Equal(retired ? 0 : 1, pools.visibleItems.Count);
     }
 
+    [Fact]
+    public void A_zone_laid_over_handed_over_items_takes_back_those_of_its_categories_that_overlap_it()
+    {
+        // Water filling a valley behind its source: the rocks there were already handed over.
+        rockData.excludeType = new ItemExcludeType { index = 4 };
+        rockData.excludeSize = 2f;
+        var inside = pools.SpawnItem(new ItemToSpawn(rockData, new Vector3(12f, 0f, 0f)))!;
+        var overlapping = pools.SpawnItem(new ItemToSpawn(rockData, new Vector3(20.5f, 0f, 0f)))!;
+        var beyond = pools.SpawnItem(new ItemToSpawn(rockData, new Vector3(22f, 0f, 0f)))!;
+        var uncategorised = Lend(sign, new Vector3(15f, 0f, 0f));
+        pools.readyToSpawn.Add(new ItemToSpawn(rockData, new Vector3(14f, 0f, 0f)));
+        pools.readyToSpawn.Add(new ItemToSpawn(rockData, new Vector3(16f, 0f, 0f)) { dontExclude = true });
+
+        pools.RetireItemsInZone(4 | 1, 10f, 20f);
+
+        Assert.False(inside.ActiveSelf);
+        Assert.False(overlapping.ActiveSelf);
+        Assert.True(beyond.ActiveSelf);
+        Assert.True(uncategorised.ActiveSelf);
+        Assert.Equal(new[] { beyond, uncategorised }, pools.visibleItems);
+        Assert.Equal(16f, Assert.Single(pools.readyToSpawn).position.X);
+        // Another category's zone leaves the rocks alone.
+        pools.RetireItemsInZone(8, 0f, 100f);
+        Assert.True(beyond.ActiveSelf);
+    }
+
     public enum EdgeRule { ItemData, MeshRenderer, DisabledMeshRenderer, Scale }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Curves;
@@ -307,6 +308,45 @@ public class WaterPoolTests : RiderFixture
         Assert.Equal(fish, w.fishs[0].gameObject.ActiveSelf);
         Assert.Equal(spray ? 1 : 0, On(w.sprayParticles));
         Assert.Same(w.waterPoolMeshLeft, w.waterPoolMeshes[0].sharedMesh);
+    }
+
+    [Theory]
+    [InlineData(HillShape.SineIn, HillShape.SineOut)]
+    [InlineData(HillShape.SineOut, HillShape.SineIn)]
+    [InlineData(HillShape.Linear, HillShape.CircOut)]
+    [InlineData(HillShape.ExpoIn, HillShape.CircIn)]
+    [InlineData(HillShape.SineInOut, HillShape.SineInOut)]
+    public void The_edges_sit_on_the_hills_whatever_their_shape(HillShape down, HillShape up)
+    {
+        // The sine in-out inverse on another shape would stand the water off the hill: a wall of
+        // water in the air, or the surface sunk into the sand.
+        var w = Ready((20f, -10f, false), (20f, 5f, false), (20f, 5f, false));
+        var keys = w.activeKeypointList;
+        keys[0] = keys[0] with { shape = down };
+        keys[1] = keys[1] with { shape = up };
+        w.StartCoroutine(w.PlaceWaterPool(0, true, 0f, WaterSource.FlowDirection.Right, WaterSource.FlowDirection.Unknown, 0.1f, 0f));
+        var pool = w.waterPools[0];
+        float left = pool.Position.X, right = left + pool.LocalScale.X, y = pool.Position.Y;
+        Assert.Equal(92.5f, y, 3);
+        Assert.Equal(y, keys[0].HeightAt(left), 2);
+        Assert.Equal(y, keys[1].HeightAt(right), 2);
+    }
+
+    [Fact]
+    public void A_pool_takes_back_the_rocks_already_standing_in_its_valley()
+    {
+        var items = new GameObject("ItemManager").AddComponent<ItemManager>();
+        var pools = new GameObject("PoolManager").AddComponent<PoolManager>();
+        var rock = GameObject.CreateTemplate("Rock");
+        var data = rock.AddComponent<ItemData>();
+        data.excludeType = new ItemExcludeType { index = 2 };
+        items.waterPoolExcludeMask = 2;
+        var standing = pools.SpawnItem(new ItemToSpawn(data, new Vector3(20f, 90f, 0f)))!;
+        var uphill = pools.SpawnItem(new ItemToSpawn(data, new Vector3(5f, 99f, 0f)))!;
+        var w = Ready((20f, -10f, false), (20f, 5f, false), (20f, 5f, false));
+        w.StartCoroutine(w.PlaceWaterPool(0, true, 0f, WaterSource.FlowDirection.Right, WaterSource.FlowDirection.Unknown, 0.1f, 0f));
+        Assert.False(standing.ActiveSelf);
+        Assert.True(uphill.ActiveSelf);
     }
 
     [Theory]
