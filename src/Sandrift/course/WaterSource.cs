@@ -221,27 +221,19 @@ public partial class WaterSource : VideoCaptureCachable
     }
 
     /// <summary>The first piece that is switched off, switched on; none when all are in use.</summary>
-    public static LineRenderer? GetAvailableLine(LineRenderer[] renderers)
-    {
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            var r = renderers[i];
-            if (!r || r.gameObject.ActiveSelf) continue;
-            r.gameObject.SetActive(true);
-            return r;
-        }
-        return null;
-    }
+    public static LineRenderer? GetAvailableLine(LineRenderer[] renderers) => FirstOff(renderers);
 
     /// <summary>As <see cref="GetAvailableLine"/>, for transforms.</summary>
-    public static Transform? GetAvailableTransform(Transform[] transforms)
+    public static Transform? GetAvailableTransform(Transform[] transforms) => FirstOff(transforms);
+
+    static T? FirstOff<T>(T[] pieces) where T : Component
     {
-        for (int i = 0; i < transforms.Length; i++)
+        for (int i = 0; i < pieces.Length; i++)
         {
-            var t = transforms[i];
-            if (!t || t.gameObject.ActiveSelf) continue;
-            t.gameObject.SetActive(true);
-            return t;
+            var p = pieces[i];
+            if (!p || p.gameObject.ActiveSelf) continue;
+            p.gameObject.SetActive(true);
+            return p;
         }
         return null;
     }

@@ -70,16 +70,19 @@ public class LightPropTests : StartupFixture
         ps.main.playOnAwake = false;
         ps.main.startColor = Color.Black;
         ps.Emit(200);
-        go.AddComponent<Stars>();
+        var stars = go.AddComponent<Stars>();
         host.RunSeconds(0.2f);
         var copy = new Particle[200];
         Assert.Equal(200, ps.GetParticles(copy));
-        int red = copy.Count(p => p.startColor.r == 1f && p.startColor.g == 0.5f);
-        int blue = copy.Count(p => p.startColor.b == 1f && p.startColor.r == 0.5f);
-        int white = copy.Count(p => p.startColor.r == 1f && p.startColor.g == 1f && p.startColor.b == 1f);
-        Assert.Equal(200, red + blue + white);
-        Assert.InRange(red, 1, 15);
-        Assert.InRange(blue, 1, 12);
+        // The stars draw from their own source, seeded by their instance id (which moves with every
+        // object made before them): the same draws, made here, give each particle's colour.
+        var draws = new RandomGenerator(stars.GetInstanceID());
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var expected = Stars.StarColour(draws.Range(0, 100));
+            expected.a = draws.Range(0.1f, 1f);
+            Assert.Equal(expected, copy[i].startColor);
+        }
         Assert.All(copy, p => Assert.InRange(p.startColor.a, 0.1f, 1f));
     }
 
