@@ -7,7 +7,7 @@ namespace Sandrift.Engine.Rendering;
 /// Reads a material asset (JSON with comments):
 /// {"shader": "Sandrift/Sprite", "queue": 3000, "color": "#FFFFFFFF",
 ///  "floats": {"_GlowScale": 1}, "colors": {"_FillColor": "#808080"}, "vectors": {"_Direction": [1, 0, 0, 0]},
-///  "textures": {"_MainTex": "textures/sand"}, "textureScale": {"_MainTex": [2, 1]}, "textureOffset": {"_MainTex": [0, 0.5]},
+///  "textures": {"_MainTex": "textures/sand"}, "textureWrap": {"_MainTex": "Repeat"}, "textureScale": {"_MainTex": [2, 1]}, "textureOffset": {"_MainTex": [0, 0.5]},
 ///  "keywords": ["FANCY_ON"]}.
 /// A bad field logs the file and the field and is skipped; the rest of the material still loads.
 /// </summary>
@@ -67,6 +67,16 @@ public static class MaterialFile
                             m.SetTexture(name, Texture2D.Load(v.GetString()!));
                             return true;
                         }, "a texture path");
+                        break;
+                    case "textureWrap":
+                        // Sets the wrap of the loaded texture itself, which every user of that texture shares.
+                        ForEach(file, p, (name, v) =>
+                        {
+                            if (v.ValueKind != JsonValueKind.String || !Enum.TryParse<WrapMode>(v.GetString(), out var wrap)) return false;
+                            var tex = m.GetTexture(name);
+                            if (tex != null) tex.wrapMode = wrap;
+                            return true;
+                        }, "\"Repeat\" or \"Clamp\" for a texture listed before it");
                         break;
                     case "textureScale":
                         ForEach(file, p, (name, v) => { if (TryVector(v, out var vec)) { m.SetTextureScale(name, new Vector2(vec.X, vec.Y)); return true; } return false; }, "[x, y]");

@@ -34,6 +34,17 @@ public class WeatherGrid : ScriptBehaviour
     /// <summary>Cells outside the padded camera bounds are switched off.</summary>
     public bool disableHidden;
     [NonSerialized] float particleLifetime = 1f;
+    // Further emitters of a cell (a sandstorm's few large haze quads beside its grains): each emits at
+    // the weather's scale times the rate it was authored with, keyed by the cell's object so the
+    // grid's recycling of cells does not matter.
+    [NonSerialized] readonly Dictionary<GameObject, FollowerEmitters> followers = new();
+    [NonSerialized] readonly List<ParticleSystem> found = new();
+
+    sealed class FollowerEmitters
+    {
+        public ParticleSystem[] systems = Array.Empty<ParticleSystem>();
+        public float[] rates = Array.Empty<float>();
+    }
 
     protected override void Start()
     {
@@ -44,13 +55,16 @@ public class WeatherGrid : ScriptBehaviour
         for (int i = 0; i < weatherGrid.Length; i++)
         {
             var cell = weatherGrid[i]!;
-            cell.particleSystem = cell.obj ? cell.obj!.GetComponentInChildren<ParticleSystem>(true) : null;
+            found.Clear();
+            if (cell.obj) cell.obj!.GetComponentsInChildren(true, found);
+            cell.particleSystem = found.Count > 0 ? found[0] : null;
             if (cell.particleSystem == null) Log.Warning($"[WeatherGrid] Cell {cell.obj?.name} of {name} holds no particle system", this);
             else
             {
                 particleLifetime = cell.particleSystem.main.startLifetimeMultiplier;
                 cell.particleSystem.emission.rateOverTime = 0f;
             }
+            if (found.Count > 1) KeepFollowers(cell.obj!);
             cell.obj?.SetActive(false);
         }
     }
@@ -60,6 +74,24 @@ public class WeatherGrid : ScriptBehaviour
     {
         var cam = CameraScript.Instance;
         return cam ? cam!.cameraBounds : new Bounds(Vector3.Zero, new Vector3(40f, 24f, 0f));
+    }
+
+    void KeepFollowers(GameObject cell)
+    {
+        var f = new FollowerEmitters { systems = new ParticleSystem[found.Count - 1], rates = new float[found.Count - 1] };
+        for (int k = 1; k < found.Count; k++)
+        {
+            f.systems[k - 1] = found[k];
+            f.rates[k - 1] = found[k].emission.rateOverTime.max;
+            found[k].emission.rateOverTime = 0f;
+        }
+        followers[cell] = f;
+    }
+
+    void SetFollowerRates(GameObject? cell, float scale)
+    {
+        if (!cell || followers.Count == 0 || !followers.TryGetValue(cell!, out var f)) return;
+        for (int k = 0; k < f.systems.Length; k++) f.systems[k].emission.rateOverTime = scale * f.rates[k];
     }
 
     Vector3 GridCentre(Bounds camera) => camera.center + new Vector3(startOffset, 0f);
@@ -89,7 +121,8 @@ public class WeatherGrid : ScriptBehaviour
                 // A jump (a respawn, a new scene) leaves the grid behind: put the same cells back round the camera.
                 weatherGrid.RepositionGrid(GridCentre(camera));
             }
-            float rate = (useEmissionScaleCurve && emissionScaleCurve != null ? emissionScaleCurve.Evaluate(weatherScale) : weatherScale) * emissionRate;
+            float scale = useEmissionScaleCurve && emissionScaleCurve != null ? emissionScaleCurve.Evaluate(weatherScale) : weatherScale;
+            float rate = scale * emissionRate;
             for (int i = 0; i < weatherGrid.Length; i++)
             {
                 var cell = weatherGrid[i]!;
@@ -99,6 +132,7 @@ public class WeatherGrid : ScriptBehaviour
                     ps.emission.rateOverTime = rate;
                     if (scaleSpeed) ps.main.startSpeedMultiplier = speedRange.Lerp(weatherScale);
                 }
+                SetFollowerRates(cell.obj, scale);
                 bool on = !disableHidden || Overlaps(cell.cellBounds, padded);
                 if (cell.obj && cell.obj!.ActiveSelf != on) cell.obj.SetActive(on);
             }
@@ -110,6 +144,7 @@ public class WeatherGrid : ScriptBehaviour
             {
                 var ps = weatherGrid[i]!.particleSystem;
                 if (ps != null) ps.emission.rateOverTime = 0f;
+                SetFollowerRates(weatherGrid[i]!.obj, 0f);
             }
             Invoke("DisableCells", particleLifetime);
         }

@@ -121,6 +121,36 @@ public class LightPropTests : StartupFixture
     }
 
     [Fact]
+    public void AFlareOnScreenCountsOnceAndLeavesTheCountWhenSwitchedOffOrDestroyed()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.Position = new Vector3(0f, 0f, -10f);
+        GameObject Lamp(string name)
+        {
+            var lamp = new GameObject(name);
+            var flare = LightingRig.Quad(name + "Flare", lamp.transform).gameObject;
+            flare.AddComponent<MeshRenderer>().sharedMaterial = new Material("Sandrift/Glow");
+            flare.AddComponent<FlareFlickerRegister>();
+            return lamp;
+        }
+        var a = Lamp("A");
+        var b = Lamp("B");
+        host.Step();
+        host.Step();
+        Assert.Equal(2, FlareFlicker.flickerCount);
+        a.SetActive(false);
+        host.Step();
+        Assert.Equal(1, FlareFlicker.flickerCount); // switched off: out once, not twice
+        a.SetActive(true);
+        host.Step();
+        Assert.Equal(2, FlareFlicker.flickerCount);
+        GameObject.Destroy(b); // destroyed on screen, as on a scene reload
+        host.Step();
+        Assert.Equal(1, FlareFlicker.flickerCount);
+    }
+
+    [Fact]
     public void ParticlesReadBackAsWritten()
     {
         var ps = new GameObject("P").AddComponent<ParticleSystem>();

@@ -8,13 +8,19 @@ namespace Sandrift.Tests.Rendering;
 
 public class WeatherGridTests : StartupFixture
 {
-    WeatherGrid Grid()
+    WeatherGrid Grid(float hazeRate = -1f)
     {
         var template = new GameObject("Rain");
         var emitter = new GameObject("Emitter");
         emitter.transform.SetParent(template.transform, false);
         var ps = emitter.AddComponent<ParticleSystem>();
         ps.main.startLifetimeMultiplier = 2f;
+        if (hazeRate >= 0f)
+        {
+            var haze = new GameObject("Haze");
+            haze.transform.SetParent(template.transform, false);
+            haze.AddComponent<ParticleSystem>().emission.rateOverTime = hazeRate;
+        }
         template.SetActive(false);
         var grid = new GameObject("RainGrid").AddComponent<WeatherGrid>();
         grid.emissionRate = 40f;
@@ -93,5 +99,24 @@ public class WeatherGridTests : StartupFixture
         Assert.Equal(new Vector3(500f, 305f, 0f), grid.weatherGrid.gridBounds.center);
         Assert.Equal(cells, Enumerable.Range(0, 12).Select(i => grid.weatherGrid[i]!.obj).ToArray());
         Assert.Equal(12, grid.transform.ChildCount);
+    }
+
+    [Fact]
+    public void ACellsFurtherEmittersFollowTheScaleFromTheirOwnRateThroughRecycling()
+    {
+        var grid = Grid(hazeRate: 0.4f);
+        ParticleSystem Haze(int i) => grid.weatherGrid[i]!.obj!.transform.Find("Haze")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal("Emitter", grid.weatherGrid[0]!.particleSystem!.name); // the first system stays the cell's own
+        Assert.Equal(0f, Haze(0).emission.rateOverTime.max); // off until the weather comes
+        grid.weatherScale = 0.5f;
+        grid.Step(View(12f, 0f)); // steps right: a recycled column
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.Equal(20f, grid.weatherGrid[i]!.particleSystem!.emission.rateOverTime.max);
+            Assert.Equal(0.2f, Haze(i).emission.rateOverTime.max, 5);
+        }
+        grid.weatherScale = -0.1f;
+        grid.Step(View(12f, 0f));
+        Assert.Equal(0f, Haze(3).emission.rateOverTime.max);
     }
 }
