@@ -97,6 +97,28 @@ patches["sandstorm_bed"] = P(6, [
     L("brown", filter="lp", cutoff=220, gain=0.7, gustDepth=0.4, gustRate=0.2),
     L("noise", density=500, grainDecay=0.0015, gain=0.35, gainJitter=0.8, filter="bp", cutoff=2600, q=0.6),
 ], loop=True, peak=-5)
+# The weathers' own loops, on engine sources under the lighting's looping sounds: two layers each,
+# cross-faded by the weather's grid scale over the distant beds above (light drops to a downpour, a
+# hiss of grains to a gusting roar).
+patches["weather_rain_light"] = P(4, [
+    L("sine", density=22, freq=2900, freqJitter=0.5, grainDecay=0.01, attack=0.001, gain=0.35, gainJitter=0.7),
+    L("noise", density=60, grainDecay=0.004, gain=0.4, gainJitter=0.8, filter="bp", cutoff=4200, q=0.8),
+    L("pink", filter="hp", cutoff=1800, gain=0.12, gustDepth=0.3, gustRate=0.5),
+], loop=True, peak=-9)
+patches["weather_rain_heavy"] = P(4, [
+    L("noise", density=600, grainDecay=0.002, gain=0.7, gainJitter=0.8, filter="bp", cutoff=2800, q=0.5),
+    L("pink", filter="lp", cutoff=3500, gain=0.6, gustDepth=0.35, gustRate=0.4),
+    L("brown", filter="lp", cutoff=300, gain=0.25),
+], loop=True, peak=-7)
+patches["weather_sand_hiss"] = P(4, [
+    L("noise", filter="hp", cutoff=3500, gain=0.5, gustDepth=0.4, gustRate=0.6),
+    L("noise", density=250, grainDecay=0.0012, gain=0.35, gainJitter=0.8, filter="bp", cutoff=5200, q=0.7),
+], loop=True, peak=-10)
+patches["weather_sand_gusts"] = P(4, [
+    L("noise", filter="bp", cutoff=700, q=0.7, gain=0.9, gustDepth=0.75, gustRate=0.5),
+    L("brown", filter="lp", cutoff=180, gain=0.6, gustDepth=0.5, gustRate=0.3),
+    L("noise", density=400, grainDecay=0.0015, gain=0.3, gainJitter=0.8, filter="bp", cutoff=3000, q=0.6),
+], loop=True, peak=-7)
 patches["night_insects"] = P(6, [
     L("sine", freq=4300, amRate=27, amDepth=1.0, gain=0.25, gustDepth=0.8, gustRate=0.3),
     L("sine", freq=4750, amRate=33, amDepth=1.0, gain=0.2, gustDepth=0.9, gustRate=0.45),

@@ -92,4 +92,32 @@ public class AuthoredLightingTests : ProgressFixture
         for (int day = 1; day < strengths.Length; day++)
             if (day != 60) Assert.True(strengths[day] == 0f, $"day {day}: eclipse strength {strengths[day]}");
     }
+
+    [Fact]
+    public void A_full_shower_sounds_the_rains_heavy_loop_and_bends_the_wind_materials_with_its_wind()
+    {
+        var l = Spawn();
+        l.autoWeather = false;
+        l.ambientVolume = 1f;
+        l.weatherSystems[1].strength = 1f;
+        l.weatherSystems[2].strength = 0f;
+        l.CalculateLighting(true);
+
+        var rain = l.weatherSystems[1].ambientSounds!;
+        Assert.Equal(0f, rain.soundSets[0].volume, 4);   // the light drops give way at full strength
+        Assert.True(rain.soundSets[1].volume > 0.3f, $"heavy rain at {rain.soundSets[1].volume}");
+        var sand = l.weatherSystems[2].ambientSounds!;
+        Assert.All(sand.soundSets, s => Assert.True(s.volume <= 0f));
+        Assert.Equal(2f, LightingManager.currentWindStrength);
+        Assert.Equal(3, l.windMaterials.Length);
+        Assert.All(l.windMaterials, m => Assert.Equal(2f, m.GetFloat("_WindScale")));
+
+        // Every loop names a patch of the bank.
+        using var bank = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetDatabase.Root, "audio", "Vantrel_Global.json")), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var patches = bank.RootElement.GetProperty("patches");
+        foreach (var loop in new[] { rain, sand })
+            foreach (var set in loop.soundSets)
+                foreach (var source in set.sounds)
+                    Assert.True(patches.TryGetProperty(source!.patch, out _), source.patch);
+    }
 }
