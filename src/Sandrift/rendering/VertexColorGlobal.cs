@@ -42,6 +42,9 @@ public class VertexColorGlobal : ScriptBehaviour
     [NonSerialized] Vector3[]? vertices;
     [NonSerialized] Color previousColor;
     [NonSerialized] float _alphaDim = 1f;
+    // Drawn premultiplied (glows, flares): the colour is the light added, so dimming scales it too;
+    // the alpha alone only says how much of the scene behind shows through.
+    [NonSerialized] bool premultiplied;
 
     /// <summary>The single colour; writing it recolours at once.</summary>
     public Color color
@@ -93,6 +96,9 @@ public class VertexColorGlobal : ScriptBehaviour
         thisMesh = createInstance && Application.IsPlaying && filter.sharedMesh != null ? filter.mesh : filter.sharedMesh;
         if (thisMesh == null) return;
         thisMesh.MarkDynamic();
+        var drawn = GetComponent<Renderer>();
+        var material = drawn ? drawn!.sharedMaterial : null;
+        premultiplied = material != null && material.shader.blend == BlendMode.Premultiplied;
         if (colorType == ColorType.Gradient) vertices = thisMesh.GetVerticesCopy();
         GetVertexColors();
     }
@@ -160,6 +166,7 @@ public class VertexColorGlobal : ScriptBehaviour
         {
             var c = list[i];
             c.a = isEmmissive ? 0f : c.a * _alphaDim;
+            if (premultiplied) { c.r *= _alphaDim; c.g *= _alphaDim; c.b *= _alphaDim; }
             list[i] = c;
         }
         thisMesh.SetColors(list);

@@ -82,6 +82,19 @@ public class VertexColorGlobalTests : StartupFixture
         Assert.Equal(1f, Uploaded(v)[2].r);
     }
 
+    [Theory]
+    [InlineData("Sandrift/Glow", 0.4f)]        // premultiplied: the added light dims with the cover
+    [InlineData("Sandrift/Sprite", 0.8f)]      // straight alpha: only the alpha dims
+    public void Dimming_a_premultiplied_flare_dims_its_light_too(string shader, float red)
+    {
+        var v = Quad(Type.Solid);
+        v.gameObject.AddComponent<MeshRenderer>().sharedMaterial = new Material(shader);
+        v.color = new Color(0.8f, 0.6f, 0.4f, 0.5f);
+        v.alphaDim = 0.5f;
+        Assert.Equal(0.25f, Uploaded(v)[0].a, 5);
+        Assert.Equal(red, Uploaded(v)[0].r, 5);
+    }
+
     [Fact]
     public void Emissive_meshes_upload_alpha_zero_and_alpha_writes_only_the_alpha()
     {
