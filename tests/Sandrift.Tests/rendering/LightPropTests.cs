@@ -151,6 +151,34 @@ public class LightPropTests : StartupFixture
     }
 
     [Fact]
+    public void AFogTintedTitleFollowsTheFogKeepingItsOwnAlpha()
+    {
+        var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/screens/PauseScreen")!;
+        var title = template.transform.Find("Title")!.gameObject;
+        var authored = title.GetComponent<GuiFogColor>()!;
+        var go = new GameObject("Title");
+        var label = go.AddComponent<Sandrift.Engine.UI.UILabel>();
+        label.color = new Color(1f, 1f, 1f, 0.5f);
+        var tint = go.AddComponent<GuiFogColor>();
+        (tint.multiplier, tint.blendColor, tint.blendValue) = (authored.multiplier, authored.blendColor, authored.blendValue);
+        var other = new GameObject("Subtitle").AddComponent<Sandrift.Engine.UI.UILabel>();
+        tint.targetWidgets = new Sandrift.Engine.UI.UIWidget[] { other };
+
+        RenderSettings.fogColor = new Color(0.5f, 0.5f, 0.6f, 1f); // a rainy grey
+        host.Step();
+        var lifted = new Color(0.6f, 0.6f, 0.72f, 1f);
+        var expected = Color.Lerp(lifted, authored.blendColor, authored.blendValue);
+        Assert.Equal(expected.b, label.color.b, 4);
+        Assert.Equal(expected.r, other.color.r, 4);
+        Assert.Equal(0.5f, label.color.a, 4);   // the widget's own alpha stays
+        float rainyWarmth = label.color.r - label.color.b;
+
+        RenderSettings.fogColor = new Color(0.8f, 0.55f, 0.3f, 1f); // a sandstorm's ochre
+        host.Step();
+        Assert.True(label.color.r - label.color.b > rainyWarmth + 0.1f, "the title warms with the sandstorm's fog");
+    }
+
+    [Fact]
     public void ParticlesReadBackAsWritten()
     {
         var ps = new GameObject("P").AddComponent<ParticleSystem>();
