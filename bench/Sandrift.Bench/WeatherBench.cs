@@ -10,7 +10,8 @@ namespace Sandrift.Bench;
 
 /// <summary>
 /// The authored lighting rig in full rain and sandstorm (both particle grids emitting) with a
-/// strike running, ten blocked-checking flares and three spline bands: time and bytes per frame.
+/// strike running, ten blocked-checking flares and three spline bands, then at night with the
+/// temple dressing and plants on screen: time and bytes per frame.
 /// </summary>
 public static class WeatherBench
 {
@@ -69,6 +70,23 @@ public static class WeatherBench
         l.LightningStrike(1);
         Loop.Frame(1f / 60f);
         Report("frame: two grids, a strike, ten flares, three bands", 5_000, _ => Loop.Frame(1f / 60f));
+
+        // The temple's dressing on screen at night: two shrines (four flag strings, four flickering
+        // lanterns), two gates (two banners, twelve lit windows with halos, four lanterns) and six plants.
+        l.currentTime = 90f;
+        l.clockSpeed = 0f;
+        l.CalculateLighting(true);
+        for (int i = 0; i < 120; i++) Loop.Frame(1f / 60f);
+        Report("frame: the same at night", 5_000, _ => Loop.Frame(1f / 60f));
+        string[] dressing = { "TempleShrine", "TempleGate", "TempleShrine", "TempleGate", "PlantPalm", "PlantReeds", "PlantGrass", "PlantFlowerBush", "PlantGrass", "PlantReeds" };
+        for (int i = 0; i < dressing.Length; i++)
+        {
+            var prop = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/dressing/" + dressing[i])!, new Vector3(i * 6f - 20f, 0f, 4f), Quaternion.Identity);
+            var plant = prop.GetComponent<Sandrift.Terrain.PlantOnTerrain>();
+            if (plant) plant!.enabled = false; // no terrain here: stand where placed
+        }
+        for (int i = 0; i < 120; i++) Loop.Frame(1f / 60f);
+        Report("frame: the same with four temple dressings and six plants at night", 5_000, _ => Loop.Frame(1f / 60f));
         Loop.ResetWorld();
         LightingManager.ResetStatics();
     }
