@@ -22,8 +22,16 @@ public static class HeadlessMainScene
         // The scene names the game's component types; their assembly must be loaded before it is read.
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
         SceneManager.LoadScene("main");
-        return new HeadlessHost(1f / 60f);
+        var host = new HeadlessHost(1f / 60f);
+        // The intro flies in first and refuses a run until it hands over to the title.
+        for (int i = 0; i < IntroFrames && GameStateManager.currentGameState != GameState.TitleScreen; i++) host.Run(1);
+        if (GameStateManager.currentGameState != GameState.TitleScreen)
+            Console.WriteLine($"bench: the main scene did not reach the title in {IntroFrames} frames (state {GameStateManager.currentGameState})");
+        return host;
     }
+
+    /// <summary>Twenty seconds of game time: the splash, the intro and a margin.</summary>
+    const int IntroFrames = 1200;
 
     public static void Close()
     {
