@@ -83,6 +83,10 @@ def more_icons():
                                     + rect(14, 4, 132, 34, "#e8462a", rx=4) + rect(14, 8, 132, 3, "#ff8a6a", extra=' opacity="0.6"'),
                                     trim="false", border="28 12 28 12"))
     write("ui/menu/tooltip.svg", svg(64, 48, rect(1, 1, 62, 38, CREAM, rx=10) + poly([(24, 38), (32, 47), (40, 38)], CREAM), trim="false", border="14 14 14 14"))
+    # The popup bubble: no arrow of its own, the popup places a separate one on whichever edge faces its anchor.
+    write("ui/menu/popup_box.svg", svg(64, 64, rect(1, 3, 62, 60, shade(CREAM, -0.12), rx=14) + rect(1, 1, 62, 59, CREAM, rx=14), trim="false", border="16 16 16 16"))
+    # Points along +x from the middle of its base; its width is the popup's arrow size.
+    write("ui/menu/popup_arrow.svg", svg(24, 28, poly([(0, 0), (24, 14), (0, 28)], CREAM), trim="false", pivot="0 14"))
     write("ui/menu/divider.svg", svg(64, 8, rect(0, 3, 64, 2, "#c9a774", rx=1), trim="false", border="4 0 4 0", bleed="extrude"))
 
 

@@ -8,6 +8,9 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>A tutorial that inserts its own terrain is running.</summary>
     public static bool tutorialActiveInsert;
 
+    /// <summary>Any tutorial is running; popup hints fire and chain only meanwhile.</summary>
+    public static bool tutorialActiveAny;
+
     /// <summary>Item categories kept off the course while an inserted tutorial runs.</summary>
     public Course.ItemExcludeType[] itemTypesToExclude = Array.Empty<Course.ItemExcludeType>();
     /// <summary>Bits of <see cref="itemTypesToExclude"/>, filled by the item manager at set-up.</summary>

@@ -25,7 +25,7 @@ public class PlantOnTerrain : ScriptBehaviour
     public Transform? rotateTrans;
     public PlantOnTerrain[] childPlants = Array.Empty<PlantOnTerrain>();
     /// <summary>Shown once planted; a distance marker hands it over while not yet planted.</summary>
-    public IPlantPopup? popup;
+    [NonSerialized] public Sandrift.UI.PopupNotification? popup;
     public Transform? thisTrans;
     public TerrainInfo terrainBelow;
     public bool planted;
@@ -80,7 +80,7 @@ public class PlantOnTerrain : ScriptBehaviour
         planted = true;
         for (int i = 0; i < childPlants.Length; i++)
             if (childPlants[i]) childPlants[i].Plant();
-        popup?.Show();
+        if (popup) popup!.Show();
         if (disableInChasm && TerrainManager.InChasm(p.X, 0f)) gameObject.SetActive(false);
     }
 }

@@ -1,9 +1,15 @@
+using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.UI;
 
 namespace Sandrift.UI;
 
-/// <summary>A pool of popups: a request takes the first free one (growing the pool when none is free).</summary>
+/// <summary>
+/// A pool of popups: a request takes the first free one (growing the pool when none is free).
+/// There is no queue: any number of popups may be open at once and none waits for another.
+/// </summary>
 public class PopupNotificationManager : Singleton<PopupNotificationManager>
 {
     /// <summary>Template of one popup.</summary>
@@ -12,8 +18,12 @@ public class PopupNotificationManager : Singleton<PopupNotificationManager>
     public Transform? poolParent;
     /// <summary>Popups made when the manager wakes.</summary>
     public int initialPoolSize = 4;
+    /// <summary>The popups' own panel, found when the manager wakes.</summary>
+    [NonSerialized] public UIPanel? popupPanel;
     /// <summary>The pooled popups.</summary>
-    public readonly List<PopupNotification> popupInstances = new();
+    [NonSerialized] public readonly List<PopupNotification> popupInstances = new();
+    /// <summary>Popups made so far.</summary>
+    [NonSerialized] public int currentPoolSize;
 
     /// <summary>Some open popup forbids jumping.</summary>
     public bool preventJump
@@ -29,11 +39,36 @@ public class PopupNotificationManager : Singleton<PopupNotificationManager>
     protected override void Awake()
     {
         base.Awake();
-        for (int i = 0; i < initialPoolSize; i++)
+        for (int i = 0; i < initialPoolSize; i++) CreatePopup(false);
+        Init();
+        popupPanel = GetComponentInChildren<UIPanel>(true);
+    }
+
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene) => Init();
+
+    /// <summary>Every pooled popup is deactivated and hidden at once, whatever it was doing, and left reset.</summary>
+    public void Init()
+    {
+        for (int i = 0; i < popupInstances.Count; i++)
         {
-            var p = Create();
-            if (p) p!.gameObject.SetActive(false);
+            var popup = popupInstances[i];
+            if (!popup) continue;
+            popup.gameObject.SetActive(false);
+            popup.HideImmediately();
         }
+    }
+
+    protected override void Update()
+    {
+        if (!popupPanel) return;
+        var state = GameStateManager.currentGameState;
+        float target = state is GameState.TitleScreen or GameState.Gameplay ? 1f : 0f;
+        var gui = GUIManager.Instance;
+        float speed = gui && gui!.defaultTransitionSpeed > 0f ? gui.defaultTransitionSpeed : 0.5f;
+        popupPanel!.alpha = Mathx.MoveTowards(popupPanel.alpha, target, Time.UnscaledDeltaTime / speed);
     }
 
     /// <summary>Reuses an inactive popup or makes one, gives it the settings, activates it and shows it unless <paramref name="spawnHidden"/>.</summary>
@@ -48,7 +83,7 @@ public class PopupNotificationManager : Singleton<PopupNotificationManager>
                 break;
             }
         }
-        popup ??= Create();
+        if (!popup) popup = CreatePopup(true);
         if (!popup) return null;
         popup!.settings = settings;
         popup.gameObject.SetActive(true);
@@ -56,18 +91,46 @@ public class PopupNotificationManager : Singleton<PopupNotificationManager>
         return popup;
     }
 
-    PopupNotification? Create()
+    /// <summary>Builds a request from the usual fields (picture off) and spawns it.</summary>
+    public PopupNotification? SpawnPopup(string message, string dismissText, Transform? followTrans, int width, int distanceFromObject, Vector3 offset,
+        PopupNotification.AnchorEdge anchorEdge, PopupNotification.AnchorType anchorType, PopupNotification.ScreenAnchor screenAnchorPosition, bool spawnHidden)
     {
-        var parent = poolParent ? poolParent : transform;
+        var settings = new PopupNotification.Settings
+        {
+            message = message,
+            dismissText = dismissText,
+            followObject = followTrans,
+            width = width,
+            distanceFromObject = distanceFromObject,
+            offset = offset,
+            anchorEdge = anchorEdge,
+            anchorType = anchorType,
+            screenAnchorPosition = screenAnchorPosition,
+            showImage = false,
+        };
+        return SpawnPopup(settings, spawnHidden);
+    }
+
+    PopupNotification? CreatePopup(bool active)
+    {
+        var parent = poolParent ? poolParent! : transform;
         GameObject go;
-        if (popupPrefab) go = EngineObject.Instantiate(popupPrefab!, parent);
+        if (popupPrefab) go = EngineObject.Instantiate(popupPrefab!, Vector3.Zero, Quaternion.Identity);
         else
         {
+            Log.Warning("[PopupNotificationManager] No popup template; the popup is an empty object", this);
             go = new GameObject("Popup");
-            go.transform.SetParent(parent, false);
         }
+        go.transform.SetParent(parent, false);
+        go.transform.LocalRotation = Quaternion.Identity;
+        go.transform.LocalScale = Vector3.One;
+        go.name = "Popup_" + currentPoolSize;
+        AtlasSwitcher.UseAtlas(go, "Menu");
+        LocalisationManager.PrepareLabels(go);
         var popup = go.GetComponent<PopupNotification>() ?? go.AddComponent<PopupNotification>();
         popupInstances.Add(popup);
+        currentPoolSize++;
+        go.SetActive(active);
         return popup;
     }
 }

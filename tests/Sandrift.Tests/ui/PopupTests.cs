@@ -1,93 +1,207 @@
+using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
-using Sandrift.Progress;
-using Sandrift.Tests.Startup;
+using Sandrift.Engine.Rendering;
+using Sandrift.Rider;
+using Sandrift.Terrain;
 using Sandrift.UI;
 using Type = Sandrift.UI.PopupNotification.InteractionType;
 
 namespace Sandrift.Tests.UI;
 
-public class PopupTests : StartupFixture
+/// <summary>Opening, closing and anchoring popups from the shipped template.</summary>
+public class PopupTests : PopupFixture
 {
-    readonly PopupNotificationManager popups;
-
-    public PopupTests()
+    [Fact]
+    public void ScreenAnchorsSnapToWholeUnitsAndAnObjectAnchorWithoutObjectIsTheCentre()
     {
-        new GameObject("TimeManager").AddComponent<TimeManager>(); // feeds the menus' clock
-        popups = new GameObject("Popups").AddComponent<PopupNotificationManager>();
-        TutorialManager.tutorialActiveInsert = false;
-    }
+        gui.screenSizeUI = new Vector2(1365f, 768f);
+        var corner = Open(new PopupNotification.Settings { anchorType = PopupNotification.AnchorType.AnchorToScreen, screenAnchorPosition = PopupNotification.ScreenAnchor.TopRight });
+        Assert.Equal(new Vector3(682f, 384f, 0f), corner.GetScreenPosition());
+        var left = Open(new PopupNotification.Settings { screenAnchorPosition = PopupNotification.ScreenAnchor.Left });
+        Assert.Equal(new Vector3(-682f, 0f, 0f), left.GetScreenPosition());
 
-    public override void Dispose()
-    {
-        TutorialManager.tutorialActiveInsert = false;
-        base.Dispose();
+        var orphan = Open(new PopupNotification.Settings { anchorType = PopupNotification.AnchorType.AnchorToObject });
+        Assert.Equal(Vector3.Zero, orphan.GetScreenPosition());
     }
 
     [Fact]
-    public void APopupReusesAFreeSlotAndGrowsThePoolWhenNoneIsFree()
+    public void AWidthWiderThanTheScreenIsClampedAndTheSettingsKeepTheClampedWidth()
     {
-        int pool = popups.popupInstances.Count;
-        var shown = new List<PopupNotification>();
-        for (int i = 0; i < pool + 1; i++) shown.Add(popups.SpawnPopup(new PopupNotification.Settings(), false)!);
-
-        Assert.Equal(pool + 1, popups.popupInstances.Count);
-        Assert.Equal(shown.Count, shown.Distinct().Count());
-        var hidden = popups.SpawnPopup(new PopupNotification.Settings(), spawnHidden: true)!;
-        Assert.False(hidden.shown);
-        Assert.True(hidden.gameObject.ActiveSelf);
+        gui.screenSizeUI = new Vector2(560f, 720f); // allowed half-width 280 - 30 = 250
+        var settings = new PopupNotification.Settings { message = "A long line of text", width = 600 };
+        var popup = Open(settings);
+        host.Step();
+        Assert.Equal(500, settings.width);
+        Assert.Equal(500, popup.box!.width);
+        Assert.Equal(0, popup.box.height % 2);
     }
 
     [Fact]
-    public void ATimerPopupScalesInAndClosesItselfAndFreesItsSlot()
+    public void ATimerCountsPhysicsStepsOncePerFrameSoSlowMotionHardlyMovesIt()
     {
-        var popup = popups.SpawnPopup(new PopupNotification.Settings { interaction = Type.Timer, autoDismissTime = 0.5f, preventJump = true }, false)!;
-        Assert.False(popup.onScreen);
-        Assert.True(popups.preventJump);
+        var host60 = new HeadlessHost(1f / 60f);
+        var popup = Open(new PopupNotification.Settings { interaction = Type.Timer, autoDismissTime = 2f });
+        int frames = 0;
+        while (popup.shown && !(popup.animating && frames > 20) && frames < 300) { host60.Step(); frames++; }
+        // 2 s of 0.02 s steps: closes at frame 100, about 1.7 s of 60 frames a second.
+        Assert.InRange(frames, 100, 101);
 
+        var owner = new GameObject("Slow motion");
+        time.MakeRequest(owner)!.scale = 0.003f;
+        host60.Step(); // the time manager applies it after this frame's updates
+        var slow = Open(new PopupNotification.Settings { interaction = Type.Timer, autoDismissTime = 2f });
+        host60.Run(100); // 100 steps of 0.00006 s
+        Assert.True(slow.shown);
+        Assert.InRange(slow.autoDismissTimer, 1.99f, 2f);
+    }
+
+    [Fact]
+    public void ATapPopupBlocksInputWhileItScalesInThenIgnoresTapsForHalfASecond()
+    {
+        var popup = Open(Tap());
+        Assert.True(gui.transitionsInProgress);
+        TapOn(popup);
+        Assert.True(popup.shown);
+        UntilScaledIn(popup);
+        Assert.False(gui.transitionsInProgress);
+        Assert.Equal(new Vector2(HalfScreen.X * 2.1f, HalfScreen.Y * 2.1f), popup.box!.GetComponent<Sandrift.Engine.UI.UIBoxCollider>()!.size);
+
+        host.RunSeconds(0.4f);
+        TapOn(popup);
+        Assert.False(popup.animating); // ignored: still protected
+        host.RunSeconds(0.2f);
+        TapOn(popup);
+        Assert.True(popup.animating);
         host.RunSeconds(0.3f);
-        Assert.True(popup.onScreen);
-        host.RunSeconds(0.6f);
         Assert.False(popup.shown);
         Assert.False(popup.gameObject.ActiveSelf);
-        Assert.False(popups.preventJump);
-        Assert.Same(popup, popups.SpawnPopup(new PopupNotification.Settings(), true));
-    }
-
-    [Fact]
-    public void ATapPopupBlocksUiInputWhileItScalesIn()
-    {
-        host.Step();
-        var gui = new GameObject("GUIManager").AddComponent<GUIManager>();
-        var popup = popups.SpawnPopup(new PopupNotification.Settings { interaction = Type.Dismiss }, false)!;
-        Assert.True(gui.transitionsInProgress);
-        host.RunSeconds(0.4f);
-        Assert.False(gui.transitionsInProgress);
-
-        popup.Hide(); // within the tap guard: ignored
-        Assert.True(popup.shown);
-        host.RunSeconds(0.6f);
-        popup.Hide();
-        host.RunSeconds(0.4f);
-        Assert.False(popup.shown);
         Assert.Equal(1, audio.Count("PostEvent", "ui_button_generic"));
     }
 
     [Fact]
-    public void ATriggerFiresOnceAndOnlyWhileATutorialRuns()
+    public void APopupThatPressesJumpRefusesTheJumpUntilItsTapCountsThenItsTapIsTheJump()
     {
-        var goal = new Goal { complete = true };
-        var trigger = new PopupTrigger { triggerType = PopupTrigger.TriggerType.GoalComplete, goal = goal };
-        trigger.CheckTrigger();
-        Assert.False(trigger.triggered);
+        var popup = Open(Tap());
+        popup.dismissType = PopupNotification.DismissType.SendClick;
+        Assert.True(popups.preventJump); // while scaling in
+        UntilScaledIn(popup);
+        host.RunSeconds(0.3f);
+        Assert.True(popups.preventJump);
+        TapOn(popup);
+        Assert.False(input.simulateButtonPress);
 
-        TutorialManager.tutorialActiveInsert = true;
-        trigger.CheckTrigger();
-        Assert.True(trigger.triggered);
+        host.RunSeconds(0.3f);
+        Assert.False(popups.preventJump);
+        TapOn(popup);
+        Assert.True(input.simulateButtonPress);
+        Assert.True(popup.animating);
 
-        var zone = new PopupTrigger { triggerType = PopupTrigger.TriggerType.GoalComplete, useZoneGoal = true, parentStepGoals = new Goal?[] { goal, new Goal() } };
-        zone.CheckTrigger();
-        Assert.False(zone.triggered);
+        // An ordinary tap popup refuses the jump for as long as it is open.
+        var plain = Open(Tap());
+        UntilScaledIn(plain);
+        host.RunSeconds(1f);
+        Assert.True(popups.preventJump);
+    }
+
+    [Fact]
+    public void RequestsNeverWaitAndAFullPoolGrowsWithTheNextName()
+    {
+        Assert.Equal(4, popups.popupInstances.Count);
+        var a = Open(new PopupNotification.Settings { message = "one" });
+        var b = Open(new PopupNotification.Settings { message = "two" });
+        Assert.NotSame(a, b);
+        Assert.True(a.shown && b.shown);
+        Open(new PopupNotification.Settings());
+        Open(new PopupNotification.Settings());
+        var fifth = Open(new PopupNotification.Settings());
+        Assert.Equal("Popup_4", fifth.name);
+        Assert.Equal(5, popups.currentPoolSize);
+        Assert.Same(popups.poolParent, fifth.transform.Parent);
+
+        var hidden = popups.SpawnPopup("distance_marker", "", null, 250, 80, Vector3.Zero, PopupNotification.AnchorEdge.bottom,
+            PopupNotification.AnchorType.AnchorToObject, PopupNotification.ScreenAnchor.Center, true)!;
+        Assert.False(hidden.shown);
+        Assert.True(hidden.gameObject.ActiveSelf);
+        Assert.Equal((250, 80f, false), (hidden.settings!.width, hidden.settings.distanceFromObject, hidden.settings.showImage));
+    }
+
+    [Fact]
+    public void AReloadFreesAndResetsEveryPopupWhateverItWasDoing()
+    {
+        var scaling = Open(Tap("scaling in"));
+        scaling.dismissType = PopupNotification.DismissType.SendClick;
+        var chain = new PopupTrigger { popups = new[] { Tap("a"), Tap("b") } };
+        var shielded = Open(Tap("protected"));
+        shielded.dismissType = PopupNotification.DismissType.NextStep;
+        shielded.tutorialEvent = chain;
+        shielded.nextStep = 1;
+        UntilScaledIn(shielded);
+        var paused = Open(new PopupNotification.Settings { message = "paused", slowsTime = true });
+        scaling.Show(); // starts a fresh scale-in
+        GameStateManager.currentGameState = GameState.Pause;
+
+        popups.Init();
+
+        foreach (var p in popups.popupInstances)
+        {
+            Assert.False(p.gameObject.ActiveSelf);
+            Assert.False(p.shown);
+            Assert.Null(p.settings);
+            Assert.Null(p.tutorialEvent);
+            Assert.Equal((PopupNotification.DismissType.Nothing, 0), (p.dismissType, p.nextStep));
+        }
+        Assert.False(gui.transitionsInProgress);
+        Assert.Equal(0, chain.currentStep); // no tutorial active: the chain is not stepped during the reload
+
+        // The next request the pool hands one of them to closes without pressing jump.
+        GameStateManager.currentGameState = GameState.Gameplay;
+        input.simulateButtonPress = false;
+        var marker = popups.SpawnPopup("marker", "", null, 250, 80, Vector3.Zero, PopupNotification.AnchorEdge.bottom,
+            PopupNotification.AnchorType.AnchorToObject, PopupNotification.ScreenAnchor.Center, false)!;
+        UntilScaledIn(marker);
+        marker.Hide(false);
+        Assert.False(input.simulateButtonPress);
+        Assert.False(marker.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASlowingPopupEasesTheGameDownAndLetsItGoWhenClosed()
+    {
+        var popup = Open(new PopupNotification.Settings { slowsTime = true });
+        host.RunSeconds(2f);
+        Assert.InRange(Time.TimeScale, 0.003f, 0.01f);
+        popup.Hide(true);
+        Assert.Null(popup.timeRequest);
+        host.RunSeconds(1.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        for (int i = 0; i < time.timeRequests.Length; i++) Assert.False(time.timeRequests[i].inUse);
+    }
+
+    [Fact]
+    public void APopupOnAnObjectFadesAsItLeavesTheViewAndGoesOneChunkOut()
+    {
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        camObj.AddComponent<Camera>();
+        camObj.transform.Position = new Vector3(0f, 0f, -30f);
+        var cam = camObj.AddComponent<CameraScript>();
+        var terrain = new GameObject("TerrainManager").AddComponent<TerrainManager>();
+        terrain._meshWidth = 20f;
+        var item = new GameObject("Item");
+        var popup = Open(new PopupNotification.Settings { anchorType = PopupNotification.AnchorType.AnchorToObject, followObject = item.transform, message = "look" });
+        host.Step();
+        Assert.Equal(1f, popup.distanceFade);
+
+        float edge = cam.cameraBounds.Max.X;
+        item.transform.Position = new Vector3(edge + 10f, 0f, 0f);
+        host.Step();
+        Assert.Equal(1f - CameraScript.DistanceOutsideOfView(edge + 10f, false) / 20f, popup.distanceFade, 3);
+        Assert.InRange(popup.distanceFade, 0.4f, 0.6f);
+        Assert.True(popup.gameObject.ActiveSelf);
+
+        item.transform.Position = new Vector3(cam.cameraBounds.Max.X + 21f, 0f, 0f);
+        host.Step();
+        Assert.False(popup.gameObject.ActiveSelf);
     }
 
     [Theory]
