@@ -51,9 +51,9 @@ public class PopupTests : PopupFixture
         time.MakeRequest(owner)!.scale = 0.003f;
         host60.Step(); // the time manager applies it after this frame's updates
         var slow = Open(new PopupNotification.Settings { interaction = Type.Timer, autoDismissTime = 2f });
-        host60.Run(100); // 100 steps of 0.00006 s
+        host60.Run(100); // steps of 0.00006 s, held at the engine's least step of 0.0001 s
         Assert.True(slow.shown);
-        Assert.InRange(slow.autoDismissTimer, 1.99f, 2f);
+        Assert.InRange(slow.autoDismissTimer, 1.985f, 2f);
     }
 
     [Fact]
