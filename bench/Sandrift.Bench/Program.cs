@@ -32,6 +32,7 @@ var all = new Dictionary<string, Action>
     ["goals"] = GoalBench.Run,
     ["blur"] = BlurBench.Run,
     ["hud"] = HudBench.Run,
+    ["popups"] = PopupBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
