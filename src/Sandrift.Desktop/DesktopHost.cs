@@ -71,6 +71,13 @@ public static class DesktopHost
             UIDemoScene.Build();
             return;
         }
+        if (name == "popups")
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Sandrift.Core.GameManager).Module.ModuleHandle);
+            Sandrift.Services.Gorvan.Gdpr.Initialize();
+            PopupGallery.Build("main");
+            return;
+        }
         if (name == "empty")
         {
             DemoScene.BuildEmpty();
