@@ -40,6 +40,8 @@ public class PopupGallery : ScriptBehaviour
         var go = new GameObject("Popup Gallery");
         DontDestroyOnLoad(go);
         go.AddComponent<PopupGallery>();
+        // The chains run their routines on the tutorial manager; the main scene has none of its own yet.
+        if (!TutorialManager.Instance) go.AddComponent<TutorialManager>();
     }
 
     Transform? marker;
@@ -79,7 +81,7 @@ public class PopupGallery : ScriptBehaviour
         foreach (var (side, edge) in sides)
             Popups?.SpawnPopup(new PopupNotification.Settings
             {
-                message = $"{side}, {edge} edge", interaction = Kind.Timer, autoDismissTime = 7f, screenAnchorPosition = side, anchorEdge = edge, width = 220,
+                message = $"{side}, {edge} edge", interaction = Kind.Timer, autoDismissTime = 4f, screenAnchorPosition = side, anchorEdge = edge, width = 300,
             }, false);
 
         while (GameStateManager.currentGameState != GameState.Gameplay) yield return null;
@@ -88,7 +90,7 @@ public class PopupGallery : ScriptBehaviour
         var go = new GameObject("Gallery Marker");
         var sprite = go.AddComponent<SpriteRenderer>();
         var white = Texture2D.Load("textures/ui/White");
-        sprite.sprite = Sprite.Create(white, new Vector4(0f, 0f, white?.Width ?? 4, white?.Height ?? 4), new Vector2(0.5f, 0.5f), (white?.Width ?? 4) / 0.8f);
+        sprite.sprite = Sprite.Create(white, new Vector4(0f, 0f, white?.Width ?? 4, white?.Height ?? 4), new Vector2(0.5f, 0.5f), (white?.Width ?? 4) / 1.5f);
         sprite.color = new Color(1f, 0.45f, 0.1f);
         sprite.sortingOrder = 100;
         marker = go.transform;
@@ -96,7 +98,7 @@ public class PopupGallery : ScriptBehaviour
         Popups?.SpawnPopup(new PopupNotification.Settings { message = "From above", anchorType = PopupNotification.AnchorType.AnchorToObject, followObject = marker, anchorEdge = Edge.top, distanceFromObject = 10f, width = 180 }, false);
         Popups?.SpawnPopup(new PopupNotification.Settings { message = "Timer: 5 seconds", interaction = Kind.Timer, autoDismissTime = 5f, anchorType = PopupNotification.AnchorType.AnchorToObject, followPlayer = true, anchorEdge = Edge.bottom, distanceFromObject = 40f, audio = true }, false);
 
-        yield return new WaitForSecondsRealtime(8f);
+        yield return new WaitForSecondsRealtime(6f);
         Say("slow motion until a tap");
         var slow = Popups?.SpawnPopup(new PopupNotification.Settings
         {
@@ -111,7 +113,7 @@ public class PopupGallery : ScriptBehaviour
         choice.confirmEvent.AddListener(() => Say("confirmed"));
         choice.cancelEvent.AddListener(() => Say("cancelled"));
         var select = Popups?.SpawnPopup(choice, false);
-        float until = Time.UnscaledTime + 6f;
+        float until = Time.UnscaledTime + 4f;
         while (select && select!.gameObject.ActiveSelf && Time.UnscaledTime < until) yield return null;
         if (select && select!.gameObject.ActiveSelf) select.Hide(true);
 
@@ -128,7 +130,7 @@ public class PopupGallery : ScriptBehaviour
                 ChainEntry("3 of 3: this tap also jumps"),
             },
         };
-        chain.Trigger(Player.Instance ? Player.Instance!.smoothBufferTransform : null);
+        chain.Trigger(Player.Instance ? Player.Instance!.transform : null);
     }
 
     static PopupNotification.Settings ChainEntry(string text) => new()

@@ -273,8 +273,9 @@ public class PopupNotification : ScriptBehaviour
         {
             if (s.followPlayer)
             {
+                // The rider's smoothed follower when it has one; the rider itself otherwise, rather than the screen centre.
                 var player = Player.Instance;
-                s.followObject = player ? player!.smoothBufferTransform : null;
+                s.followObject = !player ? null : player!.smoothBufferTransform ? player.smoothBufferTransform : player.transform;
             }
             else if (s.findByName)
             {

@@ -115,13 +115,15 @@ public class PopupNotificationManager : Singleton<PopupNotificationManager>
     {
         var parent = poolParent ? poolParent! : transform;
         GameObject go;
-        if (popupPrefab) go = EngineObject.Instantiate(popupPrefab!, Vector3.Zero, Quaternion.Identity);
+        // Made under its parent, so that its widgets join the popup panel as they wake.
+        if (popupPrefab) go = EngineObject.Instantiate(popupPrefab!, parent);
         else
         {
             Log.Warning("[PopupNotificationManager] No popup template; the popup is an empty object", this);
             go = new GameObject("Popup");
+            go.transform.SetParent(parent, false);
         }
-        go.transform.SetParent(parent, false);
+        go.transform.LocalPosition = Vector3.Zero;
         go.transform.LocalRotation = Quaternion.Identity;
         go.transform.LocalScale = Vector3.One;
         go.name = "Popup_" + currentPoolSize;

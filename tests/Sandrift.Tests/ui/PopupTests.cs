@@ -118,6 +118,8 @@ public class PopupTests : PopupFixture
         Assert.Equal("Popup_4", fifth.name);
         Assert.Equal(5, popups.currentPoolSize);
         Assert.Same(popups.poolParent, fifth.transform.Parent);
+        Assert.Same(popups.popupPanel, fifth.box!.panel); // drawn on the popup panel like the first four
+        Assert.Same(popups.popupPanel, popups.popupInstances[0].box!.panel);
 
         var hidden = popups.SpawnPopup("distance_marker", "", null, 250, 80, Vector3.Zero, PopupNotification.AnchorEdge.bottom,
             PopupNotification.AnchorType.AnchorToObject, PopupNotification.ScreenAnchor.Center, true)!;
