@@ -206,6 +206,47 @@ public class PopupTests : PopupFixture
         Assert.False(popup.gameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void AChoicePopupShowsItsButtonsAndEachRunsItsCallbacksThenCloses()
+    {
+        var said = new List<string>();
+        var settings = new PopupNotification.Settings { message = "Sure?", interaction = Type.Select };
+        settings.confirmEvent.AddListener(() => said.Add("yes"));
+        settings.cancelEvent.AddListener(() => said.Add("no"));
+        var popup = Open(settings);
+        Assert.True(popup.buttons!.ActiveSelf);
+        Assert.False(popup.box!.GetComponent<Sandrift.Engine.UI.UIBoxCollider>()!.enabled);
+        UntilScaledIn(popup);
+        host.Step();
+        Assert.True(popup.box.height >= 2 * 20 + 50); // room for the buttons under the text
+
+        Click(popup, "Confirm");
+        host.RunSeconds(0.3f);
+        Assert.False(popup.shown);
+        var again = Open(settings);
+        UntilScaledIn(again);
+        Click(again, "Cancel");
+        Assert.Equal(new[] { "yes", "no" }, said);
+    }
+
+    static void Click(PopupNotification popup, string button) =>
+        popup.buttons!.transform.Find(button)!.GetComponent<Sandrift.Engine.UI.UIButton>()!.onClick.Invoke();
+
+    [Theory]
+    [InlineData(GameState.TitleScreen, 1f)]
+    [InlineData(GameState.Gameplay, 1f)]
+    [InlineData(GameState.Pause, 0f)]
+    [InlineData(GameState.GameOver, 0f)]
+    public void ThePopupPanelFadesInOnTheTitleAndInTheRunOnly(GameState state, float expected)
+    {
+        popups.popupPanel!.alpha = 1f - expected;
+        GameStateManager.currentGameState = state;
+        host.Step();
+        Assert.NotEqual(expected, popups.popupPanel.alpha); // fading, by frame time over the transition speed
+        host.RunSeconds(1f);
+        Assert.Equal(expected, popups.popupPanel.alpha);
+    }
+
     [Theory]
     [InlineData(Platform.ANDROID_TV, 0.9f, 0.5f)]
     [InlineData(Platform.ANDROID | Platform.ANDROID_TV, 0.9f, 0.9f)]
