@@ -103,7 +103,7 @@ public class PopupGallery : ScriptBehaviour
         var slow = Popups?.SpawnPopup(new PopupNotification.Settings
         {
             message = "Slow motion: the run waits for you", dismissText = "popup_tap_to_continue", interaction = Kind.Dismiss, slowsTime = true, audio = true, haptics = true,
-            anchorType = PopupNotification.AnchorType.AnchorToObject, followPlayer = true, anchorEdge = Edge.bottom, distanceFromObject = 40f, width = 300,
+            anchorType = PopupNotification.AnchorType.AnchorToObject, followPlayer = true, anchorEdge = Edge.bottom, distanceFromObject = 120f, width = 300,
         }, false);
         while (slow && slow!.gameObject.ActiveSelf) yield return null;
 

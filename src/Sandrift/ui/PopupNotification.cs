@@ -16,6 +16,8 @@ namespace Sandrift.UI;
 /// as its object leaves the view, and closes by a tap, a timer, a button or by code. A popup whose
 /// scale is zero is not on screen.
 /// </summary>
+// Laid out after the camera (and whatever follows the rider) has moved, so the arrow meets its object in the same frame.
+[ExecutionOrder(CameraScript.LateOrder + 2)]
 public class PopupNotification : ScriptBehaviour
 {
     public enum InteractionType { None = 0, Dismiss = 1, Timer = 2, Select = 3 }
