@@ -49,6 +49,7 @@ public abstract class Collider2D : Behaviour
         {
             PhysicsWorld.SyncIfDirty();
             bool any = false;
+            if (Parked) return new Bounds(new Vector3(transform.Position.X, transform.Position.Y, 0f), Vector3.Zero);
             AABB total = default;
             for (int f = 0; f < fixtures.Count; f++)
             {
@@ -71,17 +72,21 @@ public abstract class Collider2D : Behaviour
     public bool OverlapPoint(Vector2 point)
     {
         PhysicsWorld.SyncIfDirty();
+        if (Parked) return false;
         var p = new AVector2(point.X, point.Y);
         for (int f = 0; f < fixtures.Count; f++)
             if (fixtures[f].TestPoint(ref p)) return true;
         return false;
     }
 
+    /// <summary>Switched off with its shapes kept on a disabled body, ready to come back.</summary>
+    internal bool Parked => ownBody != null && !ownBody.Enabled;
+
     /// <summary>Alive, enabled and on an active object: the collider takes part in the world.</summary>
     internal bool IsLive => !destroyed && enabled && gameObject.ActiveInHierarchy;
 
     internal override void OnEngineEnable() => PhysicsWorld.AddCollider(this);
-    internal override void OnEngineDisable() => PhysicsWorld.RemoveCollider(this);
+    internal override void OnEngineDisable() => PhysicsWorld.RemoveCollider(this, keep: true);
     internal override void OnEngineDestroy() => PhysicsWorld.RemoveCollider(this);
 
     /// <summary>The nearest live body at or above this object.</summary>

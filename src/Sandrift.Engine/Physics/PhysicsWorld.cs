@@ -132,11 +132,28 @@ internal static class PhysicsWorld
         structureDirty = true;
     }
 
-    internal static void RemoveCollider(Collider2D c)
+    /// <summary>
+    /// Takes a collider out of the world. A static collider switched off (pooled items, course
+    /// pieces) keeps its own body and fixtures, disabled, so switching it on again rebuilds
+    /// nothing; one destroyed gives them up (<paramref name="keep"/> false).
+    /// </summary>
+    internal static void RemoveCollider(Collider2D c, bool keep = false)
     {
-        if (c.registryIndex < 0) return;
-        DetachFixtures(c);
-        RemoveOwnBody(c);
+        if (c.registryIndex < 0)
+        {
+            if (!keep) ReleaseParked(c);
+            return;
+        }
+        if (keep && c.ownBody != null && ReferenceEquals(c.host, c.ownBody) && world != null && c.ownBody.World == world)
+        {
+            // Without proxies it meets nothing: no contacts, no ray or overlap hits.
+            c.ownBody.Enabled = false;
+        }
+        else
+        {
+            DetachFixtures(c);
+            RemoveOwnBody(c);
+        }
         int index = c.registryIndex;
         int last = colliders.Count - 1;
         colliders[index] = colliders[last];
@@ -144,6 +161,17 @@ internal static class PhysicsWorld
         colliders.RemoveAt(last);
         c.registryIndex = -1;
         structureDirty = true;
+    }
+
+    /// <summary>Gives up the disabled body and fixtures a switched-off collider kept.</summary>
+    static void ReleaseParked(Collider2D c)
+    {
+        if (c.ownBody == null) return;
+        c.fixtures.Clear();
+        c.host = null;
+        c.attached = null;
+        c.geometryDirty = true;
+        RemoveOwnBody(c);
     }
 
     static void ForgetCollider(Collider2D c)
@@ -274,12 +302,21 @@ internal static class PhysicsWorld
         {
             frameOrigin = new Vector2(objectMap.tx, objectMap.ty);
             frameAngle = objectMap.a == 0f && objectMap.b == 0f ? 0f : MathF.Atan2(objectMap.b, objectMap.a);
+            if (c.ownBody != null && c.ownBody.World != World)
+            {
+                // Kept from a world that has since been cleared.
+                c.ownBody = null;
+                c.host = null;
+                c.fixtures.Clear();
+                c.geometryDirty = true;
+            }
             if (c.ownBody == null)
             {
                 c.ownBody = World.CreateBody(new AVector2(frameOrigin.X, frameOrigin.Y), frameAngle, BodyType.Static);
             }
             else
             {
+                if (!c.ownBody.Enabled) c.ownBody.Enabled = true;
                 var p = c.ownBody.Position;
                 if (Moved(frameOrigin, frameAngle, new Vector2(p.X, p.Y), c.ownBody.Rotation))
                     c.ownBody.SetTransform(new AVector2(frameOrigin.X, frameOrigin.Y), frameAngle);

@@ -8,7 +8,7 @@ namespace Sandrift.Engine.Rendering;
 /// </summary>
 public sealed class Material : EngineObject
 {
-    const string MainColor = "_Color";
+    internal const string MainColor = "_Color";
     const string MainTex = "_MainTex";
 
     Shader shaderRef;

@@ -100,6 +100,7 @@ public static class RenderPipeline
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             if (!frustum.Intersects(r.bounds)) continue;
             r.seenThisFrame = true;
+            if (r.DrawsNothing) continue;
             try { r.Collect(list); }
             catch (Exception e)
             {

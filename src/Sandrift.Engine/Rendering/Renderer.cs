@@ -92,6 +92,20 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draws for one camera.</summary>
     internal abstract void Collect(DrawList list);
 
+    /// <summary>Its material blends by a tint that is wholly clear, so it would change no pixel.</summary>
+    internal bool DrawsNothing
+    {
+        get
+        {
+            var m = DrawMaterial;
+            var s = m.shader;
+            if (!s.tintScalesAlpha || s.blend != BlendMode.Alpha) return false;
+            if (!m.properties.TryGetColor(Material.MainColor, out var tint)) return false;
+            if (block is not null && block.properties.TryGetColor(Material.MainColor, out var own)) tint = own;
+            return tint.a <= 0f;
+        }
+    }
+
     /// <summary>Fills the keys every draw of this renderer shares.</summary>
     internal ref DrawItem AddItem(DrawList list, Material m, Vector3 centre)
     {

@@ -53,6 +53,13 @@ public sealed class Shader
     /// <summary>The fragment file of one pass.</summary>
     public string PassFragment(int pass) => (uint)pass < (uint)passes.Length ? passes[pass].fragmentFile ?? fragmentFile : fragmentFile;
 
+    /// <summary>
+    /// The program's output alpha is its "_Color" alpha times the rest, and it blends by alpha: with a
+    /// clear tint it leaves the image as it was, so such a draw is skipped (a daytime night sky covers
+    /// the screen; a software rasteriser would still pay for every pixel of it).
+    /// </summary>
+    public bool tintScalesAlpha;
+
     /// <summary>Bumped whenever a global value or keyword changes, so backends can skip re-sending them.</summary>
     public static int GlobalsVersion { get; private set; }
 
@@ -181,6 +188,7 @@ public sealed class Shader
         }
         if (e.TryGetProperty("zWrite", out var zw) && (zw.ValueKind == JsonValueKind.True || zw.ValueKind == JsonValueKind.False)) s.zWrite = zw.GetBoolean();
         if (e.TryGetProperty("zTest", out var zt) && (zt.ValueKind == JsonValueKind.True || zt.ValueKind == JsonValueKind.False)) s.zTest = zt.GetBoolean();
+        if (e.TryGetProperty("tintScalesAlpha", out var ta) && (ta.ValueKind == JsonValueKind.True || ta.ValueKind == JsonValueKind.False)) s.tintScalesAlpha = ta.GetBoolean();
         s.renderQueue = s.blend == BlendMode.Opaque ? RenderQueue.Geometry : RenderQueue.Transparent;
         if (e.TryGetProperty("queue", out var q))
         {

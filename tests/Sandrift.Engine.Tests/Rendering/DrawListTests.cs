@@ -71,6 +71,27 @@ public class DrawListTests : RenderFixture
     }
 
     [Fact]
+    public void A_draw_that_blends_by_a_clear_tint_is_left_out_and_only_that_one()
+    {
+        MakeCamera(new Vector3(0, 0, -10));
+        Material Tinted(string shader, float alpha) => new(shader) { color = new Color(1f, 1f, 1f, alpha) };
+        MakeQuad("ClearNightSky", new Vector3(0, 0, 50), Tinted("Sandrift/SkyTransparent", 0f));
+        MakeQuad("FaintNightSky", new Vector3(0, 0, 40), Tinted("Sandrift/SkyTransparent", 0.2f));
+        // Opaque draws ignore alpha; a glow's alpha is not its tint's alone.
+        MakeQuad("ClearOpaque", new Vector3(0, 0, 5), Tinted("Sandrift/VertexColor", 0f));
+        MakeQuad("ClearGlow", new Vector3(0, 0, 30), Tinted("Sandrift/SpriteGlow", 0f));
+        var shown = MakeQuad("ClearButShownByItsBlock", new Vector3(0, 0, 20), Tinted("Sandrift/Sprite", 0f));
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", Color.White);
+        shown.SetPropertyBlock(block);
+        var hidden = MakeQuad("ShownButClearedByItsBlock", new Vector3(0, 0, 10), Tinted("Sandrift/Sprite", 1f));
+        block.SetColor("_Color", new Color(1f, 1f, 1f, 0f));
+        hidden.SetPropertyBlock(block);
+        host.Step();
+        Assert.Equal(new[] { "ClearOpaque", "FaintNightSky", "ClearGlow", "ClearButShownByItsBlock" }, DrawOrder());
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         MakeCamera(new Vector3(0, 0, -10));

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Engine.Physics;
+
+namespace Sandrift.Engine.Tests.Physics;
+
+/// <summary>
+/// A static collider switched off and on again, as pooled items and course pieces are all through a
+/// ride: it keeps its body and shapes while off, so coming back rebuilds (and allocates) nothing, yet
+/// while off it meets nothing.
+/// </summary>
+public class ParkedColliderTests : PhysicsFixture
+{
+    static bool HitAt(float x) => Physics2D.Raycast(new Vector2(x, 5f), -Vector2.UnitY, 10f, Physics2D.AllLayers);
+
+    [Fact]
+    public void A_static_collider_switched_off_meets_nothing_and_comes_back_without_rebuilding_or_allocating()
+    {
+        var go = Object("Crate", new Vector2(0f, 0f));
+        var box = Box(go, new Vector2(2f, 2f));
+        var polygon = Object("Rock", new Vector2(6f, 0f)).AddComponent<PolygonCollider2D>();
+        polygon.points = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1.2f, 0), new Vector2(1, 1), new Vector2(0, 1.5f), new Vector2(-1, 1), new Vector2(-1.2f, 0.5f), new Vector2(-1.3f, 0f), new Vector2(-1.2f, -0.5f) };
+        Steps(1);
+        Assert.True(HitAt(0f));
+        Assert.True(HitAt(6f));
+        var fixture = box.fixtures[0];
+
+        for (int round = 0; round < 3; round++)
+        {
+            go.SetActive(false);
+            polygon.gameObject.SetActive(false);
+            Assert.False(HitAt(0f));
+            Assert.False(HitAt(6f));
+            Assert.False(box.OverlapPoint(Vector2.Zero));
+            Assert.Equal(Vector3.Zero, box.bounds.extents);
+            go.SetActive(true);
+            polygon.gameObject.SetActive(true);
+            // Moved while it was off: it is found where it now stands.
+            go.transform.Position = new Vector3(round + 1, 0f, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool hit = HitAt(round + 1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(hit);
+            Assert.True(HitAt(6f));
+            Assert.Equal(0L, bytes);
+            Assert.Same(fixture, box.fixtures[0]);
+            Assert.True(box.OverlapPoint(new Vector2(round + 1, 0f)));
+        }
+    }
+
+    [Fact]
+    public void A_collider_destroyed_while_off_or_on_leaves_no_body_behind_and_a_cleared_world_starts_afresh()
+    {
+        var off = Box(Object("Off", new Vector2(0f, 0f)), Vector2.One);
+        var on = Box(Object("On", new Vector2(4f, 0f)), Vector2.One);
+        Steps(1);
+        int bodies = PhysicsWorld.World.BodyList.Count;
+        off.gameObject.SetActive(false);
+        Assert.Equal(bodies, PhysicsWorld.World.BodyList.Count); // kept, disabled
+        EngineObject.DestroyImmediate(off.gameObject);
+        EngineObject.DestroyImmediate(on.gameObject);
+        Assert.Equal(bodies - 2, PhysicsWorld.World.BodyList.Count);
+
+        // Kept across a cleared world, a body would belong to the old one: the collider makes a new one.
+        var kept = Box(Object("Kept", new Vector2(0f, 0f)), Vector2.One);
+        Steps(1);
+        kept.gameObject.SetActive(false);
+        PhysicsWorld.Reset();
+        kept.gameObject.SetActive(true);
+        Assert.True(HitAt(0f));
+        Assert.Same(PhysicsWorld.World, kept.ownBody!.World);
+    }
+}
