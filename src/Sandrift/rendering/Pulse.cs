@@ -47,7 +47,8 @@ public class Pulse : ScriptBehaviour
     ClipPlayer? clipPlayer;
     Action<float>? onValue;
     Action? onComplete;
-    Func<IEnumerator>? fadeRoutine;
+    FadeRoutine? fade;
+    Coroutine? fadeHandle;
 
     /// <summary>Below this alpha a fading pulse is cut to nothing.</summary>
     public const float CutAlpha = 0.05f;
@@ -123,8 +124,11 @@ public class Pulse : ScriptBehaviour
         {
             if (fadeOut == null)
             {
-                fadeRoutine ??= FadeOut;
-                fadeOut = StartCoroutine(fadeRoutine());
+                // One routine and one handle for every fade: a ring fades on every pickup.
+                fade ??= new FadeRoutine(this);
+                fade.Reset();
+                fadeOut = RestartCoroutine(fadeHandle, fade);
+                fadeHandle = fadeOut;
             }
             return;
         }
@@ -197,7 +201,7 @@ public class Pulse : ScriptBehaviour
 
     // The tween keeps running while the pulse fades: a one-shot has ended already, a loop goes on
     // until its alpha next dips below the cut, which is where it is hidden.
-    IEnumerator FadeOut()
+    void BeginFade()
     {
         float wait = 0f;
         if (pulseParticles)
@@ -207,19 +211,59 @@ public class Pulse : ScriptBehaviour
         }
         waitTimer = Time.GameTime + wait;
         proceed = false;
-        while (!proceed)
+    }
+
+    void FadeStep()
+    {
+        if (sprite && sprite!.colorTint.a < CutAlpha)
         {
-            if (sprite && sprite!.colorTint.a < CutAlpha)
-            {
-                Tween.Cancel(gameObject);
-                sprite.SetAlpha(0f);
-            }
-            if ((!sprite || sprite!.colorTint.a == 0f) && Time.GameTime >= waitTimer) proceed = true;
-            yield return null;
+            Tween.Cancel(gameObject);
+            sprite.SetAlpha(0f);
         }
+        if ((!sprite || sprite!.colorTint.a == 0f) && Time.GameTime >= waitTimer) proceed = true;
+    }
+
+    void EndFade()
+    {
         fadeOut = null;
         gameObject.SetActive(false);
         if (pulseTrans) pulseTrans!.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The fade as a routine the pulse keeps and rewinds: set up, then a step a frame until the
+    /// ring is clear and its particles have died, then hidden.
+    /// </summary>
+    sealed class FadeRoutine : IEnumerator
+    {
+        readonly Pulse pulse;
+        int stage;
+
+        public FadeRoutine(Pulse pulse) => this.pulse = pulse;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (stage == 0)
+            {
+                pulse.BeginFade();
+                stage = 1;
+            }
+            if (stage == 1)
+            {
+                if (!pulse.proceed)
+                {
+                    pulse.FadeStep();
+                    return true;
+                }
+                stage = 2;
+                pulse.EndFade();
+            }
+            return false;
+        }
+
+        public void Reset() => stage = 0;
     }
 
     void HideNow()

@@ -111,6 +111,24 @@ public class PulseTests : StartupFixture
     }
 
     [Fact]
+    public void A_ring_played_and_faded_again_and_again_allocates_nothing_once_it_has_run_once()
+    {
+        var pulse = Ring();
+        void PlayOut()
+        {
+            pulse.ChangeAndPlay(1f, 3f, 1f, 0f, 0.2f);
+            host.RunSeconds(0.4f);
+            Assert.False(pulse.gameObject.ActiveSelf);
+            Assert.False(pulse.IsFading);
+        }
+        PlayOut();
+        PlayOut();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) PlayOut();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Play_during_a_fade_cancels_it_and_starts_again_from_zero()
     {
         var pulse = Ring(p => { p.speed = 0.4f; p.color = Alpha(1f, 1f); p.loop = true; });
