@@ -69,6 +69,7 @@ internal static class PhysicsWorld
         AetherSettings.ContinuousPhysics = s.continuousPhysics;
         world = new AetherWorld(AVector2.Zero);
         world.ContactManager.PreSolve = ContactTracker.preSolve;
+        PresizeBroadPhase(world.ContactManager.BroadPhase);
         iterations = new SolverIterations
         {
             VelocityIterations = s.velocityIterations,
@@ -77,6 +78,32 @@ internal static class PhysicsWorld
             TOIPositionIterations = AetherSettings.TOIPositionIterations,
             AutoClearForces = true,
         };
+    }
+
+    /// <summary>Proxies a ride has in the broad phase at once, with room to spare (a few hundred measured).</summary>
+    const int PresizedProxies = 2048;
+    /// <summary>Proxies laid over one another when presizing, so the pair buffer grows too (about 1,000 pairs a step measured).</summary>
+    const int PresizedCrowd = 72;
+
+    static readonly BroadphaseDelegate ignorePair = (int a, int b) => { };
+
+    /// <summary>
+    /// The engine's broad phase doubles its node array, its move buffer and its pair buffer whenever
+    /// one runs full, with no way to give it a capacity: during a ride that happened in the middle of
+    /// riding (64 KB at once as items streamed in). Growing them once here, by adding proxies, pairing
+    /// a crowd of them and removing them all, moves that to the world's creation.
+    /// </summary>
+    static void PresizeBroadPhase(IBroadPhase broadPhase)
+    {
+        var ids = new int[PresizedProxies];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            float x = i < PresizedCrowd ? 0f : i * 4f;
+            var box = new AABB(new AVector2(x, -1e6f), new AVector2(x + 1f, -1e6f + 1f));
+            ids[i] = broadPhase.AddProxy(ref box);
+        }
+        broadPhase.UpdatePairs(ignorePair);
+        for (int i = 0; i < ids.Length; i++) broadPhase.RemoveProxy(ids[i]);
     }
 
     /// <summary>Forgets every body, collider and contact (the scene was cleared).</summary>

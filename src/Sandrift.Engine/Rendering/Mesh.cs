@@ -75,6 +75,16 @@ public sealed class Mesh : EngineObject
     /// <summary>Marks the mesh as rewritten often (kept in place on the GPU).</summary>
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Makes room for this many vertices and indices in every channel, so fills up to that size allocate nothing.</summary>
+    public void Reserve(int vertices, int indexCount)
+    {
+        Ensure(ref positions, vertices);
+        Ensure(ref colors, vertices);
+        Ensure(ref uvs, vertices);
+        Ensure(ref normals, vertices);
+        Ensure(ref indices, indexCount);
+    }
+
     /// <summary>Empties the mesh; buffers are kept for the next fill.</summary>
     public void Clear()
     {

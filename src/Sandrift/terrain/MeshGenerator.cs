@@ -89,9 +89,24 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
         BuildDepthCurve();
     }
 
+    /// <summary>Surface points a chunk is built with room for (a chunk of a chasm has about 30), so drawing one allocates nothing.</summary>
+    const int ReservedPointsPerChunk = 64;
+
     void BuildChunks()
     {
         int n = Math.Max(1, terrainObjectCount);
+        // depthResTotal is worked out after the chunks: the rows of a column, the bottom and the pit's corners.
+        int rows = depthResTop + depthResBottom + 2;
+        int vertices = ReservedPointsPerChunk * rows + 12, indexCount = ReservedPointsPerChunk * (rows - 1) * 6 + 24;
+        int foreVertices = ReservedPointsPerChunk * 2, foreIndices = ReservedPointsPerChunk * 6;
+        terrainVertices.Capacity = Math.Max(terrainVertices.Capacity, vertices);
+        terrainTexCoords.Capacity = Math.Max(terrainTexCoords.Capacity, vertices);
+        terrainColors.Capacity = Math.Max(terrainColors.Capacity, vertices);
+        triangles.Capacity = Math.Max(triangles.Capacity, indexCount);
+        terrainVerticesFore.Capacity = Math.Max(terrainVerticesFore.Capacity, foreVertices);
+        terrainTexCoordsFore.Capacity = Math.Max(terrainTexCoordsFore.Capacity, foreVertices);
+        colorsFore.Capacity = Math.Max(colorsFore.Capacity, foreVertices);
+        trianglesFore.Capacity = Math.Max(trianglesFore.Capacity, foreIndices);
         meshFilters = new MeshFilter[n];
         meshFiltersFore = new MeshFilter[n];
         terrainColliders = new EdgeCollider2D[n];
@@ -102,6 +117,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             chunk.transform.SetParent(transform, false);
             meshFilters[i] = chunk.AddComponent<MeshFilter>();
             meshFilters[i].mesh.MarkDynamic();
+            meshFilters[i].mesh.Reserve(vertices, indexCount);
             var body = chunk.AddComponent<Rigidbody2D>();
             body.bodyType = RigidbodyType2D.Kinematic;
             var edge = chunk.AddComponent<EdgeCollider2D>();
@@ -118,6 +134,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             fore.transform.Position = new Vector3(0f, -2f, -25f);
             meshFiltersFore[i] = fore.AddComponent<MeshFilter>();
             meshFiltersFore[i].mesh.MarkDynamic();
+            meshFiltersFore[i].mesh.Reserve(foreVertices, foreIndices);
             fore.AddComponent<MeshRenderer>().sharedMaterial = materialShared;
         }
     }

@@ -71,3 +71,26 @@ public class ParkedColliderTests : PhysicsFixture
         Assert.Same(PhysicsWorld.World, kept.ownBody!.World);
     }
 }
+
+/// <summary>The broad phase is grown when the world is made, not when a ride's items stream in.</summary>
+public class BroadPhaseCapacityTests : PhysicsFixture
+{
+    [Fact]
+    public void Two_thousand_proxies_and_a_crowd_of_pairs_fit_without_the_broad_phase_growing()
+    {
+        var broadPhase = PhysicsWorld.World.ContactManager.BroadPhase;
+        var ids = new int[2000];
+        var boxes = new nkast.Aether.Physics2D.Collision.AABB[ids.Length];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            float x = i < 64 ? 0f : i * 3f;
+            boxes[i] = new nkast.Aether.Physics2D.Collision.AABB(new nkast.Aether.Physics2D.Common.Vector2(x, 0f), new nkast.Aether.Physics2D.Common.Vector2(x + 1f, 1f));
+        }
+        nkast.Aether.Physics2D.Collision.BroadphaseDelegate none = (a, b) => { };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ids.Length; i++) ids[i] = broadPhase.AddProxy(ref boxes[i]);
+        broadPhase.UpdatePairs(none);
+        for (int i = 0; i < ids.Length; i++) broadPhase.RemoveProxy(ids[i]);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

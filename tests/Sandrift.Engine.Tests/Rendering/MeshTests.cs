@@ -38,6 +38,30 @@ public class MeshTests : RenderFixture
     }
 
     [Fact]
+    public void A_mesh_with_room_reserved_fills_from_lists_up_to_it_without_allocating_and_grows_past_it()
+    {
+        var mesh = new Mesh();
+        mesh.Reserve(100, 300);
+        var verts = new List<Vector3>(Column(100));
+        var uvs = new List<Vector2>(new Vector2[100]);
+        var colours = new List<Color>(Enumerable.Repeat(Color.White, 100));
+        var tris = new List<int>(Enumerable.Range(0, 300).Select(i => i % 100));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mesh.Clear();
+        mesh.SetVertices(verts);
+        mesh.SetUVs(0, uvs);
+        mesh.SetColors(colours);
+        mesh.SetTriangles(tris);
+        mesh.RecalculateNormals();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, mesh.VertexCount);
+
+        verts.Add(Vector3.One);
+        mesh.SetVertices(verts);
+        Assert.Equal(101, mesh.VertexCount);
+    }
+
+    [Fact]
     public void EachChannelRecordsWhenItLastChanged()
     {
         var mesh = new Mesh();
