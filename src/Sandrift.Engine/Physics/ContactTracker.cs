@@ -29,6 +29,9 @@ internal static class ContactTracker
     // an impact's speed, not the rest that follows it. Filled by the engine's pre-solve stage.
     static readonly Dictionary<Contact, Vector2> preSolveVelocity = new(64);
     internal static readonly PreSolveDelegate preSolve = OnPreSolve;
+    // Trigger pairs are found by the overlap pass below, never by the engine: its own overlap test
+    // for a sensor contact builds two distance proxies every step, for every pair that touches.
+    internal static readonly CollisionFilterDelegate contactFilter = (a, b) => !a.IsSensor && !b.IsSensor;
 
     // Overlap-pass query state (kept in fields so the query callback is one cached delegate).
     static readonly QueryReportFixtureDelegate overlapCallback = OnOverlapCandidate;
@@ -144,7 +147,7 @@ internal static class ContactTracker
         }
     }
 
-    // ---- own overlap pass for trigger pairs without a dynamic body ----
+    // ---- own overlap pass for every trigger pair ----
 
     static void OverlapPass()
     {
@@ -155,7 +158,6 @@ internal static class ContactTracker
             var s = list[i];
             if (!s.appliedTrigger || s.fixtures.Count == 0 || s.host == null || !s.host.Enabled) continue;
             var type = PhysicsWorld.TypeOf(s);
-            if (type == RigidbodyType2D.Dynamic) continue;
             querySelf = s;
             querySelfType = type;
             for (int f = 0; f < s.fixtures.Count; f++)
@@ -182,8 +184,7 @@ internal static class ContactTracker
         var o = PhysicsWorld.ColliderOf(other);
         if (o == null || ReferenceEquals(o, self)) return true;
         var otherType = PhysicsWorld.TypeOf(o);
-        if (otherType == RigidbodyType2D.Dynamic) return true;
-        if (querySelfType != RigidbodyType2D.Kinematic && otherType != RigidbodyType2D.Kinematic) return true;
+        if (querySelfType == RigidbodyType2D.Static && otherType == RigidbodyType2D.Static) return true;
         if (!PhysicsWorld.Settings.Collides(self.appliedLayer, o.appliedLayer)) return true;
         if (currentIndex.ContainsKey(KeyOf(self, o))) return true;
         self.host!.GetTransform(out ATransform xfSelf);
@@ -224,7 +225,7 @@ internal static class ContactTracker
         var ta = PhysicsWorld.TypeOf(a);
         var tb = PhysicsWorld.TypeOf(b);
         if (ta == RigidbodyType2D.Dynamic || tb == RigidbodyType2D.Dynamic) return true;
-        return trigger && (ta == RigidbodyType2D.Kinematic || tb == RigidbodyType2D.Kinematic);
+        return trigger && (ta != RigidbodyType2D.Static || tb != RigidbodyType2D.Static);
     }
 
     /// <summary>True when some shape of one collider overlaps some shape of the other.</summary>

@@ -69,6 +69,7 @@ internal static class PhysicsWorld
         AetherSettings.ContinuousPhysics = s.continuousPhysics;
         world = new AetherWorld(AVector2.Zero);
         world.ContactManager.PreSolve = ContactTracker.preSolve;
+        world.ContactManager.ContactFilter = ContactTracker.contactFilter;
         PresizeBroadPhase(world.ContactManager.BroadPhase);
         iterations = new SolverIterations
         {

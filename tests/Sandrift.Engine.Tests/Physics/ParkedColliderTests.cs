@@ -94,3 +94,40 @@ public class BroadPhaseCapacityTests : PhysicsFixture
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>Trigger pairs with a dynamic body come from the wrapper's own overlap pass, as those with a kinematic one do.</summary>
+public class DynamicTriggerPassTests : PhysicsFixture
+{
+    [Fact]
+    public void A_dynamic_box_drifting_through_a_static_trigger_is_in_it_every_step_without_allocating_and_leaves_it()
+    {
+        ContactLog.journal.Clear();
+        var zone = Object("Zone", new Vector2(10f, 0f));
+        Box(zone, new Vector2(20f, 4f), trigger: true);
+        zone.AddComponent<ContactLog>();
+        var crate = Object("Crate", new Vector2(0.5f, 0f));
+        Box(crate, Vector2.One);
+        var rb = Body(crate, RigidbodyType2D.Dynamic);
+        rb.gravityScale = 0f;
+        rb.velocity = new Vector2(10f, 0f); // awake all the way: the engine tests only awake pairs
+        Steps(10);
+        Assert.Contains("Zone:TriggerEnter:Crate", ContactLog.journal);
+        // The journal writes a line a callback; a counter does not.
+        EngineObject.DestroyImmediate(zone.GetComponent<ContactLog>());
+        var stays = zone.AddComponent<StayCounter>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(40);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, stays.count);
+        zone.AddComponent<ContactLog>();
+        ContactLog.journal.Clear();
+        Steps(60);
+        Assert.Contains("Zone:TriggerExit:Crate", ContactLog.journal);
+    }
+}
+
+public class StayCounter : ScriptBehaviour
+{
+    public int count;
+    protected internal override void OnTriggerStay2D(Collider2D other) => count++;
+}
