@@ -45,6 +45,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         shaderFolder = Path.Combine(assetsRoot, "shaders");
         fonts = new RaylibFonts(Path.Combine(assetsRoot, "fonts"));
         meshMaterial = Raylib.LoadMaterialDefault();
+        PrecompileShaders();
     }
 
     public IFontMetrics Fonts => fonts;
@@ -222,14 +223,45 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         for (int i = 0; i < keywords.Length; i++)
             if (material is not null ? material.IsKeywordEnabled(keywords[i]) : EShader.IsKeywordEnabled(keywords[i])) mask |= 1 << i;
         if (programs.TryGetValue((s, mask, pass), out var p)) return p;
+        return CompileVariant(s, keywords, mask, pass);
+    }
+
+    GpuShader? CompileVariant(EShader s, string[] keywords, int mask, int pass)
+    {
         var defines = new List<string>();
         for (int i = 0; i < keywords.Length; i++) if ((mask & (1 << i)) != 0) defines.Add(keywords[i]);
         if (pass >= 0) defines.Add("PASS " + pass);
         var compiled = GpuShader.Compile(shaderFolder, s, pass >= 0 ? s.PassFragment(pass) : s.fragmentFile, defines);
-        p = compiled.HasValue ? new GpuShader(s, compiled.Value) : null;
+        var p = compiled.HasValue ? new GpuShader(s, compiled.Value) : null;
         if (p is null) s.MarkUnsupported();
         programs[(s, mask, pass)] = p;
         return p;
+    }
+
+    /// <summary>
+    /// Compiles every listed shader's plain variant now: compiled at first use, a program first
+    /// drawn in the middle of play (the sun's glow at dusk) stalled that frame and allocated its
+    /// sources there. Variants with keywords still compile when first drawn.
+    /// </summary>
+    void PrecompileShaders()
+    {
+        var all = new List<EShader>();
+        EShader.CollectAll(all);
+        foreach (var s in all)
+        {
+            if (!keywordsOf.TryGetValue(s, out var keywords))
+            {
+                keywords = GpuShader.Keywords(shaderFolder, s).ToArray();
+                keywordsOf[s] = keywords;
+            }
+            if (s.passes.Length == 0)
+            {
+                if (!programs.ContainsKey((s, 0, -1))) CompileVariant(s, keywords, 0, -1);
+                continue;
+            }
+            for (int pass = 0; pass < s.passes.Length; pass++)
+                if (!programs.ContainsKey((s, 0, pass))) CompileVariant(s, keywords, 0, pass);
+        }
     }
 
     static Raylib_cs.Shader DefaultProgram() => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
