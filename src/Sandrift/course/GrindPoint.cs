@@ -51,6 +51,11 @@ public class GrindPoint : VideoCaptureCachable
         GrindSurface.activeGrindSurfaces.Clear();
         WallrideSurface.activeWallrideSurfaces.Clear();
     };
+
+    // Spawn-option targets, in declaration order (stored options address them by position).
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterSpawnModifiers() => SpawnModifierTable.Register(typeof(GrindPoint),
+        SpawnModifierTable.Row(nameof(ChangeID), "Change Rail ID", SpawnModifier.Type.Int, "Rail ID", static (c, a) => ((GrindPoint)c).ChangeID(a[0].intValue)));
 #pragma warning restore CA2255
 
     protected override void Awake()

@@ -114,19 +114,18 @@ public class PoolManagerTests : PoolFixture
     [Fact]
     public void The_spawn_option_runs_before_the_copy_is_enabled()
     {
-        rock.AddComponent<SpawnModifierParent>();
+        rock.AddComponent<SpawnModifier>().eventParent = rock;
         var option = Option("SetStatic");
 
         var copy = pools.Spawn(rock, Vector3.Zero, Quaternion.Identity, Vector3.One, false, false, option)!;
 
-        var dispatcher = copy.GetComponent<SpawnModifierParent>()!;
-        Assert.Same(option, dispatcher.lastOption);
-        Assert.Same(option, copy.GetComponent<LifecycleProbe>()!.optionAtEnable);
+        var probe = copy.GetComponent<LifecycleProbe>()!;
+        Assert.Equal("SetStatic", probe.markedAtEnable);
 
         // An empty option is not handed over.
         copy.SetActive(false);
         pools.Spawn(rock, Vector3.Zero, Quaternion.Identity, Vector3.One, false, false, Option("Null"));
-        Assert.Equal(1, dispatcher.setCount);
+        Assert.Equal(1, probe.marks);
     }
 
     [Fact]
