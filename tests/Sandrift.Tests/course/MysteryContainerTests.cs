@@ -41,10 +41,23 @@ public class CrateFixture : CollectableFixture
         new() { type = type, probability = weight, reward = what, count = new MinMaxInt(min, max) };
 
     /// <summary>A crate with two looks, each with its smash and one sprite, a flare, a kinematic trigger body, and the given rewards.</summary>
-    public MysteryContainer Crate(Vector3 at, params Reward[] rewards)
+    public MysteryContainer Crate(Vector3 at, params Reward[] rewards) => Build(new GameObject("Crate"), true, at, rewards);
+
+    /// <summary>The same crate as a template for the pools, with landing particles.</summary>
+    public MysteryContainer CrateTemplate(params Reward[] rewards)
     {
-        var go = new GameObject("Crate") { layer = LayerMask.NameToLayer("Item") };
-        go.SetActive(false);
+        var c = Build(GameObject.CreateTemplate("Crate"), false, Vector3.Zero, rewards);
+        var dust = new GameObject("Landing Dust");
+        dust.transform.SetParent(c.transform, false);
+        c.landingParticles = dust.AddComponent<Sandrift.Engine.Rendering.ParticleSystem>();
+        c.landingParticles.main.playOnAwake = false;
+        return c;
+    }
+
+    MysteryContainer Build(GameObject go, bool live, Vector3 at, Reward[] rewards)
+    {
+        go.layer = LayerMask.NameToLayer("Item");
+        if (live) go.SetActive(false);
         go.transform.Position = at;
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var box = go.AddComponent<BoxCollider2D>();
@@ -80,7 +93,7 @@ public class CrateFixture : CollectableFixture
         c.incrementStat = new StatValue { type = StatValue.Type.MysteryContainersSmashed, scope = StatValue.Scope.CurrentRun };
         c.incrementStatAirborne = new StatValue { type = StatValue.Type.MysteryContainersSmashedWhileAirborne, scope = StatValue.Scope.CurrentRun };
         go.AddComponent<SpawnModifier>().eventParent = go;
-        go.SetActive(true);
+        if (live) go.SetActive(true);
         return c;
     }
 
