@@ -37,8 +37,8 @@ public class MysteryContainer : IVortex
     public MysteryContainerReward[] rewards = Array.Empty<MysteryContainerReward>();
     /// <summary>States in which a touch bursts the crate.</summary>
     public GameState[] permittedGameStates = Array.Empty<GameState>();
-    /// <summary>The flare's colour.</summary>
-    public VertexColorGlobal? flareColor;
+    /// <summary>The flare's colour: its sprite on the Items sheet, tinted.</summary>
+    public SpriteInstance? flareColor;
     public Transform? flareTransform;
     /// <summary>Flare scale over the burst, 0..1.</summary>
     public Curve flareScaleAnimation = Curve.Linear(0f, 0f, 1f, 1f);
@@ -292,14 +292,14 @@ public class MysteryContainer : IVortex
             }
             sprite.SetColor(tint);
         }
-        if (flareColor && index < flareColors.Length) flareColor!.color = flareColors[index].WithAlpha(flareColor.alpha);
+        if (flareColor && index < flareColors.Length) flareColor!.SetColor(flareColors[index].WithAlpha(flareColor.colorTint.a));
     }
 
     /// <summary>The flare at <paramref name="value"/> (0..1) of its animation.</summary>
     public void FlareUpdate(float value)
     {
         if (flareTransform) flareTransform!.LocalScale = Vector3.One * flareScaleAnimation.Evaluate(value);
-        if (flareColor) flareColor!.alpha = flareAlphaAnimation.Evaluate(value);
+        if (flareColor) flareColor!.SetAlpha(flareAlphaAnimation.Evaluate(value));
     }
 
     /// <summary>The burst: counts, pieces, flare, sound and the reward thrown out. The crate stays where it is.</summary>
