@@ -33,6 +33,7 @@ var all = new Dictionary<string, Action>
     ["blur"] = BlurBench.Run,
     ["hud"] = HudBench.Run,
     ["popups"] = PopupBench.Run,
+    ["spawn-modifier"] = SpawnModifierBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
