@@ -41,6 +41,10 @@ public class MainSceneCollectablesTests : StartupFixture
             var rider = Player.Instance!;
             Assert.Same(rider.transform.Find("InvincibilityPulse")!.gameObject, invincibility.pulseObject);
             Assert.Same(rider.transform.Find("MagnetPulse")!.gameObject, magnet.pulseObject);
+            var drop = (ItemDrop)manager.timedPowerUps[2];
+            Assert.Same(rider.transform.Find("ItemDropPulse")!.gameObject, drop.pulseObject);
+            Assert.False(drop.pulseObject!.ActiveSelf);
+            Assert.Equal(10, Sandrift.Core.PoolManager.Instance!.GetExistingPool(drop.parachutePrefab)!.poolSize);
             Assert.False(invincibility.pulseObject!.ActiveSelf);
             Assert.Same(rider, invincibility.player);
             Assert.NotNull(invincibility.colorRequest);
