@@ -163,6 +163,16 @@ public class ItemDrop : TimedPowerUp
         }
     }
 
+    /// <summary>Shuffles <paramref name="list"/> in place with the global random source, Fisher–Yates from the front.</summary>
+    public static void ShuffleList(List<float> list)
+    {
+        for (int i = 0; i < list.Count - 1; i++)
+        {
+            int j = Rng.Range(i, list.Count);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
     /// <summary>The rotation of a crate <paramref name="d"/> above its landing point: the start tilt turned to the landing facing over the last <see cref="rotateHeight"/>.</summary>
     public Quaternion FallRotation(Quaternion tilt, Vector3 facing, float d)
     {

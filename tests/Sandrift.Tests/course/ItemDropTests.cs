@@ -209,4 +209,21 @@ public class ItemDropTests : CrateFixture
         Frames(5);
         Assert.Empty(Crates());
     }
+
+    [Fact]
+    public void A_shuffle_keeps_every_value_and_replays_with_the_seed()
+    {
+        var values = new List<float> { 1f, 2f, 3f, 4f, 5f, 6f };
+        Rng.InitState(9);
+        var first = new List<float>(values);
+        ItemDrop.ShuffleList(first);
+        Rng.InitState(9);
+        var second = new List<float>(values);
+        ItemDrop.ShuffleList(second);
+        Assert.Equal(first, second);
+        Assert.Equal(values, first.OrderBy(v => v));
+        var one = new List<float> { 7f };
+        ItemDrop.ShuffleList(one);
+        Assert.Equal(new[] { 7f }, one);
+    }
 }
