@@ -258,4 +258,38 @@ public class MysteryContainerTests : CrateFixture
         Assert.Equal(1, log.Count("[MysteryContainer] Crate has no rewards; it bursts empty"));
         Assert.Equal(2, stats.currentRun.mysteryContainersSmashed);
     }
+
+    [Fact]
+    public void An_option_naming_an_unknown_template_is_reported_with_its_file_and_the_crate_keeps_its_table()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sandrift-option-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "items"));
+        File.WriteAllText(Path.Combine(dir, "items", "Bad.json"), """
+            { "$type": "Sandrift.Course.ItemPatternPreset", "patterns": [ { "type": "Single",
+              "sequenceEventOption": { "index": 1, "method": "SetReward", "parameterTypes": ["Prefab"],
+                "parameterDatas": [ { "prefabValue": { "$asset": "templates/items/Nope" } } ] } } ] }
+            """);
+        var before = Sandrift.Engine.Assets.AssetDatabase.Root;
+        SpawnModifierOption option;
+        try
+        {
+            Sandrift.Engine.Assets.AssetDatabase.Root = dir;
+            var preset = Sandrift.Engine.Assets.AssetDatabase.Load<ItemPatternPreset>("items/Bad")!;
+            option = preset.patterns[0].sequenceEventOption!;
+        }
+        finally
+        {
+            Sandrift.Engine.Assets.AssetDatabase.Root = before;
+            Directory.Delete(dir, true);
+        }
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("items/Bad.json") && e.Message.Contains("Nope"));
+        Assert.Null(option.parameterDatas![0].prefabValue);
+
+        var crate = Crate(new Vector3(50f, Ground, 0f), R(Reward.Type.Normal, 1f, coin, 2, 3));
+        crate.GetComponent<SpawnModifierParent>()!.Set(option);
+        Assert.False(crate.preAllocatedReward);
+        Assert.Equal(1, log.Count("[MysteryContainer] Crate: the fixed reward names no template; the crate keeps its table"));
+        crate.Collect();
+        Assert.Equal(2, Live(coin));
+    }
 }
