@@ -135,9 +135,7 @@ public class ItemDrop : TimedPowerUp
     static void PlayRadioPulse()
     {
         var hud = GuiGameplay.Instance;
-        if (!hud || !hud!.radioPulseAnimation) return;
-        var animation = hud.radioPulseAnimation!.GetComponent<Sandrift.UI.GuiAnimateObject>();
-        if (animation) animation!.PlayFirstAnimation(false);
+        if (hud && hud!.radioPulseAnimation) hud.radioPulseAnimation!.PlayFirstAnimation(false);
     }
 
     /// <summary>Only the glow ends; drops under way go on.</summary>

@@ -226,4 +226,40 @@ public class ItemDropTests : CrateFixture
         ItemDrop.ShuffleList(one);
         Assert.Equal(new[] { 7f }, one);
     }
+
+    [Fact]
+    public void A_crate_over_a_pool_lands_on_the_surface_at_depth_0_1_facing_right_floats_before_touching_it_and_raises_no_dust()
+    {
+        Pool(Ground + 2f);
+        SetCameraRight(60f);
+        drop.StartCoroutine(drop.DropItem(new Vector3(50f, 60f, 0f)));
+        Frames(1);
+        var crate = Assert.Single(Crates());
+        bool floatedAbove = false;
+        Assert.True(FramesUntil(() =>
+        {
+            if (crate.floating && crate.transform.Position.Y > Ground + 2f + 0.01f) floatedAbove = true;
+            return !crate.isFalling;
+        }, 200));
+        Assert.True(floatedAbove);
+        Assert.True(Mathx.Approximately(new Vector3(50f, Ground + 2f, 0.1f), crate.transform.Position), crate.transform.Position.ToString());
+        Assert.True(Same(Quaternion.Identity, crate.transform.Rotation));
+        Assert.False(crate.landingParticles!.isPlaying);
+    }
+
+    [Fact]
+    public void The_pickup_plays_the_huds_radio_pulse_forwards()
+    {
+        var hud = new GameObject("Gameplay HUD").AddComponent<Sandrift.UI.GuiGameplay>();
+        var radio = new GameObject("Radio Pulse").AddComponent<Sandrift.UI.GuiAnimateObject>();
+        var forwards = new Sandrift.UI.GuiAnimation { name = "Pulse", animationDuration = 0.5f };
+        int plays = 0;
+        forwards.eventDelegates.AddListener(() => plays++);
+        radio.guiAnimations = new[] { forwards };
+        hud.radioPulseAnimation = radio;
+        drop.StartTimer();
+        Assert.Equal(1, plays);
+        Frames(5);
+        Assert.True(forwards.currentAnimationValue > 0f);
+    }
 }

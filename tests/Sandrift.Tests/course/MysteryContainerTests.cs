@@ -97,6 +97,16 @@ public class CrateFixture : CollectableFixture
         return c;
     }
 
+    /// <summary>A pool of water from x 40 to 60 with its surface at <paramref name="surface"/>, as the water sources register theirs.</summary>
+    public Transform Pool(float surface)
+    {
+        var pool = new GameObject("Pool").transform;
+        pool.Position = new Vector3(40f, surface, 0f);
+        pool.LocalScale = new Vector3(20f, 3f, 1f);
+        WaterSource.waterPoolsAll.Add(pool);
+        return pool;
+    }
+
     public int Live(GameObject template)
     {
         var pool = pools.GetExistingPool(template);
@@ -108,6 +118,7 @@ public class CrateFixture : CollectableFixture
 
     public override void Dispose()
     {
+        WaterSource.waterPoolsAll.Clear();
         Clear();
         base.Dispose();
     }
@@ -291,5 +302,32 @@ public class MysteryContainerTests : CrateFixture
         Assert.Equal(1, log.Count("[MysteryContainer] Crate: the fixed reward names no template; the crate keeps its table"));
         crate.Collect();
         Assert.Equal(2, Live(coin));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crate_in_a_pool_takes_look_0_and_floats_1_below_the_surface_at_depth_0_1_unless_it_is_falling(bool falling)
+    {
+        Pool(Ground + 2f);
+        var crate = Crate(new Vector3(80f, Ground, 0f), R(Reward.Type.Normal, 1f, coin));
+        crate.gameObject.SetActive(false);
+        crate.transform.Position = new Vector3(50f, Ground + 8f, 0f);
+        crate.isFalling = falling;
+        crate.activeContainerIndex = 1;
+        crate.gameObject.SetActive(true);
+        Assert.Equal(0, crate.activeContainerIndex);
+        Assert.False(crate.plantScript!.enabled);
+        var expected = falling ? new Vector3(50f, Ground + 8f, 0f) : new Vector3(50f, Ground + 1f, 0.1f);
+        Assert.True(Mathx.Approximately(expected, crate.transform.Position), crate.transform.Position.ToString());
+        Assert.Equal(!falling, crate.floating);
+        Assert.True(crate.GetComponent<Rigidbody2D>()!.isKinematic);   // the water pushes nothing up: held still
+
+        // Out of the pool again, a recycled crate snaps to the ground as before.
+        crate.gameObject.SetActive(false);
+        crate.transform.Position = new Vector3(80f, Ground, 0f);
+        crate.gameObject.SetActive(true);
+        Assert.True(crate.plantScript.enabled);
+        Assert.False(crate.floating);
     }
 }

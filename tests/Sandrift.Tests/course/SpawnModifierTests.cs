@@ -166,4 +166,19 @@ public class SpawnModifierTests : FlowFixture
         Assert.True(new SpawnModifierOption().isEmpty);
         Assert.False(option.isEmpty);
     }
+
+    [Fact]
+    public void The_course_classes_register_their_targets_in_declaration_order()
+    {
+        string Rows(System.Type t) => string.Join(", ", SpawnModifierTable.For(t)!.Select(r => $"{r.method} \"{r.description}\" {string.Join("+", r.kinds)} [{string.Join("|", r.parameterDescriptions ?? Array.Empty<string>())}]"));
+        Assert.Equal("ChangeID \"Change Rail ID\" Int [Rail ID]", Rows(typeof(GrindPoint)));
+        Assert.Equal("SetFadeDistance \"Set Fade Distance\" Float [Fade Distance]", Rows(typeof(WaterSource)));
+        Assert.Equal("SetReward \"Set Reward Type In Container\" Prefab [Container Reward], DisablePlantOnTerrain \"Disable Plant On Terrain\" Void []", Rows(typeof(MysteryContainer)));
+
+        var water = new GameObject("Water").AddComponent<WaterSource>();
+        var option = new SpawnModifierOption(1, "Set Fade Distance", "SetFadeDistance", new[] { K.Float }, new[] { "Fade Distance" });
+        option.parameterDatas![0].floatValue = 4f;
+        SpawnModifierTable.For(typeof(WaterSource))![0].invoke(water, new SpawnModifierArgs(option.parameterDatas));
+        Assert.Equal(4f, water.fadeDistance);
+    }
 }
