@@ -1,0 +1,38 @@
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Rendering;
+using Sandrift.Rendering;
+
+namespace Sandrift.Tests.Art;
+
+/// <summary>
+/// Item templates hold their sprite as raw sheet coordinates; a repack of the Items sheet moves the
+/// pictures under them. Each of these must still show its own picture.
+/// </summary>
+public sealed class ItemSpriteTests
+{
+    [Theory]
+    [InlineData("PowerUpBoost", "pickup_boost")]
+    [InlineData("PowerUpMagnet", "pickup_magnet")]
+    [InlineData("PowerUpDoubler", "pickup_doubler")]
+    [InlineData("PowerUpShield", "pickup_shield")]
+    [InlineData("SignChasm", "sign_chasm")]
+    [InlineData("SignChasmBalloon", "sign_chasm_balloon")]
+    [InlineData("SignChasmWall", "sign_chasm_wall")]
+    [InlineData("SignRocks", "sign_rocks")]
+    [InlineData("Coin", "coin")]
+    [InlineData("SuperCoin", "super_coin")]
+    [InlineData("RockSmall", "rock_small")]
+    [InlineData("Boulder", "boulder")]
+    public void An_item_shows_its_own_picture_of_the_items_sheet(string template, string sprite)
+    {
+        var atlas = Resources.Load<SpriteAtlas>("AssetPackages/HD/Textures/ItemsHD")!;
+        var entry = atlas.GetEntry(sprite)!;
+        Assert.NotNull(entry);
+        var item = AssetDatabase.Load<GameObject>("templates/items/" + template)!;
+        var shown = item.GetComponentInChildren<SpriteInstance>(true)!;
+        Assert.Equal(entry.lowerLeftUV.X, shown.lowerLeftUV.X, 4);
+        Assert.Equal(entry.lowerLeftUV.Y, shown.lowerLeftUV.Y, 4);
+        Assert.Equal(entry.uvDimensions.X, shown.UvDimensions.X, 4);
+    }
+}
