@@ -67,6 +67,7 @@ internal sealed class AssetWriter
     /// <summary>Writes every saved field of <paramref name="target"/> as properties of the open object.</summary>
     public void WriteFields(Utf8JsonWriter w, object target)
     {
+        if (target is ISerializedFieldsSync sync) sync.BeforeFieldsRead();
         foreach (var f in SerializedType.Of(target.GetType()).Fields)
         {
             w.WritePropertyName(f.name);

@@ -77,6 +77,7 @@ internal sealed class ObjectCloner
         for (int i = 0; i < sources.Count; i++)
         {
             var src = sources[i];
+            if (src is ISerializedFieldsSync sync) sync.BeforeFieldsRead();
             CopierOf(src.GetType())(src, copies[i], this);
         }
     }

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Sandrift.Engine.Assets;
 
 namespace Sandrift.Engine.UI;
 
@@ -8,9 +11,11 @@ namespace Sandrift.Engine.UI;
 /// <see cref="overflowMethod"/>; the label lays itself out again only when one of those, its width
 /// or its font's faces change. <see cref="printedSize"/> is the size the text takes. Colour runs
 /// multiply the widget colour's alpha; <see cref="GetUrlAtPosition"/> answers the link under a point.
-/// A glyph the atlas lacks draws nothing (logged once).
+/// A glyph the atlas lacks draws nothing (logged once). Figures that change every frame go
+/// through <see cref="SetNumber"/> or <see cref="SetText(ReadOnlySpan{char})"/>, which copy into a
+/// reused buffer and make no string unless <see cref="text"/> is read.
 /// </summary>
-public class UILabel : UIWidget
+public class UILabel : UIWidget, ISerializedFieldsSync
 {
     public UIFont? font;
     public int fontSize = 32;
@@ -22,6 +27,11 @@ public class UILabel : UIWidget
     [NonSerialized] public readonly LabelLayout layout = new();
     static readonly HashSet<(string, uint)> reportedMissing = new();
     string? laidText;
+    // Text set from characters: the buffer holds it and mText is made from it when read.
+    [NonSerialized] char[]? chars;
+    [NonSerialized] int charCount;
+    [NonSerialized] bool charsPending;
+    [NonSerialized] int textVersion, laidTextVersion = -1;
     UIFont? laidFont;
     int laidFontVersion = -1, laidSize, laidWidth, laidHeight, laidChange = -1;
     UILabelAlignment laidAlignment;
@@ -30,15 +40,93 @@ public class UILabel : UIWidget
 
     public string text
     {
-        get => mText;
+        get
+        {
+            FlushText();
+            return mText;
+        }
         set
         {
             value ??= "";
-            if (value == mText) return;
+            if (charsPending)
+            {
+                bool same = value.AsSpan().SequenceEqual(TextSpan);
+                charsPending = false;
+                mText = value;
+                if (same) { laidText = value; return; }
+            }
+            else if (value == mText) return;
             mText = value;
+            textVersion++;
             MarkAsChanged();
         }
     }
+
+    /// <summary>The text as the layout reads it, without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => charsPending ? new ReadOnlySpan<char>(chars, 0, charCount) : mText.AsSpan();
+
+    /// <summary>Sets the text from characters, copied into the label's own buffer; the same text changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan)) return;
+        if (chars is null || chars.Length < value.Length) chars = new char[Math.Max(16, Math.Max(value.Length, (chars?.Length ?? 0) * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        charsPending = true;
+        textVersion++;
+        MarkAsChanged();
+    }
+
+    /// <summary>Sets the text from a builder's characters (see <see cref="SetText(ReadOnlySpan{char})"/>).</summary>
+    public void SetText(StringBuilder value)
+    {
+        if (value.Length > 256)
+        {
+            text = value.ToString();
+            return;
+        }
+        Span<char> buffer = stackalloc char[value.Length];
+        value.CopyTo(0, buffer, value.Length);
+        SetText(buffer);
+    }
+
+    /// <summary>
+    /// Shows a whole number, e.g. <c>SetNumber(12345)</c> as "12,345" with the grouping of
+    /// <paramref name="culture"/> ("n0" by default; the current culture when none is given), with
+    /// an optional text before and after it; nothing is allocated.
+    /// </summary>
+    public void SetNumber(long value, IFormatProvider? culture = null, string format = "n0", ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default)
+    {
+        Span<char> buffer = stackalloc char[128];
+        if (prefix.Length + suffix.Length > 64)
+        {
+            text = string.Concat(prefix, value.ToString(format, culture ?? CultureInfo.CurrentCulture), suffix);
+            return;
+        }
+        prefix.CopyTo(buffer);
+        int n = prefix.Length;
+        if (!value.TryFormat(buffer.Slice(n, 64), out int written, format, culture ?? CultureInfo.CurrentCulture))
+        {
+            text = string.Concat(prefix, value.ToString(format, culture ?? CultureInfo.CurrentCulture), suffix);
+            return;
+        }
+        n += written;
+        suffix.CopyTo(buffer.Slice(n));
+        n += suffix.Length;
+        SetText(buffer.Slice(0, n));
+    }
+
+    /// <summary>Makes <see cref="mText"/> the shown text again (a copy or a save reads the field itself).</summary>
+    void FlushText()
+    {
+        if (!charsPending) return;
+        charsPending = false;
+        bool laid = laidTextVersion == textVersion;
+        mText = new string(chars!, 0, charCount);
+        if (laid) laidText = mText;
+    }
+
+    void ISerializedFieldsSync.BeforeFieldsRead() => FlushText();
 
     /// <summary>The size the text takes, in UI units.</summary>
     public Vector2 printedSize
@@ -56,10 +144,11 @@ public class UILabel : UIWidget
         var f = font?.Resolve();
         bool wraps = overflowMethod != UILabelOverflow.ResizeFreely;
         // MarkAsChanged() asks for a layout whatever else changed.
-        if (laidChange == changeCount && ReferenceEquals(laidText, mText) && ReferenceEquals(laidFont, f) && laidFontVersion == UIFont.Version && laidSize == fontSize
+        if (laidChange == changeCount && laidTextVersion == textVersion && (charsPending || ReferenceEquals(laidText, mText)) && ReferenceEquals(laidFont, f) && laidFontVersion == UIFont.Version && laidSize == fontSize
             && laidAlignment == alignment && laidOverflow == overflowMethod && laidEncoding == supportEncoding
             && (!wraps || laidWidth == width) && (overflowMethod != UILabelOverflow.ClampContent || laidHeight == height)) return;
-        laidText = mText;
+        laidText = charsPending ? null : mText;
+        laidTextVersion = textVersion;
         laidFont = f;
         laidFontVersion = UIFont.Version;
         laidSize = fontSize;
@@ -69,7 +158,7 @@ public class UILabel : UIWidget
         laidChange = changeCount;
         // Glyphs outside colour markup take the widget's colour when drawn, so tinting a label
         // (a button's fade, a colour tween) never lays it out again.
-        layout.ParseMarkup(mText, LabelLayout.InheritColor, supportEncoding);
+        layout.ParseMarkup(TextSpan, LabelLayout.InheritColor, supportEncoding);
         if (f is null || fontSize <= 0)
         {
             layout.glyphs.Clear();

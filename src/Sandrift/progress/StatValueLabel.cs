@@ -50,13 +50,29 @@ public class StatValueLabel : ScriptBehaviour
     static string Affix(string? text) =>
         string.IsNullOrEmpty(text) ? "" : LocalisationManager.HasKey(text) ? LocalisationManager.Localise(text) : text!;
 
-    /// <summary>Writes <see cref="formattedValue"/> into every label.</summary>
+    /// <summary>Writes <see cref="formattedValue"/> into every label (formatted into the labels' own buffers: no string is made).</summary>
     public void UpdateLabels()
     {
         if (labels is null) return;
-        string text = formattedValue;
+        int n = (int)(scale * (float)(stat?.currentValue ?? 0));
+        Span<char> time = stackalloc char[8];
+        if (isTime)
+        {
+            int minutes = n / 60 - n / 3600 * 60, seconds = n % 60;
+            minutes.TryFormat(time, out int a, "00", CultureInfo.InvariantCulture);
+            time[a] = ':';
+            seconds.TryFormat(time.Slice(a + 1), out int b, "00", CultureInfo.InvariantCulture);
+            time = time.Slice(0, a + 1 + b);
+        }
+        string before = Affix(prefix), after = Affix(suffix);
+        var culture = useThousandSeperator ? LocalisationManager.currentCulture : CultureInfo.InvariantCulture;
+        string format = useThousandSeperator ? "n0" : "D";
         for (int i = 0; i < labels.Count; i++)
-            if (labels[i]) labels[i].text = text;
+        {
+            if (!labels[i]) continue;
+            if (isTime) labels[i].SetText(time);
+            else labels[i].SetNumber(n, culture, format, before, after);
+        }
     }
 
     protected override void OnEnable()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
@@ -82,6 +83,7 @@ public class GuiGameplay : Singleton<GuiGameplay>
     public const string GoalMessageFormat = "     {0}";
 
     Coroutine? goalMessageRoutine;
+    StringBuilder? clockBuilder;
     Action<Goal, string>? goalHook;
     static readonly string[] numbers = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
@@ -162,7 +164,8 @@ public class GuiGameplay : Singleton<GuiGameplay>
             float t = lighting!.currentTime;
             if (clockHourHand) clockHourHand!.LocalRotation = Quat.Euler(0f, 0f, 2f * t);
             if (clockMinuteHand) clockMinuteHand!.LocalRotation = Quat.Euler(0f, 0f, 24f * t);
-            if (clockTime) clockTime!.text = lighting.time24hour;
+            // Written into the label's own buffer: the clock text changes every game minute.
+            if (clockTime) clockTime!.SetText(Utilities.FormatTime(t, ref clockBuilder, LightingManager.DayLength));
         }
 
         UpdateWingsuitMeter();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Sandrift.Engine.UI;
 
@@ -18,11 +17,18 @@ public sealed class LabelLayout
     public readonly List<string> links = new();
     /// <summary>Width of each line (em).</summary>
     public readonly List<float> lineWidths = new();
-    /// <summary>The text without its markup.</summary>
-    public string plainText = "";
+    /// <summary>The text without its markup (made into a string only when asked for).</summary>
+    public string plainText => plainString ??= new string(plain, 0, plainLength);
+
+    /// <summary>The text without its markup, as the layout reads it.</summary>
+    public ReadOnlySpan<char> PlainSpan => new(plain, 0, plainLength);
     public float lineHeight = 1.2f, ascent = 0.8f;
 
-    readonly StringBuilder plain = new();
+    // The plain text lives in a reused buffer, so a label whose figures change every frame lays
+    // out without making strings.
+    char[] plain = new char[32];
+    int plainLength;
+    string? plainString = "";
     readonly List<Color> charColors = new();
     readonly List<int> charLinks = new();
     readonly List<Color> colorStack = new();
@@ -55,9 +61,11 @@ public sealed class LabelLayout
     // ---- markup ----
 
     /// <summary>Strips the markup of <paramref name="text"/> into <see cref="plainText"/> with a colour and link per character.</summary>
-    public void ParseMarkup(string text, Color baseColor, bool markup)
+    public void ParseMarkup(ReadOnlySpan<char> text, Color baseColor, bool markup)
     {
-        plain.Clear();
+        if (plain.Length < text.Length) plain = new char[Math.Max(text.Length, plain.Length * 2)];
+        var before = plainString;
+        int n = 0;
         charColors.Clear();
         charLinks.Clear();
         colorStack.Clear();
@@ -70,10 +78,11 @@ public sealed class LabelLayout
             char ch = text[i];
             if (markup && ch == '[')
             {
-                int close = text.IndexOf(']', i + 1);
-                if (close > i)
+                int close = text.Slice(i + 1).IndexOf(']');
+                if (close >= 0)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    close += i + 1;
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (tag.Length == 1 && tag[0] == '-')
                     {
                         if (colorStack.Count > 0) { color = colorStack[^1]; colorStack.RemoveAt(colorStack.Count - 1); }
@@ -103,11 +112,13 @@ public sealed class LabelLayout
                     }
                 }
             }
-            plain.Append(ch);
+            plain[n++] = ch;
             charColors.Add(color);
             charLinks.Add(link);
         }
-        if (!plain.Equals(plainText.AsSpan())) plainText = plain.ToString();
+        plainLength = n;
+        // The same plain text keeps its string; another one is made again only when asked for.
+        plainString = before is not null && before.AsSpan().SequenceEqual(PlainSpan) ? before : null;
     }
 
     static bool TryHex(ReadOnlySpan<char> s, out Color c)
@@ -134,7 +145,7 @@ public sealed class LabelLayout
     }
 
     /// <summary>The paragraph reads right to left: its first strong character is of a right-to-left script.</summary>
-    public static bool ParagraphIsRightToLeft(string text, int start, int end)
+    public static bool ParagraphIsRightToLeft(ReadOnlySpan<char> text, int start, int end)
     {
         for (int i = start; i < end; i++)
         {
@@ -151,7 +162,7 @@ public sealed class LabelLayout
     {
         glyphs.Clear();
         lineWidths.Clear();
-        var text = plainText;
+        var text = PlainSpan;
         if (font.faces.Count == 0) return;
         var first = font.faces[0];
         lineHeight = first.lineHeight;
@@ -159,8 +170,8 @@ public sealed class LabelLayout
         int ps = 0;
         while (ps <= text.Length)
         {
-            int pe = text.IndexOf('\n', ps);
-            if (pe < 0) pe = text.Length;
+            int pe = ps < text.Length ? text.Slice(ps).IndexOf('\n') : -1;
+            pe = pe < 0 ? text.Length : pe + ps;
             LayoutParagraph(font, text, ps, pe, maxWidth, maxLines);
             if (maxLines > 0 && lineWidths.Count >= maxLines) break;
             ps = pe + 1;
@@ -177,7 +188,7 @@ public sealed class LabelLayout
         }
     }
 
-    void LayoutParagraph(UIFont font, string text, int ps, int pe, float maxWidth, int maxLines)
+    void LayoutParagraph(UIFont font, ReadOnlySpan<char> text, int ps, int pe, float maxWidth, int maxLines)
     {
         int n = pe - ps;
         if (n == 0)
@@ -226,7 +237,7 @@ public sealed class LabelLayout
         }
     }
 
-    int BreakLine(string text, int ls, int pe, float maxWidth)
+    int BreakLine(ReadOnlySpan<char> text, int ls, int pe, float maxWidth)
     {
         if (maxWidth <= 0f) return pe;
         float w = 0f;
@@ -305,7 +316,7 @@ public sealed class LabelLayout
         lineWidths.Add(x);
     }
 
-    void ResolveLevels(string text, int ps, int pe, bool rtl, int paraLevel)
+    void ResolveLevels(ReadOnlySpan<char> text, int ps, int pe, bool rtl, int paraLevel)
     {
         levels.Clear();
         // Strong levels: right-to-left letters 1; Latin letters and digits 0 in a left-to-right
@@ -332,7 +343,7 @@ public sealed class LabelLayout
         }
     }
 
-    void ResolveFaces(UIFont font, string text, int ps, int pe)
+    void ResolveFaces(UIFont font, ReadOnlySpan<char> text, int ps, int pe)
     {
         faceOf.Clear();
         for (int i = ps; i < pe; i++)

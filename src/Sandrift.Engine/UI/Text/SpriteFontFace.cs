@@ -43,7 +43,10 @@ public sealed class SpriteFontFace : UIFontFace
 
     public override bool HasCharacter(int codepoint) => Entry(codepoint) is not null;
 
-    public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
+    public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into) =>
+        Shape(text.AsSpan(), start, length, rightToLeft, faceIndex, into);
+
+    public override void Shape(ReadOnlySpan<char> text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
     {
         int first = into.Count;
         for (int i = start; i < start + length; i++)

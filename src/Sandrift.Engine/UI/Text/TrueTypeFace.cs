@@ -101,7 +101,10 @@ public sealed class TrueTypeFace : UIFontFace, IDisposable
     readonly Dictionary<uint, bool> blank = new();
     int hasVersion = -1;
 
-    public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
+    public override void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into) =>
+        Shape(text.AsSpan(), start, length, rightToLeft, faceIndex, into);
+
+    public override void Shape(ReadOnlySpan<char> text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into)
     {
         if (length <= 0) return;
         buffer.ClearContents();

@@ -15,6 +15,13 @@ public abstract class UIFontFace
     /// <summary>Appends the glyphs of text[start..start+length] (clusters index into the whole text), in visual order for right-to-left runs.</summary>
     public abstract void Shape(string text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into);
 
+    /// <summary>
+    /// The same from characters in a buffer (a label's reused text). Faces that can read the
+    /// buffer itself override this; the fallback makes a string of it.
+    /// </summary>
+    public virtual void Shape(ReadOnlySpan<char> text, int start, int length, bool rightToLeft, int faceIndex, List<ShapedGlyph> into) =>
+        Shape(text.ToString(), start, length, rightToLeft, faceIndex, into);
+
     /// <summary>The picture of a glyph; false when the atlas lacks it (it then draws nothing).</summary>
     public abstract bool TryGetImage(uint glyphId, out GlyphImage image);
 }
