@@ -84,6 +84,7 @@ public class GuiGameplay : Singleton<GuiGameplay>
 
     Coroutine? goalMessageRoutine;
     StringBuilder? clockBuilder;
+    int clockMinute = -1;
     Action<Goal, string>? goalHook;
     static readonly string[] numbers = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
@@ -164,8 +165,13 @@ public class GuiGameplay : Singleton<GuiGameplay>
             float t = lighting!.currentTime;
             if (clockHourHand) clockHourHand!.LocalRotation = Quat.Euler(0f, 0f, 2f * t);
             if (clockMinuteHand) clockMinuteHand!.LocalRotation = Quat.Euler(0f, 0f, 24f * t);
-            // Written into the label's own buffer: the clock text changes every game minute.
-            if (clockTime) clockTime!.SetText(Utilities.FormatTime(t, ref clockBuilder, LightingManager.DayLength));
+            // Written into the label's own buffer once a game minute, making no string.
+            int minute = (int)MathF.Floor(t / LightingManager.DayLength * 1440f);
+            if (clockTime && minute != clockMinute)
+            {
+                clockMinute = minute;
+                clockTime!.SetText(Utilities.FormatTime(t, ref clockBuilder, LightingManager.DayLength));
+            }
         }
 
         UpdateWingsuitMeter();
