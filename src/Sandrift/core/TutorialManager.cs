@@ -1,3 +1,4 @@
+using System.Collections;
 using Sandrift.Engine;
 
 namespace Sandrift.Core;
@@ -5,6 +6,9 @@ namespace Sandrift.Core;
 /// <summary>The in-run tutorial. Steps and prompts come with the tutorial; the terrain asks only these.</summary>
 public class TutorialManager : Singleton<TutorialManager>
 {
+    /// <summary>The tutorials (designer data); lookups take the first match.</summary>
+    public Tutorial[] tutorials = Array.Empty<Tutorial>();
+
     /// <summary>A tutorial that inserts its own terrain is running.</summary>
     public static bool tutorialActiveInsert;
 
@@ -52,4 +56,28 @@ public class TutorialManager : Singleton<TutorialManager>
 
     /// <summary>Restarts the basic tutorial from the title screen; the tutorial assets come later, counted until then.</summary>
     public virtual void ResetAndPlayBasic(bool ignoreCurrentBiome) => basicRestarts++;
+
+    /// <summary>The first tutorial of <paramref name="type"/>; none (logged) when the list has none.</summary>
+    public Tutorial? GetTutorialByType(Tutorial.Type type)
+    {
+        for (int i = 0; i < tutorials.Length; i++)
+            if (tutorials[i] != null && tutorials[i].type == type) return tutorials[i];
+        Log.Error(string.Format("[TutorialManager] Selected tutorial does not exist {0}", type), this);
+        return null;
+    }
+
+    /// <summary>Routine started after the sandboard was bought: once the dialog is answered, restarts the sandboard tutorial.</summary>
+    public IEnumerator PresentSandboardDialog()
+    {
+        while (true)
+        {
+            var dialog = UI.DialogBox.Instance;
+            if (dialog && dialog!.dialogClicked)
+            {
+                GetTutorialByType(Tutorial.Type.Sandboard)?.ResetAndPlay(false);
+                yield break;
+            }
+            yield return null;
+        }
+    }
 }

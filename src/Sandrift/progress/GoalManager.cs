@@ -282,9 +282,6 @@ public class GoalManager : Singleton<GoalManager>
         }
     }
 
-    /// <summary>Raised when the coins fall short of a goal skip: the workshop's video offer starts there with the goal index.</summary>
-    public static Action<int>? lowFundsGoalOffer;
-
     /// <summary>Routine: skips a goal of the current level for coins after the player confirms; too few coins open the video offer instead.</summary>
     public IEnumerator SkipGoal(int goalIndex)
     {
@@ -300,7 +297,8 @@ public class GoalManager : Singleton<GoalManager>
         int price = goalSkipPrice;
         if (stats!.statsProfile.coins < price)
         {
-            lowFundsGoalOffer?.Invoke(goalIndex);
+            var shop = Sandrift.Services.ShopManager.Instance;
+            if (shop) shop!.StartCoroutine(shop.WatchVideoForCoinsPrompt(Sandrift.Services.ShopManager.PromptContext.LowFundsGoal, goalIndex, null));
             yield break;
         }
         var dialog = DialogBox.Instance;

@@ -157,6 +157,10 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     public void SubmitGenericEvent(string eventName) =>
         Print(string.Format("{0}:{1}:{2}", group, eventName, LevelText()), PlayTime());
 
+    /// <summary>"G:Workshop:product id:value after the purchase:L", numbered with the play time.</summary>
+    public void SubmitShopPurchase(ShopProduct product) =>
+        Print(string.Format("{0}:{1}:{2}:{3}:{4}", group, "Workshop", product.id, product.value, LevelText()), PlayTime());
+
     /// <summary>"G:GoalLevels:L", numbered with the play time.</summary>
     public void SubmitLevelUpData() => Print(string.Format("{0}:{1}:{2}", group, "GoalLevels", LevelText()), PlayTime());
 

@@ -18,6 +18,13 @@ public class ShopProduct
     public string singular = "";
     public string plural = "";
     public string description = "";
+    /// <summary>Key (or raw text) of the description while unavailable.</summary>
+    public string unavailableDescription = "";
+    /// <summary>Key (or raw text) of the button text while unavailable.</summary>
+    public string unavailable = "";
+    /// <summary>Icon shown when a level unlocks the product.</summary>
+    public string iconSpriteName = "";
+    /// <summary>Preview object shown in the product's module.</summary>
     public GameObject? prefab;
     public Type type = Type.NonConsumable;
     public bool requiresProduct;
@@ -41,6 +48,10 @@ public class ShopProduct
     public bool setPlayerPreference;
     public string playerPreferenceToSet = "";
     public float playerPreferenceFloatValue;
+    /// <summary>Run-time: the product's module on the workshop screen.</summary>
+    [NonSerialized] public GameObject? activeModule;
+    /// <summary>Not read.</summary>
+    [NonSerialized] public Transform? itemPreviewTrans;
 
     static StatProfileField? Field(string fieldName) => StatProfileField.FindField(fieldName);
 

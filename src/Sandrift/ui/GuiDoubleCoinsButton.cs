@@ -35,7 +35,7 @@ public class GuiDoubleCoinsButton : ScriptBehaviour
         var stats = StatsManager.Instance;
         int coins = stats ? stats!.currentRun.coinsCollected : 0;
         dialog!.ShowDialog(DialogBox.Type.Video, LocalisationManager.Localise("video_dialog_doublecoins_title"),
-            LocalisationManager.Format("video_dialog_user_message", coins.ToString("n0", LocalisationManager.currentCulture)),
+            LocalisationManager.Format("video_dialog_doublecoins_message", coins.ToString("n0", LocalisationManager.currentCulture)),
             LocalisationManager.Localise("video_dialog_confirm"), LocalisationManager.Localise("dialog_dismiss_cancel"), false);
         while (!dialog.dialogClicked) yield return null;
         bool yes = dialog.dialogResponse;

@@ -151,7 +151,6 @@ public class GoalSkipTests : ProgressFixture
 {
     readonly GoalManager goals;
     readonly Sandrift.UI.DialogBox dialog;
-    readonly List<int> offers = new();
 
     public GoalSkipTests()
     {
@@ -159,12 +158,11 @@ public class GoalSkipTests : ProgressFixture
         goals = new GameObject("GoalManager").AddComponent<GoalManager>();
         goals.goalLevels = new[] { new GoalLevel { goals = new Goal?[] { new() { name = "a", type = Goal.Type.ValueReached, targetValue = 5 } } } };
         dialog = new GameObject("Dialog").AddComponent<Sandrift.UI.DialogBox>();
-        GoalManager.lowFundsGoalOffer = i => offers.Add(i);
+        new GameObject("ShopManager").AddComponent<Sandrift.Services.ShopManager>();
     }
 
     public override void Dispose()
     {
-        GoalManager.lowFundsGoalOffer = null;
         Sandrift.Platforms.PlatformServices.Analytics = null!;
         base.Dispose();
     }
@@ -182,9 +180,10 @@ public class GoalSkipTests : ProgressFixture
     {
         stats.statsProfile.coins = 499;
         goals.StartCoroutine(goals.SkipGoal(0));
-        Assert.Equal(new[] { 0 }, offers);
+        // The workshop's video offer for a goal skip, with the coins shown.
+        Assert.Equal(Sandrift.UI.DialogBox.Type.Video, dialog.currentType);
+        Assert.True(dialog.showCoins);
         Assert.Equal(499, stats.statsProfile.coins);
-        Assert.False(dialog.IsShown);
     }
 
     [Fact]

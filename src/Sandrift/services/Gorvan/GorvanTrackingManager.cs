@@ -27,4 +27,19 @@ public class GorvanTrackingManager : PersistentSingleton<GorvanTrackingManager>
     {
         PlatformServices.Analytics.Event("VideoWatch", new Dictionary<string, object> { ["VideoWatchContext"] = "ContinueRun" });
     }
+
+    /// <summary>A workshop product was bought with coins.</summary>
+    public void LogShopPurchase(string onWhat, int coinCost)
+    {
+        PlatformServices.Analytics.Event("ShopPurchase", new Dictionary<string, object> { ["productName"] = onWhat, ["coinCost"] = coinCost });
+    }
+
+    /// <summary>A rewarded video was asked for to earn coins, from the named offer.</summary>
+    public void LogVideoWatchForCoins(string fromWhichGui, int coinsGained)
+    {
+        PlatformServices.Analytics.Event("VideoWatch", new Dictionary<string, object>
+        {
+            ["VideoWatchContext"] = "GainCoins", ["fromWhichGui"] = fromWhichGui, ["coinsGained"] = coinsGained,
+        });
+    }
 }
