@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.UI;
+using Sandrift.Progress;
+using Sandrift.Services;
+using Sandrift.Tests.Progress;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.UI;
+
+/// <summary>The workshop screen's modules: looks, level bars, badges and the buy button.</summary>
+public class WorkshopScreenTests : ProgressFixture
+{
+    readonly ShopManager shop;
+    readonly GoalManager goals;
+    readonly GuiShop screen;
+
+    public WorkshopScreenTests()
+    {
+        Localization.Clear();
+        Localization.Load(LocalisationManager.MainTable);
+        Localization.language = "English";
+        LocalisationManager.currentCulture = CultureInfo.GetCultureInfo("en-US");
+        shop = new GameObject("Shop").AddComponent<ShopManager>();
+        goals = new GameObject("Goals").AddComponent<GoalManager>();
+        new GameObject("Dialog").AddComponent<DialogBox>();
+        var root = new GameObject("WorkshopScreen");
+        root.SetActive(false);
+        screen = root.AddComponent<GuiShop>();
+        screen.productGrid = new GameObject("Grid").transform;
+        screen.productGrid.SetParent(root.transform, false);
+        screen.productModulePrefab = ModuleTemplate();
+    }
+
+    public override void Dispose()
+    {
+        LocalisationManager.currentCulture = CultureInfo.InvariantCulture;
+        Localization.Clear();
+        base.Dispose();
+    }
+
+    static GameObject ModuleTemplate()
+    {
+        var t = GameObject.CreateTemplate("Module");
+        var m = t.AddComponent<GuiShopModule>();
+        GameObject Child(string name)
+        {
+            var c = GameObject.CreateTemplate(name);
+            c.transform.SetParent(t.transform, false);
+            return c;
+        }
+        m.title = Child("Title").AddComponent<UILabel>();
+        m.description = Child("Description").AddComponent<UILabel>();
+        m.price = new[] { Child("Price").AddComponent<UILabel>() };
+        m.action = new[] { Child("Action").AddComponent<UILabel>() };
+        m.ownLabel = Child("Own").AddComponent<UILabel>();
+        var button = Child("Button");
+        button.AddComponent<UISprite>();
+        button.AddComponent<UIBoxCollider>();
+        m.button = button.AddComponent<UIButton>();
+        m.disabledButton = Child("Disabled");
+        m.newBadge = Child("New");
+        m.labelAvailable = Child("Available");
+        m.labelLowFunds = Child("LowFunds");
+        m.labelComplete = Child("Complete");
+        m.levelSegmentParent = Child("Bar").transform;
+        m.spriteParent = Child("Preview").transform;
+        var segment = GameObject.CreateTemplate("Segment");
+        segment.AddComponent<UISprite>();
+        m.levelSegmentPrefab = segment;
+        return t;
+    }
+
+    static ShopProduct Upgrade() => new()
+    {
+        id = "crateDropUpgrade", name = "product_crateDropUpgrade_name", description = "product_crateDropUpgrade_desc",
+        type = ShopProduct.Type.LevelUp, statVariableName = "crateDropLevel", statVariableIsNew = "crateDropLevel_IsNew",
+        priceLevels = new[] { 100, 200, 300, 400 },
+    };
+
+    GuiShopModule Open(params ShopProduct[] products)
+    {
+        shop.products = products;
+        screen.gameObject.SetActive(true);
+        return screen.productModules[0];
+    }
+
+    [Fact]
+    public void AnUpgradeShowsItsLitSegmentsThePriceOfTheNextStepAndAtTheTopTheCompletedLook()
+    {
+        stats.statsProfile.coins = 1000;
+        stats.statsProfile.crateDropLevel = 2;
+        var m = Open(Upgrade());
+
+        Assert.Equal("0 crateDropUpgrade", m.gameObject.name);
+        Assert.Equal(4, m.levelSegments.Length);
+        for (int i = 0; i < 4; i++)
+        {
+            var seg = m.levelSegments[i]!;
+            var w = seg.GetComponent<UISprite>()!;
+            Assert.Equal("Segment " + i, seg.name);
+            Assert.Equal(new Vector3(i * 52, 0, 0), seg.transform.LocalPosition);
+            Assert.Equal((46, 10), (w.width, w.height));
+            Assert.Equal(i < 2 ? m.barActive : m.barInactive, w.color);
+        }
+        Assert.Equal("     300", m.price[0].text);
+        Assert.Equal("Upgrade", m.action[0].text);
+        Assert.True(m.button!.isEnabled);
+        Assert.Equal(Color.Black, m.button.hover);
+        Assert.Equal(-10f, m.description!.transform.LocalPosition.Y);
+        Assert.Equal(55f, m.title!.transform.LocalPosition.Y);
+
+        stats.statsProfile.crateDropLevel = 4;
+        screen.UpdateProductModules();
+        Assert.All(m.levelSegments, s => Assert.Equal(m.barActive, s!.GetComponent<UISprite>()!.color));
+        Assert.False(m.button.isEnabled);
+        Assert.True(m.disabledButton!.ActiveSelf);
+        Assert.Equal("Maxed out", m.action[0].text);
+        m.Purchase();   // a full upgrade asks nothing
+        Assert.False(DialogBox.Instance!.IsShown);
+    }
+
+    [Fact]
+    public void TooFewCoinsShowTheLowFundsLookAndPriceLevelsShortOfTheTopShowTheCompletedLookOnce()
+    {
+        stats.statsProfile.coins = 50;
+        stats.statsProfile.crateDropLevel = 1;
+        var m = Open(Upgrade());
+        Assert.True(m.labelLowFunds!.ActiveSelf);
+        Assert.True(m.button!.isEnabled);
+        Assert.Equal(m.inactiveColor, m.button.hover);
+
+        var shortList = Upgrade();
+        shortList.priceLevels = new[] { 100 };
+        shop.products = new[] { shortList };
+        screen.CreateProductModules();
+        screen.UpdateProductModules();
+        screen.UpdateProductModules();
+        Assert.False(screen.productModules[0].button!.isEnabled);
+        Assert.Equal(1, log.Count("has 1 price levels for level 1 of 4"));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AProductBelowItsLevelIsHiddenOrGreyed(bool hide, bool shown)
+    {
+        var compass = new ShopProduct
+        {
+            id = "compass", name = "product_compass_name", type = ShopProduct.Type.NonConsumable, statVariableName = "compass",
+            requiresLevel = true, requiredLevel = 9, hideBelowRequiredLevel = hide,
+            unavailable = "shop_locked", unavailableDescription = "product_compass_locked",
+        };
+        goals.currentLevel = 3;
+        var m = Open(compass);
+        Assert.Equal(shown, m.gameObject.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("Locked", m.action[0].text);
+        Assert.Equal("Unlocks at level 10.", m.description!.text);
+        Assert.False(m.button!.isEnabled);
+        Assert.False(m.newBadge!.ActiveSelf);
+    }
+
+    [Fact]
+    public void BadgesShowOnTheFirstVisitOnlyAndAConsumableShowsItsCount()
+    {
+        stats.statsProfile.coins = 1000;
+        stats.statsProfile.helmets = 12;
+        var helmet = new ShopProduct
+        {
+            id = "helmet", name = "product_helmet_name", type = ShopProduct.Type.Consumable, statVariableName = "helmets",
+            statVariableIsNew = "helmet_IsNew", price = 250,
+        };
+        var m = Open(helmet);
+        Assert.True(m.newBadge!.ActiveSelf);
+        Assert.Equal("×12", m.ownLabel!.text);
+        Assert.Equal(50f, m.title!.transform.LocalPosition.Y);
+        Assert.Equal("Helmet", m.title.text);
+
+        screen.gameObject.SetActive(false);
+        screen.gameObject.SetActive(true);
+        Assert.False(m.newBadge.ActiveSelf);
+        Assert.Same(m, screen.productModules[0]);   // built once
+    }
+
+    [Fact]
+    public void AProductWithoutItsProfileFieldIsWarnedAboutAndShowsItsRawName()
+    {
+        var ghost = new ShopProduct { id = "ghost", name = "Ghost board", type = ShopProduct.Type.NonConsumable, statVariableName = "ghostBoard" };
+        var m = Open(ghost);
+        Assert.True(log.Contains("Variable 'ghostBoard' not found for shop item 'Ghost board'", LogLevel.Warning));
+        Assert.Equal("Ghost board", m.title!.text);
+        Assert.Equal("Owned", m.action[0].text);   // no field: counts as owned
+    }
+}
