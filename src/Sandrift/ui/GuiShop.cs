@@ -78,6 +78,12 @@ public class GuiShop : Singleton<GuiShop>
             if (grid) grid!.Reposition();
         }
         productModules = modules.ToArray();
+        // Modules made at run time take the menu sprites and the label fonts the spawned screens got.
+        if (productGrid)
+        {
+            AtlasSwitcher.UseAtlas(productGrid!.gameObject, "Menu");
+            LocalisationManager.PrepareLabels(productGrid.gameObject);
+        }
         modulesCreated = true;
     }
 

@@ -151,6 +151,7 @@ public class GuiShopModule : ScriptBehaviour
             {
                 if (!levelSegmentPrefab) continue;
                 levelSegments[i] = Instantiate(levelSegmentPrefab!, levelSegmentParent, worldPositionStays: false);
+                AtlasSwitcher.UseAtlas(levelSegments[i]!, "Menu");
             }
             var segment = levelSegments[i]!;
             segment.SetActive(true);
