@@ -20,6 +20,17 @@ public abstract class Collider2D : Behaviour
     public Vector2 offset;
     /// <summary>Friction and bounciness; none for the defaults (0.4, 0).</summary>
     public PhysicsMaterial2D? sharedMaterial;
+    /// <summary>
+    /// A trigger with an area force pushes every dynamic body inside it, once a step however many of
+    /// its pieces the body overlaps, by the force below on the solid colliders the mask admits.
+    /// </summary>
+    public bool useAreaForce;
+    /// <summary>World direction of the area force (normalised when applied).</summary>
+    public Vector2 areaForceDirection = Vector2.UnitX;
+    /// <summary>Newtons.</summary>
+    public float areaForceMagnitude;
+    /// <summary>Layers of the colliders whose bodies the area force pushes.</summary>
+    public LayerMask areaForceMask = -1;
 
     internal readonly List<Fixture> fixtures = new(1);
     internal Body? host;

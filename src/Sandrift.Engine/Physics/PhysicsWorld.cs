@@ -245,6 +245,7 @@ internal static class PhysicsWorld
         var w = World;
         Sync();
         ApplyGravity();
+        ApplyAreaForces();
         ContactTracker.BeginStep();
         w.Step(dt, ref iterations);
         WriteBack();
@@ -450,6 +451,71 @@ internal static class PhysicsWorld
             var f = new AVector2(g.X * scale * body.Mass, g.Y * scale * body.Mass);
             body.ApplyForce(ref f);
         }
+    }
+
+    // Area-force query state, in fields so the query callback is one cached delegate.
+    static readonly QueryReportFixtureDelegate areaCallback = OnAreaCandidate;
+    static readonly List<Body> areaBodies = new(8);
+    static Collider2D? areaSelf;
+    static Fixture? areaFixture;
+    static int areaChild;
+    static AABB areaBox;
+
+    static void ApplyAreaForces()
+    {
+        var w = world!;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.useAreaForce || !c.appliedTrigger || c.fixtures.Count == 0 || c.host == null || !c.host.Enabled) continue;
+            var dir = c.areaForceDirection;
+            float len = dir.Length();
+            if (!(len > 0f) || c.areaForceMagnitude == 0f || float.IsNaN(c.areaForceMagnitude)) continue;
+            areaSelf = c;
+            areaBodies.Clear();
+            for (int f = 0; f < c.fixtures.Count; f++)
+            {
+                areaFixture = c.fixtures[f];
+                for (int child = 0; child < areaFixture.ProxyCount; child++)
+                {
+                    areaChild = child;
+                    BoxOf(areaFixture, child, out areaBox);
+                    w.QueryAABB(areaCallback, ref areaBox);
+                }
+            }
+            var force = new AVector2(dir.X / len * c.areaForceMagnitude, dir.Y / len * c.areaForceMagnitude);
+            for (int b = 0; b < areaBodies.Count; b++)
+            {
+                areaBodies[b].ApplyForce(ref force);
+                areaBodies[b].Awake = true;
+            }
+            areaBodies.Clear();
+        }
+        areaSelf = null;
+        areaFixture = null;
+    }
+
+    static bool OnAreaCandidate(Fixture other)
+    {
+        var self = areaSelf!;
+        var body = other.Body;
+        if (body.BodyType != BodyType.Dynamic || !body.Enabled || other.IsSensor) return true;
+        if (ReferenceEquals(body, areaFixture!.Body) || areaBodies.Contains(body)) return true;
+        var o = ColliderOf(other);
+        if (o == null || o.attached == null || !self.areaForceMask.Contains(o.appliedLayer)) return true;
+        areaFixture.Body.GetTransform(out ATransform xfSelf);
+        body.GetTransform(out ATransform xfOther);
+        for (int child = 0; child < other.ProxyCount; child++)
+        {
+            BoxOf(other, child, out AABB box);
+            if (!AABB.TestOverlap(ref box, ref areaBox)) continue;
+            if (ShapeOverlap.Test(areaFixture.Shape, areaChild, other.Shape, child, ref xfSelf, ref xfOther))
+            {
+                areaBodies.Add(body);
+                break;
+            }
+        }
+        return true;
     }
 
     static void WriteBack()
