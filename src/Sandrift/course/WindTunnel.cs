@@ -1,0 +1,122 @@
+using System.Numerics;
+using Sandrift.Engine;
+using Sandrift.Engine.Curves;
+using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
+
+namespace Sandrift.Course;
+
+/// <summary>
+/// A visible band of wind along a designer spline: a line with a scrolling texture and a polygon
+/// collider shaped to the band. It pushes nothing itself: what the wind does is set on its collider.
+/// </summary>
+public class WindTunnel : ScriptBehaviour
+{
+    /// <summary>Optional; its main texture offset scrolls.</summary>
+    public Material? windTunnelMaterial;
+    /// <summary>Texture offset change a second.</summary>
+    public Vector2 offsetSpeed;
+    /// <summary>Draws the band; without it nothing is built.</summary>
+    public LineRenderer? lineRenderer;
+    public PolygonCollider2D? polyCollider;
+    public BezierSpline? spline;
+    /// <summary>Band width.</summary>
+    public float meshThickness = 1f;
+    /// <summary>Samples per spline curve.</summary>
+    public float meshResolution = 1f;
+    /// <summary>Length of the wind vector along the band.</summary>
+    public float windStrength = 5f;
+
+    [NonSerialized] public readonly List<Vector3> linePoints = new();
+    [NonSerialized] public readonly List<Vector2> outline = new();
+
+    protected override void OnEnable() => DrawLine();
+
+    /// <summary>Builds the band's line and collider outline from the spline.</summary>
+    public void DrawLine()
+    {
+        if (!lineRenderer) return;
+        if (!spline || spline!.CurveCount == 0 || !(meshResolution > 0f))
+        {
+            Log.Warning($"[WindTunnel] {name}: needs a spline with curves and a mesh resolution above 0 (has {meshResolution}); nothing built", this);
+            return;
+        }
+        int curves = spline.CurveCount;
+        linePoints.Clear();
+        outline.Clear();
+        for (int i = 0; i <= curves; i++)
+        {
+            float m = i == curves ? 1f : meshResolution;
+            for (int j = 0; j < m; j++)
+            {
+                float t = i / (float)curves + j / meshResolution / curves;
+                var p = spline.GetPoint(t);
+                var n = Vector3.Cross(spline.GetDirection(t), Vector3.UnitZ);
+                linePoints.Add(p);
+                var outer = p + n * meshThickness / 2f;
+                var inner = p - n * meshThickness / 2f;
+                outline.Add(new Vector2(outer.X, outer.Y));
+                outline.Insert(0, new Vector2(inner.X, inner.Y));
+            }
+        }
+        var line = lineRenderer!;
+        line.positionCount = linePoints.Count;
+        for (int i = 0; i < linePoints.Count; i++) line.SetPosition(i, linePoints[i]);
+        line.startWidth = meshThickness;
+        line.endWidth = meshThickness;
+        if (polyCollider)
+        {
+            var own = polyCollider!.transform.Position;
+            polyCollider.offset = new Vector2(-own.X, -own.Y);
+            polyCollider.SetPath(0, outline);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (windTunnelMaterial == null) return;
+        var offset = windTunnelMaterial.mainTextureOffset + offsetSpeed * Time.DeltaTime;
+        if (offset.X > 1f) offset.X -= 1f;
+        else if (offset.X < 0f) offset.X += 1f;
+        if (offset.Y > 1f) offset.Y -= 1f;
+        else if (offset.Y < 0f) offset.Y += 1f;
+        windTunnelMaterial.mainTextureOffset = offset;
+    }
+
+    /// <summary>Spline parameter of the sample nearest the point; curves whose start is not nearer than the best so far are skipped.</summary>
+    public float GetNearestPoint(Vector3 searchPoint)
+    {
+        if (!spline) return 0f;
+        int curves = spline!.CurveCount;
+        float best = float.MaxValue;
+        float result = 0f;
+        if (curves == 0) return 0f;
+        for (int i = 0; i <= curves; i++)
+        {
+            float t0 = i / (float)curves;
+            float d0 = Vector3.Distance(spline.GetPoint(t0), searchPoint);
+            if (!(d0 < best)) continue;
+            best = d0;
+            result = t0;
+            for (int j = 0; j < meshResolution; j++)
+            {
+                float t = t0 + j / meshResolution / curves;
+                float d = Vector3.Distance(spline.GetPoint(t), searchPoint);
+                if (d < best)
+                {
+                    best = d;
+                    result = t;
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The band's direction at the nearest point, times the wind strength.</summary>
+    public Vector2 GetWindDirection(Vector3 searchPoint)
+    {
+        if (!spline) return Vector2.Zero;
+        var d = spline!.GetDirection(GetNearestPoint(searchPoint)) * windStrength;
+        return new Vector2(d.X, d.Y);
+    }
+}
