@@ -272,6 +272,23 @@ def world_bits():
                                    + poly([(24, 0), (14, 40), (21, 40), (28, 0)], "#ffffff"), pivot="20 0"))
 
 
+def course_bits():
+    # Ice: a pale, translucent patch laid over the ground; its mesh stretches it, so it stays soft-edged.
+    defs = '<linearGradient id="ice" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#f4fbff" stop-opacity="0.85"/>' \
+        '<stop offset="1" stop-color="#b8dcea" stop-opacity="0.55"/></linearGradient>'
+    ice = rect(0, 0, 128, 32, "url(#ice)", rx=6)
+    for x, w in ((10, 30), (52, 18), (84, 28)):
+        ice += rect(x, 5, w, 2.5, "#ffffff", rx=1.2, extra=' opacity="0.7"')
+    ice += rect(20, 16, 22, 1.5, "#ffffff", rx=0.7, extra=' opacity="0.45"') + rect(70, 20, 34, 1.5, "#ffffff", rx=0.7, extra=' opacity="0.45"')
+    write("course/ice_patch.svg", svg(128, 32, ice, defs, trim="false"))
+    # Wind: faint streaks along a strip that repeats end to end as the tunnel's texture scrolls.
+    wind = ""
+    for y, x, w, o in ((6, 4, 40, 0.55), (14, 30, 60, 0.75), (22, 70, 44, 0.5), (30, 10, 36, 0.65), (38, 52, 56, 0.8),
+                       (46, 96, 28, 0.5), (54, 20, 50, 0.6), (58, 84, 40, 0.45)):
+        wind += rect(x, y, w, 2.2, "#ffffff", rx=1.1, extra=f' opacity="{fmt(o)}"')
+    write("course/wind_streak.svg", svg(128, 64, wind, trim="false", bleed="extrude"))
+
+
 def fx():
     defs = rgrad("ring", "#ffffff", "#ffffff", 0, 0)
     body = circle(32, 32, 28, "none", ' stroke="#ffffff" stroke-width="5" opacity="0.9"') + circle(32, 32, 24, "none", ' stroke="#ffffff" stroke-width="2" opacity="0.4"')
@@ -312,6 +329,7 @@ def generate(previews):
     chasm_bits()
     super_coin()
     ramps()
+    course_bits()
     fx()
     # Value contrast is judged where it matters: every obstacle and collectable on every ground.
     grounds = [("dunes", "#e8b978"), ("canyon", "#b8583a"), ("temple", "#a9ae98")]
