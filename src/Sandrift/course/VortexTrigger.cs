@@ -46,12 +46,13 @@ public class VortexTrigger : ScriptBehaviour
         {
             if (i >= list.Count) continue;
             var entry = list[i];
-            var obj = entry.obj;
-            if (!obj || !obj.ActiveSelf) continue;
             var c = entry.script;
-            if (!c || c.magnetised || c.inVortex || !c.canBeSwept) continue;
+            // Cheapest tests first: most of the registry lies far outside every box.
+            if (c.magnetised || c.inVortex) continue;
             var p = entry.trans.Position;
             if (MathF.Abs(p.X - centre.X) >= distanceBounds.X || MathF.Abs(p.Y - centre.Y) >= distanceBounds.Y) continue;
+            var obj = entry.obj;
+            if (!obj || !obj.ActiveSelf || !c || !c.canBeSwept) continue;
             c.inVortex = true;
             vortex!.AddItem(obj, c.trailStartColor, c.trailEndColor, c.trailColor);
         }
