@@ -158,6 +158,32 @@ public class VortexTests : VortexFixture
         Assert.Equal((new MinMaxFloat(-5f, -3f), new MinMaxFloat(3f, 5f)), (v.left, v.right));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_whirlwind_never_stands_over_a_chasm_or_a_pool(bool pool)
+    {
+        // Ground to x 52.5, a one-unit chasm (or ground under a pool) to 53.5, ground again: the right
+        // turning points mostly lie beyond it, so the path crosses it.
+        WaterRig.Hills(new Vector2(-100f, Ground), (152.5f, 0f, false), (1f, 0f, !pool), (300f, 0f, false));
+        if (pool)
+        {
+            var source = WaterRig.Source(new Vector3(0f, Ground, 0f));
+            WaterRig.Pool(source, 52.5f, 53.5f, Ground).gameObject.SetActive(true);
+        }
+        var v = Whirlwind(50f, configure: w => w.coinsInVortexOnSpawn = new MinMaxInt(0, 1));
+        Activate(v);
+        bool beyond = false;
+        for (int i = 0; i < 900; i++)
+        {
+            Frames(1);
+            float x = v.transform.Position.X;
+            Assert.False(x > 52.5f && x <= 53.5f, $"whirlwind at x {x}");
+            beyond |= x > 53.5f;
+        }
+        Assert.True(beyond);
+    }
+
     [Fact]
     public void The_first_enable_is_set_up_only_and_the_second_spawns_and_wanders()
     {
