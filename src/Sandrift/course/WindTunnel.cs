@@ -30,12 +30,7 @@ public class WindTunnel : ScriptBehaviour
     [NonSerialized] public readonly List<Vector3> linePoints = new();
     [NonSerialized] public readonly List<Vector2> outline = new();
 
-    protected override void OnEnable()
-    {
-        // The streaks scroll along the band: the texture has to repeat rather than clamp.
-        if (windTunnelMaterial != null && windTunnelMaterial.mainTexture != null) windTunnelMaterial.mainTexture.wrapMode = WrapMode.Repeat;
-        DrawLine();
-    }
+    protected override void OnEnable() => DrawLine();
 
     /// <summary>Builds the band's line and collider outline from the spline.</summary>
     public void DrawLine()
