@@ -93,6 +93,13 @@ public class Vortex : VideoCaptureCachable
     /// <summary>Up the whirlwind's own axis by the lift's y, plus world right by its x.</summary>
     public Vector3 playerLiftDirection => transform.Up * playerLift.Y + Vector3.UnitX * playerLift.X;
 
+    // Spawn-option targets, in declaration order (stored options address them by position).
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterSpawnModifiers() => SpawnModifierTable.Register(typeof(Vortex),
+        SpawnModifierTable.Row(nameof(SetStatic), "Static Vortex", SpawnModifier.Type.Void, null, static (c, a) => ((Vortex)c).SetStatic()));
+#pragma warning restore CA2255
+
     protected override void Awake()
     {
         for (int i = 0; i < points.Count; i++)

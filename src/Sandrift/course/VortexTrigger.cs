@@ -34,6 +34,7 @@ public class VortexTrigger : ScriptBehaviour
             if (collectable.isCollected || collectable.magnetised || collectable.inVortex) return;
             collectable.inVortex = true;
         }
+        else if (sweepable is MysteryContainer { isFalling: true }) return;
         vortex!.AddItem(obj, sweepable.trailStartColor, sweepable.trailEndColor, sweepable.trailColor);
     }
 

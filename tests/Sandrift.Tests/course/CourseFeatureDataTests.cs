@@ -50,6 +50,19 @@ public class CourseFeatureDataTests : FlowFixture
     }
 
     [Fact]
+    public void The_static_option_reaches_the_whirlwind_through_its_dispatcher_and_is_undone_on_disable()
+    {
+        var pools = new GameObject("PoolManager").AddComponent<Sandrift.Core.PoolManager>();
+        var template = AssetDatabase.Load<GameObject>("templates/items/Whirlwind")!;
+        var option = new SpawnModifierOption(1, "Static Vortex", "SetStatic", new[] { SpawnModifier.Type.Void }, null);
+        var go = pools.Spawn(template, new Vector3(10f, 0f, 0f), Quaternion.Identity, Vector3.One, true, false, option)!;
+        var v = go.GetComponent<Vortex>()!;
+        Assert.Equal((-0.1f, 0f, 0f, 0.1f), (v.left.min, v.left.max, v.right.min, v.right.max));
+        go.SetActive(false);
+        Assert.Equal((-5f, -3f, 3f, 5f), (v.left.min, v.left.max, v.right.min, v.right.max));
+    }
+
+    [Fact]
     public void The_wind_tunnel_builds_a_band_six_wide_that_pushes_the_rider_up_and_along()
     {
         var go = Copy("WindTunnel", new Vector3(100f, 20f, 0f));

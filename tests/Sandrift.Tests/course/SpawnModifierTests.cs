@@ -173,6 +173,7 @@ public class SpawnModifierTests : FlowFixture
         string Rows(System.Type t) => string.Join(", ", SpawnModifierTable.For(t)!.Select(r => $"{r.method} \"{r.description}\" {string.Join("+", r.kinds)} [{string.Join("|", r.parameterDescriptions ?? Array.Empty<string>())}]"));
         Assert.Equal("ChangeID \"Change Rail ID\" Int [Rail ID]", Rows(typeof(GrindPoint)));
         Assert.Equal("SetFadeDistance \"Set Fade Distance\" Float [Fade Distance]", Rows(typeof(WaterSource)));
+        Assert.Equal("SetStatic \"Static Vortex\" Void []", Rows(typeof(Vortex)));
         Assert.Equal("SetReward \"Set Reward Type In Container\" Prefab [Container Reward], DisablePlantOnTerrain \"Disable Plant On Terrain\" Void []", Rows(typeof(MysteryContainer)));
 
         var water = new GameObject("Water").AddComponent<WaterSource>();

@@ -298,6 +298,22 @@ public class VortexTests : VortexFixture
         Assert.Equal(caught, v.items.Any(i => i.gameObject == box));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_crate_is_caught_unless_it_is_falling(bool falling, bool caught)
+    {
+        var v = Whirlwind(50f);
+        var crate = new GameObject("Crate");
+        crate.SetActive(false);
+        crate.transform.Position = v.transform.Position + new Vector3(0.3f, 0.5f, 0f);
+        crate.AddComponent<BoxCollider2D>().isTrigger = true;
+        crate.AddComponent<MysteryContainer>().isFalling = falling;
+        crate.SetActive(true);
+        Frames(2);
+        Assert.Equal(caught, v.items.Any(i => i && i.gameObject == crate));
+    }
+
     [Fact]
     public void The_pulse_posts_its_sound_grows_and_hides_again()
     {
