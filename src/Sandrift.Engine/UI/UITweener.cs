@@ -1,3 +1,4 @@
+using Sandrift.Engine.Curves;
 using Sandrift.Engine.Tweening;
 
 namespace Sandrift.Engine.UI;
@@ -19,6 +20,8 @@ public abstract class UITweener : ScriptBehaviour
     public EaseType method = EaseType.Linear;
     public float duration = 1f, delay;
     public bool useGameTime;
+    /// <summary>When set, shapes the factor in place of <see cref="method"/> (a curve over 0..1).</summary>
+    public Curve? animationCurve;
     public CallbackList onFinished = new();
 
     float factor, delayLeft;
@@ -103,7 +106,8 @@ public abstract class UITweener : ScriptBehaviour
     }
 
     /// <summary>Applies the eased value of a factor.</summary>
-    public void Sample(float f, bool finished) => OnUpdate(Easing.Evaluate(method, 0f, 1f, f), finished);
+    public void Sample(float f, bool finished) =>
+        OnUpdate(animationCurve != null && animationCurve.keys.Length > 0 ? animationCurve.Evaluate(f) : Easing.Evaluate(method, 0f, 1f, f), finished);
 
     protected abstract void OnUpdate(float eased, bool finished);
 

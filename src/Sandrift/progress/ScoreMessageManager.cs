@@ -2,28 +2,27 @@ using System.Globalization;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
-using Sandrift.Engine.Rendering;
+using Sandrift.Engine.Curves;
+using Sandrift.Engine.Tweening;
+using Sandrift.Engine.UI;
 using Sandrift.UI;
 
 namespace Sandrift.Progress;
 
 /// <summary>
-/// The trick texts of the run: a column of chained trick names with the chain total under it,
+/// The trick texts of the run: a column of chained trick names with the chain total beside it,
 /// single tricks and events that float up on their own, and the column's collapse when the chain
-/// is banked (sliding right) or lost (dropping). Until the HUD's widgets and lists arrive it draws
-/// a plain text column with the run score above it, and can record the calls it gets.
+/// is banked (sliding right) or lost (tumbling down). Messages are toolkit labels from a pool made
+/// at start; the pool never grows, so a trick beyond it scores without a message.
 /// </summary>
 public class ScoreMessageManager : Singleton<ScoreMessageManager>
 {
-    /// <summary>How a shown message behaves: part of the open chain, or floating away by itself.</summary>
-    public enum MessageType { Chain = 0, Single = 1 }
-
     /// <summary>One call the manager received (kept while <see cref="recordCalls"/> is on).</summary>
     public readonly record struct Call(string method, string text, int score, bool first, bool second);
 
     /// <summary>Opacity a message fades in to.</summary>
     public float messageAlpha = 0.5f;
-    /// <summary>Opacity of the chain total's text.</summary>
+    /// <summary>Opacity of the chain total's text; its line gets half of it.</summary>
     public float totalAlpha = 0.8f;
     /// <summary>Slide and fade time of the banked total, seconds.</summary>
     public float chainTotalHideSpeed = 3f;
@@ -35,6 +34,8 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     public float messageInSpeedSingle = 1.5f;
     /// <summary>Rise time of an event-style message, seconds.</summary>
     public float messageInSpeedEvent = 5f;
+    /// <summary>Opacity of single and event-style messages over their rise (0..1 time to 0..1 of <see cref="messageAlpha"/>).</summary>
+    public Curve? singleMessageAnimationCurve;
     /// <summary>Font size of chain and single messages, UI units.</summary>
     public int fontSmall = 30;
     /// <summary>Font size of event-style messages, UI units.</summary>
@@ -43,67 +44,95 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     public int lineSpacing = 27;
     /// <summary>Messages created at start; the pool never grows.</summary>
     public int initialPoolSize = 20;
-
-    /// <summary>Screen height the UI units are laid out for.</summary>
-    public float designHeight = 768f;
-    /// <summary>Top right of the column as a fraction of the screen.</summary>
-    public Vector2 columnAnchor = new(0.97f, 0.8f);
-    public Color textColor = new(0.36f, 0.2f, 0.12f, 1f);
-    /// <summary>Draw the run score above the column (the run HUD's score takes this over).</summary>
-    public bool showRunScore = true;
+    /// <summary>One message: a text label with a <see cref="ScoreMessage"/>.</summary>
+    public GameObject? ScoreMessagePrefab;
+    /// <summary>The right-hand column: holds the pool, chain and single messages.</summary>
+    public Transform? poolParentRight;
+    /// <summary>Above the centre: event-style messages.</summary>
+    public Transform? poolParentCenter;
+    /// <summary>The chain total: its object, transform, backing sprite and label.</summary>
+    public UIElement chainTotal = new();
+    public GameObject? chainTotalLine, chainTotalText;
     /// <summary>Keep every call in <see cref="calls"/>.</summary>
     public bool recordCalls;
 
+    /// <summary>The pool, in creation order.</summary>
+    [NonSerialized] public List<ScoreMessage> messageInstances = new();
     /// <summary>Messages created so far.</summary>
     public int poolSize;
     /// <summary>Chain messages showing.</summary>
     public int activeMessageCount;
+    /// <summary>The last single message placed, until it completes.</summary>
+    [NonSerialized] public Transform? lastGeneratedMessageTrans;
 
     /// <summary>The calls received while recording, oldest first.</summary>
     public readonly List<Call> calls = new();
 
-    sealed class Message
-    {
-        public bool active;
-        public MessageType type;
-        public bool isEvent;
-        public string text = "";
-        public float age;
-        public float x, y;
-        public float startY, riseTo, duration;
-        public float collapseAge = -1f, collapseDelay, collapseLength;
-        public bool collapseSuccess;
-    }
+    /// <summary>Draws the tumble angles of a lost chain (kept apart from the game's draws).</summary>
+    public readonly RandomGenerator random = new(0x7A11);
 
-    readonly List<Message> messageInstances = new();
     string totalText = "";
-    float totalY;
-    float totalTextAlpha;
-    float totalFadeFrom, totalFadeTime, totalFadeAge = -1f;
-    float totalSlideFrom, totalSlideTo, totalSlideTime, totalSlideAge = -1f;
-    int shownScore = int.MinValue;
-    string scoreText = "";
+    bool warnedNoTemplate;
 
     protected override void Start()
     {
-        for (int i = messageInstances.Count; i < initialPoolSize; i++) InstantiateMessage();
+        for (int i = poolSize; i < initialPoolSize; i++) InstantiateMessage();
+        ScreenAtlases.Bind(gameObject);
+        LocalisationManager.PrepareLabels(gameObject);
         Reset();
     }
 
-    /// <summary>Creates one free message for the pool.</summary>
+    Transform RightParent => poolParentRight ? poolParentRight! : transform;
+    Transform CenterParent => poolParentCenter ? poolParentCenter! : RightParent;
+
+    /// <summary>Creates one free message for the pool, named "Message_" and its number.</summary>
     public void InstantiateMessage()
     {
-        messageInstances.Add(new Message());
+        GameObject go;
+        if (ScoreMessagePrefab) go = EngineObject.Instantiate(ScoreMessagePrefab!, Vector3.Zero, Quaternion.Identity);
+        else
+        {
+            // Without a template the pool still works, with plain labels.
+            if (!warnedNoTemplate)
+            {
+                warnedNoTemplate = true;
+                Log.Warning("[ScoreMessageManager] No message template; plain labels are used", this);
+            }
+            go = new GameObject("Message");
+            go.AddComponent<UILabel>();
+            go.AddComponent<ScoreMessage>();
+        }
+        var t = go.transform;
+        t.SetParent(RightParent, false);
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        go.name = "Message_" + poolSize;
+        var message = go.GetComponent<ScoreMessage>() ?? go.AddComponent<ScoreMessage>();
+        message.Cache();
+        // The fade is made now, so showing a message adds no component.
+        if (go.GetComponent<TweenAlpha>() == null) go.AddComponent<TweenAlpha>().enabled = false;
+        messageInstances.Add(message);
         poolSize++;
+        go.SetActive(false);
+        t.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>Clears the display: every message free, no chain, the total hidden.</summary>
+    /// <summary>Clears the display: every message free, no chain, the total faded out.</summary>
     public void Reset()
     {
         Record("Reset", "", 0, false, false);
-        for (int i = 0; i < messageInstances.Count; i++) messageInstances[i].active = false;
+        for (int i = 0; i < messageInstances.Count; i++)
+        {
+            var m = messageInstances[i];
+            if (!m) continue;
+            // A stale completion would switch off the message's next use.
+            Tween.Cancel(m.thisObj);
+            m.thisObj!.SetActive(false);
+        }
+        lastGeneratedMessageTrans = null;
         activeMessageCount = 0;
-        FadeTotal(0.01f);
+        Fade(chainTotalText, 0f, 0.01f, 0f, null);
+        Fade(chainTotalLine, 0f, 0.01f, 0f, null);
     }
 
     /// <summary>Shows one message: a chain line, a single trick with its points, or an event text.</summary>
@@ -111,87 +140,147 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     {
         Record("SpawnMessage", text, score, isSingle, isEvent);
         if (!gameObject.ActiveInHierarchy) return;
-        Message? m = null;
+        ScoreMessage? m = null;
         for (int i = 0; i < messageInstances.Count; i++)
-            if (!messageInstances[i].active) { m = messageInstances[i]; break; }
+        {
+            var candidate = messageInstances[i];
+            if (candidate && !candidate.thisObj!.ActiveSelf) { m = candidate; break; }
+        }
         if (m == null) return; // every message is showing: this one is skipped, the pool does not grow
-        m.active = true;
-        m.age = 0f;
-        m.collapseAge = -1f;
-        m.isEvent = isEvent;
+        // A zen run hid the parents; a scoring run shows them again.
+        if (!ScoreManager.ZenMode) ShowParents(true);
+
+        m.thisTrans!.LocalRotation = Quaternion.Identity;
+        m.thisObj!.SetActive(true);
+        var label = m.label;
         var culture = LocalisationManager.currentCulture;
         if (isEvent)
         {
-            m.type = MessageType.Single;
-            m.text = text;
-            m.x = 0f;
-            m.startY = 100f;
-            m.riseTo = 200f;
-            m.duration = messageInSpeedEvent;
+            m.type = ScoreMessage.Type.Single;
+            if (label) { label!.fontSize = fontBig; label.alignment = UILabelAlignment.Center; label.text = text ?? ""; }
+            AnimateMessageInCenter(m);
         }
         else if (isSingle)
         {
-            m.type = MessageType.Single;
-            m.text = string.Format(culture, "{0} +{1}", text, score.ToString("n0", culture));
-            float y0 = LowestY(m);
-            m.x = 40f;
-            m.startY = y0 - lineSpacing;
-            m.riseTo = m.startY + 100f;
-            m.duration = messageInSpeedSingle;
+            m.type = ScoreMessage.Type.Single;
+            if (label)
+            {
+                label!.fontSize = fontSmall;
+                label.alignment = UILabelAlignment.Right;
+                label.text = string.Format(culture, "{0} +{1}", text, score.ToString("n0", culture));
+            }
+            AnimateMessageInSingle(m);
         }
         else
         {
-            m.type = MessageType.Chain;
-            m.text = activeMessageCount == 0 ? text : "+ " + text;
-            m.x = -40f;
-            m.startY = -lineSpacing * activeMessageCount;
-            m.riseTo = m.startY;
-            m.duration = messageInSpeed;
+            m.type = ScoreMessage.Type.Chain;
+            if (label)
+            {
+                label!.fontSize = fontSmall;
+                label.alignment = UILabelAlignment.Right;
+                label.text = string.Concat(activeMessageCount == 0 ? "" : "+ ", text);
+            }
+            AnimateMessageIn(m);
             activeMessageCount++;
             UpdateChainTotal(true);
         }
-        m.y = m.startY;
+    }
+
+    /// <summary>Into the column: slides in from the left under the chain so far.</summary>
+    public void AnimateMessageIn(ScoreMessage m)
+    {
+        var t = m.thisTrans!;
+        t.SetParent(RightParent, false);
+        if (m.label) m.label!.pivot = UIPivot.BottomRight;
+        Fade(m.thisObj, 0f, 0f, 0f, null);
+        Fade(m.thisObj, messageAlpha, messageInSpeed * 0.5f, 0f, null);
+        t.LocalPosition = new Vector3(-40f, -lineSpacing * activeMessageCount, 0f);
+        Tween.MoveLocalX(t, 0f, messageInSpeed).SetEase(EaseType.ElasticOut).SetClock(TweenClock.Scaled);
+
+        var backing = chainTotal.sprite;
+        if (backing)
+        {
+            if (activeMessageCount == 0) backing!.width = 0;
+            int width = m.label ? (int)MathF.Round(m.label!.printedSize.X) : 0;
+            var tween = Prepare<TweenWidth>(backing!.gameObject, 0f);
+            tween.method = EaseType.QuadInOut;
+            TweenWidth.Begin(backing.gameObject, messageInSpeed * 0.5f, width);
+        }
+    }
+
+    /// <summary>A single trick: pops in from the right below everything showing and floats up 100.</summary>
+    public void AnimateMessageInSingle(ScoreMessage m)
+    {
+        var t = m.thisTrans!;
+        t.SetParent(RightParent, false);
+        if (m.label) m.label!.pivot = UIPivot.BottomRight;
+        float y0 = LowestY();
+        float y = y0 - lineSpacing;
+        t.LocalPosition = new Vector3(40f, y, 0f);
+        lastGeneratedMessageTrans = t;
+        var obj = m.thisObj!;
+        Tween.MoveLocalX(t, 0f, messageInSpeedSingle * 0.5f).SetEase(EaseType.ElasticOut).SetClock(TweenClock.Scaled);
+        Tween.MoveLocalY(t, y + 100f, messageInSpeedSingle).SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+        Fade(obj, 0f, 0f, 0f, null);
+        Fade(obj, messageAlpha, messageInSpeedSingle, 0f, singleMessageAnimationCurve);
+    }
+
+    /// <summary>An event text: rises from 100 to 200 above the centre.</summary>
+    public void AnimateMessageInCenter(ScoreMessage m)
+    {
+        var t = m.thisTrans!;
+        t.SetParent(CenterParent, false);
+        if (m.label) m.label!.pivot = UIPivot.Center;
+        t.LocalPosition = new Vector3(0f, 100f, 0f);
+        var obj = m.thisObj!;
+        Tween.MoveLocalY(t, 200f, messageInSpeedEvent).SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+        Fade(obj, 0f, 0f, 0f, null);
+        Fade(obj, messageAlpha, messageInSpeedEvent, 0f, singleMessageAnimationCurve);
     }
 
     /// <summary>Refreshes the chain total from the score manager; with movement it steps down one row.</summary>
     public void UpdateChainTotal(bool withMove)
     {
         Record("UpdateChainTotal", "", 0, withMove, false);
+        Fade(chainTotalText, totalAlpha, 0f, 0f, null);
+        Fade(chainTotalLine, totalAlpha * 0.5f, 0f, 0f, null);
         var score = ScoreManager.Instance;
         int points = score ? score!.currentTrickPoints : 0;
         int multiplier = score ? score!.currentChainMultiplier : 0;
         var culture = LocalisationManager.currentCulture;
-        totalText = multiplier >= 2
-            ? string.Concat(points.ToString("n0", culture), " × ", multiplier.ToString(CultureInfo.InvariantCulture))
-            : points.ToString("n0", culture);
-        totalTextAlpha = totalAlpha;
-        totalFadeAge = -1f;
-        if (withMove)
+        totalText = string.Concat(points.ToString("n0", culture),
+            multiplier >= 2 ? " × " : "", multiplier >= 2 ? multiplier.ToString(CultureInfo.InvariantCulture) : "");
+        if (chainTotal.label) chainTotal.label!.text = totalText;
+        var totalTrans = TotalTrans;
+        if (withMove && totalTrans)
         {
-            totalSlideFrom = 15f - lineSpacing * (activeMessageCount - 1);
-            totalSlideTo = 15f - lineSpacing * activeMessageCount;
-            totalSlideTime = messageInSpeed * 0.5f;
-            totalSlideAge = 0f;
-            totalY = totalSlideFrom;
+            Tween.Cancel(totalTrans!.gameObject);
+            var p = totalTrans.LocalPosition;
+            totalTrans.LocalPosition = new Vector3(p.X, 15f - lineSpacing * (activeMessageCount - 1), p.Z);
+            Tween.MoveLocalY(totalTrans, 15f - lineSpacing * activeMessageCount, messageInSpeed * 0.5f)
+                .SetEase(EaseType.QuadOut).SetClock(TweenClock.Scaled);
         }
+        ShowParents(!ScoreManager.ZenMode);
     }
 
     /// <summary>Hides the chain total: a banked chain slides its final score up and fades; a lost one just fades.</summary>
     public void HideTotal(bool withSlide)
     {
         Record("HideTotal", "", 0, withSlide, false);
+        Fade(chainTotalLine, 0f, chainTotalHideSpeed / 5f, 0f, null);
         if (withSlide)
         {
+            var totalTrans = TotalTrans;
+            if (totalTrans) Tween.Cancel(totalTrans!.gameObject);
             var score = ScoreManager.Instance;
             int banked = score ? score!.currentTrickPoints * Math.Max(score.currentChainMultiplier, 1) : 0;
             totalText = banked.ToString("n0", LocalisationManager.currentCulture);
-            totalSlideFrom = totalY;
-            totalSlideTo = 80f;
-            totalSlideTime = chainTotalHideSpeed;
-            totalSlideAge = 0f;
-            FadeTotal(chainTotalHideSpeed);
+            if (chainTotal.label) chainTotal.label!.text = totalText;
+            // The facility's default easing: linear.
+            if (totalTrans) Tween.MoveLocalY(totalTrans!, 80f, chainTotalHideSpeed).SetClock(TweenClock.Scaled);
+            Fade(chainTotalText, 0f, chainTotalHideSpeed, 0f, null);
         }
-        else FadeTotal(chainTotalHideSpeed / 5f);
+        else Fade(chainTotalText, 0f, chainTotalHideSpeed / 5f, 0f, null);
     }
 
     /// <summary>Sends the chain's lines away: right for a banked chain, tumbling down for a lost one.</summary>
@@ -203,17 +292,32 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         for (int i = messageInstances.Count - 1; i >= 0; i--)
         {
             var m = messageInstances[i];
-            if (!m.active || m.type != MessageType.Chain) continue;
-            m.collapseAge = 0f;
-            m.collapseSuccess = chainWasSuccessful;
-            m.collapseDelay = chainWasSuccessful ? b * k : 0.04f * k;
-            m.collapseLength = chainWasSuccessful ? 4f * b : 0.5f;
-            m.startY = m.y;
+            if (!m || !m.thisObj!.ActiveSelf || m.type != ScoreMessage.Type.Chain) continue;
+            var obj = m.thisObj!;
+            var t = m.thisTrans!;
+            Tween.Cancel(obj);
+            if (chainWasSuccessful)
+            {
+                float delay = b * k;
+                Fade(obj, 0f, 4f * b, delay, null);
+                Tween.MoveLocalX(t, t.LocalPosition.X + 100f, 4f * b).SetDelay(delay).SetEase(EaseType.QuadIn)
+                    .SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+            }
+            else
+            {
+                float delay = 0.04f * k;
+                Fade(obj, 0f, 0.5f, delay, null);
+                if (m.label) m.label!.pivot = UIPivot.Center;
+                Tween.MoveLocalY(t, t.LocalPosition.Y - 150f, 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn)
+                    .SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+                float angle = random.Range(-40f, 40f);
+                Tween.RotateLocal(t, new Vector3(0f, 0f, angle), 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn).SetClock(TweenClock.Scaled);
+            }
             k++;
         }
     }
 
-    /// <summary>Both halves of closing a chain, and the column count back to 0.</summary>
+    /// <summary>Both halves of closing a chain, and the column count back to 0 (no caller of its own).</summary>
     public void CollapseList(bool success)
     {
         HideTotal(success);
@@ -221,29 +325,59 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         activeMessageCount = 0;
     }
 
-    /// <summary>A message's animations are over: it is free again.</summary>
-    void MessageComplete(Message m) => m.active = false;
+    /// <summary>A message's animation is over: it is free again.</summary>
+    public void MessageComplete(GameObject? msgObj)
+    {
+        if (!msgObj) return;
+        msgObj!.SetActive(false);
+        if (lastGeneratedMessageTrans && lastGeneratedMessageTrans!.gameObject == msgObj) lastGeneratedMessageTrans = null;
+    }
 
-    // The lowest point already taken by a message or the total, so a new single floats clear of them.
-    float LowestY(Message placing)
+    Transform? TotalTrans => chainTotal.trans ? chainTotal.trans : chainTotal.obj ? chainTotal.obj!.transform : null;
+
+    void ShowParents(bool show)
+    {
+        var totalObj = chainTotal.obj;
+        if (totalObj && totalObj!.ActiveSelf != show) totalObj.SetActive(show);
+        if (poolParentRight && poolParentRight!.gameObject.ActiveSelf != show) poolParentRight.gameObject.SetActive(show);
+        if (poolParentCenter && poolParentCenter!.gameObject.ActiveSelf != show) poolParentCenter.gameObject.SetActive(show);
+    }
+
+    // The lowest point already taken, so a new single floats clear of the column and the total.
+    // The message being placed counts too, at the height its last use ended.
+    float LowestY()
     {
         float y0 = 0f;
         for (int i = 0; i < messageInstances.Count; i++)
         {
             var m = messageInstances[i];
-            if (!m.active && m != placing) continue;
-            float y = m.type == MessageType.Chain ? m.y - 100f : m.y;
+            if (!m || !m.thisObj!.ActiveSelf) continue;
+            float y = m.thisTrans!.LocalPosition.Y;
+            if (m.type == ScoreMessage.Type.Chain) y -= 100f;
             if (y < y0) y0 = y;
         }
-        if (totalTextAlpha > 0f && totalY - 100f < y0) y0 = totalY - 100f;
+        var totalTrans = TotalTrans;
+        if (totalTrans && totalTrans!.LocalPosition.Y - 100f < y0) y0 = totalTrans.LocalPosition.Y - 100f;
         return y0;
     }
 
-    void FadeTotal(float seconds)
+    // A toolkit fade on game time; a new one on a widget takes over from the running one's value.
+    static void Fade(GameObject? go, float alpha, float duration, float delay, Curve? curve)
     {
-        totalFadeFrom = totalTextAlpha;
-        totalFadeTime = Math.Max(seconds, 0.0001f);
-        totalFadeAge = 0f;
+        if (!go) return;
+        var tween = Prepare<TweenAlpha>(go!, delay);
+        tween.animationCurve = curve;
+        TweenAlpha.Begin(go!, duration, alpha);
+    }
+
+    static T Prepare<T>(GameObject go, float delay) where T : UITweener, new()
+    {
+        var tween = go.GetComponent<T>() ?? go.AddComponent<T>();
+        tween.delay = delay;
+        tween.useGameTime = true;
+        tween.method = EaseType.Linear;
+        tween.animationCurve = null;
+        return tween;
     }
 
     void Record(string method, string text, int score, bool first, bool second)
@@ -251,96 +385,15 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         if (recordCalls) calls.Add(new Call(method, text, score, first, second));
     }
 
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < messageInstances.Count; i++)
-        {
-            var m = messageInstances[i];
-            if (!m.active) continue;
-            m.age += dt;
-            if (m.collapseAge >= 0f)
-            {
-                m.collapseAge += dt;
-                float t = Mathx.Clamp01((m.collapseAge - m.collapseDelay) / m.collapseLength);
-                if (m.collapseSuccess) m.x = 100f * t * t;
-                else m.y = m.startY - 150f * t * t;
-                if (t >= 1f) MessageComplete(m);
-                continue;
-            }
-            if (m.type == MessageType.Chain)
-            {
-                float t = Mathx.Clamp01(m.age / Math.Max(m.duration, 0.0001f));
-                m.x = -40f * (1f - t) * (1f - t);
-            }
-            else
-            {
-                float t = Mathx.Clamp01(m.age / Math.Max(m.duration, 0.0001f));
-                if (!m.isEvent) m.x = 40f * (1f - Mathx.Clamp01(t * 2f));
-                m.y = m.startY + (m.riseTo - m.startY) * t;
-                if (t >= 1f) MessageComplete(m);
-            }
-        }
-        if (totalSlideAge >= 0f)
-        {
-            totalSlideAge += dt;
-            float t = Mathx.Clamp01(totalSlideAge / Math.Max(totalSlideTime, 0.0001f));
-            totalY = totalSlideFrom + (totalSlideTo - totalSlideFrom) * (1f - (1f - t) * (1f - t));
-            if (t >= 1f) totalSlideAge = -1f;
-        }
-        if (totalFadeAge >= 0f)
-        {
-            totalFadeAge += dt;
-            float t = Mathx.Clamp01(totalFadeAge / totalFadeTime);
-            totalTextAlpha = totalFadeFrom * (1f - t);
-            if (t >= 1f) totalFadeAge = -1f;
-        }
-    }
-
-    protected override void LateUpdate()
-    {
-        var state = GameStateManager.currentGameState;
-        if (state != GameState.Gameplay && state != GameState.Pause && state != GameState.GameOver) return;
-        if (ScoreManager.ZenMode) return;
-        float unit = Screen.Height / Math.Max(designHeight, 1f);
-        float ox = Screen.Width * columnAnchor.X;
-        float oy = Screen.Height * columnAnchor.Y;
-        if (showRunScore)
-        {
-            var score = ScoreManager.Instance;
-            int s = score ? score!.currentScore : 0;
-            if (s != shownScore)
-            {
-                shownScore = s;
-                scoreText = s.ToString("n0", LocalisationManager.currentCulture);
-            }
-            ScreenText.Draw(scoreText, new Vector2(ox, oy + 130f * unit), fontBig * unit, textColor, TextAlignment.Right);
-        }
-        for (int i = 0; i < messageInstances.Count; i++)
-        {
-            var m = messageInstances[i];
-            if (!m.active) continue;
-            float alpha = messageAlpha * 2f;
-            if (m.collapseAge >= 0f) alpha *= 1f - Mathx.Clamp01((m.collapseAge - m.collapseDelay) / m.collapseLength);
-            else if (m.type == MessageType.Single) alpha *= 1f - Mathx.Clamp01(m.age / Math.Max(m.duration, 0.0001f));
-            if (alpha <= 0f) continue;
-            var color = textColor.WithAlpha(Mathx.Clamp01(alpha));
-            if (m.isEvent)
-                ScreenText.Draw(m.text, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f + m.y * unit), fontBig * unit, color, TextAlignment.Center);
-            else
-                ScreenText.Draw(m.text, new Vector2(ox + m.x * unit, oy + m.y * unit), fontSmall * unit, color, TextAlignment.Right);
-        }
-        // The total's place is its label's bottom, while text is drawn from its top: one row lower.
-        if (totalTextAlpha > 0f)
-            ScreenText.Draw(totalText, new Vector2(ox, oy + (totalY - lineSpacing) * unit), fontSmall * 1.2f * unit, textColor.WithAlpha(Mathx.Clamp01(totalTextAlpha)), TextAlignment.Right);
-    }
-
-    /// <summary>The messages showing now, in pool order (tests and the debug view).</summary>
+    /// <summary>The texts of the messages showing now, in pool order (tests and the debug view).</summary>
     public int ActiveTexts(List<string> into)
     {
         into.Clear();
         for (int i = 0; i < messageInstances.Count; i++)
-            if (messageInstances[i].active) into.Add(messageInstances[i].text);
+        {
+            var m = messageInstances[i];
+            if (m && m.thisObj!.ActiveSelf) into.Add(m.label ? m.label!.text : "");
+        }
         return into.Count;
     }
 
