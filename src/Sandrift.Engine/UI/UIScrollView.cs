@@ -30,13 +30,19 @@ public class UIScrollView : ScriptBehaviour
 
     [NonSerialized] public Vector3 currentMomentum;
     bool pressed, dragStarted, moving;
+
+    /// <summary>A press is down on the view (a finger, the mouse or a remote's touch surface).</summary>
+    public bool isPressed => pressed;
+    /// <summary>Pushed past its edge, the content follows a drag at half the pace (off: at full pace).</summary>
+    public bool dragEmulation = true;
     UIPanel? panelCache;
 
     public UIPanel? panel => panelCache ??= gameObject.GetComponent<UIPanel>();
 
     public bool isDragging => pressed && dragStarted;
 
-    Vector3 Mask => movement switch
+    /// <summary>The axes the content moves along (a custom movement scales them).</summary>
+    public Vector3 Mask => movement switch
     {
         UIScrollMovement.Horizontal => new Vector3(1f, 0f, 0f),
         UIScrollMovement.Vertical => new Vector3(0f, 1f, 0f),
@@ -136,7 +142,8 @@ public class UIScrollView : ScriptBehaviour
         return true;
     }
 
-    Vector3 Local(Vector3 world)
+    /// <summary>A UI-space offset in the content's parent space.</summary>
+    public Vector3 Local(Vector3 world)
     {
         var parent = transform.Parent;
         if (parent is null) return world;
