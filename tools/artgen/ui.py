@@ -71,6 +71,9 @@ def more_icons():
          + path("M24 36 Q36 30 38 20 Q28 22 24 36 Z", "#6fb88a"), bg=INK)
     icon("star_empty", poly(star(24, 25, 17, 7.5), "#5a4650") + poly(star(24, 25, 12, 5.2), "#3a2630"))
     icon("star_full", poly(star(24, 25, 17, 7.5), "#e8a020") + poly(star(24, 25, 13, 5.8), "#ffd24a") + poly(star(21, 21, 4, 1.8), "#fff6c0"))
+    # The goal lists' medal: a gold disc with a star on a two-tailed ribbon.
+    icon("medal", poly([(17, 8), (23, 8), (27, 24), (21, 24)], "#c8402e") + poly([(31, 8), (25, 8), (21, 24), (27, 24)], "#e0603a")
+         + circle(24, 30, 11, "#e8a020") + circle(24, 30, 8.5, "#ffd24a") + poly(star(24, 30.5, 6, 2.6), "#e8a020"))
     write("ui/menu/toggle_off.svg", svg(64, 32, rect(1, 1, 62, 30, "#5a4650", rx=15) + circle(16, 16, 12, ic), trim="false"))
     write("ui/menu/toggle_on.svg", svg(64, 32, rect(1, 1, 62, 30, ACCENT, rx=15) + circle(48, 16, 12, ic), trim="false"))
     write("ui/menu/slider_track.svg", svg(48, 16, rect(1, 4, 46, 8, "#5a4650", rx=4), trim="false", border="8 4 8 4"))
