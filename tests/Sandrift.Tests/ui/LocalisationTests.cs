@@ -326,6 +326,47 @@ public class LocalisationTests : StartupFixture
         Assert.False(log.Contains("[Localization]", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("HD")]
+    [InlineData("UD")]
+    public void EveryCharacterTheMainFaceDrawsIsTakenFromItInEachLanguagesFont(string set)
+    {
+        // Each language's font falls back from the drawn Main face to plain TrueType faces; a
+        // character Main draws but whose sprite the lookup misses drops to a thin plain letter
+        // in the middle of small caps ("MiNd tHE gAP").
+        UIFontLibrary.Load(textureSet: set);
+        var main = UIFontLibrary.Atlas("Main").Resolve()!;
+        var drawn = new List<int>();
+        foreach (var sprite in main.Entries)
+        {
+            Assert.Matches("^glyph_[0-9a-f]{4,}$", sprite.name);
+            drawn.Add(int.Parse(sprite.name["glyph_".Length..], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+        }
+        for (int c = 'A'; c <= 'Z'; c++) Assert.Contains(c, drawn);
+        for (int c = 'a'; c <= 'z'; c++) Assert.Contains(c, drawn);
+        // English takes all of them from Main; the Arabic and Hindi fonts put their own script's
+        // face first (its digits and punctuation belong with that script), then Main for Latin.
+        var all = string.Concat(drawn.Where(c => c != ' ').Select(char.ConvertFromUtf32));
+        var latin = string.Concat(drawn.Where(c => c < 128 && char.IsAsciiLetter((char)c)).Select(char.ConvertFromUtf32));
+        var layout = new LabelLayout();
+        var wrong = new List<string>();
+        foreach (var (fontName, text) in new[] { ("English", all), ("Arabic", latin), ("Hindi", latin) })
+        {
+            var font = UIFontLibrary.Get(fontName)!;
+            layout.ParseMarkup(text, Color.White, false);
+            layout.Layout(font, 0f, UILabelAlignment.Left);
+            Assert.Equal(text.Length, layout.glyphs.Count);
+            foreach (var g in layout.glyphs)
+            {
+                var face = font.faces[g.face];
+                char c = layout.plainText[g.cluster];
+                if (face is not SpriteFontFace { name: "Main" } || g.glyphId != c || !face.TryGetImage(g.glyphId, out _))
+                    wrong.Add($"{fontName} '{c}' (U+{(int)c:X4}): face {face.name}");
+            }
+        }
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void GroupedNumbersOfEachLanguagesCultureFindTheirGlyphsInItsFont()
     {

@@ -5,8 +5,8 @@ using Sandrift.Engine.Rendering;
 namespace Sandrift.Engine.UI;
 
 /// <summary>
-/// A drawn face from an atlas: sprite "glyph_" + the code point in hex (four digits or more) per
-/// character, the rectangle's width its advance, the pivot's height its baseline, the cell height
+/// A drawn face from an atlas: sprite "glyph_" + the code point in lowercase hex (four digits or
+/// more, as the glyph sources are named: "glyph_004d" is M) per character, the rectangle's width its advance, the pivot's height its baseline, the cell height
 /// one em. The glyph id is the code point and nothing is shaped: the Latin it draws needs none.
 /// The atlas is a reference, so an HD↔UD swap changes the pictures, not the layout.
 /// </summary>
@@ -29,11 +29,16 @@ public sealed class SpriteFontFace : UIFontFace
         }
     }
 
+    /// <summary>The sprite that draws <paramref name="codepoint"/> in a drawn face's atlas.</summary>
+    // Sprite names are matched exactly: an uppercase "glyph_004D" would miss the atlas's M, and
+    // every character with a hex letter in its code point would fall through to the next face.
+    public static string GlyphSpriteName(int codepoint) => "glyph_" + codepoint.ToString("x4", CultureInfo.InvariantCulture);
+
     string SpriteName(int codepoint)
     {
         if (!names.TryGetValue(codepoint, out var n))
         {
-            n = "glyph_" + codepoint.ToString("X4", CultureInfo.InvariantCulture);
+            n = GlyphSpriteName(codepoint);
             names[codepoint] = n;
         }
         return n;
