@@ -190,9 +190,13 @@ public class ScriptedEvent
         Apply(a);
     }
 
-    /// <summary>The timeline stopped: the kinds that hold something give it back.</summary>
+    /// <summary>The timeline stopped: the event is put at its end value, then the kinds that hold something give it back.</summary>
     public void End()
     {
+        // The clock steps past the end between frames, so the last frame inside the window left the
+        // target just short of its end: the intro's blur kept a scale of 0.0003 and blurred the
+        // whole ride at half resolution.
+        UpdateEvent(endTime);
         switch (type)
         {
             case Type.MoveCamera:

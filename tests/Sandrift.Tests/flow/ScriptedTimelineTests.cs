@@ -65,6 +65,28 @@ public class ScriptedTimelineTests : TimelineScene
     }
 
     [Fact]
+    public void The_stop_puts_an_event_the_clock_stepped_past_at_its_end_value()
+    {
+        // The intro's opening blur: 1 to 0 over two seconds, in a timeline a little longer. The
+        // clock steps over the window's end between frames, so the last frame inside it leaves a
+        // sliver of blur; left there, the blur stays on behind the whole ride.
+        var fade = Event(Type.CameraBlur, 0f, 2f);
+        fade.startValue = 1f;
+        fade.endValue = 0f;
+        var t = Timeline(2.5f, fade);
+        t.Play();
+        host.Step();
+        t.eventTimer = 1.999f;
+        host.Step();
+        Assert.NotNull(fade.blurRequest);
+        Assert.True(fade.blurRequest!.scale > 0f);
+        host.RunSeconds(1f);
+        Assert.False(t.active);
+        Assert.Equal(0f, fade.blurRequest.scale);
+        Assert.Equal(0f, blur.scale);
+    }
+
+    [Fact]
     public void Stopping_twice_calls_back_once_and_a_callback_may_play_again()
     {
         var t = Timeline(1f);
