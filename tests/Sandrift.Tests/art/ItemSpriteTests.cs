@@ -35,4 +35,24 @@ public sealed class ItemSpriteTests
         Assert.Equal(entry.lowerLeftUV.Y, shown.lowerLeftUV.Y, 4);
         Assert.Equal(entry.uvDimensions.X, shown.UvDimensions.X, 4);
     }
+
+    /// <summary>The rider's own effects draw from the Items sheet too (the ring through its additive sheet).</summary>
+    [Theory]
+    [InlineData("Sonic Boom", "sonic_boom")]
+    [InlineData("Ring Pulse", "pulse_ring")]
+    public void A_rider_effect_shows_its_own_picture_of_the_items_sheet(string child, string sprite)
+    {
+        var atlas = Resources.Load<SpriteAtlas>("AssetPackages/HD/Textures/ItemsHD")!;
+        var entry = atlas.GetEntry(sprite)!;
+        Assert.NotNull(entry);
+        var rider = AssetDatabase.Load<GameObject>("templates/rider/Rider")!;
+        SpriteInstance? shown = null;
+        foreach (var s in rider.GetComponentsInChildren<SpriteInstance>(true))
+            if (s.gameObject.name == child) shown = s;
+        Assert.NotNull(shown);
+        Assert.Equal(entry.lowerLeftUV.X, shown!.lowerLeftUV.X, 4);
+        Assert.Equal(entry.lowerLeftUV.Y, shown.lowerLeftUV.Y, 4);
+        Assert.Equal(entry.uvDimensions.X, shown.UvDimensions.X, 4);
+        Assert.Equal(entry.uvDimensions.Y, shown.UvDimensions.Y, 4);
+    }
 }
