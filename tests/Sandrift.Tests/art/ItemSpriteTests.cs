@@ -26,14 +26,8 @@ public sealed class ItemSpriteTests
     [InlineData("Boulder", "boulder")]
     public void An_item_shows_its_own_picture_of_the_items_sheet(string template, string sprite)
     {
-        var atlas = Resources.Load<SpriteAtlas>("AssetPackages/HD/Textures/ItemsHD")!;
-        var entry = atlas.GetEntry(sprite)!;
-        Assert.NotNull(entry);
         var item = AssetDatabase.Load<GameObject>("templates/items/" + template)!;
-        var shown = item.GetComponentInChildren<SpriteInstance>(true)!;
-        Assert.Equal(entry.lowerLeftUV.X, shown.lowerLeftUV.X, 4);
-        Assert.Equal(entry.lowerLeftUV.Y, shown.lowerLeftUV.Y, 4);
-        Assert.Equal(entry.uvDimensions.X, shown.UvDimensions.X, 4);
+        AssertShows(item.GetComponentInChildren<SpriteInstance>(true), sprite);
     }
 
     /// <summary>The rider's own effects draw from the Items sheet too (the ring through its additive sheet).</summary>
@@ -42,15 +36,19 @@ public sealed class ItemSpriteTests
     [InlineData("Ring Pulse", "pulse_ring")]
     public void A_rider_effect_shows_its_own_picture_of_the_items_sheet(string child, string sprite)
     {
-        var atlas = Resources.Load<SpriteAtlas>("AssetPackages/HD/Textures/ItemsHD")!;
-        var entry = atlas.GetEntry(sprite)!;
-        Assert.NotNull(entry);
         var rider = AssetDatabase.Load<GameObject>("templates/rider/Rider")!;
         SpriteInstance? shown = null;
         foreach (var s in rider.GetComponentsInChildren<SpriteInstance>(true))
             if (s.gameObject.name == child) shown = s;
+        AssertShows(shown, sprite);
+    }
+
+    static void AssertShows(SpriteInstance? shown, string sprite)
+    {
+        var entry = Resources.Load<SpriteAtlas>("AssetPackages/HD/Textures/ItemsHD")!.GetEntry(sprite);
+        Assert.NotNull(entry);
         Assert.NotNull(shown);
-        Assert.Equal(entry.lowerLeftUV.X, shown!.lowerLeftUV.X, 4);
+        Assert.Equal(entry!.lowerLeftUV.X, shown!.lowerLeftUV.X, 4);
         Assert.Equal(entry.lowerLeftUV.Y, shown.lowerLeftUV.Y, 4);
         Assert.Equal(entry.uvDimensions.X, shown.UvDimensions.X, 4);
         Assert.Equal(entry.uvDimensions.Y, shown.UvDimensions.Y, 4);
