@@ -5,15 +5,16 @@ namespace Sandrift.Services;
 
 /// <summary>
 /// Base of world objects whose pose the capture tools can freeze and restore. The capture tools
-/// call these; the game itself calls none of them.
+/// call these; the game itself calls none of them. A plain component, so that any object can carry one.
 /// </summary>
-public abstract class VideoCaptureCachable : ScriptBehaviour
+public class VideoCaptureCachable : ScriptBehaviour
 {
     /// <summary>The tools hold the cached position and rotation.</summary>
     public bool isCached;
     /// <summary>Restore puts the cached pose back.</summary>
     public bool applyTransformProperties = true;
     public Vector3 cached_Position;
+    // Identity rather than zero: a zero quaternion turns into NaN once a transform normalises it.
     public Quaternion cached_Rotation = Quaternion.Identity;
 
     /// <summary>Stores the object's position and rotation.</summary>
