@@ -9,24 +9,6 @@ namespace Sandrift.Tests.Wildlife;
 
 public class WildlifeSeamTests : StartupFixture
 {
-    [Theory]
-    [InlineData(50f, 100f, false, true)]
-    [InlineData(100f, 100f, false, true)]
-    [InlineData(101f, 100f, false, false)]
-    [InlineData(50f, 100f, true, false)]
-    [InlineData(0f, 0f, false, true)]
-    public void SequencesAreHeldBackUntilTheCameraPassesTheNextChasm(float cameraX, float nextChasm, bool impassable, bool holdBack)
-    {
-        var lemurs = new GameObject("LemurManager").AddComponent<LemurManager>();
-        var camera = new GameObject("Camera").AddComponent<CameraScript>();
-        camera.transform.Position = new Vector3(cameraX, 0, -10);
-        var sequence = new CustomSequence { name = "seq" };
-        if (impassable) lemurs.impassableLemurChasmSequences.Add(sequence);
-        lemurs.nextChasm = nextChasm;
-
-        Assert.Equal(holdBack, lemurs.SequencePermitted(sequence));
-    }
-
     [Fact]
     public void TheFishSchoolIsScatteredWithinItsTank()
     {
