@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Platforms;
 using Sandrift.Progress;
 using Sandrift.Rider;
@@ -243,5 +244,74 @@ public sealed class LemurManagerTests : IDisposable
         lemurs.nextChasm = nextChasm;
 
         Assert.Equal(holdBack, lemurs.SequencePermitted(sequence));
+    }
+}
+
+/// <summary>The creature's manager in the shipped main scene.</summary>
+public sealed class LemurManagerSceneTests : Sandrift.Tests.Startup.StartupFixture
+{
+    public LemurManagerSceneTests()
+    {
+        Sandrift.Engine.Assets.AssetDatabase.Root = null;
+        GUIManager.screensSpawned = false;
+        GameStateManager.ResetStatics();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        GUIManager.screensSpawned = false;
+        GameStateManager.ResetStatics();
+    }
+
+    [Fact]
+    public void A_return_to_the_title_mid_chase_starts_the_ladder_and_the_flags_afresh()
+    {
+        SceneManager.LoadScene(1);
+        host.RunSeconds(0.2f);
+        var first = LemurManager.Instance!;
+        Assert.NotEmpty(first.difficultyLevels);
+        first.nextDifficultyIndex = 2;
+        first.lemurActive = true;
+        first.lemurChasing = true;
+        first.nextChasm = 900f;
+
+        SceneManager.LoadScene(1);
+        host.RunSeconds(0.2f);
+
+        var second = LemurManager.Instance!;
+        Assert.NotSame(first, second);
+        Assert.Single(EngineObject.FindObjectsOfType<LemurManager>());
+        Assert.Equal(0, second.nextDifficultyIndex);
+        Assert.False(second.lemurActive);
+        Assert.False(second.lemurChasing);
+        Assert.Equal(0f, second.nextChasm);
+    }
+
+    [Fact]
+    public void The_shipped_creature_data_loads_wired()
+    {
+        var manager = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/managers/LemurManager")!).GetComponent<LemurManager>()!;
+        Assert.Equal(4, manager.difficultyLevels.Length);
+        Assert.Equal(new Color(0x3a / 255f, 0xb0 / 255f, 0xa8 / 255f, 1f), manager.difficultyLevels[0].color);
+        Assert.Equal(2, manager.lemurSequences.Length);
+        foreach (var sequence in manager.lemurSequences)
+        {
+            Assert.DoesNotContain(sequence.keypoints, k => k.isChasm);
+            Assert.Contains(sequence.keypoints, k => k.hasPatterns);
+        }
+        Assert.Equal(3, manager.impassableLemurChasmSequences.Count);
+        foreach (var sequence in manager.impassableLemurChasmSequences)
+            Assert.Contains(sequence.keypoints, k => k.isChasm && k.width >= 24f && k.width <= 30f && k.chasmHasWarningSign);
+        Assert.Equal(1500, manager.lemurEscapeScoreEvent!.scoreValue);
+
+        var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
+        var states = creature.GetComponentInChildren<LemurStateManager>()!;
+        Assert.NotNull(states.lemurMovement);
+        Assert.NotNull(states.lemurAnimation);
+        Assert.Same(states.transform, states.distancePopupSettings!.followObject);
+        Assert.False(states.distancePopupSettings.fadeWithDistance);
+        Assert.Contains(creature.GetComponentsInChildren<Transform>(true), t => t.gameObject.tag == "Elder");
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 }
