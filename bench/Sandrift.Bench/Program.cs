@@ -36,6 +36,7 @@ var all = new Dictionary<string, Action>
     ["spawn-modifier"] = SpawnModifierBench.Run,
     ["whirlwinds"] = VortexBench.Run,
     ["lists"] = ListBench.Run,
+    ["lemur"] = LemurBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;

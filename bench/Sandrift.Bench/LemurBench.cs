@@ -1,0 +1,80 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.Rendering;
+using Sandrift.Platforms;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Sandrift.Terrain;
+using Sandrift.UI;
+using Sandrift.Wildlife;
+
+namespace Sandrift.Bench;
+
+/// <summary>
+/// The shipped creature chasing from behind the view with its distance popup open: the rider and
+/// the creature run on with a gap that swings between 10 and 40 m, so the popup fades, slides and
+/// refreshes its metre text. Time and bytes per frame of the engine loop, then the same with the
+/// text held still. The creature's own code allocates nothing once warm (the texts are made once per
+/// value); a changed label text re-lays itself out in the UI toolkit.
+/// </summary>
+public static class LemurBench
+{
+    public static void Run()
+    {
+        Log.ConsoleEnabled = false;
+        var previousAudio = PlatformServices.Audio;
+        PlatformServices.Audio = new ScoreBench.SilentAudio();
+        try
+        {
+            Engine.Engine.ResetWorld();
+            Screen.Width = 1280;
+            Screen.Height = 720;
+            new GameObject("TimeManager").AddComponent<TimeManager>();
+            new GameObject("GUIManager").AddComponent<GUIManager>();
+            new GameObject("StatsManager").AddComponent<StatsManager>();
+            var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+            camObj.AddComponent<Camera>();
+            camObj.transform.Position = new Vector3(0f, 0f, -30f);
+            var cam = camObj.AddComponent<CameraScript>();
+            cam.enabled = false;
+            new GameObject("TerrainManager").AddComponent<TerrainManager>()._meshWidth = 20f;
+            EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/managers/PopupNotificationManager")!);
+            new GameObject("LemurManager").AddComponent<LemurManager>();
+            var rider = new GameObject("Rider").AddComponent<Player>();
+            rider.enabled = false;
+            var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
+            var lemur = creature.GetComponentInChildren<LemurStateManager>()!;
+            GameStateManager.currentGameState = GameState.Gameplay;
+            var host = new HeadlessHost(1f / 60f);
+            host.Run(2);
+
+            lemur.OnTriggerEnterEvent(rider.gameObject);
+            float x = 0f;
+            void Frame(int i)
+            {
+                x += 0.3f;
+                float gap = 25f + 15f * MathF.Sin(i * 0.002f);
+                rider.transform.Position = new Vector3(x, 0f, 0f);
+                Player.currentPosition = rider.transform.Position;
+                camObj.transform.Position = new Vector3(x, 0f, -30f);
+                cam.cameraBounds = new Bounds(new Vector3(x + 10f, 0f, 0f), new Vector3(40f, 24f, 0f));
+                creature.transform.Position = new Vector3(x - gap, 0f, 0f);
+                host.Step();
+            }
+            // One whole swing of the gap first, so every metre text has been made once.
+            for (int i = 0; i < 3200; i++) Frame(i);
+            BenchReport.PerOp("lemur", "frame of a chase from behind with its distance popup", 20_000, Frame);
+            // The same frames with the metre text held: what is left is the label's own re-layout.
+            lemur.popupUpdateInterval = 1e6f;
+            BenchReport.PerOp("lemur", "the same with the popup text held", 20_000, Frame);
+            Console.WriteLine($"lemur: state {lemur.currentState}, popup {(lemur.distancePopup ? "open" : "closed")}");
+        }
+        finally
+        {
+            PlatformServices.Audio = previousAudio;
+            Engine.Engine.ResetWorld();
+        }
+    }
+}
