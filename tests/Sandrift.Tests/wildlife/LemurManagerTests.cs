@@ -286,6 +286,9 @@ public sealed class LemurManagerSceneTests : Sandrift.Tests.Startup.StartupFixtu
         Assert.False(second.lemurActive);
         Assert.False(second.lemurChasing);
         Assert.Equal(0f, second.nextChasm);
+        // It wakes before the terrain, which places its first creature after the start hills.
+        Assert.Equal(second.firstLemurInsert + TerrainManager.Instance!.terrainStart, second.nextLemurInsert);
+        Assert.True(second.firstLemurInsert > 0f);
     }
 
     [Fact]
