@@ -183,6 +183,7 @@ public class CustomSequenceTests
         f.manager.SetInitialSpacing(120f);
         Assert.Equal(420f, lemurs.nextLemurInsert);
         lemurs.nextChasm = 500f;
+        f.camera.gameObject.tag = "MainCamera";
         f.camera.transform.Position = new Vector3(100f, 0f, 0f);
         Assert.False(f.manager.SequencePermitted(a));
         lemurs.nextChasm = 0f;
