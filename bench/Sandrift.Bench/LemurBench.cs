@@ -16,8 +16,8 @@ namespace Sandrift.Bench;
 /// The shipped creature chasing from behind the view with its distance popup open: the rider and
 /// the creature run on with a gap that swings between 10 and 40 m, so the popup fades, slides and
 /// refreshes its metre text. Time and bytes per frame of the engine loop, then the same with the
-/// text held still. The creature's own code allocates nothing once warm (the texts are made once per
-/// value); a changed label text re-lays itself out in the UI toolkit.
+/// text held still. Meant to allocate nothing once warm: the metre texts are made once per value and
+/// the label keeps a markup-free text as given.
 /// </summary>
 public static class LemurBench
 {
@@ -28,25 +28,16 @@ public static class LemurBench
         PlatformServices.Audio = new ScoreBench.SilentAudio();
         try
         {
-            Engine.Engine.ResetWorld();
-            Screen.Width = 1280;
-            Screen.Height = 720;
-            new GameObject("TimeManager").AddComponent<TimeManager>();
-            new GameObject("GUIManager").AddComponent<GUIManager>();
-            new GameObject("StatsManager").AddComponent<StatsManager>();
-            var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
-            camObj.AddComponent<Camera>();
-            camObj.transform.Position = new Vector3(0f, 0f, -30f);
-            var cam = camObj.AddComponent<CameraScript>();
+            PopupBench.OpenWorld(out var cam);
+            var camObj = cam.gameObject;
+            // Held still: each frame places the view itself.
             cam.enabled = false;
-            new GameObject("TerrainManager").AddComponent<TerrainManager>()._meshWidth = 20f;
-            EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/managers/PopupNotificationManager")!);
+            new GameObject("StatsManager").AddComponent<StatsManager>();
             new GameObject("LemurManager").AddComponent<LemurManager>();
             var rider = new GameObject("Rider").AddComponent<Player>();
             rider.enabled = false;
             var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
             var lemur = creature.GetComponentInChildren<LemurStateManager>()!;
-            GameStateManager.currentGameState = GameState.Gameplay;
             var host = new HeadlessHost(1f / 60f);
             host.Run(2);
 
@@ -66,7 +57,7 @@ public static class LemurBench
             // One whole swing of the gap first, so every metre text has been made once.
             for (int i = 0; i < 3200; i++) Frame(i);
             BenchReport.PerOp("lemur", "frame of a chase from behind with its distance popup", 20_000, Frame);
-            // The same frames with the metre text held: what is left is the label's own re-layout.
+            // The same frames with the metre text held, to set the text's own cost apart.
             lemur.popupUpdateInterval = 1e6f;
             BenchReport.PerOp("lemur", "the same with the popup text held", 20_000, Frame);
             Console.WriteLine($"lemur: state {lemur.currentState}, popup {(lemur.distancePopup ? "open" : "closed")}");

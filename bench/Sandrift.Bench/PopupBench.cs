@@ -17,6 +17,24 @@ namespace Sandrift.Bench;
 /// </summary>
 public static class PopupBench
 {
+    /// <summary>A fresh world in a run: time and GUI managers, the main camera, a terrain manager and the shipped popup manager.</summary>
+    internal static PopupNotificationManager OpenWorld(out CameraScript cam)
+    {
+        Engine.Engine.ResetWorld();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        new GameObject("TimeManager").AddComponent<TimeManager>();
+        new GameObject("GUIManager").AddComponent<GUIManager>();
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        camObj.AddComponent<Camera>();
+        camObj.transform.Position = new Vector3(0f, 0f, -30f);
+        cam = camObj.AddComponent<CameraScript>();
+        new GameObject("TerrainManager").AddComponent<TerrainManager>()._meshWidth = 20f;
+        var manager = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/managers/PopupNotificationManager")!).GetComponent<PopupNotificationManager>()!;
+        GameStateManager.currentGameState = GameState.Gameplay;
+        return manager;
+    }
+
     public static void Run()
     {
         Log.ConsoleEnabled = false;
@@ -24,18 +42,7 @@ public static class PopupBench
         PlatformServices.Audio = new ScoreBench.SilentAudio();
         try
         {
-            Engine.Engine.ResetWorld();
-            Screen.Width = 1280;
-            Screen.Height = 720;
-            new GameObject("TimeManager").AddComponent<TimeManager>();
-            new GameObject("GUIManager").AddComponent<GUIManager>();
-            var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
-            camObj.AddComponent<Camera>();
-            camObj.transform.Position = new Vector3(0f, 0f, -30f);
-            var cam = camObj.AddComponent<CameraScript>();
-            new GameObject("TerrainManager").AddComponent<TerrainManager>()._meshWidth = 20f;
-            var manager = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/managers/PopupNotificationManager")!).GetComponent<PopupNotificationManager>()!;
-            GameStateManager.currentGameState = GameState.Gameplay;
+            var manager = OpenWorld(out var cam);
             var host = new HeadlessHost(1f / 60f);
             host.Run(2);
 
