@@ -44,8 +44,6 @@ public class InputManager : Singleton<InputManager>
     /// <summary>The device the controller layer made active, or none.</summary>
     public static ControllerDevice? _activeDevice;
 
-    /// <summary>True while the tutorial forbids jumping; the tutorial sets it.</summary>
-    public static Func<bool>? tutorialPreventsJump;
     /// <summary>The UI's controller navigation for the frame, installed as the toolkit's custom input while the controller scheme runs.</summary>
     public Action? customInputHook;
     Action? navigation;
@@ -108,7 +106,8 @@ public class InputManager : Singleton<InputManager>
             if (simulateButtonPress) return true;
             var player = Player.Instance;
             bool sitting = player != null && player.currentPlayerState == Player.PlayerState.sitting;
-            if (tutorialPreventsJump != null && tutorialPreventsJump() && !sitting) return false;
+            var tutorials = TutorialManager.Instance;
+            if (tutorials && tutorials!.preventJump && !sitting) return false;
             var popups = PopupNotificationManager.Instance;
             if (popups && popups!.preventJump) return false;
             if (PrimaryPointerHeld)

@@ -215,7 +215,6 @@ public class SaveManager : Singleton<SaveManager>
         var rider = Player.Instance;
         if (rider) rider!.wingsuitAvailable = profile.wingsuit == 1;
         var tutorials = TutorialManager.Instance;
-        if (tutorials) tutorials!.SetTutorialsComplete(profile.tutorialComplete == 1, profile.sandboardTutorialComplete == 1, profile.wingsuitTutorialComplete == 1);
         var goals = GoalManager.Instance;
         if (goals) goals!.LoadProgressFromStatProfile();
         var achievements = AchievementManager.Instance;
@@ -300,7 +299,8 @@ public class SaveManager : Singleton<SaveManager>
         dialog.ShowDialog(DialogBox.Type.Dismiss, L("reset_success_title"), L("reset_success_message"), L("dialog_dismiss_ok"), "", false);
         while (!dialog.dialogClicked) yield return null;
         var tutorials = TutorialManager.Instance;
-        if (tutorials) tutorials!.ResetAndPlayBasic(true);
+        var basic = tutorials ? tutorials!.GetTutorialByType(Tutorial.Type.Basic) : null;
+        if (basic != null) basic.ResetAndPlay(true);
         dialog.Hide();
     }
 

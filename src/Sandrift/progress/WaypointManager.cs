@@ -21,16 +21,13 @@ public class WaypointManager : Singleton<WaypointManager>
     /// <summary>The best-distance marker, or none.</summary>
     public Waypoint? bestDistanceWaypoint;
 
-    /// <summary>True while the basic tutorial is complete and no inserted tutorial runs; the tutorial installs the test.</summary>
-    public static Func<bool>? tutorialAllowsWaypoints;
-
     /// <summary>Replaces the best-distance marker with one at the profile's best distance (none when it is 0).</summary>
     public void CreateBestDistanceWaypoint()
     {
         var stats = StatsManager.Instance;
         if (!stats) return;
         var profile = stats!.statsProfile;
-        bool allowed = tutorialAllowsWaypoints?.Invoke() ?? profile.tutorialComplete == 1;
+        bool allowed = profile.tutorialComplete == 1 && !TutorialManager.tutorialActiveInsert;
         if (!allowed || ScoreManager.ZenMode) return;
         RemoveBestDistance();
         if (profile.bestDistance == 0) return;

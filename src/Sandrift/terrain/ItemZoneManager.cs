@@ -35,9 +35,6 @@ public class ItemZoneManager : Singleton<ItemZoneManager>
     public TransitionZone[] transitionZones = Array.Empty<TransitionZone>();
     public Color zoneDebugColor = new(1f, 0.5f, 0f, 1f);
 
-    /// <summary>The current tutorial step's item-zone override, if any; the tutorial installs it.</summary>
-    public static Func<ItemZone?>? tutorialZoneOverride;
-
     protected override void Start()
     {
         activeItemZones = new ItemZone?[RingSize];
@@ -82,8 +79,9 @@ public class ItemZoneManager : Singleton<ItemZoneManager>
     {
         if (TutorialManager.tutorialActiveInsert)
         {
-            var overrideZone = tutorialZoneOverride?.Invoke();
-            if (overrideZone != null) return overrideZone;
+            var lesson = TutorialManager.activeTutorial;
+            var step = lesson != null ? lesson.currentStep : null;
+            if (step != null && step.itemZoneOverride != null) return step.itemZoneOverride;
         }
         var biomes = BiomeManager.Instance;
         if (biomes && biomes!.IsPointInTransition(point)) return GetTransitionZone();

@@ -126,16 +126,11 @@ public class ItemZoneTests : BiomeFixture
         Assert.Same(transition, zones.GetTransitionZone());
 
         var lesson = Zone("Lesson");
-        ItemZoneManager.tutorialZoneOverride = () => lesson;
-        TutorialManager.tutorialActiveInsert = true;
-        try
-        {
-            Assert.Same(lesson, zones.GetZoneForPoint(5000f));
-        }
-        finally
-        {
-            ItemZoneManager.tutorialZoneOverride = null;
-            TutorialManager.tutorialActiveInsert = false;
-        }
+        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
+        var step = new TutorialStep { itemZoneOverride = lesson };
+        tutorials.tutorials = new[] { new Tutorial { active = true, steps = { step } } };
+        Assert.Same(lesson, zones.GetZoneForPoint(5000f));
+        step.itemZoneOverride = null; // a step without its own zone leaves the course's
+        Assert.Same(transition, zones.GetZoneForPoint(5000f));
     }
 }

@@ -59,7 +59,7 @@ public class CloudCopyTests : ProgressFixture
     [Fact]
     public void RepeatedCloudLoadsHearEachAnswerOnce()
     {
-        var tutorials = new GameObject("Tutorials").AddComponent<Sandrift.Core.TutorialManager>();
+        var tutorials = new GameObject("Tutorials").AddComponent<SaveManagerTests.JournalTutorials>();
         service.SignIn(_ => { });
         save.LoadProfileFromCloud();
         save.LoadProfileFromCloud();

@@ -44,14 +44,16 @@ public class ProgressResetTests : ProgressFixture
     public void AResetLeavesTheProfileKeysTheMarkerAndTheConsentOnlyWhenKnown(bool consentKnown)
     {
         if (!consentKnown) Gdpr.ResetState();
-        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
+        var tutorials = new GameObject("Tutorials").AddComponent<SaveManagerTests.JournalTutorials>();
+        var basic = new Tutorial { type = Tutorial.Type.Basic, changeLighting = false, previousBiome = 2 };
+        tutorials.tutorials = new[] { basic };
         save.ResetProgress();
         host.Step();
         dialog.ResponsePositive();
         host.Step();
         Tap(2, 0, 3, 1);
         host.Step();
-        Assert.Equal(0, tutorials.basicRestarts);
+        Assert.Equal(2, basic.previousBiome);
         dialog.ResponsePositive();
         host.Step();
 
@@ -59,7 +61,7 @@ public class ProgressResetTests : ProgressFixture
         Assert.Equal(consentKnown ? 128 : 126, keys.Count);
         Assert.Equal(126, keys.Count(k => k.StartsWith("Save.StatProfile", StringComparison.Ordinal)));
         Assert.Equal(consentKnown, keys.Contains(Gdpr.consentKey) && keys.Contains(Gdpr.isApplicableKey));
-        Assert.Equal(1, tutorials.basicRestarts);
+        Assert.Equal((-1, true), (basic.previousBiome, basic.primed));
         Assert.Equal(1, tutorials.setupCalls);
         Assert.False(dialog.IsShown);
     }

@@ -176,7 +176,7 @@ public class SaveManagerTests : ProgressFixture
     public void ACloudProfileIsAdoptedOnlyWithMorePlayTime(int local, int cloud, bool adopted)
     {
         stats.statsProfile = new StatProfile { totalPlayTime = local, coins = 5 };
-        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
+        var tutorials = new GameObject("Tutorials").AddComponent<JournalTutorials>();
 
         save.ProfileFromCloudWasLoaded(new StatProfile { totalPlayTime = cloud, coins = 500 });
 
@@ -191,7 +191,7 @@ public class SaveManagerTests : ProgressFixture
     public void ACloudAnswerThatIsNoProfileKeepsTheLocalOneAndStillPropagates(bool wrongType)
     {
         stats.statsProfile = new StatProfile { coins = 5 };
-        var tutorials = new GameObject("Tutorials").AddComponent<TutorialManager>();
+        var tutorials = new GameObject("Tutorials").AddComponent<JournalTutorials>();
 
         save.ProfileFromCloudWasLoaded(wrongType ? "a text" : null);
 
@@ -212,9 +212,9 @@ public class SaveManagerTests : ProgressFixture
         var tutorials = new GameObject("Tutorials").AddComponent<JournalTutorials>();
         var lighting = new GameObject("Lighting").AddComponent<JournalLighting>();
         string State() => $"wingsuit {rider.wingsuitAvailable}, level {goals.currentLevel}, marker {waypoints.bestDistanceWaypoint != null}, pause {pause.goalListUpdates}{pause.statListUpdates}";
-        tutorials.onComplete = () => journal.Add($"tutorials marked {tutorials.basicComplete}{tutorials.sandboardComplete}{tutorials.wingsuitComplete}: {State()}");
+        tutorials.tutorials = new[] { new Tutorial { type = Tutorial.Type.Basic }, new Tutorial { type = Tutorial.Type.Sandboard }, new Tutorial { type = Tutorial.Type.Wingsuit } };
         lighting.onLoad = () => journal.Add($"eclipse: {State()}, tutorials set up {tutorials.setupCalls}");
-        tutorials.onSetup = () => journal.Add($"setup: {State()}, eclipse {lighting.loads}");
+        tutorials.onSetup = () => journal.Add($"setup: {State()}, eclipse {lighting.loads}, complete {tutorials.TutorialComplete(Tutorial.Type.Basic)}{tutorials.TutorialComplete(Tutorial.Type.Sandboard)}{tutorials.TutorialComplete(Tutorial.Type.Wingsuit)}");
         Prefs.SetInt("Save.StatProfile", 1);
         Prefs.SetInt("Save.StatProfile.wingsuit", 1);
         Prefs.SetInt("Save.StatProfile.tutorialComplete", 1);
@@ -227,9 +227,8 @@ public class SaveManagerTests : ProgressFixture
 
         Assert.Equal(new[]
         {
-            "tutorials marked TrueFalseTrue: wingsuit True, level 0, marker False, pause 00",
             "eclipse: wingsuit True, level 2, marker True, pause 11, tutorials set up 0",
-            "setup: wingsuit True, level 2, marker True, pause 11, eclipse 1",
+            "setup: wingsuit True, level 2, marker True, pause 11, eclipse 1, complete TrueFalseTrue",
         }, journal);
         Assert.True(GorvanTrackingManager.Instance.readyToRetroActivelyLog);
         Assert.Equal(1, GorvanTrackingManager.Instance.retroActiveLogRequests);
@@ -262,14 +261,11 @@ public class SaveManagerTests : ProgressFixture
 
     public class JournalTutorials : TutorialManager
     {
-        public Action? onComplete, onSetup;
-        public override void SetTutorialsComplete(bool basic, bool sandboard, bool wingsuit)
-        {
-            base.SetTutorialsComplete(basic, sandboard, wingsuit);
-            onComplete?.Invoke();
-        }
+        public Action? onSetup;
+        public int setupCalls;
         public override void SetupTutorials()
         {
+            setupCalls++;
             onSetup?.Invoke();
             base.SetupTutorials();
         }

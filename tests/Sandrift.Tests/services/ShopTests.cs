@@ -142,10 +142,10 @@ public class ShopTests : ProgressFixture
 
         var board = tutorials.GetTutorialByType(Tutorial.Type.Sandboard)!;
         Buy(Single("sandboard"));
-        Assert.Equal(0, board.resetAndPlayCalls);
+        Assert.False(board.primed);
         dialog.ResponsePositive();
         host.Step();
-        Assert.Equal(1, board.resetAndPlayCalls);
+        Assert.True(board.primed); // restarted: primed, back to the title
 
         int coins = stats.statsProfile.coins;
         var compass = Single("compass");
