@@ -49,6 +49,7 @@ public class TutorialStep : Sandrift.Engine.Assets.DataAsset
             var points = seq.keypoints;
             for (int k = 0; k < points.Length; k++) endPosition += new Vector3(points[k].width, points[k].height, 0f);
         }
+        if (itemZoneOverride != null) itemZoneOverride.SetUpZone();
         var terrain = TerrainManager.Instance;
         if (terrain)
             for (int s = 0; s < sequences.Length; s++)
