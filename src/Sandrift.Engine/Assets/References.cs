@@ -83,7 +83,9 @@ internal static class References
             }
             return found;
         }
-        return AssetDatabase.Load(assetPath, type, reader, jsonPath + ".$asset");
+        // A field typed as any engine object that names a data asset loads it as one (not through
+        // the first loader whose type happens to fit, such as materials).
+        return AssetDatabase.Load(assetPath, type == typeof(EngineObject) ? typeof(DataAsset) : type, reader, jsonPath + ".$asset");
     }
 
     /// <summary>For fields typed as any engine object: a file whose root names a "$type" is a data asset, else a template.</summary>

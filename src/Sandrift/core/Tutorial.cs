@@ -302,12 +302,6 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         ScoreManager.trickPerformed += trickHandler;
     }
 
-    // Designer callbacks of the tutorial's own popups reach the live manager through the asset,
-    // which (unlike the manager's object) the tutorial's data can name.
-    public void ShowDistance() { var m = TutorialManager.Instance; if (m) m!.ShowDistance(); }
-    public void ShowScore() { var m = TutorialManager.Instance; if (m) m!.ShowScore(); }
-    public void EndTutorial() { var m = TutorialManager.Instance; if (m) m!.TutorialEnd(); }
-
     internal static void SetTutorialState(string state)
     {
         var audio = AudioManager.Instance;

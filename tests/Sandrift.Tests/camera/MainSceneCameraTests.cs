@@ -18,6 +18,7 @@ public class MainSceneCameraTests : FlowFixture
         var input = new ScriptedInput().Install();
         try
         {
+            BasicTutorialDone();
             SceneManager.LoadScene("main");
             Assert.True(RunUntilTitle(), "the intro ends on the title");
             var cam = CameraScript.Instance!;

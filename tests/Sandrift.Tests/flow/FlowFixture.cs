@@ -38,6 +38,24 @@ public abstract class FlowFixture : IDisposable
         TutorialManager.tutorialActiveInsert = false;
         TutorialManager.tutorialPrimedInsert = false;
         TutorialManager.tutorialPrimedAny = false;
+        // The tutorial assets are shared for the whole process: a test leaves none primed or running.
+        foreach (var name in TutorialAssets)
+        {
+            var t = Sandrift.Engine.Assets.AssetDatabase.Load<Tutorial>(name);
+            if (t == null) continue;
+            t.ResetTutorial();
+            t.previousBiome = -1;
+        }
+    }
+
+    static readonly string[] TutorialAssets = { "tutorials/Basic", "tutorials/Sandboard", "tutorials/Wingsuit" };
+
+    /// <summary>A stored profile whose basic tutorial is done, so the main scene's first run is an ordinary one.</summary>
+    protected static void BasicTutorialDone()
+    {
+        Sandrift.Engine.Storage.Prefs.OpenInMemory();
+        Sandrift.Engine.Storage.Prefs.SetInt("Save.StatProfile", 1);
+        Sandrift.Engine.Storage.Prefs.SetInt("Save.StatProfile.tutorialComplete", 1);
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ public class MainSceneRideTests : FlowFixture
         var input = new ScriptedInput().Install();
         try
         {
+            BasicTutorialDone();
             SceneManager.LoadScene("main");
             Assert.True(RunUntilTitle(), "the intro ends on the title");
             var player = Player.Instance;
@@ -42,6 +43,7 @@ public class MainSceneRideTests : FlowFixture
         var input = new ScriptedInput().Install();
         try
         {
+            BasicTutorialDone();
             SceneManager.LoadScene("main");
             Assert.True(RunUntilTitle(), "the intro ends on the title");
             var player = Player.Instance!;

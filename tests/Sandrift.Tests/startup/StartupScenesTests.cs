@@ -26,7 +26,7 @@ public class StartupScenesTests : StartupFixture
 
     static readonly string[] SpawnedManagers =
     {
-        "DebugManager", "TimeManager", "PoolManager", "GraphicsManager", "ShadowManager", "SpriteManager", "GameStateManager", "AudioManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "LeaderboardManager", "AnalyticsManager", "ShopManager", "ParticleManager", "CollectableManager", "BirdPerchManager", "LocalisationManager", "GUIManager", "PopupNotificationManager", "DialogBox", "OverscanManager", "ScriptedEventManager", "QuickActionsManager",
+        "DebugManager", "TimeManager", "PoolManager", "GraphicsManager", "ShadowManager", "SpriteManager", "GameStateManager", "AudioManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "LeaderboardManager", "AnalyticsManager", "ShopManager", "ParticleManager", "CollectableManager", "BirdPerchManager", "LocalisationManager", "GUIManager", "PopupNotificationManager", "DialogBox", "OverscanManager", "ScriptedEventManager", "QuickActionsManager", "TutorialManager",
     };
 
     [Fact]
