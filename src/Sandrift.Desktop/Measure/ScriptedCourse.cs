@@ -37,6 +37,13 @@ internal sealed class ScriptedCourse : IDisposable
             Log.Error($"[ScriptedCourse] assets/{Folder}{name}.json is not a course: no template with a scripted terrain");
             return null;
         }
+        // A course ride measures the course: a store without a profile yet starts from one past the
+        // basic tutorial, whose own terrain would otherwise replace the course's.
+        if (!Sandrift.Engine.Storage.Prefs.TryGetInt("Save.StatProfile", out _))
+        {
+            Sandrift.Engine.Storage.Prefs.SetInt("Save.StatProfile", 1);
+            Sandrift.Engine.Storage.Prefs.SetInt("Save.StatProfile.tutorialComplete", 1);
+        }
         return new ScriptedCourse(template);
     }
 
