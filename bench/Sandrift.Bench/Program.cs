@@ -37,6 +37,7 @@ var all = new Dictionary<string, Action>
     ["whirlwinds"] = VortexBench.Run,
     ["lists"] = ListBench.Run,
     ["lemur"] = LemurBench.Run,
+    ["tutorial"] = TutorialBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
