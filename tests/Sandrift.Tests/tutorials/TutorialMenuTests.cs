@@ -1,0 +1,38 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.UI;
+using Sandrift.Progress;
+using Sandrift.Tests.Flow;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.Tutorials;
+
+/// <summary>The tutorial menu's two buttons reach the live tutorial manager.</summary>
+public class TutorialMenuTests : FlowFixture
+{
+    [Fact]
+    public void Restart_asks_first_and_home_ends_the_tutorial_back_to_the_title()
+    {
+        Spawn<StatsManager>("Stats");
+        var states = Spawn<GameStateManager>("States");
+        var dialog = Spawn<DialogBox>("Dialog");
+        var manager = Spawn<TutorialManager>("Tutorials");
+        var lesson = new Tutorial { changeLighting = false, resetDialogTitle = "title" };
+        lesson.steps.Add(new TutorialStep());
+        manager.tutorials = new[] { lesson };
+        lesson.StartTutorial();
+        var menu = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/TutorialMenuScreen")!);
+        GameStateManager.currentGameState = GameState.TutorialMenu;
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+
+        menu.transform.Find("Restart")!.GetComponent<UIButton>()!.onClick.Invoke();
+        Assert.True(dialog.IsShown);
+        Assert.Equal("title", dialog.title);
+        Assert.True(lesson.active, "nothing happens before the answer");
+
+        menu.transform.Find("Home")!.GetComponent<UIButton>()!.onClick.Invoke();
+        Assert.False(lesson.active);
+        Assert.True(states.isResetting);
+    }
+}
