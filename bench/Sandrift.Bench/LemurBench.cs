@@ -23,49 +23,39 @@ public static class LemurBench
 {
     public static void Run()
     {
-        Log.ConsoleEnabled = false;
-        var previousAudio = PlatformServices.Audio;
-        PlatformServices.Audio = new ScoreBench.SilentAudio();
-        try
-        {
-            PopupBench.OpenWorld(out var cam);
-            var camObj = cam.gameObject;
-            // Held still: each frame places the view itself.
-            cam.enabled = false;
-            new GameObject("StatsManager").AddComponent<StatsManager>();
-            new GameObject("LemurManager").AddComponent<LemurManager>();
-            var rider = new GameObject("Rider").AddComponent<Player>();
-            rider.enabled = false;
-            var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
-            var lemur = creature.GetComponentInChildren<LemurStateManager>()!;
-            var host = new HeadlessHost(1f / 60f);
-            host.Run(2);
+        using var world = new ScoreBench.SilentWorld();
+        PopupBench.OpenWorld(out var cam);
+        var camObj = cam.gameObject;
+        // Held still: each frame places the view itself.
+        cam.enabled = false;
+        new GameObject("StatsManager").AddComponent<StatsManager>();
+        new GameObject("LemurManager").AddComponent<LemurManager>();
+        var rider = new GameObject("Rider").AddComponent<Player>();
+        rider.enabled = false;
+        var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
+        var lemur = creature.GetComponentInChildren<LemurStateManager>()!;
+        var host = new HeadlessHost(1f / 60f);
+        host.Run(2);
 
-            lemur.OnTriggerEnterEvent(rider.gameObject);
-            float x = 0f;
-            void Frame(int i)
-            {
-                x += 0.3f;
-                float gap = 25f + 15f * MathF.Sin(i * 0.002f);
-                rider.transform.Position = new Vector3(x, 0f, 0f);
-                Player.currentPosition = rider.transform.Position;
-                camObj.transform.Position = new Vector3(x, 0f, -30f);
-                cam.cameraBounds = new Bounds(new Vector3(x + 10f, 0f, 0f), new Vector3(40f, 24f, 0f));
-                creature.transform.Position = new Vector3(x - gap, 0f, 0f);
-                host.Step();
-            }
-            // One whole swing of the gap first, so every metre text has been made once.
-            for (int i = 0; i < 3200; i++) Frame(i);
-            BenchReport.PerOp("lemur", "frame of a chase from behind with its distance popup", 20_000, Frame);
-            // The same frames with the metre text held, to set the text's own cost apart.
-            lemur.popupUpdateInterval = 1e6f;
-            BenchReport.PerOp("lemur", "the same with the popup text held", 20_000, Frame);
-            Console.WriteLine($"lemur: state {lemur.currentState}, popup {(lemur.distancePopup ? "open" : "closed")}");
-        }
-        finally
+        lemur.OnTriggerEnterEvent(rider.gameObject);
+        float x = 0f;
+        void Frame(int i)
         {
-            PlatformServices.Audio = previousAudio;
-            Engine.Engine.ResetWorld();
+            x += 0.3f;
+            float gap = 25f + 15f * MathF.Sin(i * 0.002f);
+            rider.transform.Position = new Vector3(x, 0f, 0f);
+            Player.currentPosition = rider.transform.Position;
+            camObj.transform.Position = new Vector3(x, 0f, -30f);
+            cam.cameraBounds = new Bounds(new Vector3(x + 10f, 0f, 0f), new Vector3(40f, 24f, 0f));
+            creature.transform.Position = new Vector3(x - gap, 0f, 0f);
+            host.Step();
         }
+        // One whole swing of the gap first, so every metre text has been made once.
+        for (int i = 0; i < 3200; i++) Frame(i);
+        BenchReport.PerOp("lemur", "frame of a chase from behind with its distance popup", 20_000, Frame);
+        // The same frames with the metre text held, to set the text's own cost apart.
+        lemur.popupUpdateInterval = 1e6f;
+        BenchReport.PerOp("lemur", "the same with the popup text held", 20_000, Frame);
+        Console.WriteLine($"lemur: state {lemur.currentState}, popup {(lemur.distancePopup ? "open" : "closed")}");
     }
 }

@@ -37,38 +37,28 @@ public static class PopupBench
 
     public static void Run()
     {
-        Log.ConsoleEnabled = false;
-        var previousAudio = PlatformServices.Audio;
-        PlatformServices.Audio = new ScoreBench.SilentAudio();
-        try
-        {
-            var manager = OpenWorld(out var cam);
-            var host = new HeadlessHost(1f / 60f);
-            host.Run(2);
+        using var world = new ScoreBench.SilentWorld();
+        var manager = OpenWorld(out var cam);
+        var host = new HeadlessHost(1f / 60f);
+        host.Run(2);
 
-            const int count = 8;
-            var targets = new Transform[count];
-            for (int k = 0; k < count; k++)
-            {
-                targets[k] = new GameObject("Target " + k).transform;
-                manager.SpawnPopup(new PopupNotification.Settings
-                {
-                    message = "Jump the gap!", dismissText = "popup_tap_to_continue", anchorType = PopupNotification.AnchorType.AnchorToObject,
-                    followObject = targets[k], anchorEdge = (PopupNotification.AnchorEdge)(k % 4), distanceFromObject = 10f,
-                }, false)!.disableIfHidden = false;
-            }
-            float reach = cam.cameraBounds.extents.X + 15f;
-            BenchReport.PerOp("popups", "frame with eight popups following moving objects", 20_000, i =>
-            {
-                for (int k = 0; k < count; k++)
-                    targets[k].Position = new Vector3(reach * MathF.Sin(i * 0.01f + k), 10f * MathF.Cos(i * 0.013f + k), 0f);
-                host.Step();
-            });
-        }
-        finally
+        const int count = 8;
+        var targets = new Transform[count];
+        for (int k = 0; k < count; k++)
         {
-            PlatformServices.Audio = previousAudio;
-            Engine.Engine.ResetWorld();
+            targets[k] = new GameObject("Target " + k).transform;
+            manager.SpawnPopup(new PopupNotification.Settings
+            {
+                message = "Jump the gap!", dismissText = "popup_tap_to_continue", anchorType = PopupNotification.AnchorType.AnchorToObject,
+                followObject = targets[k], anchorEdge = (PopupNotification.AnchorEdge)(k % 4), distanceFromObject = 10f,
+            }, false)!.disableIfHidden = false;
         }
+        float reach = cam.cameraBounds.extents.X + 15f;
+        BenchReport.PerOp("popups", "frame with eight popups following moving objects", 20_000, i =>
+        {
+            for (int k = 0; k < count; k++)
+                targets[k].Position = new Vector3(reach * MathF.Sin(i * 0.01f + k), 10f * MathF.Cos(i * 0.013f + k), 0f);
+            host.Step();
+        });
     }
 }

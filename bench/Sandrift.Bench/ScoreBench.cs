@@ -14,6 +14,28 @@ namespace Sandrift.Bench;
 /// </summary>
 public static class ScoreBench
 {
+    /// <summary>
+    /// A benchmark's quiet world: no console log and silent audio while it lives; on disposal the
+    /// previous audio engine comes back and the world is cleared for the next benchmark.
+    /// </summary>
+    internal sealed class SilentWorld : IDisposable
+    {
+        readonly IAudioEngine previousAudio;
+
+        public SilentWorld()
+        {
+            Log.ConsoleEnabled = false;
+            previousAudio = PlatformServices.Audio;
+            PlatformServices.Audio = new SilentAudio();
+        }
+
+        public void Dispose()
+        {
+            PlatformServices.Audio = previousAudio;
+            Engine.Engine.ResetWorld();
+        }
+    }
+
     /// <summary>An audio engine that plays nothing and records nothing (shared by the benchmarks of scoring).</summary>
     internal sealed class SilentAudio : IAudioEngine
     {
