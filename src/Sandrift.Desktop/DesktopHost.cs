@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sandrift.Desktop.Backend;
 using Sandrift.Desktop.Demo;
@@ -221,6 +222,9 @@ public static class DesktopHost
 
     static bool TryOpen(CommandLine options, bool msaa)
     {
+        // raylib carries on after its window system fails to start and crashes the process on the
+        // first GL call, so a machine without a display must be caught before asking for a window.
+        if (!HasDisplay()) return false;
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -229,6 +233,38 @@ public static class DesktopHost
         if (Raylib.IsWindowReady()) return true;
         Log.Error("[DesktopHost] The window could not be opened (no display?); try --headless");
         return false;
+    }
+
+    /// <summary>
+    /// Whether a window can be opened at all. On X11 the display named by DISPLAY is opened and
+    /// closed once, because a set but dead DISPLAY fails inside raylib just as an unset one does.
+    /// </summary>
+    static unsafe bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            Log.Error("[DesktopHost] No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop session or Xvfb, or try --headless");
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        {
+            Log.Error("[DesktopHost] The X11 library (libX11.so.6) is missing, so no window can be opened; install it, or try --headless");
+            return false;
+        }
+        // The library stays loaded: the window system loads it again a moment later.
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+        IntPtr display = open(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            Log.Error($"[DesktopHost] The display {x11} named by DISPLAY cannot be opened; start its X server (or Xvfb {x11}), or try --headless");
+            return false;
+        }
+        close(display);
+        return true;
     }
 
     static void ToggleFullscreen()

@@ -135,6 +135,45 @@ public class WindowTest
         return ((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
     }
 
+    /// <summary>
+    /// Without a display the window system fails inside raylib, which went on to crash the process
+    /// (exit 139). The game must say why in one line and exit with a plain failure instead.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData(":987", "The display :987 named by DISPLAY cannot be opened")]
+    public void Without_a_display_the_game_explains_and_exits_instead_of_crashing(string? display, string reason)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X11 one");
+        var dll = DesktopDll();
+        Skip.If(dll == null, "the Sandrift.Desktop build was not found next to the sources");
+        var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-nodisplay-prefs-{Guid.NewGuid():N}.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll!, "--frames", "10", "--prefs", prefs }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the game hung without a display");
+            }
+            Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+            var errors = (stdout.Result + "\n" + stderr.Result).Split('\n').Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).ToList();
+            Assert.Single(errors);
+            Assert.Contains(reason, errors[0]);
+        }
+        finally
+        {
+            if (File.Exists(prefs)) File.Delete(prefs);
+        }
+    }
+
     /// <summary>Runs the game for up to <paramref name="frames"/> frames under a virtual display and decodes the screenshot.</summary>
     static (byte[] rgba, int w, int h, string stdout) RunGame(int frames, params string[] extra)
     {
