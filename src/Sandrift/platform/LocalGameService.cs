@@ -6,10 +6,17 @@ namespace Sandrift.Platforms;
 
 /// <summary>
 /// A game service kept on this machine: sign-in always works, achievement percents and best
-/// leaderboard scores live in one JSON file in the player's data folder, written on every change.
+/// leaderboard scores live in "game-service.json" in the player's data folder, written on every
+/// change. One player an install, with the fixed id "local"; there are no other players and no
+/// pictures, and the two service screens only say that they would open.
 /// </summary>
 public sealed class LocalGameService : IGameService
 {
+    /// <summary>The one local player's id.</summary>
+    public const string LocalPlayerId = "local";
+    /// <summary>The name the local player's profile carries.</summary>
+    public const string LocalPlayerName = "Player";
+
     sealed class State
     {
         public Dictionary<string, double> achievements { get; set; } = new();
@@ -17,7 +24,7 @@ public sealed class LocalGameService : IGameService
     }
 
     readonly string path;
-    State state;
+    readonly State state;
 
     /// <summary>Uses <paramref name="filePath"/>, or "game-service.json" in the data folder.</summary>
     public LocalGameService(string? filePath = null)
@@ -28,37 +35,85 @@ public sealed class LocalGameService : IGameService
 
     public bool IsSignedIn { get; private set; }
 
-    /// <summary>The desktop's player: the user account's name.</summary>
-    public string PlayerId => IsSignedIn ? "local-" + Environment.UserName : "";
+    public string PlayerId => IsSignedIn ? LocalPlayerId : "";
 
-    public void SignIn(Action<bool> onResult)
+    public void Activate(bool savedGames, bool debugLogging) =>
+        Log.Info($"[LocalGameService] Activated (saved games {(savedGames ? "on" : "off")})");
+
+    public void SignIn(Action<bool> onResult) => ServiceCallbacks.Post(() =>
     {
         IsSignedIn = true;
         onResult?.Invoke(true);
-    }
+    });
 
     public void SignOut() => IsSignedIn = false;
 
-    public bool ReportAchievement(string achievementId, double percent)
+    public void LoadAchievements(Action<GameServiceAchievement[]> onLoaded)
     {
-        if (!IsSignedIn) return false;
-        double clamped = Math.Clamp(percent, 0, 100);
-        if (state.achievements.TryGetValue(achievementId, out var old) && old >= clamped) return true;
-        state.achievements[achievementId] = clamped;
-        return Save();
+        var states = new GameServiceAchievement[state.achievements.Count];
+        int i = 0;
+        foreach (var (id, percent) in state.achievements) states[i++] = new GameServiceAchievement(id, percent, percent >= 100.0);
+        ServiceCallbacks.Post(() => onLoaded(states));
     }
 
+    public void ReportProgress(string achievementId, double percent, Action<bool>? onResult)
+    {
+        bool ok = IsSignedIn;
+        if (ok)
+        {
+            double clamped = Math.Clamp(percent, 0, 100);
+            if (!state.achievements.TryGetValue(achievementId, out var old) || old < clamped)
+            {
+                state.achievements[achievementId] = clamped;
+                ok = Save();
+            }
+        }
+        if (onResult != null) ServiceCallbacks.Post(() => onResult(ok));
+    }
+
+    /// <summary>The stored percent of an achievement, 0 when unknown.</summary>
     public double GetAchievement(string achievementId) => state.achievements.TryGetValue(achievementId, out var p) ? p : 0;
 
-    public bool ReportScore(string leaderboardId, long score)
+    public void ShowAchievementsUI() => Log.Info("[LocalGameService] The achievements screen would open here");
+
+    public void LoadScores(GameServiceLeaderboard board, Action<bool> onResult)
     {
-        if (!IsSignedIn) return false;
-        if (state.leaderboards.TryGetValue(leaderboardId, out var best) && best >= score) return true;
-        state.leaderboards[leaderboardId] = score;
-        return Save();
+        board.loading = true;
+        bool ok = IsSignedIn;
+        ServiceCallbacks.Post(() =>
+        {
+            board.loading = false;
+            if (ok)
+                board.scores = state.leaderboards.TryGetValue(board.id, out var best)
+                    ? new[] { new LeaderboardScore(LocalPlayerId, best, 1) }
+                    : Array.Empty<LeaderboardScore>();
+            onResult?.Invoke(ok);
+        });
     }
 
+    public void LoadUsers(string[] userIds, Action<GameServiceUser[]> onLoaded)
+    {
+        var found = Array.IndexOf(userIds, LocalPlayerId) >= 0
+            ? new[] { new GameServiceUser { id = LocalPlayerId, userName = LocalPlayerName } }
+            : Array.Empty<GameServiceUser>();
+        ServiceCallbacks.Post(() => onLoaded(found));
+    }
+
+    public void ReportScore(long value, string leaderboardId, Action<bool>? onResult)
+    {
+        bool ok = IsSignedIn;
+        if (ok && (!state.leaderboards.TryGetValue(leaderboardId, out var best) || best < value))
+        {
+            state.leaderboards[leaderboardId] = value;
+            ok = Save();
+        }
+        if (onResult != null) ServiceCallbacks.Post(() => onResult(ok));
+    }
+
+    /// <summary>The best score reported to a board, 0 when none.</summary>
     public long GetBestScore(string leaderboardId) => state.leaderboards.TryGetValue(leaderboardId, out var s) ? s : 0;
+
+    public void ShowLeaderboardUI() => Log.Info("[LocalGameService] The leaderboard screen would open here");
 
     static State Load(string path)
     {
@@ -69,26 +124,13 @@ public sealed class LocalGameService : IGameService
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[LocalGameService] Cannot read {path}: {e.Message}; starting without stored achievements");
+            // Kept aside rather than overwritten by the next report, so nothing stored is lost.
+            string aside = path + ".bad";
+            try { File.Move(path, aside, overwrite: true); } catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = path; }
+            Log.Error($"[LocalGameService] Cannot read {path}: {e.Message}; kept as {aside}, starting without stored achievements");
             return new State();
         }
     }
 
-    bool Save()
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[LocalGameService] Cannot write {path}: {e.Message}");
-            return false;
-        }
-    }
-
+    bool Save() => AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(state, new JsonSerializerOptions { WriteIndented = true }), nameof(LocalGameService));
 }

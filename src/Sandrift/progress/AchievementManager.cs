@@ -2,6 +2,7 @@ using System.Collections;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Platforms;
+using Sandrift.Rider;
 using Sandrift.UI;
 
 namespace Sandrift.Progress;
@@ -9,7 +10,7 @@ namespace Sandrift.Progress;
 /// <summary>Achievements and sign-in to the platform's game service, asked for once with the player's consent.</summary>
 public class AchievementManager : Singleton<AchievementManager>
 {
-    /// <summary>One local achievement id and the game service's id for it (configuration).</summary>
+    /// <summary>One local achievement id and the game service's id for it (configuration of the service account).</summary>
     [Serializable]
     public class ServiceId
     {
@@ -17,6 +18,7 @@ public class AchievementManager : Singleton<AchievementManager>
         public string serviceId = "";
     }
 
+    const string Tag = "[AchievementManager]";
     /// <summary>Name of the repeating evaluation, started by name.</summary>
     public const string CheckName = "CheckForCompletedAchievements";
 
@@ -24,19 +26,18 @@ public class AchievementManager : Singleton<AchievementManager>
     public float achievementCheckInterval = 5f;
     /// <summary>Every achievement (designer data).</summary>
     public Achievement[] achievementConditions = Array.Empty<Achievement>();
-    /// <summary>Service ids of the local ids; an id not listed is its own service id.</summary>
-    public ServiceId[] serviceIds = Array.Empty<ServiceId>();
-    /// <summary>The service's achievement states have arrived.</summary>
-    public bool achievementsHaveLoaded;
-    /// <summary>Raised after every sign-in attempt.</summary>
-    public static event Action<bool>? OnAuthenticationResult;
-
-    /// <summary>The game service's overlay is open; the back action only clears it.</summary>
-    public static bool overlayOpen;
     /// <summary>The consent dialog has been answered in this showing.</summary>
     public bool consentChoiceMade;
+    /// <summary>Raised after every sign-in attempt, once the rest of the answer has run.</summary>
+    public static event Action<bool>? OnAuthenticationResult;
+    /// <summary>The service's achievement states have arrived (never cleared while the game runs).</summary>
+    public bool achievementsHaveLoaded;
+    /// <summary>The game service's overlay is open; the back action only clears it.</summary>
+    public static bool overlayOpen;
     /// <summary>Localisation keys of the consent dialogs (designer data).</summary>
     public string dialogTitle = "", dialogMsg1 = "", dialogConfirm1 = "", dialogCancel = "", dialogMsg2 = "", dialogConfirm2 = "";
+    /// <summary>The service's id of every local id; an id not listed has none and is never reported.</summary>
+    public ServiceId[] serviceIds = Array.Empty<ServiceId>();
 
     /// <summary>The profile's consent to the game service is 1.</summary>
     public bool playerConsentGiven
@@ -48,20 +49,24 @@ public class AchievementManager : Singleton<AchievementManager>
         }
     }
 
-    protected override void Start() => Log.Info("[AchievementManager] Start", this);
+    /// <summary>The service has a local user and that user is signed in.</summary>
+    public bool isAuthenticated => PlatformServices.GameService.IsSignedIn;
+
+    protected override void Start() => Log.Info($"{Tag} Start", this);
 
     /// <summary>Activates the game service and signs in only when the player has consented.</summary>
     public void AuthenticateIfConsented()
     {
-        Log.Info("[AchievementManager] Activating the game service", this);
+        Log.Info($"{Tag} Activating the game service", this);
+        PlatformServices.GameService.Activate(true, true);
         if (playerConsentGiven)
         {
-            Log.Info("[AchievementManager] AuthenticateIfConsented is consented", this);
+            Log.Info($"{Tag} AuthenticateIfConsented is consented", this);
             PlatformServices.GameService.SignIn(AuthenticationResult);
         }
         else
         {
-            Log.Info("[AchievementManager] AuthenticateIfConsented is NOT consented", this);
+            Log.Info($"{Tag} AuthenticateIfConsented is NOT consented", this);
         }
     }
 
@@ -73,31 +78,42 @@ public class AchievementManager : Singleton<AchievementManager>
         PlatformServices.GameService.SignIn(AuthenticationResult);
     }
 
-    /// <summary>The player is signed in to the game service.</summary>
-    public bool isAuthenticated => PlatformServices.GameService.IsSignedIn;
-
-    /// <summary>Signs out and records it in the profile.</summary>
+    /// <summary>Signs out, records the opt-out and forgets the score board.</summary>
     public void SignOut()
     {
         PlatformServices.GameService.SignOut();
         var stats = StatsManager.Instance;
         if (stats) stats!.statsProfile.useGameCenter = -1;
+        LeaderboardManager.scoreLeaderboard = null;
+        if (GameStateManager.currentGameState is GameState.Pause or GameState.Menu) LeaderboardManager.RefreshScorePage();
     }
+
+    /// <summary>Opens the game service's achievements screen.</summary>
+    public void ShowAchievementsUI() => PlatformServices.GameService.ShowAchievementsUI();
 
     void AuthenticationResult(bool success)
     {
-        OnAuthenticationResult?.Invoke(success);
-        if (success && PlatformServices.GameService.IsSignedIn)
+        // The answer comes between frames; a scene reload may have taken this manager away meanwhile.
+        if (!this)
         {
-            AchievementsLoaded();
-            Log.Info("[AchievementManager] authenticated. loading profile", this);
+            Log.Info($"{Tag} Sign-in answer ({success}) after the manager was destroyed; dropped");
+            return;
+        }
+        if (success && isAuthenticated)
+        {
+            PlatformServices.GameService.LoadAchievements(AchievementsLoaded);
+            LeaderboardManager.LoadLeaderboards();
+            LeaderboardManager.RefreshScorePage();
+            Log.Info($"{Tag} authenticated. loading profile", this);
             var save = SaveManager.Instance;
             if (save) save!.LoadProfileFromCloud();
         }
         else
         {
-            Log.Warning("Player failed to authenticate", this);
+            Log.Warning($"{Tag} Player failed to authenticate", this);
+            LeaderboardManager.RefreshScorePage();
         }
+        OnAuthenticationResult?.Invoke(success);
     }
 
     /// <summary>Routine: asks for consent to the game service; a decline is stored and explained once.</summary>
@@ -130,31 +146,55 @@ public class AchievementManager : Singleton<AchievementManager>
         consentChoiceMade = true;
     }
 
-    // The service's states: found, percent and completion of each local achievement, then the periodic check.
-    void AchievementsLoaded()
+    // The service's states: found, percent and completion of the achievements it reports, then the periodic check.
+    void AchievementsLoaded(GameServiceAchievement[] loaded)
     {
-        achievementsHaveLoaded = true;
-        var service = PlatformServices.GameService;
-        var stats = StatsManager.Instance;
-        for (int i = 0; i < achievementConditions.Length; i++)
+        if (!this)
         {
-            var a = achievementConditions[i];
-            if (a == null) continue;
-            a.complete = false;
-            a.found = true;
-            a.previousPercent = 0;
-            double percent = service.GetAchievement(GetServiceAchievementId(a.id));
-            a.foundPercent = (int)percent;
-            a.complete = percent >= 100.0;
-            if (a.type == Goal.Type.TrickPerformed && a.timeFrame == Goal.TimeFrame.AllTime)
-            {
-                if (!a.complete && a.foundPercent == 0 && stats && a.id == "windswept") a.progressValue = stats!.statsProfile.achWindsweptProgress;
-                else if (!a.complete && a.foundPercent == 0 && stats && a.id == "lifeaquatic") a.progressValue = stats!.statsProfile.achLifeAquaticProgress;
-                else a.progressValue = (int)Math.Ceiling(a.foundPercent / 100.0 * a.targetValue);
-            }
+            Log.Info($"{Tag} Achievement states after the manager was destroyed; dropped");
+            return;
         }
+        achievementsHaveLoaded = true;
+        ResetAllAchievements();
+        var stats = StatsManager.Instance;
+        bool android = PlatformManager.currentPlatform == Platform.ANDROID;
+        for (int i = 0; i < loaded.Length; i++)
+        {
+            var a = Find(GetLocalAchievementIdFromServiceId(loaded[i].id));
+            if (a == null) continue;
+            a.found = true;
+            a.foundPercent = (int)loaded[i].percentCompleted;
+            a.complete = loaded[i].completed;
+            if (a.type != Goal.Type.TrickPerformed || a.timeFrame != Goal.TimeFrame.AllTime) continue;
+            // The service keeps whole percents only; the raw count of these two is kept in the profile.
+            bool local = android && !a.complete && a.foundPercent == 0 && stats;
+            if (local && a.id == "windswept") a.progressValue = stats!.statsProfile.achWindsweptProgress;
+            else if (local && a.id == "lifeaquatic") a.progressValue = stats!.statsProfile.achLifeAquaticProgress;
+            else a.progressValue = (int)Math.Ceiling(a.foundPercent / 100.0 * a.targetValue);
+        }
+        UpdateCharacterAchievements();
         CancelInvoke(CheckName);
         InvokeRepeating(CheckName, achievementCheckInterval, achievementCheckInterval);
+    }
+
+    /// <summary>
+    /// Completes the achievement tied to each unlocked character (reported at 100 percent once).
+    /// A character still locked at the player's goal level earns nothing yet.
+    /// </summary>
+    public void UpdateCharacterAchievements()
+    {
+        var characters = CharacterManager.Instance;
+        if (!characters) return;
+        var goals = GoalManager.Instance;
+        var list = characters!.characters;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var stats = list[i]?.characterStats;
+            var achievement = stats?.unlockAchievement;
+            if (achievement == null) continue;
+            if (goals && goals!.currentLevel + 1 < stats!.unlockLevel) continue;
+            achievement.Complete();
+        }
     }
 
     /// <summary>During a run, evaluates every incomplete achievement; one that reaches its target reports itself.</summary>
@@ -198,13 +238,13 @@ public class AchievementManager : Singleton<AchievementManager>
     {
         if (!isAuthenticated || !achievementsHaveLoaded)
         {
-            Log.Warning("Failed to report achievement because not authenticated or not yet loaded", this);
+            Log.Warning($"{Tag} Failed to report achievement because not authenticated or not yet loaded", this);
             return;
         }
         string serviceId = GetServiceAchievementId(id);
         if (serviceId.Length == 0)
         {
-            Log.Info($"[AchievementManager] {id} has no service achievement id", this);
+            Log.Warning($"{Tag} {id} has no service achievement id; not reported", this);
             return;
         }
         var stats = StatsManager.Instance;
@@ -215,7 +255,10 @@ public class AchievementManager : Singleton<AchievementManager>
             if (id == "windswept" && a != null && a.progressValue > p.achWindsweptProgress) p.achWindsweptProgress = a.progressValue;
             else if (id == "lifeaquatic" && a != null && a.progressValue > p.achLifeAquaticProgress) p.achLifeAquaticProgress = a.progressValue;
         }
-        if (!PlatformServices.GameService.ReportAchievement(serviceId, percentComplete)) Log.Warning("Failed to report achievement", this);
+        PlatformServices.GameService.ReportProgress(serviceId, percentComplete, ok =>
+        {
+            if (!ok) Log.Warning($"{Tag} Failed to report achievement {id}");
+        });
     }
 
     /// <summary>Takes the locally kept progress of the two incremental achievements from the profile, never lowering it.</summary>
@@ -254,17 +297,18 @@ public class AchievementManager : Singleton<AchievementManager>
         }
     }
 
-    /// <summary>The service id of a local id (the id itself when not configured).</summary>
+    /// <summary>The service id of a local id; empty when the service account has none for it.</summary>
     public string GetServiceAchievementId(string localId)
     {
         for (int i = 0; i < serviceIds.Length; i++)
-            if (serviceIds[i] != null && serviceIds[i].localId == localId) return serviceIds[i].serviceId;
-        return localId;
+            if (serviceIds[i] != null && serviceIds[i].localId == localId) return serviceIds[i].serviceId ?? "";
+        return "";
     }
 
     /// <summary>The local id of the first achievement whose service id is <paramref name="serviceId"/>, else empty.</summary>
     public string GetLocalAchievementIdFromServiceId(string serviceId)
     {
+        if (string.IsNullOrEmpty(serviceId)) return "";
         for (int i = 0; i < achievementConditions.Length; i++)
             if (achievementConditions[i] != null && GetServiceAchievementId(achievementConditions[i].id) == serviceId) return achievementConditions[i].id;
         return "";
@@ -272,6 +316,7 @@ public class AchievementManager : Singleton<AchievementManager>
 
     Achievement? Find(string id)
     {
+        if (id.Length == 0) return null;
         for (int i = 0; i < achievementConditions.Length; i++)
             if (achievementConditions[i] != null && achievementConditions[i].id == id) return achievementConditions[i];
         return null;

@@ -1,5 +1,8 @@
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 using System.Text;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Platforms;
 
 namespace Sandrift.Progress;
@@ -11,24 +14,42 @@ namespace Sandrift.Progress;
 /// </summary>
 public sealed class GorvanCloudSave
 {
+    /// <summary>Created only to be logged: a save that had no data to write.</summary>
+    public class BadSaveGameException : Exception
+    {
+        public BadSaveGameException() { }
+        public BadSaveGameException(string message) : base(message) { }
+        public BadSaveGameException(string message, Exception inner) : base(message, inner) { }
+        [Obsolete("Exceptions are not serialised here; kept for the usual set of constructors.")]
+        protected BadSaveGameException(SerializationInfo info, StreamingContext context) : base(info, context) { }
+    }
+
     const string Tag = "[GorvanCloudSave]";
     /// <summary>Name of the game's code module written into the blob.</summary>
     public const string LibraryName = "Sandrift, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
-
-    static GorvanCloudSave? _instance;
-
-    /// <summary>The one instance.</summary>
-    public static GorvanCloudSave Instance => _instance ??= new GorvanCloudSave();
+    /// <summary>Largest blob read back; a profile takes about 3 KB.</summary>
+    public const int MaxBlobBytes = 64 * 1024;
 
     /// <summary>Raised when a read finishes with the loaded profile, or none when the data was not a profile.</summary>
     public event Action<object?>? SavedObjectLoadedFromCloud;
 
-    // None: idle; true: a save is opening the saved game; false: a load is.
-    bool? mSaving;
+    static GorvanCloudSave? _instance;
+
+    /// <summary>None: idle; true: a save is opening the saved game; false: a load is.</summary>
+    public bool? mSaving;
+    /// <summary>Cover image for the saved game; nothing sets it.</summary>
+    public Texture2D? mScreenImage;
+    /// <summary>The blob of the pending save.</summary>
+    public byte[]? mData;
+    /// <summary>Played time of the pending save.</summary>
+    public TimeSpan mPlayTime;
+
+    /// <summary>The one instance.</summary>
+    public static GorvanCloudSave Instance => _instance ??= new GorvanCloudSave();
 
     static StatProfileField[] fields => StatProfileField.All;
 
-    /// <summary>Serialises and saves the profile with its play time.</summary>
+    /// <summary>Serialises the profile and saves it with its play time.</summary>
     public void SaveToCloud(StatProfile saveObject, TimeSpan playTime)
     {
         var service = PlatformServices.GameService;
@@ -40,23 +61,43 @@ public sealed class GorvanCloudSave
         if (mSaving.HasValue) Log.Error($"{Tag} A cloud {(mSaving.Value ? "save" : "load")} is already under way");
         if (mSaving == false)
         {
-            Log.Error("Skipping cloud save because already loading");
+            Log.Error($"{Tag} Skipping cloud save because already loading");
             return;
         }
         mSaving = true;
-        var data = Serialize(saveObject);
-        Log.Info($"{Tag} Saving for {service.PlayerId}: {data.Length} bytes");
+        mPlayTime = playTime;
+        mData = Serialize(saveObject);
+        string player = service.PlayerId;
+        Log.Info($"{Tag} Saving for {player}: {mData.Length} bytes");
+        PlatformServices.CloudSave.Open(player, SavedGameOpenedForSave);
+    }
+
+    void SavedGameOpenedForSave(SavedGameRequestStatus status, SavedGame? game)
+    {
+        Log.Info($"{Tag} Opened for saving: {status}, {game?.ToString() ?? "no game"}");
         try
         {
-            PlatformServices.CloudSave.Save(service.PlayerId, data, playTime, ok =>
+            if (status != SavedGameRequestStatus.Success || game == null)
             {
-                if (ok) Log.Info($"{Tag} Saved Game at {DateTime.Now:G} written");
-                else Log.Warning("Error saving game: failed");
-            });
+                Log.Warning($"{Tag} Error opening game: {status}");
+                return;
+            }
+            if (mScreenImage == null) Log.Info($"{Tag} No image avail");
+            var update = new SavedGameUpdate
+            {
+                playedTime = mPlayTime,
+                description = "Saved Game at " + DateTime.Now.ToString("G"),
+                coverImage = mScreenImage ? mScreenImage!.EncodeToPNG() : null,
+            };
+            if (mData == null)
+                Log.Error($"{Tag} {new BadSaveGameException(string.Format("Saving game to cloud with no data (mData=null, mPlayTime={0})", mPlayTime))}");
+            else if (mData.Length == 0)
+                Log.Error($"{Tag} {new BadSaveGameException(string.Format("Saving game to cloud with no data (mData.Length=0, mPlayTime={0})", mPlayTime))}");
+            PlatformServices.CloudSave.CommitUpdate(game, update, mData ?? Array.Empty<byte>(), SavedGameWritten);
         }
         catch (Exception e)
         {
-            Log.Error($"{Tag} {e.Message}");
+            Log.Error($"{Tag} Saving failed: {e}");
         }
         finally
         {
@@ -64,7 +105,13 @@ public sealed class GorvanCloudSave
         }
     }
 
-    /// <summary>Reads the saved game and raises <see cref="SavedObjectLoadedFromCloud"/> with what it holds.</summary>
+    void SavedGameWritten(SavedGameRequestStatus status, SavedGame? game)
+    {
+        if (status == SavedGameRequestStatus.Success) Log.Info($"{Tag} Saved game written: {game?.description}");
+        else Log.Warning($"{Tag} Error saving game: {status}");
+    }
+
+    /// <summary>Opens and reads the saved game; raises <see cref="SavedObjectLoadedFromCloud"/> when the data could be read.</summary>
     public void LoadFromCloud()
     {
         var service = PlatformServices.GameService;
@@ -75,35 +122,60 @@ public sealed class GorvanCloudSave
         }
         if (mSaving.HasValue) Log.Error($"{Tag} A cloud {(mSaving.Value ? "save" : "load")} is already under way");
         mSaving = false;
-        Log.Info($"{Tag} Loading for {service.PlayerId}");
-        byte[]? data = null;
+        string player = service.PlayerId;
+        Log.Info($"{Tag} Loading for {player}");
+        PlatformServices.CloudSave.Open(player, SavedGameOpenedForLoad);
+    }
+
+    void SavedGameOpenedForLoad(SavedGameRequestStatus status, SavedGame? game)
+    {
+        Log.Info($"{Tag} Opened for loading: {status}, {game?.ToString() ?? "no game"}");
         try
         {
-            PlatformServices.CloudSave.Load(service.PlayerId, d => data = d);
+            if (status == SavedGameRequestStatus.Success && game != null) PlatformServices.CloudSave.ReadBinaryData(game, SavedGameRead);
+            else Log.Warning($"{Tag} Error opening game: {status}");
         }
         finally
         {
             mSaving = null;
         }
-        Log.Info($"{Tag} Read {(data == null ? "null" : data.Length + " bytes")}");
+    }
+
+    void SavedGameRead(SavedGameRequestStatus status, byte[]? data)
+    {
+        if (status != SavedGameRequestStatus.Success)
+        {
+            Log.Warning($"{Tag} Error reading game: {status}");
+            return;
+        }
+        Log.Info($"{Tag} Read the saved game: {(data == null ? "null" : data.Length + " bytes")}");
         StatProfile? profile = null;
         try
         {
             profile = Deserialize(data);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or ArgumentException or DecoderFallbackException)
+        catch (Exception e)
         {
-            Log.Info($"{Tag} No profile in the cloud copy: {e.Message}");
+            // Every failure of outside data lands here: no data, another format, another layout, a damaged blob.
+            Log.Info($"{Tag} The saved game holds no profile: {e.GetType().Name}: {e.Message}");
         }
         SavedObjectLoadedFromCloud?.Invoke(profile);
     }
 
-    /// <summary>Deletes the saved game.</summary>
+    /// <summary>Deletes the saved game (nothing while signed out).</summary>
     public void DeleteGameData()
     {
         var service = PlatformServices.GameService;
-        if (service.IsSignedIn) PlatformServices.CloudSave.Delete(service.PlayerId);
+        if (!service.IsSignedIn) return;
+        PlatformServices.CloudSave.Open(service.PlayerId, (status, game) =>
+        {
+            if (status == SavedGameRequestStatus.Success && game != null) PlatformServices.CloudSave.Delete(game);
+            else Log.Error($"{Tag} Error opening game: {status}");
+        });
     }
+
+    /// <summary>Does nothing: the saved game goes without a cover image.</summary>
+    public void CaptureScreenshot() { }
 
     /// <summary>
     /// The profile as one object of the .NET binary serialisation format (MS-NRBF): header, library,
@@ -127,40 +199,47 @@ public sealed class GorvanCloudSave
         return buffer.ToArray();
     }
 
-    /// <summary>Reads a blob written by <see cref="Serialize"/>; anything else throws.</summary>
+    /// <summary>
+    /// Reads a blob back through the format's safe decoder (it builds records, never objects).
+    /// Only a root class "StatProfile" holding exactly the profile's members, once each and all
+    /// 32-bit integers, is a profile; anything else throws.
+    /// </summary>
     public static StatProfile Deserialize(byte[]? data)
     {
         if (data == null || data.Length == 0) throw new InvalidDataException("no data");
-        using var r = new BinaryReader(new MemoryStream(data), Encoding.UTF8);
-        Expect(r.ReadByte() == 0 && r.ReadInt32() == 1 && r.ReadInt32() == -1 && r.ReadInt32() == 1 && r.ReadInt32() == 0, "not a serialisation header");
-        Expect(r.ReadByte() == 12, "no library record");
-        int library = r.ReadInt32();
-        r.ReadString();
-        Expect(r.ReadByte() == 5, "no class record");
-        r.ReadInt32();
-        Expect(r.ReadString() == nameof(StatProfile), "not a profile");
-        int count = r.ReadInt32();
-        Expect(count > 0 && count < 4096, "bad member count");
-        var names = new string[count];
-        for (int i = 0; i < count; i++) names[i] = r.ReadString();
-        for (int i = 0; i < count; i++) Expect(r.ReadByte() == 0, "a member is not primitive");
-        for (int i = 0; i < count; i++) Expect(r.ReadByte() == 8, "a member is not a 32-bit integer");
-        Expect(r.ReadInt32() == library, "wrong library");
-        var profile = new StatProfile();
-        for (int i = 0; i < count; i++)
+        if (data.Length > MaxBlobBytes) throw new InvalidDataException($"{data.Length} bytes, over the {MaxBlobBytes}-byte limit");
+        using var stream = new MemoryStream(data, writable: false);
+        var root = NrbfDecoder.Decode(stream);
+        if (root is not ClassRecord record || root.RecordType != SerializationRecordType.ClassWithMembersAndTypes)
+            throw new InvalidDataException($"the root is a {root.RecordType}, not a class");
+        if (record.TypeName.FullName != nameof(StatProfile)) throw new InvalidDataException($"the class is {record.TypeName.FullName}, not {nameof(StatProfile)}");
+        var all = fields;
+        var seen = new bool[all.Length];
+        int count = 0;
+        foreach (var name in record.MemberNames)
         {
-            int value = r.ReadInt32();
-            StatProfileField.FindField(names[i])?.Set(profile, value);
+            var field = StatProfileField.FindField(name) ?? throw new InvalidDataException($"unknown member {name}");
+            int index = field.index;
+            if (seen[index]) throw new InvalidDataException($"member {name} twice");
+            seen[index] = true;
+            count++;
         }
-        Expect(r.ReadByte() == 11, "no message end");
+        if (count != all.Length) throw new InvalidDataException($"{count} members, not {all.Length}");
+        var profile = new StatProfile();
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (record.GetRawValue(all[i].name) is not int value) throw new InvalidDataException($"member {all[i].name} is not a 32-bit integer");
+            all[i].Set(profile, value);
+        }
         return profile;
-    }
-
-    static void Expect(bool ok, string what)
-    {
-        if (!ok) throw new InvalidDataException(what);
     }
 
     /// <summary>Forgets the instance (tests).</summary>
     internal static void ResetInstance() => _instance = null;
+
+    // Pending answers go with a cleared world, so a half-done save or load must go too.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += ResetInstance;
+#pragma warning restore CA2255
 }

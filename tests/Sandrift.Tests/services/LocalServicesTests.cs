@@ -13,36 +13,83 @@ public class LocalServicesTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void CloudCopiesRoundTripPerPlayerAndCanBeDeleted()
+    static void Answer()
     {
-        var cloud = new LocalCloudSave(dir);
-        bool saved = false;
-        cloud.Save("player/1", new byte[] { 1, 2, 3 }, TimeSpan.FromSeconds(5), ok => saved = ok);
-        byte[]? loaded = null;
-        cloud.Load("player/1", d => loaded = d);
-        Assert.True(saved);
-        Assert.Equal(new byte[] { 1, 2, 3 }, loaded);
-
-        cloud.Delete("player/1");
-        cloud.Load("player/1", d => loaded = d);
-        Assert.Null(loaded);
+        for (int i = 0; i < 5; i++) ServiceCallbacks.RunPending();
     }
 
     [Fact]
-    public void TheGameServiceKeepsBestScoresAcrossRestarts()
+    public void SavedGamesKeepDataAndMetadataTogetherPerNameAndAnswerBetweenFrames()
+    {
+        var cloud = new LocalCloudSave(dir);
+        SavedGame? game = null;
+        cloud.Open("player/1", (status, g) => game = g);
+        Assert.Null(game);   // not inside the call
+        Answer();
+        byte[]? data = null;
+        cloud.ReadBinaryData(game!, (s, d) => data = d);
+        Answer();
+        Assert.Equal(Array.Empty<byte>(), data);   // a new game reads empty
+
+        SavedGameRequestStatus committed = 0;
+        cloud.CommitUpdate(game!, new SavedGameUpdate { playedTime = TimeSpan.FromSeconds(75), description = "d" }, new byte[] { 1, 2, 3 }, (s, g) => committed = s);
+        Answer();
+        Assert.Equal(SavedGameRequestStatus.Success, committed);
+        Assert.Single(Directory.GetFiles(dir));   // one file holds both: "player_1.sav"
+        cloud.Open("player/1", (s, g) => game = g);
+        Answer();
+        cloud.ReadBinaryData(game!, (s, d) => data = d);
+        Answer();
+        Assert.Equal((75.0, "d"), (game!.playedTime.TotalSeconds, game.description));
+        Assert.Equal(new byte[] { 1, 2, 3 }, data);
+
+        cloud.Delete(game);
+        cloud.Open("player/1", (s, g) => game = g);
+        Answer();
+        Assert.Equal(TimeSpan.Zero, game!.playedTime);
+    }
+
+    [Fact]
+    public void ADamagedSavedGameIsKeptAsideAndOpensAsNew()
+    {
+        var cloud = new LocalCloudSave(dir);
+        File.WriteAllText(Path.Combine(dir, "local.sav"), "{ not json");
+        var status = SavedGameRequestStatus.InternalError;
+        cloud.Open("local", (s, g) => status = s);
+        Answer();
+        Assert.Equal(SavedGameRequestStatus.Success, status);
+        Assert.True(File.Exists(Path.Combine(dir, "local.sav.bad")));
+    }
+
+    [Fact]
+    public void TheGameServiceKeepsBestScoresAcrossRestartsForOneFixedPlayer()
     {
         var path = Path.Combine(dir, "game-service.json");
         var service = new LocalGameService(path);
-        Assert.False(service.ReportScore("distance", 10));
+        bool? refused = null;
+        service.ReportScore(10, "distance", ok => refused = ok);
         service.SignIn(_ => { });
-        service.ReportScore("distance", 300);
-        service.ReportScore("distance", 200);
-        service.ReportAchievement("rookie", 40);
+        Answer();
+        Assert.False(refused);
+        Assert.Equal("local", service.PlayerId);
+        service.ReportScore(300, "distance", null);
+        service.ReportScore(200, "distance", null);
+        service.ReportProgress("rookie", 40, null);
 
         var again = new LocalGameService(path);
         Assert.Equal(300, again.GetBestScore("distance"));
-        Assert.Equal(40, again.GetAchievement("rookie"));
+        again.SignIn(_ => { });
+        Answer();
+        GameServiceAchievement[]? states = null;
+        var board = new GameServiceLeaderboard { id = "distance" };
+        GameServiceUser[]? users = null;
+        again.LoadAchievements(s => states = s);
+        again.LoadScores(board, _ => { });
+        again.LoadUsers(new[] { "local", "someone" }, u => users = u);
+        Answer();
+        Assert.Equal(new[] { new GameServiceAchievement("rookie", 40, false) }, states);
+        Assert.Equal(new[] { new LeaderboardScore("local", 300, 1) }, board.scores);
+        Assert.Equal(("local", false), (users!.Single().id, users![0].imageData != null));
     }
 
     [Fact]
