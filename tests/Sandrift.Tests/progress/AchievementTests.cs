@@ -242,3 +242,32 @@ public class AchievementTests : ProgressFixture
         Assert.Equal(refreshed + 1, pause.scoreListUpdates);
     }
 }
+
+public class AchievementDataTests : ProgressFixture
+{
+    static readonly string[] LocalIds =
+    {
+        "rookie", "novice", "pro", "master", "wanderer", "nomad", "journeyer", "voyager", "sightseer", "sandboarder", "humanflight",
+        "vandal", "windswept", "lifeaquatic", "hoistthemainsail", "mylittlefriend", "ultimate", "unlocklirra", "unlockquarn",
+        "unlockvesk", "unlockdarnic", "unlockfinal",
+    };
+
+    [Fact]
+    public void TheShippedManagerHasEveryAchievementOnceEachMappedToItsOwnServiceId()
+    {
+        var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/AchievementManager")!;
+        var manager = EngineObject.Instantiate(template).GetComponent<AchievementManager>()!;
+        Assert.Equal(LocalIds, manager.achievementConditions.Select(a => a.id));
+        var serviceIds = LocalIds.Select(manager.GetServiceAchievementId).ToList();
+        Assert.DoesNotContain("", serviceIds);
+        Assert.Equal(LocalIds.Length, serviceIds.Distinct().Count());
+        Assert.All(LocalIds, id => Assert.Equal(id, manager.GetLocalAchievementIdFromServiceId(manager.GetServiceAchievementId(id))));
+        Assert.All(manager.achievementConditions, a => Assert.True(a.targetValue > 0 && (a.type != Goal.Type.ValueReached || a.stat.type != StatValue.Type.None), a.id));
+        Assert.Equal(2, manager.achievementConditions.Count(a => a.type == Goal.Type.TrickPerformed && a.timeFrame == Goal.TimeFrame.AllTime && a.trickGroup != null));
+
+        var unlocks = Enum.GetValues<Character.Type>().Select(t => CharacterStats.Load(t).unlockAchievement?.id).ToArray();
+        Assert.Equal(new string?[] { null, "unlocklirra", "unlockquarn", "unlockvesk", "unlockdarnic", "unlockfinal" }, unlocks);
+        Assert.Same(manager.achievementConditions[17], CharacterStats.Load(Character.Type.Lirra).unlockAchievement);   // one shared asset
+        Assert.False(log.Entries.Any(e => e.Level >= LogLevel.Warning), string.Join("\n", log.Entries.Select(e => e.Message)));
+    }
+}

@@ -227,15 +227,15 @@ public class SaveManagerTests : ProgressFixture
 
         Assert.Equal(new[]
         {
-            "eclipse: wingsuit True, level 2, marker True, pause 11, tutorials set up 0",
-            "setup: wingsuit True, level 2, marker True, pause 11, eclipse 1, complete TrueFalseTrue",
+            "eclipse: wingsuit True, level 2, marker False, pause 11, tutorials set up 0",
+            "setup: wingsuit True, level 2, marker False, pause 11, eclipse 1, complete TrueFalseTrue",
         }, journal);
         Assert.True(GorvanTrackingManager.Instance.readyToRetroActivelyLog);
         Assert.Equal(1, GorvanTrackingManager.Instance.retroActiveLogRequests);
     }
 
     [Theory]
-    [InlineData(false, false, GameState.TitleScreen, true, 0)]
+    [InlineData(false, false, GameState.Gameplay, true, 0)]   // markers stand only in a run
     [InlineData(true, false, GameState.Menu, false, 1)]
     [InlineData(false, true, GameState.Store, false, 0)]
     public void TheMarkerNeedsZenOffAndNoInsertedTutorialAndTheMenuRefreshesOnlyWhenOpen(bool zen, bool insert, GameState state, bool marker, int refreshes)
