@@ -155,6 +155,7 @@ public class AchievementManager : Singleton<AchievementManager>
             return;
         }
         achievementsHaveLoaded = true;
+        Log.Info($"{Tag} Achievement states loaded: {loaded.Length} from the service", this);
         ResetAllAchievements();
         var stats = StatsManager.Instance;
         bool android = PlatformManager.currentPlatform == Platform.ANDROID;
