@@ -30,6 +30,7 @@ var all = new Dictionary<string, Action>
     ["rails"] = RailBench.Run,
     ["timeline"] = TimelineBench.Run,
     ["goals"] = GoalBench.Run,
+    ["achievements"] = AchievementBench.Run,
     ["blur"] = BlurBench.Run,
     ["hud"] = HudBench.Run,
     ["popups"] = PopupBench.Run,
