@@ -121,13 +121,17 @@ public class Texture2D : EngineObject
             Log.Error($"[Texture2D] Cannot read {file}: {e.Message}");
             return null;
         }
-        var rgba = PngCodec.Decode(data, out int w, out int h, out string error);
-        if (rgba == null)
-        {
-            Log.Error($"[Texture2D] {file}: {error}");
-            return null;
-        }
-        var tex = new Texture2D(w, h) { name = Path.GetFileNameWithoutExtension(file) };
+        var tex = FromPng(data, Path.GetFileNameWithoutExtension(file), out string error);
+        if (tex == null) Log.Error($"[Texture2D] {file}: {error}");
+        return tex;
+    }
+
+    /// <summary>Decodes PNG bytes into a new texture (not cached); null with <paramref name="error"/> set when they are not a PNG it can read.</summary>
+    public static Texture2D? FromPng(byte[] data, string name, out string error)
+    {
+        var rgba = PngCodec.Decode(data, out int w, out int h, out error);
+        if (rgba == null) return null;
+        var tex = new Texture2D(w, h) { name = name };
         FlipRows(rgba, tex.pixels, w, h);
         tex.Apply();
         return tex;

@@ -75,27 +75,34 @@ public sealed class GameServiceUser
     /// <summary>Decodes a user picture; oversized or unreadable ones are logged and read as none.</summary>
     public static Texture2D? DecodePicture(byte[] data, string owner)
     {
-        // The size sits in the header; checking it first keeps a huge picture from being inflated at all.
-        if (data.Length >= 24 && data[12] == (byte)'I' && data[13] == (byte)'H' && data[14] == (byte)'D' && data[15] == (byte)'R')
+        // The size sits in the header chunks; checking every one before decoding keeps a huge picture
+        // from being inflated at all.
+        if (!SizeWithinCap(data, out uint w, out uint h))
         {
-            uint w = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16)), h = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(20));
-            if (w > MaxPictureSize || h > MaxPictureSize)
-            {
-                Log.Warning($"[GameServiceUser] Picture of {owner} is {w}x{h}, over {MaxPictureSize}x{MaxPictureSize}; shown without it");
-                return null;
-            }
-        }
-        var rgba = PngCodec.Decode(data, out int width, out int height, out string error);
-        if (rgba == null)
-        {
-            Log.Warning($"[GameServiceUser] Picture of {owner} cannot be read ({error}); shown without it");
+            Log.Warning($"[GameServiceUser] Picture of {owner} is {w}x{h}, over {MaxPictureSize}x{MaxPictureSize}; shown without it");
             return null;
         }
-        var texture = new Texture2D(width, height) { name = "Avatar " + owner };
-        var flipped = new byte[rgba.Length];
-        Texture2D.FlipRows(rgba, flipped, width, height);
-        texture.SetPixels(flipped);
-        texture.Apply();
+        var texture = Texture2D.FromPng(data, "Avatar " + owner, out string error);
+        if (texture == null) Log.Warning($"[GameServiceUser] Picture of {owner} cannot be read ({error}); shown without it");
         return texture;
+    }
+
+    static bool SizeWithinCap(byte[] data, out uint width, out uint height)
+    {
+        width = height = 0;
+        int pos = 8;
+        while (pos + 8 <= data.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos));
+            if (data[pos + 4] == 'I' && data[pos + 5] == 'H' && data[pos + 6] == 'D' && data[pos + 7] == 'R' && pos + 16 <= data.Length)
+            {
+                width = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8));
+                height = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 12));
+                if (width > MaxPictureSize || height > MaxPictureSize) return false;
+            }
+            if (length > int.MaxValue - 12 - pos) break;   // runs past the end: the decoder refuses it
+            pos += (int)length + 12;
+        }
+        return true;
     }
 }

@@ -148,6 +148,15 @@ public class LeaderboardTests : ProgressFixture
         Assert.Null(new GameServiceUser { id = "big", imageData = huge }.image);
         Assert.True(log.Contains("[GameServiceUser] Picture of big is 513x1, over 512x512; shown without it", LogLevel.Warning));
         Assert.Null(new GameServiceUser { id = "bad", imageData = new byte[40] }.image);
+        // A second header chunk further in would otherwise set the size the decoder inflates to.
+        var second = new byte[25];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(second, 13);
+        "IHDR"u8.CopyTo(second.AsSpan(4));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(second.AsSpan(8), 4000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(second.AsSpan(12), 4000);
+        var sneaky = ok[..33].Concat(second).Concat(ok[33..]).ToArray();
+        Assert.Null(new GameServiceUser { id = "sneaky", imageData = sneaky }.image);
+        Assert.True(log.Contains("[GameServiceUser] Picture of sneaky is 4000x4000"));
     }
 
     [Theory]
