@@ -164,7 +164,9 @@ public class AchievementManager : Singleton<AchievementManager>
             var a = Find(GetLocalAchievementIdFromServiceId(loaded[i].id));
             if (a == null) continue;
             a.found = true;
-            a.foundPercent = (int)loaded[i].percentCompleted;
+            // A percent the service cannot mean (not a number, outside 0..100) is held to that range.
+            double percent = loaded[i].percentCompleted;
+            a.foundPercent = (int)Math.Clamp(double.IsFinite(percent) ? percent : 0.0, 0.0, 100.0);
             a.complete = loaded[i].completed;
             if (a.type != Goal.Type.TrickPerformed || a.timeFrame != Goal.TimeFrame.AllTime) continue;
             // The service keeps whole percents only; the raw count of these two is kept in the profile.
@@ -190,7 +192,9 @@ public class AchievementManager : Singleton<AchievementManager>
         var list = characters!.characters;
         for (int i = 0; i < list.Length; i++)
         {
-            var stats = list[i]?.characterStats;
+            var character = list[i];
+            if (!character) continue;
+            var stats = character.characterStats;
             var achievement = stats?.unlockAchievement;
             if (achievement == null) continue;
             if (goals && goals!.currentLevel + 1 < stats!.unlockLevel) continue;
