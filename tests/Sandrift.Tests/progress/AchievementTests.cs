@@ -120,10 +120,15 @@ public class AchievementTests : ProgressFixture
         Assert.False(jumper.found);
 
         service.achievements.Clear();
-        service.achievements.Add(new GameServiceAchievement("svc.rookie", 100, true));
+        service.achievements.Add(new GameServiceAchievement("svc.rookie", double.NaN, true));
         manager.AuthenticateAndGiveConsent();
         ScriptedGameService.AnswerAll();
-        Assert.Equal((false, true, true), (windswept.found, jumper.found, jumper.complete));
+        Assert.Equal((false, true, true, 0), (windswept.found, jumper.found, jumper.complete, jumper.foundPercent));
+
+        service.achievements.Add(new GameServiceAchievement("svc.windswept", 250, false));   // out of range: held to 100
+        manager.AuthenticateAndGiveConsent();
+        ScriptedGameService.AnswerAll();
+        Assert.Equal((100, 10), (windswept.foundPercent, windswept.progressValue));
     }
 
     [Fact]
