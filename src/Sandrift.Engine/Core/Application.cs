@@ -27,6 +27,47 @@ public static class Application
     /// <summary>Folder for the player's data files (set by the host).</summary>
     public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "sandrift");
 
+    /// <summary>
+    /// The application's package identifier (a project setting, "identifier" in
+    /// assets/settings/application.json): the attribution service and the store link read it.
+    /// </summary>
+    public static string identifier
+    {
+        get => appIdentifier ??= ReadIdentifier();
+        set => appIdentifier = value;
+    }
+
+    /// <summary>Used when the project setting is missing or unreadable.</summary>
+    public const string DefaultIdentifier = "studio.sandrift.game";
+
+    static string? appIdentifier;
+
+    static string ReadIdentifier()
+    {
+        const string file = "settings/application.json";
+        string? path = Physics.SettingsJson.Find(file);
+        if (path == null)
+        {
+            Log.Warning($"[Application] assets/{file} not found; identifier {DefaultIdentifier}");
+            return DefaultIdentifier;
+        }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), Physics.SettingsJson.Options);
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("identifier", out var value)
+                && value.ValueKind == System.Text.Json.JsonValueKind.String
+                && !string.IsNullOrWhiteSpace(value.GetString()))
+                return value.GetString()!;
+            Log.Error($"[Application] assets/{file} $.identifier: expected a text; identifier {DefaultIdentifier}");
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        {
+            Log.Error($"[Application] assets/{file}: {e.Message}; identifier {DefaultIdentifier}");
+        }
+        return DefaultIdentifier;
+    }
+
     /// <summary>Raised when the application goes to the background (true) or returns (false).</summary>
     public static event Action<bool>? Paused;
 

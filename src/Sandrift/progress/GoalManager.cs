@@ -309,11 +309,7 @@ public class GoalManager : Singleton<GoalManager>
         while (!dialog.dialogClicked) yield return null;
         if (dialog.dialogResponse)
         {
-            PlatformServices.Analytics.Event("SkipGoal", new Dictionary<string, object>
-            {
-                ["goalName"] = goalText,
-                ["coinCost"] = price.ToString(CultureInfo.InvariantCulture),
-            });
+            Sandrift.Services.Gorvan.GorvanTrackingManager.Instance.LogGoalSkip(goalText, price);
             stats.statsProfile.coins -= price;
             // Complete without message or event: the level-up screen shows it as not yet added.
             goal.complete = true;

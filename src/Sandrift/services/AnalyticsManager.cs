@@ -59,12 +59,19 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     /// <summary>Shorter runs are not submitted.</summary>
     public int minimumRunTimeForSubmission;
     public bool debug, printAnalyticsToConsole, debugProfile, debugPlayer, debugCollectable, debugInteraction, debugPurchase;
+    /// <summary>Scene object that receives the attribution service's callbacks.</summary>
+    public string attributionCallbackObjectName = "AnalyticsManager";
 
     // One entry per kind, indexed by the kind's number: posting allocates nothing.
-    readonly ProfileInfo[] profileData = Make<ProfileInfo>(2);
-    readonly PlayerInfo[] playerData = Make<PlayerInfo>(6);
-    readonly CollectableInfo[] collectableData = Make<CollectableInfo>(5);
-    readonly InteractionInfo[] interactionData = Make<InteractionInfo>(3);
+    ProfileInfo[] profileData = Array.Empty<ProfileInfo>();
+    PlayerInfo[] playerData = Array.Empty<PlayerInfo>();
+    CollectableInfo[] collectableData = Array.Empty<CollectableInfo>();
+    InteractionInfo[] interactionData = Array.Empty<InteractionInfo>();
+    bool init;
+
+    /// <summary>The attribution service was started with consent (once a process).</summary>
+    public static bool attributionStarted { get; private set; }
+    static bool attributionStarting;
 
     static T[] Make<T>(int n) where T : new()
     {
@@ -78,14 +85,39 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     public CollectableInfo GetCollectableInfo(CollectableAnalytic kind) => collectableData[(int)kind];
     public InteractionInfo GetInteractionInfo(InteractionAnalytic kind) => interactionData[(int)kind];
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (init) return;
+        profileData = Make<ProfileInfo>(Enum.GetValues<ProfileAnalytic>().Length);
+        playerData = Make<PlayerInfo>(Enum.GetValues<PlayerAnalytic>().Length);
+        collectableData = Make<CollectableInfo>(Enum.GetValues<CollectableAnalytic>().Length);
+        interactionData = Make<InteractionInfo>(Enum.GetValues<InteractionAnalytic>().Length);
+        init = true;
+    }
+
     /// <summary>Starts the attribution service once the player's consent is known and given.</summary>
     protected override void Start() => StartCoroutine(StartAttribution());
 
     System.Collections.IEnumerator StartAttribution()
     {
+        // The manager survives reloads, but a second copy must not start the service twice.
+        if (attributionStarting) yield break;
+        attributionStarting = true;
         yield return Gorvan.Gdpr.WaitForConsent();
-        if (Gorvan.Gdpr.IsGdprConsentGiven) Sandrift.Platforms.PlatformServices.Attribution.Start();
+        if (!Gorvan.Gdpr.IsGdprConsentGiven)
+        {
+            Log.Info("[AnalyticsManager] No consent: the attribution service is not started", this);
+            yield break;
+        }
+        var attribution = Sandrift.Platforms.PlatformServices.Attribution;
+        attribution.SetAppId(Application.identifier);
+        attribution.Init(Sandrift.Platforms.ServiceKeys.AttributionDevKey, attributionCallbackObjectName);
+        attributionStarted = true;
     }
+
+    /// <summary>Forgets the process's attribution start (tests).</summary>
+    internal static void ResetState() => attributionStarted = attributionStarting = false;
 
     /// <summary>Sets a profile value's type and, for integers, its value.</summary>
     public void PostEvent(ProfileAnalytic profile, ProfileInfo.Type type, int val)
@@ -161,14 +193,33 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     public void SubmitShopPurchase(ShopProduct product) =>
         Print(string.Format("{0}:{1}:{2}:{3}:{4}", group, "Workshop", product.id, product.value, LevelText()), PlayTime());
 
+    /// <summary>"G:Workshop:Compass:biome:L", numbered with the current goal level's duration (0 once every level is done).</summary>
+    public void SubmitBiomePurchase(string biome)
+    {
+        var goals = GoalManager.Instance;
+        int duration = 0;
+        if (goals && !goals!.goalsComplete && goals.currentGoalLevel != null) duration = goals.currentGoalLevel.GetLevelDuration();
+        Print(string.Format("{0}:{1}:{2}:{3}:{4}", group, "Workshop", "Compass", biome, LevelText()), duration);
+    }
+
+    /// <summary>The character as an analytics dimension: nothing is kept for it.</summary>
+    public void SubmitCharacterDimension(Sandrift.Rider.Character.Type character) { }
+
     /// <summary>"G:GoalLevels:L", numbered with the play time.</summary>
     public void SubmitLevelUpData() => Print(string.Format("{0}:{1}:{2}", group, "GoalLevels", LevelText()), PlayTime());
 
-    /// <summary>"G:Goals:L:goal name" (the name cut to 32 characters), numbered with the attempt's seconds.</summary>
+    /// <summary>
+    /// "G:Goals:L:goal name", or "G:Tutorial:tutorial type:goal name" while a tutorial is inserted
+    /// into the run (the name cut to 32 characters), numbered with the attempt's seconds.
+    /// </summary>
     public void SubmitGoalCompleteData(Goal goal)
     {
         string goalName = goal.name.Length > 32 ? goal.name.Substring(0, 32) : goal.name;
-        Print(string.Format("{0}:{1}:{2}:{3}", group, "Goals", LevelText(), goalName), (int)goal.attemptDuration);
+        var tutorial = TutorialManager.tutorialActiveInsert ? TutorialManager.activeTutorial : null;
+        string text = tutorial != null
+            ? string.Format("{0}:{1}:{2}:{3}", group, "Tutorial", tutorial.type, goalName)
+            : string.Format("{0}:{1}:{2}:{3}", group, "Goals", LevelText(), goalName);
+        Print(text, (int)goal.attemptDuration);
     }
 
     /// <summary>The level and the play time at a progress reset.</summary>
@@ -193,29 +244,63 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         string prefix = string.Format("{0}:{1}", group, LevelText());
         if (debug && debugProfile) Log.Info(prefix);
         GetCurrentRun();
-        if (!(debug && printAnalyticsToConsole)) return;
+        if (debug) PrintEntries();
+
+        var values = new List<KeyValuePair<string, string>>(profileData.Length + playerData.Length + 2 * (collectableData.Length + interactionData.Length));
         for (int i = 0; i < profileData.Length; i++)
-            PrintValue(prefix, ((ProfileAnalytic)i).ToString(), profileData[i].type == ProfileInfo.Type.String ? profileData[i].str : profileData[i].val.ToString());
+            values.Add(Entry(((ProfileAnalytic)i).ToString(), profileData[i].type == ProfileInfo.Type.String ? profileData[i].str : Number(profileData[i].val)));
         for (int i = 0; i < playerData.Length; i++)
-            PrintValue(prefix, ((PlayerAnalytic)i).ToString(), playerData[i].type == PlayerInfo.Type.String ? playerData[i].str : playerData[i].val.ToString());
+            values.Add(Entry(((PlayerAnalytic)i).ToString(), playerData[i].type == PlayerInfo.Type.String ? playerData[i].str : Number(playerData[i].val)));
         for (int i = 0; i < collectableData.Length; i++)
         {
-            PrintValue(prefix, (CollectableAnalytic)i + "Spawned", collectableData[i].spawned.ToString());
-            PrintValue(prefix, (CollectableAnalytic)i + "Collected", collectableData[i].collected.ToString());
+            values.Add(Entry((CollectableAnalytic)i + "Spawned", Number(collectableData[i].spawned)));
+            values.Add(Entry((CollectableAnalytic)i + "Collected", Number(collectableData[i].collected)));
         }
         for (int i = 0; i < interactionData.Length; i++)
         {
-            PrintValue(prefix, (InteractionAnalytic)i + "Spawned", interactionData[i].spawned.ToString());
-            PrintValue(prefix, (InteractionAnalytic)i + "Used", interactionData[i].used.ToString());
+            values.Add(Entry((InteractionAnalytic)i + "Spawned", Number(interactionData[i].spawned)));
+            values.Add(Entry((InteractionAnalytic)i + "Used", Number(interactionData[i].used)));
+        }
+        if (!(debug && printAnalyticsToConsole)) return;
+        for (int i = 0; i < values.Count; i++)
+        {
+            string text = RemoveSpecialCharacters(string.Format("{0}:{1}", prefix, values[i].Key));
+            string value = values[i].Value;
+            if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                Log.Info(string.Format("Successful {0}:{1}", text, value));
+            else Log.Info(string.Format("<color=red>Failed {0}:{1}</color>", text, value));
         }
     }
 
-    void PrintValue(string prefix, string kindName, string value)
+    // The run's entries by kind, each group under its own switch.
+    void PrintEntries()
     {
-        string text = RemoveSpecialCharacters(string.Format("{0}:{1}", prefix, ConvertToAnalyticsFormat(kindName)));
-        if (int.TryParse(value, out _)) Log.Info(string.Format("Successful {0}:{1}", text, value));
-        else Log.Info(string.Format("<color=red>Failed {0}:{1}</color>", text, value));
+        if (debugPlayer)
+        {
+            Log.Info("<b>Player Data</b>");
+            for (int i = 0; i < playerData.Length; i++)
+            {
+                var e = playerData[i];
+                Log.Info(string.Format("[AnalyticsManager]<color=#3b163d> {0} - result is {1}</color>", (PlayerAnalytic)i, e.type == PlayerInfo.Type.String ? e.str : Number(e.val)));
+            }
+        }
+        if (debugCollectable)
+        {
+            Log.Info("<b>Collectable Data</b>");
+            for (int i = 0; i < collectableData.Length; i++)
+                Log.Info(string.Format("[AnalyticsManager]<color=#d4366f> {0} - result is {2}|{1}</color>", (CollectableAnalytic)i, collectableData[i].spawned, collectableData[i].collected));
+        }
+        if (debugInteraction)
+        {
+            Log.Info("<b>Interaction Data</b>");
+            for (int i = 0; i < interactionData.Length; i++)
+                Log.Info(string.Format("[AnalyticsManager]<color=#7d9638> {0} - result is {2}|{1}</color>", (InteractionAnalytic)i, interactionData[i].spawned, interactionData[i].used));
+        }
     }
+
+    static KeyValuePair<string, string> Entry(string kindName, string value) => new(ConvertToAnalyticsFormat(kindName), value);
+
+    static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     void Print(string text, int? number)
     {

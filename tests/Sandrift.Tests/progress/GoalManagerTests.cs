@@ -154,11 +154,12 @@ public class GoalSkipTests : ProgressFixture
 
     public GoalSkipTests()
     {
-        Sandrift.Platforms.PlatformServices.Analytics = new NullAnalytics { into = events };
+        Sandrift.Platforms.PlatformServices.Analytics = analytics;
         goals = new GameObject("GoalManager").AddComponent<GoalManager>();
         goals.goalLevels = new[] { new GoalLevel { goals = new Goal?[] { new() { name = "a", type = Goal.Type.ValueReached, targetValue = 5 } } } };
         dialog = new GameObject("Dialog").AddComponent<Sandrift.UI.DialogBox>();
         new GameObject("ShopManager").AddComponent<Sandrift.Services.ShopManager>();
+        StartTracking();
     }
 
     public override void Dispose()
@@ -167,13 +168,8 @@ public class GoalSkipTests : ProgressFixture
         base.Dispose();
     }
 
-    readonly List<(string name, IReadOnlyDictionary<string, object>? parameters)> events = new();
-
-    sealed class NullAnalytics : Sandrift.Platforms.IAnalyticsService
-    {
-        public List<(string, IReadOnlyDictionary<string, object>?)>? into;
-        public void Event(string name, IReadOnlyDictionary<string, object>? parameters = null) => into?.Add((name, parameters));
-    }
+    readonly Sandrift.Tests.Services.RecordingAnalytics analytics = new();
+    List<(string name, IReadOnlyDictionary<string, string>? parameters)> events => analytics.events;
 
     [Fact]
     public void TooFewCoinsOpenTheVideoOfferAndChargeNothing()

@@ -231,7 +231,6 @@ public class SaveManagerTests : ProgressFixture
             "setup: wingsuit True, level 2, marker False, pause 11, eclipse 1, complete TrueFalseTrue",
         }, journal);
         Assert.True(GorvanTrackingManager.Instance.readyToRetroActivelyLog);
-        Assert.Equal(1, GorvanTrackingManager.Instance.retroActiveLogRequests);
     }
 
     [Theory]

@@ -39,6 +39,7 @@ public class ShopTests : ProgressFixture
         new GameObject("GameStateManager").AddComponent<GameStateManager>();
         host.Step();   // the save manager loads the (empty) stored profile before a test sets its values
         save.profilesHaveBeenLoaded = true;
+        StartTracking();
     }
 
     public override void Dispose()

@@ -26,7 +26,18 @@ public abstract class StartupFixture : IDisposable
         Gdpr.ResetState();
         Prefs.SetInt(Gdpr.isApplicableKey, 0);
         Gdpr.Initialize();
+        GorvanTrackingManager.ResetState();
+        Sandrift.Services.AnalyticsManager.ResetState();
         log = Log.Capture();
+    }
+
+    /// <summary>Brings up the tracking manager and steps until its service runs with the settled consent.</summary>
+    protected GorvanTrackingManager StartTracking()
+    {
+        var tracking = GorvanTrackingManager.Instance;
+        for (int i = 0; i < 10 && !tracking.logToTracking; i++) host.Step();
+        if (!tracking.logToTracking) throw new InvalidOperationException("the tracking service did not start");
+        return tracking;
     }
 
     public virtual void Dispose()
@@ -34,6 +45,8 @@ public abstract class StartupFixture : IDisposable
         log.Dispose();
         Loop.ResetWorld();
         Gdpr.ResetState();
+        GorvanTrackingManager.ResetState();
+        Sandrift.Services.AnalyticsManager.ResetState();
         GameManager.managersSpawned = false;
         Sandrift.Rendering.LightingManager.ResetStatics();
     }
