@@ -42,26 +42,35 @@ public class ConsentTests : StartupFixture
     }
 
     [Fact]
-    public void WithoutAConsentServiceTheAnswerIsLocalQuietAndAsksThePlayer()
+    public void WithoutAConsentServiceNothingLeavesTheMachineAndThePlayerIsAsked()
     {
-        Gdpr.serviceUrl = "";
-        Gdpr.Initialize();
+        var web = new CountingWeb();
+        var previousWeb = Sandrift.Platforms.PlatformServices.Web;
+        Sandrift.Platforms.PlatformServices.Web = web;
+        try
+        {
+            Gdpr.serviceUrl = "";
+            Gdpr.Initialize();
+        }
+        finally { Sandrift.Platforms.PlatformServices.Web = previousWeb; }
 
+        Assert.Equal(0, web.requests);
         Assert.True(Gdpr.IsInitialized);
         Assert.Null(GameObject.Find(Gdpr.RunnerName));
         Assert.Equal(1, Prefs.GetInt(Gdpr.isApplicableKey, -1));
         Assert.True(Gdpr.IsConsentPromptRequired);
-        Assert.Single(log.Entries, e => e.Message.StartsWith("[GDPR]", StringComparison.Ordinal) && e.Level == LogLevel.Info && e.Message.Contains("No consent service"));
+        Assert.Single(log.Entries, e => e.Message.StartsWith("[GDPR] No consent service", StringComparison.Ordinal) && e.Message.Contains("local"));
+        Assert.True(log.Contains("[GDPR] Initialization complete. IsApplicable = True", LogLevel.Info));
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]
-    public void AnUnreachableServiceIsOneWarningNotAnError()
+    public void AFailingServiceIsAnErrorLineAndConsentApplies()
     {
         Gdpr.HandleResponse("Name or service not known (consent.example:443)", "");
         Assert.Equal(1, Prefs.GetInt(Gdpr.isApplicableKey, -1));
         var line = Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
-        Assert.Equal((LogLevel.Warning, "[GDPR] isgdpr failed: Name or service not known (consent.example:443)"), (line.Level, line.Message));
+        Assert.Equal((LogLevel.Error, "[GDPR] isgdpr failed: Name or service not known (consent.example:443)"), (line.Level, line.Message));
     }
 
     [Fact]
@@ -96,6 +105,67 @@ public class ConsentTests : StartupFixture
 
         Assert.True(Gdpr.IsInitialized);
         Assert.True(Gdpr.IsConsentPromptRequired);
+        host.Step();
+        Assert.Null(GameObject.Find(Gdpr.RunnerName));
+    }
+
+    public static IEnumerable<object[]> ServiceAnswers() => new[]
+    {
+        new object[] { "false", RawHttpServer.Response("200 OK", """{"isgdpr": false}"""), 0, "" },
+        new object[] { "empty object", RawHttpServer.Response("200 OK", "{}"), 0, "" },
+        new object[] { "text for a flag", RawHttpServer.Response("200 OK", """{"isgdpr": "yes"}"""), 1, "[GDPR] isgdpr answer could not be read" },
+        new object[] { "an array", RawHttpServer.Response("200 OK", "[1]"), 1, "[GDPR] isgdpr answer could not be read" },
+        new object[] { "server error", RawHttpServer.Response("500 Internal Server Error", """{"isgdpr": false}"""), 1, "[GDPR] isgdpr failed: HTTP 500" },
+        new object[] { "redirect elsewhere", RawHttpServer.Response("301 Moved Permanently", "", "Location: https://consent.elsewhere.example/isgdpr\r\n"), 1, "[GDPR] isgdpr failed: HTTP 301" },
+        new object[] { "1 MB body", RawHttpServer.Response("200 OK", new string(' ', 1 << 20) + """{"isgdpr": false}"""), 1, "[GDPR] isgdpr failed: answer too large" },
+        new object[] { "forged line", RawHttpServer.Response("200 OK", "\r\nERROR x"), 1, "[GDPR] isgdpr answer could not be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServiceAnswers))]
+    public void TheServicesAnswerIsStoredAndEveryFaultMakesConsentApplicable(string situation, byte[] answer, int stored, string errorStart)
+    {
+        using var server = new RawHttpServer(RawHttpServer.Behaviour.Answer, answer);
+        RunWebCheck(server.url);
+
+        Assert.True(Gdpr.IsInitialized, situation);
+        Assert.Equal(stored, Prefs.GetInt(Gdpr.isApplicableKey, -1));
+        Assert.Equal(1, server.Connections);
+        var faults = log.Entries.Where(e => e.Level != LogLevel.Info).ToList();
+        if (errorStart.Length == 0) Assert.Empty(faults);
+        else Assert.Equal(LogLevel.Error, Assert.Single(faults, e => e.Message.StartsWith(errorStart, StringComparison.Ordinal)).Level);
+        // The body reaches the log on one line, escaped, at most 256 characters of it.
+        foreach (var e in log.Entries)
+        {
+            int cut = e.Message.IndexOf("[...]\r\n", StringComparison.Ordinal);
+            string rest = cut < 0 ? e.Message : e.Message.Substring(cut + 7);
+            Assert.DoesNotContain('\n', rest);
+            Assert.True(rest.Length <= Gdpr.LoggedBodyLength + 1, situation);
+        }
+    }
+
+    [Fact]
+    public void AnAnswerCannotForgeLogLines()
+    {
+        using var server = new RawHttpServer(RawHttpServer.Behaviour.Answer, RawHttpServer.Response("200 OK", "\r\nERROR x"));
+        RunWebCheck(server.url);
+        Assert.True(log.Contains("[GDPR] isgdpr responded [...]\r\n\\r\\nERROR x", LogLevel.Info));
+    }
+
+    [Fact]
+    public void AResetConnectionMakesConsentApplicable()
+    {
+        using var server = new RawHttpServer(RawHttpServer.Behaviour.Reset);
+        RunWebCheck(server.url);
+        Assert.Equal(1, Prefs.GetInt(Gdpr.isApplicableKey, -1));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[GDPR] isgdpr failed: ", StringComparison.Ordinal));
+    }
+
+    void RunWebCheck(string url)
+    {
+        Gdpr.serviceUrl = url;
+        Gdpr.Initialize();
+        for (int i = 0; i < 3000 && !Gdpr.IsInitialized; i++) { host.Step(); Thread.Sleep(2); }
         host.Step();
         Assert.Null(GameObject.Find(Gdpr.RunnerName));
     }
@@ -138,6 +208,13 @@ public class ConsentTests : StartupFixture
         Assert.True(Gdpr.DidPromptForGdprConsent);
         Assert.True(Gdpr.IsGdprConsentGiven);
         Assert.True(log.Contains("[ShowGdprPrompt] Applying response (True)"));
+    }
+
+    sealed class CountingWeb : Sandrift.Platforms.IWebRequests
+    {
+        public int requests;
+        public Sandrift.Platforms.WebRequestOperation Get(string url, TimeSpan timeout) { requests++; return new Sandrift.Platforms.HttpWebRequests().Get(url, timeout); }
+        public Sandrift.Platforms.WebRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, TimeSpan timeout) { requests++; return new Sandrift.Platforms.HttpWebRequests().PostForm(url, fields, timeout); }
     }
 
     sealed class Waiter : ScriptBehaviour

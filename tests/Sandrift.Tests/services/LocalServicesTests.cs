@@ -141,6 +141,47 @@ public class LocalServicesTests : IDisposable
         Assert.Contains("timed out", slow.error);
     }
 
+    public static IEnumerable<object[]> FaultyServers() => new[]
+    {
+        new object[] { "never answers", new RawHttpServer(RawHttpServer.Behaviour.Silent), "timed out" },
+        new object[] { "stops inside the body", new RawHttpServer(RawHttpServer.Behaviour.AnswerAndHold,
+            Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n{\"isgdpr\"")), "timed out" },
+        new object[] { "a large body of unknown length", new RawHttpServer(RawHttpServer.Behaviour.Answer,
+            Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + new string('x', HttpWebRequests.MaxBodyBytes + 1))), "answer too large" },
+        new object[] { "a reset connection", new RawHttpServer(RawHttpServer.Behaviour.Reset), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultyServers))]
+    public void FaultyAnswersEndTheRequestWithAnErrorAndNoBody(string situation, RawHttpServer server, string error)
+    {
+        using var _ = server;
+        var get = new HttpWebRequests().Get(server.url, TimeSpan.FromMilliseconds(300));
+        SpinUntil(get);
+        Assert.False(get.succeeded, situation);
+        Assert.Equal("", get.text);
+        Assert.NotEqual("", get.error);
+        if (error.Length > 0) Assert.Contains(error, get.error);
+    }
+
+    [Theory]
+    [InlineData("https://consent.example/isgdpr", true)]
+    [InlineData("http://127.0.0.1:8080/isgdpr", true)]
+    [InlineData("http://localhost/isgdpr", true)]
+    [InlineData("http://consent.example/isgdpr", false)]
+    [InlineData("http://10.0.0.1/isgdpr", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://consent.example/isgdpr", false)]
+    [InlineData("consent.example/isgdpr", false)]
+    public void OnlyHttpsLeavesTheMachine(string url, bool asked)
+    {
+        Assert.Equal(asked, HttpWebRequests.Refusal(url) == null);
+        if (asked) return;
+        var get = new HttpWebRequests().Get(url, TimeSpan.FromSeconds(1));
+        Assert.True(get.isDone);      // refused before any socket is opened
+        Assert.Equal((0, false), (get.status, get.succeeded));
+    }
+
     static void SpinUntil(WebRequestOperation op)
     {
         var until = DateTime.UtcNow.AddSeconds(10);

@@ -26,6 +26,10 @@ public class Gdpr : ScriptBehaviour
     public const string RunnerName = "GdprCoroutineRunner";
     /// <summary>Seconds the web check may take.</summary>
     public const float TimeoutSeconds = 5f;
+    /// <summary>The answer given on a machine without a consent service.</summary>
+    public const string LocalAnswer = "{\"isgdpr\": true}";
+    /// <summary>Characters of an answer's body that reach the log.</summary>
+    public const int LoggedBodyLength = 256;
 
     /// <summary>
     /// Address of the consent check: the publisher's consent service plus "/isgdpr". The host is
@@ -57,10 +61,11 @@ public class Gdpr : ScriptBehaviour
         }
         if (string.IsNullOrEmpty(serviceUrl))
         {
-            // No service to ask: answered here as a failed check would be, so the player decides.
-            Log.Info("[GDPR] No consent service on this machine; consent is treated as applicable and the player is asked");
-            IsGdprApplicable = true;
-            IsInitialized = true;
+            // No service to ask: nothing leaves the machine, and the answer is the one every
+            // unknown case gets (applicable), so the player decides. It passes through the same
+            // handler as a service's answer.
+            Log.Info("[GDPR] No consent service on this machine; the answer is local: consent applies and the player is asked");
+            HandleResponse("", LocalAnswer);
             return;
         }
         runner = new GameObject(RunnerName);
@@ -134,14 +139,14 @@ public class Gdpr : ScriptBehaviour
     {
         if (!string.IsNullOrEmpty(error))
         {
-            // Offline, a time-out or a failing service is an expected condition with a safe answer.
-            Log.Warning("[GDPR] isgdpr failed: " + error);
+            Log.Error("[GDPR] isgdpr failed: " + Printable(error));
             IsGdprApplicable = true;
             IsInitialized = true;
             Debug("[GDPR] Initialization completed with failure");
             return;
         }
-        Debug("[GDPR] isgdpr responded [...]\r\n" + body);
+        // The body is outside input: escaped and cut, so it cannot forge lines of its own.
+        Debug("[GDPR] isgdpr responded [...]\r\n" + Printable(body));
         try
         {
             var response = JsonSerializer.Deserialize<GdprResponse>(body) ?? throw new JsonException("empty answer");
@@ -149,11 +154,30 @@ public class Gdpr : ScriptBehaviour
         }
         catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException)
         {
-            Log.Error("[GDPR] isgdpr answer could not be read: " + e.Message);
+            Log.Error("[GDPR] isgdpr answer could not be read: " + Printable(e.Message));
             IsGdprApplicable = true;
         }
         IsInitialized = true;
         Debug("[GDPR] Initialization complete. IsApplicable = " + (Prefs.GetInt(isApplicableKey) != 0 ? "True" : "False"));
+    }
+
+    /// <summary>Control characters escaped (\r as "\\r", others as "\\uXXXX"), cut to <see cref="LoggedBodyLength"/> characters.</summary>
+    public static string Printable(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, LoggedBodyLength) + 8);
+        for (int i = 0; i < text.Length && sb.Length < LoggedBodyLength; i++)
+        {
+            char c = text[i];
+            if (c == '\r') sb.Append("\\r");
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c) || c == '\u2028' || c == '\u2029') sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        }
+        if (sb.Length > LoggedBodyLength) sb.Length = LoggedBodyLength;
+        if (sb.Length == LoggedBodyLength && text.Length > LoggedBodyLength) sb.Append("…");
+        return sb.ToString();
     }
 
     static void Debug(string line)

@@ -32,11 +32,13 @@ public class ShowGdprPrompt : ScriptBehaviour
     IEnumerator Prompt()
     {
         Log.Info("[ShowGdprPrompt] Prompting for consent", this);
+        // The dialog box is a manager spawned at start-up; a prompt that starts first waits for it,
+        // since every data-collecting service waits on the answer.
         var dialog = DialogBox.Instance;
-        if (!dialog)
+        while (!dialog)
         {
-            Log.Warning("[ShowGdprPrompt] No dialog box to ask with", this);
-            yield break;
+            yield return null;
+            dialog = DialogBox.Instance;
         }
         while (dialog!.IsShown) yield return null;
         dialog.ShowDialog(DialogBox.Type.Confirm, L("gdpr_title"), L("gdpr_message"), L("premium_popup_yes"), L("premium_popup_no"), false);
