@@ -215,11 +215,21 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     public void SubmitGoalCompleteData(Goal goal)
     {
         string goalName = goal.name.Length > 32 ? goal.name.Substring(0, 32) : goal.name;
-        var tutorial = TutorialManager.tutorialActiveInsert ? TutorialManager.activeTutorial : null;
+        var tutorial = TutorialManager.tutorialActiveInsert ? ActiveInsertedTutorial() : null;
         string text = tutorial != null
             ? string.Format("{0}:{1}:{2}:{3}", group, "Tutorial", tutorial.type, goalName)
             : string.Format("{0}:{1}:{2}:{3}", group, "Goals", LevelText(), goalName);
         Print(text, (int)goal.attemptDuration);
+    }
+
+    static Tutorial? ActiveInsertedTutorial()
+    {
+        var manager = TutorialManager.Instance;
+        if (!manager) return null;
+        var list = manager!.tutorials;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] != null && list[i].active && list[i].flow == Tutorial.Flow.Insert) return list[i];
+        return null;
     }
 
     /// <summary>The level and the play time at a progress reset.</summary>

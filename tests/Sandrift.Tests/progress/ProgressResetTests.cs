@@ -112,6 +112,32 @@ public class ProgressResetTests : ProgressFixture
     }
 
     [Fact]
+    public void AfterAResetTheLifetimeTotalsAreReportedAgain()
+    {
+        var analytics = new Sandrift.Tests.Services.RecordingAnalytics();
+        Sandrift.Platforms.PlatformServices.Analytics = analytics;
+        try
+        {
+            var tracking = StartTracking();
+            tracking.DoRetroActiveLogs();
+            Assert.Equal(1, Prefs.GetInt(GorvanTrackingManager.RetroActiveTrackingReportingKey));
+
+            save.ResetProgress();
+            host.Step();
+            dialog.ResponsePositive();
+            host.Step();
+            Tap(2, 0, 3, 1);
+            host.Step();
+
+            Assert.False(Prefs.HasKey(GorvanTrackingManager.RetroActiveTrackingReportingKey));
+            Assert.True(Prefs.HasKey(Gdpr.consentKey) && Prefs.HasKey(Gdpr.isApplicableKey));
+            save.LoadProfile();
+            Assert.Equal(8, analytics.events.Count(e => e.name.StartsWith("RetroActive", StringComparison.Ordinal)));
+        }
+        finally { Sandrift.Platforms.PlatformServices.Analytics = null!; }
+    }
+
+    [Fact]
     public void CancellingEitherDialogChangesNothing()
     {
         save.ResetProgress();
