@@ -11,6 +11,9 @@ namespace Sandrift.Platforms;
 /// </summary>
 public sealed class LocalAnalyticsLog : IAnalyticsService
 {
+    // One JSON object a line: no byte-order mark in front of the first.
+    static readonly Encoding NoMark = new UTF8Encoding(false);
+
     readonly string path;
     bool refusalLogged;
 
@@ -42,7 +45,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.AppendAllText(path, JsonSerializer.Serialize(line) + "\n", Encoding.UTF8);
+            File.AppendAllText(path, JsonSerializer.Serialize(line) + "\n", NoMark);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,6 +48,9 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (RealTime.time - shownAt < startDelay) return;
         var gui = GUIManager.Instance;
         if (gui && gui!.transitionsInProgress) return;
+        // An open dialog is modal: a tap beside it must not start a run underneath it.
+        var dialog = DialogBox.Instance;
+        if (dialog && dialog!.IsShown) return;
         bool press = InputManager.getJumpButtonDown || InputSystem.GetKeyDown(Key.Space) || InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter);
         if (press) GameStateManager.Instance?.ChangeGameState(GameState.Gameplay);
     }

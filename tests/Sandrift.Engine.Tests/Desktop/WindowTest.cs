@@ -55,6 +55,8 @@ public class WindowTest
         try { (rgba, w, h, stdout) = RunGame(1200, "--fixed-step", "--fps", "0", "--vsync", "off", "--prefs", prefs); }
         finally { if (File.Exists(prefs)) File.Delete(prefs); }
         Assert.Contains("Intro -> TitleScreen", stdout);
+        // A first start asks for data consent (the question stands over the middle of the frame).
+        Assert.Contains("[ShowGdprPrompt] Prompting for consent", stdout);
         // An error line must mean that something is wrong; a first offline start has nothing wrong.
         Assert.DoesNotContain(stdout.Split('\n'), line => line.StartsWith("ERROR", StringComparison.Ordinal));
         Assert.Equal((1280, 720), (w, h));
@@ -80,6 +82,8 @@ public class WindowTest
     public void A_ride_into_a_chasm_shows_no_sky_along_the_bottom_of_the_frame()
     {
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-window-prefs-{Guid.NewGuid():N}.json");
+        // Consent answered before: the ride is about drawing, and an open question would hold the title.
+        File.WriteAllText(prefs, """{ "format": 1, "ints": { "Gdpr.IsGdprApplicable": 1, "Gdpr.IsGdprConsentGiven": 0 }, "floats": {}, "strings": {} }""");
         try
         {
             var (rgba, w, h, stdout) = RunGame(5000, "--autoride", "--course", "ChasmCourse", "--fixed-step", "--fps", "0", "--vsync", "off",

@@ -1,6 +1,8 @@
 using Sandrift.Core;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Input;
+using Sandrift.Engine.Storage;
+using Sandrift.Services.Gorvan;
 using Sandrift.Tests.Flow;
 
 namespace Sandrift.Tests.UI;
@@ -24,5 +26,42 @@ public class TitleScreenTests : FlowFixture
             Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
         }
         finally { InputSystem.backend = null; }
+    }
+
+    [Fact]
+    public void A_first_start_asks_for_consent_over_the_title_and_a_press_beside_the_question_starts_nothing()
+    {
+        var input = new ScriptedInput().Install();
+        string previousUrl = Gdpr.serviceUrl;
+        try
+        {
+            Prefs.DeleteAll();
+            Gdpr.ResetState();
+            Gdpr.serviceUrl = "";
+            Gdpr.Initialize();
+            SceneManager.LoadScene("main");
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
+            host.RunSeconds(1f);
+            var dialog = Sandrift.UI.DialogBox.Instance!;
+            Assert.True(dialog.IsShown);
+            Assert.Equal(Sandrift.UI.LocalisationManager.Localise("gdpr_title"), dialog.title);
+
+            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+            host.RunSeconds(0.2f);
+            Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+
+            dialog.ResponseNegative();
+            host.RunSeconds(1f);     // the box closes through its transition
+            Assert.False(dialog.IsShown);
+            Assert.Equal((true, false), (Gdpr.DidPromptForGdprConsent, Gdpr.IsGdprConsentGiven));
+            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+            host.RunSeconds(0.2f);
+            Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+        }
+        finally
+        {
+            InputSystem.backend = null;
+            Gdpr.serviceUrl = previousUrl;
+        }
     }
 }
