@@ -11,6 +11,12 @@ public class ShowGdprPrompt : ScriptBehaviour
 
     public PromptTrigger Trigger = PromptTrigger.OnStart;
 
+    protected override void Awake()
+    {
+        // A settings button draws from the menu atlas like the page it stands on.
+        if (Trigger == PromptTrigger.OnClick) AtlasSwitcher.UseAtlas(gameObject, "Menu");
+    }
+
     protected override void Start()
     {
         if (Trigger == PromptTrigger.OnStart) StartCoroutine(PromptOnStart());
