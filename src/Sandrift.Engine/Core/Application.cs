@@ -38,7 +38,7 @@ public static class Application
     }
 
     /// <summary>Used when the project setting is missing or unreadable.</summary>
-    public const string DefaultIdentifier = "studio.sandrift.game";
+    public const string DefaultIdentifier = "sandrift.unconfigured";
 
     static string? appIdentifier;
 

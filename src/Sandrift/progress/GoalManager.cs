@@ -1,11 +1,9 @@
 using Sandrift.Core;
 using System.Collections;
 using Sandrift.Engine;
-using Sandrift.Platforms;
 using Sandrift.Rider;
 using Sandrift.Services;
 using Sandrift.UI;
-using System.Globalization;
 
 namespace Sandrift.Progress;
 
