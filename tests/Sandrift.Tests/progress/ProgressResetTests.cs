@@ -31,6 +31,17 @@ public class ProgressResetTests : ProgressFixture
         foreach (int i in order) dialog.VerfiyButtonPressed(buttons[i]);
     }
 
+    // Asks for the reset, confirms it and taps the verify symbols in order.
+    void ConfirmAndVerifyReset()
+    {
+        save.ResetProgress();
+        host.Step();
+        dialog.ResponsePositive();
+        host.Step();
+        Tap(2, 0, 3, 1);
+        host.Step();
+    }
+
     List<string> StoredKeys()
     {
         var keys = new List<string>();
@@ -47,12 +58,7 @@ public class ProgressResetTests : ProgressFixture
         var tutorials = new GameObject("Tutorials").AddComponent<SaveManagerTests.JournalTutorials>();
         var basic = new Tutorial { type = Tutorial.Type.Basic, changeLighting = false, previousBiome = 2 };
         tutorials.tutorials = new[] { basic };
-        save.ResetProgress();
-        host.Step();
-        dialog.ResponsePositive();
-        host.Step();
-        Tap(2, 0, 3, 1);
-        host.Step();
+        ConfirmAndVerifyReset();
         Assert.Equal(2, basic.previousBiome);
         dialog.ResponsePositive();
         host.Step();
@@ -122,12 +128,7 @@ public class ProgressResetTests : ProgressFixture
             tracking.DoRetroActiveLogs();
             Assert.Equal(1, Prefs.GetInt(GorvanTrackingManager.RetroActiveTrackingReportingKey));
 
-            save.ResetProgress();
-            host.Step();
-            dialog.ResponsePositive();
-            host.Step();
-            Tap(2, 0, 3, 1);
-            host.Step();
+            ConfirmAndVerifyReset();
 
             Assert.False(Prefs.HasKey(GorvanTrackingManager.RetroActiveTrackingReportingKey));
             Assert.True(Prefs.HasKey(Gdpr.consentKey) && Prefs.HasKey(Gdpr.isApplicableKey));
