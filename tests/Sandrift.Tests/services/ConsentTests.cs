@@ -210,6 +210,48 @@ public class ConsentTests : StartupFixture
         Assert.True(log.Contains("[ShowGdprPrompt] Applying response (True)"));
     }
 
+    [Fact]
+    public void AfterAnAnswerOnlyTheSettingsButtonAsksAgainAndItsAnswerIsStored()
+    {
+        var dialog = new GameObject("Dialog").AddComponent<DialogBox>();
+        Gdpr.HandleResponse("", """{"isgdpr": true}""");
+        Gdpr.IsGdprConsentGiven = true;
+        var onStart = new GameObject("Prompt").AddComponent<ShowGdprPrompt>();
+        host.Step();
+        host.Step();
+        onStart.OnClick();
+        host.Step();
+        Assert.False(dialog.IsShown);
+
+        var button = new GameObject("Settings");
+        button.SetActive(false);
+        button.AddComponent<ShowGdprPrompt>().Trigger = ShowGdprPrompt.PromptTrigger.OnClick;
+        button.SetActive(true);
+        host.Step();
+        Assert.False(dialog.IsShown);
+        button.GetComponent<ShowGdprPrompt>()!.OnClick();
+        host.Step();
+        Assert.True(dialog.IsShown);
+        dialog.ResponseNegative();
+        host.Step();
+        Assert.Equal(0, Prefs.GetInt(Gdpr.consentKey, -1));
+        Assert.False(Gdpr.IsGdprConsentGiven);
+    }
+
+    [Fact]
+    public void APromptStartedBeforeTheDialogBoxExistsWaitsForIt()
+    {
+        Gdpr.HandleResponse("", """{"isgdpr": true}""");
+        new GameObject("Prompt").AddComponent<ShowGdprPrompt>();
+        host.RunSeconds(0.2f);
+        var dialog = new GameObject("Dialog").AddComponent<DialogBox>();
+        host.Step();
+        host.Step();
+        Assert.True(dialog.IsShown);
+        Assert.True(log.Contains("[ShowGdprPrompt] Prompting for consent", LogLevel.Info));
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info && e.Message.StartsWith("[ShowGdprPrompt]", StringComparison.Ordinal));
+    }
+
     sealed class CountingWeb : Sandrift.Platforms.IWebRequests
     {
         public int requests;
