@@ -118,6 +118,7 @@ public class ConsentTests : StartupFixture
         new object[] { "server error", RawHttpServer.Response("500 Internal Server Error", """{"isgdpr": false}"""), 1, "[GDPR] isgdpr failed: HTTP 500" },
         new object[] { "redirect elsewhere", RawHttpServer.Response("301 Moved Permanently", "", "Location: https://consent.elsewhere.example/isgdpr\r\n"), 1, "[GDPR] isgdpr failed: HTTP 301" },
         new object[] { "1 MB body", RawHttpServer.Response("200 OK", new string(' ', 1 << 20) + """{"isgdpr": false}"""), 1, "[GDPR] isgdpr failed: answer too large" },
+        new object[] { "long text", RawHttpServer.Response("200 OK", new string('x', 2000)), 1, "[GDPR] isgdpr answer could not be read" },
         new object[] { "forged line", RawHttpServer.Response("200 OK", "\r\nERROR x"), 1, "[GDPR] isgdpr answer could not be read" },
     };
 

@@ -161,12 +161,13 @@ public class Gdpr : ScriptBehaviour
         Debug("[GDPR] Initialization complete. IsApplicable = " + (Prefs.GetInt(isApplicableKey) != 0 ? "True" : "False"));
     }
 
-    /// <summary>Control characters escaped (\r as "\\r", others as "\\uXXXX"), cut to <see cref="LoggedBodyLength"/> characters.</summary>
+    /// <summary>Control characters escaped ("\\r", "\\n", "\\t", others "\\uXXXX"), cut to <see cref="LoggedBodyLength"/> characters and an ellipsis.</summary>
     public static string Printable(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
         var sb = new System.Text.StringBuilder(Math.Min(text.Length, LoggedBodyLength) + 8);
-        for (int i = 0; i < text.Length && sb.Length < LoggedBodyLength; i++)
+        int i = 0;
+        for (; i < text.Length && sb.Length < LoggedBodyLength; i++)
         {
             char c = text[i];
             if (c == '\r') sb.Append("\\r");
@@ -176,7 +177,7 @@ public class Gdpr : ScriptBehaviour
             else sb.Append(c);
         }
         if (sb.Length > LoggedBodyLength) sb.Length = LoggedBodyLength;
-        if (sb.Length == LoggedBodyLength && text.Length > LoggedBodyLength) sb.Append("…");
+        if (i < text.Length) sb.Append('…');
         return sb.ToString();
     }
 
