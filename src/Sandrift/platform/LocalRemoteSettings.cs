@@ -5,17 +5,35 @@ using Sandrift.Engine.Storage;
 
 namespace Sandrift.Platforms;
 
-/// <summary>Remote settings read from "remote-settings.json" in the data folder ({"key": value}); without the file every key has its default.</summary>
+/// <summary>
+/// Remote settings read from "remote-settings.json" in the data folder ({"key": value}) when they
+/// are first asked for, and again at every <see cref="Fetch"/>; without the file every key has its default.
+/// </summary>
 public sealed class LocalRemoteSettings : IRemoteSettings
 {
     readonly string path;
-    Dictionary<string, JsonElement> values = new();
+    Dictionary<string, JsonElement>? values;
 
     public LocalRemoteSettings(string? path = null) => this.path = path ?? UserPaths.DataFile("remote-settings.json");
 
     public event Action? Updated;
 
     public void Fetch()
+    {
+        Read();
+        Updated?.Invoke();
+    }
+
+    Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            if (values == null) Read();
+            return values!;
+        }
+    }
+
+    void Read()
     {
         values = new Dictionary<string, JsonElement>();
         if (File.Exists(path))
@@ -32,18 +50,29 @@ public sealed class LocalRemoteSettings : IRemoteSettings
                 Log.Error($"[LocalRemoteSettings] Cannot read {path}: {e.Message}; using defaults");
             }
         }
-        Updated?.Invoke();
     }
 
-    public int GetInt(string key, int defaultValue) =>
-        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public float GetFloat(string key, float defaultValue) =>
-        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
+    public int GetInt(string key, int defaultValue)
+    {
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
+        Log.Warning($"[LocalRemoteSettings] {path} $.{key}: expected a whole number, got {v.GetRawText()}; using {defaultValue}");
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
+        Log.Warning($"[LocalRemoteSettings] {path} $.{key}: expected a number, got {v.GetRawText()}; using {defaultValue}");
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue)
     {
-        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
         return v.ValueKind switch
         {
             JsonValueKind.String => v.GetString() ?? defaultValue,

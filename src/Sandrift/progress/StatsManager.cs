@@ -5,6 +5,7 @@ using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.Services;
 using Sandrift.Terrain;
+using Sandrift.UI;
 
 namespace Sandrift.Progress;
 
@@ -241,9 +242,11 @@ public class StatsManager : Singleton<StatsManager>
         var scoring = ScoreManager.Instance;
         if (scoring) scoring!.finalScore = score;
         if (profile.bestDistance < run.metersTravelled) profile.bestDistance = run.metersTravelled;
-        // The end-of-run screen's badge follows isHighScore once that screen exists; the sharing
-        // manager's own flag is this field until sharing arrives.
-        isHighScore = score > profile.bestTotalScore;
+        bool isHighScore = score > profile.bestTotalScore;
+        var endOfRun = GuiEndOfRun.Instance;
+        if (endOfRun) endOfRun!.ShowHighScoreBadge(isHighScore);
+        var social = SocialManager.Instance;
+        if (social) social!.isHighScore = isHighScore;
         if (isHighScore) profile.bestTotalScore = score;
         var boards = LeaderboardManager.Instance;
         if (boards) boards!.ReportBestScores(score, run.metersTravelled, run.bestChainScore);
@@ -251,7 +254,4 @@ public class StatsManager : Singleton<StatsManager>
         if (save && save!.autoSaveLoad) save.SaveProfile(true);
         if (analytics) analytics!.SubmitEndOfRunData();
     }
-
-    /// <summary>The last banked run beat the best total score (a tie does not).</summary>
-    public bool isHighScore;
 }

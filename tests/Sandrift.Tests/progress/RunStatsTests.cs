@@ -5,6 +5,7 @@ using Sandrift.Engine.Storage;
 using Sandrift.Progress;
 using Sandrift.Rendering;
 using Sandrift.Rider;
+using Sandrift.Services;
 
 namespace Sandrift.Tests.Progress;
 
@@ -115,6 +116,8 @@ public class RunStatsTests : ProgressFixture
     {
         var save = new GameObject("SaveManager").AddComponent<SaveManager>();
         save.Init();
+        var social = new GameObject("SocialManager").AddComponent<SocialManager>();
+        social.isHighScore = !highScore;
         stats.statsProfile.bestTotalScore = best;
         stats.statsProfile.metersDecended = 10;
         stats.currentRun.runTime = 10.8f;
@@ -124,7 +127,7 @@ public class RunStatsTests : ProgressFixture
 
         stats.EndOfRun();
 
-        Assert.Equal(highScore, stats.isHighScore);
+        Assert.Equal(highScore, social.isHighScore);
         Assert.Equal(Math.Max(runScore, best), stats.statsProfile.bestTotalScore);
         Assert.Equal(10, stats.statsProfile.totalPlayTime);
         Assert.Equal((40, 40, 7), (stats.statsProfile.bestDistance, stats.statsProfile.metersTravelled, stats.statsProfile.metersDecended));
