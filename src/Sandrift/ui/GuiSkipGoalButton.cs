@@ -9,10 +9,15 @@ public class GuiSkipGoalButton : ScriptBehaviour
     /// <summary>Slot of the goal in the current level, 0 to 2.</summary>
     public int goalIndex;
 
-    /// <summary>The toolkit's click notification.</summary>
+    /// <summary>The toolkit's click notification; counts only while the skip is offered and the goal is open.</summary>
     public void OnClick()
     {
         var goals = GoalManager.Instance;
-        if (goals) goals!.StartCoroutine(goals.SkipGoal(goalIndex));
+        if (!goals || !goals!.showGoalSkip) return;
+        // The button is drawn transparent until its offer comes, yet its box still takes taps.
+        var level = goals.currentGoalLevel;
+        var goal = level != null && goalIndex >= 0 && goalIndex < level.goals.Length ? level.goals[goalIndex] : null;
+        if (goal == null || goal.complete) return;
+        goals.StartCoroutine(goals.SkipGoal(goalIndex));
     }
 }

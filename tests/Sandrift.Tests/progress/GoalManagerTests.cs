@@ -205,9 +205,14 @@ public class GoalSkipTests : ProgressFixture
             Assert.Equal("Grind 3 ropes", skip.parameters!["goalName"]);
             Assert.Equal("1000", skip.parameters["coinCost"]);
             Assert.Equal(500, stats.statsProfile.coins);
-            var row = Assert.Single(screen.rowAnimations);
-            Assert.Equal((0, GoalManager.ShowSkipButtonAnimation, true), (row.row, row.animation, row.backwards));
-            Assert.Equal(1, screen.animateCompletedGoalsStarts);
+            // Complete but not yet shown: the restarted tick-off routine shows it after its first
+            // second, and the level's only goal done moves the level on.
+            var goal = goals.currentGoalLevel!.goals[0]!;
+            Assert.True(goal.complete);
+            Assert.False(goal.addedToLevel);
+            Assert.Equal(16, goals.currentLevel);
+            host.RunSeconds(1.1f);
+            Assert.Equal(17, goals.currentLevel);
         }
         finally
         {

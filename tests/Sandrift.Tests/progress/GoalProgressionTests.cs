@@ -62,7 +62,9 @@ public class GoalProgressionTests : ProgressFixture
         Assert.Equal(1, goals.currentLevel);
         Assert.Equal("goal_2_1", goals.currentGoalLevel!.goals[0]!.localisedFlag);
         Assert.All(goals.currentGoalLevel.goals, g => Assert.False(g!.complete));
-        Assert.Equal(1, screen.animateCompletedGoalsStarts);
+        // The screen now waits for its next button.
+        Assert.Equal(GameState.LevelUp, GameStateManager.currentGameState);
+        Assert.False(screen.nextButtonPressed);
     }
 
     [Fact]

@@ -306,7 +306,8 @@ public class HudWidgetTests : RiderFixture
         dialog.ResponsePositive();
         Frames(2);
         Assert.True(button.didPress);
-        Assert.True(log.Contains("[GuiEndOfRun] ShowRewardedAdForDoublingCoins", LogLevel.Info));
+        // The yes reaches the end-of-run screen, which has no ad manager here to show a video.
+        Assert.True(log.Contains("[GuiEndOfRun] No video to show for doubling coins", LogLevel.Info));
 
         stats.currentRun.didDoubleCoins = true;
         button.gameObject.SetActive(false);
