@@ -1,0 +1,133 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.UI;
+using Sandrift.Platforms;
+using Sandrift.Progress;
+using Sandrift.Services;
+using Sandrift.Services.Gorvan;
+using Sandrift.Tests.Rider;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.UI;
+
+/// <summary>
+/// The designer's level-up, end-of-run and dialog screens under a GUI manager, with the game-state
+/// machine, a goal manager over small test levels, the workshop, the local rewarded video and a
+/// recorded sound bank. Time runs in 0.02 s frames.
+/// </summary>
+public class EndScreensFixture : RiderFixture
+{
+    public readonly GameStateManager states;
+    public readonly GoalManager goals;
+    public readonly ShopManager shop;
+    public readonly SocialManager social;
+    public readonly DialogBox dialog;
+    public readonly LocalRewardedVideo ads = new();
+    readonly IAdService previousAds = PlatformServices.Ads;
+    readonly IAnalyticsService previousAnalytics = PlatformServices.Analytics;
+    public readonly List<(string name, IReadOnlyDictionary<string, object>? parameters)> events = new();
+
+    public EndScreensFixture()
+    {
+        GUIManager.screensSpawned = false;
+        GuiScreen.registerScreen = GameStateManager.RegisterScreen;
+        Localization.Clear();
+        Localization.Load(LocalisationManager.MainTable);
+        Localization.language = "English";
+        LocalisationManager.currentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        PlatformServices.Ads = ads;
+        PlatformServices.Analytics = new EventList(events);
+        states = States();
+        goals = new GameObject("GoalManager").AddComponent<GoalManager>();
+        shop = new GameObject("ShopManager").AddComponent<ShopManager>();
+        social = new GameObject("SocialManager").AddComponent<SocialManager>();
+        var root = GameObject.CreateTemplate("GUIManager");
+        var uiRoot = GameObject.CreateTemplate("UI Root");
+        uiRoot.transform.SetParent(root.transform, false);
+        var gui = root.AddComponent<GUIManager>();
+        gui.uiRoot = uiRoot.AddComponent<UIRoot>();
+        gui.uiCamScript = uiRoot.AddComponent<UICamera>();
+        gui.screenPrefabs = new[] { Screen("LevelUpScreen"), Screen("EndOfRunScreen"), Screen("DialogScreen") };
+        Sandrift.Engine.Engine.Materialize(root);
+        dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
+        Frames(2);
+        audio.Clear();
+    }
+
+    public override void Dispose()
+    {
+        PlatformServices.Ads = previousAds;
+        PlatformServices.Analytics = previousAnalytics;
+        GorvanAdManager.ClearEvents();
+        GUIManager.screensSpawned = false;
+        Localization.Clear();
+        LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        base.Dispose();
+    }
+
+    static GuiScreenPrefab Screen(string name) => new() { prefab = AssetDatabase.Load<GameObject>("templates/ui/screens/" + name)! };
+
+    public GuiLevelUp LevelUp => GuiLevelUp.Instance!;
+    public GuiEndOfRun EndOfRun => GuiEndOfRun.Instance!;
+
+    /// <summary>A level of three goals named by <paramref name="prefix"/>, their texts the names themselves.</summary>
+    public static GoalLevel Level(string prefix) => new()
+    {
+        name = prefix,
+        goals = new Goal?[]
+        {
+            new() { name = prefix + "1", localisedFlag = prefix + " first", type = Goal.Type.ValueReached, targetValue = 5 },
+            new() { name = prefix + "2", localisedFlag = prefix + " second", type = Goal.Type.ValueReached, targetValue = 5 },
+            new() { name = prefix + "3", localisedFlag = prefix + " third", type = Goal.Type.ValueReached, targetValue = 5 },
+        },
+    };
+
+    /// <summary>Marks goals of the current level: done in this run, or done and already shown on the screen.</summary>
+    public void Done(bool[] complete, bool[]? shown = null)
+    {
+        var level = goals.currentGoalLevel!;
+        for (int i = 0; i < 3; i++)
+        {
+            level.goals[i]!.complete = complete[i] || (shown?[i] ?? false);
+            level.goals[i]!.addedToLevel = shown?[i] ?? false;
+        }
+    }
+
+    /// <summary>Asks for the level-up state from the game-over screen and runs until the screen is shown.</summary>
+    public void OpenLevelUp()
+    {
+        GameStateManager.currentGameState = GameState.GameOver;
+        states.ChangeGameState(GameState.LevelUp);
+        Assert.Equal(GameState.LevelUp, GameStateManager.currentGameState);
+        Assert.True(LevelUp.gameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; the unscaled seconds it took.</summary>
+    public float SecondsUntil(Func<bool> condition, float limit = 10f)
+    {
+        float start = Time.UnscaledTime;
+        Assert.True(FramesUntil(condition, (int)(limit / Dt)), "timed out");
+        return Time.UnscaledTime - start;
+    }
+
+    /// <summary>A tap in the middle of a widget's box, as a finger would give it.</summary>
+    public void Tap(GameObject target)
+    {
+        var box = target.GetComponent<UIBoxCollider>()!;
+        var r = box.WorldRect;
+        var px = UIRoot.Instance!.UIToScreen(new System.Numerics.Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+        int f = input.Frame;
+        input.MouseMove(f, new System.Numerics.Vector2(px.X, px.Y)).MouseDown(f).MouseUp(f + 2);
+        Frames(3);
+    }
+
+    public bool NextButtonShown => LevelUp.nextButton.button!.isEnabled && LevelUp.nextButton.obj!.GetComponent<UIPanel>()!.alpha > 0.79f;
+
+    sealed class EventList : IAnalyticsService
+    {
+        readonly List<(string, IReadOnlyDictionary<string, object>?)> into;
+        public EventList(List<(string, IReadOnlyDictionary<string, object>?)> into) => this.into = into;
+        public void Event(string name, IReadOnlyDictionary<string, object>? parameters = null) => into.Add((name, parameters));
+    }
+}
