@@ -306,8 +306,8 @@ public class HudWidgetTests : RiderFixture
         dialog.ResponsePositive();
         Frames(2);
         Assert.True(button.didPress);
-        // The yes reaches the end-of-run screen, which has no ad manager here to show a video.
-        Assert.True(log.Contains("[GuiEndOfRun] No video to show for doubling coins", LogLevel.Info));
+        // The yes reaches the end-of-run screen, which asks for the video.
+        Assert.True(log.Contains("[LocalRewardedVideo] Rewarded video for DoubleCoins", LogLevel.Info));
 
         stats.currentRun.didDoubleCoins = true;
         button.gameObject.SetActive(false);

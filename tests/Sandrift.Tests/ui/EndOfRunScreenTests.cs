@@ -1,0 +1,169 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.UI;
+using Sandrift.Platforms;
+using Sandrift.Progress;
+using Sandrift.Services;
+using Sandrift.Services.Gorvan;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.UI;
+
+/// <summary>The end-of-run screen as the designer laid it out: the fill, the double-coins offer and its video, the badges.</summary>
+public class EndOfRunScreenTests : EndScreensFixture
+{
+    public EndOfRunScreenTests() => RemoteSettingsManager.DoubleCoinsThreshold = 250;
+
+    public override void Dispose()
+    {
+        RemoteSettingsManager.DoubleCoinsThreshold = 0;
+        base.Dispose();
+    }
+
+    static bool On(GameObject? o) => o && o!.ActiveInHierarchy;
+    GameObject DoubleButton => EndOfRun.doubleCoinsButton!.transform.Find("Button")!.gameObject;
+
+    void Open()
+    {
+        GameStateManager.currentGameState = GameState.LevelUp;
+        states.ChangeGameState(GameState.EndOfRun);
+        Assert.Equal(GameState.EndOfRun, GameStateManager.currentGameState);
+        Assert.True(FramesUntil(() => !GUIManager.Instance!.transitionsInProgress, 100));
+    }
+
+    /// <summary>To the workshop and back, as a player would after the video.</summary>
+    void Reopen()
+    {
+        states.ChangeGameState(GameState.StoreEnd);
+        Frames(40);
+        states.ChangeGameState(GameState.EndOfRun);
+        Assert.True(FramesUntil(() => !GUIManager.Instance!.transitionsInProgress, 100));
+    }
+
+    [Fact]
+    public void The_screen_shows_the_riders_badge_the_grouped_best_combo_and_starts_the_share_preparation()
+    {
+        var rigs = new Sandrift.Rider.Character[6];
+        rigs[(int)Sandrift.Rider.Character.Type.Vesk] = new GameObject("Vesk").AddComponent<Sandrift.Rider.Character>();
+        rigs[(int)Sandrift.Rider.Character.Type.Vesk].characterStats = Sandrift.Engine.Assets.AssetDatabase.Load<Sandrift.Rider.CharacterStats>("characters/Vesk");
+        var riders = new GameObject("CharacterManager").AddComponent<Sandrift.Rider.CharacterManager>();
+        riders.characters = rigs;
+        riders._currentCharacter = Sandrift.Rider.Character.Type.Vesk;
+        stats.currentRun.bestChainScore = 12345;
+        Open();
+        Assert.Equal("badge_vesk", EndOfRun.characterBadge!.spriteName);
+        Assert.Equal("- Best combo: 12,345", EndOfRun.bestComboLabel!.text);
+        Assert.Equal(1, social.prepareEndOfRunShareRequests);
+        Assert.False(On(EndOfRun.replayKitPreviewObj));
+        // No tap anywhere leaves the screen: only its buttons do.
+        input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+        Frames(40);
+        Assert.Equal(GameState.EndOfRun, GameStateManager.currentGameState);
+    }
+
+    [Theory]
+    [InlineData(249, false)]
+    [InlineData(250, true)]
+    public void The_double_coins_offer_comes_from_the_remote_threshold(int coins, bool offered)
+    {
+        stats.currentRun.coinsCollected = coins;
+        Open();
+        Assert.Equal(offered, On(EndOfRun.doubleCoinsButton));
+        Assert.False(On(EndOfRun.coinsDoubleIndicator));
+    }
+
+    [Fact]
+    public void A_watched_video_doubles_the_run_coins_once_and_the_offer_stays_used_after_reopening()
+    {
+        stats.currentRun.coinsCollected = 300;
+        stats.statsProfile.coins = 1000;
+        Open();
+        Tap(DoubleButton);
+        Assert.Equal(DialogBox.Type.Video, dialog.currentType);
+        dialog.ResponsePositive();
+        Frames(3);
+        Assert.Equal(1, ads.shown);
+        Assert.Contains(events, e => e.name == "VideoWatch" && (string)e.parameters!["VideoWatchContext"] == "DoubleCoins" && (int)e.parameters["totalCoinsToDouble"] == 300);
+        Assert.Equal(1300, stats.statsProfile.coins);
+        Assert.True(stats.currentRun.didDoubleCoins);
+        Assert.True(log.Contains("[GuiEndOfRun] Doubling Coins: Awarding 300 coins", LogLevel.Info));
+        Assert.True(On(EndOfRun.doubleCoinsButton));
+        Assert.False(DoubleButton.GetComponent<UIButton>()!.isEnabled);
+        Assert.True(On(EndOfRun.coinsDoubleIndicator));
+
+        // A late second answer and a fresh showing change nothing.
+        EndOfRun.OnAdFinished(GorvanAdManager.AdDisplayContext.DoubleCoins);
+        Reopen();
+        Tap(DoubleButton);
+        Frames(3);
+        Assert.Equal(1, ads.shown);
+        Assert.Equal(1300, stats.statsProfile.coins);
+        Assert.False(DoubleButton.GetComponent<UIButton>()!.isEnabled);
+        Assert.True(On(EndOfRun.coinsDoubleIndicator));
+    }
+
+    [Theory]
+    [InlineData(AdResult.Failed)]
+    [InlineData(AdResult.Skipped)]
+    public void A_video_not_watched_closes_the_dialog_and_leaves_the_offer_to_take_again(AdResult result)
+    {
+        ads.result = result;
+        stats.currentRun.coinsCollected = 400;
+        stats.statsProfile.coins = 50;
+        Open();
+        Tap(DoubleButton);
+        dialog.ResponsePositive();
+        Assert.True(FramesUntil(() => ads.shown == 1, 10));
+        // The answer comes a frame later; a dialog open by then is what the failure closes.
+        dialog.ShowDialog(DialogBox.Type.Dismiss, "t", "m", "OK", "", false);
+        Assert.True(dialog.IsShown);
+        Frames(3);
+        Assert.True(dialog.dialogClicked && !dialog.dialogResponse, "closed with a no");
+        Assert.True(FramesUntil(() => !dialog.IsShown, 60));
+        Assert.Equal(50, stats.statsProfile.coins);
+        Assert.True(On(EndOfRun.doubleCoinsButton));
+        Assert.True(DoubleButton.GetComponent<UIButton>()!.isEnabled);
+        Assert.False(DoubleButton.GetComponent<GuiDoubleCoinsButton>()!.didPress);
+    }
+
+    [Fact]
+    public void A_coins_video_of_the_workshop_is_not_the_screens_to_reward()
+    {
+        stats.currentRun.coinsCollected = 400;
+        stats.statsProfile.coins = 50;
+        Open();
+        Tap(DoubleButton);
+        dialog.ResponsePositive();
+        Frames(3);
+        int coins = stats.statsProfile.coins;
+        EndOfRun.OnAdFinished(GorvanAdManager.AdDisplayContext.EarnCoins);
+        EndOfRun.OnAdFailed(GorvanAdManager.AdDisplayContext.EarnCoins);
+        Assert.Equal(coins, stats.statsProfile.coins);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    public void The_workshop_badge_counts_the_new_products(int newProducts, bool shown)
+    {
+        // A fresh profile marks every product new.
+        var names = new[] { ("helmets", "helmet_IsNew"), ("pickaxes", "pickaxe_IsNew"), ("sandboard", "sandboard_IsNew") };
+        shop.products = names.Take(newProducts).Select(n => new ShopProduct { id = n.Item1, statVariableName = n.Item1, statVariableIsNew = n.Item2 }).ToArray();
+        Open();
+        Assert.Equal(shown, On(EndOfRun.workshopNewCounterObject));
+        if (shown) Assert.Equal("3", EndOfRun.workshopNewCounterLabel!.text);
+    }
+
+    [Theory]
+    [InlineData(5001, true)]
+    [InlineData(5000, false)]
+    public void Banking_a_new_best_score_shows_the_ribbon_with_its_sound(int runScore, bool best)
+    {
+        stats.statsProfile.bestTotalScore = 5000;
+        score.currentScore = runScore;
+        Open();
+        Assert.Equal(best, On(EndOfRun.newHighScoreAnim!.gameObject));
+        Assert.Equal(best ? 1 : 0, audio.Count("PostEvent", "ui_highscore_new"));
+        Assert.Equal(best, social.isHighScore);
+    }
+}
