@@ -38,7 +38,7 @@ public class RemoteSettingsManager : ScriptBehaviour
     /// <summary>The service has new values.</summary>
     public void HandleRemoteUpdate() => ImportRemoteSettings();
 
-    /// <summary>Reads the threshold from the service, or falls back to the default with an error when the key is missing.</summary>
+    /// <summary>Reads the threshold from the service, or falls back to the default with a warning when the key is missing.</summary>
     public void ImportRemoteSettings()
     {
         var settings = PlatformServices.RemoteSettings;
@@ -47,7 +47,9 @@ public class RemoteSettingsManager : ScriptBehaviour
             DoubleCoinsThreshold = settings.GetInt(DoubleCoinsThresholdKey, DefaultDoubleCoinsThreshold);
             return;
         }
-        Log.Error(string.Format("[RemoteSettingsManager] {0} key not found", DoubleCoinsThresholdKey), this);
+        // A warning, not an error: no remote values ship with the game, so every fresh install
+        // meets this until the publisher sends some.
+        Log.Warning(string.Format("[RemoteSettingsManager] {0} key not found", DoubleCoinsThresholdKey), this);
         DoubleCoinsThreshold = DefaultDoubleCoinsThreshold;
     }
 }

@@ -44,7 +44,7 @@ public class RemoteSettingsTests : StartupFixture
         if (file != null) File.WriteAllText(FilePath, file);
         Start();
         Assert.Equal(expected, RemoteSettingsManager.DoubleCoinsThreshold);
-        Assert.Equal(keyMissing, log.Contains("[RemoteSettingsManager] double-coins-threshold key not found", LogLevel.Error));
+        Assert.Equal(keyMissing, log.Contains("[RemoteSettingsManager] double-coins-threshold key not found", LogLevel.Warning));
         if (file != null && file.Contains("lots"))
             Assert.True(log.Contains("remote-settings.json $.double-coins-threshold: expected a whole number", LogLevel.Warning));
     }

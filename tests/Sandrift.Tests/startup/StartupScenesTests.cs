@@ -26,7 +26,7 @@ public class StartupScenesTests : StartupFixture
 
     static readonly string[] SpawnedManagers =
     {
-        "DebugManager", "TimeManager", "PoolManager", "GraphicsManager", "ShadowManager", "SpriteManager", "GameStateManager", "AudioManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "LeaderboardManager", "AnalyticsManager", "ShopManager", "ParticleManager", "CollectableManager", "BirdPerchManager", "LocalisationManager", "GUIManager", "PopupNotificationManager", "DialogBox", "OverscanManager", "ScriptedEventManager", "QuickActionsManager", "TutorialManager",
+        "DebugManager", "TimeManager", "PoolManager", "GraphicsManager", "ShadowManager", "SpriteManager", "GameStateManager", "AudioManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "LeaderboardManager", "AnalyticsManager", "ShopManager", "RemoteSettingsManager", "SocialManager", "ParticleManager", "CollectableManager", "BirdPerchManager", "LocalisationManager", "GUIManager", "PopupNotificationManager", "DialogBox", "OverscanManager", "ScriptedEventManager", "QuickActionsManager", "TutorialManager",
     };
 
     [Fact]
@@ -49,7 +49,9 @@ public class StartupScenesTests : StartupFixture
         Assert.Equal(1, audio.Count("LoadBank", GameManager.GlobalBank));
         Assert.Equal(1, audio.Count("PostEvent", "game_startup"));
         // Start-up itself is clean; the intro that follows once the pools exist reports its own missing screens.
-        Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("[GameStateManager]") && !e.Message.StartsWith("[GUIManager]")).Select(e => e.Message));
+        // No remote settings ship, so the double-coins threshold falls back with its one warning.
+        Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("[GameStateManager]") && !e.Message.StartsWith("[GUIManager]")
+            && e.Message != "[RemoteSettingsManager] double-coins-threshold key not found").Select(e => e.Message));
         Assert.True(log.Contains("[GameManager] Spawned GUIManager"));
     }
 
