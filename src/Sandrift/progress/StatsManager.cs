@@ -143,6 +143,8 @@ public class StatsManager : Singleton<StatsManager>
 
     /// <summary>The run in progress.</summary>
     public CurrentRun currentRun = new();
+    /// <summary>The run record last banked.</summary>
+    CurrentRun? bankedRun;
     /// <summary>The live profile; replaced whole on a load, a reset or by the demo mode.</summary>
     public StatProfile statsProfile = new();
     /// <summary>Seconds between samples.</summary>
@@ -225,11 +227,15 @@ public class StatsManager : Singleton<StatsManager>
         if (profile.mostFlipsWithoutCrashing < flipsSinceLastCrash) profile.mostFlipsWithoutCrashing = flipsSinceLastCrash;
     }
 
-    /// <summary>Banks the run into the profile (metres, play time, best distance, best score) and saves; nothing in zen mode.</summary>
+    /// <summary>Banks the run into the profile (metres, play time, best distance, best score) and saves, once a run; nothing in zen mode.</summary>
     public void EndOfRun()
     {
         if (ScoreManager.ZenMode) return;
         var run = currentRun;
+        // Coming back to the end of the run from the workshop enters the state again: the run is
+        // banked once, or its distance, play time and analytics would count twice.
+        if (ReferenceEquals(bankedRun, run)) return;
+        bankedRun = run;
         var profile = statsProfile;
         profile.metersTravelled += run.metersTravelled;
         profile.metersDecended += run.metersDecended;

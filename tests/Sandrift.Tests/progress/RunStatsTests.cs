@@ -109,6 +109,21 @@ public class RunStatsTests : ProgressFixture
         Assert.Equal(0f, stats.currentRun.runTime);
     }
 
+    [Fact]
+    public void ARunIsBankedOnceThoughItsEndIsEnteredAgainFromTheWorkshop()
+    {
+        var social = new GameObject("SocialManager").AddComponent<SocialManager>();
+        stats.statsProfile.bestTotalScore = 100;
+        stats.currentRun.runTime = 10f;
+        stats.currentRun.metersTravelled = 400;
+        score.currentScore = 600;
+        stats.EndOfRun();
+        Assert.True(social.isHighScore);
+        stats.EndOfRun();
+        Assert.True(social.isHighScore); // not re-judged against the best it just set
+        Assert.Equal((400, 10), (stats.statsProfile.metersTravelled, stats.statsProfile.totalPlayTime));
+    }
+
     [Theory]
     [InlineData(5000, 5000, false)]
     [InlineData(5001, 5000, true)]
