@@ -70,6 +70,8 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
             goalList!.UpdateGoalList();
             goalList.ResetPositions();
         }
+        // The last level's celebration would otherwise still cover the list (the preview list leads on to the full one).
+        Sequence(GoalsComplete)?.UpdateComponents(0f);
         UpdateWidgets();
         StopCoroutine(AnimateCompletedGoalsName);
         StartCoroutine(AnimateCompletedGoalsName);

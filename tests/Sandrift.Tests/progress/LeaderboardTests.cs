@@ -50,6 +50,8 @@ public class LeaderboardTests : ProgressFixture
         Assert.Empty(service.scores);
 
         service.IsSignedIn = true;
+        // A run is banked once: the next run, alike, is the one reported.
+        stats.currentRun = new StatsManager.CurrentRun { metersTravelled = 120, bestChainScore = 300 };
         stats.EndOfRun();
         Assert.Equal(new[] { (120L, "score-board"), (120L, "distance-board"), (300L, "combo-board") }, service.scores);
     }
