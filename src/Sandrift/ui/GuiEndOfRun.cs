@@ -70,9 +70,7 @@ public class GuiEndOfRun : Singleton<GuiEndOfRun>
 
     protected override void OnDestroy()
     {
-        GorvanAdManager.OnRewardedAdFinished -= onFinished;
-        GorvanAdManager.OnRewardedAdFailed -= onFailed;
-        GorvanAdManager.OnRewardedAdExited -= onExited;
+        GorvanAdManager.Unsubscribe(onFinished, onFailed, onExited);
     }
 
     void Fill()
@@ -161,12 +159,7 @@ public class GuiEndOfRun : Singleton<GuiEndOfRun>
             RearmDoubleCoinsButtons();
             return;
         }
-        GorvanAdManager.OnRewardedAdFinished -= onFinished;
-        GorvanAdManager.OnRewardedAdFailed -= onFailed;
-        GorvanAdManager.OnRewardedAdExited -= onExited;
-        GorvanAdManager.OnRewardedAdFinished += onFinished;
-        GorvanAdManager.OnRewardedAdFailed += onFailed;
-        GorvanAdManager.OnRewardedAdExited += onExited;
+        GorvanAdManager.Subscribe(onFinished, onFailed, onExited);
         ads.DisplayAd(GorvanAdManager.AdDisplayContext.DoubleCoins);
         var tracking = GorvanTrackingManager.Instance;
         if (tracking) tracking!.LogVideoWatchForDoubleCoins(CurrentRun?.coinsCollected ?? 0);

@@ -103,9 +103,7 @@ public class GuiGameOver : Singleton<GuiGameOver>
 
     protected override void OnDestroy()
     {
-        GorvanAdManager.OnRewardedAdFinished -= onFinished;
-        GorvanAdManager.OnRewardedAdFailed -= onFailed;
-        GorvanAdManager.OnRewardedAdExited -= onExited;
+        GorvanAdManager.Unsubscribe(onFinished, onFailed, onExited);
     }
 
     /// <summary>Sets the crash message to a random text of every group with this id (the last such group wins).</summary>
@@ -342,12 +340,7 @@ public class GuiGameOver : Singleton<GuiGameOver>
         var ads = GorvanAdManager.Instance;
         if (ads.CanDisplayAd())
         {
-            GorvanAdManager.OnRewardedAdFinished -= onFinished;
-            GorvanAdManager.OnRewardedAdFailed -= onFailed;
-            GorvanAdManager.OnRewardedAdExited -= onExited;
-            GorvanAdManager.OnRewardedAdFinished += onFinished;
-            GorvanAdManager.OnRewardedAdFailed += onFailed;
-            GorvanAdManager.OnRewardedAdExited += onExited;
+            GorvanAdManager.Subscribe(onFinished, onFailed, onExited);
             ads.DisplayAd(GorvanAdManager.AdDisplayContext.ContinueRun);
             GorvanTrackingManager.Instance.LogVideoWatchContinueRun();
         }

@@ -130,6 +130,17 @@ public class RiderFixture : IDisposable
 
     public Player.PlayerState State => player.currentPlayerState;
 
+    /// <summary>A tap in the middle of a widget's box, as a finger would give it, and three frames.</summary>
+    public void Tap(GameObject target)
+    {
+        var box = target.GetComponent<UIBoxCollider>()!;
+        var r = box.WorldRect;
+        var px = UIRoot.Instance!.UIToScreen(new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+        int f = input.Frame;
+        input.MouseMove(f, new Vector2(px.X, px.Y)).MouseDown(f).MouseUp(f + 2);
+        Frames(3);
+    }
+
     /// <summary>A time manager and a game-state manager that permits every change, in <c>Gameplay</c>.</summary>
     public GameStateManager States()
     {

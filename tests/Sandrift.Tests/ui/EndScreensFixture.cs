@@ -42,14 +42,7 @@ public class EndScreensFixture : RiderFixture
         goals = new GameObject("GoalManager").AddComponent<GoalManager>();
         shop = new GameObject("ShopManager").AddComponent<ShopManager>();
         social = new GameObject("SocialManager").AddComponent<SocialManager>();
-        var root = GameObject.CreateTemplate("GUIManager");
-        var uiRoot = GameObject.CreateTemplate("UI Root");
-        uiRoot.transform.SetParent(root.transform, false);
-        var gui = root.AddComponent<GUIManager>();
-        gui.uiRoot = uiRoot.AddComponent<UIRoot>();
-        gui.uiCamScript = uiRoot.AddComponent<UICamera>();
-        gui.screenPrefabs = new[] { Screen("LevelUpScreen"), Screen("EndOfRunScreen"), Screen("DialogScreen") };
-        Sandrift.Engine.Engine.Materialize(root);
+        GuiSpawn.GuiWithInput("LevelUpScreen", "EndOfRunScreen", "DialogScreen");
         dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
         Frames(2);
         audio.Clear();
@@ -65,8 +58,6 @@ public class EndScreensFixture : RiderFixture
         LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
         base.Dispose();
     }
-
-    static GuiScreenPrefab Screen(string name) => new() { prefab = AssetDatabase.Load<GameObject>("templates/ui/screens/" + name)! };
 
     public GuiLevelUp LevelUp => GuiLevelUp.Instance!;
     public GuiEndOfRun EndOfRun => GuiEndOfRun.Instance!;
@@ -109,17 +100,6 @@ public class EndScreensFixture : RiderFixture
         float start = Time.UnscaledTime;
         Assert.True(FramesUntil(condition, (int)(limit / Dt)), "timed out");
         return Time.UnscaledTime - start;
-    }
-
-    /// <summary>A tap in the middle of a widget's box, as a finger would give it.</summary>
-    public void Tap(GameObject target)
-    {
-        var box = target.GetComponent<UIBoxCollider>()!;
-        var r = box.WorldRect;
-        var px = UIRoot.Instance!.UIToScreen(new System.Numerics.Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
-        int f = input.Frame;
-        input.MouseMove(f, new System.Numerics.Vector2(px.X, px.Y)).MouseDown(f).MouseUp(f + 2);
-        Frames(3);
     }
 
     public bool NextButtonShown => LevelUp.nextButton.button!.isEnabled && LevelUp.nextButton.obj!.GetComponent<UIPanel>()!.alpha > 0.79f;

@@ -36,14 +36,7 @@ public class GameOverTests : RiderFixture
         states = States();
         Flat();
         Rider(0f, 0f);
-        var root = GameObject.CreateTemplate("GUIManager");
-        var uiRoot = GameObject.CreateTemplate("UI Root");
-        uiRoot.transform.SetParent(root.transform, false);
-        var gui = root.AddComponent<GUIManager>();
-        gui.uiRoot = uiRoot.AddComponent<UIRoot>();
-        gui.uiCamScript = uiRoot.AddComponent<UICamera>();
-        gui.screenPrefabs = new[] { Screen("GameOverScreen"), Screen("GameplayScreen"), Screen("DialogScreen") };
-        Sandrift.Engine.Engine.Materialize(root);
+        GuiSpawn.GuiWithInput("GameOverScreen", "GameplayScreen", "DialogScreen");
         dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
         Frames(2);
         screen = GuiGameOver.Instance!;
@@ -60,8 +53,6 @@ public class GameOverTests : RiderFixture
         base.Dispose();
     }
 
-    static GuiScreenPrefab Screen(string name) => new() { prefab = AssetDatabase.Load<GameObject>("templates/ui/screens/" + name)! };
-
     static bool On(GameObject? o) => o && o!.ActiveInHierarchy;
     bool On(Component? c) => c && c!.gameObject.ActiveInHierarchy;
 
@@ -77,17 +68,6 @@ public class GameOverTests : RiderFixture
             $"the offer or the next button came: {GameStateManager.currentGameState}, tutorial {TutorialManager.tutorialActiveInsert}, no game over {DebugManager.DisableGameOver}, active {screen.gameObject.ActiveInHierarchy}");
         // UI input returns once the screen's show has ended.
         Assert.True(FramesUntil(() => !GUIManager.Instance!.transitionsInProgress, 100));
-    }
-
-    /// <summary>A tap in the middle of a widget, as a finger would give it.</summary>
-    void Tap(GameObject target)
-    {
-        var box = target.GetComponent<UIBoxCollider>()!;
-        var r = box.WorldRect;
-        var px = UIRoot.Instance!.UIToScreen(new System.Numerics.Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
-        int f = input.Frame;
-        input.MouseMove(f, new System.Numerics.Vector2(px.X, px.Y)).MouseDown(f).MouseUp(f + 2);
-        Frames(3);
     }
 
     [Theory]

@@ -69,6 +69,23 @@ public class GorvanAdManager : PersistentSingleton<GorvanAdManager>
         }
     }
 
+    /// <summary>Subscribes a screen's three result handlers, replacing an earlier subscription of the same handlers.</summary>
+    public static void Subscribe(Action<AdDisplayContext>? finished, Action<AdDisplayContext>? failed, Action<AdDisplayContext>? exited)
+    {
+        Unsubscribe(finished, failed, exited);
+        OnRewardedAdFinished += finished;
+        OnRewardedAdFailed += failed;
+        OnRewardedAdExited += exited;
+    }
+
+    /// <summary>Removes a screen's three result handlers.</summary>
+    public static void Unsubscribe(Action<AdDisplayContext>? finished, Action<AdDisplayContext>? failed, Action<AdDisplayContext>? exited)
+    {
+        OnRewardedAdFinished -= finished;
+        OnRewardedAdFailed -= failed;
+        OnRewardedAdExited -= exited;
+    }
+
     /// <summary>Drops every handler of the three result events (a fresh world in tests).</summary>
     internal static void ClearEvents()
     {
