@@ -83,7 +83,7 @@ public class EndOfRunScreenTests : EndScreensFixture
         dialog.ResponsePositive();
         Frames(3);
         Assert.Equal(1, ads.shown);
-        Assert.Contains(events, e => e.name == "VideoWatch" && (string)e.parameters!["VideoWatchContext"] == "DoubleCoins" && (int)e.parameters["totalCoinsToDouble"] == 300);
+        Assert.Contains(events, e => e.name == "VideoWatch" && e.parameters!["VideoWatchContext"] == "DoubleCoins" && e.parameters["totalCoinsToDouble"] == "300");
         Assert.Equal(1300, stats.statsProfile.coins);
         Assert.True(stats.currentRun.didDoubleCoins);
         Assert.True(log.Contains("[GuiEndOfRun] Doubling Coins: Awarding 300 coins", LogLevel.Info));

@@ -26,7 +26,8 @@ public class EndScreensFixture : RiderFixture
     public readonly LocalRewardedVideo ads = new();
     readonly IAdService previousAds = PlatformServices.Ads;
     readonly IAnalyticsService previousAnalytics = PlatformServices.Analytics;
-    public readonly List<(string name, IReadOnlyDictionary<string, object>? parameters)> events = new();
+    readonly Sandrift.Tests.Services.RecordingAnalytics analytics = new();
+    public List<(string name, IReadOnlyDictionary<string, string>? parameters)> events => analytics.events;
 
     public EndScreensFixture()
     {
@@ -37,7 +38,14 @@ public class EndScreensFixture : RiderFixture
         Localization.language = "English";
         LocalisationManager.currentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         PlatformServices.Ads = ads;
-        PlatformServices.Analytics = new EventList(events);
+        PlatformServices.Analytics = analytics;
+        // The player has agreed to analytics, so the tracking manager sends what the screens report.
+        Gdpr.ResetState();
+        GorvanTrackingManager.ResetState();
+        Engine.Storage.Prefs.SetInt(Gdpr.isApplicableKey, 1);
+        Engine.Storage.Prefs.SetInt(Gdpr.consentKey, 1);
+        Gdpr.Initialize();
+        new GameObject("GorvanTrackingManager").AddComponent<GorvanTrackingManager>();
         states = States();
         goals = new GameObject("GoalManager").AddComponent<GoalManager>();
         shop = new GameObject("ShopManager").AddComponent<ShopManager>();
@@ -53,6 +61,8 @@ public class EndScreensFixture : RiderFixture
         PlatformServices.Ads = previousAds;
         PlatformServices.Analytics = previousAnalytics;
         GorvanAdManager.ClearEvents();
+        Gdpr.ResetState();
+        GorvanTrackingManager.ResetState();
         GUIManager.screensSpawned = false;
         Localization.Clear();
         LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
@@ -103,11 +113,4 @@ public class EndScreensFixture : RiderFixture
     }
 
     public bool NextButtonShown => LevelUp.nextButton.button!.isEnabled && LevelUp.nextButton.obj!.GetComponent<UIPanel>()!.alpha > 0.79f;
-
-    sealed class EventList : IAnalyticsService
-    {
-        readonly List<(string, IReadOnlyDictionary<string, object>?)> into;
-        public EventList(List<(string, IReadOnlyDictionary<string, object>?)> into) => this.into = into;
-        public void Event(string name, IReadOnlyDictionary<string, object>? parameters = null) => into.Add((name, parameters));
-    }
 }
