@@ -26,7 +26,13 @@ public partial class MovementSnowboard
     {
         if (other == null) return;
         TriggerEvent(other.gameObject);
-        // The waterfall splash comes with the water features.
+        if (other.CompareTag("Water") && player != null)
+        {
+            // A waterfall: the splash drips after the rider has passed through.
+            PlayerParticles.Instance?.WaterSplash(Player.currentPosition, player.currentVelocity, player.speedScale, true);
+            PlatformServices.Audio.PostEvent("gameplay_player_waterfall_splash", gameObject);
+        }
+        EnterVortex(other);
     }
 
     protected override void OnTriggerStay2D(Collider2D other)
@@ -40,6 +46,7 @@ public partial class MovementSnowboard
         if (other == null) return;
         var go = other.gameObject;
         if (go == elderContact) elderContact = null;
+        LeaveVortex(other);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision) => CollisionEvent(collision);

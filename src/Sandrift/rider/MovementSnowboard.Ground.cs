@@ -107,6 +107,7 @@ public partial class MovementSnowboard
     /// <summary>The next ground position, exactly <paramref name="distance"/> along towards the surface point raised by <paramref name="height"/>.</summary>
     public Vector3 GetNextPosition(Vector3 currentPosition, TerrainInfo targetTerrainInfo, float distance, float height)
     {
+        if (WaterStateNow == WaterState.OnPool && player != null) return FloatOnPool(currentPosition, distance, height);
         previouslyOnWaterPool = false;
         waterStreamOffset = Mathx.Lerp(waterStreamOffset, WaterStateNow == WaterState.OnStream ? 1f : 0f, Time.DeltaTime);
         float streamWidth = WaterSource.GetStreamWidth(targetTerrainInfo.x) * 0.5f;
@@ -121,6 +122,31 @@ public partial class MovementSnowboard
         var to = aim3 - currentPosition;
         float len = to.Length();
         return len > 0f ? currentPosition + to / len * distance : currentPosition;
+    }
+
+    // On a pool the board floats: it carries on with the speed it came in with and settles onto the
+    // surface along the buoyancy curve, faster the slower it is going.
+    Vector3 FloatOnPool(Vector3 currentPosition, float distance, float height)
+    {
+        var p = player!;
+        float dt = Time.DeltaTime;
+        if (!previouslyOnWaterPool)
+        {
+            waterPoolVelocity = p.currentVelocity;
+            waterBuoyancyPosition = Player.currentPosition;
+            waterBuoyancyTimer = 0f;
+        }
+        var aim = new Vector3(currentPosition.X + distance, p.waterSurface + height, currentPosition.Z);
+        var result = aim;
+        if (waterBuoyancyTimer < 1f)
+        {
+            waterBuoyancyPosition += waterPoolVelocity * dt;
+            float seconds = waterBuoyancySpeed.Lerp(p.speedScale);
+            waterBuoyancyTimer = seconds > 0f ? waterBuoyancyTimer + dt / seconds : 1f;
+            result = Vector3.Lerp(waterBuoyancyPosition, aim, Mathx.Clamp01(waterBuoyancyCurve.Evaluate(waterBuoyancyTimer)));
+        }
+        previouslyOnWaterPool = true;
+        return result;
     }
 
     /// <summary>The surface at <paramref name="angle"/> tips further nose-down than the last one by more than the speed's detach angle.</summary>

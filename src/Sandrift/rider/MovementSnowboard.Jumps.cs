@@ -37,8 +37,12 @@ public partial class MovementSnowboard
         doubleJumpTimer = 0f;
     }
 
-    /// <summary>The jump input was released; in the air the held state ends the flip.</summary>
-    public void TouchUp() => Touching(false);
+    /// <summary>The jump input was released: the wall jump first, then the held state ends (the flip unwinds).</summary>
+    public void TouchUp()
+    {
+        WallJump();
+        Touching(false);
+    }
 
     /// <summary>Starts a jump of the given strength into <paramref name="nextState"/> on the next physics step.</summary>
     public void Jump(Vector3 strength, Player.PlayerState nextState, SurfaceMaterial jumpSurface)

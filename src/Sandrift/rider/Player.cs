@@ -329,7 +329,7 @@ public partial class Player : Singleton<Player>
         currentMaterial = DetermineSurfaceMaterial();
 
         if (thisRigidbody != null && !thisRigidbody.isKinematic && currentWaterState == WaterState.BeneathPool && snowboard != null)
-            thisRigidbody.velocity += new Vector2(0f, snowboard.waterBuoyancyForce * dt);
+            thisRigidbody.velocity += snowboard.waterBuoyancyForce * dt;
 
         if (currentPlayerState is PlayerState.boarding or PlayerState.grinding or PlayerState.wallriding)
             wingsuitSessionActive = false;
