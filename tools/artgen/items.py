@@ -272,6 +272,27 @@ def world_bits():
                                    + poly([(24, 0), (14, 40), (21, 40), (28, 0)], "#ffffff"), pivot="20 0"))
 
 
+def rider_fx():
+    # A water droplet, white so each system tints it: a teardrop with a bright fleck.
+    drop = path("M8 1 C10.5 7 14 11 14 15.5 A6 6 0 0 1 2 15.5 C2 11 5.5 7 8 1 Z", "url(#dr)") + ellipse(5.8, 15, 1.6, 2.4, "#ffffff", ' opacity="0.9"')
+    write("particles/droplet.svg", svg(16, 24, drop, rgrad("dr", "#ffffff", "#ffffff", 1, 0.55, cx=0.45, cy=0.6), trim="false"))
+    # The bow wave pushed ahead of a floating board: a foamy crest rising to the front, its foot on the water line.
+    wave = path("M0 32 C18 30 34 24 46 12 C50 8 54 6 58 8 C61 10 63 16 64 32 Z", "url(#wv)")
+    wave += path("M10 31 C24 28 36 22 46 13 C50 9 54 8 57 9.5", "none", ' stroke="#ffffff" stroke-width="2.5" stroke-linecap="round" opacity="0.9"')
+    for cx, cy, r in ((54, 6, 2.2), (59, 5, 1.6), (49, 9, 1.4), (62, 9, 1.2)):
+        wave += circle(cx, cy, r, "#ffffff", ' opacity="0.85"')
+    defs = '<linearGradient id="wv" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff" stop-opacity="0.95"/>' \
+        '<stop offset="1" stop-color="#cfeff8" stop-opacity="0.35"/></linearGradient>'
+    write("particles/wake.svg", svg(64, 32, wave, defs, trim="false"))
+    # The streak a board leaves on a wall: a scuffed band, brightest in the middle, that a trail stretches.
+    streak = rect(0, 4, 64, 8, "url(#st)")
+    for x, w, y in ((4, 14, 6.5), (22, 20, 8.5), (46, 12, 6)):
+        streak += rect(x, y, w, 1.2, "#ffffff", rx=0.6, extra=' opacity="0.6"')
+    defs = '<linearGradient id="st" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff" stop-opacity="0"/>' \
+        '<stop offset="0.5" stop-color="#ffffff" stop-opacity="0.9"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></linearGradient>'
+    write("particles/streak.svg", svg(64, 16, streak, defs, trim="false", bleed="extrude"))
+
+
 def course_bits():
     # Ice: a pale, translucent patch laid over the ground; its mesh stretches it, so it stays soft-edged.
     defs = '<linearGradient id="ice" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#f4fbff" stop-opacity="0.85"/>' \
@@ -330,6 +351,7 @@ def generate(previews):
     super_coin()
     ramps()
     course_bits()
+    rider_fx()
     fx()
     # Value contrast is judged where it matters: every obstacle and collectable on every ground.
     grounds = [("dunes", "#e8b978"), ("canyon", "#b8583a"), ("temple", "#a9ae98")]

@@ -231,6 +231,20 @@ patches["wingsuit_wind"] = P(1.5, [
     L("pink", filter="lp", cutoff=900, q=0.8, gain=0.5, amRate=3, amDepth=0.25),
     L("noise", filter="bp", cutoff=1400, q=1.1, gain=0.25, amRate=5, amDepth=0.3),
 ], loop=True, peak=-9)
+# Loops under the rider's surface trails, over the board's own sound: fibres creaking under a grind,
+# grit and sparks scraping off a wall, spray thrown off water.
+patches["trail_rail"] = P(2, [
+    L("saw", density=6, freq=330, freqJitter=0.35, grainDecay=0.04, attack=0.005, gain=0.5, gainJitter=0.5, filter="bp", cutoff=1200, q=3),
+    L("noise", filter="hp", cutoff=3000, gain=0.15, gustDepth=0.5, gustRate=1.3),
+], loop=True, peak=-12)
+patches["trail_wall"] = P(2, [
+    L("noise", density=70, grainDecay=0.006, gain=0.7, gainJitter=0.8, filter="bp", cutoff=3800, q=1.6),
+    L("brown", filter="bp", cutoff=700, q=1.0, gain=0.4, gustDepth=0.4, gustRate=3.1),
+], loop=True, peak=-11)
+patches["trail_water"] = P(2, [
+    L("noise", filter="bp", cutoff=4200, q=0.7, gain=0.6, gustDepth=0.6, gustRate=2.4),
+    L("sine", density=40, freq=1800, freqJitter=0.6, grainDecay=0.01, attack=0.002, gain=0.2, gainJitter=0.6),
+], loop=True, peak=-12)
 patches["slowdown_start"] = P(0.9, [
     L("sine", freq=620, freqEnd=150, glide=0.7, attack=0.01, decay=0.8, sustain=0, gain=0.5),
     L("noise", filter="lp", cutoff=3500, cutoffEnd=400, attack=0.01, decay=0.6, sustain=0, gain=0.5),
@@ -483,6 +497,9 @@ E("gameplay_player_wingsuit_swoop", play=["wingsuit_swoop"], volume=0.7, pitchJi
 E("gameplay_player_wingsuit_release", play=["wingsuit_release"], volume=0.7)
 E("gameplay_player_wingsuit_wind_start", play=["wingsuit_wind"], volume=0.5, fadeIn=0.25, fadeOut=0.3, maxVoices=1)
 E("gameplay_player_wingsuit_wind_stop", stop=["gameplay_player_wingsuit_wind_start"], fadeOut=0.3)
+for trail in ("rail", "wall", "water"):
+    E(f"gameplay_player_trail_{trail}_start", play=[f"trail_{trail}"], volume=0.45, fadeIn=0.1, fadeOut=0.2, maxVoices=1)
+    E(f"gameplay_player_trail_{trail}_stop", stop=[f"gameplay_player_trail_{trail}_start"], fadeOut=0.2)
 E("gameplay_slowdown_start", play=["slowdown_start"], bus="ui", global_=True, volume=0.6)
 E("gameplay_slowdown_stop", play=["slowdown_stop"], bus="ui", global_=True, volume=0.6)
 E("gameplay_mystery_container", play=["mystery"], volume=0.6)
