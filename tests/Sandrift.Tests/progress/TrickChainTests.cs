@@ -263,6 +263,7 @@ public class TrickChainTests : ProgressFixture
         {
             board.rampKickerScoreEvent, board.proxBackflipScoreEvent, board.backflipScoreEvent, board.doubleBackflipScoreEvent,
             board.tripleBackflipScoreEvent, board.quadrupleBackflipScoreEvent,
+            board.grindBoostScoreEvent, board.kissTheRailScoreEvent, board.wallrideJumpScoreEvent, board.wallrideBoostScoreEvent,
             player.poolDiveScoreEvent, player.chasmJumpScoreEvent, player.activateWingsuitScoreEvent,
         };
         Assert.All(held, e => Assert.Contains(e, events));

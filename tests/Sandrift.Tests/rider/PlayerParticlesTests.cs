@@ -1,10 +1,13 @@
 using System.Numerics;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Rendering;
 using Sandrift.Engine.UI;
 using Sandrift.Progress;
 using Sandrift.Rider;
+
+using Loop = Sandrift.Engine.Engine;
 
 namespace Sandrift.Tests.Rider;
 
@@ -284,5 +287,34 @@ public class PlayerParticlesTests : RiderFixture
         Frames(2);
         Assert.Equal(1, log.Count("[BoostMeter] No \"SmoothBuffer\" object"));
         Assert.Equal(0f, lonely.playerSpeed);
+    }
+}
+
+/// <summary>The rider template's particles: a trail for every surface the board rides, each with its emitter, and the lines made at start.</summary>
+public class RiderParticleDataTests : Sandrift.Tests.Flow.FlowFixture
+{
+    [Fact]
+    public void Every_surface_has_a_trail_with_an_emitter_and_the_start_makes_five_hidden_lines()
+    {
+        var template = AssetDatabase.Load<GameObject>("templates/rider/Rider")!;
+        var rider = EngineObject.Instantiate(template);
+        Loop.Frame(0.02f);
+        var particles = rider.GetComponent<PlayerParticles>()!;
+        foreach (var m in new[] { SurfaceMaterial.Sand, SurfaceMaterial.Rope, SurfaceMaterial.Vine, SurfaceMaterial.Bridge,
+                     SurfaceMaterial.Rock, SurfaceMaterial.WaterStream, SurfaceMaterial.WaterPool, SurfaceMaterial.Underwater })
+            Assert.Contains(particles.trails, t => t.material == m);
+        Assert.All(particles.trails, t =>
+        {
+            Assert.NotNull(t.particleSystem);
+            Assert.True(t.particleSystem!.isPlaying, t.name);
+            if (t.useAudioHook) Assert.True(t.startEvent.Length > 0 && t.stopEvent.Length > 0, t.name);
+        });
+        Assert.NotNull(particles.crashParticles);
+        Assert.NotNull(particles.waterSplashParticles);
+        Assert.NotNull(particles.waterDripParticles);
+        Assert.NotNull(particles.waterWake);
+        Assert.Equal(5, particles.wallrideLines.Count);
+        Assert.All(particles.wallrideLines, l => Assert.False(l.gameObject.ActiveSelf));
+        Assert.NotNull(rider.GetComponentInChildren<SpeedTrail>());
     }
 }
