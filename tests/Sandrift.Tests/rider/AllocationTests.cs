@@ -1,5 +1,9 @@
 using System.Numerics;
+using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
+using Sandrift.Tests.Course;
 using Sandrift.Platforms;
 using Sandrift.Rider;
 
@@ -74,5 +78,65 @@ public class AllocationTests : RiderFixture
         Assert.Equal(0L, Allocated(100));
         Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
         Assert.True(player.wingsuitCharged);
+    }
+
+    /// <summary>The particles with a trail for every surface and the five wall lines out.</summary>
+    PlayerParticles Particles()
+    {
+        var particles = player.gameObject.AddComponent<PlayerParticles>();
+        foreach (var m in Enum.GetValues<SurfaceMaterial>())
+        {
+            var go = new GameObject(m.ToString());
+            go.transform.SetParent(player.transform, false);
+            particles.trails.Add(new PlayerParticles.ParticleTrail
+            {
+                name = m.ToString(), material = m, particleSystem = go.AddComponent<ParticleSystem>(), emissionRate = 5f,
+                useAudioHook = true, startEvent = "start", stopEvent = "stop",
+            });
+        }
+        var template = new GameObject("Line");
+        template.SetActive(false);
+        template.AddComponent<TrailRenderer>();
+        particles.wallrideLinePrefab = template;
+        particles.wallrideLineParent = new GameObject("Lines").transform;
+        return particles;
+    }
+
+    [Fact]
+    public void Grinding_a_rail_and_riding_a_wall_with_every_trail_and_line_out_allocate_nothing_per_frame()
+    {
+        PlatformServices.Audio = new Silent();
+        Flat();
+        RailBuilder.Straight(new Vector2(0f, 1.6f), new Vector2(190f, 1.6f));
+        var wallGo = new GameObject("Wall") { layer = LayerMask.NameToLayer("Wallride") };
+        wallGo.SetActive(false);
+        wallGo.transform.Position = new Vector3(40f, 0f, 3f);
+        var poly = wallGo.AddComponent<PolygonCollider2D>();
+        poly.isTrigger = true;
+        poly.SetPath(0, new[] { new Vector2(0f, 0f), new Vector2(300f, 0f), new Vector2(300f, 30f), new Vector2(0f, 30f) });
+        wallGo.AddComponent<MeshFilter>();
+        wallGo.AddComponent<MeshRenderer>();
+        var wall = wallGo.AddComponent<WallrideSurface>();
+        wallGo.SetActive(true);
+        Rider(-12f, 0f);
+        player.sandboardOnByDefault = true;
+        player.wallrideLayerMask = LayerMask.GetMask("Wallride");
+        var particles = Particles();
+        Boarding(15f);
+        Frames(15);
+        input.MouseDown(input.Frame).MouseUp(input.Frame + 1);
+        Assert.True(FramesUntil(() => State == Player.PlayerState.grinding, 150), "lands on the rail");
+        for (int i = 0; i < 5; i++) particles.Wallride(wall, true, 0.15f);
+        Frames(40);
+        Assert.Equal(0L, Allocated(100));
+        Assert.Equal(Player.PlayerState.grinding, State);
+
+        input.MouseDown(input.Frame).MouseUp(input.Frame + 1); // jump off the rail, in front of the wall
+        Assert.True(FramesUntil(() => !body.isKinematic && board.preventWallride <= 0f, 100), "off the rail");
+        input.MouseDown(input.Frame);
+        Assert.True(FramesUntil(() => State == Player.PlayerState.wallriding, 100), "catches the wall");
+        Frames(20);
+        Assert.Equal(0L, Allocated(40));
+        Assert.Equal(Player.PlayerState.wallriding, State);
     }
 }
