@@ -80,6 +80,10 @@ public class MovementWingsuit : ScriptBehaviour
             thisRigidbody.isKinematic = false;
             thisRigidbody.drag = drag;
         }
+        // Opened on a wall: the wall ride's effects end here (the board movement sleeps while the suit flies).
+        var board = player != null && player ? player.snowboard : null;
+        var wall = board != null && board ? board.currentWallrideSurface : null;
+        if (wall != null && wall) Player.RaiseWallride(wall, false, 0.15f);
         var rig = Rig;
         if (rig == null) return;
         for (int i = 0; i < rig.wingsuitScarfs.Count; i++)

@@ -108,16 +108,7 @@ public class AllocationTests : RiderFixture
         PlatformServices.Audio = new Silent();
         Flat();
         RailBuilder.Straight(new Vector2(0f, 1.6f), new Vector2(190f, 1.6f));
-        var wallGo = new GameObject("Wall") { layer = LayerMask.NameToLayer("Wallride") };
-        wallGo.SetActive(false);
-        wallGo.transform.Position = new Vector3(40f, 0f, 3f);
-        var poly = wallGo.AddComponent<PolygonCollider2D>();
-        poly.isTrigger = true;
-        poly.SetPath(0, new[] { new Vector2(0f, 0f), new Vector2(300f, 0f), new Vector2(300f, 30f), new Vector2(0f, 30f) });
-        wallGo.AddComponent<MeshFilter>();
-        wallGo.AddComponent<MeshRenderer>();
-        var wall = wallGo.AddComponent<WallrideSurface>();
-        wallGo.SetActive(true);
+        var wall = WallRideTests.Wall(40f, 340f);
         Rider(-12f, 0f);
         player.sandboardOnByDefault = true;
         player.wallrideLayerMask = LayerMask.GetMask("Wallride");

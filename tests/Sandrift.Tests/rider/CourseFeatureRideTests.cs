@@ -145,7 +145,7 @@ public class WallRideTests : RiderFixture
     }
 
     /// <summary>A wall from x0 to x1, from the ground to 20 up, behind the track.</summary>
-    static WallrideSurface Wall(float x0, float x1)
+    internal static WallrideSurface Wall(float x0, float x1)
     {
         var go = new GameObject("Wall") { layer = LayerMask.NameToLayer("Wallride") };
         go.SetActive(false);
@@ -256,6 +256,18 @@ public class WallRideTests : RiderFixture
         Frames(2);
         Assert.Null(board.currentWallrideSurface);
         Assert.Contains((wall, false), wallEvents);
+    }
+
+    [Fact]
+    public void Opening_the_wingsuit_on_a_wall_ends_the_wall_ride_s_effects()
+    {
+        RideOntoWall(8f, 60f);
+        var suit = player.gameObject.AddComponent<MovementWingsuit>();
+        suit.enabled = false;
+        suit.player = player;
+        wallEvents.Clear();
+        suit.enabled = true;
+        Assert.Equal(new[] { ((WallrideSurface?)wall, false) }, wallEvents);
     }
 
     [Theory]
