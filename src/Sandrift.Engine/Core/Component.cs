@@ -40,6 +40,7 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner!.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => owner!.GetComponentInParent<T>(includeInactive);
     public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false) => owner!.SendMessage(methodName, argument, requireReceiver);
+    public void BroadcastMessage(string methodName, object? argument = null, bool requireReceiver = false) => owner!.BroadcastMessage(methodName, argument, requireReceiver);
 
     /// <summary>True when the component takes part in the enable/disable cycle and is enabled.</summary>
     internal virtual bool WantsEnabled => true;

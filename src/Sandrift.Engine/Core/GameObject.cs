@@ -216,6 +216,33 @@ public sealed class GameObject : EngineObject
         if (!any && requireReceiver) Log.Warning($"[GameObject] SendMessage {methodName} has no receiver on {name}");
     }
 
+    /// <summary>
+    /// Calls the named method on this object, then on every active object below it, depth-first and
+    /// pre-order (children in their order). With <paramref name="requireReceiver"/> a call nobody
+    /// answered is reported once.
+    /// </summary>
+    public void BroadcastMessage(string methodName, object? argument = null, bool requireReceiver = false)
+    {
+        if (!BroadcastTo(this, methodName, argument) && requireReceiver)
+            Log.Warning($"[GameObject] BroadcastMessage {methodName} has no receiver under {name}");
+    }
+
+    static bool BroadcastTo(GameObject go, string methodName, object? argument)
+    {
+        bool any = false;
+        var own = go.components;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i] is ScriptBehaviour s && !s.destroyed && MethodInvoker.TryInvoke(s, methodName, argument)) any = true;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.destroyed || !child.ActiveInHierarchy) continue;
+            if (BroadcastTo(child, methodName, argument)) any = true;
+        }
+        return any;
+    }
+
     // ---- lookup ----
 
     /// <summary>The first active object with the name, or a path "Root/Child/Grandchild".</summary>
