@@ -376,6 +376,9 @@ public class UICamera : ScriptBehaviour
             var pressedObject = t.pressed;
             if (t.dragStarted)
             {
+                // The finger leaves what it was last over by lifting: that object hears it go
+                // (a spring menu's item is chosen this way).
+                if (t.lastOver is not null) Notify(t.lastOver, "OnDragOut", t.dragged);
                 if (under is not null) Notify(under, "OnDrop", t.dragged);
                 Notify(t.dragged, "OnDragEnd");
             }

@@ -133,7 +133,8 @@ public class InputManager : Singleton<InputManager>
     /// <summary>The jump was released this frame: the primary pointer went up, else <c>Action1</c>. In every game state.</summary>
     public static bool getJumpButtonUp => PrimaryPointerUp || activeDevice.Action1.WasReleased;
 
-    static bool PrimaryPointerHeld
+    /// <summary>The mouse's first button or a finger is down.</summary>
+    internal static bool PrimaryPointerHeld
     {
         get
         {
@@ -147,7 +148,8 @@ public class InputManager : Singleton<InputManager>
         }
     }
 
-    static bool PrimaryPointerDown(out int pointer)
+    /// <summary>The mouse's first button or a finger went down this frame (<paramref name="pointer"/>: the finger, −1 for the mouse).</summary>
+    internal static bool PrimaryPointerDown(out int pointer)
     {
         for (int i = 0; i < InputSystem.touchCount; i++)
         {
@@ -158,7 +160,8 @@ public class InputManager : Singleton<InputManager>
         return InputSystem.GetMouseButtonDown(0);
     }
 
-    static bool PrimaryPointerUp
+    /// <summary>The mouse's first button or a finger came up this frame.</summary>
+    internal static bool PrimaryPointerUp
     {
         get
         {
@@ -283,7 +286,8 @@ public class InputManager : Singleton<InputManager>
         }
     }
 
-    static bool UiTransitionRunning
+    /// <summary>A blocking UI transition runs (UI input is off meanwhile).</summary>
+    internal static bool UiTransitionRunning
     {
         get
         {

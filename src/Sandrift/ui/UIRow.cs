@@ -99,7 +99,10 @@ public class UIRow : ScriptBehaviour
     }
 
     /// <summary>Opens the social network's app link for a user, then its web page for that user.</summary>
-    public void OpenTwitterURLScheme(string twitterHandle)
+    public void OpenTwitterURLScheme(string twitterHandle) => OpenSocialUserPage(twitterHandle);
+
+    /// <summary>The social network's app link for a user, then its web page for that user.</summary>
+    public static void OpenSocialUserPage(string twitterHandle)
     {
         if (string.IsNullOrWhiteSpace(twitterHandle)) return;
         var links = SocialLinkSettings.Current;

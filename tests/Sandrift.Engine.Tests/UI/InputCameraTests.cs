@@ -65,8 +65,8 @@ public class InputCameraTests : UIFixture
         // 3 px is under the mouse's 4 px drag threshold: a plain click.
         { "below the drag threshold", 3f, new[] { "a.OnPress", "a.OnPress", "a.OnRelease", "a.OnClick" } },
         // 8 px drags, yet stays inside the 10 px click threshold.
-        { "dragging a little still clicks", 8f, new[] { "a.OnPress", "a.OnDragStart", "a.OnDrag", "a.OnDrop", "a.OnDragEnd", "a.OnPress", "a.OnRelease", "a.OnClick" } },
-        { "above both thresholds", 30f, new[] { "a.OnPress", "a.OnDragStart", "a.OnDrag", "a.OnDrop", "a.OnDragEnd", "a.OnPress", "a.OnRelease" } },
+        { "dragging a little still clicks", 8f, new[] { "a.OnPress", "a.OnDragStart", "a.OnDrag", "a.OnDragOut", "a.OnDrop", "a.OnDragEnd", "a.OnPress", "a.OnRelease", "a.OnClick" } },
+        { "above both thresholds", 30f, new[] { "a.OnPress", "a.OnDragStart", "a.OnDrag", "a.OnDragOut", "a.OnDrop", "a.OnDragEnd", "a.OnPress", "a.OnRelease" } },
     };
 
     [Theory]
@@ -108,7 +108,7 @@ public class InputCameraTests : UIFixture
             .MouseMove(2, Px(100f, 0f)).MouseMove(3, Px(-100f, 0f)).MouseMove(4, Px(100f, 0f)).MouseUp(5);
         var seen = Run(input, 7);
         var drag = seen.Where(h => h.Contains("DragO") || h.Contains("Drop") || h.Contains("Click")).ToList();
-        Assert.Equal(new[] { "a.OnDragOut", "b.OnDragOver", "b.OnDragOut", "a.OnDragOver", "a.OnDragOut", "b.OnDragOver", "b.OnDrop" }, drag);
+        Assert.Equal(new[] { "a.OnDragOut", "b.OnDragOver", "b.OnDragOut", "a.OnDragOver", "a.OnDragOut", "b.OnDragOver", "b.OnDragOut", "b.OnDrop" }, drag);
     }
 
     [Fact]

@@ -256,8 +256,8 @@ public class PopupTests : PopupFixture
         var overscan = new GameObject("Overscan").AddComponent<OverscanManager>();
         overscan.platformOverscans = new[]
         {
-            new OverscanManager.PlatformOverscan { platforms = mask, overscan = factor },
-            new OverscanManager.PlatformOverscan { platforms = Platform.ALL, overscan = 0.5f },
+            new OverscanManager.PlatformOverscan { platform = mask, overscan = factor },
+            new OverscanManager.PlatformOverscan { platform = Platform.ALL, overscan = 0.5f },
         };
         Assert.Equal(expected, overscan.overscan);
     }
