@@ -11,6 +11,15 @@ public class GuiVolumeChange : ScriptBehaviour
 
     public Catagory category = Catagory.Sounds;
 
+    // The slider shows the volume in force, so a stored setting reads back after a restart.
+    protected override void OnEnable()
+    {
+        var audio = AudioManager.Instance;
+        var s = GetComponent<UISlider>();
+        if (!audio || !s) return;
+        s!.Set(category == Catagory.Music ? audio!.musicVolume : audio!.soundVolume, false);
+    }
+
     /// <summary>The slider's change notification.</summary>
     public void OnSliderChange()
     {
