@@ -90,6 +90,14 @@ def more_icons():
     write("ui/menu/popup_box.svg", svg(64, 64, rect(1, 3, 62, 60, shade(CREAM, -0.12), rx=14) + rect(1, 1, 62, 59, CREAM, rx=14), trim="false", border="16 16 16 16"))
     # Points along +x from the middle of its base; its width is the popup's arrow size.
     write("ui/menu/popup_arrow.svg", svg(24, 28, poly([(0, 0), (24, 14), (0, 28)], CREAM), trim="false", pivot="0 14"))
+    # The hold arrow slides out from under the thumb; it points up from its base.
+    write("ui/menu/hold_arrow.svg", svg(48, 48, poly([(24, 4), (44, 26), (32, 26), (32, 44), (16, 44), (16, 26), (4, 26)], shade(CREAM, -0.25))
+                                        + poly([(24, 7), (40, 24), (29, 24), (29, 41), (19, 41), (19, 24), (8, 24)], CREAM), trim="false"))
+    # The sliding toggle: an upright track (top is on) and a round knob that rides it.
+    write("ui/menu/sliding_track.svg", svg(40, 96, rect(4, 2, 32, 92, "#5a4650", rx=16) + rect(9, 7, 22, 82, "#3a2630", rx=11)
+                                           + rect(18, 12, 4, 28, ACCENT, rx=2), trim="false", border="16 18 16 18"))
+    write("ui/menu/sliding_knob.svg", svg(40, 40, circle(20, 21, 16, shade(CREAM, -0.3)) + circle(20, 19, 16, CREAM)
+                                          + rect(13, 15, 14, 2.5, "#c9a774", rx=1) + rect(13, 20, 14, 2.5, "#c9a774", rx=1), trim="false"))
     write("ui/menu/divider.svg", svg(64, 8, rect(0, 3, 64, 2, "#c9a774", rx=1), trim="false", border="4 0 4 0", bleed="extrude"))
 
 
