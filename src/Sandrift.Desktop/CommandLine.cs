@@ -14,7 +14,7 @@ public sealed class CommandLine
         "  --prefs PATH        preference file to use\n" +
         "  --headless          run without a window, recording the draw lists\n" +
         "  --debug-overlay     start with the developer overlay shown (F3 toggles it)\n" +
-        "  --scene NAME        scene to open: splash (default), main, demo, demo-blur, ui, popups, check, or empty\n" +
+        "  --scene NAME        scene to open: splash (default), main, demo, demo-blur, ui, popups, widgets, check, or empty\n" +
         "  --msaa on|off       4x multisampling (default: on unless the GL renderer is a software one)\n" +
         "  --vsync on|off      wait for the display's refresh (default on)\n" +
         "  --fps N             cap the frame rate at N (0: uncapped) instead of the game's own cap\n" +

@@ -89,7 +89,8 @@ public static class DesktopHost
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Sandrift.Core.GameManager).Module.ModuleHandle);
         // Once per process, before the first scene: every data-collecting service waits on it.
         Sandrift.Services.Gorvan.Gdpr.Initialize();
-        Sandrift.Engine.Assets.SceneManager.LoadScene(name);
+        // The widget gallery is a scene file outside the build list.
+        Sandrift.Engine.Assets.SceneManager.LoadScene(name == "widgets" ? "scenes/widgets" : name);
     }
 
     /// <summary>The scripted course asked for, if any; false when it was asked for and cannot be ridden.</summary>

@@ -71,6 +71,10 @@ public class AudioManager : Singleton<AudioManager>
     // The volume slider's value when stored, else the older on/off switch, else full. A stored value
     // that is not a number counts as full and one outside 0..1 is clamped, so a hand-edited or
     // damaged settings file can neither silence the game for good nor overdrive it.
+    /// <summary>The player's stored music and sound volumes (what the next start applies).</summary>
+    internal static float StoredMusicVolume => StoredVolume(MusicVolumeKey, MusicOnKey);
+    internal static float StoredSoundVolume => StoredVolume(SoundVolumeKey, SoundOnKey);
+
     static float StoredVolume(string volumeKey, string onKey)
     {
         if (Prefs.HasKey(volumeKey))

@@ -11,13 +11,12 @@ public class GuiVolumeChange : ScriptBehaviour
 
     public Catagory category = Catagory.Sounds;
 
-    // The slider shows the volume in force, so a stored setting reads back after a restart.
+    // The slider shows the player's stored volume, so the setting reads back after a restart (the
+    // audio manager itself reads it only at its start, which may come after this).
     protected override void OnEnable()
     {
-        var audio = AudioManager.Instance;
         var s = GetComponent<UISlider>();
-        if (!audio || !s) return;
-        s!.Set(category == Catagory.Music ? audio!.musicVolume : audio!.soundVolume, false);
+        if (s) s!.Set(category == Catagory.Music ? AudioManager.StoredMusicVolume : AudioManager.StoredSoundVolume, false);
     }
 
     /// <summary>The slider's change notification.</summary>

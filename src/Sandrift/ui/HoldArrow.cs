@@ -15,12 +15,13 @@ public class HoldArrow : ScriptBehaviour
     [NonSerialized] public bool held;
     [NonSerialized] public float progress;
     [NonSerialized] public Vector3 origin;
-    [NonSerialized] public UISprite? sprite;
+    /// <summary>The picture that fades in; found on its own object or below when not set.</summary>
+    public UISprite? sprite;
     [NonSerialized] public UITouch? pressTouch;
 
     protected override void Start()
     {
-        sprite = GetComponent<UISprite>();
+        if (!sprite) sprite = GetComponentInChildren<UISprite>();
         origin = transform.LocalPosition;
         Apply();
     }
