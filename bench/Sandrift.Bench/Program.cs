@@ -42,6 +42,7 @@ var all = new Dictionary<string, Action>
     ["analytics"] = AnalyticsBench.Run,
     ["end-screens"] = EndScreensBench.Run,
     ["rider-features"] = RiderFeatureBench.Run,
+    ["gallery"] = GalleryBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;

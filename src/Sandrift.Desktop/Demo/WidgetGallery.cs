@@ -24,6 +24,7 @@ public class WidgetGallery : ScriptBehaviour
     public Transform? dragMarker;
 
     int shownCoins = -1;
+    readonly char[] digits = new char[12];
 
     protected override void Awake()
     {
@@ -47,7 +48,8 @@ public class WidgetGallery : ScriptBehaviour
         int now = coins.currentValue;
         if (now == shownCoins || !coinLabel) return;
         shownCoins = now;
-        coinLabel!.text = now.ToString();
+        // Formatted into a kept buffer: the count changes every step while the button is held.
+        if (now.TryFormat(digits, out int n)) coinLabel!.SetText(digits.AsSpan(0, n));
     }
 
     /// <summary>One coin more on the run counter (the hold button's hold).</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
 
@@ -10,6 +12,9 @@ public class SimpleDragHandle : ScriptBehaviour
     public bool dragEnabled;
     [NonSerialized] public UITouch? dragTouch;
     [NonSerialized] public bool firstDragDeltaIgnored;
+
+    // One box for the movement, refilled each frame: a drag sends it every frame without allocating.
+    readonly object boxedDelta = Vector2.Zero;
 
     public void OnPress(bool pressed)
     {
@@ -34,8 +39,8 @@ public class SimpleDragHandle : ScriptBehaviour
             firstDragDeltaIgnored = true;
             return;
         }
-        var delta = dragTouch.delta;
+        Unsafe.Unbox<Vector2>(boxedDelta) = dragTouch.delta;
         for (int i = 0; i < notify.Length; i++)
-            if (notify[i]) notify[i].SendMessage("OnDrag", delta, false);
+            if (notify[i]) notify[i].SendMessage("OnDrag", boxedDelta, false);
     }
 }
