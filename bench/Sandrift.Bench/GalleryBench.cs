@@ -25,9 +25,12 @@ public static class GalleryBench
         Screen.Width = 1280;
         Screen.Height = 720;
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Sandrift.Desktop.Demo.WidgetGallery).Module.ModuleHandle);
+        using var errors = Log.Capture();
         SceneManager.LoadScene("scenes/widgets");
         var host = new HeadlessHost(1f / 60f);
         host.Run(3);
+        if (errors.Entries.Count > 0) Console.WriteLine($"gallery: {errors.Entries.Count} log lines while loading, first: {errors.Entries[0].Message}");
 
         var hold = GameObject.Find(Inputs + "Hold")!.GetComponent<GUIOnClickHold>()!;
         var arrow = GameObject.Find(Inputs + "Hold arrow")!.GetComponent<HoldArrow>()!;

@@ -440,3 +440,82 @@ public class OverscanTests : StartupFixture
         Assert.Equal(0.8f, o.prevOverscan);
     }
 }
+
+/// <summary>Widgets that size or place themselves: over a world object, around a label, a table after showing.</summary>
+public class DisplayWidgetTests : StartupFixture
+{
+    [Fact]
+    public void A_world_anchor_sits_over_its_object_in_whole_units_and_at_the_origin_without_one()
+    {
+        var gui = GuiSpawn.Gui(Array.Empty<GuiScreenPrefab>());
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.Position = new Vector3(0f, 0f, -10f);
+        var beacon = new GameObject("Beacon");
+        beacon.transform.Position = new Vector3(1.37f, -0.71f, 0f);
+        var tag = new GameObject("Tag").AddComponent<GuiWorldAnchor>();
+        tag.searchObject = "Beacon";
+        tag.offset = new Vector3(0.5f, 40.25f, 0f);
+        host.Step();
+
+        var s = cam.WorldToScreenPoint(beacon.transform.Position) * gui.screenScaleFactor;
+        var expected = new Vector3(MathF.Truncate(s.X - gui.screenSizeUI.X / 2f + 0.5f), MathF.Truncate(s.Y - gui.screenSizeUI.Y / 2f + 40.25f), MathF.Truncate(s.Z));
+        Assert.Equal(expected, tag.transform.LocalPosition);
+        Assert.NotEqual(0f, expected.X);
+
+        tag.followObject = null;
+        tag.searchObject = "";
+        host.Step();
+        Assert.Equal(Vector3.Zero, tag.transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_hidden_guard_widget_holds_the_anchor_where_it_was()
+    {
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().transform.Position = new Vector3(0f, 0f, -10f);
+        var tag = new GameObject("Tag").AddComponent<GuiWorldAnchor>();
+        tag.followObject = new GameObject("Beacon").transform;
+        var guard = new GameObject("Guard").AddComponent<UIWidget>();
+        guard.color = guard.color with { a = 0f };
+        tag.disableWhenWidgetHidden = guard;
+        tag.transform.LocalPosition = new Vector3(7f, 7f, 0f);
+        host.Step();
+        Assert.Equal(new Vector3(7f, 7f, 0f), tag.transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_matching_widget_takes_the_label_size_plus_padding_at_start_and_on_each_later_show()
+    {
+        UIFontLibrary.Load();
+        var label = new GameObject("Caption").AddComponent<UILabel>();
+        label.font = UIFontLibrary.Get("English");
+        label.fontSize = 30;
+        label.text = "Settings";
+        var backing = new GameObject("Backing");
+        var widget = backing.AddComponent<UISprite>();
+        var match = backing.AddComponent<GuiMatchLabel>();
+        match.thisWidget = widget;
+        match.labelToMatch = label;
+        match.padding = new Vector2(10.6f, 4f);
+        host.Step();
+        var size = label.printedSize;
+        Assert.Equal((int)(size.X + 21.2f), widget.width);
+        Assert.Equal((int)(size.Y + 8f), widget.height);
+
+        label.text = "Settings and more";
+        backing.SetActive(false);
+        backing.SetActive(true);
+        Assert.Equal((int)(label.printedSize.X + 21.2f), widget.width);
+    }
+
+    [Fact]
+    public void A_table_is_laid_out_again_in_the_update_after_it_is_shown()
+    {
+        var go = new GameObject("Rows");
+        go.SetActive(false);
+        var table = go.AddComponent<UITable>();
+        go.AddComponent<Sandrift.UI.Gorvan.UpdateTableOnEnable>();
+        table.repositionNow = false;
+        go.SetActive(true);
+        Assert.True(table.repositionNow);
+    }
+}
