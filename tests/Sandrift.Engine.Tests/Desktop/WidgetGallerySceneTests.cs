@@ -38,13 +38,13 @@ public class WidgetGallerySceneTests : RenderFixture, IDisposable
 
         // "Right" on the handedness switch: the right marker shows instead of the left.
         var root = UIRoot.Instance!;
-        var right = GameObject.Find("Gallery GUI/UI Root/Gallery/Settings/Handedness/Right")!;
+        var right = GameObject.Find("Gallery GUI/UI Root/Gallery/Settings/Page/Handedness/Right")!;
         var at = root.UIToScreen(right.transform.Position);
         new ScriptedInput().MouseMove(0, at).MouseDown(1).MouseUp(3).Install();
         host.Run(5);
         Assert.Equal(1, Prefs.GetInt("Settings.Handedness", -1));
-        Assert.True(GameObject.Find("Gallery GUI/UI Root/Gallery/Settings/Right marker")!.ActiveSelf);
-        Assert.Null(GameObject.Find("Gallery GUI/UI Root/Gallery/Settings/Left marker"));
+        Assert.True(GameObject.Find("Gallery GUI/UI Root/Gallery/Settings/Page/Right marker")!.ActiveSelf);
+        Assert.Null(GameObject.Find("Gallery GUI/UI Root/Gallery/Settings/Page/Left marker"));
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
