@@ -2,24 +2,12 @@ using System.Numerics;
 using Sandrift.Desktop.Demo;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Rendering;
-using Sandrift.Engine.Storage;
-using Sandrift.Engine.Tests.Rendering;
 using Sandrift.Engine.UI;
 
 namespace Sandrift.Engine.Tests.Desktop;
 
-public class UIDemoSceneTests : RenderFixture, IDisposable
+public class UIDemoSceneTests : DesktopSceneFixture
 {
-    public UIDemoSceneTests() => Prefs.OpenInMemory();
-
-    void IDisposable.Dispose()
-    {
-        InputSystem.backend = null;
-        Localization.Clear();
-        Prefs.Close();
-        Dispose();
-    }
-
     [Fact]
     public void The_ui_demo_builds_clean_answers_a_click_and_swaps_atlases_live()
     {

@@ -2,24 +2,13 @@ using System.Numerics;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Storage;
-using Sandrift.Engine.Tests.Rendering;
 using Sandrift.Engine.UI;
 
 namespace Sandrift.Engine.Tests.Desktop;
 
 /// <summary>The widget gallery scene loads clean, and its settings are stored as a player sets them.</summary>
-public class WidgetGallerySceneTests : RenderFixture, IDisposable
+public class WidgetGallerySceneTests : DesktopSceneFixture
 {
-    public WidgetGallerySceneTests() => Prefs.OpenInMemory();
-
-    void IDisposable.Dispose()
-    {
-        InputSystem.backend = null;
-        Localization.Clear();
-        Prefs.Close();
-        Dispose();
-    }
-
     [Fact]
     public void The_gallery_loads_without_a_warning_and_a_click_on_a_switch_position_is_stored()
     {

@@ -172,22 +172,11 @@ public class DebugAidTests : ProgressFixture
 /// <summary>Haptic requests reach the device only while the setting allows them.</summary>
 public class HapticPluginTests : ProgressFixture
 {
-    sealed class RecordingHaptics : IHaptics
-    {
-        public readonly List<HapticPlugin.Type> played = new();
-        public bool IsAvailable => true;
-        public void Prepare() { }
-        public void Play(HapticPlugin.Type type) => played.Add(type);
-    }
-
     readonly RecordingHaptics device = new();
-    readonly IHaptics before = PlatformServices.Haptics;
-
-    public HapticPluginTests() => PlatformServices.Haptics = device;
 
     public override void Dispose()
     {
-        PlatformServices.Haptics = before;
+        device.Dispose();
         base.Dispose();
     }
 

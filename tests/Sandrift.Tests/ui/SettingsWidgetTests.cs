@@ -15,26 +15,14 @@ using Sandrift.UI;
 
 namespace Sandrift.Tests.UI;
 
-/// <summary>A haptic device that writes down what it was asked for.</summary>
-sealed class RecordingHaptics : IHaptics
-{
-    public readonly List<HapticPlugin.Type> played = new();
-    public bool IsAvailable => true;
-    public void Prepare() { }
-    public void Play(HapticPlugin.Type type) => played.Add(type);
-}
-
 /// <summary>Settings widgets: what they store, what they show and when they buzz.</summary>
 public class SettingsWidgetTests : StartupFixture
 {
     readonly RecordingHaptics haptics = new();
-    readonly IHaptics before = PlatformServices.Haptics;
-
-    public SettingsWidgetTests() => PlatformServices.Haptics = haptics;
 
     public override void Dispose()
     {
-        PlatformServices.Haptics = before;
+        haptics.Dispose();
         base.Dispose();
     }
 
