@@ -181,8 +181,11 @@ public class WindowTest
     /// <summary>Runs the game for up to <paramref name="frames"/> frames under a virtual display and decodes the screenshot.</summary>
     static (byte[] rgba, int w, int h, string stdout) RunGame(int frames, params string[] extra)
     {
-        string? xvfb = FindOnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        // A display already given (the CI's own virtual one) is used as it is: "xvfb-run -a" picks
+        // the first free number by its lock files, and two runs starting at once on a shared
+        // machine pick the same one, so one of them cannot open it.
+        string? xvfb = display ? null : FindOnPath("xvfb-run");
         Skip.If(xvfb == null && !display, "needs a display: neither DISPLAY nor xvfb-run is available");
         var dll = DesktopDll();
         Skip.If(dll == null, "the Sandrift.Desktop build was not found next to the sources");

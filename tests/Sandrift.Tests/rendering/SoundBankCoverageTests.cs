@@ -128,7 +128,8 @@ public class SoundBankCoverageTests
         {
             if (soundFields.Contains(p.Name))
             {
-                var names = p.Value.ValueKind == JsonValueKind.Array ? p.Value.EnumerateArray().Select(v => v.GetString() ?? "")
+                // Callback lists share the button-sound names ("onClick", "onPress"); only texts name events.
+                var names = p.Value.ValueKind == JsonValueKind.Array ? p.Value.EnumerateArray().Where(v => v.ValueKind == JsonValueKind.String).Select(v => v.GetString() ?? "")
                     : p.Value.ValueKind == JsonValueKind.String ? new[] { p.Value.GetString()! } : Array.Empty<string>();
                 foreach (var n in names)
                     if (n.Length > 0 && !bank.events.ContainsKey(n)) missing.Add($"{file} {p.Name}: {n}");
