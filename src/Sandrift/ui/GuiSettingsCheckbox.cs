@@ -34,7 +34,8 @@ public class GuiSettingsCheckbox : ScriptBehaviour
     public void OnToggleChange()
     {
         if (settingUp || string.IsNullOrEmpty(prefKey)) return;
-        var t = UIToggle.current ?? toggle;
+        var t = UIToggle.current;
+        if (!t) t = toggle;
         if (!t) return;
         Prefs.SetInt(prefKey, t!.value ? 1 : 0);
         HapticPlugin.Play(HapticPlugin.Type.Selection);

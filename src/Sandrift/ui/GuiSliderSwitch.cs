@@ -47,7 +47,8 @@ public class GuiSliderSwitch : ScriptBehaviour
     /// <summary>The slider's change wired without an argument: reads the slider.</summary>
     public void OnSliderChange()
     {
-        var s = UISlider.current ?? slider;
+        var s = UISlider.current;
+        if (!s) s = slider;
         if (s) ChangeValue(s!.value);
     }
 

@@ -22,7 +22,8 @@ public class GuiVolumeChange : ScriptBehaviour
     /// <summary>The slider's change notification.</summary>
     public void OnSliderChange()
     {
-        var s = UISlider.current ?? GetComponent<UISlider>();
+        var s = UISlider.current;
+        if (!s) s = GetComponent<UISlider>();
         if (s) ChangeValue(s!.value);
     }
 
