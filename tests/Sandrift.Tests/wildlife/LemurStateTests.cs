@@ -48,7 +48,7 @@ public sealed class LemurStateTests : PopupFixture
         var body = new GameObject("Creature");
         body.transform.SetParent(root.transform);
         movement = body.AddComponent<RecordingMovement>();
-        movement.thisSize = new Vector3(1f, 1f, 0f);
+        movement.thisSize = new Vector2(1f, 1f);
         lemur = body.AddComponent<LemurStateManager>();
         lemur.lemurMovement = movement;
         lemur.lemurAnimation = body.AddComponent<LemurAnimation>();
