@@ -283,8 +283,9 @@ public partial class LemurMovement : ScriptBehaviour
 
         if (below.found && below.keypoint.isChasm)
         {
+            // Halts where it stands: stepping to its own feet would sink it half its height each step.
             currentSpeed = 0f;
-            return basePosition;
+            return thisTrans!.Position;
         }
         if (below.found && point.Y - below.y < MaxStepDrop)
             return new Vector3(below.position + below.normal * (thisSize.Y * 0.5f), thisTrans!.Position.Z);
@@ -303,7 +304,8 @@ public partial class LemurMovement : ScriptBehaviour
         var candidate = TerrainRay.GetRailAbove(hits, 0f);
         if (!candidate.found) candidate = TerrainRay.GetSurfaceBelow(hits, 0f);
 
-        if (candidate.found && !SameSurface(candidate, previousJumpSurface) && !candidate.keypoint.isChasm)
+        // The first look-ahead after waking has nothing to compare with: it only records the surface.
+        if (candidate.found && previousJumpSurface.found && !SameSurface(candidate, previousJumpSurface) && !candidate.keypoint.isChasm)
         {
             if (candidate.x > feet.X)
             {
