@@ -160,9 +160,11 @@ public class LemurAnimation : ScriptBehaviour
     /// </summary>
     void Catch()
     {
-        movement!.JumpToTerrain();
-        if (caught) return;
+        bool first = !caught;
         caught = true;
+        // Jumping down leaves the attachment, which clears the flag for the next one.
+        movement!.JumpToTerrain();
+        if (!first) return;
         var player = Player.Instance;
         if (player && player!.snowboard) player.snowboard!.Crash(CatchFallStrength, false, true);
         DebugManager.AudioLog("[LemurAnimation] Post event: gameplay_lemur_caught");
