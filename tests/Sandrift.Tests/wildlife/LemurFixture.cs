@@ -77,6 +77,13 @@ public class LemurFixture : RiderFixture
         Loop.Frame(Dt);
     }
 
+    /// <summary>Rides the scripted rider at the speed for one frame.</summary>
+    public void RideFrameAt(float speed)
+    {
+        player.currentVelocity = new Vector3(speed, 0f, 0f);
+        RideFrame();
+    }
+
     /// <summary>Places the creature standing on the ground at x and puts it on its step grid there.</summary>
     public void CreatureAt(float x, float groundY = 0f)
     {
