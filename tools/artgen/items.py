@@ -204,6 +204,19 @@ def flag_frame(ox, oy, f):
     return out
 
 
+def creature_flag():
+    """The flag the chasing creature carries: white cloth and grey trim, which the flag shader tints
+    with the creature's difficulty colours, on a brown pole with a gold knob (left as drawn)."""
+    pole, knob = "#6a3f22", GOLD
+    out = rect(4, 4, 3, 66, pole, rx=1.5) + circle(5.5, 4, 3, knob)
+    cloth = "M7 8 Q22 5 38 9 L34 19 L38 29 Q22 26 7 29 Z"
+    out += path(cloth, "url(#cw)")
+    # Trim: a band down the hoist and one along the swallowtail's edge.
+    out += path("M7 8 L12 7.6 L12 29.4 L7 29 Z", "#808080")
+    out += path("M38 9 L34 19 L38 29 L35.5 28.6 L31.5 19 L35.5 9.4 Z", "#808080")
+    write("cloth/creature_flag.svg", svg(42, 72, out, vgrad("cw", "#ffffff", "#e6e6e6"), pivot="5.5 70"))
+
+
 def pennant_frame(ox, oy, f):
     """Bunting hung on a rail line: one colour a frame, pivot at the top edge where it hangs."""
     a, b = [("#e8462a", "#f6e7bd"), ("#1fb5a8", "#f4c22e"), ("#f4c22e", "#8152cc")][f]
@@ -346,6 +359,7 @@ def generate(previews):
     rails()
     grid("items/flag.svg", 36, 60, 4, 4, flag_frame, (6, 58))
     grid("items/flag_pennant.svg", 20, 26, 3, 3, pennant_frame, (10, 2))
+    creature_flag()
     signs()
     chasm_bits()
     super_coin()

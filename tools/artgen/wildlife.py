@@ -211,6 +211,9 @@ def chaser_rig():
     head += path("M126 46 L137 45", "none", ' stroke="#f6e9d6" stroke-width="1.2"')
     part("chaser_head", head, neck)
     part("chaser_eye", ellipse(121, 38, 3.6, 2.8, "#ffffff") + circle(122, 38, 1.2, "#1a0a10"), (121, 38))
+    # Shut for sleep: a lid of the head's colour over the eye, its closed edge a darker crease.
+    lid = ellipse(121, 38, 4.4, 3.4, col) + path("M117 39 Q121 41 125 39", "none", f' stroke="{dark}" stroke-width="1.2" stroke-linecap="round"')
+    part("chaser_eyelid", lid, (121, 38))
     part("chaser_arm_upper", line([shoulder, (104, 74)], col, 7), shoulder)
     part("chaser_arm_lower", line([(104, 74), (110, 88)], col, 6) + ellipse(112, 90, 4.5, 3, dark), (104, 74))
     part("chaser_leg_upper", line([hip, (56, 80)], col, 9), hip)

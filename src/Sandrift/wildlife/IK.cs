@@ -40,12 +40,16 @@ public class IK : ScriptBehaviour
     /// <summary>Where the chain's tip lies with these angles.</summary>
     public Vector3 ForwardKinematics(float[] angles)
     {
-        var position = joints[0].transform.Position;
-        var rotation = Quaternion.Identity;
+        var first = joints[0].transform;
+        var position = first.Position;
+        // The chain's own frame: a rig turned on a slope or scaled reaches where its target really is.
+        var parent = first.Parent;
+        var rotation = parent ? parent!.Rotation : Quaternion.Identity;
+        var scale = parent ? parent!.LossyScale : Vector3.One;
         for (int i = 0; i < joints.Length - 1; i++)
         {
             rotation *= Quat.AngleAxis(angles[i], joints[i].axis);
-            position += Vector3.Transform(joints[i + 1].startOffset, rotation);
+            position += Vector3.Transform(joints[i + 1].startOffset * scale, rotation);
         }
         return position;
     }
