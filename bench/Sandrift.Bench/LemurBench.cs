@@ -34,6 +34,8 @@ public static class LemurBench
         rider.enabled = false;
         var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
         var lemur = creature.GetComponentInChildren<LemurStateManager>()!;
+        // Placed by hand each frame: its own running is the next benchmark's.
+        lemur.lemurMovement!.enabled = false;
         var host = new HeadlessHost(1f / 60f);
         host.Run(2);
 
@@ -47,7 +49,7 @@ public static class LemurBench
             Player.currentPosition = rider.transform.Position;
             camObj.transform.Position = new Vector3(x, 0f, -30f);
             cam.cameraBounds = new Bounds(new Vector3(x + 10f, 0f, 0f), new Vector3(40f, 24f, 0f));
-            creature.transform.Position = new Vector3(x - gap, 0f, 0f);
+            lemur.transform.Position = new Vector3(x - gap, 0f, 0f);
             host.Step();
         }
         // One whole swing of the gap first, so every metre text has been made once.
@@ -57,5 +59,50 @@ public static class LemurBench
         lemur.popupUpdateInterval = 1e6f;
         BenchReport.PerOp("lemur", "the same with the popup text held", 20_000, Frame);
         Console.WriteLine($"lemur: state {lemur.currentState}, popup {(lemur.distancePopup ? "open" : "closed")}");
+        RunTheGround();
+    }
+
+    /// <summary>
+    /// The shipped creature chasing on its own: the rider rides flat ground at 20 m/s and the creature
+    /// follows it with its own movement (two ground casts every 0.1 s step), animation, tail and popup.
+    /// Its leap is held off, so the frames are the steady chase.
+    /// </summary>
+    static void RunTheGround()
+    {
+        using var world = new ScoreBench.SilentWorld();
+        PopupBench.OpenWorld(out var cam);
+        cam.enabled = false;
+        new GameObject("StatsManager").AddComponent<StatsManager>();
+        new GameObject("LemurManager").AddComponent<LemurManager>();
+        var ground = new GameObject("Ground") { tag = "Terrain", layer = Sandrift.Engine.Physics.LayerMask.NameToLayer("Terrain") };
+        ground.AddComponent<Sandrift.Engine.Physics.EdgeCollider2D>().SetPoints(new[] { new Vector2(-100f, 0f), new Vector2(1_000_000f, 0f) });
+        var rider = new GameObject("Rider").AddComponent<Player>();
+        rider.enabled = false;
+        rider.currentPlayerState = Player.PlayerState.boarding;
+        rider.currentVelocity = new Vector3(20f, 0f, 0f);
+        var creature = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/wildlife/Lemur")!);
+        var lemur = creature.GetComponentInChildren<LemurStateManager>()!;
+        var movement = lemur.lemurMovement!;
+        lemur.transform.Position = new Vector3(-10f, 0.5f, 0f);
+        movement.Reset();
+        var host = new HeadlessHost(1f / 60f);
+        host.Run(2);
+        lemur.OnTriggerEnterEvent(rider.gameObject);
+        lemur.ChangeState(LemurState.Chasing, true);
+        movement.currentSpeed = 20f;
+        float x = 0f;
+        void Frame(int i)
+        {
+            x += 20f / 60f;
+            movement.waitForNextJumpTimer = 1e9f;
+            rider.transform.Position = new Vector3(x, 1f, 0f);
+            Player.currentPosition = rider.transform.Position;
+            cam.cameraBounds = new Bounds(new Vector3(x + 10f, 0f, 0f), new Vector3(40f, 24f, 0f));
+            cam.cameraBoundsItems = cam.cameraBounds;
+            host.Step();
+        }
+        for (int i = 0; i < 600; i++) Frame(i);
+        BenchReport.PerOp("lemur", "frame of a creature running the ground behind the rider (two casts a step)", 20_000, Frame);
+        Console.WriteLine($"lemur: state {lemur.currentState}, {movement.distanceFromPlayer:0.0} m behind at {movement.currentSpeed:0.0} m/s, y {lemur.transform.Position.Y:0.00}");
     }
 }

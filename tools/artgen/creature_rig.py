@@ -121,7 +121,8 @@ def template(atlas):
              "rotationSpeed": 6, "limitRotationAngle": True, "rotationAngleLimit": {"min": 335, "max": 25}}]),
         node("Head", rel(NECK, HIP), [sprite(atlas, "chaser_head")], [
             node("Eye", rel(EYE, NECK), [sprite(atlas, "chaser_eye")]),
-            node("Eyelid", rel(EYE, NECK), [sprite(atlas, "chaser_eyelid")], active=False)]),
+            # Its quad is taken when it first shows, maybe from a slot freed low in the sheet: to the front.
+            node("Eyelid", rel(EYE, NECK), [dict(sprite(atlas, "chaser_eyelid"), sendToFront=True)], active=False)]),
     ])
     pivot = node("Pivot", [0, 0, 0], children=[
         leg(atlas, "Back", BACK_TINT), arm(atlas, "Back", BACK_TINT),

@@ -104,6 +104,8 @@ public partial class LemurMovement : ScriptBehaviour
     /// <summary>The creature's feet: its position less half its height along its own up.</summary>
     public Vector3 basePosition => thisTrans!.Position - thisTrans.Up * (thisSize.Y * 0.5f);
 
+    bool levelRunLogged;
+
     LemurState State => lemurState ? lemurState!.currentState : LemurState.Sleeping;
     LemurDifficulty Difficulty => lemurState ? lemurState!.difficulty : DefaultDifficulty;
     static readonly LemurDifficulty DefaultDifficulty = new();
@@ -288,8 +290,14 @@ public partial class LemurMovement : ScriptBehaviour
             return thisTrans!.Position;
         }
         if (below.found && point.Y - below.y < MaxStepDrop)
+        {
+            levelRunLogged = false;
             return new Vector3(below.position + below.normal * (thisSize.Y * 0.5f), thisTrans!.Position.Z);
-        Log.Warning("[LemurMovement] Lemur Failsafe, Move Along!");
+        }
+        // One line for each stretch run level, not one a step: a creature that ran on past a
+        // stopped rider beyond the course would fill the log ten lines a second.
+        if (!levelRunLogged) Log.Warning("[LemurMovement] Lemur Failsafe, Move Along!");
+        levelRunLogged = true;
         return thisTrans!.Position + new Vector3(step, 0f, 0f);
     }
 
