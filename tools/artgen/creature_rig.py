@@ -9,7 +9,8 @@ Rerun after the atlas is rebuilt (the parts' frames are read from it) or after c
 """
 import json
 import os
-import re
+
+from rider_rigs import load_jsonc, r
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -21,17 +22,6 @@ UNITS, ORIGIN = 50.0, (82.0, 100.0)
 RIG_SCALE = 0.75
 BACK_TINT = "#B8ACB2"
 HEADER = "// Written by tools/artgen/creature_rig.py from the Wildlife atlas; edit the generator.\n"
-
-
-def load_jsonc(path):
-    text = open(path, encoding="utf-8").read()
-    text = re.sub(r"/\*.*?\*/", "", text, flags=re.S)
-    text = re.sub(r"^\s*//.*$", "", text, flags=re.M)
-    return json.loads(text)
-
-
-def r(v):
-    return round(v, 4)
 
 
 def at(u, v):

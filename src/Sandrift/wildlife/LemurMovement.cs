@@ -134,12 +134,7 @@ public partial class LemurMovement : ScriptBehaviour
     void FindSceneObjects()
     {
         thisTrans = transform;
-        if (!playerTrans)
-        {
-            var player = Player.Instance;
-            playerTrans = player ? player!.transform : null;
-        }
-        if (!camScript) camScript = CameraScript.Instance;
+        RiderLookup.Refresh(ref playerTrans, ref camScript);
     }
 
     /// <summary>Both step ends at the current position and the leap delay of this creature's rung.</summary>

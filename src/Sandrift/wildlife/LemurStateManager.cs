@@ -79,12 +79,7 @@ public class LemurStateManager : VideoCaptureCachable, ITriggerEvent
     void FindSceneObjects()
     {
         thisTrans = transform;
-        if (!playerTrans)
-        {
-            var player = Player.Instance;
-            playerTrans = player ? player!.transform : null;
-        }
-        if (!camScript) camScript = CameraScript.Instance;
+        RiderLookup.Refresh(ref playerTrans, ref camScript);
     }
 
     /// <summary>The only way the state changes: animation and movement hear of it first, while the old state still stands.</summary>

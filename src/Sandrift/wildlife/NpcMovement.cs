@@ -72,12 +72,7 @@ public class NpcMovement : ScriptBehaviour
     void FindSceneObjects()
     {
         thisTrans = transform;
-        if (!playerTrans)
-        {
-            var player = Player.Instance;
-            playerTrans = player ? player!.transform : null;
-        }
-        if (!camScript) camScript = CameraScript.Instance;
+        RiderLookup.Refresh(ref playerTrans, ref camScript);
     }
 
     /// <summary>Both step ends at the current position.</summary>
