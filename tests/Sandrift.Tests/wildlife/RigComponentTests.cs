@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Animation;
 using Sandrift.Engine.Curves;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rider;
@@ -316,5 +317,74 @@ public sealed class IKAndHingeTests : IDisposable
         part.SetActive(false);
         part.SetActive(true);
         Assert.Equal(-200f, hinge.lastForce.X, 1);
+    }
+}
+
+/// <summary>The drag chain and the switch between animation and a free pose.</summary>
+public sealed class DragChainAndDynamicRigTests : IDisposable
+{
+    public DragChainAndDynamicRigTests()
+    {
+        Log.ConsoleEnabled = false;
+        Loop.ResetWorld();
+    }
+
+    public void Dispose() => Loop.ResetWorld();
+
+    [Fact]
+    public void Links_trail_behind_their_head_at_their_spacing_and_sag_with_gravity()
+    {
+        var head = new GameObject("Head");
+        var a = new GameObject("A").transform;
+        var b = new GameObject("B").transform;
+        a.Position = new Vector3(-1f, 0f, 0f);
+        b.Position = new Vector3(-2f, 0f, 0f);
+        head.SetActive(false);
+        var chain = head.AddComponent<TransformDragChain>();
+        chain.links = new[] { new TransformDragChain.Link { transform = a }, new TransformDragChain.Link { transform = b, spacing = 0.5f } };
+        chain.gravityMultiplier = 0f;
+        head.SetActive(true);
+
+        for (int i = 0; i < 50; i++)
+        {
+            head.transform.Position += new Vector3(0.1f, 0f, 0f);
+            Loop.Frame(0.02f);
+        }
+        var at = head.transform.Position;
+        Assert.True(Vector3.Distance(at - new Vector3(1f, 0f, 0f), a.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(at - new Vector3(1.5f, 0f, 0f), b.Position) < 1e-3f);
+
+        chain.gravityMultiplier = 8f;
+        Loop.Frame(0.02f);
+        Assert.True(a.Position.Y < 0f && b.Position.Y < a.Position.Y);
+    }
+
+    [Fact]
+    public void A_free_rig_hands_back_to_its_animation_by_blending_over_the_blend_time()
+    {
+        var root = new GameObject("Rig");
+        var part = new GameObject("Arm").transform;
+        part.SetParent(root.transform, false);
+        var animator = root.AddComponent<Animator>();
+        var helper = root.AddComponent<DynamicAnimationHelper>();
+        helper.blendTime = 0.5f;
+        Loop.Frame(0.02f);
+
+        helper.isDynamic = true;
+        Assert.False(animator.enabled);
+        Assert.Equal(DynamicAnimationHelper.State.Dynamic, helper.currentState);
+        part.LocalPosition = new Vector3(2f, 0f, 0f);
+
+        helper.isDynamic = false;
+        Assert.True(animator.enabled);
+        Assert.Equal(DynamicAnimationHelper.State.Blending, helper.currentState);
+        // The animation holds the arm at 0 (set again before each frame's blend): 0.12 s into the
+        // 0.5 s blend it has come 24% of the way back from where it was left.
+        for (int i = 0; i < 6; i++) { part.LocalPosition = Vector3.Zero; Loop.Frame(0.02f); }
+        Assert.Equal(2f * (1f - 0.24f), part.LocalPosition.X, 3);
+        Assert.True(helper.isDynamic);
+        for (int i = 0; i < 20; i++) Loop.Frame(0.02f);
+        Assert.Equal(DynamicAnimationHelper.State.Animated, helper.currentState);
+        Assert.False(helper.isDynamic);
     }
 }
