@@ -28,7 +28,7 @@ public class MainSceneEffectsTests : FlowFixture
         Open();
         var sprites = SpriteManager.Instance!;
         int Order(int n) => sprites.GetSheet(n)!.meshRenderer!.sortingOrder;
-        Assert.Equal(8, sprites.sheets.Length);
+        Assert.Equal(9, sprites.sheets.Length);
         // Shadows under the world sheets (items, wildlife, plants, temple), under the rider, under the effects.
         Assert.True(Order(Shadows) < Order(Items) && Order(Items) == Order(4) && Order(4) == Order(5) && Order(5) == Order(6));
         Assert.True(Order(Items) < Order(Rider) && Order(Rider) < Order(Effects));
@@ -37,6 +37,10 @@ public class MainSceneEffectsTests : FlowFixture
         Assert.Equal(Order(Shadows), Order(7));
         Assert.Same(sprites.GetSheet(Rider)!.material!.mainTexture, sprites.GetSheet(7)!.material!.mainTexture);
         Assert.Equal(BlendMode.Additive, sprites.GetSheet(Effects)!.material!.shader.blend);
+        // The chasing creature's flag lies under the creature (the wildlife sheet), in the material its manager tints.
+        Assert.True(Order(8) < Order(4));
+        Assert.Equal("Sandrift/Flag", sprites.GetSheet(8)!.material!.shader.name);
+        Assert.NotNull(sprites.GetSheet(8)!.material!.mainTexture);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("[Sprite"));
     }
 
