@@ -81,7 +81,7 @@ def arm(atlas, side, tint):
          "joints": [ref(base, "Sandrift.Wildlife.Joint"), ref(base + "/Elbow", "Sandrift.Wildlife.Joint"),
                     ref(base + "/Elbow/Hand", "Sandrift.Wildlife.Joint")],
          "learningRate": 400, "samplingDistance": 1, "distanceThreshold": 0.03}],
-        [node("Elbow", rel(ELBOW, SHOULDER), [sprite(atlas, "chaser_arm_lower", tint), joint(-70, 70)],
+        [node("Elbow", rel(ELBOW, SHOULDER), [sprite(atlas, "chaser_arm_lower", tint), joint()],
               [node("Hand", rel(HAND, ELBOW), [joint(0, 0)])])])
 
 
