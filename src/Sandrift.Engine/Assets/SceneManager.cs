@@ -159,6 +159,14 @@ public static class SceneManager
         // One failing listener must not keep the others from hearing about the scene.
         foreach (var d in handlers.GetInvocationList())
         {
+            // A listener on an object that was destroyed without being disabled first (a cleared world)
+            // never unsubscribed; it must not hear about scenes it is no longer part of.
+            if (d.Target is EngineObject owner && !owner)
+            {
+                sceneLoaded -= (Action<Scene>)d;
+                sceneUnloaded -= (Action<Scene>)d;
+                continue;
+            }
             try { ((Action<Scene>)d)(scene); }
             catch (Exception e) { Log.Error($"[SceneManager] scene listener failed: {e}"); }
         }

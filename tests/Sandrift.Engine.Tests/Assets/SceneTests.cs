@@ -48,6 +48,31 @@ public class SceneTests : AssetFixture
         }
     }
 
+    public sealed class SceneListener : ScriptBehaviour
+    {
+        public int heard;
+        protected override void OnEnable() { SceneManager.sceneLoaded += Heard; SceneManager.sceneUnloaded += Heard; }
+        protected override void OnDisable() { SceneManager.sceneLoaded -= Heard; SceneManager.sceneUnloaded -= Heard; }
+        void Heard(Scene s) => heard++;
+    }
+
+    [Fact]
+    public void A_listener_whose_object_was_cleared_away_without_disabling_hears_no_later_scene()
+    {
+        var listener = new GameObject("Listener").AddComponent<SceneListener>();
+        Engine.ResetWorld();                  // destroys without disabling: the listener never unsubscribed
+        var live = new GameObject("Live").AddComponent<SceneListener>();
+        EngineObject.DontDestroyOnLoad(live.gameObject);
+        SceneManager.LoadScene("main");
+        host.Step();
+        SceneManager.LoadScene("splash");
+        host.Step();
+        Assert.Equal(0, listener.heard);
+        Assert.Equal(3, live.heard);          // loaded main; unloaded main, loaded splash
+        EngineObject.Destroy(live.gameObject);
+        host.Step();
+    }
+
     [Fact]
     public void Reload_keeps_survivors_and_what_was_moved_under_them_and_rebuilds_the_rest()
     {
