@@ -25,6 +25,8 @@ public class ControllerKeyBinding : ScriptBehaviour
     public static readonly List<ControllerKeyBinding> mList = new();
     /// <summary>The bound button.</summary>
     public ControllerControl keyCode = ControllerControl.Action1;
+    /// <summary>Keyboard keys that act as the bound button (Space and Enter on the title's start).</summary>
+    public Key[] keys = Array.Empty<Key>();
     public Modifier modifier = Modifier.Any;
     public Action action = Action.PressAndClick;
     /// <summary>The widget is a text input: a submit ignores the next release.</summary>
@@ -78,6 +80,11 @@ public class ControllerKeyBinding : ScriptBehaviour
         var control = InputManager.activeDevice.GetControl(keyCode);
         bool pressed = control.WasPressed;
         bool released = control.WasReleased;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            pressed |= InputSystem.GetKeyDown(keys[i]);
+            released |= InputSystem.GetKeyUp(keys[i]);
+        }
         var input = InputManager.Instance;
         if (keyCode == ControllerControl.Command && input && input!.CommandPressedOnAndroid)
         {

@@ -189,7 +189,7 @@ public partial class GameStateManager
             if (zenModeActive)
             {
                 var title = GameObject.Find(TitleGuiPath);
-                var panel = title ? title!.GetComponentInChildren<UiImage>(true) : null;
+                var panel = title ? title!.GetComponentInChildren<Sandrift.Engine.UI.UIPanel>(true) : null;
                 if (panel) panel!.alpha = 0f;
             }
             yield break;
