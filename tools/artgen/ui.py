@@ -192,11 +192,13 @@ def logo(w=640, h=190):
     sun = circle(w / 2, 112, 88, "url(#sun)")
     dune = path(f"M24 {h - 30} Q{fmt(w * 0.3)} {h - 66} {fmt(w * 0.55)} {h - 40} T{w - 24} {h - 36}", "none",
                 f' stroke="{WARM}" stroke-width="9" stroke-linecap="round" opacity="0.85"')
+    # A cream rim keeps the dark letters readable on the night sky as well as the peach day.
+    rim, _ = lettering("SANDRIFT", x0 + 1.5, base + 2.5, cap, "#fff3dc", stroke + 11, spacing=stroke)
     shadow, _ = lettering("SANDRIFT", x0 + 3, base + 5, cap, shade("#5c331f", -0.45), stroke)
     ink, _ = lettering("SANDRIFT", x0, base, cap, "#5c331f", stroke)
     shine, _ = lettering("SANDRIFT", x0, base - 2, cap, "#94603c", 6, spacing=stroke)
     defs = rgrad("sun", "#ffd98a", "#ffb060", 0.95, 0)
-    return svg(w, h, sun + dune + shadow + ink + shine, defs, trim="false")
+    return svg(w, h, sun + dune + rim + shadow + ink + shine, defs, trim="false")
 
 
 def intro_art(previews):
@@ -220,6 +222,37 @@ def intro_art(previews):
     write("ui/intro/demo_ribbon.svg", svg(rw, rh, tails + folds + band + word, trim="false"))
 
 
+def biome_art():
+    """The biome cards' pictures (each biome's sky, ground and landmark at card size) and the compass
+    of the title's biome button, in their own small atlas."""
+    W, H = 200, 120
+    def card(name, sky_top, sky_low, far, near, ground, extra=""):
+        defs = vgrad(f"{name}_sky", sky_top, sky_low)
+        clip = f'<clipPath id="{name}_clip"><rect x="0" y="0" width="{W}" height="{H}" rx="14"/></clipPath>'
+        body = (f'<g clip-path="url(#{name}_clip)">' + rect(0, 0, W, H, f"url(#{name}_sky)") + far + near + extra
+                + path(f"M0 {H * 0.8} Q{W * 0.35} {H * 0.68} {W * 0.62} {H * 0.78} T{W} {H * 0.74} L{W} {H} L0 {H} Z", ground) + "</g>")
+        write(f"ui/biomes/biome_{name}.svg", svg(W, H, body, defs + clip, trim="false"))
+    card("dunes", "#f3a57e", "#fde3c2",
+         path(f"M0 70 Q50 48 100 64 T200 58 L200 120 L0 120 Z", "#e6a676"),
+         path(f"M0 86 Q60 66 120 82 T200 78 L200 120 L0 120 Z", "#d18e55"),
+         "#e8b978", circle(150, 34, 14, "#fff1c8", ' opacity="0.9"'))
+    card("canyons", "#c9899c", "#f7c9a0",
+         path("M0 120 L0 52 L30 52 L34 60 L70 60 L74 40 L110 40 L114 62 L200 62 L200 120 Z", "#bd7866"),
+         path("M0 120 L0 78 L60 78 L64 70 L120 70 L126 84 L200 84 L200 120 Z", "#8c3d30"),
+         "#b8583a", circle(160, 30, 12, "#ffe2c0", ' opacity="0.85"'))
+    ruins = (rect(40, 46, 14, 40, "#9fb0a6") + rect(36, 40, 22, 8, "#3ab0a8", rx=3)
+             + rect(120, 34, 18, 52, "#9fb0a6") + poly([(116, 34), (129, 18), (142, 34)], "#3ab0a8")
+             + rect(150, 54, 12, 32, "#9fb0a6") + rect(147, 49, 18, 7, "#3ab0a8", rx=3))
+    card("temple", "#93c3cc", "#eaf0de",
+         path("M0 74 Q60 60 110 72 T200 66 L200 120 L0 120 Z", "#9fb0a6"), ruins,
+         "#a9ae98")
+    # The compass: a cream rose on the ink disc, its north point warm.
+    body = (circle(24, 24, 22, INK) + circle(24, 24, 15, "none", f' stroke="{CREAM}" stroke-width="3"')
+            + poly([(24, 8), (28.5, 24), (19.5, 24)], WARM) + poly([(24, 40), (28.5, 24), (19.5, 24)], CREAM)
+            + circle(24, 24, 2.6, INK))
+    write("ui/biomes/biome_compass.svg", svg(48, 48, body, trim="false"))
+
+
 def generate(previews):
     panel("panel", "#fbf1de", "#c9a774")
     panel("panel_dark", "#4a3440", "#2a1a22")
@@ -232,3 +265,4 @@ def generate(previews):
     portraits()
     hud()
     intro_art(previews)
+    biome_art()

@@ -27,6 +27,7 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     public enum DragState { None = 0, InStandard = 1, DraggingToZen = 2, DraggingFromZen = 3, InZen = 4, DraggingToCrossover = 5, DraggingFromCrossover = 6, InCrossover = 7 }
 
     /// <summary>Scene object holding the title's logo, zen icon and perching birds.</summary>
+    public const string StartScenePath = "Start Scene";
     public const string TitlePath = "Start Scene/Title";
     public const string ZenGuiPath = "Start Scene/Title/Zen GUI";
     public const string ZenIconPath = "Start Scene/Title/Zen GUI/Zen Icon";
@@ -660,6 +661,12 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     void FindSceneParts()
     {
         var title = GameObject.Find(TitlePath);
+        // The title scene is rebuilt with every return to the title: its sprites take the UI atlases
+        // and its goal flag shows whether any level remains.
+        if (title) ScreenAtlases.Bind(title!);
+        var start = GameObject.Find(StartScenePath);
+        var flag = start ? start!.GetComponentInChildren<GoalFlag>(true) : null;
+        if (flag != null) flag.UpdateFlag();
         birdScratch.Clear();
         if (title) title!.GetComponentsInChildren<SpriteInstance>(true, birdScratch);
         birdSprites = birdScratch.ToArray();
