@@ -128,6 +128,12 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
 
     // ---- engine hooks ----
 
+    protected override void Awake()
+    {
+        base.Awake();
+        ScreenAtlases.Bind(gameObject);
+    }
+
     protected override void Start() => StartCoroutine(AnchorRoutine());
 
     protected override void OnEnable()
@@ -310,6 +316,9 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (icon) SetOpacity(icon!, 1f);
         if (zenIconAnimation) SetFirstAnimationPoint(zenIconAnimation!, 0f);
 
+        // The message shows only once asked for: until then its button cannot be pressed.
+        if (zenMessage) SetHits(zenMessage!.gameObject, GetOpacity(zenMessage.gameObject) > HiddenAlpha);
+
         prevDragValue = -100f;
         currentDragState = DragState.None;
         controllerInZen = false;
@@ -404,6 +413,7 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (titlePanel) titlePanel!.alpha = a;
         SetAlpha(standardModeWidget, a);
         SetAlpha(zenModeWidget, 1f - a);
+        if (zenMessage) SetHits(zenMessage!.gameObject, 1f - a > HiddenAlpha && GetOpacity(zenMessage.gameObject) > HiddenAlpha);
         float hints = Mathx.Clamp01(1f - 3f * d * fadeOutMultiplier);
         SetAlpha(zenSwipeWidget, hints);
         SetAlpha(crossoverSwipeWidget, hints);
@@ -593,10 +603,10 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     /// <summary>The zen page's start button and the zen message's: the first press shows the message, the next starts the zen run.</summary>
     public void ZenModeStart()
     {
-        if (shownZenMessage || (zenMessage && zenMessage!.color.a > 0f))
+        if (shownZenMessage || (zenMessage && GetOpacity(zenMessage!.gameObject) > 0f))
         {
-            if (zenMessage) TweenAlpha.Begin(zenMessage!.gameObject, 1f, 0f);
-            if (zenIconAnimation) TweenAlpha.Begin(zenIconAnimation!.gameObject, DefaultTransitionTime, 0f);
+            if (zenMessage) FadeOpacity(zenMessage!.gameObject, 0f, 1f);
+            if (zenIconAnimation) FadeOpacity(zenIconAnimation!.gameObject, 0f, DefaultTransitionTime);
             var states = GameStateManager.Instance;
             if (states) states!.ChangeGameState(GameState.Gameplay);
             Player.Instance?.SetUpConsumables(false, false);
@@ -609,10 +619,11 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
             dragPanel!.transform.LocalPosition = new Vector3(x, 0f, 0f);
             dragPanel.clipOffset = new Vector2(-x, 0f);
         }
-        if (zenIconAnimation) TweenAlpha.Begin(zenIconAnimation!.gameObject, DefaultTransitionTime, 0f);
+        if (zenIconAnimation) FadeOpacity(zenIconAnimation!.gameObject, 0f, DefaultTransitionTime);
         if (zenMessage)
         {
             SetOpacity(zenMessage!.gameObject, 1f);
+            SetHits(zenMessage.gameObject, true);
             if (zenMessageAnimation) zenMessageAnimation!.PlayFirstAnimation(false);
         }
         if (UnderController) Focus(zenMessageStartButton);
@@ -685,20 +696,69 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (widget) widget!.gameObject.SetActive(on);
     }
 
+    /// <summary>
+    /// A page or hint's opacity: its own panel's alpha when it has one (so everything on it fades),
+    /// else the widget's. Hit boxes of a page faded out are switched off, so a hidden page's buttons
+    /// cannot be pressed through the page in front.
+    /// </summary>
     static void SetAlpha(UIWidget? widget, float a)
     {
-        if (widget) widget!.color = widget.color.WithAlpha(a);
-    }
-
-    /// <summary>Opacity at once: the widget's alpha, else its panel's.</summary>
-    static void SetOpacity(GameObject obj, float a)
-    {
-        var tween = obj.GetComponent<TweenAlpha>();
-        if (tween != null) tween.enabled = false;
-        var w = obj.GetComponent<UIWidget>();
-        if (w != null) { w.color = w.color.WithAlpha(a); return; }
+        if (!widget) return;
+        var obj = widget!.gameObject;
         var p = obj.GetComponent<UIPanel>();
         if (p != null) p.alpha = a;
+        else widget.color = widget.color.WithAlpha(a);
+        SetHits(obj, a > HiddenAlpha);
+    }
+
+    const float HiddenAlpha = 0.01f;
+    static readonly List<UIBoxCollider> boxScratch = new();
+
+    static void SetHits(GameObject obj, bool on)
+    {
+        var first = obj.GetComponent<UIBoxCollider>();
+        if (first != null && first.enabled == on) return;
+        boxScratch.Clear();
+        obj.GetComponentsInChildren(true, boxScratch);
+        for (int i = 0; i < boxScratch.Count; i++) boxScratch[i].enabled = on;
+        boxScratch.Clear();
+    }
+
+    /// <summary>Opacity of an object: its panel's alpha when it has one, else its widget's.</summary>
+    static float GetOpacity(GameObject obj)
+    {
+        var p = obj.GetComponent<UIPanel>();
+        if (p != null) return p.alpha;
+        var w = obj.GetComponent<UIWidget>();
+        return w != null ? w.color.a : 1f;
+    }
+
+    /// <summary>Opacity at once: the object's panel's alpha when it has one, else its widget's.</summary>
+    static void SetOpacity(GameObject obj, float a)
+    {
+        Tween.Cancel(obj);
+        var p = obj.GetComponent<UIPanel>();
+        if (p != null) p.alpha = a;
+        else
+        {
+            var w = obj.GetComponent<UIWidget>();
+            if (w != null) w.color = w.color.WithAlpha(a);
+        }
+    }
+
+    /// <summary>Fades an object's opacity (panel, else widget) over UI time.</summary>
+    static void FadeOpacity(GameObject obj, float to, float seconds)
+    {
+        Tween.Cancel(obj);
+        Tween.Value(obj, GetOpacity(obj), to, seconds, v => { if (obj) SetOpacityNow(obj, v); }).SetEase(EaseType.Linear);
+    }
+
+    static void SetOpacityNow(GameObject obj, float a)
+    {
+        var p = obj.GetComponent<UIPanel>();
+        if (p != null) { p.alpha = a; return; }
+        var w = obj.GetComponent<UIWidget>();
+        if (w != null) w.color = w.color.WithAlpha(a);
     }
 
     static void SetFirstAnimationPoint(GuiAnimateObject holder, float value)
