@@ -31,7 +31,7 @@ public class GameFlowTests : FlowFixture
               "roots": [
                 { "name": "Intro Sequence", "components": [ { "type": "ScriptedEventSequence", "totalEventDuration": 1 } ] },
                 { "name": "Start Scene", "children": [ { "name": "Title", "children": [
-                  { "name": "Title GUI", "components": [ { "type": "UiImage", "text": "Sandrift" } ] } ] } ] }
+                  { "name": "Title GUI", "components": [ { "type": "Sandrift.Engine.UI.UIPanel", "alpha": 1 } ] } ] } ] }
               ]
             }
             """);
@@ -253,7 +253,7 @@ public class GameFlowTests : FlowFixture
         Assert.Equal(GameState.Gameplay, Current);
         Assert.Equal(GameState.TitleScreen, GameStateManager.previousGameState);
         Assert.Equal(zen, manager.zenModeActive);
-        var panel = GameObject.Find(GameStateManager.TitleGuiPath)!.GetComponent<UiImage>()!;
+        var panel = GameObject.Find(GameStateManager.TitleGuiPath)!.GetComponent<Sandrift.Engine.UI.UIPanel>()!;
         Assert.Equal(zen ? 0f : 1f, panel.alpha);
     }
 

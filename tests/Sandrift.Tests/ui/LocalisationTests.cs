@@ -246,7 +246,7 @@ public class LocalisationTests : StartupFixture
     public void TheDesignersAtlasListsComeFromTheSettings()
     {
         AtlasSwitcher.AutoDetectUIHeight(720);
-        Assert.Equal(new[] { "Menu", "Hud" }, AtlasSwitcher.atlases.Select(a => a.atlasName));
+        Assert.Equal(new[] { "Menu", "Hud", "Biomes" }, AtlasSwitcher.atlases.Select(a => a.atlasName));
         Assert.Equal(new[] { "English", "Arabic", "Hindi" }, AtlasSwitcher.fonts.Select(f => f.name));
         Assert.Equal(768, AtlasSwitcher.MinHeightUD);
         Assert.Same(AtlasSwitcher.Reference("Menu"), AtlasSwitcher.atlases[0].referenceAtlas);

@@ -1,35 +1,68 @@
+using System.Numerics;
 using Sandrift.Core;
+using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Storage;
 using Sandrift.Services.Gorvan;
+using Sandrift.Engine.UI;
 using Sandrift.Tests.Flow;
+using Sandrift.UI;
+using Sandrift.Wildlife;
 
 namespace Sandrift.Tests.UI;
 
+/// <summary>The title screen in the main scene: starting a run, the pager's drag states and zen switch, the idle fade.</summary>
 public class TitleScreenTests : FlowFixture
 {
+    GuiTitleScreen Title()
+    {
+        SceneManager.LoadScene("main");
+        Assert.True(RunUntilTitle(), "the intro ends on the title");
+        host.RunSeconds(1f); // the title's show has settled
+        var title = GuiTitleScreen.Instance;
+        Assert.NotNull(title);
+        return title!;
+    }
+
+    static Vector2 ScreenPointOf(GameObject obj) => UIRoot.Instance!.UIToScreen(obj.transform.Position);
+
     [Theory]
     [InlineData("mouse")]
     [InlineData("space")]
-    public void A_press_on_the_title_starts_the_run(string how)
+    [InlineData("enter")]
+    public void The_ride_button_or_space_or_enter_starts_the_run(string how)
     {
         var input = new ScriptedInput().Install();
         try
         {
-            SceneManager.LoadScene("main");
-            Assert.True(RunUntilTitle(), "the intro ends on the title");
-            host.RunSeconds(1f); // the title takes presses once it has settled
-            if (how == "mouse") input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
-            else input.KeyDown(input.Frame, Key.Space).KeyUp(input.Frame + 2, Key.Space);
-            host.RunSeconds(0.2f);
+            var title = Title();
+            int f = input.Frame;
+            if (how == "mouse") input.MouseMove(f, ScreenPointOf(title.startButton!)).MouseDown(f + 1).MouseUp(f + 3);
+            else input.KeyDown(f, how == "space" ? Key.Space : Key.Return).KeyUp(f + 2, how == "space" ? Key.Space : Key.Return);
+            host.RunSeconds(0.3f);
             Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
         }
         finally { InputSystem.backend = null; }
     }
 
     [Fact]
-    public void A_first_start_asks_for_consent_over_the_title_and_a_press_beside_the_question_starts_nothing()
+    public void A_press_away_from_the_buttons_does_not_start_the_run()
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            Title();
+            int f = input.Frame;
+            input.MouseMove(f, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f)).MouseDown(f + 1).MouseUp(f + 3);
+            host.RunSeconds(0.3f);
+            Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+        }
+        finally { InputSystem.backend = null; }
+    }
+
+    [Fact]
+    public void A_first_start_asks_for_consent_over_the_title_and_a_press_on_ride_starts_nothing_until_it_is_answered()
     {
         var input = new ScriptedInput().Install();
         string previousUrl = Gdpr.serviceUrl;
@@ -42,20 +75,24 @@ public class TitleScreenTests : FlowFixture
             SceneManager.LoadScene("main");
             Assert.True(RunUntilTitle(), "the intro ends on the title");
             host.RunSeconds(1f);
-            var dialog = Sandrift.UI.DialogBox.Instance!;
+            var dialog = DialogBox.Instance!;
             Assert.True(dialog.IsShown);
-            Assert.Equal(Sandrift.UI.LocalisationManager.Localise("gdpr_title"), dialog.title);
+            Assert.Equal(LocalisationManager.Localise("gdpr_title"), dialog.title);
 
-            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
-            host.RunSeconds(0.2f);
+            var ride = ScreenPointOf(GuiTitleScreen.Instance!.startButton!);
+            int f = input.Frame;
+            input.MouseMove(f, ride).MouseDown(f + 1).MouseUp(f + 3);
+            input.KeyDown(f + 5, Key.Space).KeyUp(f + 7, Key.Space);
+            host.RunSeconds(0.3f);
             Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
 
             dialog.ResponseNegative();
             host.RunSeconds(1f);     // the box closes through its transition
             Assert.False(dialog.IsShown);
             Assert.Equal((true, false), (Gdpr.DidPromptForGdprConsent, Gdpr.IsGdprConsentGiven));
-            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
-            host.RunSeconds(0.2f);
+            f = input.Frame;
+            input.MouseMove(f, ride).MouseDown(f + 1).MouseUp(f + 3);
+            host.RunSeconds(0.3f);
             Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
         }
         finally
@@ -63,5 +100,155 @@ public class TitleScreenTests : FlowFixture
             InputSystem.backend = null;
             Gdpr.serviceUrl = previousUrl;
         }
+    }
+
+    GuiTitleScreen Pager()
+    {
+        var title = Title();
+        title.AllowZenSwipe(true, true);
+        DragTo(title, 0f);
+        Assert.Equal(GuiTitleScreen.DragState.InStandard, title.currentDragState);
+        return title;
+    }
+
+    void DragTo(GuiTitleScreen title, float v)
+    {
+        // The drag value is the panel's x over half the screen, negative towards the crossover page.
+        float x = -v * title.panelSize.X * title.swipeDistanceScale;
+        var t = title.dragPanelTransform!;
+        var spring = t.gameObject.GetComponent<UISpringPanel>();
+        if (spring != null) spring.enabled = false;
+        t.LocalPosition = new Vector3(x, 0f, 0f);
+        host.Step();
+    }
+
+    [Fact]
+    public void Dragging_towards_the_crossover_page_enters_it_only_past_0_99_and_stops_the_idle_fade()
+    {
+        var title = Pager();
+        DragTo(title, -0.06f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingToCrossover, title.currentDragState);
+        DragTo(title, -0.99f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingToCrossover, title.currentDragState);
+        Assert.True(title.idleFadeOutEnabled);
+        DragTo(title, -0.995f);
+        Assert.Equal(GuiTitleScreen.DragState.InCrossover, title.currentDragState);
+        Assert.False(title.idleFadeOutEnabled);
+        DragTo(title, -0.5f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingFromCrossover, title.currentDragState);
+        Assert.True(title.idleFadeOutEnabled);
+    }
+
+    [Fact]
+    public void Zen_mode_flips_once_each_way_at_the_half_way_point_and_the_llamas_follow()
+    {
+        var title = Pager();
+        var states = GameStateManager.Instance!;
+        Llamas.ClearCalls();
+        audio.Clear();
+        DragTo(title, 0.06f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingToZen, title.currentDragState);
+        DragTo(title, 0.45f);
+        Assert.False(states.zenModeActive);
+        DragTo(title, 0.55f);
+        DragTo(title, 0.8f);
+        Assert.True(states.zenModeActive);
+        DragTo(title, 1f);
+        Assert.Equal(GuiTitleScreen.DragState.InZen, title.currentDragState);
+        Assert.Equal(1, CountState("Home_Screen_Zen"));
+        Assert.Equal(new Llamas.StateCall(Llamas.State.Sitting, false, true), Assert.Single(Llamas.calls));
+
+        DragTo(title, 0.7f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingFromZen, title.currentDragState);
+        DragTo(title, 0.4f);
+        DragTo(title, 0.2f);
+        Assert.False(states.zenModeActive);
+        Assert.Equal(1, CountState("Home_Screen"));
+        Assert.Equal(new Llamas.StateCall(Llamas.State.Standing, true, true), Llamas.calls[1]);
+        Assert.Equal(2, Llamas.calls.Count);
+    }
+
+    int CountState(string state)
+    {
+        int n = 0;
+        foreach (var c in audio.Calls) if (c.Kind == "SetState" && c.Name == "game_state" && c.Value == state) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Back_on_the_title_in_zen_the_panel_stands_on_the_zen_page_and_the_state_waits_for_the_standard_page()
+    {
+        var title = Title();
+        GameStateManager.Instance!.zenModeActive = true;
+        title.AllowZenSwipe(true, true);
+        title.ResizePanel();
+        host.Step();
+        Assert.Equal(-title.panelSize.X * title.swipeDistanceScale, title.dragPanelTransform!.LocalPosition.X, 3);
+        Assert.True(GameStateManager.Instance!.zenModeActive);
+        Assert.Equal(GuiTitleScreen.DragState.None, title.currentDragState);
+        DragTo(title, 0.3f);
+        Assert.Equal(GuiTitleScreen.DragState.None, title.currentDragState);
+        DragTo(title, 0.04f);
+        Assert.Equal(GuiTitleScreen.DragState.InStandard, title.currentDragState);
+    }
+
+    [Fact]
+    public void The_first_zen_start_shows_the_message_and_its_button_starts_the_run_even_when_stored_as_shown()
+    {
+        var title = Pager();
+        Sandrift.Engine.Storage.Prefs.SetInt(GuiTitleScreen.ShownZenModeMessageKey, 1);
+        title.ZenModeStart();
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+        Assert.Equal(1, audio.Count("PostEvent", "ui_activate_zen"));
+        Assert.True(title.shownZenMessage);
+        Assert.Equal(1f, title.zenMessage!.gameObject.GetComponent<UIPanel>()!.alpha);
+
+        GameStateManager.Instance!.zenModeActive = true;
+        title.ZenModeStart();
+        host.RunSeconds(0.2f);
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+    }
+
+    [Fact]
+    public void Idle_the_buttons_fade_at_15_s_the_title_and_birds_at_25_s_and_any_input_brings_both_back()
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            var title = Title();
+            var screen = title.gameObject.GetComponent<UIPanel>()!;
+            Assert.NotEmpty(title.birdSprites);
+            host.RunSeconds(12f);
+            Assert.False(title.uiHidden);
+            host.RunSeconds(7f);
+            Assert.True(title.uiHidden);
+            Assert.Equal(0f, screen.alpha, 2);
+            Assert.Equal(1f, title.titlePanel!.alpha, 2);
+            host.RunSeconds(10f);
+            Assert.True(title.titleHidden);
+            Assert.Equal(0f, title.titlePanel!.alpha, 2);
+            Assert.Equal(0f, title.birdSprites[0].colorTint.a, 2);
+
+            int f = input.Frame;
+            input.KeyDown(f, Key.LeftShift).KeyUp(f + 1, Key.LeftShift);
+            host.RunSeconds(1f);
+            Assert.False(title.uiHidden);
+            Assert.Equal(1f, screen.alpha, 2);
+            Assert.Equal(1f, title.titlePanel!.alpha, 2);
+            Assert.Equal(1f, title.birdSprites[0].colorTint.a, 2);
+            Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+        }
+        finally { InputSystem.backend = null; }
+    }
+
+    [Fact]
+    public void A_drag_update_before_the_first_lay_out_is_skipped()
+    {
+        var title = Pager();
+        title.panelSize = Vector2.Zero;
+        title.prevDragValue = -100f;
+        title.dragPanelTransform!.LocalPosition = new Vector3(-300f, 0f, 0f);
+        host.Step();
+        Assert.Equal(-100f, title.prevDragValue);
     }
 }
