@@ -215,6 +215,8 @@ public class TitleScreenTests : FlowFixture
         var input = new ScriptedInput().Install();
         try
         {
+            // A controller another test left active could still hold a button, which reads as input.
+            InputManager._activeDevice = null;
             var title = Title();
             var screen = title.gameObject.GetComponent<UIPanel>()!;
             Assert.NotEmpty(title.birdSprites);
