@@ -653,7 +653,8 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (startButton) startButton!.SendMessage("UpdateAnchors");
     }
 
-    void SetNavigation()
+    /// <summary>Rewires the controller neighbours of the start, character and biome buttons by which of the two are active.</summary>
+    public void SetNavigation()
     {
         bool b = biomeSelectButton && biomeSelectButton!.ActiveSelf;
         bool c = characterSelectButton && characterSelectButton!.ActiveSelf;
@@ -661,8 +662,8 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         var character = Nav(characterSelectButton);
         var biome = Nav(biomeSelectButton);
         if (start != null) start.onDown = b ? biomeSelectButton : c ? characterSelectButton : null;
-        if (c && character != null) character.onLeft = b ? biomeSelectButton : startButton;
-        if (b && biome != null) biome.onRight = c ? characterSelectButton : startButton;
+        if (character != null) character.onLeft = !c ? null : b ? biomeSelectButton : startButton;
+        if (biome != null) biome.onRight = !b ? null : c ? characterSelectButton : startButton;
     }
 
     static UIKeyNavigation? Nav(GameObject? obj) => obj ? obj!.GetComponent<UIKeyNavigation>() ?? obj.AddComponent<UIKeyNavigation>() : null;

@@ -253,4 +253,40 @@ public class TitleScreenTests : FlowFixture
         host.Step();
         Assert.Equal(-100f, title.prevDragValue);
     }
+
+    [Theory]
+    // biome button active, character button active, start's down, character's left, biome's right
+    [InlineData(false, false, null, null, null)]
+    [InlineData(false, true, "Character Button", "Start Button", null)]
+    [InlineData(true, true, "Biome Button", "Biome Button", "Character Button")]
+    [InlineData(true, false, "Biome Button", null, "Start Button")]
+    public void The_controller_neighbours_follow_which_of_the_character_and_biome_buttons_show(bool b, bool c, string? startDown, string? characterLeft, string? biomeRight)
+    {
+        var title = Title();
+        title.biomeSelectButton!.SetActive(b);
+        title.characterSelectButton!.SetActive(c);
+        title.SetNavigation();
+        Assert.Equal(startDown, title.startButton!.GetComponent<UIKeyNavigation>()!.onDown?.name);
+        Assert.Equal(characterLeft, title.characterSelectButton!.GetComponent<UIKeyNavigation>()!.onLeft?.name);
+        Assert.Equal(biomeRight, title.biomeSelectButton!.GetComponent<UIKeyNavigation>()!.onRight?.name);
+    }
+
+    [Theory]
+    // lifetime crashes, "shownZenModePopup" stored, hint asked for
+    [InlineData(5, false, false)]
+    [InlineData(6, false, true)]
+    [InlineData(6, true, false)]
+    public void The_zen_hint_waits_for_more_than_five_crashes_and_shows_once_per_install(int crashes, bool stored, bool expected)
+    {
+        var title = Title();
+        title.showZenModePopup = true;
+        var profile = Sandrift.Progress.StatsManager.Instance!.statsProfile;
+        profile.rocksHit = crashes;
+        profile.firepitsHit = profile.badLandings = profile.chasmsFallenIn = 0;
+        if (stored) Sandrift.Engine.Storage.Prefs.SetInt(GuiTitleScreen.ShownZenModePopupKey, 1);
+        else Sandrift.Engine.Storage.Prefs.DeleteKey(GuiTitleScreen.ShownZenModePopupKey);
+        title.CancelInvoke();
+        title.AllowZenSwipe(true, true);
+        Assert.Equal(expected, title.IsInvoking(nameof(GuiTitleScreen.ShowZenModePopup)));
+    }
 }
