@@ -327,7 +327,10 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
 
         var stats = StatsManager.Instance;
         int crashes = stats ? stats!.statsProfile.crashCount : 0;
-        if (allowed && showZenModePopup && crashes > 5 && (!Prefs.HasKey(ShownZenModePopupKey) || Prefs.GetInt(ShownZenModePopupKey) != 1))
+        // One hint at a time: two tap popups open together lock the title's input, so the zen hint
+        // waits for the next showing when the character hint is due.
+        bool characterHintDue = IsInvoking(nameof(ShowCharacterSelectPopup));
+        if (allowed && showZenModePopup && crashes > 5 && !characterHintDue && (!Prefs.HasKey(ShownZenModePopupKey) || Prefs.GetInt(ShownZenModePopupKey) != 1))
             Invoke(nameof(ShowZenModePopup), 1.5f);
     }
 

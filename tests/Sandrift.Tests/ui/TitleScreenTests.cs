@@ -288,5 +288,11 @@ public class TitleScreenTests : FlowFixture
         title.CancelInvoke();
         title.AllowZenSwipe(true, true);
         Assert.Equal(expected, title.IsInvoking(nameof(GuiTitleScreen.ShowZenModePopup)));
+
+        // With the character hint due, the zen hint waits for the next showing.
+        title.CancelInvoke();
+        title.Invoke(nameof(GuiTitleScreen.ShowCharacterSelectPopup), 1.5f);
+        title.AllowZenSwipe(true, true);
+        Assert.False(title.IsInvoking(nameof(GuiTitleScreen.ShowZenModePopup)));
     }
 }
