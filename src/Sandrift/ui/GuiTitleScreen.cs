@@ -446,7 +446,7 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         var states = GameStateManager.Instance;
         if (states) states!.zenModeActive = on;
         string state = on ? "Home_Screen_Zen" : "Home_Screen";
-        DebugManager.AudioLog($"[GuiTitleScreen] Audio state: game_state {state}");
+        DebugManager.AudioLog(on ? "[GuiTitleScreen] Audio state: game_state Home_Screen_Zen" : "[GuiTitleScreen] Audio state: game_state Home_Screen");
         PlatformServices.Audio.SetState("game_state", state);
         if (UnderController) Focus(on ? (zenModeWidget ? zenModeWidget!.gameObject : null) : startButton);
         if (on) Llamas.ChangeStateAll(Llamas.State.Sitting, false, true);

@@ -21,8 +21,9 @@ public class Llamas : ScriptBehaviour
 
     /// <summary>One call of <see cref="ChangeStateAll"/>, as the title screen made it.</summary>
     public readonly record struct StateCall(State newState, bool newIdle, bool randomDelay);
-    /// <summary>The calls of <see cref="ChangeStateAll"/> so far, oldest first (kept until <see cref="ClearCalls"/>).</summary>
-    public static readonly List<StateCall> calls = new();
+    /// <summary>The latest calls of <see cref="ChangeStateAll"/>, oldest first, at most <see cref="KeptCalls"/> (until <see cref="ClearCalls"/>).</summary>
+    public static readonly List<StateCall> calls = new(KeptCalls);
+    public const int KeptCalls = 32;
 
     protected override void OnEnable() => active.Add(this);
     protected override void OnDisable() => active.Remove(this);
@@ -30,6 +31,7 @@ public class Llamas : ScriptBehaviour
     /// <summary>Sets every active llama's idle flag and state; the random delay comes with the llamas' own routines, so the change is at once.</summary>
     public static void ChangeStateAll(State newState, bool newIdle, bool randomDelay)
     {
+        if (calls.Count == KeptCalls) calls.RemoveAt(0);
         calls.Add(new StateCall(newState, newIdle, randomDelay));
         for (int i = 0; i < active.Count; i++)
         {
