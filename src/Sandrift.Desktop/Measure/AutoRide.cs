@@ -7,8 +7,9 @@ namespace Sandrift.Desktop.Measure;
 
 /// <summary>
 /// Plays the start of a run with no one at the keys, for window tests and the windowed benchmark:
-/// once the title has shown for five seconds it taps the screen to start a run, taps once more when the
-/// run begins to push off, and then leaves the rider alone. Everything else comes from the real
+/// once the title has shown for five seconds it taps the screen to start a run (again every five
+/// seconds while the title stays: a first tap may only close a hint), taps once more when the run
+/// begins to push off, and then leaves the rider alone. Everything else comes from the real
 /// input underneath, so a person can still take over.
 /// </summary>
 internal sealed class AutoRide : IInputBackend
@@ -37,7 +38,7 @@ internal sealed class AutoRide : IInputBackend
             framesInState = 0;
         }
         framesInState++;
-        if (!started && state == GameState.TitleScreen && framesInState >= TitleWait) Tap(ref started);
+        if (state == GameState.TitleScreen && framesInState % TitleWait == 0) Tap(ref started);
         else if (started && !pushedOff && state == GameState.Gameplay && framesInState >= PushOffWait) Tap(ref pushedOff);
         if (tapFrames <= 0) return;
         tapFrames--;

@@ -29,6 +29,7 @@ public class TitleScreenTests : FlowFixture
 
     [Theory]
     [InlineData("mouse")]
+    [InlineData("tap")] // where and how the unattended rides tap: moved and pressed in one frame
     [InlineData("space")]
     [InlineData("enter")]
     public void The_ride_button_or_space_or_enter_starts_the_run(string how)
@@ -39,6 +40,7 @@ public class TitleScreenTests : FlowFixture
             var title = Title();
             int f = input.Frame;
             if (how == "mouse") input.MouseMove(f, ScreenPointOf(title.startButton!)).MouseDown(f + 1).MouseUp(f + 3);
+            else if (how == "tap") input.MouseMove(f, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f)).MouseDown(f).MouseUp(f + 6);
             else input.KeyDown(f, how == "space" ? Key.Space : Key.Return).KeyUp(f + 2, how == "space" ? Key.Space : Key.Return);
             host.RunSeconds(0.3f);
             Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
