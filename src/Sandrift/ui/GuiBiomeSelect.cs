@@ -87,7 +87,7 @@ public class GuiBiomeSelect : Singleton<GuiBiomeSelect>
             var biomes = BiomeManager.Instance;
             if (biomes) biomes!.ResetToBiome(biome);
             var analytics = AnalyticsManager.Instance;
-            if (analytics) analytics!.SubmitBiomePurchase(biome);
+            if (analytics) analytics!.SubmitBiomePurchase(biome.name);
             dialog.Hide();
             yield break;
         }

@@ -199,6 +199,7 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
 
     protected override void Update()
     {
+        UpdateModalBlock();
         if (idleFadeOutEnabled) UpdateIdleFade();
         if (zenModeAllowed) UpdateDrag();
     }
@@ -705,17 +706,40 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     /// else the widget's. Hit boxes of a page faded out are switched off, so a hidden page's buttons
     /// cannot be pressed through the page in front.
     /// </summary>
-    static void SetAlpha(UIWidget? widget, float a)
+    void SetAlpha(UIWidget? widget, float a)
     {
         if (!widget) return;
         var obj = widget!.gameObject;
         var p = obj.GetComponent<UIPanel>();
         if (p != null) p.alpha = a;
         else widget.color = widget.color.WithAlpha(a);
-        SetHits(obj, a > HiddenAlpha);
+        SetHits(obj, a > HiddenAlpha && !dialogBlocks);
     }
 
     const float HiddenAlpha = 0.01f;
+
+    // The dialog box does not stop presses reaching the screens below it: while it is open the
+    // title's pages take none, so a press beside the question starts no run and opens no menu.
+    bool dialogBlocks;
+
+    void UpdateModalBlock()
+    {
+        var dialog = DialogBox.Instance;
+        bool blocks = dialog && dialog!.IsShown;
+        if (blocks == dialogBlocks) return;
+        dialogBlocks = blocks;
+        ReapplyHits(standardModeWidget);
+        ReapplyHits(zenModeWidget);
+        ReapplyHits(crossoverWidget);
+        ReapplyHits(zenSwipeWidget);
+        ReapplyHits(crossoverSwipeWidget);
+        if (zenMessage && !dialogBlocks) SetHits(zenMessage!.gameObject, GetOpacity(zenMessage.gameObject) > HiddenAlpha && (!zenModeWidget || GetOpacity(zenModeWidget!.gameObject) > HiddenAlpha));
+    }
+
+    void ReapplyHits(UIWidget? widget)
+    {
+        if (widget) SetHits(widget!.gameObject, !dialogBlocks && GetOpacity(widget.gameObject) > HiddenAlpha);
+    }
     static readonly List<UIBoxCollider> boxScratch = new();
 
     static void SetHits(GameObject obj, bool on)
