@@ -49,6 +49,29 @@ public class DialogBoxTests : StartupFixture
         if (type == DialogBox.Type.Dismiss) Assert.Equal("Go", d.buttonDismissLabel!.text);
     }
 
+    [Fact]
+    public void An_open_dialog_takes_every_press_its_own_buttons_first_and_nothing_reaches_the_screens_below()
+    {
+        var d = SpawnDialog();
+        var below = new GameObject("Below");
+        below.transform.SetParent(UIRoot.Instance!.transform);
+        below.AddComponent<UIPanel>().depth = 10;
+        below.AddComponent<UIBoxCollider>().size = new System.Numerics.Vector2(20000, 20000);
+        var corner = new System.Numerics.Vector2(5, 5);
+        Assert.Same(below, UICamera.Raycast(corner));
+
+        d.ShowDialog(DialogBox.Type.Confirm, "Sure?", "Really", "Yes", "No", false);
+        host.RunSeconds(1f);
+        var root = UIRoot.Instance!;
+        Assert.Equal("Blocker", UICamera.Raycast(corner)!.name);
+        Assert.Same(d.buttonConfirmObj, UICamera.Raycast(root.UIToScreen(d.buttonConfirmObj!.transform.Position)));
+        Assert.Same(d.buttonCancelObj, UICamera.Raycast(root.UIToScreen(d.buttonCancelObj!.transform.Position)));
+
+        d.Hide();
+        host.RunSeconds(2f);
+        Assert.Same(below, UICamera.Raycast(corner));
+    }
+
     [Theory]
     [InlineData(DialogBox.Type.Verify)]
     [InlineData(DialogBox.Type.AddCoins)]
