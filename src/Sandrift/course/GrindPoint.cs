@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Sandrift.Engine;
 using Sandrift.Progress;
@@ -242,6 +243,47 @@ public class GrindPoint : VideoCaptureCachable
         rails[0].AddRailObject(railObject, rotate);
     }
 
-    /// <summary>Breaks every breakable rail in the middle of the span; comes with breaking.</summary>
-    public void BreakAllRails() { }
+    /// <summary>Breaks every breakable rail at the middle of the span.</summary>
+    public void BreakAllRails()
+    {
+        float x = (start.X + end.X) * 0.5f;
+        for (int i = 0; i < rails.Length; i++)
+            if (rails[i].breakable) rails[i].Break(x);
+    }
+
+    static readonly WaitForFixedUpdate nextStep = new();
+
+    /// <summary>
+    /// A snapped rail's fall, started by name from the break: after a short random wait a rider
+    /// still on it is tossed up, the rail hides and its halves swing down from the posts.
+    /// </summary>
+    public IEnumerator Collapse(GrindRail rail)
+    {
+        breakStat.Add(1);
+        float until = Time.GameTime + rail.breakDelay.random;
+        while (Time.GameTime < until) yield return null;
+        if (rail.PlayerOnRail())
+        {
+            var board = Player.Instance!.snowboard;
+            if (board != null && board)
+            {
+                board.Jump(new Vector3(1f, 3f, 0f), Player.PlayerState.jumping, SurfaceMaterial.NotSet);
+                yield return nextStep;
+            }
+        }
+        if (rail.breakEffectPulse != null && rail.breakEffectPulse) rail.breakEffectPulse.Play();
+        if (rail.breakEffectParticles != null && rail.breakEffectParticles) rail.breakEffectParticles.Play();
+        rail.Hide();
+        float p = 0f;
+        float duration = rail.collapseTimeInSeconds;
+        do
+        {
+            rail.leftGrindrail?.Move(p);
+            rail.rightGrindrail?.Move(p);
+            rail.UpdateRailObjects();
+            p = duration > 0f ? p + Time.DeltaTime / duration : 1f;
+            yield return null;
+        } while (p < 1f);
+        Log.Info("Collapsed", this);
+    }
 }

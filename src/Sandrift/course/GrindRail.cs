@@ -4,8 +4,10 @@ using Sandrift.Engine.Curves;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
 using Sandrift.Progress;
+using Sandrift.Platforms;
 using Sandrift.Rendering;
 using Sandrift.Rider;
+using DesignRange = Sandrift.Core.MinMaxFloat;
 
 namespace Sandrift.Course;
 
@@ -68,7 +70,7 @@ public class GrindRail
     public ScoreEvent? scoreEvent;
     public float grindTrickUpdateInterval = 2f;
 
-    // Breaking settings, read once rails can snap and collapse.
+    // Breaking: a breakable rail sags under a grinding rider, warns, then snaps into two halves.
     public string breakSound = "";
     public string tellSound = "";
     public float tellSoundTimeRequired;
@@ -77,7 +79,7 @@ public class GrindRail
     public bool breakJumpRequired;
     public bool breakAtPlayerPosition;
     public float breakPosition = 0.5f;
-    public MinMaxFloat breakDelay = new(0f, 0.5f);
+    public DesignRange breakDelay = new(0f, 0.5f);
     public float collapseTimeInSeconds = 2f;
     public float weight = 1f;
     public bool breakSibilingRails;
@@ -227,12 +229,12 @@ public class GrindRail
         left.transform.SetParent(parent, false);
         left.transform.Position = thisTransform.Position;
         leftGrindrail = left.AddComponent<GrindRailBroken>();
-        leftGrindrail.parentRail = this;
+        leftGrindrail.rail = this;
         var right = new GameObject(name + "Right");
         right.transform.SetParent(parent, false);
         right.transform.Position = thisTransform.Position;
         rightGrindrail = right.AddComponent<GrindRailBroken>();
-        rightGrindrail.parentRail = this;
+        rightGrindrail.rail = this;
 
         // Old objects go at once: the new ones share their names and a deferred destroy would leave both for a frame.
         for (int i = 0; i < spawnedObjects.Count; i++) EngineObject.DestroyImmediate(spawnedObjects[i]);
@@ -275,8 +277,8 @@ public class GrindRail
         if (broken)
         {
             broken = false;
-            if (leftGrindrail != null) leftGrindrail.ResetRail();
-            if (rightGrindrail != null) rightGrindrail.ResetRail();
+            if (leftGrindrail != null) leftGrindrail.Reset();
+            if (rightGrindrail != null) rightGrindrail.Reset();
         }
         for (int i = railObjects.Count - 1; i >= 0; i--)
         {
@@ -298,14 +300,69 @@ public class GrindRail
             || (playerAffectsSag && playerLineSag > 0f)
             || mirrorWindFromSubRail
             || (mirrorSagFromSubRail && SagRail.playerLineSag > 0f);
-        if (!rebuild) return;
-        UpdateRailPoints();
-        UpdateRailObjects();
-        if (!initCollisionPoints && hasCollision)
+        if (rebuild)
         {
-            initCollisionPoints = true;
-            UpdateCollider();
+            UpdateRailPoints();
+            UpdateRailObjects();
+            if (!initCollisionPoints && hasCollision)
+            {
+                initCollisionPoints = true;
+                UpdateCollider();
+            }
         }
+        if (breakable) UpdateBreaking();
+    }
+
+    /// <summary>Is the rider grinding on this rail's surface now?</summary>
+    public bool PlayerOnRail()
+    {
+        if (surface == null) return false;
+        var player = Player.Instance;
+        if (!player || player!.currentPlayerState != Player.PlayerState.grinding) return false;
+        var board = player.snowboard;
+        return board != null && board && board.currentGrindSurface == surface;
+    }
+
+    // Grind time and the rider's sag add up over every grind of one activation.
+    void UpdateBreaking()
+    {
+        if (PlayerOnRail())
+        {
+            if (!mirrorSagFromSubRail && playerAffectsSag)
+            {
+                // A rail that needs no grind time is at full weight at once (and 0 / 0 must not reach the curve).
+                float ratio = breakGrindTimeRequired > 0f ? breakGrindTime / breakGrindTimeRequired : 1f;
+                playerLineSag = playerWeight.Evaluate(ratio) * playerWeightSag;
+            }
+            breakGrindTime += Time.DeltaTime;
+            if (!string.IsNullOrEmpty(tellSound) && !tellSoundPlayed && breakGrindTime >= tellSoundTimeRequired)
+            {
+                tellSoundPlayed = true;
+                PostSound(tellSound);
+            }
+            if (!breakJumpRequired && breakGrindTime >= breakGrindTimeRequired) Break(BreakCut());
+            playerPreviouslyOnRail = true;
+            return;
+        }
+        if (breakJumpRequired && playerPreviouslyOnRail && breakGrindTime >= breakGrindTimeRequired) Break(BreakCut());
+        playerPreviouslyOnRail = false;
+    }
+
+    float BreakCut()
+    {
+        if (breakAtPlayerPosition)
+        {
+            var player = Player.Instance;
+            if (player) return player!.transform.Position.X;
+        }
+        return start.X + breakPosition * railLength;
+    }
+
+    void PostSound(string eventName)
+    {
+        if (Sandrift.Core.DebugManager.DebugAudio) Sandrift.Core.DebugManager.AudioLog(string.Format("[GrindRail] {0}", eventName));
+        var target = thisTransform != null ? thisTransform.gameObject : null;
+        PlatformServices.Audio.PostEvent(eventName, target);
     }
 
     /// <summary>Samples the curve into the line and hands the new extent to the surface.</summary>
@@ -339,8 +396,13 @@ public class GrindRail
         for (int i = railObjects.Count - 1; i >= 0; i--)
         {
             var o = railObjects[i];
-            if (o == null || o.detached || !o.gameObject.ActiveInHierarchy) { railObjects.RemoveAt(i); continue; }
-            if (cachedLine != null) o.UpdatePosition(cachedLine);
+            if (o == null || !o || !o.attached || !o.gameObject.ActiveInHierarchy
+                || (o.collectableScript != null && o.collectableScript && o.collectableScript.magnetised))
+            {
+                railObjects.RemoveAt(i);
+                continue;
+            }
+            o.UpdatePosition();
         }
         KeepRiderOnRail();
     }
@@ -417,15 +479,136 @@ public class GrindRail
         return Vector3.Lerp(Vector3.Lerp(a, apex, t), Vector3.Lerp(apex, b, t), t);
     }
 
-    /// <summary>Hides the rail's pieces; comes with breaking.</summary>
-    public void Hide() { }
+    /// <summary>Hides the rail's line and, with collision, its collider.</summary>
+    public void Hide()
+    {
+        if (line != null) line.enabled = false;
+        if (hasCollision && collider != null) collider.enabled = false;
+    }
 
-    /// <summary>Snaps the rail at x; comes with breaking.</summary>
-    public void Break(float cut) { }
+    /// <summary>Snaps the rail at world x <paramref name="cut"/> into its two halves and starts their collapse; an inactive or broken rail ignores it.</summary>
+    public void Break(float cut)
+    {
+        if (!active || broken) return;
+        broken = true;
+        if (!string.IsNullOrEmpty(breakSound)) PostSound(breakSound);
+        var at = thisTransform != null ? thisTransform.Position : Vector3.Zero;
+        if (leftGrindrail != null) leftGrindrail.transform.Position = at;
+        if (rightGrindrail != null) rightGrindrail.transform.Position = at;
 
-    /// <summary>Strings the rail's spawn groups along it; comes with hung objects.</summary>
-    public void SpawnItems() { }
+        int n = railPoints.Length;
+        float length = railLength;
+        float f = length != 0f ? (cut - start.X) / length : 0f;
+        f = float.IsNaN(f) ? 0f : Math.Clamp(f, 0f, 1f);
+        int a = Math.Min((int)MathF.Floor(f * n), n - 1);
+        if (a < 0) a = 0;
+        if (breakEffectTransform != null && n > 0)
+        {
+            // A cut at the very start has no point before it: the effect shows at the first point.
+            breakEffectTransform.transform.Position = railPoints[Math.Max(a - 1, 0)];
+            breakEffectTransform.SetActive(true);
+        }
+        var points = new ReadOnlySpan<Vector3>(railPoints);
+        if (n > 0)
+        {
+            leftGrindrail?.Setup(points.Slice(0, a + 1), this, GrindRailBroken.Side.Left);
+            rightGrindrail?.Setup(points.Slice(a), this, GrindRailBroken.Side.Right);
+        }
 
-    /// <summary>Hangs an object on the rail; comes with hung objects.</summary>
-    public void AddRailObject(GrindRailObject railObjectToAdd, bool rotate) { }
+        float cutX = n > 0 ? railPoints[a].X : cut;
+        for (int i = 0; i < railObjects.Count; i++)
+        {
+            var o = railObjects[i];
+            if (o == null || !o || !o.attached) continue;
+            if (o.detatchOnBreak)
+            {
+                o.Attach(false);
+                o.attachedLine = null;
+                o.cachedLine = null;
+                continue;
+            }
+            var half = o.worldPosition.X < cutX ? leftGrindrail : rightGrindrail;
+            if (half == null) continue;
+            o.attachedLine = half.line;
+            o.cachedLine = half.cachedLine;
+            o.CachePoints();
+            o.UpdatePosition();
+        }
+
+        var point = parentGrindPoint;
+        if (point != null && point) point.StartCoroutine(nameof(GrindPoint.Collapse), this);
+        if (breakSibilingRails && point != null)
+        {
+            var rails = point.rails;
+            for (int i = 0; i < rails.Length; i++)
+                if (rails[i] != this) rails[i].Break(cut);
+        }
+    }
+
+    // Draws for seeded runs go: the count pick, then per slot the probability, the spacing offset, a random template, the rotation offset.
+    /// <summary>Strings the rail's spawn groups along it through the pools; called once each time the span is built.</summary>
+    public void SpawnItems()
+    {
+        float length = railLength;
+        for (int g = 0; g < spawnGroups.Length; g++)
+        {
+            var group = spawnGroups[g];
+            if (group == null) continue;
+            if (group.excludeInZenMode && ScoreManager.ZenMode) continue;
+            if (!(group.spacing > 0f))
+            {
+                Log.Warning(string.Format("[GrindRail] {0}: spawn group '{1}' has spacing {2}; the group is skipped", name, group.name, group.spacing));
+                continue;
+            }
+            var prefabs = group.prefabs;
+            if (prefabs == null || prefabs.Length == 0) continue;
+            int slots = (int)MathF.Ceiling((length - 2f * group.edgeClearance) / group.spacing);
+            if (group.useCount) slots = Math.Min(slots, group.count.random);
+            if (slots < 1) continue;
+            var s = start;
+            var e = end;
+            var c = center;
+            int cursor = 0;
+            for (int j = 0; j < slots; j++)
+            {
+                if (Rng.Value > group.spawnProbabilty) continue;
+                float x = s.X + (length - group.spacing * slots) * 0.5f + group.spacing * j + group.spacingOffset.random;
+                float t = length != 0f ? Math.Clamp((x - s.X) / length, 0f, 1f) : 0f;
+                GameObject? template;
+                if (group.prefabOrderType == GrindRailSpawnGroup.PrefabOrder.Random) template = prefabs[Rng.Range(0, prefabs.Length)];
+                else
+                {
+                    cursor = (cursor + 1) % prefabs.Length;
+                    template = prefabs[cursor];
+                }
+                var spawned = Sandrift.Core.PoolManager.SpawnPrefab(template, DrawBezierCurve(s, e, c, t, false), Quaternion.Identity, Vector3.One, false, true, null);
+                if (spawned == null || !spawned) continue;
+                var hung = spawned.GetComponent<GrindRailObject>();
+                if (hung == null || !hung) continue;
+                hung.objectTransform = spawned.transform;
+                hung.rotateToRail = group.rotateToRail;
+                hung.rotationOffset = group.rotationOffset.random;
+                hung.positionOffset = group.positionOffset;
+                hung.Attach(true);
+                hung.attachedLine = line;
+                hung.cachedLine = cachedLine;
+                hung.CachePoints();
+                hung.UpdatePosition();
+                railObjects.Add(hung);
+            }
+        }
+    }
+
+    /// <summary>Hangs an existing object on the rail (perching birds); its flat shadow is hidden, its attached flag left as it is.</summary>
+    public void AddRailObject(GrindRailObject railObjectToAdd, bool rotate)
+    {
+        if (railObjectToAdd == null || !railObjectToAdd) return;
+        railObjectToAdd.rotateToRail = rotate;
+        railObjectToAdd.attachedLine = line;
+        railObjectToAdd.cachedLine = cachedLine;
+        var shadow = railObjectToAdd.shadowScript;
+        if (shadow != null && shadow) shadow.Hide();
+        railObjectToAdd.CachePoints();
+        railObjects.Add(railObjectToAdd);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Engine;
 
 namespace Sandrift.Course;
@@ -6,9 +8,24 @@ namespace Sandrift.Course;
 [Serializable]
 public class GrindRailSpawnGroup
 {
-    public GameObject? prefab;
-    /// <summary>How many to hang, spread along the rail.</summary>
-    public int count;
-    /// <summary>Chance that the group hangs at all on one build, 0..1.</summary>
-    public float probability = 1f;
+    public enum PrefabOrder { Sequenced = 0, Random = 1 }
+
+    public string name = "";
+    public PrefabOrder prefabOrderType;
+    public GameObject?[] prefabs = Array.Empty<GameObject?>();
+    public bool excludeInZenMode;
+    /// <summary>Distance along x between items.</summary>
+    public float spacing;
+    /// <summary>Chance that each slot gets an item.</summary>
+    public float spawnProbabilty = 1f;
+    public MinMaxFloat spacingOffset;
+    /// <summary>Free length at each end of the rail.</summary>
+    public float edgeClearance;
+    public Vector3 positionOffset;
+    public bool rotateToRail;
+    /// <summary>Random extra turn about z, degrees.</summary>
+    public MinMaxFloat rotationOffset;
+    public bool useCount;
+    /// <summary>A random upper limit of the slots (top excluded).</summary>
+    public MinMaxInt count;
 }

@@ -72,7 +72,10 @@ public class ItemShadowFlat : ScriptBehaviour
         hasChanged = true;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Hide();
+
+    /// <summary>What a disable does: the flattened mark is cleared and the shadow child hidden (a rail hides a hung object's shadow so).</summary>
+    public void Hide()
     {
         meshSkewed = false;
         if (shadowObj) shadowObj!.SetActive(false);
