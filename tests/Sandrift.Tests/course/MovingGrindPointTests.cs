@@ -140,7 +140,7 @@ public class MovingGrindPointTests : FlowFixture
             lowest = MathF.Min(lowest, d);
         }
         Assert.Equal(0f, moving.targetImpactDisplacement, 4); // back in 2 s (100 frames)
-        Assert.InRange(lowest, -1.5f, -0.5f);
+        Assert.InRange(lowest, -1.8f, -1.2f); // the smoothing never reaches the full −2
         Assert.True(biggestStep < 0.2f, "no jump");
         Run(2f);
         Assert.Equal(restY, moving.transform.Position.Y, 2);
