@@ -28,6 +28,12 @@ public class MovingGrindPointTests : FlowFixture
         Rng.InitState(11);
     }
 
+    public override void Dispose()
+    {
+        TimeManager.smoothUnscaledDeltaTime = 0.01f; // as at launch
+        base.Dispose();
+    }
+
     void ViewRight(float right) => cam.cameraBoundsItems = new Bounds(new Vector3(right - 30f, 0f, 0f), new Vector3(60f, 20f, 0f));
 
     /// <summary>A platform template with a post below its root carrying the moving point and a grind point.</summary>
