@@ -282,6 +282,21 @@ patches["invincible_loop"] = P(2.0, [L("tri", freq=D5, attack=0.005, decay=0.12,
                                      L("sine", freq=D5 / 4, gain=0.3, amRate=4, amDepth=0.5)], loop=True, peak=-6)
 patches["magnet_stop"] = P(0.4, [L("sine", freq=900, freqEnd=350, glide=0.25, attack=0.005, decay=0.25, sustain=0, gain=0.6, vibratoRate=20, vibratoDepth=0.4)])
 patches["item_drop"] = P(0.3, [L("sine", freq=520, freqEnd=240, glide=0.08, attack=0.001, decay=0.1, sustain=0, gain=0.8)])
+# Rails that give way: a stretched creak as the warning, a crack and a rattle of wood at the snap.
+patches["rail_creak"] = P(1.1, [
+    L("saw", density=9, freq=180, freqEnd=120, freqJitter=0.2, grainDecay=0.05, attack=0.05, decay=0.9, sustain=0, gain=0.8,
+      filter="bp", cutoff=700, q=5, length=1.0),
+    L("brown", filter="bp", cutoff=300, q=1.5, attack=0.1, decay=0.8, sustain=0, gain=0.4),
+])
+patches["rail_snap"] = P(1.2, [
+    L("noise", filter="bp", cutoff=2400, q=0.8, attack=0.001, decay=0.06, sustain=0, gain=1.0),
+    L("brown", filter="lp", cutoff=400, attack=0.002, decay=0.25, sustain=0, gain=0.8),
+    L("noise", density=30, grainDecay=0.02, gain=0.6, gainJitter=0.6, filter="bp", cutoff=1100, q=2, length=0.9),
+], reverbSize=0.4, reverbMix=0.2)
+patches["platform_settle"] = P(0.6, [L("sine", freq=140, freqEnd=90, glide=0.3, attack=0.01, decay=0.4, sustain=0, gain=0.6),
+                                     L("noise", filter="lp", cutoff=600, attack=0.005, decay=0.2, sustain=0, gain=0.3)])
+patches["balloon_boing"] = P(0.5, [L("sine", freq=260, freqEnd=180, glide=0.2, attack=0.003, decay=0.35, sustain=0, gain=0.8,
+                                     vibratoRate=18, vibratoDepth=0.8)])
 patches["thunder_rain"] = P(4.5, [
     L("noise", filter="hp", cutoff=1500, attack=0.001, decay=0.08, sustain=0, gain=0.6),
     L("brown", filter="lp", cutoff=260, attack=0.05, decay=2.8, sustain=0, gain=1.0, amRate=3, amDepth=0.5),
@@ -509,6 +524,10 @@ E("gameplay_pickup_invincibility_play", start=["invincible_loop"])
 E("gameplay_pickup_invincibility_stop", stop=["gameplay_pickup_invincibility_play", "invincible_loop"], fadeOut=0.5)
 E("gameplay_pickup_magnet_stop", play=["magnet_stop"], volume=0.5)
 E("gameplay_item_drop", play=["item_drop"], volume=0.6, pitchJitter=1.0)
+E("gameplay_rail_creak", play=["rail_creak"], volume=0.6, pitchJitter=1.5, maxVoices=2)
+E("gameplay_rail_snap", play=["rail_snap"], volume=0.8, pitchJitter=1.0, maxVoices=2)
+E("gameplay_platform_settle", play=["platform_settle"], volume=0.4, maxVoices=2)
+E("gameplay_balloon_bounce", play=["balloon_boing"], volume=0.6, pitchJitter=1.5, maxVoices=2)
 PENTATONIC = [[0, 0], [1, 2], [2, 4], [3, 7], [4, 9], [5, 12], [6, 14], [7, 16]]
 chain = [{"param": "TrickChainPitch", "target": "semitones", "points": PENTATONIC, "step": True}]
 E("gameplay_feedback_trick_single", play=["trick_single"], bus="ui", global_=True, volume=0.5, maxVoices=3, rtpc=chain)
