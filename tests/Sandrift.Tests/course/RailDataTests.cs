@@ -51,6 +51,55 @@ public class RailDataTests : FlowFixture
     }
 
     [Theory]
+    // template, breaks, on leaving only, the stat a collapse counts, hung objects strung
+    [InlineData("Ropebridge", true, false, StatValue.Type.RopebridgesBroken, "RailCoin")]
+    [InlineData("Vine", true, false, StatValue.Type.VinesBroken, "RailCoin")]
+    [InlineData("RopeLong", true, true, StatValue.Type.RopesBroken, "RailCoin")]
+    [InlineData("Rope", false, false, StatValue.Type.None, "RailPennant")]
+    public void Bridges_vines_and_long_ropes_give_way_and_rails_carry_coins_or_bunting(string template, bool breaks, bool onLeaving, StatValue.Type stat, string hung)
+    {
+        new GameObject("PoolManager").AddComponent<Sandrift.Core.PoolManager>();
+        var go = Copy(template, new Vector3(100f, 5f, 0f));
+        var point = go.GetComponentsInChildren<GrindPoint>()[1];
+        var rail = point.rails[0];
+        Assert.Equal(breaks, rail.breakable);
+        Assert.Equal(stat, point.breakStat.type);
+        Assert.NotEmpty(rail.railObjects);
+        Assert.All(rail.railObjects, o => Assert.StartsWith(hung, o.gameObject.name));
+        if (!breaks) return;
+        Assert.Equal(onLeaving, rail.breakJumpRequired);
+        Assert.InRange(rail.breakGrindTimeRequired, 1.5f, 3f);
+        Assert.Equal(rail.breakGrindTimeRequired * 0.7f, rail.tellSoundTimeRequired, 2);
+        Assert.Equal("gameplay_rail_creak", rail.tellSound);
+        Assert.Equal("gameplay_rail_snap", rail.breakSound);
+        Assert.NotNull(rail.breakEffectTransform);
+        Assert.False(rail.breakEffectTransform!.ActiveSelf);
+        Assert.NotNull(rail.breakEffectPulse);
+        Assert.Same(point.transform, rail.breakEffectTransform.transform.Parent);
+
+        rail.Break(rail.start.X + rail.railLength * 0.5f);
+        Assert.All(point.rails, r => Assert.True(r.broken)); // the hand ropes go with the walkway
+        Assert.True(rail.breakEffectTransform.ActiveSelf);
+        Assert.Equal(rail.railPoints[7], rail.breakEffectTransform.transform.Position); // before the cut at point 8 of 17
+    }
+
+    [Fact]
+    public void The_rail_coin_and_pennants_hang_on_rails_and_the_pennants_tear()
+    {
+        var coin = Copy("RailCoin", Vector3.Zero);
+        Assert.NotNull(coin.GetComponent<GrindRailObject>());
+        Assert.NotNull(coin.GetComponent<GrindRailObject>()!.collectableScript);
+        for (int i = 0; i < 3; i++)
+        {
+            var pennant = Copy("RailPennant" + i, Vector3.Zero);
+            var flag = pennant.GetComponent<Flag>()!;
+            Assert.Same(pennant.GetComponent<GrindRailObject>(), flag.railObject);
+            Assert.Equal(StatValue.Type.FlagsRipped, flag.flagStat.type);
+            Assert.True(flag.gravityCurve!.Evaluate(0f) < flag.gravityCurve.Evaluate(1f), "the fall builds up");
+        }
+    }
+
+    [Theory]
     [InlineData("WallRock")]
     [InlineData("WallTemple")]
     public void Each_wall_template_has_a_trigger_outline_on_the_wall_layer_and_a_face(string template)
