@@ -28,6 +28,7 @@ var all = new Dictionary<string, Action>
     ["collectables"] = CollectableBench.Run,
     ["shadows"] = ShadowBench.Run,
     ["rails"] = RailBench.Run,
+    ["rail-extras"] = RailExtrasBench.Run,
     ["timeline"] = TimelineBench.Run,
     ["goals"] = GoalBench.Run,
     ["achievements"] = AchievementBench.Run,
