@@ -278,12 +278,7 @@ public class RailBreakTests : RiderFixture
         rail.breakGrindTimeRequired = 1f;
         rail.breakDelay = new(0f, 0f);
         Rider(-12f, 0f);
-        Boarding(15f);
-        Frames(15);
-        player.TouchDown();
-        Assert.True(FramesUntil(() => State == Player.PlayerState.jumping, 5));
-        player.TouchUp();
-        Assert.True(FramesUntil(() => State == Player.PlayerState.grinding, 150), "lands on the rope");
+        JumpOntoRail();
         Assert.True(FramesUntil(() => rail.broken, 80), "snaps after a second");
         Assert.True(FramesUntil(() => State == Player.PlayerState.jumping, 3), "tossed off");
         Frames(150);

@@ -46,12 +46,7 @@ public class GrindRideTests : RiderFixture
         var end = RailBuilder.Straight(new Vector2(0f, 1.6f), new Vector2(145f, 1.6f));
         Rider(-12f, 0f);
         Scored();
-        Boarding(15f);
-        Frames(15);
-        player.TouchDown();
-        Assert.True(FramesUntil(() => State == Player.PlayerState.jumping, 5));
-        player.TouchUp();
-        Assert.True(FramesUntil(() => State == Player.PlayerState.grinding, 150), "lands on the rail");
+        JumpOntoRail();
         float landedAt = player.transform.Position.X;
         Assert.InRange(landedAt, 0f, 20f);
         Assert.Same(end.rails[0].surface, board.currentGrindSurface);

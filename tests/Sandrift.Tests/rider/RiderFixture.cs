@@ -163,6 +163,17 @@ public class RiderFixture : IDisposable
         board.playerSpeed = speed;
     }
 
+    /// <summary>Boards at 15, jumps after 15 frames and lands grinding on the rail laid ahead.</summary>
+    public void JumpOntoRail()
+    {
+        Boarding(15f);
+        Frames(15);
+        player.TouchDown();
+        Assert.True(FramesUntil(() => State == Player.PlayerState.jumping, 5));
+        player.TouchUp();
+        Assert.True(FramesUntil(() => State == Player.PlayerState.grinding, 150), "lands on the rail");
+    }
+
     public virtual void Dispose()
     {
         MovementSnowboard.crashed -= CountCrash;

@@ -14,12 +14,7 @@ public class RopeGrindTests : RiderFixture
         var end = RailBuilder.Straight(new Vector2(0f, 1.6f), new Vector2(60f, 1.6f), sag: 1f);
         var rail = end.rails[0];
         Rider(-12f, 0f);
-        Boarding(15f);
-        Frames(15);
-        player.TouchDown();
-        Assert.True(FramesUntil(() => State == Player.PlayerState.jumping, 5));
-        player.TouchUp();
-        Assert.True(FramesUntil(() => State == Player.PlayerState.grinding, 150), "lands on the rope");
+        JumpOntoRail();
         Assert.Same(rail.surface, board.currentGrindSurface);
         int ridden = 0;
         for (int i = 0; i < 30 && State == Player.PlayerState.grinding; i++)
