@@ -38,6 +38,7 @@ public static class RenderPipeline
         Engine.WorldReset += Reset;
         Texture2D.RegisterLoader();
         Assets.AssetDatabase.RegisterLoader<Material>(MaterialFile.Load, ".json", ".jsonc");
+        Assets.AssetDatabase.RegisterLoader<Mesh>(MeshFile.Load, ".json");
         Assets.AssetDatabase.UnloadingUnused += () => UnloadUnusedAssets();
     }
 

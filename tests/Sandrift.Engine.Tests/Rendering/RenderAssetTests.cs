@@ -45,6 +45,40 @@ public class RenderAssetTests : RenderFixture
     }
 
     [Fact]
+    public void MeshFilesLoadPositionsByteColoursAndIndicesAndNameTheirFaults()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"sandrift-mesh-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(folder, "meshes"));
+        File.WriteAllText(Path.Combine(folder, "meshes", "wing.json"), """
+            { "positions": [0, 0, 0, 1, 0, 0, 0, 2, 0.5],
+              "colors": [64, 64, 64, 255, 128, 128, 128, 255, 255, 0, 0, 128],
+              "indices": [0, 1, 2] }
+            """);
+        File.WriteAllText(Path.Combine(folder, "meshes", "bad.json"), """{ "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "indices": [0, 1, 3] }""");
+        File.WriteAllText(Path.Combine(folder, "meshes", "short.json"), """{ "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "colors": [1, 2, 3], "indices": [0, 1, 2] }""");
+        var old = RenderAssets.Root;
+        RenderAssets.Root = folder;
+        try
+        {
+            var m = Resources.Load<Mesh>("meshes/wing")!;
+            Assert.Equal(3, m.VertexCount);
+            Assert.Equal(new Vector3(0, 2, 0.5f), m.Positions[2]);
+            Assert.Equal(new[] { 0, 1, 2 }, m.Indices.ToArray());
+            Assert.Equal(64f / 255f, m.Colors[0].r, 5);
+            Assert.Equal(128f / 255f, m.Colors[2].a, 5);
+            Assert.Null(Resources.Load<Mesh>("meshes/bad"));
+            Assert.True(log.Contains("bad.json: \"indices[2]\" expected a vertex index 0..2", LogLevel.Error));
+            Assert.Null(Resources.Load<Mesh>("meshes/short"));
+            Assert.True(log.Contains("short.json: \"colors\" expected r, g, b, a for each of 3 vertices", LogLevel.Error));
+        }
+        finally
+        {
+            RenderAssets.Root = old;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void MaterialFilesLoadTheirValuesAndNameBadFields()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"sandrift-mat-{Guid.NewGuid():N}");
