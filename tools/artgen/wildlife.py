@@ -1,5 +1,7 @@
 """Creatures: the llama, birds, butterflies, fish and the chasing creature, each a grid of frames."""
+import json
 import math
+import os
 from common import *
 
 
@@ -170,6 +172,63 @@ def chaser_frame(ox, oy, f):
     return out
 
 
+# The bird of paradise as colour-coded meshes: flat shapes in code greys that a palette repaints per
+# bird, drawn in side view facing right (+z in the mesh; perching turns the bird to (0, 90, 0)).
+# Each part is one shape list: its SVG preview and its mesh file come from the same points.
+PARADISE_CODES = {"body": "#404040", "belly": "#606060", "wing": "#808080", "crest": "#c0c0c0",
+                  "beak": "#202020", "eye": "#ffffff"}
+MESH_UNITS_PER_METRE = 50
+
+
+def ellipse_points(cx, cy, rx, ry, n=16):
+    return [(cx + rx * math.cos(2 * math.pi * i / n), cy + ry * math.sin(2 * math.pi * i / n)) for i in range(n)]
+
+
+def paradise_parts():
+    """Each part: (name, pivot in source units, y down, [(code, convex polygon), ...] back to front)."""
+    c = PARADISE_CODES
+    body = [
+        (c["body"], ellipse_points(0, 0, 20, 9.5)),
+        (c["body"], [(-16, -4), (-26, 2), (-24, 6), (-14, 5)]),          # the rump the tail grows from
+        (c["belly"], ellipse_points(3, 3.5, 14, 5)),
+        (c["crest"], [(13, -13), (2, -24), (7, -27), (17, -14)]),
+        (c["crest"], [(17, -14), (10, -29), (15, -30), (21, -13)]),
+        (c["body"], ellipse_points(18, -8, 7, 6.5)),
+        (c["beak"], [(23, -10.5), (33, -7), (23, -5)]),
+        (c["eye"], ellipse_points(20.5, -9.5, 1.8, 1.8, 10)),
+    ]
+    wing = [
+        (c["wing"], [(-3, 0), (5, 0), (9, -10), (2, -26), (-6, -22), (-9, -10)]),
+        (c["crest"], [(2, -26), (-6, -22), (-3, -18), (3, -21)]),          # a pale wing tip
+    ]
+    return [("paradise_body", (0, 0), body), ("paradise_wing", (0, -3), wing)]
+
+
+def mesh_file(shapes, pivot):
+    """Convex shapes fanned into triangles; vertex colour = the shape's code; later shapes a little nearer the camera."""
+    positions, colours, indices = [], [], []
+    for layer, (code, points) in enumerate(shapes):
+        r, g, b = hex_to_rgb(code)
+        base = len(positions) // 3
+        for x, y in points:
+            positions += [round(layer * 0.002, 4), round(-(y - pivot[1]) / MESH_UNITS_PER_METRE, 4), round((x - pivot[0]) / MESH_UNITS_PER_METRE, 4)]
+            colours += [r, g, b, 255]
+        for i in range(1, len(points) - 1):
+            indices += [base, base + i, base + i + 1]
+    return ("// Written by tools/artgen/wildlife.py: positions in metres (x depth, y up, z forward), colours as code bytes.\n"
+            + json.dumps({"positions": positions, "colors": colours, "indices": indices}, separators=(",", ":")) + "\n")
+
+
+def paradise_meshes():
+    mesh_dir = os.path.normpath(os.path.join(ART_SRC, "..", "meshes", "wildlife"))
+    os.makedirs(mesh_dir, exist_ok=True)
+    for name, pivot, shapes in paradise_parts():
+        body = "".join(poly([(x + 40, y + 40) for x, y in pts_], code) for code, pts_ in shapes)
+        write(f"meshes/wildlife/{name}.svg", svg(80, 80, body, pivot=f"{fmt(pivot[0] + 40)} {fmt(pivot[1] + 40)}"))
+        with open(os.path.join(mesh_dir, name + ".json"), "w") as f:
+            f.write(mesh_file(shapes, pivot))
+
+
 def grid(rel, cw, ch, cols, frames, draw, pivot=None):
     rows = (frames + cols - 1) // cols
     body = "".join(draw((i % cols) * cw, (i // cols) * ch, i) for i in range(frames))
@@ -188,6 +247,7 @@ def generate(previews):
     grid("wildlife/bird_paradise.svg", 40, 32, 4, 4, paradise_frame, (16, 16))
     grid("wildlife/chaser.svg", 140, 96, 3, 6, chaser_frame, (70, 90))
     chaser_rig()
+    paradise_meshes()
     rig = "wildlife/chaser_rig/"
     previews.append({"title": "Chasing creature rig parts put together", "background": "#efc994", "scale": 1.5, "items": [
         {"label": "rig", "layers": [rig + "chaser_leg_upper", rig + "chaser_leg_lower", rig + "chaser_arm_upper", rig + "chaser_body",

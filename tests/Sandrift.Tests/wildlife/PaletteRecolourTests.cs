@@ -86,4 +86,23 @@ public class PaletteRecolourTests : StartupFixture
         Assert.Equal(20, ColorSwap.Byte(p.GetTailColor().r));
         Assert.Equal(1, ColorSwap.Byte(Palette("Empty").GetTailColor().r));
     }
+
+    [Fact]
+    public void EveryDesignedPalettePaintsEveryCodeOfTheGeneratedBirdMeshes()
+    {
+        var palettes = new[] { "TealGold", "Magenta", "Violet", "Turquoise", "Orange" };
+        foreach (var part in new[] { "paradise_body", "paradise_wing" })
+        {
+            var mesh = Resources.Load<Mesh>("meshes/wildlife/" + part);
+            Assert.NotNull(mesh);
+            Assert.True(mesh!.HasColors && mesh.IndexCount > 0, part);
+            foreach (var name in palettes)
+            {
+                var palette = Resources.Load<BirdPalette>("wildlife/palettes/" + name)!;
+                Assert.Equal(6, palette.colorSwaps.Length);
+                foreach (var code in mesh.Colors)
+                    Assert.True(Array.Exists(palette.colorSwaps, s => s.Matches(code, 10)), $"{name} leaves a code of {part} unpainted");
+            }
+        }
+    }
 }
