@@ -198,7 +198,7 @@ public class Condition
             {
                 var birds = BirdPerchManager.Instance;
                 if (!birds) return false;
-                int count = birds!.birdOfParadiseCount;
+                int count = BirdPerchManager.birdOfParadiseCount;
                 return count >= birdOfParadiseCount.min && count <= birdOfParadiseCount.max;
             }
             default:

@@ -13,18 +13,13 @@ public class BirdOfParadise : ScriptBehaviour
     public Vector3 currentPosition;
 
     /// <summary>Half the side of the square around a coin within which a following bird sends the coin to the rider.</summary>
-    public static float collectableRadius = 2f;
+    public static float collectableRadius = 1f;
 
-    protected override void OnEnable()
+    // Added once on wake-up and never removed: a disabled bird is simply not following.
+    protected override void Awake()
     {
         var perches = BirdPerchManager.Instance;
-        if (perches && !perches!.birdsOfParadise.Contains(this)) perches.birdsOfParadise.Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        var perches = BirdPerchManager.Instance;
-        if (perches) perches!.birdsOfParadise.Remove(this);
+        if (perches) perches!.AddBirdOfParadise(this);
     }
 
     protected override void Update() => currentPosition = transform.Position;

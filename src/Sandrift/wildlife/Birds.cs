@@ -1,27 +1,266 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Animation;
+using Sandrift.Engine.Rendering;
+using Sandrift.Engine.Tweening;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Sandrift.Services;
+using Sandrift.Terrain;
 
 namespace Sandrift.Wildlife;
 
 /// <summary>
-/// A small perching bird. For now it keeps its state and counts how often it was spooked; its
-/// roosting, escape flight and flight home come with the perching birds themselves.
+/// A small bird roosting beside the course: on a perch point, the ground or a rail below it. The
+/// rider coming close during a run sends it off along its escape direction; once the rider has gone
+/// it flies home. While roosting it now and then flutters.
 /// </summary>
-public class Birds : ScriptBehaviour
+public class Birds : VideoCaptureCachable, ITriggerEvent
 {
-    public enum State { None = 0, Roosting = 1, Spooked = 2, FlyingHome = 3 }
-    public enum Direction { Left = 0, Right = 1 }
+    public enum State { None, Roosting, Spooked, FlyingHome }
+    public enum Direction { Left, Right }
 
     public State state = State.None;
-    /// <summary>How many times <see cref="Spook"/> was called on this bird.</summary>
-    [NonSerialized] public int spookCount;
+    /// <summary>Look for a roost 0.2 s after being enabled.</summary>
+    public bool findPerchPointOnEnable;
+    public bool randomiseOnEnable;
+    public float flySpeed = 1f;
+    public float reactionSpeed;
+    public float fps = 18f;
+    public float flyHomeDelay = 1f;
+    public float flyHomeTime = 4f;
+    /// <summary>Escape velocity before <see cref="flySpeed"/> (not normalised).</summary>
+    public Vector2 escapeDirection = new(-1f, 4.5f);
+    public Direction direction = Direction.Right;
+    public MinRangeFloat flySpeedRange = new(1f, 1f);
+    public MinRangeFloat reactionSpeedRange = new(0f, 0.3f);
+    public MinRangeFloat fpsRange = new(18f, 4f);
+    public MinRangeFloat flyHomeDelayRange = new(1f, 1f);
+    public MinRangeFloat flyHomeTimeRange = new(4f, 2f);
+    public MinRangeVector2 escapeDirectionRange = new(new Vector2(-1f, 4.5f), new Vector2(7f, 0f));
+    /// <summary>When not zero, the bird starts this far from its roost and flies home.</summary>
+    public Vector3 startOffset;
+    public MinRangeFloat flutterTimeRange = new(0.2f, 0.8f);
+    public MinRangeFloat restTimeRange = new(3f, 2f);
+    /// <summary>Chance that the roost search below the bird counts rails.</summary>
+    public float railPerchChance = 0.7f;
+    /// <summary>Counted once a take-off, once the spooked bird has been on screen.</summary>
+    public StatValue spookedStat = new();
+    /// <summary>The roost point: a sibling, so the bird can fly off it; sways with a rail.</summary>
+    public Transform? roostTarget;
+    public GrindRailObject? railObject;
+    [NonSerialized] public bool assignedPerch;
+    public Animator? animator;
+    public SpriteRenderer? spriteRenderer;
+    [NonSerialized] public bool fluttering;
+    [NonSerialized] public float flutterTimeRanger;
+    [NonSerialized] public Vector3 previousPosition;
+    [NonSerialized] public GameObject? thisObj;
+    [NonSerialized] public Transform? thisTrans;
+    /// <summary>The statistic has been counted for this take-off.</summary>
+    [NonSerialized] public bool statAdded;
+    [NonSerialized] public BirdPerch? perch;
+    [NonSerialized] public Vector3 previousRoostPosition;
 
-    /// <summary>Frightens the bird off its roost.</summary>
-    public void Spook()
+    static readonly int FlyingHash = Animator.NameToHash("Flying");
+
+    float halfHeight => spriteRenderer ? spriteRenderer!.bounds.Size.Y * 0.5f : 0f;
+
+    protected override void Awake()
     {
-        spookCount++;
-        ChangeState(State.Spooked);
+        thisObj = gameObject;
+        thisTrans = transform;
     }
 
-    /// <summary>Enters <paramref name="newState"/>.</summary>
-    public void ChangeState(State newState) => state = newState;
+    protected override void OnEnable()
+    {
+        Tween.Cancel(gameObject);
+        state = State.None;
+        ChangeState(State.Roosting);
+        statAdded = false;
+        if (findPerchPointOnEnable) Invoke("FindPerchPoint", 0.2f);
+        if (roostTarget) roostTarget!.Position = transform.Position;
+        if (randomiseOnEnable)
+        {
+            direction = Rng.Value > 0.5f ? Direction.Left : Direction.Right;
+            flySpeed = flySpeedRange.random;
+            reactionSpeed = reactionSpeedRange.random;
+            fps = fpsRange.random;
+            flyHomeDelay = flyHomeDelayRange.random;
+            flyHomeTime = flyHomeTimeRange.random;
+            escapeDirection = escapeDirectionRange.random;
+            if (animator) animator!.speed = fps;
+            Face(direction);
+        }
+        if (startOffset != Vector3.Zero)
+        {
+            transform.Position += startOffset;
+            Invoke("FlyHome", flyHomeDelay);
+        }
+        AttachToRail(true);
+    }
+
+    protected override void OnDisable()
+    {
+        Tween.Cancel(gameObject);
+        if (perch) perch!.currentBird = null;
+        perch = null;
+        assignedPerch = false;
+        CancelInvoke();
+        AttachToRail(false);
+    }
+
+    /// <summary>Takes off now (the trigger's delayed call, and the title screen while its zen panel is dragged).</summary>
+    public void Spook() => ChangeState(State.Spooked);
+
+    /// <summary>Flies back to the roost as it stands now, easing in and out.</summary>
+    public void FlyHome()
+    {
+        state = State.FlyingHome;
+        Tween.Cancel(gameObject);
+        var home = roostTarget ? roostTarget!.Position : transform.Position;
+        Tween.Move(transform, home, flyHomeTime).SetEase(EaseType.QuadInOut).SetClock(TweenClock.Scaled).OnComplete(arrivedHome ??= ArrivedHome);
+    }
+
+    Action? arrivedHome;
+
+    // The roost may have swayed away from where the flight aimed: a bird still flying home is set onto it.
+    void ArrivedHome()
+    {
+        if (state != State.FlyingHome) return;
+        if (roostTarget) transform.Position = roostTarget!.Position;
+        ChangeState(State.Roosting);
+    }
+
+    /// <summary>Takes a perch point under the bird, else stands on the ground or a rail below; with nothing below the bird leaves.</summary>
+    public void FindPerchPoint()
+    {
+        var manager = BirdPerchManager.Instance;
+        var found = manager ? manager!.FindNearbyPerch(transform.Position, gameObject) : null;
+        if (found)
+        {
+            perch = found;
+            transform.Position = found!.position + Vector3.UnitY * halfHeight;
+            assignedPerch = true;
+        }
+        else
+        {
+            var hit = TerrainManager.GetTerrainBelowRay(transform.Position, Rng.Value < railPerchChance, 50f);
+            if (!hit.found)
+            {
+                gameObject.SetActive(false);
+                return;
+            }
+            var p = hit.position + hit.normal * halfHeight;
+            transform.Position = new Vector3(p.X, p.Y, transform.Position.Z);
+            if (hit.isRail && railObject)
+            {
+                var point = hit.surface!.grindRail!.parentGrindPoint;
+                if (point) point!.AddRailObject(railObject!, false);
+            }
+        }
+        if (roostTarget) roostTarget!.Position = transform.Position;
+        ChangeState(State.Roosting);
+    }
+
+    public void ChangeState(State newState)
+    {
+        if (newState == state) return;
+        switch (newState)
+        {
+            case State.Spooked:
+                statAdded = false;
+                SetFlying(true);
+                AttachToRail(false);
+                Tween.Cancel(gameObject);
+                BirdPerchManager.PostSound("gameplay_standard_bird_wake", gameObject);
+                break;
+            case State.Roosting:
+                SetFlying(false);
+                AttachToRail(true);
+                break;
+        }
+        state = newState;
+    }
+
+    public void OnTriggerEnterEvent(GameObject? obj) => Notice();
+    public void OnTriggerStayEvent(GameObject? obj) => Notice();
+
+    public void OnTriggerExitEvent(GameObject? obj)
+    {
+        if (state == State.Spooked) Invoke("FlyHome", flyHomeDelay);
+    }
+
+    void Notice()
+    {
+        if ((state != State.Roosting && state != State.FlyingHome) || GameStateManager.currentGameState != GameState.Gameplay) return;
+        state = State.None;
+        Invoke("Spook", reactionSpeed);
+    }
+
+    protected override void Update()
+    {
+        if (Time.TimeScale <= 0f) return;
+        float dt = Time.DeltaTime;
+        var pos = transform.Position;
+        if (assignedPerch && state == State.Roosting && !perch)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        if (state == State.Spooked && !statAdded && CameraScript.IsVisible(pos, false, 0f))
+        {
+            spookedStat.Add(1);
+            statAdded = true;
+        }
+        if (state == State.Spooked)
+        {
+            pos += new Vector3(escapeDirection * flySpeed * dt, 0f);
+            transform.Position = pos;
+        }
+        if (state == State.FlyingHome && roostTarget && Vector3.DistanceSquared(pos, roostTarget!.Position) < 1e-10f)
+            ChangeState(State.Roosting);
+        if (!CameraScript.IsVisible(pos.X, true, false, 0f)) return;
+        if (state == State.Spooked || state == State.FlyingHome)
+        {
+            SetFlying(true);
+            Face(pos.X < previousPosition.X ? Direction.Left : Direction.Right);
+            previousPosition = pos;
+        }
+        else if (state == State.Roosting)
+        {
+            if (roostTarget)
+            {
+                var local = roostTarget!.LocalPosition;
+                if (local != previousRoostPosition) transform.Position = roostTarget.Position + Vector3.UnitY * halfHeight;
+                previousRoostPosition = local;
+            }
+            flutterTimeRanger -= dt;
+            if (flutterTimeRanger <= 0f)
+            {
+                fluttering = !fluttering;
+                flutterTimeRanger = fluttering ? flutterTimeRange.random : restTimeRange.random;
+            }
+            SetFlying(fluttering);
+        }
+    }
+
+    void SetFlying(bool flying)
+    {
+        if (animator) animator!.SetBool(FlyingHash, flying);
+    }
+
+    void Face(Direction facing)
+    {
+        direction = facing;
+        if (spriteRenderer) spriteRenderer!.flipX = facing == Direction.Left;
+    }
+
+    // Hanging on and off a rail; until rails carry objects the bird simply stays where it stands.
+    void AttachToRail(bool attach)
+    {
+        if (railObject) railObject!.detached = !attach;
+    }
 }

@@ -33,16 +33,18 @@ public class WildlifeSeamTests : StartupFixture
     }
 
     [Fact]
-    public void FollowingBirdsAreCountedAndTheBackgroundFlockResets()
+    public void BirdsOfParadiseStayListedWhenDisabledAndTheBackgroundFlockResets()
     {
+        BirdPerchManager.birdOfParadiseCount = 3;
         var perches = new GameObject("BirdPerchManager").AddComponent<BirdPerchManager>();
+        Assert.Equal(0, BirdPerchManager.birdOfParadiseCount);
         var a = new GameObject("A").AddComponent<BirdOfParadise>();
         var b = new GameObject("B").AddComponent<BirdOfParadise>();
-        a.currentState = BirdOfParadise.State.Follow;
-        Assert.Equal(2, perches.birdsOfParadise.Count);
-        Assert.Equal(1, perches.birdOfParadiseCount);
         b.gameObject.SetActive(false);
-        Assert.Single(perches.birdsOfParadise);
+        b.gameObject.SetActive(true);
+        Assert.Equal(new[] { a, b }, perches.birdsOfParadise);
+        b.gameObject.SetActive(false);
+        Assert.Equal(2, perches.birdsOfParadise.Count);
 
         var flock = new GameObject("Flock");
         var birds = new GameObject("Birds").AddComponent<DistanceBirds>();
