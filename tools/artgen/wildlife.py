@@ -224,7 +224,9 @@ def paradise_meshes():
     os.makedirs(mesh_dir, exist_ok=True)
     for name, pivot, shapes in paradise_parts():
         body = "".join(poly([(x + 40, y + 40) for x, y in pts_], code) for code, pts_ in shapes)
-        write(f"meshes/wildlife/{name}.svg", svg(80, 80, body, pivot=f"{fmt(pivot[0] + 40)} {fmt(pivot[1] + 40)}"))
+        # The preview sits beside its mesh, outside art-src: it is no sprite of any sheet.
+        with open(os.path.join(mesh_dir, name + ".svg"), "w", encoding="utf-8") as f:
+            f.write(svg(80, 80, body, pivot=f"{fmt(pivot[0] + 40)} {fmt(pivot[1] + 40)}"))
         with open(os.path.join(mesh_dir, name + ".json"), "w") as f:
             f.write(mesh_file(shapes, pivot))
 
