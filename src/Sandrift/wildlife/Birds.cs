@@ -161,7 +161,11 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
                 if (point) point!.AddRailObject(railObject!, false);
             }
         }
-        if (roostTarget) roostTarget!.Position = transform.Position;
+        if (roostTarget)
+        {
+            roostTarget!.Position = transform.Position;
+            previousRoostPosition = roostTarget.LocalPosition;
+        }
         ChangeState(State.Roosting);
     }
 
@@ -231,10 +235,11 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
         }
         else if (state == State.Roosting)
         {
+            // The roost marks where the bird stands (half its height included), so a swaying roost carries it one for one.
             if (roostTarget)
             {
                 var local = roostTarget!.LocalPosition;
-                if (local != previousRoostPosition) transform.Position = roostTarget.Position + Vector3.UnitY * halfHeight;
+                if (local != previousRoostPosition) transform.Position = roostTarget.Position;
                 previousRoostPosition = local;
             }
             flutterTimeRanger -= dt;
