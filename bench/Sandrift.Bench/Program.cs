@@ -39,6 +39,7 @@ var all = new Dictionary<string, Action>
     ["whirlwinds"] = VortexBench.Run,
     ["lists"] = ListBench.Run,
     ["lemur"] = LemurBench.Run,
+    ["birds"] = BirdBench.Run,
     ["tutorial"] = TutorialBench.Run,
     ["analytics"] = AnalyticsBench.Run,
     ["end-screens"] = EndScreensBench.Run,

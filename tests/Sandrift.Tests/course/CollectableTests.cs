@@ -174,6 +174,7 @@ public class CollectableTests : CollectableFixture
         var bird = new GameObject("Bird").AddComponent<BirdOfParadise>();
         bird.currentState = BirdOfParadise.State.Follow;
         bird.transform.Position = new Vector3(60.5f, 1.5f, 0f);
+        bird.currentPosition = bird.transform.Position;  // the bird records its position after each frame's updates
         var coin = Make(Collectable.CollectableType.coin, new Vector3(60f, 1f, 0f));
         coin.birdManager = perches;
 

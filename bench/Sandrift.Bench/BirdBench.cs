@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Course;
+using Sandrift.Engine;
+using Sandrift.Engine.Curves;
+using Sandrift.Progress;
+using Sandrift.Rider;
+using Sandrift.Wildlife;
+using MinMaxFloat = Sandrift.Core.MinMaxFloat;
+
+namespace Sandrift.Bench;
+
+/// <summary>
+/// Ten birds of paradise following a still rider while a few hundred coins test them every frame
+/// (none close enough to be sent, so every coin tests every bird). Reports time and bytes a frame;
+/// a steady frame is meant to allocate nothing.
+/// </summary>
+public static class BirdBench
+{
+    public static void Run()
+    {
+        Log.ConsoleEnabled = false;
+        try { Measure(10, 300); }
+        finally
+        {
+            CollectableManager.ClearRegistry();
+            Engine.Engine.ResetWorld();
+        }
+    }
+
+    static void Measure(int birds, int coins)
+    {
+        Engine.Engine.ResetWorld();
+        CollectableManager.ClearRegistry();
+        new GameObject("StatsManager").AddComponent<StatsManager>();
+        new GameObject("CollectableManager").AddComponent<CollectableManager>();
+        new GameObject("BirdPerchManager").AddComponent<BirdPerchManager>();
+        var rider = new GameObject("Player and Board") { tag = "Player" };
+        var player = rider.AddComponent<Player>();
+        player.enabled = false;
+        player.currentPlayerState = Player.PlayerState.boarding;
+        GameStateManager.currentGameState = GameState.Gameplay;
+        var kind = new BirdType
+        {
+            name = "Bench",
+            targetOffset = new MinMaxVector3(new Vector3(-3f, 2f, 0f), new Vector3(6f, 6f, 0f)),
+            wakeDuration = 0.5f,
+            wakeCurveHorizontal = Curve.Constant(0f, 1f, 0.5f),
+            wakeCurveVertical = Curve.Constant(0f, 1f, 1f),
+            followDuration = new MinMaxFloat(1e6f, 1e6f),
+            horizontalTargetWander = new MinMaxFloat(1f, 2f),
+            verticalTargetWander = new MinMaxFloat(0.5f, 1f),
+            speedCurveFromDistance = Curve.Linear(0f, 0f, 1f, 1f),
+        };
+        var list = new List<BirdOfParadise>();
+        for (int i = 0; i < birds; i++)
+        {
+            var go = new GameObject("BirdOfParadise");
+            var b = go.AddComponent<BirdOfParadise>();
+            b.birdTypes = new[] { kind };
+            b.findPerchPointOnEnable = false;
+            b.triggerDetectionType = BirdOfParadise.TriggerDetectionType.radial;
+            go.SetActive(false);
+            go.transform.Position = new Vector3(1f + i * 0.5f, 1f, 0f);
+            go.SetActive(true);
+            list.Add(b);
+        }
+        for (int i = 0; i < coins; i++)
+        {
+            var go = new GameObject("Coin");
+            go.SetActive(false);
+            go.transform.Position = new Vector3(-200f + (i % 100) * 0.5f, 30f + (i / 100) * 0.8f, 0f);
+            var c = go.AddComponent<Collectable>();
+            c.permittedGameStates = new[] { GameState.Gameplay };
+            go.SetActive(true);
+        }
+        var host = new HeadlessHost(1f / 60f);
+        host.Run(120);
+        int following = 0;
+        foreach (var b in list) if (b.currentState == BirdOfParadise.State.Follow) following++;
+        const int frames = 600;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Run(frames);
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"birds: {following} of {birds} birds of paradise following, {coins} coins testing them, {sw.Elapsed.TotalMilliseconds * 1e3 / frames:F1} us/frame, {bytes / (double)frames:F1} bytes allocated/frame");
+    }
+}
