@@ -105,4 +105,19 @@ public class PaletteRecolourTests : StartupFixture
             }
         }
     }
+
+    [Fact]
+    public void TheDesignedKindsLoadWithThreePalettesEachAndAimInFrontOfTheRider()
+    {
+        foreach (var name in new[] { "Plumed", "Longtail" })
+        {
+            var kind = Resources.Load<BirdType>("wildlife/birdtypes/" + name)!;
+            Assert.Equal(3, kind.palettes.Length);
+            Assert.All(kind.palettes, p => Assert.NotEmpty(p!.colorSwaps));
+            Assert.InRange(kind.targetOffset.max.X, 0f, 8f);
+            Assert.True(kind.wakeCurveVertical.Evaluate(0f) > kind.wakeCurveVertical.Evaluate(1f), name + " climbs at the start of its wake");
+            Assert.True(kind.speedCurveFromDistance.Evaluate(1f) > kind.speedCurveFromDistance.Evaluate(0f));
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
 }
