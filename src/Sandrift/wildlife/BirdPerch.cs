@@ -27,13 +27,13 @@ public class BirdPerch : ScriptBehaviour
     }
 
     /// <summary>A roosting bird that has gone from the scene is forgotten first.</summary>
-    public bool occupied
+    public bool occupied => StillHeld(ref currentBird);
+
+    /// <summary>Forgets a holder that has gone from the scene (destroyed or inactive); true when one remains.</summary>
+    internal static bool StillHeld(ref GameObject? holder)
     {
-        get
-        {
-            if (currentBird is not null && !(currentBird && currentBird.ActiveInHierarchy)) currentBird = null;
-            return currentBird is not null;
-        }
+        if (holder is not null && !(holder && holder.ActiveInHierarchy)) holder = null;
+        return holder is not null;
     }
 
     protected override void Awake()

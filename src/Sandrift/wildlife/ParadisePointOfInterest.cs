@@ -14,14 +14,7 @@ public class ParadisePointOfInterest : ScriptBehaviour
     [NonSerialized] public Transform? thisTrans;
 
     /// <summary>A bird that has gone from the scene is forgotten first.</summary>
-    public bool occupied
-    {
-        get
-        {
-            if (currentBird is not null && !(currentBird && currentBird.ActiveInHierarchy)) currentBird = null;
-            return currentBird is not null;
-        }
-    }
+    public bool occupied => BirdPerch.StillHeld(ref currentBird);
 
     protected override void Awake()
     {

@@ -55,6 +55,7 @@ public class RenderAssetTests : RenderFixture
               "indices": [0, 1, 2] }
             """);
         File.WriteAllText(Path.Combine(folder, "meshes", "bad.json"), """{ "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "indices": [0, 1, 3] }""");
+        File.WriteAllText(Path.Combine(folder, "meshes", "broken.json"), """{ "positions": [0, 0, """);
         File.WriteAllText(Path.Combine(folder, "meshes", "short.json"), """{ "positions": [0, 0, 0, 1, 0, 0, 0, 1, 0], "colors": [1, 2, 3], "indices": [0, 1, 2] }""");
         var old = RenderAssets.Root;
         RenderAssets.Root = folder;
@@ -70,6 +71,8 @@ public class RenderAssetTests : RenderFixture
             Assert.True(log.Contains("bad.json: \"indices[2]\" expected a vertex index 0..2", LogLevel.Error));
             Assert.Null(Resources.Load<Mesh>("meshes/short"));
             Assert.True(log.Contains("short.json: \"colors\" expected r, g, b, a for each of 3 vertices", LogLevel.Error));
+            Assert.Null(Resources.Load<Mesh>("meshes/broken"));
+            Assert.True(log.Contains("broken.json", LogLevel.Error));
         }
         finally
         {
