@@ -463,8 +463,9 @@ public class BirdOfParadise : VideoCaptureCachable
         main.gravityModifier = type.gravityModifier.Lerp(h);
     }
 
+    // The rail object carries the roost along the rail's sag while attached; the bird flies off free of it.
     void AttachToRail(bool attach)
     {
-        if (railObject) railObject!.detached = !attach;
+        if (railObject) railObject!.Attach(attach);
     }
 }

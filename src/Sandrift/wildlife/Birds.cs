@@ -263,9 +263,9 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
         if (spriteRenderer) spriteRenderer!.flipX = facing == Direction.Left;
     }
 
-    // Hanging on and off a rail; until rails carry objects the bird simply stays where it stands.
+    // The rail object carries the roost along the rail's sag while attached; the bird flies off free of it.
     void AttachToRail(bool attach)
     {
-        if (railObject) railObject!.detached = !attach;
+        if (railObject) railObject!.Attach(attach);
     }
 }
