@@ -295,7 +295,8 @@ public class InputSchemeAndMenuTests : GameStateFixture
     public void Triggers_and_bumpers_page_the_pause_menu(GameState state, ControllerControl control, int page)
     {
         var menu = Spawn<Sandrift.UI.GuiPauseMenu>("Pause Menu");
-        (menu.pageCount, menu.currentPage) = (3, 1);
+        for (int i = 0; i < 3; i++) menu.menuPages.Add(new GameObject("0" + i + " Page").AddComponent<Sandrift.UI.MenuPage>());
+        menu.currentPage = 1;
         input.Attach(input.Frame, 1, "Pad");
         host.Step();
         SetState(state);
