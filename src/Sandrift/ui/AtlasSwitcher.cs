@@ -280,12 +280,7 @@ public static class AtlasSwitcher
             var pause = GuiPauseMenu.Instance;
             if (state == Sandrift.Core.GameState.Pause || state == Sandrift.Core.GameState.Menu)
             {
-                if (pause)
-                {
-                    pause!.UpdateScoreList();
-                    pause.UpdateGoalList();
-                    pause.UpdateStatList();
-                }
+                if (pause) pause!.Initialise();
                 for (int i = 0; i < GuiLanguageSelect.active.Count; i++) GuiLanguageSelect.active[i].UpdateButtons();
             }
         }

@@ -110,12 +110,19 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     /// <summary>R(x): to the nearest whole number, halves to even.</summary>
     public static float R(float x) => MathF.Round(x, MidpointRounding.ToEven);
 
+    protected override void Awake()
+    {
+        base.Awake();
+        ScreenAtlases.Bind(gameObject);
+    }
+
     protected override void Start()
     {
         for (int i = menuPages.Count - 1; i >= 0; i--)
         {
             var page = menuPages[i];
             if (!page) { menuPages.RemoveAt(i); continue; }
+            page.CacheComponents();
             if (page.pageActive) continue;
             if (hiddenPagesParent) page.transform.SetParent(hiddenPagesParent, false);
             if (page.titleTransform) page.titleTransform!.gameObject.SetActive(false);
@@ -171,6 +178,8 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         var gui = GUIManager.Instance;
         ResizePages(gui ? gui!.screenSizeUI : new Vector2(Screen.Width, Screen.Height));
         if (creditLabel) creditLabel!.GetString();
+        // Rows made since the last showing draw from the screen's atlases too.
+        ScreenAtlases.Bind(gameObject);
 
         if (!withSidebar && UICamera.currentScheme == UIControlScheme.Controller) FocusCurrentTitle();
     }

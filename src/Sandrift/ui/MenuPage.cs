@@ -55,6 +55,9 @@ public class MenuPage : ScriptBehaviour
         else
         {
             titleLabel = titleTransform!.gameObject.GetComponentInChildren<UILabel>(true);
+            // The title is measured for the layout before its own start would fill it.
+            var localize = titleTransform.gameObject.GetComponentInChildren<UILocalize>(true);
+            if (localize) localize!.OnLocalize();
             if (titleLabel) pageTitle = titleLabel!.text;
         }
 
