@@ -68,7 +68,7 @@ sidebar=node("Sidebar",(0,0),[{"type":UI+"UIPanel","depth":14,"clipping":"HardCl
         topAnchor={"target":{"$ref":"Sidebar"},"relative":1,"absolute":0})]),
     node("Buttons",(0,0),[{"type":UI+"UIWidget","width":0,"height":0,"pivot":"Center","depth":2,
         "leftAnchor":{"target":{"$ref":"Sidebar"},"relative":0.8333,"absolute":0}}],[
-        node("Title",(0,250),lab("screen_pause",48,depth=32)),
+        node("Title",(0,250),lab("screen_pause",48,depth=32)+[{"type":"Sandrift.Rendering.GuiFogColor","multiplier":0.2,"blendColor":"#FFF3DC","blendValue":0.65}]),
         button("Resume",(0,60),"pause_resume",[{"target":STATE,"methodName":"ChangeState","argument":"String","stringArgument":"Gameplay"}]),
         button("Home",(0,-60),"pause_home",[],extra=[{"type":"Sandrift.UI.GuiHomeButton","requiredState":"Pause"}],sprite="button"),
     ])])

@@ -178,8 +178,6 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         var gui = GUIManager.Instance;
         ResizePages(gui ? gui!.screenSizeUI : new Vector2(Screen.Width, Screen.Height));
         if (creditLabel) creditLabel!.GetString();
-        // Rows made since the last showing draw from the screen's atlases too.
-        ScreenAtlases.Bind(gameObject);
 
         if (!withSidebar && UICamera.currentScheme == UIControlScheme.Controller) FocusCurrentTitle();
     }
@@ -520,6 +518,14 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         if (page && page.titleTransform) UICamera.hoveredObject = page.titleTransform!.gameObject;
     }
 
+    // Rows copied from their templates after the screen was readied need its fonts and atlases too.
+    void ReadyNewRows(UIList list, int before)
+    {
+        if (list.rows.Count == before || !list.listTrans) return;
+        LocalisationManager.PrepareLabels(list.listTrans!.gameObject);
+        ScreenAtlases.Bind(list.listTrans.gameObject);
+    }
+
     static StatProfile Profile()
     {
         var statsManager = StatsManager.Instance;
@@ -530,6 +536,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     public void UpdateGoalList()
     {
         goalListUpdates++;
+        int before = goals.rows.Count;
         goals.Reset();
         var manager = GoalManager.Instance;
         var level = manager ? manager!.currentGoalLevel : null;
@@ -571,6 +578,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         }
         if (goalMessage) goalMessage!.SetActive(done == 3);
         goals.DisableUnused();
+        ReadyNewRows(goals, before);
         if (goalTable) goalTable!.Reposition();
         goals.RepositionTable();
     }
@@ -579,6 +587,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     public void UpdateStatList()
     {
         statListUpdates++;
+        int before = stats.rows.Count;
         stats.Reset();
         var profile = Profile();
         for (int i = 0; i < statsToUse.Length; i++)
@@ -590,6 +599,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
             stats.InsertRow(LocalisationManager.Localise(row.localizedFlag), string.Format("{0}{1}", value.ToString("n0", CultureInfo.CurrentCulture), suffix), false, null, false);
         }
         stats.DisableUnused();
+        ReadyNewRows(stats, before);
         stats.RepositionTable();
     }
 
@@ -625,6 +635,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
             if (showGCButtons) showGCButtons!.SetActive(true);
             if (listContainer) listContainer!.SetActive(true);
             if (signInButton) signInButton!.SetActive(false);
+            int before = scores.rows.Count;
             scores.Reset();
             var near = LeaderboardManager.leaderboardScoresNearMe;
             for (int i = 0; i < near.Length; i++)
@@ -639,6 +650,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
                 row.image = avatar ?? leaderboards!.defaultAvatar;
             }
             scores.DisableUnused();
+            ReadyNewRows(scores, before);
             scores.RepositionTable();
             return;
         }

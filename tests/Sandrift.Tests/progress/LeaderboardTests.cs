@@ -21,6 +21,8 @@ public class LeaderboardTests : ProgressFixture
         boards.bestComboServiceID = "combo-board";
         pause = new GameObject("Pause").AddComponent<GuiPauseMenu>();
         service.IsSignedIn = true;
+        host.Step();   // the menu fills its pages once at its start
+        pause.scoreListUpdates = 0;
     }
 
     public override void Dispose()

@@ -154,7 +154,7 @@ public class LightPropTests : StartupFixture
     public void AFogTintedTitleFollowsTheFogKeepingItsOwnAlpha()
     {
         var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/screens/PauseScreen")!;
-        var title = template.transform.Find("Title")!.gameObject;
+        var title = template.transform.Find("Sidebar/Buttons/Title")!.gameObject;
         var authored = title.GetComponent<GuiFogColor>()!;
         var go = new GameObject("Title");
         var label = go.AddComponent<Sandrift.Engine.UI.UILabel>();

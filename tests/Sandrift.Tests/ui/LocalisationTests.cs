@@ -512,7 +512,7 @@ public class LanguagePageTests : StartupFixture
             page.buttonList[2].OnClick();
             host.RunSeconds(1.5f);
             Assert.Equal("Hindi", m.currentLanguage!.name);
-            Assert.Equal("रुका हुआ", screen.transform.Find("Title")!.GetComponent<UILabel>()!.text);
+            Assert.Equal("रुका हुआ", screen.transform.Find("Sidebar/Buttons/Title")!.GetComponent<UILabel>()!.text);
             Assert.Equal(new[] { true, true, false }, Array.ConvertAll(page.buttonList, b => b.buttonCollider!.enabled));
             // The look follows: the current language's button shows the disabled colour.
             var look = page.buttonList[2].GetComponent<UIButton>()!;

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.UI;
+using Sandrift.Platforms;
+using Sandrift.Progress;
+using Sandrift.Tests.Progress;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.UI;
+
+public class PauseMenuTests : ProgressFixture
+{
+    readonly ScriptedGameService service = new();
+
+    public PauseMenuTests()
+    {
+        PlatformServices.GameService = service;
+        GUIManager.screensSpawned = false;
+    }
+
+    public override void Dispose()
+    {
+        GameStateManager.currentGameState = GameState.None;
+        GUIManager.screensSpawned = false;
+        LeaderboardManager.scoreLeaderboard = null;
+        LeaderboardManager.leaderboardScoresNearMe = Array.Empty<LeaderboardScore>();
+        base.Dispose();
+        PlatformServices.GameService = null!;
+    }
+
+    // A bare menu of three pages: a drag panel with a grid of 100-unit cells, no sidebar.
+    GuiPauseMenu BareMenu(int pages = 3)
+    {
+        var menu = new GameObject("Pause").AddComponent<GuiPauseMenu>();
+        var drag = new GameObject("Drag Panel");
+        drag.transform.SetParent(menu.transform, false);
+        menu.pauseMenuDragPanel = drag.AddComponent<UIPanel>();
+        var grid = new GameObject("Pages");
+        grid.transform.SetParent(drag.transform, false);
+        menu.pauseMenuPageGrid = grid.AddComponent<UIGrid>();
+        menu.pauseMenuPageGrid.cellWidth = 100f;
+        for (int i = 0; i < pages; i++)
+        {
+            var page = new GameObject("0" + (i + 1) + " Page");
+            page.transform.SetParent(grid.transform, false);
+            var mp = page.AddComponent<MenuPage>();
+            mp.rootTransform = page.transform;
+            menu.menuPages.Add(mp);
+        }
+        menu.pageSize = new Vector2(100f, 720f);
+        return menu;
+    }
+
+    // The start laid the pages out for the headless screen: back to 100-unit cells.
+    static void LayOutCells(GuiPauseMenu menu)
+    {
+        menu.pauseMenuPageGrid!.cellWidth = 100f;
+        menu.pageSize = new Vector2(100f, 720f);
+    }
+
+    GuiScreen ShowPauseScreen(GameState state)
+    {
+        host.Step();
+        var gui = GuiSpawn.Gui("templates/ui/screens/PauseScreen");
+        GameStateManager.currentGameState = state;
+        var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
+        gui.ShowScreen(screen, true, 0f, 0f);
+        host.RunSeconds(0.3f);
+        return screen;
+    }
+
+    [Fact]
+    public void TheFirstShowingAfterALoadTakesItsDefaultPageAndLaterOnesKeepTheLast()
+    {
+        var menu = BareMenu();
+        host.Step();
+        GameStateManager.currentGameState = GameState.Menu;
+        menu.Initialise();
+        Assert.Equal(1, menu.currentPage);
+        GameStateManager.currentGameState = GameState.Pause;
+        menu.Initialise();
+        Assert.Equal(0, menu.currentPage);
+        Assert.True(menu.withSidebar);
+
+        menu.currentPage = 2;
+        menu.Initialise();
+        Assert.Equal(2, menu.currentPage);
+        GameStateManager.currentGameState = GameState.Menu;
+        menu.Initialise();
+        Assert.Equal(2, menu.currentPage);
+        Assert.False(menu.withSidebar);
+
+        // The store only clamps; with no pages it stays 0.
+        menu.currentPage = 9;
+        Assert.Equal(2, menu.currentPage);
+        menu.menuPages.Clear();
+        menu.currentPage = 4;
+        Assert.Equal(0, menu.currentPage);
+    }
+
+    [Theory]
+    [InlineData("crashCount", 7, false)]   // a property: the four crash kinds together
+    [InlineData("coins", 250, false)]      // a field
+    [InlineData("nope", -1, true)]
+    public void AStatisticRowReadsAPropertyThenAFieldElseWarns(string name, int expected, bool warns)
+    {
+        var profile = new StatProfile { coins = 250, rocksHit = 3, badLandings = 4 };
+        Assert.Equal(expected, GuiPauseMenu.StatValue(profile, name));
+        Assert.Equal(warns, log.Contains("Unable to find propoerty or field for 'nope'"));
+    }
+
+    [Theory]
+    [InlineData(-94f, true, true)]
+    [InlineData(-96f, false, true)]
+    [InlineData(-5f, true, false)]
+    [InlineData(-6f, true, true)]
+    public void APageShowsUntil95PercentGoneAndTheNextFrom5Percent(float x, bool firstVisible, bool secondVisible)
+    {
+        var menu = BareMenu();
+        host.Step();
+        LayOutCells(menu);
+        menu.pauseMenuDragPanel!.transform.LocalPosition = new Vector3(x, 0f, 0f);
+        menu.previousMenuPos = -1f;
+        menu.PositionTitles();
+        Assert.Equal((firstVisible, secondVisible), (menu.menuPages[0].visible, menu.menuPages[1].visible));
+        Assert.False(menu.menuPages[2].visible);
+    }
+
+    [Fact]
+    public void DraggedPastTheEndsTheTitlesStillReadARealPage()
+    {
+        var menu = BareMenu();
+        host.Step();
+        LayOutCells(menu);
+        menu.pauseMenuDragPanel!.transform.LocalPosition = new Vector3(-450f, 0f, 0f);
+        menu.previousMenuPos = -1f;
+        menu.PositionTitles();
+        Assert.Equal(2, menu.previousPage);
+        menu.pauseMenuDragPanel.transform.LocalPosition = new Vector3(80f, 0f, 0f);
+        menu.PositionTitles();
+        Assert.Equal(0, menu.previousPage);
+    }
+
+    [Fact]
+    public void ARunOfPageChangesSoundsOnceAndTheEndsAreIgnored()
+    {
+        var menu = BareMenu();
+        host.Step();
+        menu.currentPageCheckFrameRate = 1;
+        for (int i = 0; i < 3; i++)
+        {
+            menu.currentPage = i;
+            menu.CurrentPageIndexCheck(false);
+        }
+        menu.CurrentPageIndexCheck(false);   // settled: the next change may sound again
+        menu.currentPage = 1;
+        menu.CurrentPageIndexCheck(false);
+        Assert.Equal(2, audio.Count("PostEvent", GuiPauseMenu.PageChangeSound));
+
+        menu.currentPage = 2;
+        menu.previousMenuPos = 0f;
+        menu.NextPage();
+        Assert.Equal(2, menu.currentPage);
+        Assert.Equal(0f, menu.previousMenuPos);   // not laid out again: ignored
+        menu.currentPage = 0;
+        menu.PreviousPage();
+        Assert.Equal(0, menu.currentPage);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void WithTheSidebarThePagesAreOffsetASixthAndTwoThirdsWide(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        var screen = ShowPauseScreen(GameState.Pause);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        var gui = GUIManager.Instance!;
+        float w = gui.screenSizeUI.X;
+        Assert.True(menu.withSidebar);
+        Assert.Equal(6, menu.menuPages.Count);
+        Assert.Equal("01 Goals", menu.menuPages[0].gameObject.name);
+        Assert.Equal(GuiPauseMenu.R(2f * w / 3f), menu.pauseMenuDragPanel!.baseClipRegion.Z);
+        Assert.Equal(GuiPauseMenu.R(2f * w / 3f), menu.pauseMenuPageGrid!.cellWidth);
+        Assert.Equal(GuiPauseMenu.R(w / 6f), menu.pauseMenuDragPanel.transform.LocalPosition.X);
+        Assert.Equal((w, gui.screenSizeUI.Y), (menu.sidebarPanel!.baseClipRegion.Z, menu.sidebarPanel.baseClipRegion.W));
+
+        menu.ChangePage(2, false);
+        Assert.Equal(GuiPauseMenu.R(GuiPauseMenu.R(w / 6f) - GuiPauseMenu.R(2f * w / 3f) * 2), menu.pauseMenuDragPanel.transform.LocalPosition.X);
+        Assert.Equal(GuiPauseMenu.R(2f * w / 3f) * 2, menu.pauseMenuDragPanel.clipOffset.X);
+        host.Step();
+        Assert.Equal(2, menu.currentPage);
+        Assert.True(menu.menuPages[2].visible);
+        Assert.False(menu.menuPages[1].visible);
+    }
+
+    [Fact]
+    public void ThePauseScreenFillsItsGoalsAndStatisticsAndTheCredits()
+    {
+        stats.statsProfile.coins = 1234;
+        var screen = ShowPauseScreen(GameState.Pause);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        Assert.Equal(0, menu.currentPage);
+        Assert.Equal(menu.statsToUse.Length, menu.stats.rowCount);
+        int coins = Array.FindIndex(menu.statsToUse, r => r.variableName == "coins");
+        Assert.Equal(1234.ToString("n0"), menu.stats.rows[coins].subLabel!.text);
+        Assert.Same(AtlasSwitcher.globalFontReference, menu.stats.rows[coins].label!.font);
+        Assert.Contains("SIL Open Font License", menu.creditLabel!.GetComponent<UILabel>()!.text);
+        // No goal manager: the rows say so, level 1.
+        Assert.Equal(3, menu.goals.rowCount);
+        Assert.Equal(GoalList.MissingGoalText, menu.goals.rows[0].label!.text);
+        Assert.Equal(LocalisationManager.Format("level_number", 1), menu.goalLevelLabel!.text);
+        Assert.False(menu.goalMedal!.ActiveSelf);
+        Assert.Equal(0.2f, menu.goalLevelStars[0]!.color.a, 3);
+    }
+
+    [Fact]
+    public void TheScoresPageAsksToSignInOrToFinishARun()
+    {
+        var achievements = new GameObject("Achievements").AddComponent<AchievementManager>();
+        var boards = new GameObject("Leaderboards").AddComponent<LeaderboardManager>();
+        var screen = ShowPauseScreen(GameState.Pause);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        LeaderboardManager.scoreLeaderboard = new GameServiceLeaderboard { scores = new[] { new LeaderboardScore("me", 10, 1) } };
+        LeaderboardManager.leaderboardScoresNearMe = LeaderboardManager.scoreLeaderboard.scores;
+
+        service.IsSignedIn = false;
+        menu.UpdateScoreList();
+        Assert.True(menu.scoreMessage!.ActiveSelf);
+        Assert.Equal(LocalisationManager.Localise(menu.gcMsgSignIn), menu.scoreMessageLabel!.text);
+        Assert.False(menu.listContainer!.ActiveSelf);
+
+        service.IsSignedIn = true;
+        menu.UpdateScoreList();
+        Assert.False(menu.scoreMessage.ActiveSelf);
+        Assert.Equal(1, menu.scores.rowCount);
+        Assert.Equal("1. me", menu.scores.rows[0].label!.text);
+
+        LeaderboardManager.scoreLeaderboard.scores = Array.Empty<LeaderboardScore>();
+        stats.statsProfile.bestDistance = 0;
+        menu.UpdateScoreList();
+        Assert.True(menu.scoreMessage.ActiveSelf);
+        Assert.Equal(LocalisationManager.Localise(menu.gcMsgCompleteRun), menu.scoreMessageLabel.text);
+        Assert.False(menu.listContainer.ActiveSelf);
+        _ = (achievements, boards);
+    }
+
+    [Fact]
+    public void AScoreRowShowsAServiceNameWithoutItsMarkup()
+    {
+        new GameObject("Achievements").AddComponent<AchievementManager>();
+        new GameObject("Leaderboards").AddComponent<LeaderboardManager>();
+        var screen = ShowPauseScreen(GameState.Pause);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        service.IsSignedIn = true;
+        LeaderboardManager.scoreLeaderboard = new GameServiceLeaderboard { scores = new[] { new LeaderboardScore("[FF0000FF][url=x]", 10, 3) } };
+        LeaderboardManager.leaderboardScoresNearMe = LeaderboardManager.scoreLeaderboard.scores;
+        menu.UpdateScoreList();
+        // Ordinal: a culture-aware search skips the zero-width space that breaks the markup.
+        Assert.DoesNotContain("[FF0000FF]", menu.scores.rows[0].labelText, StringComparison.Ordinal);
+        Assert.DoesNotContain("[url=", menu.scores.rows[0].labelText, StringComparison.Ordinal);
+        Assert.StartsWith("3. ", menu.scores.rows[0].labelText);
+    }
+}
