@@ -521,9 +521,17 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     // Rows copied from their templates after the screen was readied need its fonts and atlases too.
     void ReadyNewRows(UIList list, int before)
     {
-        if (list.rows.Count == before || !list.listTrans) return;
+        if (list.rows.Count <= before || !list.listTrans) return;
         LocalisationManager.PrepareLabels(list.listTrans!.gameObject);
         ScreenAtlases.Bind(list.listTrans.gameObject);
+        // A copy wakes as a root, outside every panel: off and on again under the list it joins the list's panel.
+        for (int i = before; i < list.rows.Count; i++)
+        {
+            var go = list.rows[i] ? list.rows[i].gameObject : null;
+            if (go == null || !go.ActiveSelf) continue;
+            go.SetActive(false);
+            go.SetActive(true);
+        }
     }
 
     static StatProfile Profile()

@@ -211,6 +211,9 @@ public class PauseMenuTests : ProgressFixture
         // No goal manager: the rows say so, level 1.
         Assert.Equal(3, menu.goals.rowCount);
         Assert.Equal(GoalList.MissingGoalText, menu.goals.rows[0].label!.text);
+        // Rows copied in at run time draw with the page (they join its panel).
+        Assert.NotNull(menu.goals.rows[0].label!.panel);
+        Assert.NotNull(menu.stats.rows[0].label!.panel);
         Assert.Equal(LocalisationManager.Format("level_number", 1), menu.goalLevelLabel!.text);
         Assert.False(menu.goalMedal!.ActiveSelf);
         Assert.Equal(0.2f, menu.goalLevelStars[0]!.color.a, 3);
