@@ -3,17 +3,33 @@ using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Rendering;
+using Sandrift.Engine.Storage;
 
 namespace Sandrift.Bench;
 
-/// <summary>The real main scene loaded headless for the benchmarks that play it: a fresh world, scripted input, no drawing.</summary>
+/// <summary>
+/// The real main scene loaded headless for the benchmarks that play it: a fresh world, scripted
+/// input, no drawing, and preferences of a player who has done the tutorials, kept in memory (the
+/// player's own file is neither read nor written, so the figures do not depend on it).
+/// </summary>
 public static class HeadlessMainScene
 {
+    /// <summary>
+    /// Marks the tutorials done in <paramref name="store"/>: the basic one would hold a rider who
+    /// never taps in mid-air at its first step, and a ride would measure a frozen frame.
+    /// </summary>
+    public static void TutorialsDone(PreferenceStore store)
+    {
+        store.SetInt("Save.StatProfile", 1);
+        foreach (var key in new[] { "tutorialComplete", "sandboardTutorialComplete", "wingsuitTutorialComplete" }) store.SetInt("Save.StatProfile." + key, 1);
+    }
+
     /// <summary>Resets the world (seeding the random source with <paramref name="seed"/> when given), loads "main" and returns the host.</summary>
     public static HeadlessHost Open(out ScriptedInput input, int? seed = null)
     {
         Log.ConsoleEnabled = false;
         Engine.Engine.ResetWorld();
+        TutorialsDone(Prefs.OpenInMemory());
         if (seed.HasValue) Rng.InitState(seed.Value);
         Screen.Width = 1280;
         Screen.Height = 720;
