@@ -72,6 +72,19 @@ public abstract class ScriptBehaviour : Behaviour
             : Routines.Start(this, routine, null);
 
     /// <summary>Starts the named method (returning IEnumerator, with zero or one argument) as a routine that can be stopped by name.</summary>
+    /// <summary>
+    /// An ended handle of this component, made now for a later <see cref="RestartCoroutine"/> of
+    /// <paramref name="routine"/>: a component that lends copies from a pool makes it while the pool
+    /// is filled, so the first routine each copy runs in play allocates nothing either.
+    /// </summary>
+    public Coroutine ReserveCoroutine(IEnumerator routine)
+    {
+        routines ??= new List<Coroutine>(4);
+        var c = new Coroutine(this, routine, null);
+        c.Stop();
+        return c;
+    }
+
     public Coroutine? StartCoroutine(string methodName, object? argument = null)
     {
         var routine = MethodInvoker.CreateRoutine(this, methodName, argument);

@@ -105,6 +105,9 @@ public class Collectable : IVortex
         {
             pulseTrans = pulse!.transform;
             pulseStart = pulseTrans.LocalPosition;
+            // The ring is switched off in the template, so it never wakes by itself: set it up with
+            // the copy while the pool fills, not at the first pickup.
+            if (!pulse.thisObj) pulse.Init();
         }
         originalDetectionType = detectionType;
         SetDetectionType(detectionType);
@@ -279,7 +282,7 @@ public class Collectable : IVortex
         var audio = PlatformServices.Audio;
         for (int i = 0; i < collectSounds.Length; i++)
         {
-            DebugManager.AudioLog("[Collectable] Post event: " + collectSounds[i]);
+            DebugManager.AudioLog("[Collectable] Post event: ", collectSounds[i]);
             audio.PostEvent(collectSounds[i], gameObject);
         }
 

@@ -76,6 +76,9 @@ public class Pulse : ScriptBehaviour
         onValue ??= PulseUpdate;
         onComplete ??= Stop;
         if (type == Type.Animation) return;
+        // Made with the copy (pools fill at load), not at its first fade in play.
+        fade ??= new FadeRoutine(this);
+        fadeHandle ??= ReserveCoroutine(fade);
         if (!pulseTrans) pulseTrans = transform;
         if (!pulseParticles) pulseParticles = GetComponent<ParticleSystem>();
         if (!sprite) sprite = GetComponent<SpriteInstance>();

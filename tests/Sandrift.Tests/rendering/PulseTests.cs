@@ -129,6 +129,27 @@ public class PulseTests : StartupFixture
     }
 
     [Fact]
+    public void A_ring_set_up_before_use_fades_out_its_first_play_without_allocating()
+    {
+        void PlayOut(Pulse pulse)
+        {
+            pulse.ChangeAndPlay(1f, 3f, 1f, 0f, 0.2f);
+            host.RunSeconds(0.4f);
+            Assert.False(pulse.gameObject.ActiveSelf);
+        }
+        // Another ring warms the shared paths first (the tween pool, the routine list, the JIT).
+        var warm = Ring();
+        PlayOut(warm);
+        PlayOut(warm);
+        // As a pooled coin's ring: switched off in its template, so it never woke, and set up by its owner.
+        var fresh = Ring(active: false);
+        fresh.Init();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayOut(fresh);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Play_during_a_fade_cancels_it_and_starts_again_from_zero()
     {
         var pulse = Ring(p => { p.speed = 0.4f; p.color = Alpha(1f, 1f); p.loop = true; });
