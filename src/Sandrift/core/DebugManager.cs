@@ -67,6 +67,12 @@ public class DebugManager : Singleton<DebugManager>
         if (DebugAudio) Sandrift.Engine.Log.Info(message);
     }
 
+    /// <summary>As <see cref="AudioLog(string)"/>, joining the text only when the switch is on (the calls sit on per-pickup paths).</summary>
+    public static void AudioLog<T>(string prefix, T value)
+    {
+        if (DebugAudio) Sandrift.Engine.Log.Info(prefix + value);
+    }
+
     /// <summary>Takes the switches of a settings record.</summary>
     public void Apply(DebugSettings settings)
     {

@@ -90,7 +90,7 @@ public class InvincibilityEffect : TimedPowerUp
 
     void PostSound(string name)
     {
-        DebugManager.AudioLog("[InvincibilityEffect] Post event: " + name);
+        DebugManager.AudioLog("[InvincibilityEffect] Post event: ", name);
         PlatformServices.Audio.PostEvent(name, gameObject);
     }
 }

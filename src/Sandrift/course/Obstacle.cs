@@ -237,9 +237,9 @@ public class Obstacle : VideoCaptureCachable
         var audio = PlatformServices.Audio;
         var how = EnumText<CollisionType>.Of(collisionType);
         var what = EnumText<CollisionObject>.Of(collisionObject);
-        DebugManager.AudioLog("[Obstacle] Set switch: CollisionType " + how);
+        DebugManager.AudioLog("[Obstacle] Set switch: CollisionType ", how);
         audio.SetSwitch("CollisionType", how, target);
-        DebugManager.AudioLog("[Obstacle] Set switch: ImpactType " + what);
+        DebugManager.AudioLog("[Obstacle] Set switch: ImpactType ", what);
         audio.SetSwitch("ImpactType", what, target);
         DebugManager.AudioLog("[Obstacle] Post event: gameplay_player_impact");
         audio.PostEvent("gameplay_player_impact", target);

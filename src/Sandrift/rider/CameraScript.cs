@@ -232,7 +232,7 @@ public class CameraScript : Singleton<CameraScript>
         {
             string e = isSlowmo ? "gameplay_slowdown_start" : "gameplay_slowdown_stop";
             PlatformServices.Audio.PostEvent(e, gameObject);
-            DebugManager.AudioLog("[CameraScript] " + e);
+            DebugManager.AudioLog("[CameraScript] ", e);
         }
         wasSlowmo = isSlowmo;
 
