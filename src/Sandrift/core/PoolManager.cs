@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Rendering;
 
@@ -298,6 +299,9 @@ public class PoolManager : Singleton<PoolManager>
         copy.transform.LocalScale = scale;
         pool.instances.Add(copy);
         pool.poolSize++;
+        // The physics world builds a copy's bodies and shapes now, while the pool fills: switched
+        // off, a static collider keeps them, so lending the copy out in play builds nothing.
+        if (copy.GetComponentInChildren<Collider2D>(true)) Physics2D.SyncTransforms();
         copy.SetActive(false);
         return copy;
     }

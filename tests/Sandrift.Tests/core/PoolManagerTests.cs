@@ -62,6 +62,28 @@ public class PoolManagerTests : PoolFixture
     }
 
     [Fact]
+    public void A_copy_with_a_solid_outline_is_built_while_its_pool_fills_so_lending_it_out_in_play_allocates_nothing()
+    {
+        // A twelve-sided outline: the physics world splits it into convex pieces when it builds it.
+        var wall = GameObject.CreateTemplate("Wall");
+        var outline = new Vector2[12];
+        for (int i = 0; i < outline.Length; i++)
+            outline[i] = new Vector2(MathF.Cos(i * MathF.Tau / 12f), 2f * MathF.Sin(i * MathF.Tau / 12f));
+        wall.AddComponent<Sandrift.Engine.Physics.PolygonCollider2D>().points = outline;
+        var first = Lend(wall, new Vector3(0f, 0f, 0f)); // fills the pool
+        host.Run(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = Lend(wall, new Vector3(30f, 0f, 0f));
+        host.Run(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotSame(first, second);
+        Assert.Same(second.GetComponent<Sandrift.Engine.Physics.PolygonCollider2D>(), Sandrift.Engine.Physics.Physics2D.OverlapPoint(new Vector2(30f, 0f)));
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void A_full_pool_grows_by_one_copy_in_the_template_rotation_and_keeps_it()
     {
         var angle = Quat.Euler(0f, 0f, 90f);
