@@ -21,6 +21,8 @@ public sealed class EdgeCollider2D : Collider2D
     Vector2 appliedOffset;
     int usableCount = -1;
     bool warnedDegenerate;
+    // The chain's vertex count asked for ahead (Reserve): a collider redrawn with up to this many points edits it in place.
+    int reservedVertices;
 
     /// <summary>The chain's points (a copy; assign to change them).</summary>
     public Vector2[] points
@@ -34,6 +36,24 @@ public sealed class EdgeCollider2D : Collider2D
 
     /// <summary>Number of segments.</summary>
     public int edgeCount => Math.Max(0, Count - 1);
+
+    /// <summary>
+    /// Makes room for <paramref name="pointCapacity"/> points, and builds the chain with at least as
+    /// many vertices where its segments allow, so a collider redrawn with a changing number of points
+    /// up to that (the terrain's chunks) neither grows its arrays nor rebuilds its shape in play.
+    /// </summary>
+    public void Reserve(int pointCapacity)
+    {
+        if (pointCapacity <= 0) return;
+        if (pointData.Length < pointCapacity)
+        {
+            var grown = new Vector2[pointCapacity];
+            Array.Copy(pointData, grown, Count);
+            if (pointDataCount < 0) pointDataCount = pointData.Length;
+            pointData = grown;
+        }
+        reservedVertices = Math.Max(reservedVertices, pointCapacity);
+    }
 
     /// <summary>Replaces the points from the caller's list without keeping it.</summary>
     public void SetPoints(IReadOnlyList<Vector2> newPoints)
@@ -85,7 +105,8 @@ public sealed class EdgeCollider2D : Collider2D
         warnedDegenerate = false;
         // Room to spare: a chain redrawn with a few more points later is edited in place, not rebuilt.
         int total = usableCount + usableCount / 4;
-        if (!CanPad(usableCount, total)) total = usableCount;
+        if (reservedVertices > total && CanPad(usableCount, reservedVertices)) total = reservedVertices;
+        else if (!CanPad(usableCount, total)) total = usableCount;
         var verts = new nkast.Aether.Physics2D.Common.Vertices(total);
         WriteChain(map, verts, append: true, total);
         into.Add(new ChainShape(verts, false));

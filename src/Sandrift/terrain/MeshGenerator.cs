@@ -122,6 +122,8 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             body.bodyType = RigidbodyType2D.Kinematic;
             var edge = chunk.AddComponent<EdgeCollider2D>();
             edge.sharedMaterial = physicsMaterial;
+            // The surface points and each chasm's two pit corners.
+            edge.Reserve(ReservedPointsPerChunk + 8);
             // A chunk not drawn yet has no ground: the collider's default segment at the origin
             // would otherwise be a stray ledge under the title hills.
             edge.enabled = false;

@@ -96,4 +96,32 @@ public class EdgeColliderPointsTests : PhysicsFixture
         Assert.Equal(3f, HeightAt(27f), 3);
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void A_chain_with_room_reserved_takes_a_first_short_line_and_then_many_more_points_in_place_without_allocating()
+    {
+        var edge = Ground();
+        edge.Reserve(72);
+        var few = Roof(20f, 9);
+        var many = Roof(40f, 65); // far beyond a quarter to spare over nine points
+        edge.SetPoints(few);
+        Steps(1);
+        edge.SetPoints(Roof(30f, 13));
+        Steps(1); // warm-up of the in-place path
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        edge.SetPoints(many);
+        Steps(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(65, edge.pointCount);
+        Assert.Equal(10f, HeightAt(10f), 3);
+        Assert.Equal(5f, HeightAt(35f), 3);
+        Assert.Equal(0L, bytes);
+
+        // Back to a short line: the spare vertices lie on its segments, so the line is unchanged.
+        edge.SetPoints(few);
+        Steps(1);
+        Assert.Equal(5f, HeightAt(5f), 3);
+        Assert.False(GroundAt(25f));
+    }
 }
