@@ -6,9 +6,17 @@ namespace Sandrift.Engine.Rendering;
 public sealed class Overlay
 {
     /// <summary>Screen text of this frame, laid out, in draw order (by depth, then call order).</summary>
-    public readonly List<TextCommand> texts = new();
+    public readonly List<TextCommand> texts = new(ReservedTexts);
     /// <summary>Screen rectangles of this frame, in draw order (by depth, then call order).</summary>
-    public readonly List<ScreenQuad> quads = new();
+    public readonly List<ScreenQuad> quads = new(ReservedQuads);
+
+    /// <summary>
+    /// Room made up front for a frame's screen rectangles and texts: menus and the ride's HUD, score
+    /// messages and popups stay well inside it (the busiest frames of a ride draw about 200 rectangles),
+    /// so a frame busier than any before does not grow the lists in play.
+    /// </summary>
+    public const int ReservedQuads = 512, ReservedTexts = 128;
+
     /// <summary>Debug line segments in world space (pairs of points), with colours; drawn through <see cref="camera"/>.</summary>
     public readonly List<DebugLine> lines = new();
     public Camera? camera;

@@ -9,7 +9,7 @@ namespace Sandrift.Engine.Rendering;
 /// </summary>
 public static class ScreenDraw
 {
-    internal static readonly List<ScreenQuad> pending = new();
+    internal static readonly List<ScreenQuad> pending = new(Overlay.ReservedQuads);
 
     /// <summary>No clipping.</summary>
     public static readonly Vector4 NoClip = new(0f, 0f, -1f, -1f);

@@ -11,7 +11,7 @@ public static class ScreenText
     /// <summary>The font used when none is named: assets/fonts/ loads it as "default".</summary>
     public const string DefaultFont = "default";
 
-    internal static readonly List<TextCommand> pending = new();
+    internal static readonly List<TextCommand> pending = new(Overlay.ReservedTexts);
 
     /// <summary>Metrics used for layout when no backend is attached.</summary>
     internal static readonly IFontMetrics fallbackMetrics = new FixedFontMetrics();

@@ -31,6 +31,28 @@ public class OverlayTests : RenderFixture
         Assert.Empty(backend.Texts);
     }
 
+    sealed class Crowd : ScriptBehaviour
+    {
+        public int count;
+        protected override void LateUpdate()
+        {
+            for (int i = 0; i < count; i++) ScreenDraw.Quad(null, new Vector4(i, 0, 1, 1), Color.White, depth: i % 7);
+        }
+    }
+
+    [Fact]
+    public void A_frame_with_more_screen_quads_than_any_before_grows_no_list_within_the_room_kept_for_them()
+    {
+        backend.Record = false;
+        var crowd = new GameObject("Crowd").AddComponent<Crowd>();
+        crowd.count = 10;
+        host.Run(3);
+        crowd.count = 400; // a game-over screen over a busy HUD
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     sealed class Panel : ScriptBehaviour
     {
         public Sprite? sprite;
