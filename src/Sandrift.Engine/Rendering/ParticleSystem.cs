@@ -54,7 +54,22 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seconds into the current cycle.</summary>
     public float time => cycleTime;
 
-    RandomGenerator Random => random ??= new RandomGenerator(randomSeed != 0 ? randomSeed : GetInstanceID());
+    bool randomSeeded;
+
+    // Seeded at the first draw, so a seed set after the system was switched on still holds.
+    RandomGenerator Random
+    {
+        get
+        {
+            random ??= new RandomGenerator();
+            if (!randomSeeded)
+            {
+                random.InitState(randomSeed != 0 ? randomSeed : GetInstanceID());
+                randomSeeded = true;
+            }
+            return random;
+        }
+    }
 
     internal override void OnEngineEnable()
     {
@@ -62,6 +77,11 @@ public sealed class ParticleSystem : Renderer
         if (!active.Contains(this)) active.Add(this);
         hasLastPosition = false;
         bodyLooked = false;
+        // Room for the most particles the system may hold, made when it is first switched on (a
+        // pooled copy: while its pool fills), not at its first burst in play.
+        int cap = Math.Max(0, main.maxParticles);
+        if (position.Length < cap) Grow(cap);
+        random ??= new RandomGenerator();
         if (main.playOnAwake && !playing) Play(false);
     }
 

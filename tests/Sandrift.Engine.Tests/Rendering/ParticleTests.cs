@@ -41,6 +41,37 @@ public class ParticleTests : RenderFixture
     }
 
     [Fact]
+    public void A_system_switched_on_once_emits_its_first_particles_in_play_without_allocating()
+    {
+        backend.Record = false;
+        ParticleSystem Spray(string name)
+        {
+            var go = new GameObject(name);
+            go.SetActive(false);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.main.playOnAwake = false;
+            ps.main.maxParticles = 80;
+            ps.main.startLifetime = 1f;
+            ps.emission.rateOverTime = 120f;
+            go.SetActive(true); // as a pooled copy is, once, while its pool fills
+            return ps;
+        }
+        // Another system warms the shared paths first.
+        var warm = Spray("Warm");
+        warm.Play();
+        host.Run(30);
+        var fresh = Spray("Fresh");
+        host.Run(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Play();
+        host.Run(40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(fresh.particleCount > 40, $"{fresh.particleCount} particles");
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void StopEmittingLetsParticlesDieAndClearRemovesThemAtOnce()
     {
         var ps = MakeSystem("Spray");
