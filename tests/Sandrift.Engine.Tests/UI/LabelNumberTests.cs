@@ -63,6 +63,27 @@ public class LabelNumberTests : UIFixture
     }
 
     [Fact]
+    public void A_new_label_lays_out_its_first_short_texts_without_allocating()
+    {
+        // Another label lays the same letters out first (the faces' glyph caches, the JIT).
+        var warm = Label("English");
+        warm.SetText("Stream skim +50".AsSpan());
+        host.Step();
+        warm.SetText("Pool skim +75".AsSpan());
+        host.Step();
+        // A pooled message line: made and laid out empty, its first texts come in play.
+        var line = Label("English");
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        line.text = "Stream skim +50";
+        host.Step();
+        line.text = "Pool skim +75";
+        host.Step();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Pool skim +75", line.layout.plainText);
+    }
+
+    [Fact]
     public void Numbers_keep_the_grouping_of_their_culture_and_lay_out_as_the_same_text_would()
     {
         var byNumber = Label("Hindi");

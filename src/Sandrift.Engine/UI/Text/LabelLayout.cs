@@ -13,10 +13,16 @@ namespace Sandrift.Engine.UI;
 /// </summary>
 public sealed class LabelLayout
 {
-    public readonly List<LaidOutGlyph> glyphs = new();
+    /// <summary>
+    /// Characters every layout has room for from the start: a label made empty (a pooled score
+    /// message, a popup line) takes its first short texts in play without growing its lists.
+    /// </summary>
+    const int ReservedChars = 32;
+
+    public readonly List<LaidOutGlyph> glyphs = new(ReservedChars);
     public readonly List<string> links = new();
     /// <summary>Width of each line (em).</summary>
-    public readonly List<float> lineWidths = new();
+    public readonly List<float> lineWidths = new(4);
     /// <summary>The text without its markup (made into a string only when asked for).</summary>
     public string plainText => plainString ??= new string(plain, 0, plainLength);
 
@@ -26,19 +32,19 @@ public sealed class LabelLayout
 
     // The plain text lives in a reused buffer, so a label whose figures change every frame lays
     // out without making strings.
-    char[] plain = new char[32];
+    char[] plain = new char[ReservedChars];
     int plainLength;
     string? plainString = "";
-    readonly List<Color> charColors = new();
-    readonly List<int> charLinks = new();
-    readonly List<Color> colorStack = new();
-    readonly List<int> linkStack = new();
-    readonly List<ShapedGlyph> shaped = new();
-    readonly List<int> levels = new(), faceOf = new();
-    readonly List<float> charAdvance = new();
-    readonly List<bool> clusterStart = new();
-    readonly List<(int start, int end, int level, int face, int glyphStart, int glyphEnd)> runs = new();
-    readonly List<int> order = new();
+    readonly List<Color> charColors = new(ReservedChars);
+    readonly List<int> charLinks = new(ReservedChars);
+    readonly List<Color> colorStack = new(4);
+    readonly List<int> linkStack = new(4);
+    readonly List<ShapedGlyph> shaped = new(ReservedChars);
+    readonly List<int> levels = new(ReservedChars), faceOf = new(ReservedChars);
+    readonly List<float> charAdvance = new(ReservedChars);
+    readonly List<bool> clusterStart = new(ReservedChars);
+    readonly List<(int start, int end, int level, int face, int glyphStart, int glyphEnd)> runs = new(4);
+    readonly List<int> order = new(ReservedChars);
 
     /// <summary>The colour of text outside any colour markup when the drawer supplies it (a label's own colour).</summary>
     public static readonly Color InheritColor = new(-1f, -1f, -1f, 1f);
