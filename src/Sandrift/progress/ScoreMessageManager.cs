@@ -71,7 +71,11 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     /// <summary>Draws the tumble angles of a lost chain (kept apart from the game's draws).</summary>
     public readonly RandomGenerator random = new(0x7A11);
 
-    string totalText = "";
+    // The chain total counts up on every skim step and the lines change with every trick: both are
+    // formatted into these buffers and handed to their labels as characters, making no strings.
+    readonly char[] totalChars = new char[64];
+    int totalLength;
+    readonly char[] lineChars = new char[128];
     bool warnedNoTemplate;
 
     protected override void Start()
@@ -167,7 +171,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
             {
                 label!.fontSize = fontSmall;
                 label.alignment = UILabelAlignment.Right;
-                label.text = string.Format(culture, "{0} +{1}", text, score.ToString("n0", culture));
+                SetLine(label, "", text, true, score, culture);
             }
             AnimateMessageInSingle(m);
         }
@@ -178,7 +182,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
             {
                 label!.fontSize = fontSmall;
                 label.alignment = UILabelAlignment.Right;
-                label.text = string.Concat(activeMessageCount == 0 ? "" : "+ ", text);
+                SetLine(label, activeMessageCount == 0 ? "" : "+ ", text, false, 0, culture);
             }
             AnimateMessageIn(m);
             activeMessageCount++;
@@ -247,10 +251,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         var score = ScoreManager.Instance;
         int points = score ? score!.currentTrickPoints : 0;
         int multiplier = score ? score!.currentChainMultiplier : 0;
-        var culture = LocalisationManager.currentCulture;
-        totalText = string.Concat(points.ToString("n0", culture),
-            multiplier >= 2 ? " × " : "", multiplier >= 2 ? multiplier.ToString(CultureInfo.InvariantCulture) : "");
-        if (chainTotal.label) chainTotal.label!.text = totalText;
+        SetTotal(points, multiplier);
         var totalTrans = TotalTrans;
         if (withMove && totalTrans)
         {
@@ -274,8 +275,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
             if (totalTrans) Tween.Cancel(totalTrans!.gameObject);
             var score = ScoreManager.Instance;
             int banked = score ? score!.currentTrickPoints * Math.Max(score.currentChainMultiplier, 1) : 0;
-            totalText = banked.ToString("n0", LocalisationManager.currentCulture);
-            if (chainTotal.label) chainTotal.label!.text = totalText;
+            SetTotal(banked, 0);
             // The facility's default easing: linear.
             if (totalTrans) Tween.MoveLocalY(totalTrans!, 80f, chainTotalHideSpeed).SetClock(TweenClock.Scaled);
             Fade(chainTotalText, 0f, chainTotalHideSpeed, 0f, null);
@@ -398,5 +398,44 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     }
 
     /// <summary>The chain total's text as last set.</summary>
-    public string chainTotalLabel => totalText;
+    public string chainTotalLabel => new(totalChars, 0, totalLength);
+
+    /// <summary>Writes the chain total ("1,800", or "1,800 × 3" from a multiplier of 2) and shows it.</summary>
+    void SetTotal(int points, int multiplier)
+    {
+        Span<char> buffer = totalChars;
+        if (!points.TryFormat(buffer, out int n, "n0", LocalisationManager.currentCulture)) n = 0;
+        if (multiplier >= 2)
+        {
+            " × ".AsSpan().CopyTo(buffer[n..]);
+            n += 3;
+            if (multiplier.TryFormat(buffer[n..], out int written, default, CultureInfo.InvariantCulture)) n += written;
+        }
+        totalLength = n;
+        if (chainTotal.label) chainTotal.label!.SetText(buffer[..n]);
+    }
+
+    /// <summary>Writes a message line: <paramref name="prefix"/>, the text, and " +score" when asked.</summary>
+    void SetLine(UILabel label, string prefix, string? text, bool withScore, int score, CultureInfo culture)
+    {
+        var body = (text ?? "").AsSpan();
+        if (prefix.Length + body.Length + 16 > lineChars.Length)
+        {
+            // A text too long for the buffer (no designed message is) is joined the ordinary way.
+            label.text = withScore ? string.Concat(prefix, body, " +", score.ToString("n0", culture)) : string.Concat(prefix, body);
+            return;
+        }
+        Span<char> buffer = lineChars;
+        prefix.AsSpan().CopyTo(buffer);
+        int n = prefix.Length;
+        body.CopyTo(buffer[n..]);
+        n += body.Length;
+        if (withScore)
+        {
+            " +".AsSpan().CopyTo(buffer[n..]);
+            n += 2;
+            if (score.TryFormat(buffer[n..], out int written, "n0", culture)) n += written;
+        }
+        label.SetText(buffer[..n]);
+    }
 }

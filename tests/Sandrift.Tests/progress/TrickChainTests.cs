@@ -126,6 +126,22 @@ public class TrickChainTests : ProgressFixture
     }
 
     [Fact]
+    public void A_chain_total_counting_up_step_by_step_shows_each_total_and_allocates_nothing()
+    {
+        messages.recordCalls = false;
+        var skim = Trick(50);
+        skim.scoreIncrementValue = 25;
+        Play("air:100");
+        score.TriggerScoreEvent(skim);
+        for (int i = 0; i < 5; i++) score.IncrementScoreEvent(skim); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) score.IncrementScoreEvent(skim);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((100 + 50 + 45 * 25).ToString("n0") + " × 2", messages.chainTotalLabel);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void ACrashDropsTheListOnlyWhenPointsWereOpen()
     {
         Play("air:500");
