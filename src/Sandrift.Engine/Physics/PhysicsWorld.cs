@@ -133,14 +133,33 @@ internal static class PhysicsWorld
         structureDirty = true;
     }
 
-    internal static void RemoveBody(Rigidbody2D rb)
+    /// <summary>
+    /// Takes a body out of the simulation. One switched off with its object (<paramref name="keep"/>,
+    /// and the object is inactive: a pooled copy put back) keeps its engine body, disabled, with the
+    /// fixtures of its colliders, which go off with it; switching the object on again rebuilds
+    /// nothing. A body switched off alone, or destroyed, gives them up.
+    /// </summary>
+    internal static void RemoveBody(Rigidbody2D rb, bool keep = false)
     {
-        if (rb.registryIndex < 0) return;
+        if (rb.registryIndex < 0)
+        {
+            if (!keep) ReleaseParkedBody(rb);
+            return;
+        }
         rb.CaptureVelocity();
         var body = rb.body;
-        for (int i = 0; i < colliders.Count; i++)
-            if (body != null && ReferenceEquals(colliders[i].host, body)) DetachFixtures(colliders[i]);
-        if (body != null && world != null) world.Remove(body);
+        bool park = keep && body != null && world != null && body.World == world && !rb.gameObject.ActiveInHierarchy;
+        if (park)
+        {
+            body!.Enabled = false;
+            rb.parkedBody = body;
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+                if (body != null && ReferenceEquals(colliders[i].host, body)) DetachFixtures(colliders[i]);
+            if (body != null && world != null) world.Remove(body);
+        }
         rb.body = null;
         int index = rb.registryIndex;
         int last = bodies.Count - 1;
@@ -177,6 +196,11 @@ internal static class PhysicsWorld
             // Without proxies it meets nothing: no contacts, no ray or overlap hits.
             c.ownBody.Enabled = false;
         }
+        else if (keep && c.host != null && c.attached != null && !c.attached.gameObject.ActiveInHierarchy
+            && world != null && c.host.World == world && (ReferenceEquals(c.attached.body, c.host) || ReferenceEquals(c.attached.parkedBody, c.host)))
+        {
+            // Off with its rigid body's object: the fixtures stay on that body, which is parked with them.
+        }
         else
         {
             DetachFixtures(c);
@@ -191,9 +215,23 @@ internal static class PhysicsWorld
         structureDirty = true;
     }
 
+    /// <summary>Gives up the disabled body a switched-off rigid body kept (its colliders rebuild on their next use).</summary>
+    static void ReleaseParkedBody(Rigidbody2D rb)
+    {
+        var parked = rb.parkedBody;
+        rb.parkedBody = null;
+        if (parked != null && world != null && parked.World == world) world.Remove(parked);
+    }
+
     /// <summary>Gives up the disabled body and fixtures a switched-off collider kept.</summary>
     static void ReleaseParked(Collider2D c)
     {
+        if (c.host != null && !ReferenceEquals(c.host, c.ownBody))
+        {
+            // Fixtures left on a parked rigid body: they must not come back with it.
+            DetachFixtures(c);
+            return;
+        }
         if (c.ownBody == null) return;
         c.fixtures.Clear();
         c.host = null;

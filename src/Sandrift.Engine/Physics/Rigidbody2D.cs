@@ -31,6 +31,9 @@ public sealed class Rigidbody2D : Component
     public RigidbodyInterpolation2D interpolation;
 
     internal Body? body;
+    // The engine's body of a body switched off with its object (a pooled copy put back), disabled
+    // with its colliders' fixtures still on it, so switching the object on again builds nothing.
+    internal Body? parkedBody;
     internal int registryIndex = -1;
     internal bool massDirty = true;
     // Pose last written to (or read from) the transform, to tell a moved transform from our own write.
@@ -159,7 +162,7 @@ public sealed class Rigidbody2D : Component
     // ---- lifecycle ----
 
     internal override void OnEngineEnable() => PhysicsWorld.AddBody(this);
-    internal override void OnEngineDisable() => PhysicsWorld.RemoveBody(this);
+    internal override void OnEngineDisable() => PhysicsWorld.RemoveBody(this, keep: true);
     internal override void OnEngineDestroy() => PhysicsWorld.RemoveBody(this);
 
     internal static BodyType ToAether(RigidbodyType2D t) => t switch
@@ -172,10 +175,21 @@ public sealed class Rigidbody2D : Component
     internal void CreateBody(AetherWorld world)
     {
         var frame = PhysicsWorld.FrameOf(transform);
-        appliedType = bodyType;
-        body = world.CreateBody(new AVector2(frame.origin.X, frame.origin.Y), frame.angle, ToAether(bodyType));
-        body.Tag = this;
-        body.IgnoreGravity = true;
+        var parked = parkedBody;
+        parkedBody = null;
+        if (parked != null && parked.World == world)
+        {
+            // Back from the pool: the same body where the object now stands, its type reconciled below.
+            body = parked;
+            body.SetTransform(new AVector2(frame.origin.X, frame.origin.Y), frame.angle);
+        }
+        else
+        {
+            appliedType = bodyType;
+            body = world.CreateBody(new AVector2(frame.origin.X, frame.origin.Y), frame.angle, ToAether(bodyType));
+            body.Tag = this;
+            body.IgnoreGravity = true;
+        }
         syncedPosition = frame.origin;
         syncedAngle = frame.angle;
         RestoreVelocity();

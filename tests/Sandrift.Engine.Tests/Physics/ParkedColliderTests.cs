@@ -72,6 +72,82 @@ public class ParkedColliderTests : PhysicsFixture
     }
 }
 
+/// <summary>
+/// A rigid body switched off with its object and on again, as pooled shards, crates and whirlwinds
+/// are: it keeps its engine body and its colliders' fixtures while off, so coming back builds (and
+/// allocates) nothing, while off it meets nothing, and what was set on it while off still holds.
+/// </summary>
+public class ParkedBodyTests : PhysicsFixture
+{
+    static bool HitAt(float x) => Physics2D.Raycast(new Vector2(x, 5f), -Vector2.UnitY, 10f, Physics2D.AllLayers);
+
+    [Fact]
+    public void A_dynamic_body_switched_off_with_its_object_meets_nothing_and_comes_back_without_rebuilding_or_allocating()
+    {
+        var shard = Object("Shard", new Vector2(0f, 0f));
+        var box = Box(shard, Vector2.One);
+        var rb = Body(shard, RigidbodyType2D.Dynamic);
+        rb.gravityScale = 0f;
+        Steps(2);
+        var fixture = box.fixtures[0];
+        int bodies = PhysicsWorld.World.BodyList.Count;
+
+        for (int round = 1; round <= 3; round++)
+        {
+            shard.SetActive(false);
+            Assert.False(HitAt(shard.transform.Position.X));
+            Assert.Equal(bodies, PhysicsWorld.World.BodyList.Count); // kept, disabled
+            // Put back where the pool lends it out next, and pushed before it shows.
+            shard.transform.Position = new Vector3(10f * round, 0f, 0f);
+            rb.velocity = new Vector2(0f, 2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shard.SetActive(true);
+            Steps(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(HitAt(10f * round));
+            Assert.Same(fixture, box.fixtures[0]);
+            Assert.Equal(2f, rb.velocity.Y, 3);
+            Assert.True(rb.position.Y > 0f, "moves with the velocity given while it was off");
+            Assert.Equal(0L, bytes);
+        }
+
+        // Destroyed while off, it leaves no body behind.
+        shard.SetActive(false);
+        EngineObject.DestroyImmediate(shard);
+        Assert.Equal(bodies - 1, PhysicsWorld.World.BodyList.Count);
+    }
+
+    [Fact]
+    public void A_collider_destroyed_while_its_body_is_parked_does_not_come_back_with_it_and_a_cleared_world_starts_afresh()
+    {
+        var crate = Object("Crate", Vector2.Zero);
+        var box = Box(crate, Vector2.One);
+        var lid = Object("Lid", new Vector2(3f, 0f), parent: crate.transform);
+        Box(lid, Vector2.One);
+        var rb = Body(crate, RigidbodyType2D.Dynamic);
+        rb.gravityScale = 0f;
+        Steps(1);
+        Assert.True(HitAt(3f));
+
+        crate.SetActive(false);
+        EngineObject.DestroyImmediate(lid);
+        crate.SetActive(true);
+        Steps(1);
+        Assert.True(HitAt(0f));
+        Assert.False(HitAt(3f));
+        Assert.Single(rb.body!.FixtureList);
+
+        // Parked across a cleared world, the body would belong to the old one: a new one is made.
+        crate.SetActive(false);
+        PhysicsWorld.Reset();
+        crate.SetActive(true);
+        Steps(1);
+        Assert.True(HitAt(0f));
+        Assert.Same(PhysicsWorld.World, rb.body!.World);
+        Assert.Same(rb.body, box.fixtures[0].Body);
+    }
+}
+
 /// <summary>The broad phase is grown when the world is made, not when a ride's items stream in.</summary>
 public class BroadPhaseCapacityTests : PhysicsFixture
 {
