@@ -25,8 +25,15 @@ public static class WindowBench
             Console.WriteLine("window: skipped (needs xvfb-run and a build of src/Sandrift.Desktop: dotnet build -c Release)");
             return;
         }
-        var empty = Measure(xvfb, dll, "--scene", "empty", "--fps", "60", "--frames", "900");
-        double emptyCpu = empty.TryGetValue("None", out var e) ? e.cpu : double.NaN;
+        // On a machine busy with other windowed runs this one now and then comes back without figures
+        // (three of six runs here, cause not pinned down): it is made again, up to three times.
+        Figures e = default;
+        double emptyCpu = double.NaN;
+        for (int attempt = 0; attempt < 3 && double.IsNaN(emptyCpu); attempt++)
+        {
+            var empty = Measure(xvfb, dll, "--scene", "empty", "--fps", "60", "--frames", "900");
+            if (empty.TryGetValue("None", out e)) emptyCpu = e.cpu;
+        }
         Console.WriteLine(FormattableString.Invariant($"window: empty frame at the 60 fps cap: {emptyCpu:F2} CPU-ms/frame, {e.ms:F2} ms/frame, {e.bytes:F1} bytes allocated/frame"));
         var prefs = Path.Combine(Path.GetTempPath(), $"sandrift-bench-prefs-{Guid.NewGuid():N}.json");
         try
