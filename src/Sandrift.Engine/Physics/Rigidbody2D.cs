@@ -182,6 +182,8 @@ public sealed class Rigidbody2D : Component
             // Back from the pool: the same body where the object now stands, its type reconciled below.
             body = parked;
             body.SetTransform(new AVector2(frame.origin.X, frame.origin.Y), frame.angle);
+            // Awake, as a new body is: it may have fallen asleep before it was put back.
+            if (appliedType != RigidbodyType2D.Static) body.Awake = true;
         }
         else
         {

@@ -118,6 +118,23 @@ public class ParkedBodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_body_that_fell_asleep_before_it_was_put_back_wakes_when_it_comes_back()
+    {
+        Object("Ground", Vector2.Zero).AddComponent<EdgeCollider2D>().points = new[] { new Vector2(-50f, 0f), new Vector2(50f, 0f) };
+        var crate = Object("Crate", new Vector2(0f, 0.5f));
+        Box(crate, Vector2.One);
+        var rb = Body(crate, RigidbodyType2D.Dynamic);
+        for (int i = 0; i < 400 && rb.IsAwake(); i++) Steps(1);
+        Assert.False(rb.IsAwake());
+
+        crate.SetActive(false);
+        crate.transform.Position = new Vector3(20f, 6f, 0f);
+        crate.SetActive(true);
+        Steps(20);
+        Assert.True(crate.transform.Position.Y < 5f, $"falls from where it was lent out (y {crate.transform.Position.Y})");
+    }
+
+    [Fact]
     public void A_collider_destroyed_while_its_body_is_parked_does_not_come_back_with_it_and_a_cleared_world_starts_afresh()
     {
         var crate = Object("Crate", Vector2.Zero);
