@@ -9,19 +9,22 @@ namespace Sandrift.Bench;
 
 /// <summary>
 /// The real main scene loaded headless for the benchmarks that play it: a fresh world, scripted
-/// input, no drawing, and preferences of a player who has done the tutorials, kept in memory (the
-/// player's own file is neither read nor written, so the figures do not depend on it).
+/// input, no drawing, and preferences of a returning player, kept in memory (the player's own file
+/// is neither read nor written, so the figures do not depend on it).
 /// </summary>
 public static class HeadlessMainScene
 {
     /// <summary>
-    /// Marks the tutorials done in <paramref name="store"/>: the basic one would hold a rider who
-    /// never taps in mid-air at its first step, and a ride would measure a frozen frame.
+    /// Writes a returning player into <paramref name="store"/>: the tutorials done (the basic one
+    /// would hold a rider who never taps in mid-air at its first step, and a ride would measure a
+    /// frozen frame) and the data-consent question answered, declined (asked over the title, it
+    /// keeps the title from starting a run until it is answered).
     /// </summary>
-    public static void TutorialsDone(PreferenceStore store)
+    public static void ReturningPlayer(PreferenceStore store)
     {
         store.SetInt("Save.StatProfile", 1);
         foreach (var key in new[] { "tutorialComplete", "sandboardTutorialComplete", "wingsuitTutorialComplete" }) store.SetInt("Save.StatProfile." + key, 1);
+        store.SetInt(Sandrift.Services.Gorvan.Gdpr.consentKey, 0);
     }
 
     /// <summary>Resets the world (seeding the random source with <paramref name="seed"/> when given), loads "main" and returns the host.</summary>
@@ -29,7 +32,7 @@ public static class HeadlessMainScene
     {
         Log.ConsoleEnabled = false;
         Engine.Engine.ResetWorld();
-        TutorialsDone(Prefs.OpenInMemory());
+        ReturningPlayer(Prefs.OpenInMemory());
         if (seed.HasValue) Rng.InitState(seed.Value);
         Screen.Width = 1280;
         Screen.Height = 720;

@@ -4,10 +4,9 @@ namespace Sandrift.Bench;
 
 /// <summary>
 /// The real window under a virtual display at 1280x720 and the 60 fps cap: an empty raylib frame,
-/// then the game from its splash through the title, a seeded ride with no input (seed 10, with the
-/// tutorials already done, falls into a chasm after about 40 s) and the game-over state. The
-/// tutorials are marked done first: the basic one would otherwise hold a rider who never taps in
-/// mid-air at its first step, and the ride would measure a frozen frame. For each state it
+/// then the game from its splash through the title, a seeded ride with no input (seed 10) and the
+/// game-over state. The preferences are a returning player's (<see cref="HeadlessMainScene.ReturningPlayer"/>):
+/// the first start's tutorial and consent question would hold the ride before it starts. For each state it
 /// prints the process's CPU time a frame (the software rasteriser's threads included), its ratio to
 /// the empty frame in the same run, and the bytes allocated a frame in steady state, as the game's
 /// own --measure reports them.
@@ -39,7 +38,7 @@ public static class WindowBench
         try
         {
             var store = Sandrift.Engine.Storage.PreferenceStore.Open(prefs);
-            HeadlessMainScene.TutorialsDone(store);
+            HeadlessMainScene.ReturningPlayer(store);
             store.Save();
             var game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
             foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over (the blur behind the screen)") })
