@@ -24,8 +24,8 @@ public static class WindowBench
             Console.WriteLine("window: skipped (needs xvfb-run and a build of src/Sandrift.Desktop: dotnet build -c Release)");
             return;
         }
-        // On a machine busy with other windowed runs this one now and then comes back without figures
-        // (three of six runs here, cause not pinned down): it is made again, up to three times.
+        // On a machine busy with other windowed runs a run now and then comes back without figures
+        // (three of six empty runs here, cause not pinned down): it is made again, up to three times.
         Figures e = default;
         double emptyCpu = double.NaN;
         for (int attempt = 0; attempt < 3 && double.IsNaN(emptyCpu); attempt++)
@@ -40,7 +40,9 @@ public static class WindowBench
             var store = Sandrift.Engine.Storage.PreferenceStore.Open(prefs);
             HeadlessMainScene.ReturningPlayer(store);
             store.Save();
-            var game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
+            var game = new Dictionary<string, Figures>();
+            for (int attempt = 0; attempt < 3 && game.Count == 0; attempt++)
+                game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
             foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over (the blur behind the screen)") })
             {
                 if (!game.TryGetValue(state, out var f))
