@@ -125,6 +125,22 @@ public class SpriteInstance : ScriptBehaviour
         if (Running && thisSprite != null) thisSprite.lowerLeftUV = b;
     }
 
+    /// <summary>
+    /// The shown frame as a number, so animation clips (which drive numbers) can step the sheet:
+    /// its whole part, wrapped to the grid, is the frame.
+    /// </summary>
+    public float clipFrame
+    {
+        get => currentFrame;
+        set
+        {
+            int total = Math.Max(1, (int)frameGrid.X * (int)frameGrid.Y);
+            int frame = (int)MathF.Floor(value) % total;
+            if (frame < 0) frame += total;
+            SetFrame(frame, Vector2.Zero);
+        }
+    }
+
     /// <summary>Stores the size and re-lays the quad out in the plane named "xy", "xz" or "yz"; any other name only stores it.</summary>
     public void SetSize(Vector2 newSize, string plane)
     {

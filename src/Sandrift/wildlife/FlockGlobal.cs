@@ -1,44 +1,121 @@
 using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Services;
 
 namespace Sandrift.Wildlife;
 
-/// <summary>A fish school: a tank of fish placed around its centre.</summary>
-public class FlockGlobal : ScriptBehaviour
+/// <summary>
+/// A fish school: a rectangular tank in the pool's plane whose fish flock towards each other and a
+/// wandering goal point. A school lies idle until a pool places it with <see cref="Setup"/>.
+/// </summary>
+public class FlockGlobal : VideoCaptureCachable
 {
-    /// <summary>Template of one fish.</summary>
+    /// <summary>Seconds since the goal last moved.</summary>
+    public float waitTime;
+    /// <summary>Seconds until the goal moves.</summary>
+    public float waitTimer;
+    public MinMaxFloat waitTimerRange = new(1f, 2f);
+    /// <summary>Fish to create when no designer list is given.</summary>
+    public int fishCount = 20;
     public GameObject? fishPrefab;
-    /// <summary>Fish in the school.</summary>
-    public int numFish = 10;
-    /// <summary>Width and height of the tank.</summary>
-    public Vector2 tankSize = new(4f, 2f);
-    /// <summary>The fish, made on first set-up.</summary>
-    public readonly List<GameObject> allFish = new();
+    /// <summary>Tank width and height, centred on the school.</summary>
+    public Vector2 tankSize = new(10f, 5f);
+    /// <summary>The wandering goal the fish head for.</summary>
+    public Vector3 goalPos;
+    /// <summary>The school: a designer list, or made from <see cref="fishPrefab"/>.</summary>
+    public Flock[] fish = Array.Empty<Flock>();
+    [NonSerialized] public Transform? trans;
+    /// <summary>The fish are made and set up.</summary>
+    [NonSerialized] public bool init;
 
-    bool initialised;
+    /// <summary>The school's position, which the fish turn back to.</summary>
+    public Vector3 centre => trans != null ? trans.Position : transform.Position;
 
-    /// <summary>Initialises the school when needed, switches it on, moves it to <paramref name="position"/> and scatters the fish within ± half the tank.</summary>
+    protected override void Awake()
+    {
+        trans = transform;
+        // A school only swims once a pool has placed it. A school first woken by Setup itself (its
+        // object was inactive until then) is already made and stays on.
+        if (init) return;
+        Init();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Makes the school when needed, switches it on, moves it to <paramref name="position"/>, sizes the tank and scatters the fish in it.</summary>
     public void Setup(Vector3 position, float width, float height)
     {
-        if (!initialised) Initialise();
+        trans ??= transform;
+        if (!init) Init();
         gameObject.SetActive(true);
-        transform.Position = position;
+        trans.Position = position;
         tankSize = new Vector2(width, height);
-        for (int i = 0; i < allFish.Count; i++)
+        for (int i = 0; i < fish.Length; i++)
         {
-            var offset = new Vector3(Rng.Range(-width / 2f, width / 2f), Rng.Range(-height / 2f, height / 2f), 0f);
-            allFish[i].transform.Position = position + offset;
+            if (!fish[i]) continue;
+            fish[i].transform.Position = position + TankPoint();
         }
     }
 
-    void Initialise()
+    /// <summary>Sets up the designer's fish, or makes <see cref="fishCount"/> of them around the school.</summary>
+    public void Init()
     {
-        initialised = true;
-        if (!fishPrefab) return;
-        for (int i = 0; i < numFish; i++)
+        init = true;
+        trans ??= transform;
+        if (fish.Length > 0)
         {
-            var fish = EngineObject.Instantiate(fishPrefab!, transform);
-            if (fish) allFish.Add(fish);
+            // A designer list of another length than fishCount is used as it stands.
+            for (int i = 0; i < fish.Length; i++)
+                if (fish[i]) fish[i].Setup(this);
+            return;
+        }
+        if (!fishPrefab)
+        {
+            if (fishCount > 0) Log.Warning("[FlockGlobal] " + name + " has no fishPrefab: the school stays empty");
+            return;
+        }
+        var made = new List<Flock>(fishCount);
+        var start = Quat.Euler(1f, 0f, 0f);
+        for (int i = 0; i < fishCount; i++)
+        {
+            var obj = EngineObject.Instantiate(fishPrefab!, trans.Position + TankPoint(), start, trans);
+            var f = obj ? obj.GetComponent<Flock>() : null;
+            if (f == null)
+            {
+                Log.Warning("[FlockGlobal] " + name + ": the fishPrefab has no Flock component");
+                if (obj) EngineObject.Destroy(obj);
+                break;
+            }
+            f.Setup(this);
+            made.Add(f);
+        }
+        fish = made.ToArray();
+    }
+
+    // x and y uniformly within the tank's half sizes, on the school's plane.
+    Vector3 TankPoint()
+    {
+        float x = Rng.Range(-tankSize.X / 2f, tankSize.X / 2f);
+        float y = Rng.Range(-tankSize.Y / 2f, tankSize.Y / 2f);
+        return new Vector3(x, y, 0f);
+    }
+
+    /// <summary>True when the position's x and y lie inside the tank, edges included.</summary>
+    public bool InPool(Vector3 position)
+    {
+        var c = centre;
+        float hx = tankSize.X / 2f, hy = tankSize.Y / 2f;
+        return position.X >= c.X - hx && position.X <= c.X + hx && position.Y >= c.Y - hy && position.Y <= c.Y + hy;
+    }
+
+    protected override void Update()
+    {
+        waitTime += Time.DeltaTime;
+        if (waitTime > waitTimer)
+        {
+            waitTime = 0f;
+            waitTimer = waitTimerRange.random;
+            goalPos = centre + TankPoint();
         }
     }
 }

@@ -13,23 +13,29 @@ public class WildlifeSeamTests : StartupFixture
     public void TheFishSchoolIsScatteredWithinItsTank()
     {
         var fish = GameObject.CreateTemplate("Fish");
-        var school = new GameObject("School").AddComponent<FlockGlobal>();
+        fish.AddComponent<Flock>();
+        var holder = new GameObject("School");
+        holder.SetActive(false);
+        var school = holder.AddComponent<FlockGlobal>();
         school.fishPrefab = fish;
-        school.numFish = 20;
-        school.gameObject.SetActive(false);
+        school.fishCount = 20;
+        holder.SetActive(true);
+        Assert.Equal(20, school.fish.Length);
+        Assert.False(school.gameObject.ActiveSelf); // made on wake-up, then idle until a pool places it
 
         school.Setup(new Vector3(10, 5, 0), 4f, 2f);
 
         Assert.True(school.gameObject.ActiveSelf);
-        Assert.Equal(20, school.allFish.Count);
-        foreach (var f in school.allFish)
+        Assert.Equal(20, school.fish.Length);
+        foreach (var f in school.fish)
         {
             var d = f.transform.Position - new Vector3(10, 5, 0);
             Assert.InRange(d.X, -2f, 2f);
             Assert.InRange(d.Y, -1f, 1f);
+            Assert.Equal(0f, d.Z);
         }
         school.Setup(Vector3.Zero, 1f, 1f);
-        Assert.Equal(20, school.allFish.Count);
+        Assert.Equal(20, school.fish.Length);
     }
 
     [Fact]
