@@ -160,14 +160,15 @@ public class ScriptedEventTests : TimelineScene
     public void The_flock_is_reset_at_init_launched_at_its_own_place_and_hidden_at_the_end()
     {
         var e = Event(Type.DistanceBirds, 1f, 2f);
-        flock.flock!.SetActive(true);
+        var birds = flock.birdsContainer!;
+        birds.SetActive(true);
         e.Init();
-        Assert.False(flock.flock.ActiveSelf);
+        Assert.False(birds.ActiveSelf);
         e.Execute();
-        Assert.True(flock.flock.ActiveSelf);
-        Assert.Equal(new Vector3(-20f, 12f, 30f), flock.flock.transform.Position);
+        Assert.True(birds.ActiveSelf);
+        Assert.Equal(new Vector3(-20f, 12f, 30f), flock.birds[0].transform.Position); // no spread set
         e.End();
-        Assert.False(flock.flock.ActiveSelf);
+        Assert.False(birds.ActiveSelf);
     }
 
     [Fact]

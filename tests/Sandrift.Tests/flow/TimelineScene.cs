@@ -74,7 +74,11 @@ public abstract class TimelineScene : FlowFixture
         var birds = new GameObject("Birds");
         birds.transform.SetParent(flockObj.transform, false);
         birds.SetActive(false);
-        flock.flock = birds;
+        flock.birdsContainer = birds;
+        var bird = new GameObject("Bird").AddComponent<DistanceBird>();
+        bird.transform.SetParent(birds.transform, false);
+        flock.birds.Add(bird);
+        flock.birdCount = new Sandrift.Core.MinMaxInt(1, 2);
         target = new GameObject("Target").transform;
         host.Step();
     }

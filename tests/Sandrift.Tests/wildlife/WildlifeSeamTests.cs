@@ -39,7 +39,7 @@ public class WildlifeSeamTests : StartupFixture
     }
 
     [Fact]
-    public void BirdsOfParadiseStayListedWhenDisabledAndTheBackgroundFlockResets()
+    public void BirdsOfParadiseStayListedWhenDisabled()
     {
         BirdPerchManager.birdOfParadiseCount = 3;
         var perches = new GameObject("BirdPerchManager").AddComponent<BirdPerchManager>();
@@ -51,15 +51,6 @@ public class WildlifeSeamTests : StartupFixture
         Assert.Equal(new[] { a, b }, perches.birdsOfParadise);
         b.gameObject.SetActive(false);
         Assert.Equal(2, perches.birdsOfParadise.Count);
-
-        var flock = new GameObject("Flock");
-        var birds = new GameObject("Birds").AddComponent<DistanceBirds>();
-        birds.flock = flock;
-        birds.SetupBirds(new Vector3(3, 4, 0));
-        Assert.True(birds.triggered && flock.ActiveSelf);
-        Assert.Equal(new Vector3(3, 4, 0), flock.transform.Position);
-        birds.Reset();
-        Assert.False(birds.triggered || flock.ActiveSelf);
     }
 
     [Fact]
