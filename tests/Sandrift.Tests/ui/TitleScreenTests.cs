@@ -146,7 +146,12 @@ public class TitleScreenTests : FlowFixture
     {
         var title = Pager();
         var states = GameStateManager.Instance!;
-        Llamas.ClearCalls();
+        var llamaObj = new GameObject("Llama");
+        llamaObj.SetActive(false);
+        var llama = llamaObj.AddComponent<Llamas>();
+        llama.currentState = Llamas.State.Standing;
+        llama.randomiseOnEnable = false;
+        llamaObj.SetActive(true);
         audio.Clear();
         DragTo(title, 0.06f);
         Assert.Equal(GuiTitleScreen.DragState.DraggingToZen, title.currentDragState);
@@ -158,7 +163,9 @@ public class TitleScreenTests : FlowFixture
         DragTo(title, 1f);
         Assert.Equal(GuiTitleScreen.DragState.InZen, title.currentDragState);
         Assert.Equal(1, CountState("Home_Screen_Zen"));
-        Assert.Equal(new Llamas.StateCall(Llamas.State.Sitting, false, true), Assert.Single(Llamas.calls));
+        host.RunSeconds(0.25f); // each llama within 0.2 s of real time
+        Assert.Equal(Llamas.State.Sitting, llama.currentState);
+        Assert.False(llama.idle);
 
         DragTo(title, 0.7f);
         Assert.Equal(GuiTitleScreen.DragState.DraggingFromZen, title.currentDragState);
@@ -166,8 +173,9 @@ public class TitleScreenTests : FlowFixture
         DragTo(title, 0.2f);
         Assert.False(states.zenModeActive);
         Assert.Equal(1, CountState("Home_Screen"));
-        Assert.Equal(new Llamas.StateCall(Llamas.State.Standing, true, true), Llamas.calls[1]);
-        Assert.Equal(2, Llamas.calls.Count);
+        host.RunSeconds(1f); // stands up through its frames, then stands
+        Assert.Equal(Llamas.State.Standing, llama.currentState);
+        Assert.True(llama.idle);
     }
 
     int CountState(string state)
