@@ -332,7 +332,10 @@ public class Llamas : ScriptBehaviour
         if (other != null && other.CompareTag("Chasm")) Invoke(nameof(DisableLlamaInChasm), 1f);
     }
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision) => Landed();
+
+    /// <summary>A contact while in the air: runs on from gentle or rising ground, slides down a steep descent while falling.</summary>
+    public void Landed()
     {
         if (currentState != State.Jumping) return;
         float angle = terrainBelow.angle;
@@ -513,6 +516,12 @@ public class Llamas : ScriptBehaviour
         fixedTimer -= Time.DeltaTime;
         if (fixedTimer > 0f) return;
         fixedTimer = fixedTimeStep;
+        PhysicsStep();
+    }
+
+    /// <summary>The checks of a physics step: visibility, gaps and drops ahead of a runner, the end of a slide, a landing collection.</summary>
+    public void PhysicsStep()
+    {
         var t = thisTrans!;
         isVisible = CameraScript.IsVisible(t.Position, false, 3f);
         if (currentState == State.Running && terrainBelow.found)
