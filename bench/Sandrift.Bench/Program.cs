@@ -13,6 +13,7 @@ var all = new Dictionary<string, Action>
     ["profile"] = ProfileBench.Run,
     ["pool"] = PoolBench.Run,
     ["water"] = WaterBench.Run,
+    ["wildlife"] = WildlifeBench.Run,
     ["score"] = ScoreBench.Run,
     ["audio"] = AudioBench.Run,
     ["rider-late"] = RiderLateBench.Run,
