@@ -12,6 +12,8 @@ public static class PlatformServices
     static IAnalyticsService? analytics;
     static IRemoteSettings? remoteSettings;
     static IShareSheet? share;
+    static IAdMediation? adMediation;
+    static INewsLibrary? news;
 
     /// <summary>The audio middleware.</summary>
     public static IAudioEngine Audio { get; set; } = new RecordingAudioEngine();
@@ -22,8 +24,14 @@ public static class PlatformServices
     /// <summary>The saved-games service of the cloud copy.</summary>
     public static ICloudSave CloudSave { get => cloudSave ??= new LocalCloudSave(); set => cloudSave = value; }
 
-    /// <summary>The rewarded-video ad unit.</summary>
-    public static IAdService Ads { get; set; } = new LocalRewardedVideo();
+    /// <summary>The ad-mediation service with its rewarded-video unit.</summary>
+    public static IAdMediation AdMediation { get => adMediation ??= new LocalAdMediation(); set => adMediation = value; }
+
+    /// <summary>The publisher's news and cross-promotion library.</summary>
+    public static INewsLibrary News { get => news ??= new LocalNewsLibrary(); set => news = value; }
+
+    /// <summary>What launched or last resumed the game; none on a desktop (set by tests).</summary>
+    public static LaunchIntent? LaunchIntent { get; set; }
 
     /// <summary>The event-analytics service.</summary>
     public static IAnalyticsService Analytics { get => analytics ??= new LocalAnalyticsLog(); set => analytics = value; }

@@ -20,6 +20,13 @@ public static class ServiceKeys
     /// <summary>Field of the settings file holding the attribution developer key.</summary>
     public const string AttributionKeyField = "attributionDevKey";
 
+    public const string AdUnitIdVariable = "SANDRIFT_AD_UNIT_ID";
+    public const string AdStartupKeyVariable = "SANDRIFT_AD_STARTUP_KEY";
+    /// <summary>Field of the settings file holding the rewarded ad unit's id (16 lower-case hex digits).</summary>
+    public const string AdUnitIdField = "rewardedAdUnitId";
+    /// <summary>Field of the settings file holding the ad service's start-up key (86 letters, digits or '-').</summary>
+    public const string AdStartupKeyField = "adStartupKey";
+
     /// <summary>The settings file; tests point it elsewhere.</summary>
     public static string path = Path.Combine(UserPaths.ConfigDir, FileName);
 
@@ -28,6 +35,38 @@ public static class ServiceKeys
 
     /// <summary>The attribution service's developer key, or empty.</summary>
     public static string AttributionDevKey => Read(AttributionKeyVariable, AttributionKeyField);
+
+    /// <summary>The rewarded ad unit's id, or empty when unset or not of its form.</summary>
+    public static string RewardedAdUnitId => Checked(AdUnitIdField, Read(AdUnitIdVariable, AdUnitIdField), IsAdUnitId);
+
+    /// <summary>The ad service's start-up key, or empty when unset or not of its form.</summary>
+    public static string AdStartupKey => Checked(AdStartupKeyField, Read(AdStartupKeyVariable, AdStartupKeyField), IsAdStartupKey);
+
+    /// <summary>16 lower-case hexadecimal digits.</summary>
+    public static bool IsAdUnitId(string value)
+    {
+        if (value.Length != 16) return false;
+        foreach (char c in value)
+            if (!(c is >= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
+
+    /// <summary>86 characters of ASCII letters, digits and '-'.</summary>
+    public static bool IsAdStartupKey(string value)
+    {
+        if (value.Length != 86) return false;
+        foreach (char c in value)
+            if (!(c is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z' or '-')) return false;
+        return true;
+    }
+
+    static string Checked(string field, string value, Func<string, bool> valid)
+    {
+        if (value.Length == 0 || valid(value)) return value;
+        // Never the value itself: a mistyped secret is still a secret.
+        Log.Warning($"[ServiceKeys] {field} is not of its form ({value.Length} characters); the ad service runs without it");
+        return "";
+    }
 
     static string Read(string variable, string field)
     {

@@ -18,8 +18,7 @@ public class ShopTests : ProgressFixture
     readonly DialogBox dialog;
     readonly SaveManager save;
     readonly TutorialManager tutorials;
-    readonly LocalRewardedVideo ads = new();
-    readonly IAdService previousAds = PlatformServices.Ads;
+    readonly LocalAds ads = new();
     readonly string dir = Directory.CreateTempSubdirectory("sandrift-shop-").FullName;
 
     public ShopTests()
@@ -29,7 +28,6 @@ public class ShopTests : ProgressFixture
         Localization.language = "English";
         LocalisationManager.currentCulture = CultureInfo.GetCultureInfo("en-US");
         PlatformServices.Analytics = new LocalAnalyticsLog(Path.Combine(dir, "analytics.log"));
-        PlatformServices.Ads = ads;
         shop = new GameObject("Shop").AddComponent<ShopManager>();
         dialog = new GameObject("Dialog").AddComponent<DialogBox>();
         save = new GameObject("SaveManager").AddComponent<SaveManager>();
@@ -40,12 +38,14 @@ public class ShopTests : ProgressFixture
         host.Step();   // the save manager loads the (empty) stored profile before a test sets its values
         save.profilesHaveBeenLoaded = true;
         StartTracking();
+        ads.Manager();
+        for (int i = 0; i < 20 && !ads.Ready; i++) host.Step();
+        Assert.True(ads.Ready);
     }
 
     public override void Dispose()
     {
-        PlatformServices.Ads = previousAds;
-        GorvanAdManager.ClearEvents();
+        ads.Dispose();
         LocalisationManager.currentCulture = CultureInfo.InvariantCulture;
         Localization.Clear();
         base.Dispose();
@@ -180,7 +180,7 @@ public class ShopTests : ProgressFixture
         Assert.Equal(GameState.Store, GameStateManager.currentGameState);
         Assert.Equal(new[] { GameState.TitleScreen }, GameStateManager.previousGameStateStack);
         Assert.Equal(ShopManager.PromptContext.UserInitiated, shop.m_context);
-        Assert.Equal(0, ads.shown);
+        Assert.Equal(0, ads.mediation.shows);
     }
 
     [Theory]
@@ -195,17 +195,17 @@ public class ShopTests : ProgressFixture
         host.Step();
         Assert.True(log.Contains("No prompt context", LogLevel.Error));
         Assert.False(shop.disableUI);
-        Assert.Equal(0, ads.shown);
+        Assert.Equal(0, ads.mediation.shows);
     }
 
     [Theory]
-    [InlineData(AdResult.Completed, 500, false)]
-    [InlineData(AdResult.Failed, 0, true)]
-    [InlineData(AdResult.Skipped, 0, false)]
-    public void TheVideosAnswerGrantsShowsTheUnavailableNoticeOrCloses(AdResult result, int granted, bool unavailable)
+    [InlineData(LocalAdOutcome.Completed, 500, false)]
+    [InlineData(LocalAdOutcome.FailsToDisplay, 0, true)]
+    [InlineData(LocalAdOutcome.ClosedEarly, 0, false)]
+    public void TheVideosAnswerGrantsShowsTheUnavailableNoticeOrCloses(LocalAdOutcome result, int granted, bool unavailable)
     {
         stats.statsProfile.coins = 40;
-        ads.result = result;
+        ads.Outcome = result;
         shop.StartCoroutine(shop.WatchVideoForCoinsPrompt(ShopManager.PromptContext.LowFundsProduct, -1, Helmet()));
         dialog.ResponsePositive();
         host.Step();
@@ -219,7 +219,7 @@ public class ShopTests : ProgressFixture
         Assert.Equal(40 + granted, stats.statsProfile.coins);
         if (granted > 0) Assert.Equal("500 coins added. You now have 540.", dialog.message);
         Assert.Equal(unavailable, log.Contains("[GorvanAdManager] ShowCantDisplayAdDialog", LogLevel.Info));
-        if (result == AdResult.Skipped) Assert.False(dialog.IsShown);
+        if (result == LocalAdOutcome.ClosedEarly) Assert.False(dialog.IsShown);
     }
 
     [Fact]
@@ -227,14 +227,14 @@ public class ShopTests : ProgressFixture
     {
         stats.statsProfile.coins = 0;
         shop.StartCoroutine(shop.WatchVideoForCoinsPrompt(ShopManager.PromptContext.LowFundsProduct, -1, Helmet()));
-        ads.result = AdResult.Failed;
+        ads.Outcome = LocalAdOutcome.FailsToDisplay;
         dialog.ResponsePositive();
         host.Step(); host.Step(); host.Step();
         Assert.Equal(0, stats.statsProfile.coins);
 
         // A double-coins video of the end-of-run screen finishing: not the workshop's reward.
         shop.disableUI = true;
-        ads.result = AdResult.Completed;
+        ads.Outcome = LocalAdOutcome.Completed;
         GorvanAdManager.Instance.DisplayAd(GorvanAdManager.AdDisplayContext.DoubleCoins);
         host.Step(); host.Step();
         Assert.False(shop.disableUI);
@@ -242,7 +242,9 @@ public class ShopTests : ProgressFixture
 
         shop.StartCoroutine(shop.WatchVideoForCoinsPrompt(ShopManager.PromptContext.LowFundsProduct, -1, Helmet()));
         dialog.ResponsePositive();
-        host.Step(); host.Step(); host.Step();
+        // The service answers one callback a frame, the earlier videos' reloads included.
+        for (int i = 0; i < 10 && stats.statsProfile.coins == 0; i++) host.Step();
+        host.Step(); host.Step();
         Assert.Equal(500, stats.statsProfile.coins);
     }
 

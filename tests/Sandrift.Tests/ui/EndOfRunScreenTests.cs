@@ -82,7 +82,7 @@ public class EndOfRunScreenTests : EndScreensFixture
         Assert.Equal(DialogBox.Type.Video, dialog.currentType);
         dialog.ResponsePositive();
         Frames(3);
-        Assert.Equal(1, ads.shown);
+        Assert.Equal(1, ads.mediation.shows);
         Assert.Contains(events, e => e.name == "VideoWatch" && e.parameters!["VideoWatchContext"] == "DoubleCoins" && e.parameters["totalCoinsToDouble"] == "300");
         Assert.Equal(1300, stats.statsProfile.coins);
         Assert.True(stats.currentRun.didDoubleCoins);
@@ -96,24 +96,24 @@ public class EndOfRunScreenTests : EndScreensFixture
         Reopen();
         Tap(DoubleButton);
         Frames(3);
-        Assert.Equal(1, ads.shown);
+        Assert.Equal(1, ads.mediation.shows);
         Assert.Equal(1300, stats.statsProfile.coins);
         Assert.False(DoubleButton.GetComponent<UIButton>()!.isEnabled);
         Assert.True(On(EndOfRun.coinsDoubleIndicator));
     }
 
     [Theory]
-    [InlineData(AdResult.Failed)]
-    [InlineData(AdResult.Skipped)]
-    public void A_video_not_watched_closes_the_dialog_and_leaves_the_offer_to_take_again(AdResult result)
+    [InlineData(LocalAdOutcome.FailsToDisplay)]
+    [InlineData(LocalAdOutcome.ClosedEarly)]
+    public void A_video_not_watched_closes_the_dialog_and_leaves_the_offer_to_take_again(LocalAdOutcome result)
     {
-        ads.result = result;
+        ads.Outcome = result;
         stats.currentRun.coinsCollected = 400;
         stats.statsProfile.coins = 50;
         Open();
         Tap(DoubleButton);
         dialog.ResponsePositive();
-        Assert.True(FramesUntil(() => ads.shown == 1, 10));
+        Assert.True(FramesUntil(() => ads.mediation.shows == 1, 10));
         // The answer comes a frame later; a dialog open by then is what the failure closes.
         dialog.ShowDialog(DialogBox.Type.Dismiss, "t", "m", "OK", "", false);
         Assert.True(dialog.IsShown);

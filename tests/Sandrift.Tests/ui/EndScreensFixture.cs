@@ -13,7 +13,7 @@ namespace Sandrift.Tests.UI;
 
 /// <summary>
 /// The designer's level-up, end-of-run and dialog screens under a GUI manager, with the game-state
-/// machine, a goal manager over small test levels, the workshop, the local rewarded video and a
+/// machine, a goal manager over small test levels, the workshop, the local ad service and a
 /// recorded sound bank. Time runs in 0.02 s frames.
 /// </summary>
 public class EndScreensFixture : RiderFixture
@@ -23,8 +23,7 @@ public class EndScreensFixture : RiderFixture
     public readonly ShopManager shop;
     public readonly SocialManager social;
     public readonly DialogBox dialog;
-    public readonly LocalRewardedVideo ads = new();
-    readonly IAdService previousAds = PlatformServices.Ads;
+    public readonly Sandrift.Tests.Services.LocalAds ads = new();
     readonly IAnalyticsService previousAnalytics = PlatformServices.Analytics;
     readonly Sandrift.Tests.Services.RecordingAnalytics analytics = new();
     public List<(string name, IReadOnlyDictionary<string, string>? parameters)> events => analytics.events;
@@ -37,7 +36,6 @@ public class EndScreensFixture : RiderFixture
         Localization.Load(LocalisationManager.MainTable);
         Localization.language = "English";
         LocalisationManager.currentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
-        PlatformServices.Ads = ads;
         PlatformServices.Analytics = analytics;
         // The player has agreed to analytics, so the tracking manager sends what the screens report.
         Gdpr.ResetState();
@@ -53,14 +51,15 @@ public class EndScreensFixture : RiderFixture
         GuiSpawn.GuiWithInput("LevelUpScreen", "EndOfRunScreen", "DialogScreen");
         dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
         Frames(2);
+        ads.Manager();
+        Assert.True(FramesUntil(() => ads.Ready, 20));
         audio.Clear();
     }
 
     public override void Dispose()
     {
-        PlatformServices.Ads = previousAds;
+        ads.Dispose();
         PlatformServices.Analytics = previousAnalytics;
-        GorvanAdManager.ClearEvents();
         Gdpr.ResetState();
         GorvanTrackingManager.ResetState();
         GUIManager.screensSpawned = false;

@@ -20,8 +20,7 @@ public class GameOverTests : RiderFixture
     readonly GuiGameOver screen;
     readonly GuiGameplay hud;
     readonly DialogBox dialog;
-    readonly LocalRewardedVideo ads = new();
-    readonly IAdService previousAds = PlatformServices.Ads;
+    readonly Sandrift.Tests.Services.LocalAds ads = new();
 
     public GameOverTests()
     {
@@ -32,13 +31,13 @@ public class GameOverTests : RiderFixture
         Localization.Clear();
         Localization.Load(LocalisationManager.MainTable);
         Localization.language = "English";
-        PlatformServices.Ads = ads;
         states = States();
         Flat();
         Rider(0f, 0f);
         GuiSpawn.GuiWithInput("GameOverScreen", "GameplayScreen", "DialogScreen");
         dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
-        Frames(2);
+        ads.Manager();
+        Assert.True(FramesUntil(() => ads.Ready, 20));
         screen = GuiGameOver.Instance!;
         hud = GuiGameplay.Instance!;
         Assert.NotNull(screen);
@@ -47,8 +46,7 @@ public class GameOverTests : RiderFixture
 
     public override void Dispose()
     {
-        PlatformServices.Ads = previousAds;
-        GorvanAdManager.ClearEvents();
+        ads.Dispose();
         GUIManager.screensSpawned = false;
         base.Dispose();
     }
@@ -168,27 +166,27 @@ public class GameOverTests : RiderFixture
     }
 
     [Theory]
-    [InlineData(AdResult.Completed)]
-    [InlineData(AdResult.Failed)]
-    [InlineData(AdResult.Skipped)]
-    public void A_video_answer_arrives_a_frame_later_and_acts_for_its_context(AdResult result)
+    [InlineData(LocalAdOutcome.Completed)]
+    [InlineData(LocalAdOutcome.FailsToDisplay)]
+    [InlineData(LocalAdOutcome.ClosedEarly)]
+    public void A_video_answer_arrives_on_later_frames_and_acts_for_its_context(LocalAdOutcome result)
     {
-        ads.result = result;
+        ads.Outcome = result;
         Crash(3, 1);
         Tap(screen.androidVideoButton!.gameObject);
-        Assert.Equal(1, ads.shown);
+        Assert.Equal(1, ads.mediation.shows);
         Assert.False(screen.timerActive);
-        Assert.True(log.Contains("[LocalRewardedVideo]", LogLevel.Info));
+        Assert.True(log.Contains("[LocalAdMediation] Show: " + result, LogLevel.Info));
         Frames(3);
         Assert.False(screen.disableUI);
         switch (result)
         {
-            case AdResult.Completed:
+            case LocalAdOutcome.Completed:
                 Assert.True(screen.selectionMade);
                 Assert.True(log.Contains("[GuiGameOver] GorvanAdManager OnAdFinished. Continuing Run", LogLevel.Info));
                 Assert.True(FramesUntil(() => GameStateManager.currentGameState == GameState.Gameplay, 40));
                 break;
-            case AdResult.Failed:
+            case LocalAdOutcome.FailsToDisplay:
                 Assert.False(screen.selectionMade);
                 Assert.True(dialog.IsShown);
                 Assert.Equal("No video right now", dialog.title);

@@ -261,30 +261,9 @@ public class HudWidgetTests : RiderFixture
     }
 
     [Fact]
-    public void The_ad_managers_answer_comes_as_one_event_on_the_next_frame()
-    {
-        var ads = new LocalRewardedVideo { result = AdResult.Skipped };
-        var previous = PlatformServices.Ads;
-        PlatformServices.Ads = ads;
-        try
-        {
-            var heard = new List<string>();
-            GorvanAdManager.OnRewardedAdFinished += c => heard.Add("finished " + c);
-            GorvanAdManager.OnRewardedAdExited += c => heard.Add("exited " + c);
-            GorvanAdManager.OnRewardedAdFailed += c => heard.Add("failed " + c);
-            GorvanAdManager.Instance.DisplayAd(GorvanAdManager.AdDisplayContext.EarnCoins);
-            Assert.Empty(heard);
-            Frames(1);
-            Assert.Equal(new[] { "exited EarnCoins" }, heard);
-            Frames(3);
-            Assert.Single(heard);
-        }
-        finally { PlatformServices.Ads = previous; }
-    }
-
-    [Fact]
     public void The_double_coins_button_asks_first_and_a_no_lets_it_be_pressed_again()
     {
+        using var ads = new Sandrift.Tests.Services.LocalAds();
         Localization.Load(LocalisationManager.MainTable);
         Localization.language = "English";
         var dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
@@ -307,7 +286,8 @@ public class HudWidgetTests : RiderFixture
         Frames(2);
         Assert.True(button.didPress);
         // The yes reaches the end-of-run screen, which asks for the video.
-        Assert.True(log.Contains("[LocalRewardedVideo] Rewarded video for DoubleCoins", LogLevel.Info));
+        Assert.True(log.Contains("[GorvanAdManager] DisplayAd called", LogLevel.Info));
+        Assert.Equal(GorvanAdManager.AdDisplayContext.DoubleCoins, GorvanAdManager.Instance.currentContext);
 
         stats.currentRun.didDoubleCoins = true;
         button.gameObject.SetActive(false);
