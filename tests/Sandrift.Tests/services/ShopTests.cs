@@ -198,6 +198,20 @@ public class ShopTests : ProgressFixture
         Assert.Equal(0, ads.mediation.shows);
     }
 
+    [Fact]
+    public void TheWatchVideoButtonMakesThePlayersOwnOfferAndAYesShowsAnEarnCoinsVideo()
+    {
+        stats.statsProfile.coins = 10;
+        new GameObject("WatchVideo").AddComponent<WatchVideoForCoinsButton>().OnClick();
+        host.Step();
+        Assert.True(dialog.IsShown);
+        Assert.Equal("Free coins", dialog.title);
+        dialog.ResponsePositive();
+        for (int i = 0; i < 10 && stats.statsProfile.coins == 10; i++) host.Step();
+        Assert.Equal(GorvanAdManager.AdDisplayContext.EarnCoins, GorvanAdManager.Instance.currentContext);
+        Assert.Equal(510, stats.statsProfile.coins);
+    }
+
     [Theory]
     [InlineData(LocalAdOutcome.Completed, 500, false)]
     [InlineData(LocalAdOutcome.FailsToDisplay, 0, true)]

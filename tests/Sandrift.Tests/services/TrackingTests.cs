@@ -194,13 +194,4 @@ public class TrackingTests : StartupFixture
         Assert.Contains("\"late\"", File.ReadAllText(file));
         Assert.True(log.Contains("[LocalAnalyticsLog] Started without a key"));
     }
-
-    sealed class RecordingAttribution : IAttributionService
-    {
-        public readonly List<string> calls = new();
-        public void SetAppId(string appId) => calls.Add("SetAppId " + appId);
-        public void Init(string devKey, string callbackObjectName) => calls.Add("Init " + callbackObjectName);
-        public void TrackEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
-            calls.Add("TrackEvent " + eventName + string.Concat(values.Select(v => " " + v.Key + "=" + v.Value)));
-    }
 }
