@@ -302,6 +302,25 @@ public class AdManagerTests : StartupFixture
         Assert.True(log.Contains("[GorvanAdManager] Showing Mediation Test Screen", LogLevel.Info));
     }
 
+    [Fact]
+    public void TheCreditsSupportLabelTemplateShowsTheIdentifierUnderItsCaptionInEveryLanguage()
+    {
+        Localization.Clear();
+        Localization.Load(Sandrift.UI.LocalisationManager.MainTable);
+        try
+        {
+            foreach (var language in new[] { "English", "Arabic", "Hindi" })
+                Assert.False(string.IsNullOrWhiteSpace(Localization.Get("credits_support_id", language)), language);
+            var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/widgets/CreditsSupportLabel")!;
+            var label = EngineObject.Instantiate(template);
+            host.Step();
+            Assert.Equal(LocalNewsLibrary.SupportIdentifier, label.GetComponent<UILabel>()!.text);
+            Assert.NotNull(label.GetComponent<GorvanTestSuiteButton>());
+            Assert.NotNull(label.GetComponent<UIBoxCollider>());
+        }
+        finally { Localization.Clear(); }
+    }
+
     [Theory]
     [InlineData("0123456789abcdef", true)]
     [InlineData("0123456789ABCDEF", false)]
