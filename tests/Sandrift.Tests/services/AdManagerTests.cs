@@ -317,6 +317,9 @@ public class AdManagerTests : StartupFixture
             Assert.Equal(LocalNewsLibrary.SupportIdentifier, label.GetComponent<UILabel>()!.text);
             Assert.NotNull(label.GetComponent<GorvanTestSuiteButton>());
             Assert.NotNull(label.GetComponent<UIBoxCollider>());
+            // The pause menu's credits page holds it.
+            var pause = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/screens/PauseScreen")!;
+            Assert.NotNull(pause.transform.Find("Content/Drag Panel/Pages/06 Credits/3 Container/Support Label")?.GetComponent<GorvanTestSuiteButton>());
         }
         finally { Localization.Clear(); }
     }
