@@ -29,7 +29,8 @@ public class DisplayHeatmap : ScriptBehaviour
                 go = new GameObject("Run " + r);
                 go.transform.SetParent(transform, false);
             }
-            var line = go.GetComponent<LineRenderer>() ?? go.AddComponent<LineRenderer>();
+            var found = go.GetComponent<LineRenderer>();
+            var line = found ? found! : go.AddComponent<LineRenderer>();
             var data = runs[r].data;
             line.positionCount = data.Count;
             for (int i = 0; i < data.Count; i++) line.SetPosition(i, data[i].position);

@@ -30,7 +30,7 @@ public class RecordRun : ScriptBehaviour
     /// <summary>The recorder of the scene, or none.</summary>
     public static RecordRun? Instance;
 
-    /// <summary>The rider's state as a sample code; the rider installs it (0, on the ground, without one).</summary>
+    /// <summary>The rider's current state as its number; the rider installs it (code 0 without one).</summary>
     public static Func<int>? riderStateCode;
 
     /// <summary>Where the runs are stored; tests point it elsewhere.</summary>
@@ -72,7 +72,19 @@ public class RecordRun : ScriptBehaviour
     }
 
     /// <summary>The code of the rider's current state.</summary>
-    public int GetState() => riderStateCode?.Invoke() ?? 0;
+    public int GetState() => riderStateCode != null ? StateCodeOf((Player.PlayerState)riderStateCode()) : 0;
+
+    /// <summary>The coarse code a sample carries: 1 in the air, 2 on a wall, 3 on a rail, 0 otherwise.</summary>
+    public static int StateCodeOf(Player.PlayerState state) => state switch
+    {
+        Player.PlayerState.jumping or Player.PlayerState.flipping or Player.PlayerState.falling => 1,
+        Player.PlayerState.wallriding => 2,
+        Player.PlayerState.grinding => 3,
+        _ => 0,
+    };
+
+    /// <summary>Set when an unreadable file could not be moved aside: saving would write over the runs it holds.</summary>
+    bool saveBlocked;
 
     IEnumerator Record()
     {
@@ -88,7 +100,10 @@ public class RecordRun : ScriptBehaviour
         recording = false;
     }
 
-    /// <summary>Reads the stored runs when the file exists; a malformed file is logged and left alone.</summary>
+    /// <summary>
+    /// Reads the stored runs when the file exists. An unreadable file is moved aside first, so the next
+    /// save starts a new file instead of writing over the runs it may still hold.
+    /// </summary>
     public void Load()
     {
         string path = FilePath;
@@ -99,8 +114,31 @@ public class RecordRun : ScriptBehaviour
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
-            Log.Error($"[RecordRun] Cannot read {path}: {e.Message}; recorded runs start empty", this);
             records = null;
+            string? aside = MoveAside(path);
+            if (aside != null)
+                Log.Error($"[RecordRun] Cannot read {path}: {e.Message}; moved it to {aside} and recorded runs start empty", this);
+            else
+            {
+                saveBlocked = true;
+                Log.Error($"[RecordRun] Cannot read {path}: {e.Message}; it could not be moved aside either, so runs are kept in memory only", this);
+            }
+        }
+    }
+
+    static string? MoveAside(string path)
+    {
+        try
+        {
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = $"{path}.bad-{stamp}";
+            for (int n = 1; File.Exists(aside); n++) aside = $"{path}.bad-{stamp}-{n}";
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
@@ -110,15 +148,12 @@ public class RecordRun : ScriptBehaviour
         records ??= new Records();
         if (record != null) records.records.Add(record);
         string path = FilePath;
-        try
+        if (saveBlocked)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, Write(records));
+            Log.Warning($"[RecordRun] Not writing {path}: it could not be read or moved aside; runs are kept in memory", this);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[RecordRun] Cannot write {path}: {e.Message}", this);
-        }
+        Sandrift.Platforms.AtomicFile.Write(path, Encoding.UTF8.GetBytes(Write(records)), "RecordRun");
     }
 
     /// <summary>The records as pretty-printed JSON: {"records": [{"data": [{"position": {x, y, z}, "state"}]}]}.</summary>

@@ -66,12 +66,58 @@ public class RecordRunTests : StartupFixture
     }
 
     [Fact]
-    public void AMalformedFileIsLoggedAndRecordingStillWorks()
+    public void ATruncatedFileIsMovedAsideSoTheNextRunDoesNotWriteOverIt()
     {
-        File.WriteAllText(Path.Combine(dataDir, "records.json"), "{ not json");
+        var all = new Records();
+        all.records.Add(new Sandrift.Services.Record { data = { new HeatmapData(new Vector3(1, 1, 0), 0) } });
+        string full = RecordRun.Write(all);
+        string path = Path.Combine(dataDir, "records.json");
+        File.WriteAllText(path, full[..(full.Length / 2)]);
+
         var recorder = new GameObject("Recorder").AddComponent<RecordRun>();
         Assert.True(log.Contains("[RecordRun] Cannot read", LogLevel.Error));
         Assert.Null(recorder.records);
+        var aside = Directory.GetFiles(dataDir, "records.json.bad-*");
+        Assert.Single(aside);
+        Assert.Equal(full[..(full.Length / 2)], File.ReadAllText(aside[0]));
+
+        recorder.StartRecording();
+        host.RunSeconds(0.3f);
+        recorder.StopRecording();
+        Assert.Single(RecordRun.Parse(File.ReadAllText(path)).records);
+        Assert.Single(Directory.GetFiles(dataDir, "records.json.bad-*"));
+    }
+
+    [Fact]
+    public void StateCodesFollowTheRiderStateAndAJumpIsSampledAsLeftThenLanded()
+    {
+        var expected = new Dictionary<Player.PlayerState, int>
+        {
+            [Player.PlayerState.boarding] = 0, [Player.PlayerState.jumping] = 1, [Player.PlayerState.flipping] = 1,
+            [Player.PlayerState.falling] = 1, [Player.PlayerState.wallriding] = 2, [Player.PlayerState.grinding] = 3,
+            [Player.PlayerState.sitting] = 0, [Player.PlayerState.freefalling] = 0, [Player.PlayerState.wingsuit] = 0,
+            [Player.PlayerState.resetting] = 0, [Player.PlayerState.floating] = 0,
+        };
+        Assert.Equal(Enum.GetValues<Player.PlayerState>().Length, expected.Count);
+        foreach (var (s, code) in expected) Assert.Equal(code, RecordRun.StateCodeOf(s));
+
+        // The movement samples before it stores the new state: take-off carries boarding, landing the air.
+        var state = Player.PlayerState.boarding;
+        var saved = RecordRun.riderStateCode;
+        RecordRun.riderStateCode = () => (int)state;
+        try
+        {
+            var recorder = new GameObject("Recorder").AddComponent<RecordRun>();
+            recorder.StartRecording();
+            host.Step();
+            int first = recorder.record!.data.Count;
+            recorder.AddKeypoint();
+            state = Player.PlayerState.jumping;
+            recorder.AddKeypoint();
+            Assert.Equal(0, recorder.record.data[first].state);
+            Assert.Equal(1, recorder.record.data[first + 1].state);
+        }
+        finally { RecordRun.riderStateCode = saved; }
     }
 
     [Fact]
