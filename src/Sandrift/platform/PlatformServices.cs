@@ -56,7 +56,4 @@ public static class PlatformServices
 
     /// <summary>Home-screen quick actions (registering keeps nothing on the Android build; the desktop host installs its own).</summary>
     public static IQuickActions QuickActions { get; set; } = new NoQuickActions();
-
-    /// <summary>The rate-this-game prompt.</summary>
-    public static IRatingPrompt Rating { get; set; } = new LocalRatingPrompt();
 }
