@@ -21,8 +21,15 @@ public sealed class HttpWebRequests : IWebRequests
     public WebRequestOperation Get(string url, TimeSpan timeout) =>
         new(Send(url, () => new HttpRequestMessage(HttpMethod.Get, url), timeout));
 
-    public WebRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, TimeSpan timeout) =>
-        new(Send(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeout));
+    public WebRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers = null) =>
+        new(Send(url, () =>
+        {
+            // A form body is a byte array, so it goes with its Content-Length and never chunked.
+            var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) };
+            if (headers != null)
+                foreach (var h in headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
+            return request;
+        }, timeout));
 
     /// <summary>Why <paramref name="url"/> may not be asked, or null when it may.</summary>
     public static string? Refusal(string url)

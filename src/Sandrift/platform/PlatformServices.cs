@@ -56,4 +56,7 @@ public static class PlatformServices
 
     /// <summary>Home-screen quick actions (registering keeps nothing on the Android build; the desktop host installs its own).</summary>
     public static IQuickActions QuickActions { get; set; } = new NoQuickActions();
+
+    /// <summary>Whether other applications are installed (the sibling game's crossover).</summary>
+    public static IPackageQuery Packages { get; set; } = new LocalPackageQuery();
 }

@@ -257,7 +257,7 @@ public class ConsentTests : StartupFixture
     {
         public int requests;
         public Sandrift.Platforms.WebRequestOperation Get(string url, TimeSpan timeout) { requests++; return new Sandrift.Platforms.HttpWebRequests().Get(url, timeout); }
-        public Sandrift.Platforms.WebRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, TimeSpan timeout) { requests++; return new Sandrift.Platforms.HttpWebRequests().PostForm(url, fields, timeout); }
+        public Sandrift.Platforms.WebRequestOperation PostForm(string url, IReadOnlyDictionary<string, string> fields, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers = null) { requests++; return new Sandrift.Platforms.HttpWebRequests().PostForm(url, fields, timeout, headers); }
     }
 
     sealed class Waiter : ScriptBehaviour
