@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rendering;
@@ -118,5 +119,34 @@ public class BrevanderCrossoverSceneTests : StartupFixture
         Assert.Null(scene.clockSpeedBeforeCrossover);
         Assert.False(scene.triggerPointPassed);
         Assert.Equal(errors, log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+}
+
+/// <summary>The shipped title scene's crossover scenery against the real lighting and camera.</summary>
+public class ShippedCrossoverSceneTests : Sandrift.Tests.Flow.FlowFixture
+{
+    [Fact]
+    public void DraggingToTheCrossoverAndBackFreezesAndRestoresTheShippedSky()
+    {
+        Sandrift.Engine.Assets.SceneManager.LoadScene("main");
+        Assert.True(RunUntilTitle(), "the intro ends on the title");
+        var scene = BrevanderCrossoverScene.Instance!;
+        Assert.NotNull(scene.brevanderLighting);
+        Assert.False(scene.crossoverSceneParent!.ActiveSelf);
+        var lighting = LightingManager.Instance!;
+        float speed = lighting.clockSpeed;
+        var rider = GameObject.Find(BrevanderCrossoverScene.PlayerAndBoardName)!;
+        var at = rider.transform.Position;
+
+        scene.UpdateTransition(0.8f);
+        Assert.Equal(0f, lighting.clockSpeed);
+        Assert.True(scene.triggerPointPassed);
+        Assert.Equal(at.Y + 300f, rider.transform.Position.Y, 3);
+        Assert.Equal(0f, scene.titlePanel!.alpha);
+        scene.UpdateTransition(0f);
+        Assert.Equal(speed, lighting.clockSpeed);
+        Assert.Equal(at, rider.transform.Position);
+        Assert.Equal(new[] { "game_ambience_crossover_exit", "game_ambience_crossover_start", "game_ambience_crossover_exit" },
+            audio.Calls.Where(c => c.Kind == "PostEvent" && c.Name.StartsWith("game_ambience_crossover", StringComparison.Ordinal)).Select(c => c.Name));
     }
 }
