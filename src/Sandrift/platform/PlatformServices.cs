@@ -59,4 +59,7 @@ public static class PlatformServices
 
     /// <summary>Whether other applications are installed (the sibling game's crossover).</summary>
     public static IPackageQuery Packages { get; set; } = new LocalPackageQuery();
+
+    /// <summary>The device's platform level and details.</summary>
+    public static IDeviceInfo DeviceInfo { get; set; } = new LocalDeviceInfo();
 }
