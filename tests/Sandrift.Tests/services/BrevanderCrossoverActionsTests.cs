@@ -91,10 +91,7 @@ public class BrevanderCrossoverActionsTests : StartupFixture
     [Fact]
     public void TheSignUpPostsTheFormWithItsHeadersAndAnyOkAnswerThanks()
     {
-        int port = FreePort();
-        using var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        using var listener = RawHttpServer.Listen(out int port);
         string? query = null, accept = null, body = null, path = null;
         long length = -1;
         bool chunked = true;
@@ -164,14 +161,5 @@ public class BrevanderCrossoverActionsTests : StartupFixture
         host.Step();
         Assert.True(dialog.IsShown);
         Assert.True(log.Contains("no mailing-list service is configured"));
-    }
-
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

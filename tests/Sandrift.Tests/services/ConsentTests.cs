@@ -86,10 +86,7 @@ public class ConsentTests : StartupFixture
     [Fact]
     public void TheWebCheckRunsOnAHiddenRunnerAndStoresTheAnswer()
     {
-        int port = FreePort();
-        using var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        using var listener = RawHttpServer.Listen(out int port);
         var serve = Task.Run(async () =>
         {
             var ctx = await listener.GetContextAsync();
@@ -269,14 +266,5 @@ public class ConsentTests : StartupFixture
             yield return Gdpr.WaitForConsent();
             done = true;
         }
-    }
-
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

@@ -92,10 +92,7 @@ public class FeedbackManagerTests : StartupFixture
     [Fact]
     public void TheReportReachesTheEndpointWithItsThirteenFieldsInOrder()
     {
-        int port = FreePort();
-        using var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        using var listener = RawHttpServer.Listen(out int port);
         string? body = null, path = null, query = null;
         var serve = Task.Run(async () =>
         {
@@ -196,14 +193,5 @@ public class FeedbackManagerTests : StartupFixture
         Assert.Equal("changed", form.fromField.value);
         form.Close();
         Assert.False(form.isActive);
-    }
-
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

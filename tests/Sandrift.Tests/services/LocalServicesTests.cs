@@ -113,10 +113,7 @@ public class LocalServicesTests : IDisposable
     [Fact]
     public void WebRequestsAnswerAndTimeOutAgainstALocalServer()
     {
-        int port = FreePort();
-        using var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        using var listener = RawHttpServer.Listen(out int port);
         var serve = Task.Run(async () =>
         {
             for (int i = 0; i < 2; i++)
@@ -187,14 +184,5 @@ public class LocalServicesTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!op.isDone && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.True(op.isDone);
-    }
-
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

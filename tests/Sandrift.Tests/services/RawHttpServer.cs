@@ -31,6 +31,26 @@ public sealed class RawHttpServer : IDisposable
         _ = Task.Run(Serve);
     }
 
+    /// <summary>A free port on the loopback address, as the system hands one out.</summary>
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>A started HTTP listener at 127.0.0.1 on a free port.</summary>
+    public static System.Net.HttpListener Listen(out int port)
+    {
+        port = FreePort();
+        var listener = new System.Net.HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        return listener;
+    }
+
     /// <summary>A full answer with the given status line, extra headers and body.</summary>
     public static byte[] Response(string status, string body, string headers = "")
     {
