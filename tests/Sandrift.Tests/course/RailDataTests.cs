@@ -130,4 +130,50 @@ public class RailDataTests : FlowFixture
         Assert.Equal(20f, first.length);
         Assert.Equal(StatValue.Type.RuinsGrinded, first.grindStat!.type);
     }
+
+    [Theory]
+    [InlineData("FloatingPlatforms", GrindPoint.Type.Rope)]
+    [InlineData("SwingingPosts", GrindPoint.Type.Vine)]
+    public void Moving_spans_carry_their_rail_ends_on_points_that_bob_and_return_to_their_rest(string template, GrindPoint.Type type)
+    {
+        var go = Copy(template, new Vector3(100f, 5f, 0f));
+        var points = go.GetComponentsInChildren<GrindPoint>();
+        Assert.Equal(2, points.Length);
+        Assert.Same(points[0], points[1].connectedGrindPoint);
+        Assert.All(points, p => Assert.Equal(type, p.type));
+        Assert.All(points, p => Assert.Same(go, p.parentObj));
+        var movers = go.GetComponentsInChildren<MovingGrindPoint>();
+        Assert.Equal(2, movers.Length);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Same(points[i], movers[i].grindPoint);
+            Assert.Same(points[i].gameObject, movers[i].gameObject);
+            Assert.Equal(1f, movers[i].offset);
+            Assert.Equal(2f, movers[i].durationRange.min);
+            Assert.Equal(5f, movers[i].durationRange.max);
+        }
+        var rest = movers[1].transform.LocalPosition;
+        movers[1].transform.LocalPosition = rest + new Vector3(0f, 0.7f, 0f); // retired mid-bob
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(rest, movers[1].transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_platform_balloon_has_a_grid_to_ripple_and_a_bounce_dips_its_platform()
+    {
+        var go = Copy("FloatingPlatforms", new Vector3(100f, 5f, 0f));
+        var deformer = go.GetComponentInChildren<MeshDeformer>();
+        Assert.NotNull(deformer);
+        Assert.NotNull(deformer!.GetComponent<Obstacle>());
+        Assert.True(deformer.GetComponent<Obstacle>()!.bounceable);
+        Assert.InRange(deformer.originalVertices!.Length, 200, 500);
+        Assert.Same(go.transform.Find("PlatformRight")!.GetComponent<MovingGrindPoint>(), deformer.movingGrindPoint);
+        const int Middle = 10 * 17 + 8; // the grid vertex nearest the balloon's centre
+        var before = deformer.mf!.mesh.Positions[Middle];
+        deformer.AddDeformingForce(deformer.transform.Position, 1250f);
+        Assert.Equal(-2f, deformer.movingGrindPoint!.targetImpactDisplacement);
+        host.Run(30);
+        Assert.NotEqual(before, deformer.mf.mesh.Positions[Middle]);
+    }
 }
