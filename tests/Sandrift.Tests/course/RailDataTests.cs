@@ -52,7 +52,7 @@ public class RailDataTests : FlowFixture
 
     [Theory]
     // template, breaks, on leaving only, the stat a collapse counts, hung objects strung
-    [InlineData("Ropebridge", true, false, StatValue.Type.RopebridgesBroken, "RailCoin")]
+    [InlineData("Ropebridge", true, false, StatValue.Type.RopebridgesBroken, "RailPlank|RailCoin")]
     [InlineData("Vine", true, false, StatValue.Type.VinesBroken, "RailCoin")]
     [InlineData("RopeLong", true, true, StatValue.Type.RopesBroken, "RailCoin")]
     [InlineData("Rope", false, false, StatValue.Type.None, "RailPennant")]
@@ -65,7 +65,9 @@ public class RailDataTests : FlowFixture
         Assert.Equal(breaks, rail.breakable);
         Assert.Equal(stat, point.breakStat.type);
         Assert.NotEmpty(rail.railObjects);
-        Assert.All(rail.railObjects, o => Assert.StartsWith(hung, o.gameObject.name));
+        foreach (var kind in hung.Split('|'))
+            Assert.Contains(rail.railObjects, o => o.gameObject.name.StartsWith(kind, StringComparison.Ordinal));
+        Assert.All(rail.railObjects, o => Assert.Matches("^(" + hung + ")", o.gameObject.name));
         if (!breaks) return;
         Assert.Equal(onLeaving, rail.breakJumpRequired);
         Assert.InRange(rail.breakGrindTimeRequired, 1.5f, 3f);
