@@ -32,6 +32,10 @@ public class PerchBirdDataTests : FlowFixture
             Assert.Same(sheet.texture, b.spriteRenderer!.sprite!.texture);
         });
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("[Animator] No sprite"));
+        // The pooled palms and lanterns bring their perch points: paradise on the palms, small birds' on the lanterns.
+        var perches = BirdPerchManager.Instance!.birdPerches;
+        Assert.Contains(perches, p => p.type == BirdPerch.Type.Paradise && p.transform.Parent?.gameObject.name.StartsWith("PlantPalm") == true);
+        Assert.Contains(perches, p => p.type == BirdPerch.Type.Normal && p.transform.Parent?.gameObject.name.StartsWith("Lantern") == true);
     }
 
     [Theory]
