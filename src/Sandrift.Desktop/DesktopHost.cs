@@ -225,23 +225,36 @@ public static class DesktopHost
     {
         // raylib carries on after its window system fails to start and crashes the process on the
         // first GL call, so a machine without a display must be caught before asking for a window.
-        if (!HasDisplay()) return false;
+        if (!HasDisplay(out var probe)) return false;
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "Sandrift");
+        probe.Dispose();
         if (Raylib.IsWindowReady()) return true;
         Log.Error("[DesktopHost] The window could not be opened (no display?); try --headless");
         return false;
     }
 
-    /// <summary>
-    /// Whether a window can be opened at all. On X11 the display named by DISPLAY is opened and
-    /// closed once, because a set but dead DISPLAY fails inside raylib just as an unset one does.
-    /// </summary>
-    static unsafe bool HasDisplay()
+    /// <summary>A probing connection to the X server, closed once the window has its own.</summary>
+    readonly unsafe struct DisplayProbe : IDisposable
     {
+        readonly IntPtr display;
+        readonly delegate* unmanaged<IntPtr, int> close;
+        public DisplayProbe(IntPtr display, delegate* unmanaged<IntPtr, int> close) { this.display = display; this.close = close; }
+        public void Dispose() { if (display != IntPtr.Zero) close(display); }
+    }
+
+    /// <summary>
+    /// Whether a window can be opened at all. On X11 the display named by DISPLAY is opened first,
+    /// because a set but dead DISPLAY fails inside raylib just as an unset one does. The probe stays
+    /// connected until the window is open: an X server started without -noreset resets when its last
+    /// client leaves, and the window's own connection would race that reset.
+    /// </summary>
+    static unsafe bool HasDisplay(out DisplayProbe probe)
+    {
+        probe = default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
@@ -264,7 +277,7 @@ public static class DesktopHost
             Log.Error($"[DesktopHost] The display {x11} named by DISPLAY cannot be opened; start its X server (or Xvfb {x11}), or try --headless");
             return false;
         }
-        close(display);
+        probe = new DisplayProbe(display, close);
         return true;
     }
 
