@@ -117,6 +117,13 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     }
 
     /// <summary>Forgets the process's attribution start (tests).</summary>
+    // A cleared world (tests) starts the process over: consent unasked and no service started, so no
+    // service of the next world runs against a store that was never asked.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += ResetState;
+#pragma warning restore CA2255
+
     internal static void ResetState() => attributionStarted = attributionStarting = false;
 
     /// <summary>Sets a profile value's type and, for integers, its value.</summary>

@@ -187,6 +187,13 @@ public class Gdpr : ScriptBehaviour
     }
 
     /// <summary>Forgets the process's consent state (tests).</summary>
+    // A cleared world (tests) starts the process over: consent unasked and no service started, so no
+    // service of the next world runs against a store that was never asked.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += ResetState;
+#pragma warning restore CA2255
+
     internal static void ResetState()
     {
         IsInitialized = false;
