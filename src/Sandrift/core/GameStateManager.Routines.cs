@@ -133,12 +133,8 @@ public partial class GameStateManager
         float start = RealTime.time;
         while (RealTime.time - start < delay) yield return null;
 
-        var replay = ReplayManager.Instance;
-        if (replay)
-        {
-            if (replay!.isRecording && !replay.isBroadcasting) replay.CancelRecording();
-            replay.DiscardRecording();
-        }
+        if (ReplayManager.isRecording && !ReplayManager.isBroadcasting) ReplayManager.CancelRecording();
+        ReplayManager.DiscardRecording();
         zenModeActive = zenmode;
         var timeManager = TimeManager.Instance;
         if (timeManager) timeManager!.deltaSamplingIsPaused = true;

@@ -40,9 +40,9 @@ public class CaptureAndReplayTests : StartupFixture
     public void TheReplayServiceNeverRecordsOnThisBuildAndLogsRequests()
     {
         var replay = ReplayManager.Instance;
-        Assert.False(replay.isRecording || replay.isBroadcasting);
-        replay.CancelRecording();
-        replay.DiscardRecording();
-        Assert.True(log.Contains("[ReplayManager] CancelRecording") && log.Contains("[ReplayManager] DiscardRecording"));
+        Assert.False(ReplayManager.isRecording || ReplayManager.isBroadcasting);
+        ReplayManager.CancelRecording();
+        ReplayManager.DiscardRecording();
+        Assert.True(log.Contains("[ReplayManager] Recording cancel requested") && log.Contains("[ReplayManager] Recording discard requested"));
     }
 }
