@@ -218,3 +218,27 @@ public class RecordMenuTests : FlowFixture
         finally { PlatformServices.Share = previousShare; }
     }
 }
+
+/// <summary>The designer's record-menu screen and the end-of-run screen's recording and share controls.</summary>
+public class RecordMenuTemplateTests : Sandrift.Tests.Startup.StartupFixture
+{
+    [Fact]
+    public void TheRecordMenuScreenWiresItsSwitchesAndTheEndOfRunCarriesShareSaveAndPreview()
+    {
+        var record = EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/screens/RecordMenuScreen")!);
+        var menu = record.GetComponent<GuiRecordMenu>()!;
+        var switches = record.GetComponentsInChildren<GuiReplayKitButton>(true);
+        Assert.Equal(new[] { GuiReplayKitButton.Type.Enable, GuiReplayKitButton.Type.Live, GuiReplayKitButton.Type.Mic, GuiReplayKitButton.Type.Camera },
+            switches.Select(s => s.type).ToArray());
+        Assert.All(switches, s => Assert.True(s.toggle && s.label && s.icon && s.circle && s.popoverAnchor));
+        Assert.True(menu.screenRecordButton && menu.liveBroadcastButton && menu.micButton && menu.cameraButton && menu.menuButton);
+
+        var end = EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/screens/EndOfRunScreen")!);
+        var shares = end.GetComponentsInChildren<GuiSocialShareButton>(true);
+        Assert.Equal(new[] { (GuiSocialShareButton.Action.Share, SocialManager.Context.EndOfRun), (GuiSocialShareButton.Action.Save, SocialManager.Context.EndOfRun) },
+            shares.Select(s => (s.action, s.context)).ToArray());
+        var screen = end.GetComponent<GuiEndOfRun>()!;
+        Assert.NotNull(screen.replayKitPreviewObj!.GetComponent<GuiReplayKitPreviewButton>());
+        Assert.False(log.Contains("[Assets]", LogLevel.Error), string.Join("\n", log.Entries.Select(e => e.Message)));
+    }
+}
