@@ -22,16 +22,17 @@ public class TutorialMenuTests : FlowFixture
         lesson.steps.Add(new TutorialStep());
         manager.tutorials = new[] { lesson };
         lesson.StartTutorial();
+        TutorialManager.tutorialActiveInsert = true;   // the tutorial menu only opens over a tutorial run
         var menu = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/TutorialMenuScreen")!);
         GameStateManager.currentGameState = GameState.TutorialMenu;
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
 
-        menu.transform.Find("Restart")!.GetComponent<UIButton>()!.onClick.Invoke();
+        menu.transform.Find("Restart")!.gameObject.SendMessage("OnClick");
         Assert.True(dialog.IsShown);
         Assert.Equal("title", dialog.title);
         Assert.True(lesson.active, "nothing happens before the answer");
 
-        menu.transform.Find("Home")!.GetComponent<UIButton>()!.onClick.Invoke();
+        menu.transform.Find("Home")!.gameObject.SendMessage("OnClick");
         Assert.False(lesson.active);
         Assert.True(states.isResetting);
     }
