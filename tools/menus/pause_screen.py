@@ -45,12 +45,35 @@ statsP=node("02 Statistics",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([
     node("2 Draggable Panel",(0,310),[{"type":UI+"UIPanel","depth":13,"clipping":"SoftClip","baseClipRegion":[0,-360,800,620]},
         {"type":UI+"UIScrollView","movement":"Vertical","disableDragIfFits":True}],
         [node("Rows",(-330,-70),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":660,"cellHeight":40}])])])
+def overlay(name,pos,key,kind,w=300):
+    return button(name,pos,key,[],w=w,h=64,extra=[{"$type":"Sandrift.UI.GuiSocialOverlayButton","type":kind}],sprite="button")
 scoresP=node("03 Scores",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     node("Message",(0,60),lab(None,28,depth=15,text="",width=600)),
     node("List",(-330,180),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":660,"cellHeight":44}]),
+    overlay("Sign In",(0,-60),"gc_sign_in","SignIn"),
+    node("Service Buttons",(0,-240),[],[overlay("Achievements",(-165,0),"gc_achievements","Achievements"),
+        overlay("Leaderboards",(165,0),"gc_leaderboards","Leaderboards")],active=False),
 ])])
+SETP=P+"04 Settings/3 Container/"
+def reset_tutorial(name,key,asset):
+    return button(name,(0,0),key,[],w=236,h=56,extra=[{"type":"Sandrift.UI.GuiResetTutorialButton","tutorial":{"$asset":asset}}],sprite="button")
+def checkbox(name,key,extra):
+    path=SETP+"Settings Table/"+name
+    return node(name,(0,0),[{"$type":UI+"UISprite","spriteName":"checkbox_off","width":40,"height":40,"pivot":"Center","depth":16},
+        {"type":UI+"UIBoxCollider","size":[300,44],"center":[130,0]},
+        {"type":UI+"UIToggle","activeSprite":{"$ref":path+"/Tick","component":UI+"UISprite"}}]+extra,
+        [node("Tick",(0,0),[{"$type":UI+"UISprite","spriteName":"checkbox_on","width":40,"height":40,"pivot":"Center","depth":17}]),
+         node("Label",(34,0),lab(key,24,depth=17,pivot="Left",align="Left"))])
 settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([
     {"template":"templates/ui/widgets/SettingsPage","position":[0,-20,0]},
+    node("Tutorial Table",(-242,-105),[{"type":UI+"UITable","columns":3,"padding":[3,0]}],[
+        reset_tutorial("1 Basic","tutorial_reset_title","tutorials/Basic"),
+        reset_tutorial("2 Sandboard","tutorial_sandboard_reset_title","tutorials/Sandboard"),
+        reset_tutorial("3 Wingsuit","tutorial_wingsuit_reset_title","tutorials/Wingsuit")]),
+    node("Settings Table",(-330,-175),[{"type":UI+"UITable","columns":3,"padding":[10,0]}],[
+        checkbox("1 Wingsuit Tips","settings_wingsuit_tips",[{"type":"Sandrift.UI.GuiWingsuitTipsToggle"}]),
+        checkbox("2 Cloud","settings_cloud",[{"type":"Sandrift.UI.GuiCloudToggle"}]),
+        button("3 Reset Progress",(0,0),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button")]),
     {"template":"templates/ui/widgets/ConsentButton","position":[0,-250,0]}])])
 langP=node("05 Language",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     {"template":"templates/ui/widgets/LanguagePage","position":[0,0,0]}])])
@@ -112,6 +135,11 @@ menu={"type":"Sandrift.UI.GuiPauseMenu",
     "grid":ref(P+"03 Scores/3 Container/List",UI+"UIGrid"),"containerWidget":ref(P+"03 Scores/3 Container"),"maxWidthPadding":300},
  "scoreMessage":ref(P+"03 Scores/3 Container/Message"),"scoreMessageTrans":ref(P+"03 Scores/3 Container/Message"),
  "scoreMessageLabel":ref(P+"03 Scores/3 Container/Message",UI+"UILabel"),"listContainer":ref(P+"03 Scores/3 Container/List"),
+ "signInButton":ref(P+"03 Scores/3 Container/Sign In"),"showGCButtons":ref(P+"03 Scores/3 Container/Service Buttons"),
+ "tutorialTable":ref(SETP+"Tutorial Table",UI+"UITable"),"settingsTable":ref(SETP+"Settings Table",UI+"UITable"),
+ "resetTutorialMainButton":ref(SETP+"Tutorial Table/1 Basic"),"resetTutorialSandboardButton":ref(SETP+"Tutorial Table/2 Sandboard"),
+ "resetTutorialWingsuitButton":ref(SETP+"Tutorial Table/3 Wingsuit"),"wingsuitTipObject":ref(SETP+"Settings Table/1 Wingsuit Tips"),
+ "icloudObject":ref(SETP+"Settings Table/2 Cloud"),
  "titleScrolling":True,"titleFading":True,"panelHiding":False,"enableNestedPanels":False,
 }
 screen={"type":"Sandrift.UI.GuiScreen","associatedState":"Pause","disableOnAwake":True,"screenDelay":0,

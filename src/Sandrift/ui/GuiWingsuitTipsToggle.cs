@@ -15,6 +15,16 @@ public class GuiWingsuitTipsToggle : ScriptBehaviour
         if (toggle) toggle!.onChange.AddListener(OnValueChange);
     }
 
+    // The switch shows whether the wingsuit tips will play, without acting on it.
+    protected override void OnEnable()
+    {
+        var manager = TutorialManager.Instance;
+        if (!toggle || !manager) return;
+        var tutorials = manager!.tutorials;
+        for (int i = 0; i < tutorials.Length; i++)
+            if (tutorials[i] != null && tutorials[i].type == Tutorial.Type.Wingsuit) toggle!.Set(!tutorials[i].complete, false);
+    }
+
     protected override void OnDestroy()
     {
         if (toggle) toggle!.onChange.RemoveListener(OnValueChange);

@@ -25,17 +25,24 @@ public class TutorialSettingsTests : FlowFixture
         go.AddComponent<GuiWingsuitTipsToggle>();
         host.Step();
 
-        wingsuit.currentStepIndex = 1;
-        basic.currentStepIndex = 1;
-        toggle.Set(true, true);
-        Assert.Equal((0, false), (wingsuit.currentStepIndex, wingsuit.complete));
-        Assert.Equal(1, basic.currentStepIndex);
+        Assert.True(toggle.value);   // the wingsuit tips are still to come, and showing it changed nothing
+        Assert.False(wingsuit.complete);
 
         toggle.Set(false, true);
         Assert.True(wingsuit.complete);
         Assert.Equal(1, stats.statsProfile.wingsuitTutorialComplete);
         Assert.False(wingsuit.active);
         Assert.False(basic.complete);
+
+        wingsuit.currentStepIndex = 1;
+        basic.currentStepIndex = 1;
+        toggle.Set(true, true);
+        Assert.Equal(0, wingsuit.currentStepIndex);
+        Assert.Equal(1, basic.currentStepIndex);
+
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.False(toggle.value);   // reopened after the tips were done
     }
 
     [Fact]

@@ -241,4 +241,22 @@ public class RecordMenuTemplateTests : Sandrift.Tests.Startup.StartupFixture
         Assert.NotNull(screen.replayKitPreviewObj!.GetComponent<GuiReplayKitPreviewButton>());
         Assert.False(log.Contains("[Assets]", LogLevel.Error), string.Join("\n", log.Entries.Select(e => e.Message)));
     }
+
+    [Fact]
+    public void ThePauseMenuCarriesTheSettingsAndScoresControls()
+    {
+        var pause = EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/screens/PauseScreen")!);
+        var menu = pause.GetComponent<GuiPauseMenu>()!;
+        Assert.True(menu.tutorialTable && menu.settingsTable && menu.wingsuitTipObject && menu.icloudObject && menu.signInButton && menu.showGCButtons);
+        Assert.Equal(new[] { Tutorial.Type.Basic, Tutorial.Type.Sandboard, Tutorial.Type.Wingsuit },
+            new[] { menu.resetTutorialMainButton, menu.resetTutorialSandboardButton, menu.resetTutorialWingsuitButton }
+                .Select(b => b!.GetComponent<GuiResetTutorialButton>()!.tutorial!.type).ToArray());
+        Assert.NotNull(menu.wingsuitTipObject!.GetComponent<GuiWingsuitTipsToggle>());
+        Assert.NotNull(menu.icloudObject!.GetComponent<GuiCloudToggle>());
+        Assert.Equal(GuiSocialOverlayButton.Type.SignIn, menu.signInButton!.GetComponent<GuiSocialOverlayButton>()!.type);
+        Assert.Equal(new[] { GuiSocialOverlayButton.Type.Achievements, GuiSocialOverlayButton.Type.Leaderboards },
+            menu.showGCButtons!.GetComponentsInChildren<GuiSocialOverlayButton>(true).Select(b => b.type).ToArray());
+        Assert.NotNull(pause.GetComponentInChildren<GuiResetProgressButton>(true));
+        Assert.False(log.Contains("[Assets]", LogLevel.Error), string.Join("\n", log.Entries.Select(e => e.Message)));
+    }
 }
