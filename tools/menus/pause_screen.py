@@ -66,15 +66,16 @@ def checkbox(name,key,extra):
          node("Label",(34,0),lab(key,24,depth=17,pivot="Left",align="Left"))])
 settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([
     {"template":"templates/ui/widgets/SettingsPage","position":[0,-20,0]},
-    node("Tutorial Table",(-242,-105),[{"type":UI+"UITable","columns":3,"padding":[3,0]}],[
+    node("Tutorial Table",(-360,-88),[{"type":UI+"UITable","columns":3,"padding":[3,0]}],[
         reset_tutorial("1 Basic","tutorial_reset_title","tutorials/Basic"),
         reset_tutorial("2 Sandboard","tutorial_sandboard_reset_title","tutorials/Sandboard"),
         reset_tutorial("3 Wingsuit","tutorial_wingsuit_reset_title","tutorials/Wingsuit")]),
-    node("Settings Table",(-330,-175),[{"type":UI+"UITable","columns":3,"padding":[10,0]}],[
+    # The switches' labels reach right of their boxes: the padding keeps the next box clear of them.
+    node("Settings Table",(-360,-152),[{"type":UI+"UITable","columns":2,"padding":[130,0]}],[
         checkbox("1 Wingsuit Tips","settings_wingsuit_tips",[{"type":"Sandrift.UI.GuiWingsuitTipsToggle"}]),
-        checkbox("2 Cloud","settings_cloud",[{"type":"Sandrift.UI.GuiCloudToggle"}]),
-        button("3 Reset Progress",(0,0),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button")]),
-    {"template":"templates/ui/widgets/ConsentButton","position":[0,-250,0]}])])
+        checkbox("2 Cloud","settings_cloud",[{"type":"Sandrift.UI.GuiCloudToggle"}])]),
+    button("Reset Progress",(190,-202),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button"),
+    {"template":"templates/ui/widgets/ConsentButton","position":[0,-272,0]}])])
 langP=node("05 Language",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     {"template":"templates/ui/widgets/LanguagePage","position":[0,0,0]}])])
 creditsP=node("06 Credits",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
