@@ -1,20 +1,10 @@
 using Sandrift.Core;
-using Sandrift.Engine;
-using Sandrift.Engine.UI;
 
 namespace Sandrift.UI;
 
 /// <summary>The wingsuit tips switch: on resets the wingsuit tutorial so its tips play again, off ends it without a forced reset.</summary>
-public class GuiWingsuitTipsToggle : ScriptBehaviour
+public class GuiWingsuitTipsToggle : GuiToggleListener
 {
-    UIToggle? toggle;
-
-    protected override void Awake()
-    {
-        toggle = gameObject.GetComponent<UIToggle>();
-        if (toggle) toggle!.onChange.AddListener(OnValueChange);
-    }
-
     // The switch shows whether the wingsuit tips will play, without acting on it.
     protected override void OnEnable()
     {
@@ -25,12 +15,7 @@ public class GuiWingsuitTipsToggle : ScriptBehaviour
             if (tutorials[i] != null && tutorials[i].type == Tutorial.Type.Wingsuit) toggle!.Set(!tutorials[i].complete, false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (toggle) toggle!.onChange.RemoveListener(OnValueChange);
-    }
-
-    void OnValueChange() => SetTips(toggle ? toggle!.value : false);
+    protected override void OnValueChange(bool on) => SetTips(on);
 
     /// <summary>Applies the switch's value to the wingsuit tutorial.</summary>
     public static void SetTips(bool on)
