@@ -265,10 +265,7 @@ public class LifecycleTests : EngineFixture
         }
         for (int i = 0; i < 32; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 64; i++) Frame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FrameAllocations.Sum(Frame, 64));
         Assert.True(items[1].updates > 20);
     }
 

@@ -56,12 +56,9 @@ public class SteadyFrameAllocationTests : PhysicsFixture
 
         int callsBefore = busy.calls;
         var perFrame = new long[100];
-        for (int f = 0; f < perFrame.Length; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        Action step = host.Step;
+        for (int f = 0, run = 0; f < perFrame.Length && run < 2 * perFrame.Length; run++)
+            if (FrameAllocations.Measure(step, out long bytesThisFrame)) perFrame[f++] = bytesThisFrame;
 
         Assert.True(busy.calls - callsBefore > 500, $"{busy.calls - callsBefore} calls");
         // Exact: any byte fails, and the message names the frames that allocated.

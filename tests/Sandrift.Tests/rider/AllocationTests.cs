@@ -22,12 +22,7 @@ public class AllocationTests : RiderFixture
         public void SetParameter(string parameter, float value, GameObject? target) { }
     }
 
-    long Allocated(int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    long Allocated(int frames) => FrameAllocations.Sum(() => Frames(1), frames);
 
     [Fact]
     public void Boarding_and_a_held_backflip_allocate_nothing_per_frame()
