@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Sandrift.Bench;
 
-/// <summary>The per-operation figure several benchmarks print: time and bytes an operation, after a JIT warm-up.</summary>
+/// <summary>The figures several benchmarks print: time and bytes an operation or a frame, after a warm-up.</summary>
 public static class BenchReport
 {
     /// <summary>Runs <paramref name="op"/> n / 10 times to warm up, then n times measured, and prints "{bench} {name}: … µs/op, … bytes/op".</summary>
@@ -15,5 +15,17 @@ public static class BenchReport
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{bench} {name}: {sw.Elapsed.TotalMilliseconds * 1000.0 / n:F2} µs/op, {bytes / (double)n:F1} bytes/op");
+    }
+
+    /// <summary>Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> measured ones: milliseconds and bytes a frame.</summary>
+    public static (double ms, double bytes) PerFrame(Sandrift.Engine.HeadlessHost host, int frames, int warmup)
+    {
+        host.Run(warmup);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Run(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
     }
 }

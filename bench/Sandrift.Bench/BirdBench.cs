@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
@@ -79,12 +78,7 @@ public static class BirdBench
         host.Run(120);
         int following = 0;
         foreach (var b in list) if (b.currentState == BirdOfParadise.State.Follow) following++;
-        const int frames = 600;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Run(frames);
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"birds: {following} of {birds} birds of paradise following, {coins} coins testing them, {sw.Elapsed.TotalMilliseconds * 1e3 / frames:F1} us/frame, {bytes / (double)frames:F1} bytes allocated/frame");
+        var (ms, bytes) = BenchReport.PerFrame(host, 600, warmup: 0);
+        Console.WriteLine($"birds: {following} of {birds} birds of paradise following, {coins} coins testing them, {ms * 1e3:F1} us/frame, {bytes:F1} bytes allocated/frame");
     }
 }

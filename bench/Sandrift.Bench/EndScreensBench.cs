@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
@@ -92,14 +91,5 @@ public static class EndScreensBench
         Console.WriteLine($"end-screens: {what} {shown.ms:F3} ms, {shown.bytes:F1} bytes/frame; screen hidden {hidden.ms:F3} ms, {hidden.bytes:F1} bytes/frame");
     }
 
-    static (double ms, double bytes) Measure(HeadlessHost host)
-    {
-        host.Run(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Run(Frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds / Frames, bytes / (double)Frames);
-    }
+    static (double ms, double bytes) Measure(HeadlessHost host) => BenchReport.PerFrame(host, Frames, warmup: 60);
 }

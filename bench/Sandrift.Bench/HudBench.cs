@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
@@ -73,14 +72,5 @@ public static class HudBench
         }
     }
 
-    static (double ms, double bytes) Measure(HeadlessHost host)
-    {
-        host.Run(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Run(Frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds / Frames, bytes / (double)Frames);
-    }
+    static (double ms, double bytes) Measure(HeadlessHost host) => BenchReport.PerFrame(host, Frames, warmup: 60);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Sandrift.Engine;
 using Loop = Sandrift.Engine.Engine;
 
@@ -20,14 +19,9 @@ public static class UpdateLoopBench
         Loop.ResetWorld();
         for (int i = 0; i < 10_000; i++) new GameObject("S" + i).AddComponent<Spinner>();
         var host = new HeadlessHost(1f / 60f);
-        host.Run(120); // warm up: starts, list flushes, JIT
-        const int frames = 600;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Run(frames);
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"update: 10000 components, {sw.Elapsed.TotalMilliseconds / frames:F3} ms/frame, {bytes / (double)frames:F1} bytes allocated/frame");
+        // Warm-up: starts, list flushes, JIT.
+        var (ms, bytes) = BenchReport.PerFrame(host, 600, warmup: 120);
+        Console.WriteLine($"update: 10000 components, {ms:F3} ms/frame, {bytes:F1} bytes allocated/frame");
         Loop.ResetWorld();
     }
 }
