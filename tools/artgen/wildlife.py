@@ -250,6 +250,7 @@ def generate(previews):
     grid("wildlife/chaser.svg", 140, 96, 3, 6, chaser_frame, (70, 90))
     chaser_rig()
     paradise_meshes()
+    butterfly_meshes()
     rig = "wildlife/chaser_rig/"
     previews.append({"title": "Chasing creature rig parts put together", "background": "#efc994", "scale": 1.5, "items": [
         {"label": "rig", "layers": [rig + "chaser_leg_upper", rig + "chaser_leg_lower", rig + "chaser_arm_upper", rig + "chaser_body",
@@ -284,3 +285,55 @@ def chaser_rig():
     for x in range(10, 124, 20):
         tail += rect(x, 3, 8, 10, "#d8c0a8")
     write("wildlife/chaser_rig/chaser_tail.svg", svg(128, 16, tail, trim="false", pivot="0 8"))
+
+
+# The butterfly as meshes, seen from above with its head up the picture: the mesh's y runs along
+# the body (head at +y), x across the wings, z through them. The butterfly turns the model so that
+# y points along its flight, and each wing flaps about that body axis. One wing is drawn (the left,
+# reaching to -x); the butterfly mirrors it for the other. The game paints every wing vertex in
+# the butterfly's own colour, so the wing is one flat code; the body keeps its drawn colours.
+BUTTERFLY_CODES = {"wing": "#ffffff", "body": "#2a1a22", "head": "#3a2630"}
+BUTTERFLY_UNITS_PER_METRE = 50
+
+
+def butterfly_parts():
+    """Each part: (name, [(code, convex polygon), ...] back to front), in source units (y down), pivot at the body's middle."""
+    c = BUTTERFLY_CODES
+    wing = [
+        (c["wing"], [(-0.4, -1.2), (-3.5, -7.8), (-9.5, -10.2), (-12.8, -8.2), (-11.6, -3.2), (-6.5, 0.2), (-0.6, 0.8)]),   # forewing
+        (c["wing"], [(-0.6, 0.4), (-7.4, 0.6), (-10.2, 3.6), (-8.8, 7.8), (-4.6, 8.6), (-1.4, 5.6)]),                         # hindwing
+    ]
+    body = [
+        (c["body"], ellipse_points(0, 1.2, 1.1, 6.2, 12)),
+        (c["head"], ellipse_points(0, -5.8, 1.5, 1.5, 10)),
+        (c["body"], [(-0.5, -6.6), (-3.4, -11.2), (-2.9, -11.5), (0.1, -6.9)]),     # antennae
+        (c["body"], [(0.5, -6.6), (3.4, -11.2), (2.9, -11.5), (-0.1, -6.9)]),
+    ]
+    return [("butterfly_wing", wing), ("butterfly_body", body)]
+
+
+def butterfly_mesh_file(shapes):
+    """Convex shapes fanned into triangles, flat in z (later shapes a hair towards the viewer of the picture)."""
+    positions, colours, indices = [], [], []
+    for layer, (code, points) in enumerate(shapes):
+        r, g, b = hex_to_rgb(code)
+        base = len(positions) // 3
+        for x, y in points:
+            positions += [round(x / BUTTERFLY_UNITS_PER_METRE, 4), round(-y / BUTTERFLY_UNITS_PER_METRE, 4), round(-layer * 0.001, 4)]
+            colours += [r, g, b, 255]
+        for i in range(1, len(points) - 1):
+            indices += [base, base + i, base + i + 1]
+    return ("// Written by tools/artgen/wildlife.py: positions in metres (x across the wings, y along the body, z through), colours as bytes.\n"
+            + json.dumps({"positions": positions, "colors": colours, "indices": indices}, separators=(",", ":")) + "\n")
+
+
+def butterfly_meshes():
+    mesh_dir = os.path.normpath(os.path.join(ART_SRC, "..", "meshes", "wildlife"))
+    os.makedirs(mesh_dir, exist_ok=True)
+    for name, shapes in butterfly_parts():
+        # Previews at four times the mesh units, beside their meshes (no sheet packs them).
+        body = "".join(poly([(x * 4 + 60, y * 4 + 60) for x, y in pts_], code) for code, pts_ in shapes)
+        with open(os.path.join(mesh_dir, name + ".svg"), "w", encoding="utf-8") as f:
+            f.write(svg(120, 120, body, pivot="60 60"))
+        with open(os.path.join(mesh_dir, name + ".json"), "w") as f:
+            f.write(butterfly_mesh_file(shapes))

@@ -6,7 +6,7 @@ namespace Sandrift.Tests.Course;
 /// <summary>The item manager's first pools, as designer data, against the item records.</summary>
 public class ItemPoolDataTests
 {
-    static readonly Regex Template = new("\"\\$asset\":\\s*\"(templates/items/[A-Za-z0-9_]+)\"", RegexOptions.Compiled);
+    static readonly Regex Template = new("\"\\$asset\":\\s*\"(templates/[a-z]+/[A-Za-z0-9_]+)\"", RegexOptions.Compiled);
 
     /// <summary>
     /// A template without a pool at start gets one the first time the course places it, in the middle

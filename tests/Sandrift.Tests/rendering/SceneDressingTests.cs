@@ -28,6 +28,7 @@ public class SceneDressingTests : StartupFixture
     [InlineData("PlantReeds")]
     [InlineData("PlantGrass")]
     [InlineData("PlantFlowerBush")]
+    [InlineData("PlantAgave")]
     public void Every_piece_wakes_without_an_error(string name)
     {
         Place(name);
