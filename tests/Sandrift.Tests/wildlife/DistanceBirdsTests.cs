@@ -126,3 +126,30 @@ public class DistanceBirdsTests : StartupFixture
         Assert.False(flock.birdsContainer!.ActiveSelf);
     }
 }
+
+/// <summary>The intro's flock as authored: sprites of its own, faded through the flock's material.</summary>
+public class IntroFlockTests : StartupFixture
+{
+    [Fact]
+    public void The_intro_birds_draw_in_the_flocks_fading_material_and_flap_through_the_sheets_frames()
+    {
+        var intro = EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/world/IntroSequence")!);
+        var flock = intro.GetComponentInChildren<DistanceBirds>(true)!;
+        Assert.Equal("Sandrift/SpriteAlpha", flock.material!.shader.name);
+        Assert.Equal(6, flock.birds.Count);
+        flock.Reset();
+        flock.SetupBirds(flock.transform.Position);
+        host.Step();
+        for (int i = 0; i < flock.count; i++)
+        {
+            var sprite = Assert.IsType<SpriteRenderer>(flock.birds[i].thisRenderer);
+            Assert.Same(flock.material, sprite.sharedMaterial);
+            Assert.NotNull(sprite.sprite); // the wing beat has shown a frame
+            Assert.InRange(sprite.transform.LossyScale.X, 0.3f * 25f * 0.9f, 0.3f * 25f * 1.1f);
+        }
+        float start = flock.material.GetFloat("_Alpha");
+        host.RunSeconds(2f);
+        Assert.True(start < 0.05f && flock.material.GetFloat("_Alpha") > 0.45f, "the flock fades in over its first tenth");
+        Assert.Empty(log.Entries.Where(e => e.Level == LogLevel.Error));
+    }
+}
