@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Curves;
 using Sandrift.Wildlife;
 using Loop = Sandrift.Engine.Engine;
@@ -10,7 +10,7 @@ namespace Sandrift.Bench;
 
 /// <summary>
 /// Steady frames of 300 fish in ten pools and 288 butterflies in sixteen groups at a full moon,
-/// landing on and leaving 40 perches.
+/// landing on and leaving 48 perches, while two distant flocks cross the sky.
 /// </summary>
 public static class WildlifeBench
 {
@@ -33,12 +33,8 @@ public static class WildlifeBench
         }
 
         new GameObject("ButterflyPerchManager").AddComponent<ButterflyPerchManager>();
-        var butterfly = GameObject.CreateTemplate("Butterfly");
-        var b = butterfly.AddComponent<Butterfly>();
-        b.data.behaviours = new[]
-        {
-            new ButterflyBehaviour { name = "Evening", time = Sandrift.Rendering.LightingManager.TimeOfDay.Evening },
-        };
+        // The game's butterfly: its wing beat and rest run through the animator on its wing meshes.
+        var butterfly = AssetDatabase.Load<GameObject>("templates/wildlife/Butterfly")!;
         int flying = 0;
         for (int i = 0; i < 16; i++)
         {
@@ -57,14 +53,17 @@ public static class WildlifeBench
             go.SetActive(true);
             flying += g.butterflies.Count(x => x.gameObject.ActiveSelf);
         }
-        for (int i = 0; i < 300; i++) host.Step();
-        const int frames = 3000;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) host.Step();
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"wildlife: 300 fish + {flying} butterflies, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame, {bytes / (double)frames:F1} bytes allocated/frame");
+        // Two of the course's distant flocks crossing (the crossing lasts 40 s, longer than the measured frames).
+        var flockTemplate = AssetDatabase.Load<GameObject>("templates/wildlife/DistanceFlock")!;
+        for (int i = 0; i < 2; i++)
+        {
+            var flock = EngineObject.Instantiate(flockTemplate, new Vector3(i * 200f, 40f, 300f), Quaternion.Identity).GetComponent<DistanceBirds>()!;
+            flock.SetupBirds(flock.transform.Position);
+        }
+
+        const int frames = 1500;
+        var (ms, bytes) = BenchReport.PerFrame(host, frames, 300);
+        Console.WriteLine($"wildlife: 300 fish + {flying} butterflies + 2 flocks crossing, {ms * 1000:F1} us/frame, {bytes:F1} bytes allocated/frame");
         Loop.ResetWorld();
     }
 }

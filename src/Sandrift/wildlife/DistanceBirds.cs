@@ -61,6 +61,12 @@ public class DistanceBirds : ScriptBehaviour
         Reset();
     }
 
+    /// <summary>A flock along the course lent out again by its pool, perhaps taken back mid-crossing, starts armed.</summary>
+    protected override void OnEnable()
+    {
+        if (triggered) Reset();
+    }
+
     /// <summary>Hides the flock and arms it again.</summary>
     public void Reset()
     {

@@ -114,6 +114,24 @@ public class DistanceBirdsTests : StartupFixture
     }
 
     [Fact]
+    public void AFlockTakenBackMidCrossingIsArmedAgainWhenLentOut()
+    {
+        var flock = Flock();
+        flock.SetupBirds(Vector3.Zero);
+        host.RunSeconds(5f);
+        flock.gameObject.SetActive(false); // the pool retires it behind the camera
+        flock.gameObject.SetActive(true);
+        Assert.False(flock.triggered || flock.active);
+        Assert.False(flock.birdsContainer!.ActiveSelf);
+        Assert.Equal(0f, flock.time);
+
+        var rider = new GameObject("Rider").AddComponent<Player>();
+        rider.enabled = false;
+        host.Step();
+        Assert.True(flock.active); // launched afresh as the rider passes
+    }
+
+    [Fact]
     public void AParticleFlockOnlyPlaysAndStaysTriggered()
     {
         var flock = Flock();
