@@ -293,7 +293,6 @@ def chaser_rig():
 # reaching to -x); the butterfly mirrors it for the other. The game paints every wing vertex in
 # the butterfly's own colour, so the wing is one flat code; the body keeps its drawn colours.
 BUTTERFLY_CODES = {"wing": "#ffffff", "body": "#2a1a22", "head": "#3a2630"}
-BUTTERFLY_UNITS_PER_METRE = 50
 
 
 def butterfly_parts():
@@ -313,18 +312,14 @@ def butterfly_parts():
 
 
 def butterfly_mesh_file(shapes):
-    """Convex shapes fanned into triangles, flat in z (later shapes a hair towards the viewer of the picture)."""
-    positions, colours, indices = [], [], []
-    for layer, (code, points) in enumerate(shapes):
-        r, g, b = hex_to_rgb(code)
-        base = len(positions) // 3
-        for x, y in points:
-            positions += [round(x / BUTTERFLY_UNITS_PER_METRE, 4), round(-y / BUTTERFLY_UNITS_PER_METRE, 4), round(-layer * 0.001, 4)]
-            colours += [r, g, b, 255]
-        for i in range(1, len(points) - 1):
-            indices += [base, base + i, base + i + 1]
+    """The bird meshes' writer, its axes turned: the picture lies in x (across) and y (along the body), its layers step along -z."""
+    data = json.loads(mesh_file(shapes, (0, 0)).split("\n", 1)[1])
+    p = data["positions"]
+    for k in range(0, len(p), 3):
+        depth, up, forward = p[k], p[k + 1], p[k + 2]
+        p[k], p[k + 1], p[k + 2] = forward, up, 0.0 - depth
     return ("// Written by tools/artgen/wildlife.py: positions in metres (x across the wings, y along the body, z through), colours as bytes.\n"
-            + json.dumps({"positions": positions, "colors": colours, "indices": indices}, separators=(",", ":")) + "\n")
+            + json.dumps(data, separators=(",", ":")) + "\n")
 
 
 def butterfly_meshes():
