@@ -28,7 +28,9 @@ public sealed class ArtConfig
         {
             var s = config.sheets[i];
             if (string.IsNullOrEmpty(s.name)) throw new InvalidDataException($"{file}: sheets[{i}].name is missing");
-            if (!s.output.Contains("{1}")) throw new InvalidDataException($"{file}: sheets[{i}].output needs the set placeholder {{1}}");
+            if (s.onlySet != null && !config.sets.Exists(t => t.name == s.onlySet))
+                throw new InvalidDataException($"{file}: sheets[{i}].onlySet names no texture set: \"{s.onlySet}\"");
+            if (s.onlySet == null && !s.output.Contains("{1}")) throw new InvalidDataException($"{file}: sheets[{i}].output needs the set placeholder {{1}}");
             if (s.sources.Count == 0) throw new InvalidDataException($"{file}: sheets[{i}].sources is empty");
             if (s.kind != "packed" && s.kind != "single")
                 throw new InvalidDataException($"{file}: sheets[{i}].kind must be \"packed\" or \"single\", not \"{s.kind}\"");

@@ -2,6 +2,8 @@ using Sandrift.ArtTool;
 
 // Rebuilds every sheet of assets/AssetPackages from assets/art-src, then docs/art-contact-sheet.png.
 // Usage: dotnet run --project tools/Sandrift.ArtTool [fonts] [repository root]
+//        dotnet run --project tools/Sandrift.ArtTool sheets NAME[,NAME...] [repository root]
+//        (only the named sheets; the font atlases and the contact sheet are left as they are)
 if (args.Length == 7 && args[0] == "crop")
 {
     // crop in.png x y w h out.png: a window of a large picture, for looking at parts of the contact sheet.
@@ -18,6 +20,12 @@ if (args.Length == 7 && args[0] == "crop")
 // "fonts [root]" rebuilds only the TrueType font atlases of the UI.
 bool fontsOnly = args.Length > 0 && args[0] == "fonts";
 if (fontsOnly) args = args[1..];
+HashSet<string>? onlySheets = null;
+if (args.Length > 1 && args[0] == "sheets")
+{
+    onlySheets = new HashSet<string>(args[1].Split(',', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+    args = args[2..];
+}
 var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot();
 var artRoot = Path.Combine(root, "assets", "art-src");
 var assetsRoot = Path.Combine(root, "assets");
@@ -54,7 +62,9 @@ try
     var contact = new List<(string, List<AtlasEntry>)>();
     var masks = new List<(string, string)>();
     // Every source is read before anything is written, so a broken file leaves the sheets as they were.
-    var plan = config.sheets.Select(spec => (spec, sources: Sources(artRoot, spec)
+    if (onlySheets != null && onlySheets.FirstOrDefault(n => !config.sheets.Exists(s => s.name == n)) is { } unknown)
+        throw new InvalidDataException($"sheets.json has no sheet named \"{unknown}\"");
+    var plan = config.sheets.Where(spec => onlySheets == null || onlySheets.Contains(spec.name)).Select(spec => (spec, sources: Sources(artRoot, spec)
         .Select(f => SourceOf(Path.GetRelativePath(artRoot, f).Replace('\\', '/')[..^4])).ToList())).ToList();
     foreach (var (spec, sources) in plan)
     {
@@ -62,6 +72,7 @@ try
         (List<AtlasEntry>, RgbaImage, int)? layout = null;
         for (int i = 0; i < config.sets.Count; i++)
         {
+            if (spec.onlySet != null && config.sets[i].name != spec.onlySet) continue;
             // Larger sets take the first set's layout scaled up, so the UVs are the same in every set.
             float ratio = config.sets[i].scale / config.sets[0].scale;
             var reference = i > 0 && ratio >= 2f && ratio == MathF.Floor(ratio) && layout is { } l ? (l.Item1, l.Item2, (int)ratio) : ((List<AtlasEntry>, RgbaImage, int)?)null;
@@ -73,6 +84,7 @@ try
                 masks.Add((spec.name + " glow", Path.Combine(assetsRoot, spec.glow.Replace("{1}", config.sets[0].name) + ".png")));
         }
     }
+    if (onlySheets != null) return 0;
     FontAtlasBuilder.Build(artRoot, assetsRoot, config.sets, config.padding);
     foreach (var f in Directory.GetFiles(artRoot, "*.svg", SearchOption.AllDirectories))
     {

@@ -8,6 +8,8 @@ public sealed class SheetSpec
     public string kind { get; set; } = "packed";
     /// <summary>Resource path under assets/ without extension; {1} is the set name.</summary>
     public string output { get; set; } = "";
+    /// <summary>When set, the sheet is drawn for this texture set only, and its output may do without {1}.</summary>
+    public string? onlySet { get; set; }
     /// <summary>Files or folders under art-src (folders are taken whole, sorted by path).</summary>
     public List<string> sources { get; set; } = new();
     public List<string> exclude { get; set; } = new();

@@ -1,4 +1,5 @@
 """Menu and HUD atlases: nine-slice panels and buttons, icons, portraits and badges."""
+import math
 import re
 import characters
 from common import *
@@ -253,6 +254,48 @@ def biome_art():
     write("ui/biomes/biome_compass.svg", svg(48, 48, body, trim="false"))
 
 
+def game_complete():
+    """The picture shared when every goal is done: the title over a dusk sky, a gold medal with a
+    star, and the six riders' happy faces along the dunes. A packaged picture of its own (not in an
+    atlas), drawn once at 1024 x 512."""
+    W, H = 1024, 512
+    defs = vgrad("gc_sky", "#c9899c", "#fde3c2") + rgrad("gc_glow", "#fff3c4", "#ffd98a", 0.9, 0) + vgrad("gc_gold", "#ffd45a", "#e08a14")
+    body = rect(0, 0, W, H, "url(#gc_sky)") + circle(W / 2, 250, 230, "url(#gc_glow)")
+    body += path(f"M0 {H * 0.74} Q{W * 0.22} {H * 0.62} {W * 0.46} {H * 0.71} T{W * 0.84} {H * 0.66} T{W} {H * 0.69} L{W} {H} L0 {H} Z", "#e6a676")
+    body += path(f"M0 {H * 0.84} Q{W * 0.3} {H * 0.75} {W * 0.62} {H * 0.83} T{W} {H * 0.8} L{W} {H} L0 {H} Z", "#d18e55")
+    body += path(f"M0 {H * 0.93} Q{W * 0.5} {H * 0.87} {W} {H * 0.94} L{W} {H} L0 {H} Z", "#e8b978")
+    # The title, as the intro draws it.
+    d_logo, logo_body = inner(logo())
+    defs += d_logo
+    body += group(logo_body, f"translate({fmt(W / 2 - 320 * 0.9)} 4) scale(0.9)")
+    # The medal: two ribbon tails, a rim, a gold face and a cream star.
+    mx, my, r = W / 2, 262, 74
+    body += poly([(mx - 44, my - 40), (mx - 8, my - 40), (mx - 30, my + 110), (mx - 46, my + 92), (mx - 66, my + 102)], "#2fb8ac")
+    body += poly([(mx + 44, my - 40), (mx + 8, my - 40), (mx + 30, my + 110), (mx + 46, my + 92), (mx + 66, my + 102)], "#1e7a72")
+    body += circle(mx, my + 6, r + 8, shade("#a8621a", -0.2)) + circle(mx, my, r + 8, "#a8621a") + circle(mx, my, r, "url(#gc_gold)")
+    star = [(mx + (r * 0.72 if i % 2 == 0 else r * 0.3) * math.sin(i * math.pi / 5),
+             my - (r * 0.72 if i % 2 == 0 else r * 0.3) * math.cos(i * math.pi / 5)) for i in range(10)]
+    body += poly([(x + 3, y + 4) for x, y in star], shade("#a8621a", -0.1)) + poly(star, "#fff3dc")
+    body += circle(mx - r * 0.45, my - r * 0.5, r * 0.16, "#ffffff", ' opacity="0.45"')
+    # The six riders, each in its scarf-coloured ring, along the near dune.
+    names = list(characters.CHARACTERS.items())
+    for i, (name, c) in enumerate(names):
+        d1, head = inner(characters.head_svg(c, name, "Happy"))
+        d2, hat = inner(characters.hat_svg(c))
+        d3, helm = inner(characters.helmet_svg(c))
+        # Every helmet names its gradient alike; one document needs one name each.
+        d3, helm = d3.replace('id="hm"', f'id="hm{name}"'), helm.replace("url(#hm)", f"url(#hm{name})")
+        hx, hy = characters.head_centre(c)
+        cx = W / 2 + (i - (len(names) - 1) / 2) * 132 + (66 if i >= len(names) / 2 else -66)
+        cy = 420 - (18 if i in (2, 3) else 0)
+        clip = f"gc_clip_{name.lower()}"
+        defs += d1 + d2 + d3 + f'<clipPath id="{clip}"><circle cx="{fmt(cx)}" cy="{fmt(cy)}" r="44"/></clipPath>'
+        fig = group(head + helm + hat, f"translate({fmt(cx)} {fmt(cy + 12)}) scale(2.35) translate({fmt(-hx)} {fmt(-hy)})")
+        body += circle(cx, cy + 4, 50, shade(c["scarf"], -0.35)) + circle(cx, cy, 50, c["scarf"]) + circle(cx, cy, 44, "#fbe6c4")
+        body += f'<g clip-path="url(#{clip})">{fig}</g>'
+    write("ui/complete/tekocomplete.svg", svg(W, H, body, defs, trim="false"))
+
+
 def generate(previews):
     panel("panel", "#fbf1de", "#c9a774")
     panel("panel_dark", "#4a3440", "#2a1a22")
@@ -266,3 +309,4 @@ def generate(previews):
     hud()
     intro_art(previews)
     biome_art()
+    game_complete()

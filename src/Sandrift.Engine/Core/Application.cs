@@ -24,8 +24,14 @@ public static class Application
     /// <summary>Frames per second the host aims for; -1 for the platform default.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>Folder for the player's data files (set by the host).</summary>
-    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "sandrift");
+    /// <summary>Folder for the player's data files: the data folder unless the host sets another.</summary>
+    public static string PersistentDataPath
+    {
+        get => persistentDataPath ?? Storage.UserPaths.DataDir;
+        set => persistentDataPath = value;
+    }
+
+    static string? persistentDataPath;
 
     /// <summary>
     /// The application's package identifier (a project setting, "identifier" in

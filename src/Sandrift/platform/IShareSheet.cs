@@ -1,8 +1,8 @@
 namespace Sandrift.Platforms;
 
-/// <summary>The native share sheet: a text and optionally an image file.</summary>
+/// <summary>The native share sheet: each share is a request that is filled in and then opened.</summary>
 public interface IShareSheet
 {
-    /// <summary>Shares; false when nothing could be shared.</summary>
-    bool Share(string text, string? imagePath);
+    /// <summary>Starts a new share request.</summary>
+    IShareRequest StartRequest();
 }

@@ -83,12 +83,12 @@ public class GuiEndOfRun : Singleton<GuiEndOfRun>
             bestComboLabel!.text = string.Format(culture, bestComboString, LocalisationManager.Localise(bestComboFlag),
                 (run?.bestChainScore ?? 0).ToString("n0", culture));
         }
+        // Run on this screen, so that leaving it before the picture is taken drops the wait.
         var social = SocialManager.Instance;
-        if (social) social!.StartCoroutine(social.PrepareEndOfRunShare());
+        if (social) StartCoroutine(social!.PrepareEndOfRunShare());
 
-        var recorder = PlatformServices.ScreenRecorder;
-        if (recorder.IsRecording && !recorder.IsBroadcasting) ReplayManager.StopRecording();
-        if (replayKitPreviewObj) replayKitPreviewObj!.SetActive(ReplayManager.replayPrimed && !recorder.IsBroadcasting);
+        if (ReplayManager.isRecording && !ReplayManager.isBroadcasting) ReplayManager.StopRecording();
+        if (replayKitPreviewObj) replayKitPreviewObj!.SetActive(ReplayManager.replayPrimed && !ReplayManager.isBroadcasting);
 
         // A zen run banks nothing, so a ribbon left from an earlier scored run must not show.
         if (ScoreManager.ZenMode) ShowHighScoreBadge(false);

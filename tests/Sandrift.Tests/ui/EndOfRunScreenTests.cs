@@ -53,7 +53,7 @@ public class EndOfRunScreenTests : EndScreensFixture
         Open();
         Assert.Equal("badge_vesk", EndOfRun.characterBadge!.spriteName);
         Assert.Equal("- Best combo: 12,345", EndOfRun.bestComboLabel!.text);
-        Assert.Equal(1, social.prepareEndOfRunShareRequests);
+        Assert.Equal("I scored 0 riding as " + LocalisationManager.Localise(rigs[(int)Sandrift.Rider.Character.Type.Vesk].characterStats!.localised_name) + "!", social.cachedShareString);
         Assert.False(On(EndOfRun.replayKitPreviewObj));
         // No tap anywhere leaves the screen: only its buttons do.
         input.MouseDown(input.Frame).MouseUp(input.Frame + 2);

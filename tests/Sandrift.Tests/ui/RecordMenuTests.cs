@@ -13,7 +13,13 @@ namespace Sandrift.Tests.UI;
 /// <summary>The recording menu, its switches and the recording service that does nothing on this build; the share buttons.</summary>
 public class RecordMenuTests : FlowFixture
 {
-    public RecordMenuTests() => ClearFlags();
+    readonly ReplayManager replay;
+
+    public RecordMenuTests()
+    {
+        ClearFlags();
+        replay = new GameObject("ReplayManager").AddComponent<ReplayManager>();
+    }
 
     public override void Dispose()
     {
@@ -83,7 +89,7 @@ public class RecordMenuTests : FlowFixture
     public void TheMenuShowsWhatTheServiceCanDoFromWhereItOpened(GameState from, bool recordingEnabled,
         bool record, bool live, bool mic, bool camera, bool menu)
     {
-        ReplayManager.Instance.recordingEnabled = recordingEnabled;
+        replay.recordingEnabled = recordingEnabled;
         GameStateManager.previousGameState = from;
         var m = new Menu();
         m.menu.gameObject.SetActive(true);
@@ -126,13 +132,12 @@ public class RecordMenuTests : FlowFixture
         Assert.False(ReplayManager.replayPrimed);
         Assert.False(record.toggle.value);      // the menu heard "UpdateState"
         Assert.True(m.liveButton.toggle!.value);
-        Assert.Contains("Broadcast Services Requested", ReplayManager.Instance.log);
+        Assert.Contains("Broadcast Services Requested", replay.log);
     }
 
     [Fact]
     public void TheInertServiceLogsRequestsAndAnswersAtOnce()
     {
-        var replay = ReplayManager.Instance;
         Assert.Contains("Screen recorder is not available on this device \n", replay.log);
         Assert.Contains("Live Broadcasting is not available on this device \n", replay.log);
         Assert.False(ReplayManager.isRecording || ReplayManager.isBroadcasting || ReplayManager.isBroadcastAvailable);
@@ -165,21 +170,11 @@ public class RecordMenuTests : FlowFixture
         Assert.EndsWith("Recording cancel requested \nRecording discard requested \n", replay.log);
     }
 
-    sealed class CapturingShareSheet : IShareSheet
-    {
-        public readonly List<(string text, string? path)> shared = new();
-        public bool Share(string text, string? imagePath)
-        {
-            shared.Add((text, imagePath));
-            return true;
-        }
-    }
-
     [Fact]
     public void ShareAndSaveButtonsWriteTheContextsFixedFileAndHandItOn()
     {
         var previousShare = PlatformServices.Share;
-        var sheet = new CapturingShareSheet();
+        var sheet = new Sandrift.Tests.Services.CapturingShareSheet();
         PlatformServices.Share = sheet;
         try
         {
@@ -187,13 +182,13 @@ public class RecordMenuTests : FlowFixture
             var go = new GameObject("Share");
             var share = go.AddComponent<GuiSocialShareButton>();
             share.context = SocialManager.Context.Photo;
-            string path = social.GetFullScreenshotPath(SocialManager.Context.Photo);
+            string path = social.GetFullScreenshotPath(SocialManager.Context.Photo)!;
             if (File.Exists(path)) File.Delete(path);
 
-            share.OnClick();   // no screenshot yet: nothing to write, the text still goes out
+            share.OnClick();   // no screenshot yet: nothing to write, so no sheet opens
             for (int i = 0; i < 2; i++) host.Step();
-            Assert.Equal((LocalisationManager.Localise("social_share_message_photo"), (string?)null), sheet.shared.Single());
-            Assert.True(log.Contains("[SocialManager] No screenshot to write"));
+            Assert.Empty(sheet.shared);
+            Assert.True(log.Contains("[SocialManager] No picture to write", LogLevel.Error));
 
             var tex = new Texture2D(4, 2);
             tex.SetPixels(Enumerable.Repeat((byte)200, 4 * 2 * 4).ToArray());
@@ -201,7 +196,8 @@ public class RecordMenuTests : FlowFixture
             social.cachedScreenshot = tex;
             share.OnClick();
             for (int i = 0; i < 2; i++) host.Step();
-            Assert.Equal(path, sheet.shared[1].path);
+            Assert.Equal(new[] { path }, sheet.shared[0].files);
+            Assert.Equal(LocalisationManager.Localise("social_share_message_photo"), sheet.shared[0].title);
             Assert.Equal("tekophoto.png", Path.GetFileName(path));
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(path)[..4]);
             Assert.False(social.IsFileLocked(path));
@@ -211,7 +207,7 @@ public class RecordMenuTests : FlowFixture
             share.OnClick();
             for (int i = 0; i < 2; i++) host.Step();
             Assert.True(File.Exists(path));
-            Assert.Equal(2, sheet.shared.Count);
+            Assert.Single(sheet.shared);
             File.Delete(path);
             Assert.True(social.IsFileLocked(path));   // a missing file counts as locked
         }
