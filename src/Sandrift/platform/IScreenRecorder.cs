@@ -1,25 +1,30 @@
 namespace Sandrift.Platforms;
 
-/// <summary>The screen-recording and broadcast service.</summary>
+/// <summary>The screen-recording and broadcast service, with its native confirmation dialog.</summary>
 public interface IScreenRecorder
 {
-    bool IsAvailable { get; }
+    /// <summary>The service can mute the microphone and record the camera (a recent enough system).</summary>
+    bool IsAtLeastiOS10 { get; }
+    bool IsScreenRecorderAvailable { get; }
     bool IsRecording { get; }
-    bool IsBroadcasting { get; }
+    bool IsCameraEnabled { get; }
+    bool IsMicrophoneEnabled { get; }
     bool IsBroadcastAvailable { get; }
-    /// <summary>The service can mute the microphone and record the camera.</summary>
-    bool HasMicAndCameraControl { get; }
-    bool IsMicrophoneEnabled { get; set; }
-    bool IsCameraEnabled { get; set; }
-    void StartRecording();
-    void StopRecording();
-    void Cancel();
-    void Discard();
+    bool IsBroadcasting { get; }
     /// <summary>Shows the last recording's preview; false when it cannot.</summary>
-    bool PresentPreview();
+    bool PresentPreviewView();
+    void StartRecording();
+    void CancelRecording();
+    void StopRecording();
+    void DiscardRecording();
+    void DismissPreviewView();
+    void SetCameraEnabled(bool enabled);
+    void SetMicrophoneEnabled(bool enabled);
     /// <summary>Opens the broadcast service picker at a rectangle given as screen fractions.</summary>
     void PresentBroadcastServices(float x, float y, float width, float height);
     void StartBroadcast();
     void FinishBroadcast();
     void ResumeBroadcast();
+    /// <summary>The service's own confirmation dialog; its answer comes back as an event.</summary>
+    void ConfirmDialog(string title, string message, string cancel, string confirm);
 }

@@ -18,19 +18,21 @@ public class GuiRecordMenu : Singleton<GuiRecordMenu>
     public void UpdateMenu()
     {
         var replay = ReplayManager.Instance;
+        bool recordingEnabled = replay && replay!.recordingEnabled;
+        bool broadcastingEnabled = replay && replay!.broadcastingEnabled;
         bool broadcasting = ReplayManager.isBroadcasting;
         if (GameStateManager.previousGameState == GameState.Gameplay)
         {
-            SetShown(liveBroadcastButton, replay.broadcastingEnabled && broadcasting);
-            SetShown(screenRecordButton, replay.recordingEnabled && ReplayManager.isRecording && !broadcasting);
+            SetShown(liveBroadcastButton, broadcastingEnabled && broadcasting);
+            SetShown(screenRecordButton, recordingEnabled && ReplayManager.isRecording && !broadcasting);
             SetShown(micButton, ReplayManager.micCanBeMuted && ReplayManager.microphonePermitted);
             SetShown(cameraButton, ReplayManager.isCameraAvailable && ReplayManager.cameraPermitted);
             SetShown(menuButton, true);
         }
         else
         {
-            SetShown(liveBroadcastButton, replay.broadcastingEnabled && ReplayManager.isBroadcastAvailable);
-            SetShown(screenRecordButton, replay.recordingEnabled && !broadcasting);
+            SetShown(liveBroadcastButton, broadcastingEnabled && ReplayManager.isBroadcastAvailable);
+            SetShown(screenRecordButton, recordingEnabled && !broadcasting);
             SetShown(micButton, !broadcasting || ReplayManager.microphonePermitted);
             SetShown(cameraButton, ReplayManager.isCameraAvailable && (!broadcasting || ReplayManager.cameraPermitted));
             SetShown(menuButton, false);

@@ -45,4 +45,22 @@ public class CaptureAndReplayTests : StartupFixture
         ReplayManager.DiscardRecording();
         Assert.True(log.Contains("[ReplayManager] Recording cancel requested") && log.Contains("[ReplayManager] Recording discard requested"));
     }
+
+    [Fact]
+    public void TheCaptureToolPlaysBackOnlyWithAnActiveZoneThatHasTouches()
+    {
+        var tool = new GameObject("VideoCaptureManager").AddComponent<VideoCaptureManager>();
+        var zone = new GameObject("Zone").AddComponent<VideoCaptureZone>();
+        tool.mode = VideoCaptureManager.Mode.PlayingBack;
+        Assert.False(tool.isPlayingBack());
+        tool.activeZone = zone;
+        Assert.False(tool.isPlayingBack());
+        zone.touchEvents.Add(new VideoCaptureZone.TouchEvent { type = VideoCaptureZone.TouchEvent.Type.TouchDown, time = 1f });
+        Assert.True(tool.isPlayingBack());
+        tool.mode = VideoCaptureManager.Mode.Scouting;
+        Assert.False(tool.isPlayingBack());
+        EngineObject.Destroy(zone.gameObject);
+        tool.mode = VideoCaptureManager.Mode.PlayingBack;
+        Assert.False(tool.isPlayingBack());
+    }
 }

@@ -26,7 +26,7 @@ public class StartupScenesTests : StartupFixture
 
     static readonly string[] SpawnedManagers =
     {
-        "DebugManager", "TimeManager", "PoolManager", "GraphicsManager", "ShadowManager", "SpriteManager", "GameStateManager", "AudioManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "LeaderboardManager", "AnalyticsManager", "GorvanAdManager", "ShopManager", "RemoteSettingsManager", "SocialManager", "ParticleManager", "CollectableManager", "BirdPerchManager", "LocalisationManager", "GUIManager", "PopupNotificationManager", "DialogBox", "OverscanManager", "ScriptedEventManager", "QuickActionsManager", "TutorialManager",
+        "DebugManager", "TimeManager", "PoolManager", "GraphicsManager", "ShadowManager", "SpriteManager", "GameStateManager", "AudioManager", "StatsManager", "ScoreManager", "GoalManager", "SaveManager", "WaypointManager", "AchievementManager", "LeaderboardManager", "AnalyticsManager", "GorvanAdManager", "ShopManager", "RemoteSettingsManager", "SocialManager", "ReplayManager", "ParticleManager", "CollectableManager", "BirdPerchManager", "LocalisationManager", "GUIManager", "PopupNotificationManager", "DialogBox", "OverscanManager", "ScriptedEventManager", "QuickActionsManager", "TutorialManager",
     };
 
     [Fact]
