@@ -95,6 +95,11 @@ public class SocialManager : Singleton<SocialManager>
     public IEnumerator PrepareEndOfRunShare()
     {
         if (sharePrepared) yield break;
+        int scene = sceneLoads;
+        // The screen opens before the state change banks the run, which is what tells a new best:
+        // the text is made a frame later, once the flag is the run's own.
+        yield return null;
+        if (scene != sceneLoads) yield break;
         var culture = LocalisationManager.currentCulture;
         var stats = StatsManager.Instance;
         int score = stats ? stats!.currentRun.totalScore : 0;
@@ -102,8 +107,6 @@ public class SocialManager : Singleton<SocialManager>
         cachedShareString = LocalisationManager.Format(isHighScore ? shareStringHighScore : shareString,
             score.ToString("n0", culture), characterName);
 
-        int scene = sceneLoads;
-        yield return null;
         while (Unsettled())
         {
             yield return null;

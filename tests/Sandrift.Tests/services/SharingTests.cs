@@ -67,21 +67,22 @@ public class SharingTests : EndScreensFixture
     public void The_end_of_run_text_names_the_score_and_rider_and_says_when_it_was_a_new_best(bool zenRun, bool beatenBefore, string expected)
     {
         character = Character.Type.Vesk;
+        Flat();
         Rider(0f, 0f);
         Frames(1);
         stats.statsProfile.bestTotalScore = beatenBefore ? 1_000_000 : 100;
         score.currentScore = 12_345;
-        stats.EndOfRun();
         if (zenRun)
         {
+            stats.EndOfRun();
             states.zenModeActive = true;
             stats.currentRun = new StatsManager.CurrentRun();
-            stats.EndOfRun();
-            score.currentScore = 12_345;
         }
-        Run(social.PrepareEndOfRunShare());
+        // Entering the state shows the screen first and banks the run after: the text must still hear of a new best.
+        OpenEndOfRun();
+        Frames(1);
         Assert.Equal(expected, social.cachedShareString);
-        Assert.True(FramesUntil(() => social.sharePrepared, 20));
+        Assert.True(FramesUntil(() => social.sharePrepared, 100));
         Frames(1);
         Assert.Equal(1, screenshots);
         Assert.NotNull(social.cachedScreenshot);

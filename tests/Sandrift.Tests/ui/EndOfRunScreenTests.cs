@@ -46,6 +46,7 @@ public class EndOfRunScreenTests : EndScreensFixture
         var rigs = new Sandrift.Rider.Character[6];
         rigs[(int)Sandrift.Rider.Character.Type.Vesk] = new GameObject("Vesk").AddComponent<Sandrift.Rider.Character>();
         rigs[(int)Sandrift.Rider.Character.Type.Vesk].characterStats = Sandrift.Engine.Assets.AssetDatabase.Load<Sandrift.Rider.CharacterStats>("characters/Vesk");
+        stats.statsProfile.savedCharacter = (int)Sandrift.Rider.Character.Type.Vesk;
         var riders = new GameObject("CharacterManager").AddComponent<Sandrift.Rider.CharacterManager>();
         riders.characters = rigs;
         riders._currentCharacter = Sandrift.Rider.Character.Type.Vesk;
