@@ -55,7 +55,8 @@ public sealed class CommittedArtTests
     [InlineData("UD")]
     public void EverySourceIsInSomeAtlasOfTheSetAndNoAtlasNamesAGoneSource(string set)
     {
-        var listed = Atlases(set).SelectMany(a => a.sprites.Select(s => s.source)).ToHashSet();
+        // Pictures read by a fixed resource path come in one size, outside the texture sets.
+        var listed = Atlases(set).Concat(Atlases("Android")).SelectMany(a => a.sprites.Select(s => s.source)).ToHashSet();
         var missing = Directory.GetFiles(ArtSource, "*.svg", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ArtSource, f).Replace('\\', '/'))
             .Where(s => !listed.Contains(s)).ToList();
