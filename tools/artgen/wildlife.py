@@ -229,6 +229,27 @@ def paradise_meshes():
             f.write(svg(80, 80, body, pivot=f"{fmt(pivot[0] + 40)} {fmt(pivot[1] + 40)}"))
         with open(os.path.join(mesh_dir, name + ".json"), "w") as f:
             f.write(mesh_file(shapes, pivot))
+    paradise_tail_strip()
+
+
+def paradise_tail_strip():
+    """The tail line's strip: white for the palette's gradient to tint, root on the left, tip on the
+    right (the line stretches it root to tip), soft along both long edges with a pale shaft down the
+    middle and a rounded, fraying tip. Its own small texture (tails/), so the Wildlife sheet keeps its layout."""
+    w, h = 64, 16
+    defs = ('<linearGradient id="vane" x1="0" y1="0" x2="0" y2="1">'
+            '<stop offset="0" stop-color="#ffffff" stop-opacity="0"/>'
+            '<stop offset="0.25" stop-color="#ffffff" stop-opacity="0.9"/>'
+            '<stop offset="0.5" stop-color="#ffffff" stop-opacity="1"/>'
+            '<stop offset="0.75" stop-color="#ffffff" stop-opacity="0.9"/>'
+            '<stop offset="1" stop-color="#ffffff" stop-opacity="0"/></linearGradient>')
+    body = path(f"M0 1 L{w - 8} 1 Q{w} 1 {w} 8 Q{w} 15 {w - 8} 15 L0 15 Z", "url(#vane)")
+    # Barbs: a few paler notches along the vane read as feather at a distance.
+    for i in range(1, 7):
+        x = i * 8.5
+        body += line([(x, 3), (x + 3, 8), (x, 13)], "#e4e4e4", 0.6, ' stroke-opacity="0.6"')
+    body += line([(0, 8), (w - 4, 8)], "#d8d8d8", 1.0, ' stroke-opacity="0.8"')
+    write("tails/paradise_tail.svg", svg(w, h, body, defs, trim="false", pivot=f"0 {h // 2}"))
 
 
 def grid(rel, cw, ch, cols, frames, draw, pivot=None):
