@@ -142,6 +142,31 @@ public class TitleScreenTests : FlowFixture
     }
 
     [Fact]
+    public void Each_title_bird_is_drawn_by_a_sprite_the_title_fades_and_a_drag_towards_zen_sends_them_all_off()
+    {
+        var title = Pager();
+        var birds = GameObject.Find(GuiTitleScreen.TitlePath)!.GetComponentsInChildren<Birds>(true);
+        Assert.Equal(4, birds.Length);
+        var start = new Vector3[birds.Length];
+        for (int i = 0; i < birds.Length; i++)
+        {
+            var sprite = birds[i].GetComponentInChildren<Sandrift.Rendering.SpriteInstance>(true);
+            Assert.NotNull(sprite);
+            Assert.Contains(sprite, title.birdSprites);
+            Assert.Equal(Birds.State.Roosting, birds[i].state);
+            start[i] = birds[i].transform.Position;
+        }
+        DragTo(title, 0.06f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingToZen, title.currentDragState);
+        host.RunSeconds(1f);
+        for (int i = 0; i < birds.Length; i++)
+        {
+            Assert.Equal(Birds.State.Spooked, birds[i].state);
+            Assert.True(birds[i].transform.Position.Y > start[i].Y + 1f, $"{birds[i].name} flies up and away");
+        }
+    }
+
+    [Fact]
     public void Zen_mode_flips_once_each_way_at_the_half_way_point_and_the_llamas_follow()
     {
         var title = Pager();
