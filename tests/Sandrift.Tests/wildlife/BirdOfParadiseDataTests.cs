@@ -22,10 +22,10 @@ public class BirdOfParadiseDataTests : FlowFixture
         GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);
 
         BirdOfParadise? bird = null;
-        bool stoodLow = false, followed = false;
-        for (int i = 0; i < 200 && !(stoodLow && followed); i++)
+        bool stoodLow = false, followed = false, sand = false;
+        for (int i = 0; i < 400 && !(stoodLow && followed && sand); i++)
         {
-            host.RunSeconds(0.5f);
+            host.RunSeconds(0.25f);
             foreach (var b in EngineObject.FindObjectsOfType<BirdOfParadise>())
             {
                 if (!b.gameObject.ActiveInHierarchy || (bird != null && b != bird)) continue;
@@ -37,11 +37,20 @@ public class BirdOfParadiseDataTests : FlowFixture
                     stoodLow |= (below.found && below.height < 0.6f) || b.railObject!.attachedLine != null || b.perch != null;
                 }
                 followed |= b.currentState == BirdOfParadise.State.Follow;
+                // Flying low it kicks up sand from the ground under it.
+                var spray = b.sandParticleSystem!;
+                if (b.currentState >= BirdOfParadise.State.Wake && spray.particleCount > 0)
+                {
+                    var grain = spray.GetParticlePosition(0);
+                    var ground = TerrainManager.GetTerrainBelow(grain);
+                    sand |= ground.found && ground.height < 3f && MathF.Abs(grain.X - b.transform.Position.X) < 8f;
+                }
             }
         }
         Assert.True(bird != null, "no bird of paradise met on the way");
         Assert.True(stoodLow, $"the bird stands on what is below it, not in the air where it was placed ({bird!.transform.Position})");
         Assert.True(followed, "the bird woke and flew along");
+        Assert.True(sand, "flying low, the bird kicked up sand");
         Assert.Contains(bird, BirdPerchManager.Instance!.birdsOfParadise);
 
         // Every code grey repainted: each vertex takes a colour of its palette, the tail its gradient.
