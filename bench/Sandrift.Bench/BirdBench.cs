@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Curves;
 using Sandrift.Progress;
 using Sandrift.Rider;
@@ -12,15 +13,20 @@ namespace Sandrift.Bench;
 
 /// <summary>
 /// Ten birds of paradise following a still rider while a few hundred coins test them every frame
-/// (none close enough to be sent, so every coin tests every bird). Reports time and bytes a frame;
-/// a steady frame is meant to allocate nothing.
+/// (none close enough to be sent, so every coin tests every bird): bare components, then copies of
+/// the game's bird template with their tails, trails, sand and wing animation. Reports time and bytes
+/// a frame; a steady frame is meant to allocate nothing.
 /// </summary>
 public static class BirdBench
 {
     public static void Run()
     {
         Log.ConsoleEnabled = false;
-        try { Measure(10, 300); }
+        try
+        {
+            Measure(10, 300, false);
+            Measure(10, 300, true);
+        }
         finally
         {
             CollectableManager.ClearRegistry();
@@ -28,7 +34,8 @@ public static class BirdBench
         }
     }
 
-    static void Measure(int birds, int coins)
+    /// <param name="template">The game's bird (painted meshes, tail line, wind trail, sand spray, wing animation) instead of a bare component.</param>
+    static void Measure(int birds, int coins, bool template)
     {
         Engine.Engine.ResetWorld();
         CollectableManager.ClearRegistry();
@@ -53,16 +60,32 @@ public static class BirdBench
             speedCurveFromDistance = Curve.Linear(0f, 0f, 1f, 1f),
         };
         var list = new List<BirdOfParadise>();
+        var prefab = template ? AssetDatabase.Load<GameObject>("templates/wildlife/BirdOfParadise")! : null;
         for (int i = 0; i < birds; i++)
         {
-            var go = new GameObject("BirdOfParadise");
-            var b = go.AddComponent<BirdOfParadise>();
-            b.birdTypes = new[] { kind };
-            b.findPerchPointOnEnable = false;
-            b.triggerDetectionType = BirdOfParadise.TriggerDetectionType.radial;
-            go.SetActive(false);
-            go.transform.Position = new Vector3(1f + i * 0.5f, 1f, 0f);
-            go.SetActive(true);
+            BirdOfParadise b;
+            if (prefab != null)
+            {
+                // Made the way the pool makes a copy (its first enable only marks it pooled), then lent out.
+                var copy = EngineObject.Instantiate(prefab);
+                copy.SetActive(false);
+                b = copy.GetComponent<BirdOfParadise>()!;
+                copy.transform.Position = new Vector3(1f + i * 0.5f, 1f, 0f);
+                copy.SetActive(true);
+            }
+            else
+            {
+                var go = new GameObject("BirdOfParadise");
+                b = go.AddComponent<BirdOfParadise>();
+                b.birdTypes = new[] { kind };
+                b.findPerchPointOnEnable = false;
+                b.triggerDetectionType = BirdOfParadise.TriggerDetectionType.radial;
+                go.SetActive(false);
+                go.transform.Position = new Vector3(1f + i * 0.5f, 1f, 0f);
+                go.SetActive(true);
+            }
+            // Long enough to measure while every bird follows.
+            b.totalFollowDuration = 1e6f;
             list.Add(b);
         }
         for (int i = 0; i < coins; i++)
@@ -75,10 +98,10 @@ public static class BirdBench
             go.SetActive(true);
         }
         var host = new HeadlessHost(1f / 60f);
-        host.Run(120);
+        host.Run(240);
         int following = 0;
         foreach (var b in list) if (b.currentState == BirdOfParadise.State.Follow) following++;
         var (ms, bytes) = BenchReport.PerFrame(host, 600, warmup: 0);
-        Console.WriteLine($"birds: {following} of {birds} birds of paradise following, {coins} coins testing them, {ms * 1e3:F1} us/frame, {bytes:F1} bytes allocated/frame");
+        Console.WriteLine($"birds{(template ? " (template)" : "")}: {following} of {birds} birds of paradise following, {coins} coins testing them, {ms * 1e3:F1} us/frame, {bytes:F1} bytes allocated/frame");
     }
 }
