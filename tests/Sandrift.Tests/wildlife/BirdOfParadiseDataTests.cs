@@ -1,6 +1,9 @@
+using System.Numerics;
 using Sandrift.Core;
+using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Rider;
 using Sandrift.Terrain;
 using Sandrift.Tests.Flow;
 using Sandrift.Wildlife;
@@ -9,46 +12,47 @@ namespace Sandrift.Tests.Wildlife;
 
 public class BirdOfParadiseDataTests : FlowFixture
 {
-    // Where the course places its items follows the shared random sequence, which earlier tests move on.
-    [Theory]
-    [InlineData(5)]
-    [InlineData(11)]
-    public void A_run_meets_a_bird_of_paradise_in_its_palette_standing_low_that_wakes_and_flies_along(int seed)
+    // The bird is lent from its pool ahead of the rider, as the course places it: where the course's own
+    // placement first puts one depends on the whole run before it, which the test should not.
+    [Fact]
+    public void The_bird_of_paradise_stands_low_in_its_palette_wakes_flies_along_and_kicks_up_sand()
     {
-        Rng.InitState(seed);
         BasicTutorialDone();
         SceneManager.LoadScene("main");
         Assert.True(RunUntilTitle(), "the intro ends on the title");
         GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);
+        host.RunSeconds(2f);
 
-        BirdOfParadise? bird = null;
+        var template = AssetDatabase.Load<GameObject>("templates/wildlife/BirdOfParadise")!;
+        var data = template.GetComponent<ItemData>()!;
+        var ahead = Player.currentPosition.X + 60f;
+        var ground = TerrainManager.GetTerrainBelow(new Vector3(ahead, Player.currentPosition.Y, 0f));
+        Assert.True(ground.found, "course under the place ahead");
+        var copy = PoolManager.SpawnPrefab(template, new Vector3(ahead, ground.y, 0f) + data.GetPositionOffset(), Quaternion.Identity, Vector3.One, true, false, null)!;
+        var bird = copy.GetComponent<BirdOfParadise>()!;
+
         bool stoodLow = false, followed = false, sand = false;
-        for (int i = 0; i < 400 && !(stoodLow && followed && sand); i++)
+        for (int i = 0; i < 240 && !(stoodLow && followed && sand); i++)
         {
-            host.RunSeconds(0.25f);
-            foreach (var b in EngineObject.FindObjectsOfType<BirdOfParadise>())
+            host.RunSeconds(0.1f);
+            if (!copy.ActiveInHierarchy) break;
+            if (bird.currentState == BirdOfParadise.State.Perch && i > 2)
             {
-                if (!b.gameObject.ActiveInHierarchy || (bird != null && b != bird)) continue;
-                bird = b;
-                if (b.currentState == BirdOfParadise.State.Perch)
-                {
-                    // On the ground just above the sand, or hung on a rail's line.
-                    var below = TerrainManager.GetTerrainBelow(b.transform.Position);
-                    stoodLow |= (below.found && below.height < 0.6f) || b.railObject!.attachedLine != null || b.perch != null;
-                }
-                followed |= b.currentState == BirdOfParadise.State.Follow;
-                // Flying low it kicks up sand from the ground under it.
-                var spray = b.sandParticleSystem!;
-                if (b.currentState >= BirdOfParadise.State.Wake && spray.particleCount > 0)
-                {
-                    var grain = spray.GetParticlePosition(0);
-                    var ground = TerrainManager.GetTerrainBelow(grain);
-                    sand |= ground.found && ground.height < 3f && MathF.Abs(grain.X - b.transform.Position.X) < 8f;
-                }
+                // On the ground just above the sand, on a palm's crown, or hung on a rail's line.
+                var below = TerrainManager.GetTerrainBelow(bird.transform.Position);
+                stoodLow |= (below.found && below.height < 0.6f) || bird.railObject!.attachedLine != null || bird.perch != null;
+            }
+            followed |= bird.currentState == BirdOfParadise.State.Follow;
+            // Flying low it kicks up sand from the ground under it.
+            var spray = bird.sandParticleSystem!;
+            if (bird.currentState >= BirdOfParadise.State.Wake && spray.particleCount > 0)
+            {
+                var grain = spray.GetParticlePosition(0);
+                var under = TerrainManager.GetTerrainBelow(grain);
+                sand |= under.found && under.height < 3f && MathF.Abs(grain.X - bird.transform.Position.X) < 8f;
             }
         }
-        Assert.True(bird != null, "no bird of paradise met on the way");
-        Assert.True(stoodLow, $"the bird stands on what is below it, not in the air where it was placed ({bird!.transform.Position})");
+        Assert.True(stoodLow, $"the bird stands on what is below it, not in the air where it was placed ({bird.transform.Position})");
         Assert.True(followed, "the bird woke and flew along");
         Assert.True(sand, "flying low, the bird kicked up sand");
         Assert.Contains(bird, BirdPerchManager.Instance!.birdsOfParadise);
