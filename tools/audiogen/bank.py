@@ -336,6 +336,12 @@ patches["countdown_tick"] = P(0.2, [L("sine", freq=1000, fmRatio=1.5, fmIndex=2,
 patches["countdown_go"] = P(0.9, [L("sine", freq=D5, release=0.5, notes=[[0, 0, 0.2, 1], [0, 4, 0.2, 0.7], [0, 7, 0.2, 0.7], [0, 12, 0.2, 0.6]], **CHIME)], peak=-4, reverbSize=0.5, reverbMix=0.2)
 patches["take_photo"] = P(0.3, [L("noise", filter="bp", cutoff=3000, q=0.8, attack=0.0005, decay=0.015, sustain=0, gain=0.8, notes=None),
                                 L("noise", filter="bp", cutoff=2200, q=0.8, start=0.09, attack=0.0005, decay=0.02, sustain=0, gain=0.6)], peak=-5)
+# The photo camera's zoom: a soft motor whir looped while a pinch changes the view; the camera bends its pitch.
+patches["photo_zoom_whir"] = P(1, [
+    L("saw", freq=220, filter="lp", cutoff=900, q=1.5, gain=0.45, amRate=36, amDepth=0.35),
+    L("saw", freq=221.5, filter="lp", cutoff=900, q=1.5, gain=0.3),
+    L("noise", filter="bp", cutoff=2400, q=1.2, gain=0.2, gustDepth=0.2, gustRate=6),
+], loop=True, peak=-12)
 patches["goal_completed"] = P(1.3, [L("sine", freq=D5, release=0.7, notes=notes([0, 4, 7, 12], 0.09, 0.12), **BELL)], peak=-3, reverbSize=0.6, reverbMix=0.25)
 patches["level_completed"] = P(2.2, [
     L("saw", freq=D5 / 2, attack=0.02, decay=0.4, sustain=0.5, release=0.5, filter="lp", cutoff=2200, gain=0.35,

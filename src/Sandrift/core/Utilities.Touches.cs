@@ -25,7 +25,7 @@ public static partial class Utilities
     static Vector2[]? fingerStarts;
     static Vector2[]? fingerPositions;
 
-    /// <summary>The two fingers of a pinch or pan, each kept in its slot while it stays down.</summary>
+    /// <summary>The two fingers of a pinch or pan, each kept in its slot while it stays down; the same two entries every call.</summary>
     public static TouchEntry[] GetTwoTouches()
     {
         int n = InputSystem.touchCount;
@@ -35,6 +35,7 @@ public static partial class Utilities
     }
 
     static Touch[] touchBuffer = new Touch[4];
+    static readonly TouchEntry[] twoEntries = { new(), new() };
 
     internal static TouchEntry[] GetTwoTouches(ReadOnlySpan<Touch> touches)
     {
@@ -72,11 +73,14 @@ public static partial class Utilities
             }
         }
 
-        var entries = new TouchEntry[2];
+        // The two entries are reused from call to call: a caller reads them before asking again.
+        var entries = twoEntries;
         for (int k = 0; k < 2; k++)
         {
-            var entry = new TouchEntry();
-            entries[k] = entry;
+            var entry = entries[k];
+            entry.used = false;
+            entry.touch = default;
+            entry.startPosition = entry.oldPosition = Vector2.Zero;
             if (fingerIDs[k] == NoFinger) continue;
             int i = Find(touches, fingerIDs[k]);
             if (i < 0) continue;
