@@ -70,6 +70,20 @@ def more_icons():
     icon("icon_camera", rect(11, 17, 26, 17, ic, rx=3) + rect(18, 13, 12, 6, ic, rx=2) + circle(24, 25.5, 5.5, INK) + circle(24, 25.5, 3.2, ic), bg=INK)
     icon("icon_zen", path("M24 12 Q31 20 24 36 Q17 20 24 12 Z", "#9ad8b0") + path("M24 36 Q12 30 10 20 Q20 22 24 36 Z", "#6fb88a")
          + path("M24 36 Q36 30 38 20 Q28 22 24 36 Z", "#6fb88a"), bg=INK)
+    # Photo mode's save: an arrow down into a tray.
+    icon("icon_save", poly([(20, 10), (28, 10), (28, 21), (33, 21), (24, 30), (15, 21), (20, 21)], ic)
+         + path("M12 27 L12 35 Q12 37 14 37 L34 37 Q36 37 36 35 L36 27", "none", f' stroke="{ic}" stroke-width="4" stroke-linecap="round"'), bg=INK)
+    # The record menu: recording (a red dot in a ring) and live broadcasting (a dot with waves), drawn at 40 x 42.
+    write("ui/menu/icon_replay_rec.svg", svg(40, 42, circle(20, 21, 18, INK) + circle(20, 21, 14, "none", f' stroke="{ic}" stroke-width="3"')
+                                             + circle(20, 21, 8, "#e8462a"), trim="false"))
+    write("ui/menu/icon_replay_live.svg", svg(40, 42, circle(20, 21, 18, INK) + circle(20, 21, 5, "#e8462a")
+                                              + path("M13 14 Q8 21 13 28", "none", f' stroke="{ic}" stroke-width="3" stroke-linecap="round"')
+                                              + path("M27 14 Q32 21 27 28", "none", f' stroke="{ic}" stroke-width="3" stroke-linecap="round"')
+                                              + path("M9 10 Q2 21 9 32", "none", f' stroke="{ic}" stroke-width="2.5" stroke-linecap="round" opacity="0.7"')
+                                              + path("M31 10 Q38 21 31 32", "none", f' stroke="{ic}" stroke-width="2.5" stroke-linecap="round" opacity="0.7"'),
+                                              trim="false"))
+    # A flat white square for tinting: the stop mark of a running recording, and plain fills such as photo mode's flash.
+    write("ui/menu/UIFlat.svg", svg(16, 16, rect(0, 0, 16, 16, "#ffffff"), trim="false", border="4 4 4 4", bleed="extrude"))
     icon("star_empty", poly(star(24, 25, 17, 7.5), "#5a4650") + poly(star(24, 25, 12, 5.2), "#3a2630"))
     icon("star_full", poly(star(24, 25, 17, 7.5), "#e8a020") + poly(star(24, 25, 13, 5.8), "#ffd24a") + poly(star(21, 21, 4, 1.8), "#fff6c0"))
     # The goal lists' medal: a gold disc with a star on a two-tailed ribbon.
