@@ -4,6 +4,7 @@ using Sandrift.Engine;
 using Sandrift.Engine.Audio;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Tweening;
+using Sandrift.Engine.UI;
 using Sandrift.Rider;
 using Sandrift.Terrain;
 using Sandrift.UI;
@@ -209,6 +210,8 @@ public class PhotoModeCamera : ScriptBehaviour
         // Both slots can hold the same finger (the very first press): that is one finger, not a pinch.
         bool two = first.used && second.used && first.touch.fingerId != second.touch.fingerId;
         bool one = first.used && !two;
+        // A finger that went down on a control works the control (the slide knob, a button), not the view.
+        bool onControl = one && UICamera.IsOverUI(first.startPosition);
 
         if (!first.used && !second.used)
         {
@@ -221,6 +224,12 @@ public class PhotoModeCamera : ScriptBehaviour
             useVelocity = true;
             useZoomSpringback = true;
             ClearPanVel();
+            pinchOriginSet = false;
+        }
+        else if (onControl)
+        {
+            useVelocity = true;
+            useZoomSpringback = true;
             pinchOriginSet = false;
         }
         else if (one)

@@ -12,6 +12,13 @@ public class GuiRecordMenu : Singleton<GuiRecordMenu>
 {
     public GameObject? screenRecordButton, liveBroadcastButton, cameraButton, micButton, menuButton;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The switches' icons draw from the menu atlas like every screen's.
+        ScreenAtlases.Bind(gameObject);
+    }
+
     protected override void OnEnable() => UpdateMenu();
 
     /// <summary>Shows and hides the switches for where the menu was opened from.</summary>
