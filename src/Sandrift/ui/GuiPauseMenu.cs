@@ -252,6 +252,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         }
         if (sidebarPanel) sidebarPanel!.gameObject.SetActive(withSidebar);
         if (backButtonPanel) backButtonPanel!.SetActive(!withSidebar);
+        PlaceContent();
         if (pauseMenuPageGrid) pauseMenuPageGrid!.Reposition();
         ChangePage(currentPage, false);
 
@@ -264,6 +265,16 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         else if (backButtonPanel) backButtonPanel!.BroadcastMessage("UpdateAnchors");
         ResizeTitles();
         PositionTitles();
+    }
+
+    // The page row and the titles are laid out about the content's origin, which must sit in the
+    // middle of the pages' part of the screen: the left two thirds beside the sidebar, else all of it.
+    void PlaceContent()
+    {
+        var content = contentTrans ? contentTrans!.GetComponent<UIWidget>() : null;
+        if (!content || !content!.leftAnchor.IsSet) return;
+        content.leftAnchor.relative = withSidebar ? 1f / 6f : 0.5f;
+        content.UpdateAnchors();
     }
 
     float ScreenWidthUI()

@@ -197,6 +197,32 @@ public class PauseMenuTests : ProgressFixture
     }
 
     [Fact]
+    public void OneObjectServesThePauseAndTheFullWidthMainMenuWithItsBackButton()
+    {
+        host.Step();
+        var gui = GuiSpawn.Gui("templates/ui/screens/PauseScreen");
+        var root = gui.screenPrefabs[0].instance!;
+        var screens = root.GetComponents<GuiScreen>();
+        Assert.Equal(new[] { GameState.Pause, GameState.Menu }, Array.ConvertAll(screens, s => s.associatedState));
+        Assert.Same(GameStateManager.GetScreenForState(GameState.Pause)!.gameObject, GameStateManager.GetScreenForState(GameState.Menu)!.gameObject);
+        Assert.False(root.ActiveSelf);
+
+        GameStateManager.currentGameState = GameState.Menu;
+        gui.ShowScreen(screens[1], true, 0f, 0f);
+        host.RunSeconds(0.3f);
+        var menu = root.GetComponent<GuiPauseMenu>()!;
+        float w = gui.screenSizeUI.X;
+        Assert.False(menu.withSidebar);
+        Assert.Equal(1, menu.currentPage);
+        Assert.False(menu.sidebarPanel!.gameObject.ActiveSelf);
+        Assert.True(menu.backButtonPanel!.ActiveSelf);
+        Assert.Equal(GuiPauseMenu.R(w), menu.pauseMenuPageGrid!.cellWidth);
+        var back = menu.backButtonPanel.GetComponentInChildren<ChangeGameState>()!;
+        Assert.True(back.returnToPreviousState);
+        Assert.Equal(GameState.Menu, back.requiredState);
+    }
+
+    [Fact]
     public void ThePauseScreenFillsItsGoalsAndStatisticsAndTheCredits()
     {
         stats.statsProfile.coins = 1234;
