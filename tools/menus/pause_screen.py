@@ -80,7 +80,8 @@ settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container(
 langP=node("05 Language",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     {"template":"templates/ui/widgets/LanguagePage","position":[0,0,0]}])])
 creditsP=node("06 Credits",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
-    node("Credits Label",(0,0),lab(None,22,depth=15,text="",width=700)+[{"type":"Sandrift.UI.GuiGetStringFromObject","stringObject":{"$asset":"menus/Credits"}}])])])
+    node("Credits Label",(0,0),lab(None,22,depth=15,text="",width=700)+[{"type":"Sandrift.UI.GuiGetStringFromObject","stringObject":{"$asset":"menus/Credits"}}]),
+    {"template":"templates/ui/widgets/CreditsSupportLabel","name":"Support Label","position":[0,-245,0]}])])
 titles=[]
 for n,k in PAGES:
     titles.append(node(n,(0,0),lab(k,34,depth=3)+[{"type":UI+"UIBoxCollider","size":[200,100]},

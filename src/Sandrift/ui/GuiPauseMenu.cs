@@ -252,7 +252,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         }
         if (sidebarPanel) sidebarPanel!.gameObject.SetActive(withSidebar);
         if (backButtonPanel) backButtonPanel!.SetActive(!withSidebar);
-        PlaceContent();
+        PlaceContent(w);
         if (pauseMenuPageGrid) pauseMenuPageGrid!.Reposition();
         ChangePage(currentPage, false);
 
@@ -269,11 +269,13 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
 
     // The page row and the titles are laid out about the content's origin, which must sit in the
     // middle of the pages' part of the screen: the left two thirds beside the sidebar, else all of it.
-    void PlaceContent()
+    // Whole units from the left edge, so that the pages' own whole-unit positions stay whole on screen.
+    void PlaceContent(float w)
     {
         var content = contentTrans ? contentTrans!.GetComponent<UIWidget>() : null;
         if (!content || !content!.leftAnchor.IsSet) return;
-        content.leftAnchor.relative = withSidebar ? 1f / 6f : 0.5f;
+        content.leftAnchor.relative = 0f;
+        content.leftAnchor.absolute = (int)R(withSidebar ? w / 6f : w / 2f);
         content.UpdateAnchors();
     }
 
