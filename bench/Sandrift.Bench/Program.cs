@@ -47,6 +47,7 @@ var all = new Dictionary<string, Action>
     ["rider-features"] = RiderFeatureBench.Run,
     ["gallery"] = GalleryBench.Run,
     ["title"] = TitleBench.Run,
+    ["photo"] = PhotoModeBench.Run,
 };
 // The long ride and the windowed run take a minute or two each; they run only when named.
 var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
