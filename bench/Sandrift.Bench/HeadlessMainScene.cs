@@ -49,6 +49,26 @@ public static class HeadlessMainScene
         return host;
     }
 
+    /// <summary>
+    /// From the title: two seconds on, then a run started and the rider pushed off three seconds
+    /// later (the intro holds input for a moment). None, with a line naming <paramref name="bench"/>,
+    /// when the scene has no game state manager.
+    /// </summary>
+    public static GameStateManager? StartRun(HeadlessHost host, ScriptedInput input, string bench)
+    {
+        host.Run(120);
+        var states = GameStateManager.Instance;
+        if (states == null)
+        {
+            Console.WriteLine($"{bench}: the main scene has no game state manager; nothing measured");
+            return null;
+        }
+        states.ChangeGameState(GameState.Gameplay);
+        host.Run(180);
+        input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+        return states;
+    }
+
     /// <summary>Twenty seconds of game time: the splash, the intro and a margin.</summary>
     const int IntroFrames = 1200;
 

@@ -23,16 +23,8 @@ public static class HudBench
         var host = HeadlessMainScene.Open(out var input);
         try
         {
-            host.Run(120);
-            var states = GameStateManager.Instance;
-            if (states == null)
-            {
-                Console.WriteLine("hud: the main scene has no game state manager; nothing measured");
-                return;
-            }
-            states.ChangeGameState(GameState.Gameplay);
-            host.Run(180);
-            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+            var states = HeadlessMainScene.StartRun(host, input, "hud");
+            if (states == null) return;
             host.Run(300);
             var hud = GuiGameplay.Instance;
             if (hud == null || !hud.gameObject.ActiveInHierarchy)

@@ -20,16 +20,8 @@ public static class PhotoModeBench
         var host = HeadlessMainScene.Open(out var input);
         try
         {
-            host.Run(120);
-            var states = GameStateManager.Instance;
-            if (states == null)
-            {
-                Console.WriteLine("photo: the main scene has no game state manager; nothing measured");
-                return;
-            }
-            states.ChangeGameState(GameState.Gameplay);
-            host.Run(180);
-            input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+            var states = HeadlessMainScene.StartRun(host, input, "photo");
+            if (states == null) return;
             host.Run(240);
             states.ChangeGameState(GameState.Pause);
             host.Run(60);
