@@ -394,7 +394,7 @@ public class PhotoModeCamera : ScriptBehaviour
     void UpdateZoomSound()
     {
         if (!zoomSound) return;
-        if (InputSystem.touchCount != 2)
+        if (FingersDown() != 2)
         {
             blendFrame = 0;
             zoomSound!.Stop();
@@ -416,6 +416,18 @@ public class PhotoModeCamera : ScriptBehaviour
             if (!zoomSound!.isPlaying) zoomSound.Play();
             zoomSound.pitch = zoomPitch;
         }
+    }
+
+    // Fingers on the screen: a finger lifted this frame is still listed, as ended, and does not count.
+    static int FingersDown()
+    {
+        int n = 0;
+        for (int i = 0; i < InputSystem.touchCount; i++)
+        {
+            var phase = InputSystem.GetTouch(i).phase;
+            if (phase != TouchPhase.Ended && phase != TouchPhase.Canceled) n++;
+        }
+        return n;
     }
 
     // ---- velocity samples ----

@@ -231,6 +231,38 @@ public class PhotoModeCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_pinch_whirs_higher_as_the_view_narrows_and_falls_silent_three_frames_after_it_stops()
+    {
+        var whir = new GameObject("Zoom Whir").AddComponent<Sandrift.Engine.Audio.AudioSource>();
+        whir.clip = new Sandrift.Engine.Audio.AudioClip("whir", new float[4800], loop: true);
+        whir.loop = true;
+        photo.zoomSound = whir;
+        Begin();
+        var a = new Vector2(600f, 360f);
+        var b = new Vector2(680f, 360f);
+        Down((1, a), (2, b));
+        // Spreading fingers narrow the view: the pitch climbs towards the zoom-in pitch, a frame's worth at a time.
+        Move(3, (1, a, new Vector2(-2f, 0f)), (2, b, new Vector2(2f, 0f)));
+        Assert.True(whir.isPlaying);
+        Assert.Equal(3, photo.blendFrame);
+        Assert.Equal(photo.zoomInPitch, whir.pitch, 4);
+        // Closing them widens it: the pitch moves down by at most one frame / 0.2 s each frame.
+        float before = whir.pitch;
+        Move(1, (1, a + new Vector2(-6f, 0f), new Vector2(1f, 0f)), (2, b + new Vector2(6f, 0f), new Vector2(-1f, 0f)));
+        Assert.Equal(before - Dt / 0.2f, whir.pitch, 4);
+        // Held still: three more frames of whir, then silence.
+        var held1 = a + new Vector2(-5f, 0f);
+        var held2 = b + new Vector2(5f, 0f);
+        Move(2, (1, held1, Vector2.Zero), (2, held2, Vector2.Zero));
+        Assert.Equal(1, photo.blendFrame);
+        Assert.True(whir.isPlaying);
+        Move(1, (1, held1, Vector2.Zero), (2, held2, Vector2.Zero));
+        Assert.False(whir.isPlaying);
+        Up(1, 2);
+        Assert.False(whir.isPlaying);
+    }
+
+    [Fact]
     public void Disabling_mid_glide_takes_the_camera_home_over_the_default_transition_time()
     {
         var gui = new GameObject("GUIManager").AddComponent<GUIManager>();
