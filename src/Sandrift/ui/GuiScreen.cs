@@ -29,6 +29,9 @@ public class GuiScreen : ScriptBehaviour
         screenTransition ??= new GuiScreenTransition();
         if (!screenTransition.obj) screenTransition.obj = gameObject;
         registerScreen?.Invoke(this);
+        // Screens without code of their own (the tutorial menu, the workshop's frame) would otherwise
+        // leave their sprites without an atlas, drawing only the labels.
+        ScreenAtlases.Bind(gameObject);
         if (disableOnAwake) gameObject.SetActive(false);
     }
 

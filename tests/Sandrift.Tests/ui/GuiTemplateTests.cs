@@ -67,4 +67,21 @@ public class GuiTemplateTests : StartupFixture
         host.RunSeconds(1.6f);
         Assert.False(gui.fadeToBlack.gameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_sprite_of_every_screen_draws_from_an_atlas_that_holds_it()
+    {
+        var registered = new List<GuiScreen>();
+        GuiScreen.registerScreen = registered.Add;
+        Spawn();
+        var missing = new List<string>();
+        foreach (var screen in registered)
+            foreach (var sprite in screen.GetComponentsInChildren<UISprite>(true))
+            {
+                if (string.IsNullOrEmpty(sprite.spriteName)) continue;
+                if (sprite.atlas is null || sprite.atlas.GetEntry(sprite.spriteName) == null)
+                    missing.Add($"{screen.name}/{sprite.name} '{sprite.spriteName}' in {(sprite.atlas is null ? "no atlas" : sprite.atlas.name)}");
+            }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
 }
