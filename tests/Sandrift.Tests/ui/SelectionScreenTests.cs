@@ -1,6 +1,7 @@
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Engine.Input;
 using Sandrift.Engine.UI;
 using Sandrift.Progress;
 using Sandrift.Rider;
@@ -183,5 +184,31 @@ public class SelectionScreenTests : FlowFixture
         host.RunSeconds(1f);
         Assert.Equal(GameState.Store, GameStateManager.currentGameState);
         Assert.Equal(GameState.BiomeSelect, GameStateManager.previousGameStateStack[0]);
+    }
+
+    [Theory]
+    [InlineData(GameState.TitleScreen)]
+    [InlineData(GameState.BiomeSelect)]
+    public void The_workshops_back_button_answers_a_mouse_click_and_returns_where_it_was_opened_from(GameState from)
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            OnTitle();
+            if (from != GameState.TitleScreen) Open(from);
+            GameStateManager.Instance!.ChangeGameState(GameState.Store, -1f, from != GameState.TitleScreen);
+            host.RunSeconds(1f);
+            Assert.Equal(GameState.Store, GameStateManager.currentGameState);
+            var back = GuiShop.Instance!.transform.Find("Back Button")!;
+            var r = back.GetComponent<UIBoxCollider>()!.WorldRect;
+            var at = UIRoot.Instance!.UIToScreen(new System.Numerics.Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+            Assert.InRange(at.X, 0f, Screen.Width);
+            Assert.InRange(at.Y, 0f, Screen.Height);
+            int f = input.Frame;
+            input.MouseMove(f, new System.Numerics.Vector2(at.X, at.Y)).MouseDown(f + 1).MouseUp(f + 3);
+            host.RunSeconds(1f);
+            Assert.Equal(from, GameStateManager.currentGameState);
+        }
+        finally { InputSystem.backend = null; }
     }
 }
