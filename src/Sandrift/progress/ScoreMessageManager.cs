@@ -78,12 +78,28 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     readonly char[] lineChars = new char[128];
     bool warnedNoTemplate;
 
+    UIPanel? panel;
+
     protected override void Start()
     {
+        panel = GetComponent<UIPanel>();
         for (int i = poolSize; i < initialPoolSize; i++) InstantiateMessage();
         ScreenAtlases.Bind(gameObject);
         LocalisationManager.PrepareLabels(gameObject);
         Reset();
+    }
+
+    // The texts belong to the run: a chain left open by a crash kept its total over the game-over,
+    // level-up and pause screens. Outside the run the panel fades out on real time (the pause stops
+    // game time) and fades back in when the run goes on.
+    protected override void Update()
+    {
+        if (!panel) return;
+        float target = GameStateManager.currentGameState == GameState.Gameplay ? 1f : 0f;
+        if (panel!.alpha == target) return;
+        var gui = GUIManager.Instance;
+        float speed = gui && gui!.defaultTransitionSpeed > 0f ? gui.defaultTransitionSpeed : 0.5f;
+        panel.alpha = Mathx.MoveTowards(panel.alpha, target, Time.UnscaledDeltaTime / speed);
     }
 
     Transform RightParent => poolParentRight ? poolParentRight! : transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.UI;
@@ -17,9 +18,17 @@ public class ScoreMessageTests : ProgressFixture
 
     public ScoreMessageTests()
     {
+        // The texts show in the run only.
+        GameStateManager.currentGameState = GameState.Gameplay;
         var template = AssetDatabase.Load<GameObject>("templates/ui/ScoreMessages")!;
         messages = EngineObject.Instantiate(template).GetComponent<ScoreMessageManager>()!;
         host.Run(1); // the pool is made on start
+    }
+
+    public override void Dispose()
+    {
+        GameStateManager.currentGameState = GameState.None;
+        base.Dispose();
     }
 
     ScoreMessage Message(int i) => messages.messageInstances[i];
@@ -198,5 +207,24 @@ public class ScoreMessageTests : ProgressFixture
         messages.SpawnMessage("Grind", 10, true, false);
         Seconds(1.2f); // the first single would have completed 1 s after the reset
         Assert.True(Message(0).thisObj!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GameState.GameOver)]
+    [InlineData(GameState.LevelUp)]
+    [InlineData(GameState.Pause)]
+    public void An_open_chain_fades_out_with_the_run_and_back_in_when_it_goes_on(GameState screen)
+    {
+        var panel = messages.GetComponent<UIPanel>()!;
+        Chain(100, 100, 1);
+        Seconds(1f);
+        Assert.Equal(1f, panel.alpha);
+        GameStateManager.currentGameState = screen;
+        Seconds(1f);
+        Assert.Equal(0f, panel.alpha);
+        Assert.True(messages.chainTotal.obj!.ActiveSelf, "the total itself is left as the chain has it");
+        GameStateManager.currentGameState = GameState.Gameplay;
+        Seconds(1f);
+        Assert.Equal(1f, panel.alpha);
     }
 }
