@@ -49,8 +49,26 @@ public class UIList
         if (rowCount < rows.Count && rows[rowCount]) row = rows[rowCount].UpdateLabels(label, sublabel, disabled, maxWidth, url, isTwitterHandle);
         else row = NewRow(label, sublabel, disabled, maxWidth, url, isTwitterHandle);
         if (row == null) return null;
+        FitRightToLeft(row, maxWidth);
         rowCount++;
         return row;
+    }
+
+    /// <summary>
+    /// A row whose text reads from the right ends as far from the container's right edge as its
+    /// label starts from the left one (never wider than <paramref name="maxWidth"/>).
+    /// </summary>
+    void FitRightToLeft(UIRow row, int maxWidth)
+    {
+        var label = row.label;
+        if (!label || !label!.layout.startsRightToLeft || label.alignment != UILabelAlignment.Left || !containerWidget) return;
+        var container = containerWidget!.gameObject.GetComponent<UIWidget>();
+        if (!container) return;
+        var c = container!.WorldRect;
+        float scale = label.transform.LossyScale.X;
+        if (scale <= 0f) return;
+        int mirrored = (int)MathF.Floor((c.X + c.Z - 2f * label.WorldRect.X) / scale);
+        if (mirrored > 0) row.UpdateWidth(maxWidth > 0 ? Math.Min(maxWidth, mirrored) : mirrored);
     }
 
     /// <summary>Copies the template into a new last row.</summary>
@@ -137,7 +155,11 @@ public class UIList
     {
         int maxWidth = MaxLabelWidth();
         for (int i = 0; i < rows.Count; i++)
-            if (rows[i]) rows[i].UpdateWidth(maxWidth);
+            if (rows[i])
+            {
+                rows[i].UpdateWidth(maxWidth);
+                FitRightToLeft(rows[i], maxWidth);
+            }
         RepositionTable();
     }
 

@@ -72,7 +72,7 @@ public class UIRow : ScriptBehaviour
         return this;
     }
 
-    /// <summary>Wraps the label at <paramref name="maxLabelWidth"/> when its natural width is wider (0: no limit).</summary>
+    /// <summary>Wraps the label at <paramref name="maxLabelWidth"/> when its natural width is wider, or always for right-to-left text (0: no limit).</summary>
     public void UpdateWidth(int maxLabelWidth)
     {
         if (!label) return;
@@ -81,7 +81,9 @@ public class UIRow : ScriptBehaviour
         {
             l.overflowMethod = UILabelOverflow.ResizeFreely;
             l.ProcessText();
-            if (l.printedSize.X > maxLabelWidth)
+            // Text read from the right takes the row's whole width, so it sits at the row's right end.
+            bool fromRight = l.alignment == UILabelAlignment.Left && l.layout.startsRightToLeft;
+            if (l.printedSize.X > maxLabelWidth || fromRight)
             {
                 l.overflowMethod = UILabelOverflow.ResizeHeight;
                 l.width = maxLabelWidth;

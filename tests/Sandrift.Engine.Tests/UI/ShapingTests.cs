@@ -120,4 +120,29 @@ public class ShapingTests : UIFixture
         Assert.Equal(1, omega.face);
         Assert.All(layout.glyphs.Where(g => g.cluster < 4), g => Assert.Equal(0, g.face));
     }
+
+    [Theory]
+    // alignment, text: where each paragraph's line ends up in a 10 em wide block (its left edge, 0 = flush left)
+    [InlineData(UILabelAlignment.Left, "Go now\nسلام", "left,right")]
+    [InlineData(UILabelAlignment.Right, "Go now\nسلام", "right,right")]
+    [InlineData(UILabelAlignment.Center, "Go now\nسلام", "centre,centre")]
+    public void Start_alignment_puts_a_right_to_left_paragraph_at_the_right_and_leaves_the_others(UILabelAlignment alignment, string text, string expected)
+    {
+        var layout = new LabelLayout();
+        layout.ParseMarkup(text, Color.White, true);
+        const float width = 10f;
+        layout.Layout(ArabicFont(), width, alignment);
+        var places = new List<string>();
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float left = layout.glyphs.Where(g => g.line == line).Min(g => g.x);
+            float slack = width - layout.lineWidths[line];
+            places.Add(MathF.Abs(left) < 0.01f ? "left" : MathF.Abs(left - slack) < 0.01f ? "right" : MathF.Abs(left - slack / 2f) < 0.01f ? "centre" : left.ToString());
+        }
+        Assert.Equal(expected, string.Join(",", places));
+        Assert.False(layout.startsRightToLeft);
+        layout.ParseMarkup("سلام\nGo", Color.White, true);
+        layout.Layout(ArabicFont(), width, alignment);
+        Assert.True(layout.startsRightToLeft);
+    }
 }

@@ -104,6 +104,27 @@ public class UIListTests : StartupFixture
         else Assert.True(label.printedSize.X > 600f);
     }
 
+    [Theory]
+    [InlineData("Travel 500m", false)]
+    [InlineData("اقطع 500 م", true)]
+    public void A_short_right_to_left_goal_takes_the_whole_row_so_it_reads_from_the_right_end(string text, bool wholeRow)
+    {
+        UIFontLibrary.Load();
+        var list = NewList(700);
+        var template = list.rowPrefab!.GetComponent<UIRow>()!.label!;
+        template.font = UIFontLibrary.Get("Arabic");
+        template.fontSize = 24;
+        template.pivot = UIPivot.Left;
+        // 100 in from the left of a 700 wide container centred on the list: a mirrored row ends 100 short of its right.
+        template.transform.LocalPosition = new Vector3(-250f, 0f, 0f);
+        var label = list.InsertRow(text, false)!.label!;
+        Assert.True(label.printedSize.X < 300f);
+        Assert.Equal(wholeRow ? 500 : (int)MathF.Ceiling(label.printedSize.X), label.width);
+        float firstX = label.layout.glyphs.Min(g => g.x) * label.fontSize;
+        if (wholeRow) Assert.InRange(firstX, 500f - label.printedSize.X - 1f, 500f);
+        else Assert.InRange(firstX, -1f, 1f);
+    }
+
     [Fact]
     public void Only_an_empty_address_takes_the_link_away()
     {

@@ -23,6 +23,10 @@ public sealed class LabelLayout
     public readonly List<string> links = new();
     /// <summary>Width of each line (em).</summary>
     public readonly List<float> lineWidths = new(4);
+    /// <summary>Whether each line's paragraph reads right to left.</summary>
+    public readonly List<bool> lineRightToLeft = new(4);
+    /// <summary>The first paragraph reads right to left (as of the last layout).</summary>
+    public bool startsRightToLeft;
     /// <summary>The text without its markup (made into a string only when asked for).</summary>
     public string plainText => plainString ??= new string(plain, 0, plainLength);
 
@@ -168,7 +172,10 @@ public sealed class LabelLayout
     {
         glyphs.Clear();
         lineWidths.Clear();
+        lineRightToLeft.Clear();
         var text = PlainSpan;
+        int firstEnd = text.IndexOf('\n');
+        startsRightToLeft = ParagraphIsRightToLeft(text, 0, firstEnd < 0 ? text.Length : firstEnd);
         if (font.faces.Count == 0) return;
         var first = font.faces[0];
         lineHeight = first.lineHeight;
@@ -178,18 +185,23 @@ public sealed class LabelLayout
         {
             int pe = ps < text.Length ? text.Slice(ps).IndexOf('\n') : -1;
             pe = pe < 0 ? text.Length : pe + ps;
+            bool rtl = ParagraphIsRightToLeft(text, ps, pe);
             LayoutParagraph(font, text, ps, pe, maxWidth, maxLines);
+            while (lineRightToLeft.Count < lineWidths.Count) lineRightToLeft.Add(rtl);
             if (maxLines > 0 && lineWidths.Count >= maxLines) break;
             ps = pe + 1;
         }
-        // Alignment across the block's width (the wrap width, else the widest line).
+        // Alignment across the block's width (the wrap width, else the widest line). Left is where
+        // reading starts: a right-to-left paragraph's lines sit at the right.
         float blockWidth = maxWidth > 0f ? maxWidth : Width;
         float k = alignment switch { UILabelAlignment.Center => 0.5f, UILabelAlignment.Right => 1f, _ => 0f };
-        if (k == 0f) return;
+        bool startAligned = alignment == UILabelAlignment.Left;
+        if (k == 0f && !(startAligned && lineRightToLeft.Contains(true))) return;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            g.x += (blockWidth - lineWidths[g.line]) * k;
+            float lk = startAligned && lineRightToLeft[g.line] ? 1f : k;
+            g.x += (blockWidth - lineWidths[g.line]) * lk;
             glyphs[i] = g;
         }
     }
