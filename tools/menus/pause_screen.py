@@ -37,7 +37,9 @@ P="Content/Drag Panel/Pages/"
 goals=node("01 Goals",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     node("Level",(0,200),lab(None,34,depth=15,text="")),
     node("Medal",(-200,200),[spr("icon_trophy",44,44,15,sliced=False)]),
-    node("Stars",(0,150),[],[node("Star %d"%i,(-50+50*i,0),[spr("star_full",40,40,15,"#000000CC",sliced=False)]) for i in range(3)]),
+    # The stars are tinted black: they sit on a cream card, which the dark backing would otherwise swallow.
+    node("Stars",(0,150),[],[node("Star Backing",(0,0),[spr("panel",176,56,14)])]+
+        [node("Star %d"%i,(-50+50*i,0),[spr("star_full",40,40,15,"#000000CC",sliced=False)]) for i in range(3)]),
     node("Goals",(-330,100),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":660,"cellHeight":60}]),
     node("Empty",(0,40),lab("goals_all_complete",30,depth=15),active=False),
     node("Goal Message",(0,-200),lab("goal_message_complete",26,"#F4C56A",depth=15),active=False),

@@ -246,6 +246,32 @@ public class PauseMenuTests : ProgressFixture
     }
 
     [Fact]
+    public void EveryPagesButtonsAndTextsDrawAboveItsDarkBacking()
+    {
+        // The language page makes a button for each of the designer's languages.
+        EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!);
+        var screen = ShowPauseScreen(GameState.Pause);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        int checkedWidgets = 0;
+        var under = new List<string>();
+        foreach (var page in menu.menuPages)
+        {
+            var backing = page.transform.Find("3 Container/Backing")?.GetComponent<UISprite>();
+            if (backing == null) continue;
+            var backingPanel = backing.GetComponentInParent<UIPanel>(true);
+            foreach (var w in page.GetComponentsInChildren<UIWidget>(true))
+            {
+                if (w == backing || w.GetComponentInParent<UIPanel>(true) != backingPanel || w.GetType() == typeof(UIWidget)) continue;
+                checkedWidgets++;
+                if (w.depth <= backing.depth) under.Add($"{page.name}/{w.name} at depth {w.depth}");
+            }
+        }
+        Assert.True(menu.languageSelect!.transform.GetComponentsInChildren<UIButton>(true).Length >= 3, "the language buttons were made");
+        Assert.True(checkedWidgets > 20, $"{checkedWidgets} widgets checked");
+        Assert.True(under.Count == 0, "under the backing: " + string.Join(", ", under));
+    }
+
+    [Fact]
     public void TheScoresPageAsksToSignInOrToFinishARun()
     {
         var achievements = new GameObject("Achievements").AddComponent<AchievementManager>();
