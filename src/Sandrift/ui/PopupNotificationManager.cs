@@ -86,6 +86,9 @@ public class PopupNotificationManager : Singleton<PopupNotificationManager>
         if (!popup) popup = CreatePopup(true);
         if (!popup) return null;
         popup!.settings = settings;
+        // A popup never shown yet has the template's full scale: held hidden, it would draw an empty
+        // box at the screen's centre until its caller shows it (a distance marker waits for the ground).
+        if (spawnHidden) popup.transform.LocalScale = Vector3.Zero;
         popup.gameObject.SetActive(true);
         if (!spawnHidden) popup.Show();
         return popup;

@@ -105,6 +105,19 @@ public class PopupTests : PopupFixture
     }
 
     [Fact]
+    public void APopupSpawnedHiddenDrawsNothingUntilItsCallerShowsIt()
+    {
+        // A fresh copy of the template, never shown before, as a distance marker gets it.
+        var popup = popups.SpawnPopup(new PopupNotification.Settings { message = "Best distance" }, true)!;
+        host.Run(5);
+        Assert.True(popup.gameObject.ActiveSelf);
+        Assert.False(popup.onScreen);
+        popup.Show();
+        UntilScaledIn(popup);
+        Assert.True(popup.onScreen);
+    }
+
+    [Fact]
     public void RequestsNeverWaitAndAFullPoolGrowsWithTheNextName()
     {
         Assert.Equal(4, popups.popupInstances.Count);
