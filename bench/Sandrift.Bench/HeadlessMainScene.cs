@@ -77,8 +77,5 @@ public static class HeadlessMainScene
         InputSystem.backend = null;
         RenderPipeline.Backend = null;
         Engine.Engine.ResetWorld();
-        // Statics the world reset does not own; the next ride in this process would start from them.
-        GameStateManager.currentGameState = GameState.None;
-        Sandrift.Rider.Player.currentPosition = default;
     }
 }

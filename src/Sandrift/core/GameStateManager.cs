@@ -582,6 +582,13 @@ public partial class GameStateManager : Singleton<GameStateManager>
         GuiScreen.registerScreen = RegisterScreen;
     }
 
+    // The state outlives any one manager; a cleared world starts its next scene as at launch, not in
+    // whatever state the last one ended.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void ForgetStateWithTheWorld() => Sandrift.Engine.Engine.WorldReset += ResetStatics;
+
     /// <summary>Puts the shared state back as at launch (tests; the statics outlive any one manager).</summary>
     internal static void ResetStatics()
     {

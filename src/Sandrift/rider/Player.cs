@@ -112,6 +112,12 @@ public partial class Player : Singleton<Player>
     public Vector3 lastKnownVelocity;
     /// <summary>The rider's world position, refreshed every frame.</summary>
     public static Vector3 currentPosition;
+
+    // Shared by every reader of the rider's place; a cleared world has no rider, so it goes back to the origin.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetPositionWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => currentPosition = default;
+#pragma warning restore CA2255
     public Vector3 previousPosition;
     /// <summary>Board angle in degrees, clockwise from +x: nose down 0..90, nose up just under 360.</summary>
     public float playerAngle;
