@@ -109,6 +109,9 @@ public sealed partial class Animator
                     referenceIndex[key] = index;
                 }
                 map[i] = index;
+                if (index >= 0)
+                    foreach (var k in tr.keys ?? Array.Empty<ClipReferenceKey>())
+                        if (k.value != null) referenceList[index]!.Prepare(k.value);
             }
             clipReferences[clip] = map;
             return map;

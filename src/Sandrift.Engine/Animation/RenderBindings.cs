@@ -113,6 +113,9 @@ public static class RenderBindings
     {
         readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
+        // The lookup keeps what it found, so the first switch in play loads no sheet.
+        public override void Prepare(string value) => SpriteLookup(value);
+
         public override void Write(string value)
         {
             var sprite = SpriteLookup(value);

@@ -59,4 +59,41 @@ public class RenderBindingTests : EngineFixture
             RenderBindings.SpriteLookup = lookup;
         }
     }
+
+    [Fact]
+    public void Binding_looks_up_every_sprite_a_clip_switches_to_so_play_loads_none()
+    {
+        var frames = new[] { "fly#0", "fly#1", "fly#2" };
+        var made = frames.ToDictionary(f => f, f => Sprite.Create(new Texture2D(4, 4) { name = f }, new Vector4(0, 0, 4, 4), new Vector2(0.5f, 0.5f)));
+        var asked = new List<string>();
+        var lookup = RenderBindings.SpriteLookup;
+        RenderBindings.SpriteLookup = key => { asked.Add(key); return made.GetValueOrDefault(key); };
+        try
+        {
+            var graph = RigFixture.Graph();
+            graph.clips[1].references = new[]
+            {
+                new ClipReferenceTrack
+                {
+                    path = "Body", property = "sprite",
+                    keys = new[] { new ClipReferenceKey(0f, frames[0]), new ClipReferenceKey(0.1f, frames[1]), new ClipReferenceKey(0.2f, frames[2]) },
+                },
+            };
+            var (animator, _, body) = RigFixture.Build(graph);
+            var sprite = body.gameObject.AddComponent<SpriteRenderer>();
+            animator.Rebind();
+
+            // Every frame of the clip is known once the animator is bound, before any of them shows
+            // (a sheet loaded on a creature's first flight cost a whole texture decode mid-ride).
+            Assert.Equal(frames, asked.Distinct().OrderBy(k => k));
+            Assert.Null(sprite.sprite);
+            animator.Play("Jump", 0, 0f);
+            animator.Update(0.25f);
+            Assert.Same(made[frames[2]], sprite.sprite);
+        }
+        finally
+        {
+            RenderBindings.SpriteLookup = lookup;
+        }
+    }
 }
