@@ -5,10 +5,14 @@ namespace Sandrift.Engine.Rendering;
 /// <summary>World-space vertices built during one frame (sprites, ribbons, particles); reused from frame to frame.</summary>
 public sealed class GeometryBuffer
 {
-    public Vector3[] positions = new Vector3[1024];
-    public Color[] colors = new Color[1024];
-    public Vector2[] uvs = new Vector2[1024];
-    public int[] indices = new int[1536];
+    // Room for the busiest ride frame seen (a rope bridge in view over a full course: up to 8,192
+    // vertices and 12,288 indices), so no frame in play grows the buffers (a growth copied 340 KB).
+    const int ReservedVertices = 8192, ReservedIndices = 12288;
+
+    public Vector3[] positions = new Vector3[ReservedVertices];
+    public Color[] colors = new Color[ReservedVertices];
+    public Vector2[] uvs = new Vector2[ReservedVertices];
+    public int[] indices = new int[ReservedIndices];
     public int vertexCount, indexCount;
 
     public void Clear() { vertexCount = 0; indexCount = 0; }

@@ -9,7 +9,8 @@ namespace Sandrift.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    internal static readonly List<ParticleSystem> active = new();
+    // Room for every system of a ride (about 20 at once; two weather grids hold 24), so switching one on grows nothing.
+    internal static readonly List<ParticleSystem> active = new(128);
     static readonly List<ParticleSystem> family = new();
 
     /// <summary>Acceleration that <see cref="ParticleMainModule.gravityModifier"/> scales: the world's gravity.</summary>
@@ -79,10 +80,20 @@ public sealed class ParticleSystem : Renderer
         bodyLooked = false;
         // Room for the most particles the system may hold, made when it is first switched on (a
         // pooled copy: while its pool fills), not at its first burst in play.
+        ReserveParticles();
+        if (main.playOnAwake && !playing) Play(false);
+    }
+
+    /// <summary>
+    /// Makes room for the most particles the system may hold, and its random generator (seeded
+    /// still at its first draw), now: for a system kept switched off until play needs it (a weather
+    /// cell), whose first switch-on would otherwise build them mid-frame.
+    /// </summary>
+    public void ReserveParticles()
+    {
         int cap = Math.Max(0, main.maxParticles);
         if (position.Length < cap) Grow(cap);
         random ??= new RandomGenerator();
-        if (main.playOnAwake && !playing) Play(false);
     }
 
     internal override void OnEngineDisable()

@@ -8,7 +8,8 @@ namespace Sandrift.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    internal static readonly List<Renderer> all = new();
+    // Room for every renderer of a busy ride (about 120 are on at once), so switching one on grows nothing.
+    internal static readonly List<Renderer> all = new(1024);
     internal int registryIndex = -1;
     internal bool seenThisFrame;
 

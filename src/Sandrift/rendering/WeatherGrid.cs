@@ -57,6 +57,8 @@ public class WeatherGrid : ScriptBehaviour
             var cell = weatherGrid[i]!;
             found.Clear();
             if (cell.obj) cell.obj!.GetComponentsInChildren(true, found);
+            // The cells wait switched off until their weather comes; their particles are made now, not then.
+            for (int f = 0; f < found.Count; f++) found[f].ReserveParticles();
             cell.particleSystem = found.Count > 0 ? found[0] : null;
             if (cell.particleSystem == null) Log.Warning($"[WeatherGrid] Cell {cell.obj?.name} of {name} holds no particle system", this);
             else

@@ -32,6 +32,20 @@ public class WeatherGridTests : StartupFixture
     static Bounds View(float x, float y) => new(new Vector3(x, y, 0f), new Vector3(30f, 16f, 0f));
 
     [Fact]
+    public void The_first_weather_builds_no_particles_in_play()
+    {
+        var warm = Grid();
+        warm.weatherScale = 0.5f;
+        warm.Step(View(0f, 0f)); // the code paths run once, so the measured switch-on is the grid's own
+        var grid = Grid();
+        grid.weatherScale = 0.5f;
+        FrameAllocations.Measure(() => grid.Step(View(0f, 0f)), out long bytes);
+        Assert.True(grid.weatherGrid[0]!.obj!.ActiveSelf);
+        // Twelve cells of rain switched on for the first time made their particle buffers then (12 KB each in the shipped rain).
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void CellsStartOffAndWakeWithTheWeather()
     {
         var grid = Grid();
