@@ -254,37 +254,54 @@ public static class RenderPipeline
 
     public static int UnloadUnusedAssets()
     {
-        var used = new HashSet<Texture2D>();
-        Shader.Globals.CollectTextures(used);
-        // Disabled renderers are still part of the scene: their assets stay.
-        var renderers = new List<Renderer>();
-        EngineObject.FindObjectsOfType(renderers, includeInactive: true);
-        foreach (var r in renderers)
+        // A run unloads every couple of minutes: the sets are kept, and emptied after each pass so
+        // they hold nothing alive.
+        var used = unloadUsed;
+        try
         {
-            r.sharedMaterial?.properties.CollectTextures(used);
-            r.PropertyBlock?.properties.CollectTextures(used);
-            if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
+            Shader.Globals.CollectTextures(used);
+            // Disabled renderers are still part of the scene: their assets stay.
+            var renderers = unloadRenderers;
+            EngineObject.FindObjectsOfType(renderers, includeInactive: true);
+            foreach (var r in renderers)
+            {
+                r.sharedMaterial?.properties.CollectTextures(used);
+                r.PropertyBlock?.properties.CollectTextures(used);
+                if (r is SpriteRenderer sr && sr.sprite?.texture is { } t) used.Add(t);
+            }
+            // A loaded atlas hands its texture out again on the next load of the atlas (a character
+            // switch, a UI widget drawn through the screen layer rather than a renderer), so its sheet
+            // stays for as long as the atlas does.
+            var atlases = unloadAtlases;
+            Assets.AssetDatabase.GetLoaded(atlases);
+            foreach (var a in atlases)
+                if (a.texture is { } t) used.Add(t);
+            // Modules that draw without renderers (the UI toolkit's textures) name the textures they still hold.
+            KeepTextures?.Invoke(used);
+            var loaded = unloadLoaded;
+            Texture2D.GetLoaded(loaded);
+            int unloaded = 0;
+            foreach (var t in loaded)
+            {
+                if (used.Contains(t)) continue;
+                Texture2D.Unload(t);
+                unloaded++;
+            }
+            return unloaded;
         }
-        // A loaded atlas hands its texture out again on the next load of the atlas (a character
-        // switch, a UI widget drawn through the screen layer rather than a renderer), so its sheet
-        // stays for as long as the atlas does.
-        var atlases = new List<SpriteAtlas>();
-        Assets.AssetDatabase.GetLoaded(atlases);
-        foreach (var a in atlases)
-            if (a.texture is { } t) used.Add(t);
-        // Modules that draw without renderers (the UI toolkit's textures) name the textures they still hold.
-        KeepTextures?.Invoke(used);
-        var loaded = new List<Texture2D>();
-        Texture2D.GetLoaded(loaded);
-        int unloaded = 0;
-        foreach (var t in loaded)
+        finally
         {
-            if (used.Contains(t)) continue;
-            Texture2D.Unload(t);
-            unloaded++;
+            unloadUsed.Clear();
+            unloadRenderers.Clear();
+            unloadAtlases.Clear();
+            unloadLoaded.Clear();
         }
-        return unloaded;
     }
+
+    static readonly HashSet<Texture2D> unloadUsed = new();
+    static readonly List<Renderer> unloadRenderers = new();
+    static readonly List<SpriteAtlas> unloadAtlases = new();
+    static readonly List<Texture2D> unloadLoaded = new();
 
     static void Reset()
     {

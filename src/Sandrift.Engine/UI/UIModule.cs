@@ -19,11 +19,15 @@ internal static class UIModule
     // stay with their atlases).
     static void KeepTextures(HashSet<Rendering.Texture2D> used)
     {
-        var textures = new List<UITexture>();
+        var textures = keptTextures;
         EngineObject.FindObjectsOfType(textures, includeInactive: true);
         foreach (var t in textures)
             if (t.mainTexture is { } tex) used.Add(tex);
+        textures.Clear();
     }
+
+    // Kept from one unload to the next (a run unloads every two minutes), empty in between.
+    static readonly List<UITexture> keptTextures = new();
 
     internal static void Reset()
     {

@@ -178,4 +178,18 @@ public class TextureTests : RenderFixture
         Assert.True(sheet);
         Assert.Same(sheet, Sandrift.Engine.Assets.Resources.Load<SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!.texture);
     }
+
+    [Fact]
+    public void Unloading_unused_assets_again_allocates_nothing()
+    {
+        // A run unloads every two minutes; each pass used to make its own sets (21 KB in a ride).
+        var atlas = Sandrift.Engine.Assets.Resources.Load<SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!;
+        for (int i = 0; i < 40; i++) MakeSprite("S" + i, Vector3.Zero).sprite = atlas.Entries[0].Sprite;
+        RenderPipeline.UnloadUnusedAssets();
+
+        FrameAllocations.Measure(() => RenderPipeline.UnloadUnusedAssets(), out long bytes);
+
+        Assert.Equal(0, bytes);
+        Assert.True(atlas.texture);
+    }
 }
