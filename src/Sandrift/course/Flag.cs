@@ -54,31 +54,56 @@ public class Flag : ScriptBehaviour
     public void Trigger()
     {
         triggered = true;
-        StartCoroutine(nameof(Fall));
+        // A pooled flag falls once for each rail it hangs on: its routine and handle are its own, reused.
+        if (fallHandle != null && !fallHandle.IsDone) StopCoroutine(fallHandle);
+        fallHandle = RestartCoroutine(fallHandle, Fall());
         flagStat.Add(1);
     }
 
+    [NonSerialized] FallRoutine? fall;
+    [NonSerialized] Coroutine? fallHandle;
+
     /// <summary>Three seconds of tumbling: falling faster as its curve builds up, turning as it goes; it stays where it lands.</summary>
-    public IEnumerator Fall()
+    public IEnumerator Fall() => (fall ??= new FallRoutine(this)).Begin();
+
+    /// <summary>The fall as a reusable routine, so tearing a flag off allocates nothing.</summary>
+    sealed class FallRoutine(Flag flag) : IEnumerator
     {
-        if (railObject != null && railObject) railObject.attached = false;
-        float spin = torque.random;
-        float down = gravity.random;
-        float progress = 0f, curveTime = 0f, weight = gravityCurve == null ? 1f : 0f;
-        var t = thisTrans ?? transform;
-        while (true)
+        float spin, down, progress, curveTime, weight;
+        bool started;
+
+        public IEnumerator Begin()
         {
+            started = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var t = flag.thisTrans ?? flag.transform;
+            if (!started)
+            {
+                started = true;
+                if (flag.railObject != null && flag.railObject) flag.railObject.attached = false;
+                spin = flag.torque.random;
+                down = flag.gravity.random;
+                progress = curveTime = 0f;
+                weight = flag.gravityCurve == null ? 1f : 0f;
+            }
             float dt = Time.DeltaTime;
             progress += dt / 3f;
-            if (gravityCurve != null && curveTime < 1f)
+            if (flag.gravityCurve != null && curveTime < 1f)
             {
                 curveTime += dt;
-                weight = gravityCurve.Evaluate(curveTime);
+                weight = flag.gravityCurve.Evaluate(curveTime);
             }
             t.Position -= Vector3.UnitY * (down * weight * dt);
             t.LocalRotation = t.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, spin * dt * (MathF.PI / 180f));
-            if (progress >= 1f) yield break;
-            yield return null;
+            return progress < 1f;
         }
+
+        public void Reset() => started = false;
     }
 }

@@ -254,6 +254,26 @@ public class RailObjectTests : RiderFixture
     }
 
     [Fact]
+    public void A_pooled_flag_hung_again_falls_again_without_allocating()
+    {
+        var rail = Rail(20f);
+        var flag = HungFlag(rail, 10f);
+        player.gameObject.SetActive(false);
+        flag.Trigger();
+        Frames(200);
+        // Lent out again from its pool: switched off and on, then torn off a second time.
+        flag.gameObject.SetActive(false);
+        flag.gameObject.SetActive(true);
+        flag.transform.Position = new Vector3(10f, 5f, 0f);
+
+        FrameAllocations.Measure(flag.Trigger, out long bytes);
+        Frames(30);
+
+        Assert.Equal(0, bytes); // started by name, each fall made its routine (22 KB the first time in a ride)
+        Assert.True(flag.transform.Position.Y < 5f);
+    }
+
+    [Fact]
     public void Flags_tear_in_a_second_run_after_the_rider_is_rebuilt()
     {
         var rail = Rail(20f);
