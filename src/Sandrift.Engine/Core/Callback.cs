@@ -24,6 +24,14 @@ public sealed class Callback
         _ => null,
     };
 
+    /// <summary>Looks the method up on the target (every scripted component of a target object) ahead of the call.</summary>
+    public void Prepare()
+    {
+        if (!target || string.IsNullOrEmpty(methodName)) return;
+        if (target is GameObject go) go.PrepareMessage(methodName);
+        else MethodInvoker.Prepare(target!.GetType(), methodName);
+    }
+
     /// <summary>Calls the method; a missing target or method is logged and skipped.</summary>
     public void Invoke()
     {

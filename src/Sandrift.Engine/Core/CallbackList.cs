@@ -15,6 +15,12 @@ public sealed class CallbackList
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>Looks up the methods the designer calls name, so the first run in play builds nothing.</summary>
+    public void Prepare()
+    {
+        for (int i = 0; i < calls.Count; i++) calls[i]?.Prepare();
+    }
+
     /// <summary>Runs the designer calls, then the run-time listeners; a failing listener is logged and the rest still run.</summary>
     public void Invoke()
     {

@@ -207,6 +207,22 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Looks up, on every scripted component now on the object, the methods these messages would
+    /// call, so sending one later builds nothing (an object that takes messages prepares on waking).
+    /// </summary>
+    public void PrepareMessages(IReadOnlyList<string> methodNames)
+    {
+        for (int n = 0; n < methodNames.Count; n++) PrepareMessage(methodNames[n]);
+    }
+
+    /// <summary>As <see cref="PrepareMessages"/> for one message.</summary>
+    public void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ScriptBehaviour s) MethodInvoker.Prepare(s.GetType(), methodName);
+    }
+
     /// <summary>Calls the named method on every scripted component of this object that has it.</summary>
     public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false)
     {

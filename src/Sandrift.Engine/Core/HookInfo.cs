@@ -9,6 +9,8 @@ internal sealed class HookInfo
 
     public bool update, lateUpdate, fixedUpdate;
     public int order;
+    /// <summary>The type's designer callback lists (fields of type <see cref="CallbackList"/>), prepared as a component wakes.</summary>
+    public FieldInfo[] callbackLists = Array.Empty<FieldInfo>();
 
     public static HookInfo For(Type type)
     {
@@ -19,9 +21,19 @@ internal sealed class HookInfo
             lateUpdate = Overrides(type, "LateUpdate"),
             fixedUpdate = Overrides(type, "FixedUpdate"),
             order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
+            callbackLists = CallbackFields(type),
         };
         cache[type] = info;
         return info;
+    }
+
+    static FieldInfo[] CallbackFields(Type type)
+    {
+        List<FieldInfo>? found = null;
+        for (var t = type; t != null && t != typeof(ScriptBehaviour); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.FieldType == typeof(CallbackList)) (found ??= new()).Add(f);
+        return found?.ToArray() ?? Array.Empty<FieldInfo>();
     }
 
     static bool Overrides(Type type, string method)

@@ -60,6 +60,12 @@ internal static class MethodInvoker
         return null;
     }
 
+    /// <summary>
+    /// Looks the method up now (found or not, the answer is kept), so a later call by name in play
+    /// compiles nothing: the first call of a name on a type built its delegates mid-frame (20-40 KB).
+    /// </summary>
+    public static void Prepare(Type type, string name) => Find(type, name);
+
     /// <summary>True when the object has a callable method of that name.</summary>
     public static bool Has(object target, string name) => Find(target.GetType(), name) != null;
 

@@ -51,7 +51,14 @@ public abstract class ScriptBehaviour : Behaviour
     internal void CallLateUpdate() => LateUpdate();
     internal void CallFixedUpdate() => FixedUpdate();
 
-    internal override void OnEngineAwake() => Awake();
+    internal override void OnEngineAwake()
+    {
+        Awake();
+        // The designer's callbacks are looked up as the component wakes (a pooled copy: as its pool
+        // fills), not at their first call in play.
+        var lists = hooks.callbackLists;
+        for (int i = 0; i < lists.Length; i++) (lists[i].GetValue(this) as CallbackList)?.Prepare();
+    }
     internal override void OnEngineEnable() => OnEnable();
     internal override void OnEngineDisable() => OnDisable();
     internal override void OnEngineDestroy() => OnDestroy();

@@ -35,6 +35,10 @@ public class UIBoxCollider : Behaviour
         return ui.X >= r.X && ui.X <= r.Z && ui.Y >= r.Y && ui.Y <= r.W;
     }
 
+    // What the input camera will send this object is looked up as it wakes (a screen is built or first
+    // shown), not at the first press in play.
+    internal override void OnEngineAwake() => gameObject.PrepareMessages(UICamera.messageNames);
+
     internal override void OnEngineEnable()
     {
         order = counter++;

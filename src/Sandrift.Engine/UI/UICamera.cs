@@ -109,6 +109,13 @@ public class UICamera : ScriptBehaviour
 
     // ---- notifications and hits ----
 
+    /// <summary>Every message the input camera sends to the objects it hits.</summary>
+    public static readonly string[] messageNames =
+    {
+        "OnHover", "OnPress", "OnRelease", "OnClick", "OnDoubleClick", "OnSelect", "OnDrag", "OnDragStart",
+        "OnDragEnd", "OnDragOver", "OnDragOut", "OnDrop", "OnMouseOver", "OnMouseOut", "OnScroll", "OnNavigate", "OnPan",
+    };
+
     /// <summary>Sends <paramref name="method"/> to every scripted component of an active object; nothing without one.</summary>
     public static void Notify(GameObject? go, string method, object? argument = null)
     {
