@@ -55,14 +55,11 @@ public class SteadyFrameAllocationTests : PhysicsFixture
         Assert.Equal(2, ContactTracker.Count); // box on ground, rider in gate
 
         int callsBefore = busy.calls;
-        var perFrame = new long[100];
-        Action step = host.Step;
-        for (int f = 0, run = 0; f < perFrame.Length && run < 2 * perFrame.Length; run++)
-            if (FrameAllocations.Measure(step, out long bytesThisFrame)) perFrame[f++] = bytesThisFrame;
+        var perFrame = FrameAllocations.PerFrame(host.Step, 100);
 
         Assert.True(busy.calls - callsBefore > 500, $"{busy.calls - callsBefore} calls");
         // Exact: any byte fails, and the message names the frames that allocated.
-        long bytes = perFrame.Sum();
-        Assert.True(bytes == 0, $"{bytes} bytes: " + string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b != 0).Select(x => $"frame {x.f}: {x.b}")));
+        long bytes = perFrame.Where(b => b > 0).Sum();
+        Assert.True(bytes == 0, $"{bytes} bytes: " + string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b}")));
     }
 }
