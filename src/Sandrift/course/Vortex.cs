@@ -340,7 +340,7 @@ public class Vortex : VideoCaptureCachable
         item.Setup(this, startColor, endColor, gradient);
         items.Add(item);
         item.item = obj;
-        item.StartCoroutine("Enter");
+        item.StartCoroutine(item.Enter());
         return item;
     }
 

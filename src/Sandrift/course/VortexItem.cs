@@ -112,13 +112,13 @@ public class VortexItem : ScriptBehaviour
         }
     }
 
-    IEnumerator Enter()
+    internal IEnumerator Enter()
     {
         target = vortex ? vortex!.GetClosestPoint(transform.Position, out index) : null;
         if (!target)
         {
             if (cancel) RemoveImmediate();
-            else StartCoroutine("Exit");
+            else StartCoroutine(Exit());
             yield break;
         }
         float p = 0f;
@@ -134,7 +134,7 @@ public class VortexItem : ScriptBehaviour
             RemoveImmediate();
             yield break;
         }
-        StartCoroutine("Move");
+        StartCoroutine(Move());
     }
 
     IEnumerator Move()
@@ -185,7 +185,7 @@ public class VortexItem : ScriptBehaviour
             target = vortex.GetPoint(index);
         }
         if (cancel) RemoveImmediate();
-        else StartCoroutine("Exit");
+        else StartCoroutine(Exit());
     }
 
     IEnumerator Exit()
