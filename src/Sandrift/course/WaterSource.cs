@@ -100,6 +100,18 @@ public partial class WaterSource : VideoCaptureCachable
         for (int i = 0; i < waterStreams.Length; i++) if (waterStreams[i]) waterStreamsAll.Add(waterStreams[i]);
         for (int i = 0; i < poolCount; i++) if (waterPools[i]) waterPoolsAll.Add(waterPools[i]);
         EnsurePoolMeshes();
+        // The spray and bubble effects wait switched off until a pool or fall is placed; their particles are made now.
+        ReserveParticles(sprayParticles);
+        ReserveParticles(bubbleParticles);
+    }
+
+    static void ReserveParticles(Transform[] set)
+    {
+        for (int i = 0; i < set.Length; i++)
+        {
+            var ps = set[i] ? set[i].GetComponent<ParticleSystem>() : null;
+            if (ps) ps!.ReserveParticles();
+        }
     }
 
     protected override void OnEnable()
