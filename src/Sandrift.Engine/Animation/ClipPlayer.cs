@@ -141,6 +141,10 @@ public sealed class ClipPlayer : Behaviour, IFrameAnimated
             var go = Find(tr.path);
             references[i] = go == null ? null : AnimationBindings.ResolveReference(go, tr.property);
             if (references[i] == null) WarnOnce($"[ClipPlayer] clip '{c.name}' switches '{tr.property}' on '{tr.path}', which nothing below {gameObject.name} can take");
+            // Every value the track switches to is looked up now, so no switch in play loads a sheet.
+            else
+                foreach (var k in tr.keys ?? Array.Empty<ClipReferenceKey>())
+                    if (k.value != null) references[i]!.Prepare(k.value);
         }
         eulerGroups = new EulerGroup[groups.Count];
         groups.Values.CopyTo(eulerGroups, 0);

@@ -96,4 +96,29 @@ public class RenderBindingTests : EngineFixture
             RenderBindings.SpriteLookup = lookup;
         }
     }
+
+    [Fact]
+    public void A_clip_player_looks_up_its_sprites_when_it_binds()
+    {
+        var asked = new List<string>();
+        var lookup = RenderBindings.SpriteLookup;
+        RenderBindings.SpriteLookup = key => { asked.Add(key); return null; };
+        try
+        {
+            var (animator, _, body) = RigFixture.Build();
+            body.gameObject.AddComponent<SpriteRenderer>();
+            var player = animator.gameObject.AddComponent<ClipPlayer>();
+            player.clip = new AnimationClip
+            {
+                name = "Flap", length = 1f,
+                references = new[] { new ClipReferenceTrack { path = "Body", property = "sprite", keys = new[] { new ClipReferenceKey(0f, "a"), new ClipReferenceKey(0.5f, "b") } } },
+            };
+            player.Sample(0f);
+            Assert.Contains("b", asked); // the second frame, not shown yet
+        }
+        finally
+        {
+            RenderBindings.SpriteLookup = lookup;
+        }
+    }
 }
