@@ -298,10 +298,11 @@ public static class RenderPipeline
         }
     }
 
-    static readonly HashSet<Texture2D> unloadUsed = new();
-    static readonly List<Renderer> unloadRenderers = new();
-    static readonly List<SpriteAtlas> unloadAtlases = new();
-    static readonly List<Texture2D> unloadLoaded = new();
+    // Room for a whole ride's scene from the start, so even the first pass of a run grows nothing.
+    static readonly HashSet<Texture2D> unloadUsed = new(2048);
+    static readonly List<Renderer> unloadRenderers = new(2048);
+    static readonly List<SpriteAtlas> unloadAtlases = new(64);
+    static readonly List<Texture2D> unloadLoaded = new(2048);
 
     static void Reset()
     {

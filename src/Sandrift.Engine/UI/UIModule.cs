@@ -11,6 +11,8 @@ internal static class UIModule
     {
         Engine.WorldReset += Reset;
         Rendering.RenderPipeline.KeepTextures += KeepTextures;
+        // Made here: a field initialiser would run at the first unload, two minutes into a run.
+        keptTextures = new List<UITexture>(64);
     }
 #pragma warning restore CA2255
 
@@ -27,7 +29,7 @@ internal static class UIModule
     }
 
     // Kept from one unload to the next (a run unloads every two minutes), empty in between.
-    static readonly List<UITexture> keptTextures = new();
+    static List<UITexture> keptTextures = null!;
 
     internal static void Reset()
     {
