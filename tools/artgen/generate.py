@@ -10,7 +10,7 @@ from common import ART_SRC
 def main():
     previews = []
     characters.generate(previews)
-    for mod in ("wildlife", "items", "world", "ui", "font", "mockups"):
+    for mod in ("wildlife", "items", "world", "crossover", "ui", "font", "mockups"):
         try:
             m = __import__(mod)
         except ImportError:
