@@ -27,12 +27,19 @@ public class BrevanderCrossoverActions : ScriptBehaviour
 
     /// <summary>The sign-up running, if any.</summary>
     [NonSerialized] public bool sending;
+    /// <summary>A sign-up from this panel succeeded: it keeps showing the thanks.</summary>
+    [NonSerialized] public bool signedUp;
 
     protected override void OnEnable()
     {
         bool installed = BrevanderChecker.IsBrevanderInstalled();
         foreach (var b in appStoreButtons) if (b) b.SetActive(!installed);
         if (emailGroup) emailGroup!.SetActive(installed);
+        // A screen shows with every object under it switched on, so the form or the thanks is set
+        // here each time: the form until a sign-up succeeds, the thanks from then on.
+        if (emailSignUpObject) emailSignUpObject!.SetActive(!signedUp);
+        if (emailCheckmark) emailCheckmark!.SetActive(signedUp);
+        if (emailThanksObject) emailThanksObject!.SetActive(signedUp);
         if (installed && subLabel)
         {
             var localize = subLabel!.GetComponent<UILocalize>();
@@ -90,6 +97,7 @@ public class BrevanderCrossoverActions : ScriptBehaviour
                     LocalisationManager.Localise("crossover_emailsignup_error_message"), "OK", "Cancel", false);
             yield break;
         }
+        signedUp = true;
         if (emailSignUpObject) emailSignUpObject!.SetActive(false);
         if (emailCheckmark) emailCheckmark!.SetActive(true);
         if (emailThanksObject) emailThanksObject!.SetActive(true);

@@ -73,6 +73,30 @@ public class BrevanderCrossoverActionsTests : StartupFixture
     }
 
     [Fact]
+    public void AShowingWithEverythingSwitchedOnKeepsTheFormUntilASignUpSucceedsAndTheThanksAfter()
+    {
+        using var server = new RawHttpServer(RawHttpServer.Behaviour.Answer, RawHttpServer.Response("200 OK", "Subscription Confirmed"));
+        StoreLinkSettings.Current.mailingListHost = $"http://127.0.0.1:{server.port}";
+        packages.installed.Add("studio.sibling.game");
+        var a = Panel();
+        // A screen shows with every object under it switched on, the thanks included.
+        void Reshow()
+        {
+            a.gameObject.SetActive(false);
+            foreach (var o in new[] { form, check, thanks }) o.SetActive(true);
+            a.gameObject.SetActive(true);
+        }
+        Reshow();
+        Assert.Equal((true, false, false), (form.ActiveSelf, check.ActiveSelf, thanks.ActiveSelf));
+
+        input.value = "rider@example.org";
+        a.SignUpForMailingList();
+        Run(a);
+        Reshow();
+        Assert.Equal((false, true, true), (form.ActiveSelf, check.ActiveSelf, thanks.ActiveSelf));
+    }
+
+    [Fact]
     public void AFailingPlatformQueryIsLoggedAndReadsAsNotInstalled()
     {
         packages.failure = new InvalidOperationException("no activity");

@@ -138,15 +138,69 @@ public class ShippedCrossoverSceneTests : Sandrift.Tests.Flow.FlowFixture
         var rider = GameObject.Find(BrevanderCrossoverScene.PlayerAndBoardName)!;
         var at = rider.transform.Position;
 
+        var balloon = scene.largeBalloon!;
+        var background = scene.crossoverBackgroundElements.Single();
+        scene.UpdateTransition(0.3f);
+        Assert.True(balloon.ActiveInHierarchy && balloon.GetComponent<MeshRenderer>()!.sharedMaterial != null);
+        Assert.False(background.ActiveSelf);
+        float low = balloon.transform.Position.Y, dim = scene.crossoverSunFlare!.alpha;
         scene.UpdateTransition(0.8f);
         Assert.Equal(0f, lighting.clockSpeed);
         Assert.True(scene.triggerPointPassed);
+        // Past the swap the sibling game's ridges stand in; the balloon has risen and the flare grown.
+        Assert.True(background.ActiveInHierarchy);
+        Assert.True(balloon.transform.Position.Y > low && scene.crossoverSunFlare.alpha > dim, $"balloon {low} -> {balloon.transform.Position.Y}, flare {dim} -> {scene.crossoverSunFlare.alpha}");
         Assert.Equal(at.Y + 300f, rider.transform.Position.Y, 3);
         Assert.Equal(0f, scene.titlePanel!.alpha);
         scene.UpdateTransition(0f);
         Assert.Equal(speed, lighting.clockSpeed);
         Assert.Equal(at, rider.transform.Position);
+        Assert.False(balloon.ActiveInHierarchy || background.ActiveInHierarchy);
         Assert.Equal(new[] { "game_ambience_crossover_exit", "game_ambience_crossover_start", "game_ambience_crossover_exit" },
             audio.Calls.Where(c => c.Kind == "PostEvent" && c.Name.StartsWith("game_ambience_crossover", StringComparison.Ordinal)).Select(c => c.Name));
+    }
+}
+
+/// <summary>The shipped crossover page of the title screen: what it shows and where its buttons lead.</summary>
+public class ShippedCrossoverPageTests : Sandrift.Tests.Flow.FlowFixture
+{
+    [Fact]
+    public void WithoutTheSiblingGameThePageOffersItsStoresAndEveryButtonOpensItsOwnLink()
+    {
+        var opened = new List<string>();
+        Sandrift.Engine.UI.LinkOpener.opener = opened.Add;
+        try
+        {
+            // A fresh profile's title keeps to its standard page until the first tutorial is done.
+            BasicTutorialDone();
+            Sandrift.Engine.Assets.SceneManager.LoadScene("main");
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
+            var title = Sandrift.UI.GuiTitleScreen.Instance!;
+            var page = title.GetComponentInChildren<BrevanderCrossoverActions>(true)!;
+            Assert.NotNull(page);
+            Assert.True(page.gameObject.ActiveInHierarchy);
+            Assert.Equal(3, page.appStoreButtons.Length);
+            Assert.All(page.appStoreButtons, b => Assert.True(b.ActiveSelf));
+            Assert.False(page.emailGroup!.ActiveSelf);
+            Assert.Same(page.appStoreButtons[1], title.crossoverAppStoreButton);
+
+            var buttons = page.GetComponentsInChildren<Sandrift.Engine.UI.UIButton>(true);
+            foreach (var b in buttons)
+                if (b.gameObject.ActiveInHierarchy) b.onClick.Invoke();
+            var links = StoreLinkSettings.Current;
+            Assert.Equal(new[]
+            {
+                links.appStorePage + links.brevanderAppStoreId,
+                links.StorePageOf(links.brevanderPackage),
+                links.tvStorePage + links.brevanderTvStoreId,
+                links.socialPageA, links.socialPageB, links.socialPageC,
+            }, opened);
+            Assert.Equal(6, opened.Distinct().Count());
+            Assert.All(opened, u => Assert.StartsWith("https://", u));
+        }
+        finally
+        {
+            Sandrift.Engine.UI.LinkOpener.opener = null;
+        }
     }
 }
