@@ -16,6 +16,8 @@ public class DebugManager : Singleton<DebugManager>
     public bool debugAudioSwitches;
     /// <summary>Crashes and chasm falls do not end the run.</summary>
     public bool disableGameOver;
+    /// <summary>Show the testers' feedback buttons (each hides itself when it wakes).</summary>
+    public bool showFeedbackButton;
     /// <summary>Day clock (0..100) to jump to on the first frame of the process; negative: off.</summary>
     public float startClock = -1f;
     /// <summary>Clock speed to use from then on (200 is a 432 s day); negative: off.</summary>
@@ -51,6 +53,16 @@ public class DebugManager : Singleton<DebugManager>
         }
     }
 
+    /// <summary>True when a debug manager exists and the testers' feedback buttons are to show.</summary>
+    public static bool ShowFeedbackButton
+    {
+        get
+        {
+            var d = Instance;
+            return d && d!.showFeedbackButton;
+        }
+    }
+
     /// <summary>True when a debug manager exists and the smash keys are on.</summary>
     public static bool SmashKeys
     {
@@ -81,6 +93,7 @@ public class DebugManager : Singleton<DebugManager>
         debugAudioControls = settings.debugAudioControls;
         debugAudioSwitches = settings.debugAudioSwitches;
         disableGameOver = settings.disableGameOver;
+        showFeedbackButton = settings.showFeedbackButton;
         startClock = settings.startClock;
         clockSpeed = settings.clockSpeed;
     }

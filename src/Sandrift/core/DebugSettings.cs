@@ -21,6 +21,8 @@ public sealed class DebugSettings : DataAsset
     public bool debugAudioSwitches;
     /// <summary>Crashes and chasm falls do not end the run.</summary>
     public bool disableGameOver;
+    /// <summary>Show the testers' feedback buttons (each hides itself when it wakes).</summary>
+    public bool showFeedbackButton;
     /// <summary>Day clock (0..100) to jump to on the first frame of the process; negative: off.</summary>
     public float startClock = -1f;
     /// <summary>Clock speed to use from then on (200 is a 432 s day); negative: off.</summary>

@@ -9,33 +9,9 @@ using Sandrift.Engine.UI;
 using Sandrift.Platforms;
 using Sandrift.Rendering;
 using Sandrift.Rider;
+using Sandrift.UI;
 
 namespace Sandrift.Services;
-
-/// <summary>A small drop-down for the feedback form: a list of entries, the chosen index and its label.</summary>
-public class FeedbackDropdown : ScriptBehaviour
-{
-    public string[] options = Array.Empty<string>();
-    public int value;
-    public UILabel? label;
-    public CallbackList onChange = new();
-
-    /// <summary>Chooses the entry at <paramref name="index"/> (clamped) and tells the listeners.</summary>
-    public void Select(int index)
-    {
-        value = options.Length == 0 ? 0 : Math.Clamp(index, 0, options.Length - 1);
-        RefreshShownValue();
-        onChange.Invoke();
-    }
-
-    /// <summary>Steps to the next entry, round to the first (bound to the drop-down's button).</summary>
-    public void Next() => Select(options.Length == 0 ? 0 : (value + 1) % options.Length);
-
-    public void RefreshShownValue()
-    {
-        if (label) label!.text = (uint)value < (uint)options.Length ? options[value] : "";
-    }
-}
 
 /// <summary>
 /// The testers' bug-report form: e-mail, summary, severity and frequency, description, steps and (in
@@ -83,6 +59,13 @@ public class FeedbackManager : Singleton<FeedbackManager>
     /// <summary>The bug-report endpoint's HTTPS origin; empty: no endpoint, every report fails at once.</summary>
     public string endpointHost = "";
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The form's sprites draw from the switchable UI atlases, as every screen's do.
+        ScreenAtlases.Bind(gameObject);
+    }
+
     public void Open()
     {
         if (isActive) return;
@@ -105,6 +88,8 @@ public class FeedbackManager : Singleton<FeedbackManager>
         if (init) return;
         init = true;
         if (assigneeObject) assigneeObject!.SetActive(Prefs.GetInt(DeveloperModeKey, 0) == 1);
+        // The drop-down lists the assignees unless the layout gave it entries of its own.
+        if (assigneeField && assigneeField!.options.Length == 0) assigneeField.options = (string[])assignees.Clone();
     }
 
     public void Reset()

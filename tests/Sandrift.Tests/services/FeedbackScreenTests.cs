@@ -1,0 +1,63 @@
+using Sandrift.Core;
+using Sandrift.Engine;
+using Sandrift.Engine.Storage;
+using Sandrift.Engine.UI;
+using Sandrift.Services;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.Services;
+
+/// <summary>The shipped bug-report form and the title's feedback button in the real main scene.</summary>
+public class FeedbackScreenTests : Sandrift.Tests.Flow.FlowFixture
+{
+    [Fact]
+    public void TheTitlesButtonFollowsItsDebugSwitchAndOpensTheShippedFormWhoseSendWaitsForTheRequiredFields()
+    {
+        Prefs.OpenInMemory();
+        Sandrift.Engine.Assets.SceneManager.LoadScene("main");
+        Assert.True(RunUntilTitle(), "the intro ends on the title");
+        var title = GuiTitleScreen.Instance!;
+        var button = title.GetComponentInChildren<FeedbackButton>(true)!;
+        Assert.NotNull(button);
+        void Reshow()
+        {
+            title.gameObject.SetActive(false);
+            UITools.SetActive(title.gameObject, true);
+            host.Step();
+        }
+        // Shipped with the switch off: hidden, even after a showing that switches everything on.
+        Assert.False(button.gameObject.ActiveSelf);
+        Reshow();
+        Assert.False(button.gameObject.ActiveSelf);
+        DebugManager.Instance!.showFeedbackButton = true;
+        Reshow();
+        Assert.True(button.gameObject.ActiveInHierarchy, $"self {button.gameObject.ActiveSelf} parent {button.transform.Parent!.gameObject.ActiveInHierarchy} title {title.gameObject.ActiveInHierarchy} switch {DebugManager.ShowFeedbackButton}");
+
+        var form = FeedbackManager.Instance!;
+        Assert.NotNull(form);
+        Assert.False(form.children.Single().ActiveSelf);
+        button.GetComponent<UIButton>()!.onClick.Invoke();
+        host.Run(60);
+        Assert.True(form.isActive && form.children.Single().ActiveInHierarchy);
+        Assert.InRange(form.canvasGroup!.alpha, 0.95f, 1f);
+        Assert.False(form.assigneeObject!.ActiveSelf); // no developer mode on this install
+        Assert.Equal(form.assignees, form.assigneeField!.options);
+        Assert.Equal("Unassigned", form.assignees[0]);
+        Assert.True(form.assignees.Length >= 4);
+        Assert.Equal(new[] { "Minor", "Major", "Critical", "Blocker" }, form.severitySlider!.values);
+        Assert.Equal(new[] { "Once", "Sometimes", "Often", "Always" }, form.frequencySlider!.values);
+        Assert.Equal(form.severitySlider.values.Length, form.severitySlider.slider!.numberOfSteps);
+        Assert.Equal(3, form.requiredFields.Distinct().Count());
+
+        Assert.False(form.submitButton!.isEnabled);
+        Assert.Equal(0.25f, form.submitButtonCanvasGroup!.alpha);
+        foreach (var f in form.requiredFields) f.value = "x";
+        host.Step();
+        Assert.True(form.submitButton.isEnabled);
+        Assert.Equal(1f, form.submitButtonCanvasGroup.alpha);
+
+        form.Close();
+        Assert.False(form.children.Single().ActiveSelf);
+        Assert.False(log.Contains("[Assets]", LogLevel.Error));
+    }
+}
