@@ -12,12 +12,23 @@ namespace Sandrift.Desktop.Backend;
 internal sealed class RaylibInput : IInputBackend
 {
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    /// <summary>The engine's key for each raylib key code (0: none).</summary>
+    static readonly int[] engineKeyOf = BuildReverseMap();
     readonly bool[] wasConnected = new bool[InputFrame.GamepadCount];
 
     public void Poll(InputFrame frame)
     {
         for (int k = 1; k < keyMap.Length; k++)
             if (keyMap[k] != KeyboardKey.Null) frame.keys[k] = Raylib.IsKeyDown(keyMap[k]);
+        // A key pressed and let go between two frames (quick typing at a low frame rate) is up by
+        // now, but raylib queued the press: it reads down for this one frame, so no letter is lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)engineKeyOf.Length && engineKeyOf[code] > 0) frame.keys[engineKeyOf[code]] = true;
+        // The text typed since the last frame, in order, with the keyboard layout and shift applied.
+        frame.reportsTyping = true;
+        frame.typedCount = 0;
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch <= char.MaxValue) frame.AddTyped((char)ch);
 
         var m = Raylib.GetMousePosition();
         frame.mousePosition = new Vector2(m.X, Screen.Height - m.Y);
@@ -72,6 +83,16 @@ internal sealed class RaylibInput : IInputBackend
 
     static void SetControl(GamepadState g, ControllerControl c, int pad, GamepadButton b) =>
         g.controls[(int)c] = Raylib.IsGamepadButtonDown(pad, b);
+
+    static int[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var k in keyMap) max = Math.Max(max, (int)k);
+        var reverse = new int[max + 1];
+        for (int k = 1; k < keyMap.Length; k++)
+            if (keyMap[k] != KeyboardKey.Null) reverse[(int)keyMap[k]] = k;
+        return reverse;
+    }
 
     static KeyboardKey[] BuildKeyMap()
     {

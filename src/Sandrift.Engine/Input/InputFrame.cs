@@ -22,6 +22,21 @@ public sealed class InputFrame
     /// <summary>Real fingers on a touch screen (none on a desktop: the mouse stands in).</summary>
     public readonly List<RawTouch> touches = new(4);
     public readonly GamepadState[] gamepads = { new(), new(), new(), new() };
+    /// <summary>Characters typed since the last poll beyond this many are dropped.</summary>
+    public const int TypedCapacity = 32;
+    /// <summary>
+    /// The backend reports the text typed since the last poll, in typing order with the keyboard's
+    /// layout and shift applied; without it text fields make characters from key presses.
+    /// </summary>
+    public bool reportsTyping;
+    public readonly char[] typed = new char[TypedCapacity];
+    public int typedCount;
+
+    /// <summary>Adds one typed character (dropped when the buffer is full).</summary>
+    public void AddTyped(char c)
+    {
+        if (typedCount < TypedCapacity) typed[typedCount++] = c;
+    }
 
     /// <summary>Sets a key from the host's own key state.</summary>
     public void SetKey(Key key, bool held)
@@ -36,6 +51,8 @@ public sealed class InputFrame
         mouseScroll = Vector2.Zero;
         touches.Clear();
         for (int i = 0; i < gamepads.Length; i++) gamepads[i].Clear();
+        reportsTyping = false;
+        typedCount = 0;
     }
 
     public void CopyFrom(InputFrame other)
@@ -48,5 +65,8 @@ public sealed class InputFrame
         touches.Clear();
         for (int i = 0; i < other.touches.Count; i++) touches.Add(other.touches[i]);
         for (int i = 0; i < gamepads.Length; i++) gamepads[i].CopyFrom(other.gamepads[i]);
+        reportsTyping = other.reportsTyping;
+        typedCount = other.typedCount;
+        Array.Copy(other.typed, typed, typedCount);
     }
 }

@@ -64,6 +64,12 @@ public static class InputSystem
     }
 
     /// <summary>Either shift key is held.</summary>
+    /// <summary>The backend reports typed text (see <see cref="GetTyped"/>).</summary>
+    public static bool ReportsTyping => current.reportsTyping;
+    /// <summary>Characters typed since the last frame, in typing order.</summary>
+    public static int TypedCount => current.typedCount;
+    public static char GetTyped(int index) => (uint)index < (uint)current.typedCount ? current.typed[index] : '\0';
+
     public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     /// <summary>Either control key is held.</summary>
     public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);

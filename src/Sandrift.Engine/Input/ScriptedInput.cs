@@ -32,6 +32,17 @@ public sealed class ScriptedInput : IInputBackend
     public ScriptedInput KeyDown(int atFrame, Key key) { At(atFrame, f => f.SetKey(key, true)); return this; }
     public ScriptedInput KeyUp(int atFrame, Key key) { At(atFrame, f => f.SetKey(key, false)); return this; }
 
+    /// <summary>Text typed before a frame, as a backend that reports typing gives it (for that frame only).</summary>
+    public ScriptedInput Type(int atFrame, string text)
+    {
+        At(atFrame, f =>
+        {
+            f.reportsTyping = true;
+            foreach (var c in text) f.AddTyped(c);
+        });
+        return this;
+    }
+
     /// <summary>Holds a key from one frame up to (not including) another.</summary>
     public ScriptedInput Press(int fromFrame, int untilFrame, Key key) => KeyDown(fromFrame, key).KeyUp(untilFrame, key);
 
@@ -108,6 +119,7 @@ public sealed class ScriptedInput : IInputBackend
             for (int i = 0; i < list.Count; i++) list[i](state);
         state.mouseScroll = Vector2.Zero;
         into.CopyFrom(state);
+        state.typedCount = 0;
         frame++;
     }
 }

@@ -4,7 +4,8 @@ namespace Sandrift.Engine.UI;
 
 /// <summary>
 /// A one-line text field: selecting it (press, or the controller's select) gives it keyboard focus,
-/// typed letters, digits, space and punctuation join <see cref="value"/> up to
+/// typed text (as the backend reports it, else letters, digits, space and punctuation made from key
+/// presses) joins <see cref="value"/> up to
 /// <see cref="characterLimit"/>, Backspace deletes, Return submits (<see cref="onSubmit"/>, with
 /// <see cref="current"/> set) and Escape leaves. The label shows the value, or
 /// <see cref="defaultText"/> while it is empty.
@@ -82,6 +83,16 @@ public class UIInput : ScriptBehaviour
             return;
         }
         if (InputSystem.GetKeyDown(Key.Backspace) && text.Length > 0) value = text.Substring(0, text.Length - 1);
+        if (InputSystem.ReportsTyping)
+        {
+            // The typed text keeps the order of the keystrokes, however many fall in one frame.
+            for (int i = 0; i < InputSystem.TypedCount; i++)
+            {
+                char c = InputSystem.GetTyped(i);
+                if (!char.IsControl(c)) value = text + c;
+            }
+            return;
+        }
         bool shift = InputSystem.Shift;
         for (var k = Key.A; k < Key.Count; k++)
         {

@@ -132,6 +132,24 @@ public class ControlTests : UIFixture
         Assert.False(UICamera.inputHasFocus);
     }
 
+    [Fact]
+    public void Typed_text_keeps_the_keystroke_order_within_a_frame_and_the_keys_type_nothing_beside_it()
+    {
+        var p = Panel("P", 0);
+        var labelWidget = Widget<UILabel>("mail", p.transform, Vector2.Zero, 200, 40);
+        var input = labelWidget.gameObject.AddComponent<UIInput>();
+        input.label = labelWidget;
+        host.Run(1);
+        // "ba@" typed within one frame while the keys B and A read down together (key order would give "ab").
+        new ScriptedInput().MouseMove(0, Px(0f, 0f)).MouseDown(1).MouseUp(2)
+            .KeyDown(3, Key.B).KeyDown(3, Key.A).Type(3, "ba@\b").KeyUp(4, Key.B).KeyUp(4, Key.A)
+            .KeyDown(5, Key.Backspace).KeyUp(6, Key.Backspace).Install();
+        host.Run(5);
+        Assert.Equal("ba@", input.value);
+        host.Run(2);
+        Assert.Equal("ba", input.value);
+    }
+
     public static TheoryData<UITweener.Style, float[]> TweenCases => new()
     {
         { UITweener.Style.Once, new[] { 0.25f, 0.5f, 1f, 1f } },
