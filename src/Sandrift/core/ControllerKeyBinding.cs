@@ -75,7 +75,8 @@ public class ControllerKeyBinding : ScriptBehaviour
     {
         var dialog = DialogBox.Instance;
         bool dialogOpen = dialog && dialog!.IsShown;
-        if ((dialogOpen && !allowWhileDialogActive) || UICamera.inputHasFocus || !IsModifierActive()) return;
+        // The feedback form is modal like the dialog: the screens' keys behind it wait.
+        if ((dialogOpen && !allowWhileDialogActive) || Sandrift.Services.FeedbackManager.FormOpen || UICamera.inputHasFocus || !IsModifierActive()) return;
 
         var control = InputManager.activeDevice.GetControl(keyCode);
         bool pressed = control.WasPressed;

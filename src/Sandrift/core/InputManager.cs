@@ -197,7 +197,10 @@ public class InputManager : Singleton<InputManager>
 
         bool escapeUp = InputSystem.BackReleased;
         bool transitions = UiTransitionRunning;
-        if ((escapeUp || device.Command.WasReleased) && !transitions && states)
+        // Back closes the feedback form first: it is modal over whatever screen opened it.
+        bool formClosed = (escapeUp || device.Command.WasReleased) && Sandrift.Services.FeedbackManager.FormOpen;
+        if (formClosed) Sandrift.Services.FeedbackManager.Instance!.Close();
+        else if ((escapeUp || device.Command.WasReleased) && !transitions && states)
         {
             switch (state)
             {
@@ -232,7 +235,7 @@ public class InputManager : Singleton<InputManager>
         if (device.Action2.WasPressed && state == GameState.Gameplay && player != null && player.wingsuitAvailable && player.wingsuitCharged)
             player.ToggleWingsuit();
 
-        if (!transitions && (device.Command.WasReleased || device.Action2.WasReleased || escapeUp))
+        if (!transitions && !formClosed && (device.Command.WasReleased || device.Action2.WasReleased || escapeUp))
             BackActionB(states, state);
 
         bool introPlaying = states && states!.introPlaying;

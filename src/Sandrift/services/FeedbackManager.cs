@@ -59,6 +59,12 @@ public class FeedbackManager : Singleton<FeedbackManager>
     /// <summary>The bug-report endpoint's HTTPS origin; empty: no endpoint, every report fails at once.</summary>
     public string endpointHost = "";
 
+    /// <summary>
+    /// The form of the scene's manager is open (it is modal: the keys bound to the screens behind it
+    /// wait). Reads the manager stored at its wake-up, so asking every frame searches nothing.
+    /// </summary>
+    public static bool FormOpen => _instance is not null && _instance && _instance.isActive;
+
     protected override void Awake()
     {
         base.Awake();

@@ -56,8 +56,19 @@ public class FeedbackScreenTests : Sandrift.Tests.Flow.FlowFixture
         Assert.True(form.submitButton.isEnabled);
         Assert.Equal(1f, form.submitButtonCanvasGroup.alpha);
 
-        form.Close();
-        Assert.False(form.children.Single().ActiveSelf);
+        // The form is modal: the title's Return key waits behind it, and works again once it closes.
+        new Sandrift.Engine.Input.ScriptedInput().Press(1, 3, Sandrift.Engine.Input.Key.Return).Install();
+        host.Run(10);
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+        // Back closes the form rather than asking to leave the game.
+        new Sandrift.Engine.Input.ScriptedInput().Press(1, 3, Sandrift.Engine.Input.Key.Escape).Install();
+        host.Run(10);
+        Assert.False(form.isActive || form.children.Single().ActiveSelf);
+        Assert.False(Sandrift.UI.DialogBox.Instance!.IsShown);
+        new Sandrift.Engine.Input.ScriptedInput().Press(1, 3, Sandrift.Engine.Input.Key.Return).Install();
+        host.Run(10);
+        Sandrift.Engine.Input.InputSystem.backend = null;
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
         Assert.False(log.Contains("[Assets]", LogLevel.Error));
     }
 }
