@@ -40,6 +40,10 @@ public class FeedbackScreenTests : Sandrift.Tests.Flow.FlowFixture
         host.Run(60);
         Assert.True(form.isActive && form.children.Single().ActiveInHierarchy);
         Assert.InRange(form.canvasGroup!.alpha, 0.95f, 1f);
+        // The form is no game-state screen, so it binds its own sprites; each must find its frame.
+        var bare = form.GetComponentsInChildren<UISprite>(true)
+            .Where(s => s.atlas is null || s.atlas.GetEntry(s.spriteName) == null).Select(s => s.name).ToList();
+        Assert.True(bare.Count == 0, string.Join(", ", bare));
         Assert.False(form.assigneeObject!.ActiveSelf); // no developer mode on this install
         Assert.Equal(form.assignees, form.assigneeField!.options);
         Assert.Equal("Unassigned", form.assignees[0]);
