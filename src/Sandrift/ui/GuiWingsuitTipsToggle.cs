@@ -27,7 +27,12 @@ public class GuiWingsuitTipsToggle : GuiToggleListener
         {
             var t = tutorials[i];
             if (t == null || t.type != Tutorial.Type.Wingsuit) continue;
-            if (on) t.ResetTutorial();
+            if (on)
+            {
+                // A finished tutorial is never primed again, so the tips would stay silent after a reset alone.
+                t.ResetTutorial();
+                t.complete = false;
+            }
             else t.TutorialEnd(false);
         }
     }

@@ -39,10 +39,17 @@ public class TutorialSettingsTests : FlowFixture
         toggle.Set(true, true);
         Assert.Equal(0, wingsuit.currentStepIndex);
         Assert.Equal(1, basic.currentStepIndex);
+        Assert.False(wingsuit.complete);   // the tips play again on the next flight
+        Assert.Equal(0, stats.statsProfile.wingsuitTutorialComplete);
 
         go.SetActive(false);
         go.SetActive(true);
-        Assert.False(toggle.value);   // reopened after the tips were done
+        Assert.True(toggle.value);   // reopened: the tips are still to come
+
+        toggle.Set(false, true);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.False(toggle.value);   // reopened after the tips were switched off
     }
 
     [Fact]
