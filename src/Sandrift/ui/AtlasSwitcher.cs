@@ -294,6 +294,13 @@ public static class AtlasSwitcher
         return false;
     }
 
+    // The applied sheets and resolution are process-wide: a cleared world forgets them, so the next GUI
+    // manager applies its atlases afresh instead of trusting sheets an earlier scene left (or unloaded).
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += Reset;
+#pragma warning restore CA2255
+
     /// <summary>Back to nothing applied (tests).</summary>
     public static void Reset()
     {

@@ -24,6 +24,8 @@ public class GameFlowTests : FlowFixture
         Directory.CreateDirectory(Path.Combine(root, "settings"));
         foreach (var file in Directory.GetFiles(settings, "*.json"))
             File.Copy(file, Path.Combine(root, "settings", Path.GetFileName(file)));
+        // Placeholder screens draw no sprites: no UI sheets to switch, whatever an earlier test applied.
+        Write("settings/atlas-switcher.json", """{ "atlases": [], "fonts": [], "platformAtlases": [] }""");
         Write("scenes/build.json", """{ "scenes": ["scenes/splash", "scenes/main"] }""");
         Write("scenes/splash.json", """{ "roots": [] }""");
         Write("scenes/main.json", """
