@@ -281,6 +281,9 @@ public class ShopManager : Singleton<ShopManager>
         var stats = StatsManager.Instance;
         if (!stats) return;
         stats!.statsProfile.coins += coinReward;
+        // Stored at once, as a purchase is: a player who quits from the workshop keeps the reward.
+        var save = SaveManager.Instance;
+        if (save && save!.autoSaveLoad) save.SaveProfile(true);
         var state = GameStateManager.currentGameState;
         if (state is GameState.Store or GameState.StoreEnd)
         {

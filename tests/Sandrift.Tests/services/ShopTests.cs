@@ -53,6 +53,8 @@ public class ShopTests : ProgressFixture
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    string CoinsKey => save.profileKey + ".coins";
+
     string AnalyticsLog => File.ReadAllText(Path.Combine(dir, "analytics.log"));
 
     static ShopProduct Upgrade() => new()
@@ -232,6 +234,9 @@ public class ShopTests : ProgressFixture
         Assert.False(shop.disableUI);
         Assert.Equal(40 + granted, stats.statsProfile.coins);
         if (granted > 0) Assert.Equal("500 coins added. You now have 540.", dialog.message);
+        // The reward is stored at once, as a purchase is: quitting from the workshop must not lose it.
+        Assert.Equal(granted > 0 ? 1 : 0, log.Count("[SaveManager] SaveProfileToCloud"));
+        Assert.Equal(granted > 0 ? 540 : (int?)null, Prefs.TryGetInt(CoinsKey, out int stored) ? stored : null);
         Assert.Equal(unavailable, log.Contains("[GorvanAdManager] ShowCantDisplayAdDialog", LogLevel.Info));
         if (result == LocalAdOutcome.ClosedEarly) Assert.False(dialog.IsShown);
     }
