@@ -207,13 +207,13 @@ public partial class GameStateManager : Singleton<GameStateManager>
         var oldState = currentGameState;
         if (newGameState == oldState)
         {
-            Log.Warning($"GameState '{newGameState}' is already active!", this);
+            Log.Warning($"{Tag} GameState '{newGameState}' is already active!", this);
             return;
         }
         var permitted = PermittedStatesOf(oldState);
         if (permitted.Count > 0 && !permitted.Contains(newGameState))
         {
-            Log.Warning($"Not permitted to transition from {oldState} to {newGameState}", this);
+            Log.Warning($"{Tag} Not permitted to transition from {oldState} to {newGameState}", this);
             return;
         }
 
@@ -476,7 +476,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
     /// <summary>Releases assets nothing references and restarts the unload timer.</summary>
     public void UnloadUnusedAssets()
     {
-        Log.Info("Unloading unused assets", this);
+        Log.Info($"{Tag} Unloading unused assets", this);
         Resources.UnloadUnusedAssets();
         unloadUnusedAssetsTimer = unloadUnusedAssetsInterval;
     }

@@ -14,8 +14,8 @@ public class ChangeGameStateTests : GameStateFixture
 
     [Theory]
     // refusals: warning, nothing else changes (not even the sleep timeout)
-    [InlineData(GameState.Gameplay, GameState.Gameplay, Mode.Normal, GameState.Gameplay, "GameState 'Gameplay' is already active!", UntouchedSleep)]
-    [InlineData(GameState.TitleScreen, GameState.Pause, Mode.Normal, GameState.TitleScreen, "Not permitted to transition from TitleScreen to Pause", UntouchedSleep)]
+    [InlineData(GameState.Gameplay, GameState.Gameplay, Mode.Normal, GameState.Gameplay, "[GameStateManager] GameState 'Gameplay' is already active!", UntouchedSleep)]
+    [InlineData(GameState.TitleScreen, GameState.Pause, Mode.Normal, GameState.TitleScreen, "[GameStateManager] Not permitted to transition from TitleScreen to Pause", UntouchedSleep)]
     // drops: silent, but the screen may sleep again
     [InlineData(GameState.Gameplay, GameState.Debug, Mode.Normal, GameState.Gameplay, null, Application.SystemSetting)]
     [InlineData(GameState.Gameplay, GameState.GameOver, Mode.Zen, GameState.Gameplay, null, Application.SystemSetting)]

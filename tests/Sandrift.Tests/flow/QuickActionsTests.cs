@@ -153,7 +153,7 @@ public class QuickActionsManagerTests : GameStateFixture
         Assert.Equal(GameState.Gameplay, Current);
         manager.PoolsLoaded();
         Assert.Equal(GameState.Gameplay, Current);
-        Assert.Equal(1, log.Entries.Count(e => e.Message == "Not permitted to transition from Gameplay to Intro"));
+        Assert.Equal(1, log.Entries.Count(e => e.Message == "[GameStateManager] Not permitted to transition from Gameplay to Intro"));
         host.RunSeconds(1f);
         Assert.Equal(GameState.Gameplay, Current);
         Assert.True(manager.zenModeActive);
