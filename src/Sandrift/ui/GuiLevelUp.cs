@@ -205,7 +205,13 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
         // 7. On to the end of the run, or back to the title when the home button opened the screen.
         var flow = GameStateManager.Instance;
         if (!flow) yield break;
-        if (resetOnNext) flow!.StartCoroutine(flow.ResetToTitle(0.5f, GameState.TitleScreen, flow.zenModeActive, 0f, false, false));
+        if (resetOnNext)
+        {
+            // Home skips the end-of-run screen, which would bank the run: bank it here, new level included.
+            var stats = StatsManager.Instance;
+            if (stats) stats!.EndOfRun();
+            flow!.StartCoroutine(flow.ResetToTitle(0.5f, GameState.TitleScreen, flow.zenModeActive, 0f, false, false));
+        }
         else flow!.ChangeGameState(GameState.EndOfRun);
     }
 

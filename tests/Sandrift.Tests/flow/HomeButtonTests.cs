@@ -8,8 +8,8 @@ namespace Sandrift.Tests.Flow;
 public class HomeButtonTests : GameStateFixture
 {
     [Theory]
-    // goals waiting: the level-up screen first, told to reset afterwards, and the reset starts in the same tap
-    [InlineData(GameState.Pause, true, false, false, GameState.LevelUp, true, true)]
+    // goals waiting: the level-up screen first, told to reset from its next button; no reset yet
+    [InlineData(GameState.Pause, true, false, false, GameState.LevelUp, true, false)]
     // zen banks no goals: straight to the reset
     [InlineData(GameState.Pause, true, true, false, GameState.Pause, false, true)]
     [InlineData(GameState.Pause, false, false, false, GameState.Pause, false, true)]
@@ -35,5 +35,24 @@ public class HomeButtonTests : GameStateFixture
         Assert.Equal(expected, Current);
         Assert.Equal(resetOnNext, levelUp.resetOnNext);
         Assert.Equal(resetStarted, manager.isResetting);
+    }
+
+    [Fact]
+    public void A_table_that_refuses_the_level_up_screen_still_banks_the_run_before_going_home()
+    {
+        var goals = Spawn<GoalManager>("GoalManager");
+        goals.goalLevels = new[] { new GoalLevel { goals = new[] { new Goal { complete = true }, new Goal { complete = true }, new Goal { complete = true } } } };
+        var stats = Spawn<StatsManager>("StatsManager");
+        host.Step();
+        stats.currentRun.metersTravelled = 250;
+        Permit(GameState.Pause, GameState.Gameplay, GameState.EndOfRun);
+        SetState(GameState.Pause, GameState.Gameplay);
+
+        Spawn<GuiHomeButton>("Home").OnClick();
+
+        Assert.Equal(GameState.Pause, Current);
+        Assert.True(manager.isResetting);
+        Assert.Equal(250, stats.statsProfile.metersTravelled);
+        Assert.Equal(250, stats.statsProfile.bestDistance);
     }
 }

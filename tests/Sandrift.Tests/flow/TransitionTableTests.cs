@@ -22,6 +22,7 @@ public class TransitionTableTests : FlowFixture
     [InlineData(GameState.GameOver, GameState.LevelUp)]
     [InlineData(GameState.GameOver, GameState.EndOfRun)]
     [InlineData(GameState.LevelUp, GameState.EndOfRun)]
+    [InlineData(GameState.Pause, GameState.LevelUp)]
     [InlineData(GameState.TitleScreen, GameState.BiomeSelect)]
     [InlineData(GameState.BiomeSelect, GameState.Store)]
     [InlineData(GameState.Store, GameState.BiomeSelect)]

@@ -170,4 +170,45 @@ public class LevelUpScreenTests : EndScreensFixture
         Assert.Equal(resetOnNext ? GameState.LevelUp : GameState.EndOfRun, GameStateManager.currentGameState);
         states.StopAllCoroutines();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Home_from_the_pause_banks_the_run_and_passes_the_level_up_screen_when_a_level_is_done(bool levelDone)
+    {
+        // The shipped table, as the game runs it.
+        states.LoadTransitions(Engine.Assets.AssetDatabase.Load<GameStateTransitions>(GameStateTransitions.AssetPath));
+        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        Frames(1);
+        save.profilesHaveBeenLoaded = true;
+        goals.goalLevels = new[] { Level("A"), Level("B") };
+        Done(new[] { levelDone, levelDone, levelDone });
+        stats.statsProfile.coins = 520;   // coins reach the profile as they are picked up
+        stats.currentRun.metersTravelled = 300;
+        GameStateManager.currentGameState = GameState.Pause;
+        var home = new GameObject("Home").AddComponent<GuiHomeButton>();
+
+        home.OnClick();
+
+        string key = save.profileKey;
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("Not permitted"));
+        if (levelDone)
+        {
+            // The screen shows the level change and only its next button goes home.
+            Assert.Equal(GameState.LevelUp, GameStateManager.currentGameState);
+            Assert.True(LevelUp.resetOnNext);
+            Assert.False(states.isResetting);
+            Assert.True(FramesUntil(() => NextButtonShown, 300));
+            Assert.True(FramesUntil(() => !GUIManager.Instance!.transitionsInProgress, 100));
+            Assert.False(states.isResetting);
+            Tap(LevelUp.nextButton.obj!);
+            Assert.Equal(1, Engine.Storage.Prefs.GetInt(key + ".currentGoalLevel"));
+        }
+        Assert.True(states.isResetting);
+        Assert.Equal(1, Engine.Storage.Prefs.GetInt(key));
+        Assert.Equal(520, Engine.Storage.Prefs.GetInt(key + ".coins"));
+        Assert.Equal(300, Engine.Storage.Prefs.GetInt(key + ".metersTravelled"));
+        Assert.Equal(300, stats.statsProfile.bestDistance);
+        states.StopAllCoroutines();
+    }
 }
