@@ -17,7 +17,8 @@ public class BackdropBuilder : ScriptBehaviour
 {
     public const string ShaderName = "Sandrift/VertexColor";
     public const string TexturedShaderName = "Sandrift/Sprite";
-    public const string OpaqueShaderName = "Sandrift/SpriteOpaque";
+    /// <summary>Name suffix of the child that draws a band's textured strip.</summary>
+    public const string PicturePart = "_picture";
 
     public BackdropStyle? style;
     /// <summary>Style at the tile's left edge, for a transition tile; none for a biome's own tile.</summary>
@@ -29,7 +30,6 @@ public class BackdropBuilder : ScriptBehaviour
 
     [NonSerialized] static Material? sharedMaterial;
     [NonSerialized] static readonly Dictionary<Texture2D, Material> texturedMaterials = new();
-    [NonSerialized] static readonly Dictionary<Texture2D, Material> opaqueMaterials = new();
     [NonSerialized] static readonly Dictionary<Texture2D, Profile> profiles = new();
     [NonSerialized] static readonly Dictionary<Texture2D, (float, float)> crestRanges = new();
     [NonSerialized] static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
@@ -88,19 +88,20 @@ public class BackdropBuilder : ScriptBehaviour
                 float x0 = cx - subWidth * 0.5f, x1 = cx + subWidth * 0.5f;
                 if (textured && from == null)
                 {
-                    // The solid body is drawn opaque (hidden parts cost only the depth test); only the
-                    // thin strip along the outline blends.
-                    var body = BuildTexturedBandSplit(to, toTexture!, width, x0, x1, cx, out var crest, out var plain);
+                    // The plain gradient is drawn opaque in vertex colours (hidden parts cost only the
+                    // depth test); only the strip where the picture has detail samples the texture, in
+                    // one blended draw: a separate opaque draw for its solid part cost more than the
+                    // blending it saved, being only a few pixels high.
+                    var picture = BuildTexturedBandSplit(to, toTexture!, width, x0, x1, cx, out var plain);
                     go.AddComponent<MeshFilter>().sharedMesh = plain;
                     go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
-                    AddPart(go, "_body", body, TexturedMaterial(toTexture!, true));
-                    AddPart(go, "_outline", crest, TexturedMaterial(toTexture!, false));
+                    AddPart(go, PicturePart, picture, TexturedMaterial(toTexture!));
                 }
                 else if (textured)
                 {
                     // A transition fades across its width, so the whole band is translucent there.
                     go.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(to, toTexture!, width, x0, x1, cx, 1);
-                    go.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(toTexture!, false);
+                    go.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(toTexture!);
                     if (from != null)
                     {
                         var fade = new GameObject($"{name}_{l}_{i}_from");
@@ -108,7 +109,7 @@ public class BackdropBuilder : ScriptBehaviour
                         // At the band's own depth, as the generated morph draws the other style's outline.
                         fade.transform.LocalPosition = Vector3.Zero;
                         fade.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(from, fromTexture!, width, x0, x1, cx, -1);
-                        fade.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(fromTexture!, false);
+                        fade.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(fromTexture!);
                     }
                 }
                 else
@@ -229,13 +230,12 @@ public class BackdropBuilder : ScriptBehaviour
         return tex;
     }
 
-    static Material TexturedMaterial(Texture2D texture, bool opaque)
+    static Material TexturedMaterial(Texture2D texture)
     {
-        var cache = opaque ? opaqueMaterials : texturedMaterials;
-        if (!cache.TryGetValue(texture, out var m))
+        if (!texturedMaterials.TryGetValue(texture, out var m))
         {
-            m = new Material(opaque ? OpaqueShaderName : TexturedShaderName) { name = "Backdrop " + texture.name, mainTexture = texture };
-            cache[texture] = m;
+            m = new Material(TexturedShaderName) { name = "Backdrop " + texture.name, mainTexture = texture };
+            texturedMaterials[texture] = m;
         }
         return m;
     }
@@ -317,7 +317,8 @@ public class BackdropBuilder : ScriptBehaviour
     /// <summary>Texels a column of a split band spans across the picture.</summary>
     public const int ColumnTexels = 32;
     /// <summary>
-    /// Texels of clearance between the opaque body and anything translucent, across and up and down:
+    /// Texels of clearance between the plain gradient and the picture's detail, and between the picture
+    /// and the clear sky, across and up and down:
     /// filtering, and the smaller copies of the picture above all, blend a texel with its neighbours.
     /// </summary>
     public const int ClearTexels = 6;
@@ -379,14 +380,13 @@ public class BackdropBuilder : ScriptBehaviour
         Math.Abs(px[a] - px[b]) <= PlainTolerance && Math.Abs(px[a + 1] - px[b + 1]) <= PlainTolerance && Math.Abs(px[a + 2] - px[b + 2]) <= PlainTolerance;
 
     /// <summary>
-    /// The band of <see cref="BuildTexturedBand"/> without a fade, in two parts: the returned mesh is
-    /// everything the picture covers solidly (the fill below the picture and the picture up to its
-    /// lowest opaque row, column by column), to be drawn opaque; <paramref name="crest"/> is the strip
-    /// along the outline where the picture turns clear, to be blended; <paramref name="plain"/> is the
-    /// part where the picture is only its gradient, drawn in vertex colours without the texture (the
-    /// fill below the picture among it). Together they draw the same picture in the same place.
+    /// The band of <see cref="BuildTexturedBand"/> without a fade, in two parts: <paramref name="plain"/>
+    /// is the part where the picture is only its gradient, drawn opaque in vertex colours without the
+    /// texture (the fill below the picture among it); the returned mesh is the strip above it, column
+    /// by column, up to where the picture turns clear, to be drawn textured and blended. Together they
+    /// draw the same picture in the same place.
     /// </summary>
-    public static Mesh BuildTexturedBandSplit(BackdropLayer layer, Texture2D texture, float tileWidth, float x0, float x1, float centre, out Mesh crest, out Mesh plain)
+    public static Mesh BuildTexturedBandSplit(BackdropLayer layer, Texture2D texture, float tileWidth, float x0, float x1, float centre, out Mesh plain)
     {
         var (vLow, _, perV, foot, repeats, vEdge, vFoot, yMid, vMid) = Fit(layer, texture, tileWidth);
         int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
@@ -398,44 +398,38 @@ public class BackdropBuilder : ScriptBehaviour
         float txA = (x0 / tileWidth + 0.5f) * repeats * w, txB = (x1 / tileWidth + 0.5f) * repeats * w;
         int firstColumn = (int)MathF.Floor(txA / ColumnTexels), lastColumn = (int)MathF.Ceiling(txB / ColumnTexels) - 1;
         int columns = Math.Max(1, lastColumn - firstColumn + 1);
-        // Per column: where the picture stops being the plain gradient, stops being solid, turns clear.
+        // Per column: where the picture stops being the plain gradient, and where it turns clear.
         var plainV = new float[columns];
-        var solidV = new float[columns];
         var clearV = new float[columns];
         for (int c = 0; c < columns; c++)
         {
             int k = firstColumn + c;
             float a = MathF.Max(txA, k * ColumnTexels), b = MathF.Min(txB, (k + 1) * ColumnTexels);
-            int solid = h, top = 0, plainRows = h;
+            int top = 0, plainRows = h;
             for (int t = (int)MathF.Floor(a) - ClearTexels; t <= (int)MathF.Ceiling(b) + ClearTexels; t++)
             {
                 int x = ((t % w) + w) % w;
-                solid = Math.Min(solid, profile.solid[x]);
                 top = Math.Max(top, profile.top[x]);
                 plainRows = Math.Min(plainRows, profile.plain[x]);
             }
-            solidV[c] = Math.Clamp((solid - ClearTexels) / (float)h, vMid, vEdge);
-            clearV[c] = Math.Clamp((top + ClearTexels) / (float)h, solidV[c], vEdge);
-            plainV[c] = Math.Clamp((plainRows - ClearTexels) / (float)h, vMid, solidV[c]);
+            clearV[c] = Math.Clamp((top + ClearTexels) / (float)h, vMid, vEdge);
+            plainV[c] = Math.Clamp((plainRows - ClearTexels) / (float)h, vMid, clearV[c]);
         }
 
-        // Three strips share their edges at every column boundary, so they meet without a gap: the plain
+        // Two strips share their edges at every column boundary, so they meet without a gap: the plain
         // gradient in vertex colours (with rows at fixed heights, so a gradient that is not straight
-        // stays right), the rest of the solid picture textured, and the outline blended. At a boundary
-        // each edge takes the lower plain and solid heights and the higher clear one of its two columns.
+        // stays right) and the rest of the picture, textured. At a boundary each edge takes the lower
+        // plain height and the higher clear one of its two columns.
         int levels = Math.Max(0, (int)MathF.Ceiling((vEdge - vMid) * h / PlainRowTexels));
         int rows = 2 + levels + 1; // foot, picture's foot, the levels, the plain top
         var flat = new Vector3[(columns + 1) * rows];
         var flatColors = new Color[flat.Length];
-        var body = new Vector3[(columns + 1) * 2];
-        var bodyUv = new Vector2[body.Length];
-        var edge = new Vector3[(columns + 1) * 2];
-        var edgeUv = new Vector2[edge.Length];
+        var strip = new Vector3[(columns + 1) * 2];
+        var stripUv = new Vector2[strip.Length];
         for (int j = 0; j <= columns; j++)
         {
             int left = Math.Max(0, j - 1), right = Math.Min(columns - 1, j);
             float pTop = MathF.Min(plainV[left], plainV[right]);
-            float sTop = MathF.Min(solidV[left], solidV[right]);
             float cTop = MathF.Max(clearV[left], clearV[right]);
             float tx = Math.Clamp((firstColumn + j) * (float)ColumnTexels, txA, txB);
             float x = tx / texelsPerUnit - tileWidth * 0.5f - centre, u = tx / w;
@@ -448,14 +442,12 @@ public class BackdropBuilder : ScriptBehaviour
                 flat[f + 2 + m] = new Vector3(x, Y(v), 0f); flatColors[f + 2 + m] = Shade(profile, v);
             }
             flat[f + rows - 1] = new Vector3(x, Y(pTop), 0f); flatColors[f + rows - 1] = Shade(profile, pTop);
-            body[j * 2] = new Vector3(x, Y(sTop), 0f); bodyUv[j * 2] = new Vector2(u, sTop);
-            body[j * 2 + 1] = new Vector3(x, Y(pTop), 0f); bodyUv[j * 2 + 1] = new Vector2(u, pTop);
-            edge[j * 2] = new Vector3(x, Y(cTop), 0f); edgeUv[j * 2] = new Vector2(u, cTop);
-            edge[j * 2 + 1] = new Vector3(x, Y(sTop), 0f); edgeUv[j * 2 + 1] = new Vector2(u, sTop);
+            // The texture's v maps straight onto height, so one quad a column spans the whole strip.
+            strip[j * 2] = new Vector3(x, Y(cTop), 0f); stripUv[j * 2] = new Vector2(u, cTop);
+            strip[j * 2 + 1] = new Vector3(x, Y(pTop), 0f); stripUv[j * 2 + 1] = new Vector2(u, pTop);
         }
-        crest = StripMesh(edge, edgeUv, null, columns, 2, false);
         plain = StripMesh(flat, null, flatColors, columns, rows, true);
-        return StripMesh(body, bodyUv, null, columns, 2, false);
+        return StripMesh(strip, stripUv, null, columns, 2, false);
     }
 
     /// <summary>Texel rows between the fixed heights of the plain gradient's strip.</summary>

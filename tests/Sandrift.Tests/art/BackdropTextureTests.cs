@@ -70,18 +70,15 @@ public sealed class BackdropTextureTests : StartupFixture
         var sheet = Resources.Load<Texture2D>(string.Format(DunesFar, "HD"))!;
         var tile = Tile(Style("Dunes", DunesFar));
         var renderers = tile.GetComponentsInChildren<MeshRenderer>();
-        // Each piece: its plain gradient (vertex colours, opaque), the rest of its solid picture
-        // (textured, opaque) and the outline strip (textured, blended).
-        Assert.Equal(6, renderers.Length);
+        // Each piece: its plain gradient (vertex colours, opaque) and the rest of its picture (textured, blended).
+        Assert.Equal(4, renderers.Length);
         var plain = Array.FindAll(renderers, r => r.sharedMaterial!.mainTexture == null);
         Assert.Equal(2, plain.Length);
         Assert.All(plain, r => Assert.Equal(BackdropBuilder.ShaderName, r.sharedMaterial!.shader.name));
-        var body = Array.FindAll(renderers, r => r.name.EndsWith("_body", StringComparison.Ordinal));
-        var outline = Array.FindAll(renderers, r => r.name.EndsWith("_outline", StringComparison.Ordinal));
-        Assert.All(body, r => Assert.Same(sheet, r.sharedMaterial!.mainTexture));
-        Assert.All(body, r => Assert.Equal(BackdropBuilder.OpaqueShaderName, r.sharedMaterial!.shader.name));
-        Assert.All(outline, r => Assert.Same(sheet, r.sharedMaterial!.mainTexture));
-        Assert.All(outline, r => Assert.Equal(BackdropBuilder.TexturedShaderName, r.sharedMaterial!.shader.name));
+        var picture = Array.FindAll(renderers, r => r.name.EndsWith(BackdropBuilder.PicturePart, StringComparison.Ordinal));
+        Assert.Equal(2, picture.Length);
+        Assert.All(picture, r => Assert.Same(sheet, r.sharedMaterial!.mainTexture));
+        Assert.All(picture, r => Assert.Equal(BackdropBuilder.TexturedShaderName, r.sharedMaterial!.shader.name));
         Assert.Equal(WrapMode.Repeat, sheet.wrapMode);
         Assert.True(sheet.mipMaps);
         Assert.Equal(1000f, plain[0].bounds.Size.X + plain[1].bounds.Size.X, 2);
@@ -119,12 +116,12 @@ public sealed class BackdropTextureTests : StartupFixture
     }
 
     [Fact]
-    public void A_split_band_blends_only_along_its_outline_and_its_parts_meet_without_a_gap()
+    public void A_split_band_textures_only_above_its_plain_gradient_and_its_parts_meet_without_a_gap()
     {
         var tex = Hill();
         var layer = new BackdropLayer { baseHeight = 0f, height = 100f, depthBelow = 50f };
         // One repeat of the picture across the tile, so tile x maps straight onto texel columns.
-        var body = BackdropBuilder.BuildTexturedBandSplit(layer, tex, 640f, -320f, 320f, 0f, out var crest, out var plain);
+        var picture = BackdropBuilder.BuildTexturedBandSplit(layer, tex, 640f, -320f, 320f, 0f, out var plain);
         int h = tex.Height;
         var (vLow, vTop) = BackdropBuilder.CrestRange(tex);
         float perV = 100f / (vTop - vLow);
@@ -136,22 +133,19 @@ public sealed class BackdropTextureTests : StartupFixture
 
         var pp = plain.Positions.ToArray();
         var pc = plain.Colors.ToArray();
-        var bp = body.Positions.ToArray();
-        var buv = body.UVs.ToArray();
-        var cp = crest.Positions.ToArray();
-        var cuv = crest.UVs.ToArray();
-        int boundaries = bp.Length / 2, rows = pp.Length / boundaries;
+        var tp = picture.Positions.ToArray();
+        var tuv = picture.UVs.ToArray();
+        int boundaries = tp.Length / 2, rows = pp.Length / boundaries;
         for (int j = 0; j < boundaries; j++)
         {
-            float x = bp[j * 2].X;
-            // The plain gradient stops short of the rim, the textured body short of the first clear texel,
-            // and the blended strip reaches past the last texel that is not clear.
+            float x = tp[j * 2].X;
+            // The plain gradient stops short of the rim, and the textured strip reaches past the last
+            // texel that is not clear.
             Assert.True(Row(pp[j * rows + rows - 1].Y) <= Top(x) - 3 - clear + 0.01f, $"plain strip into the rim at x {x}");
-            Assert.True(buv[j * 2].Y * h <= Top(x) - clear + 0.01f, $"opaque body into the outline at x {x}");
-            Assert.True(cuv[j * 2].Y * h >= Math.Min(Top(x) + 1 + clear, edgeRow) - 0.01f, $"outline strip short of the sky at x {x}");
-            // The three strips share their edges: plain top = body foot, body top = outline foot.
-            Assert.Equal(pp[j * rows + rows - 1], bp[j * 2 + 1]);
-            Assert.Equal(bp[j * 2], cp[j * 2 + 1]);
+            Assert.True(tuv[j * 2].Y * h >= Math.Min(Top(x) + 1 + clear, edgeRow) - 0.01f, $"picture strip short of the sky at x {x}");
+            // The strips share their edges (plain top = picture foot), and the picture's v follows its height.
+            Assert.Equal(pp[j * rows + rows - 1], tp[j * 2 + 1]);
+            for (int k = 0; k < 2; k++) Assert.Equal(Row(tp[j * 2 + k].Y), tuv[j * 2 + k].Y * h, 2);
             // The plain strip's colours are the picture's gradient where it stands.
             for (int r = 1; r < rows; r++)
                 Assert.Equal(0.4f + Math.Max(0f, Row(pp[j * rows + r].Y) - 0.5f) / 200f, pc[j * rows + r].r, 2);
