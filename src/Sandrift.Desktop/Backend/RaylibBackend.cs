@@ -78,7 +78,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
                 Raylib.BeginTextureMode(rt);
                 Rlgl.Viewport(0, 0, source.Width, source.Height);
                 Clear(cam, 0, 0, source.Width, source.Height);
-                DrawScene(list, true);
+                DrawScene(list, true, 0, 0, source.Width, source.Height);
                 Raylib.EndTextureMode();
             }
             RunBlits(list, target, x, y, w, h);
@@ -88,20 +88,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
             Raylib.BeginTextureMode(textures.Target(target));
             Rlgl.Viewport(0, 0, w, h);
             Clear(cam, 0, 0, w, h);
-            DrawScene(list, true);
+            DrawScene(list, true, 0, 0, w, h);
             Raylib.EndTextureMode();
         }
         else
         {
             Rlgl.Viewport(x, y, w, h);
             Clear(cam, x, y, w, h);
-            DrawScene(list, windowAlpha);
+            DrawScene(list, windowAlpha, x, y, w, h);
         }
         Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
     }
 
-    void DrawScene(DrawList list, bool destinationAlpha)
+    void DrawScene(DrawList list, bool destinationAlpha, int vx, int vy, int vw, int vh)
     {
+        float clipNow = 0f;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.view));
         stateSet = false;
@@ -109,6 +110,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         for (int i = 0; i < list.Count; i++)
         {
             ref var d = ref list[i];
+            if (d.clipBottom != clipNow)
+            {
+                // Rows hidden by a nearer opaque layer are scissored away, so they are never rasterised.
+                Flush();
+                clipNow = d.clipBottom;
+                int rows = Math.Clamp((int)clipNow, 0, vh);
+                if (rows > 0)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(vx, vy + rows, vw, vh - rows);
+                }
+                else Rlgl.DisableScissorTest();
+            }
             uint tex = d.texture is not null ? textures.Get(d.texture) : 0;
             if (tex == 0) tex = Rlgl.GetTextureIdDefault();
             var s = d.material.shader;
@@ -152,6 +166,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
             else EmitRange(g, d.indexStart, d.indexCount, tex);
         }
         Flush();
+        if (clipNow != 0f) Rlgl.DisableScissorTest();
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndBlendMode();

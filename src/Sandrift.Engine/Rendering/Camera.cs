@@ -34,6 +34,24 @@ public sealed class Camera : Behaviour
     float aspectOverride = -1f;
     Matrix4x4? customProjection;
 
+    /// <summary>
+    /// Depth beyond which everything this camera sees below <see cref="occluderRow"/> is hidden by
+    /// something nearer and opaque that reaches across the whole view (the nearest backdrop band);
+    /// infinity: nothing is known to hide anything. Set before culling, for the frame being drawn.
+    /// </summary>
+    [NonSerialized] public float occluderDepth = float.PositiveInfinity;
+    /// <summary>Pixel row, from the bottom of the viewport, under which the occluder hides what lies beyond it.</summary>
+    [NonSerialized] public float occluderRow;
+
+    /// <summary>Draws wholly beyond world depth <paramref name="depth"/> need no pixels below <paramref name="row"/> of the viewport.</summary>
+    public void SetOccluder(float depth, float row)
+    {
+        occluderDepth = depth;
+        occluderRow = row;
+    }
+
+    public void ClearOccluder() => occluderDepth = float.PositiveInfinity;
+
     /// <summary>Raised for every camera before culling, before drawing and after drawing.</summary>
     public static event Action<Camera>? onPreCull, onPreRender, onPostRender;
 

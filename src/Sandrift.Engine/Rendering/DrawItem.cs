@@ -26,6 +26,8 @@ public struct DrawItem
     /// <summary>Order of submission, the last tie-break so equal keys keep a stable order.</summary>
     public int sequence;
     public MaterialPropertyBlock? overrides;
+    /// <summary>Pixel rows from the bottom of the viewport that this draw leaves alone (hidden there by something nearer); 0: none.</summary>
+    public float clipBottom;
 
     public readonly bool IsTransparent => queue >= RenderQueue.TransparentStart;
 }

@@ -95,14 +95,25 @@ public static class RenderPipeline
         var frustum = Frustum.FromMatrix(list.view * list.projection);
         int mask = cam.cullingMask;
         var all = Renderer.all;
+        float occluder = cam.occluderDepth, row = MathF.Max(0f, cam.occluderRow);
+        bool occluded = occluder < float.PositiveInfinity && row > 0f;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            if (!frustum.Intersects(r.bounds)) continue;
+            var bounds = r.bounds;
+            if (!frustum.Intersects(bounds)) continue;
             r.seenThisFrame = true;
             if (r.DrawsNothing) continue;
-            try { r.Collect(list); }
+            int first = list.Count;
+            try
+            {
+                r.Collect(list);
+                // What lies wholly behind the occluder is not rasterised where the occluder hides it:
+                // on a fill-bound renderer a hidden pixel still costs its depth test.
+                if (occluded && bounds.Min.Z > occluder)
+                    for (int k = first; k < list.Count; k++) list[k].clipBottom = row;
+            }
             catch (Exception e)
             {
                 // Once per renderer: a broken one would otherwise fill the log sixty times a second.

@@ -96,6 +96,7 @@ public class BackdropBuilder : ScriptBehaviour
                     go.AddComponent<MeshFilter>().sharedMesh = plain;
                     go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
                     AddPart(go, PicturePart, picture, TexturedMaterial(toTexture!));
+                    if (l == nearest) AddCover(go, plain, subWidth);
                 }
                 else if (textured)
                 {
@@ -114,14 +115,28 @@ public class BackdropBuilder : ScriptBehaviour
                 }
                 else
                 {
-                    go.AddComponent<MeshFilter>().sharedMesh = BuildBand(from, to, width, x0, x1, cx);
+                    var band = BuildBand(from, to, width, x0, x1, cx);
+                    go.AddComponent<MeshFilter>().sharedMesh = band;
                     go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
+                    if (l == nearest) AddCover(go, band, subWidth);
                 }
                 subs[l * count + i] = sub;
             }
         }
         tile.subTiles = subs;
         tile.InitialiseSubTiles();
+    }
+
+    /// <summary>
+    /// The nearest band reaches below the view and is opaque under its lowest top: it tells the
+    /// camera what it hides (a transition's textured band fades, so it hides nothing).
+    /// </summary>
+    static void AddCover(GameObject band, Mesh opaque, float width)
+    {
+        var cover = band.AddComponent<BackdropCover>();
+        cover.coverTop = BackdropCover.LowestTop(opaque);
+        cover.foot = opaque.Bounds.Min.Y;
+        cover.width = width;
     }
 
     /// <summary>A child drawing one more part of a band, at the band's own place.</summary>

@@ -58,6 +58,33 @@ public class DrawListTests : RenderFixture
     }
 
     [Fact]
+    public void DrawsWhollyBehindTheCamerasOccluderSkipTheRowsItHidesAndOnlyWhileItIsSet()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10));
+        MakeQuad("Near", new Vector3(0, 0, 5));
+        // Turned edge-on and stretched, it reaches from in front of the occluder to behind it.
+        var straddling = MakeQuad("Straddling", new Vector3(0, 0, 30)).transform;
+        straddling.LocalScale = new Vector3(40, 1, 1);
+        straddling.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        MakeQuad("Far", new Vector3(0, 0, 60));
+        cam.SetOccluder(30f, 120f);
+        host.Step();
+        float Clip(string name)
+        {
+            var list = RenderPipeline.GetList(0);
+            for (int i = 0; i < list.Count; i++) if (list[i].renderer!.name == name) return list[i].clipBottom;
+            throw new InvalidOperationException(name + " was not drawn");
+        }
+        Assert.Equal(0f, Clip("Near"));
+        Assert.Equal(0f, Clip("Straddling"));
+        Assert.Equal(120f, Clip("Far"));
+
+        cam.ClearOccluder();
+        host.Step();
+        Assert.Equal(0f, Clip("Far"));
+    }
+
+    [Fact]
     public void CullingDropsLayersOutsideTheMaskAndObjectsOutsideTheView()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10));

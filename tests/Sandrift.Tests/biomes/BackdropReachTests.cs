@@ -40,6 +40,76 @@ public class BackdropReachTests : StartupFixture
         Assert.Equal(4f, b.center.Y, 3);
     }
 
+    /// <summary>One tile of three pieces, its nearest band at z 400; the main camera looks straight at it.</summary>
+    (Camera cam, BackdropCover[] pieces) Covered(float follow)
+    {
+        var root = new GameObject("BiomeManager");
+        root.SetActive(false);
+        root.AddComponent<BiomeManager>().backdropHeightFollow = follow;
+        var tile = new GameObject("Tile");
+        tile.transform.SetParent(root.transform, false);
+        tile.transform.LocalPosition = new Vector3(10f, 5f, 0f);
+        tile.AddComponent<BiomeTile>().width = 3000f;
+        var builder = tile.AddComponent<BackdropBuilder>();
+        builder.style = new BackdropStyle { name = "Test", layers = new[] { Layer(1800f, -60f, 20f), Layer(400f, -9f, 78f) } };
+        builder.subTileCount = 3;
+        root.SetActive(true);
+        return (Camera.main!, tile.GetComponentsInChildren<BackdropCover>());
+    }
+
+    [Fact]
+    public void The_nearest_band_hides_everything_behind_it_under_its_lowest_top_while_it_spans_the_view_and_reaches_below_it()
+    {
+        var (cam, pieces) = Covered(1f);
+        // Only the nearest band's pieces say what they hide.
+        Assert.Equal(3, pieces.Length);
+        Assert.All(pieces, p => Assert.Equal(400f, p.transform.Position.Z, 3));
+        // The view's width at the band's depth: 480 in front of the camera.
+        float xl = cam.ScreenToWorldPoint(new Vector3(0f, 0f, 480f)).X, xr = cam.ScreenToWorldPoint(new Vector3(cam.pixelWidth, 0f, 480f)).X;
+        float top = float.PositiveInfinity;
+        foreach (var p in pieces)
+        {
+            var mesh = p.GetComponent<MeshFilter>()!.sharedMesh!;
+            // The generated outline never dips under the band's base height.
+            Assert.True(p.coverTop >= -9f - 0.01f && p.coverTop <= mesh.Bounds.Max.Y);
+            float x = p.transform.Position.X;
+            if (x + 500f > xl && x - 500f < xr) top = MathF.Min(top, p.transform.TransformPoint(new Vector3(0f, p.coverTop, 0f)).Y);
+        }
+
+        BackdropCover.Occlude(cam);
+        Assert.Equal(400f + BackdropCover.DepthMargin, cam.occluderDepth, 3);
+        float row = cam.WorldToScreenPoint(new Vector3(cam.transform.Position.X, top, 400f)).Y - BackdropCover.MarginPixels;
+        Assert.Equal(row, cam.occluderRow, 1);
+
+        // Tilted, the line under which the band hides things slants: the lower end counts.
+        cam.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.03f);
+        BackdropCover.Occlude(cam);
+        Assert.True(cam.occluderRow < row - 1f, $"tilted row {cam.occluderRow} against level {row}");
+        cam.transform.Rotation = Quaternion.Identity;
+
+        // A gap in the band (a piece away) hides nothing.
+        pieces[1].gameObject.SetActive(false);
+        BackdropCover.Occlude(cam);
+        Assert.Equal(float.PositiveInfinity, cam.occluderDepth);
+        pieces[1].gameObject.SetActive(true);
+        BackdropCover.Occlude(cam);
+        Assert.Equal(400f + BackdropCover.DepthMargin, cam.occluderDepth, 3);
+    }
+
+    [Fact]
+    public void A_band_whose_foot_shows_inside_the_view_hides_nothing()
+    {
+        // Half following the camera, the band keeps its authored foot, which a camera dropped by 30 sees.
+        var (cam, pieces) = Covered(0.5f);
+        Assert.Equal(3, pieces.Length);
+        BackdropCover.Occlude(cam);
+        Assert.Equal(400f + BackdropCover.DepthMargin, cam.occluderDepth, 3);
+        cam.transform.Position -= new Vector3(0f, 30f, 0f);
+        BackdropCover.Occlude(cam);
+        Assert.Equal(float.PositiveInfinity, cam.occluderDepth);
+    }
+
+
     static BackdropLayer Layer(float depth, float baseHeight, float below) =>
         new() { depth = depth, baseHeight = baseHeight, height = 50f, depthBelow = below };
 
