@@ -43,17 +43,7 @@ public class BackdropReachTests : StartupFixture
     /// <summary>One tile of three pieces, its nearest band at z 400; the main camera looks straight at it.</summary>
     (Camera cam, BackdropCover[] pieces) Covered(float follow)
     {
-        var root = new GameObject("BiomeManager");
-        root.SetActive(false);
-        root.AddComponent<BiomeManager>().backdropHeightFollow = follow;
-        var tile = new GameObject("Tile");
-        tile.transform.SetParent(root.transform, false);
-        tile.transform.LocalPosition = new Vector3(10f, 5f, 0f);
-        tile.AddComponent<BiomeTile>().width = 3000f;
-        var builder = tile.AddComponent<BackdropBuilder>();
-        builder.style = new BackdropStyle { name = "Test", layers = new[] { Layer(1800f, -60f, 20f), Layer(400f, -9f, 78f) } };
-        builder.subTileCount = 3;
-        root.SetActive(true);
+        var tile = Tile(follow, 10f, 3000f, 3);
         return (Camera.main!, tile.GetComponentsInChildren<BackdropCover>());
     }
 
@@ -113,21 +103,27 @@ public class BackdropReachTests : StartupFixture
     static BackdropLayer Layer(float depth, float baseHeight, float below) =>
         new() { depth = depth, baseHeight = baseHeight, height = 50f, depthBelow = below };
 
-    (Mesh far, Mesh near) Build(float follow)
+    /// <summary>A backdrop tile of two bands at x, 5 above the camera, under a biome manager.</summary>
+    static GameObject Tile(float follow, float x, float width, int pieces)
     {
         var root = new GameObject("BiomeManager");
         root.SetActive(false);
         root.AddComponent<BiomeManager>().backdropHeightFollow = follow;
         var tile = new GameObject("Tile");
         tile.transform.SetParent(root.transform, false);
-        tile.transform.LocalPosition = new Vector3(0f, 5f, 0f);
-        tile.AddComponent<BiomeTile>().width = 1000f;
+        tile.transform.LocalPosition = new Vector3(x, 5f, 0f);
+        tile.AddComponent<BiomeTile>().width = width;
         var builder = tile.AddComponent<BackdropBuilder>();
         // Authored as the backdrop tool writes them: the near band's foot well short of the chasm view's bottom edge.
         builder.style = new BackdropStyle { name = "Test", layers = new[] { Layer(1800f, -60f, 20f), Layer(400f, -9f, 78f) } };
-        builder.subTileCount = 1;
+        builder.subTileCount = pieces;
         root.SetActive(true);
-        var filters = tile.GetComponentsInChildren<MeshFilter>();
+        return tile;
+    }
+
+    (Mesh far, Mesh near) Build(float follow)
+    {
+        var filters = Tile(follow, 0f, 1000f, 1).GetComponentsInChildren<MeshFilter>();
         return (filters[0].sharedMesh!, filters[1].sharedMesh!);
     }
 
