@@ -209,20 +209,33 @@ public class ScoreMessageTests : ProgressFixture
         Assert.True(Message(0).thisObj!.ActiveSelf);
     }
 
+    // The pause and photo mode stop game time with the texts frozen mid-rise (the shutter copies the
+    // whole screen, so a "+150" would be in the photo): the fade runs on real time.
     [Theory]
-    [InlineData(GameState.GameOver)]
-    [InlineData(GameState.LevelUp)]
-    [InlineData(GameState.Pause)]
-    public void An_open_chain_fades_out_with_the_run_and_back_in_when_it_goes_on(GameState screen)
+    [InlineData(GameState.GameOver, false)]
+    [InlineData(GameState.LevelUp, false)]
+    [InlineData(GameState.Pause, true)]
+    [InlineData(GameState.PhotoMode, true)]
+    public void An_open_chain_fades_out_with_the_run_and_back_in_when_it_goes_on(GameState screen, bool timeStopped)
     {
         var panel = messages.GetComponent<UIPanel>()!;
         Chain(100, 100, 1);
-        Seconds(1f);
+        messages.SpawnMessage("Balloon pop", 150, true, false);
+        var popup = Message(1);
+        Seconds(0.5f);
         Assert.Equal(1f, panel.alpha);
         GameStateManager.currentGameState = screen;
-        Seconds(1f);
-        Assert.Equal(0f, panel.alpha);
-        Assert.True(messages.chainTotal.obj!.ActiveSelf, "the total itself is left as the chain has it");
+        if (timeStopped) Time.TimeScale = 0f;
+        try
+        {
+            float y = Y(popup);
+            Seconds(1f);
+            Assert.Equal(0f, panel.alpha);
+            Assert.Equal(0f, popup.label!.panel!.FinalAlpha);
+            Assert.True(messages.chainTotal.obj!.ActiveSelf, "the total itself is left as the chain has it");
+            if (timeStopped) Assert.True(popup.thisObj!.ActiveSelf && Y(popup) == y, "the popup waits, frozen, under the faded panel");
+        }
+        finally { Time.TimeScale = 1f; }
         GameStateManager.currentGameState = GameState.Gameplay;
         Seconds(1f);
         Assert.Equal(1f, panel.alpha);
