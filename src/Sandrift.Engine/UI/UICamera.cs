@@ -43,7 +43,7 @@ public class UICamera : ScriptBehaviour
     public static UITouch? currentTouch;
     /// <summary>Where the last pointer event happened, in pixels.</summary>
     public static Vector2 lastTouchPosition;
-    /// <summary>Heard after every notification (the object, the method name): for sounds and tests.</summary>
+    /// <summary>Heard after every notification (the object, the method name, the argument, to be read during the call only): for sounds and tests.</summary>
     public static Action<GameObject, string, object?>? onNotify;
 
     public static readonly UITouch mouse = new() { id = -1 };
@@ -55,6 +55,9 @@ public class UICamera : ScriptBehaviour
     static GameObject? hovered, selected;
     static Vector2 lastMouse = new(float.NaN, float.NaN);
     static readonly object boxedTrue = true, boxedFalse = false;
+    // A held finger sends its delta every frame: one box each, rewritten in place before each send
+    // (receivers take the value, which is copied out as they are called), so a drag makes nothing.
+    static readonly object boxedDrag = Vector2.Zero, boxedPan = Vector2.Zero, boxedScroll = 0f;
     static readonly object[] boxedKeys = { KeyUp, KeyDown, KeyRight, KeyLeft };
     static readonly Func<int, bool> pointerQuery = IsPointerOverUI;
 
@@ -122,6 +125,12 @@ public class UICamera : ScriptBehaviour
         if (go is null || !go || !go.ActiveInHierarchy) return;
         go.SendMessage(method, argument, false);
         onNotify?.Invoke(go, method, argument);
+    }
+
+    static object Rebox<T>(object box, T value) where T : struct
+    {
+        System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = value;
+        return box;
     }
 
     /// <summary>The topmost hit box's object under a screen point: panel depth first, then widget depth, later drawn on ties; boxes clipped out are skipped.</summary>
@@ -290,7 +299,7 @@ public class UICamera : ScriptBehaviour
         hoveredObject = over;
         if (over is not null) Notify(over, "OnMouseOver");
         var scroll = InputSystem.mouseScrollDelta;
-        if (scroll.Y != 0f && over is not null) Notify(over, "OnScroll", scroll.Y);
+        if (scroll.Y != 0f && over is not null) Notify(over, "OnScroll", Rebox(boxedScroll, scroll.Y));
     }
 
     void ProcessKeys()
@@ -332,7 +341,7 @@ public class UICamera : ScriptBehaviour
     }
 
     /// <summary>Sends <c>OnPan(delta)</c> to the hovered object (the controller's sideways steps).</summary>
-    public static void Pan(Vector2 delta) => Notify(hoveredObject, "OnPan", delta);
+    public static void Pan(Vector2 delta) => Notify(hoveredObject, "OnPan", Rebox(boxedPan, delta));
 
     void ProcessTouch(UITouch t, bool pressed, bool released, Vector2 pos, float drag, float click, bool fromController) =>
         ProcessTouch(t, pressed, released, pos, drag, click, fromController, doubleClickSeconds);
@@ -373,7 +382,7 @@ public class UICamera : ScriptBehaviour
                     if (t.current is not null) Notify(t.current, "OnDragOver", t.dragged);
                     t.lastOver = t.current;
                 }
-                Notify(t.dragged, "OnDrag", t.delta);
+                Notify(t.dragged, "OnDrag", Rebox(boxedDrag, t.delta));
             }
         }
         if (released && t.isDown)

@@ -162,6 +162,39 @@ public class InputCameraTests : UIFixture
         Assert.DoesNotContain("a.OnClick", heard);
     }
 
+    public sealed class DragRecorder : ScriptBehaviour
+    {
+        public readonly Vector2[] deltas = new Vector2[64];
+        public int count;
+        public void OnDrag(Vector2 delta) { if (count < deltas.Length) deltas[count++] = delta; }
+    }
+
+    [Fact]
+    public void A_held_drag_hands_each_frame_its_own_delta_and_allocates_nothing()
+    {
+        var p = Panel("P", 0);
+        var a = Widget<UIWidget>("a", p.transform, Vector2.Zero, 400, 400);
+        var rec = a.gameObject.AddComponent<DragRecorder>();
+        var start = Px(0f, 0f);
+        var input = new ScriptedInput().TouchDown(1, 1, start);
+        for (int f = 2; f < 40; f++) input.TouchMove(f, 1, start + new Vector2(50f + f, (f % 3) * 2f));
+        input.Install();
+        UICamera.onNotify = null;
+        host.Run(10); // the drag has started and every path has run once
+        int before = rec.count;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(20);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0L, bytes);
+        Assert.Equal(before + 20, rec.count);
+        // Each receiver call kept its own value: the reused box was not read after the frame moved on.
+        for (int i = before; i < rec.count; i++)
+        {
+            int frame = i + 2; // the first drag arrives on the first move, frame 2
+            Assert.Equal(new Vector2(1f, (frame % 3) * 2f - ((frame - 1) % 3) * 2f), rec.deltas[i]);
+        }
+    }
+
     public sealed class Recorder : ScriptBehaviour
     {
         public readonly List<string> calls = new();
