@@ -18,6 +18,9 @@ public abstract class StartupFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         Loop.ResetWorld();
+        // The window size is process-wide: a test that resizes it (to 1000×1500, say) must not lay out the next one's screens.
+        Screen.Width = 1280;
+        Screen.Height = 720;
         GameManager.managersSpawned = false;
         Sandrift.Rendering.LightingManager.ResetStatics();
         PlatformServices.Audio = audio;
