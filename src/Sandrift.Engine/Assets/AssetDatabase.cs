@@ -213,6 +213,17 @@ public static class AssetDatabase
         reported.Clear();
     }
 
+    /// <summary>Lets every loaded designer record forget its run-time values (a cleared world).</summary>
+    internal static void ForgetRunState()
+    {
+        foreach (var a in cache.Values)
+        {
+            if (a is not DataAsset d) continue;
+            try { d.ForgetRunState(); }
+            catch (Exception e) { Log.Error($"[Assets] {PathOf(d)}: forgetting its run-time values failed: {e.Message}"); }
+        }
+    }
+
     /// <summary>Every cached asset of type <typeparamref name="T"/>, added to <paramref name="into"/>.</summary>
     public static void GetLoaded<T>(List<T> into) where T : class
     {

@@ -14,6 +14,7 @@ internal static class AssetsModule
         Engine.CloneObject = ObjectCloner.Clone;
         Engine.EndOfFrame += SceneManager.EndOfFrame;
         Engine.WorldReset += SceneManager.Reset;
+        Engine.WorldReset += AssetDatabase.ForgetRunState;
         SerializedType.isEngineBase = IsEngineBase;
         AssetDatabase.AddLoader(new AssetDatabase.Loader(typeof(GameObject), AssetDatabase.JsonExtensions, TemplateReader.Load, null));
         AssetDatabase.AddLoader(new AssetDatabase.Loader(typeof(SceneAsset), AssetDatabase.JsonExtensions, SceneAsset.Load, null));

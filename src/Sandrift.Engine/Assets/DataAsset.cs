@@ -9,4 +9,10 @@ namespace Sandrift.Engine.Assets;
 /// </summary>
 public abstract class DataAsset : EngineObject
 {
+    /// <summary>
+    /// Puts the record's run-time values back as its file has them, when the world is cleared: a
+    /// record whose run-time values carry from one run to the next would otherwise make a seeded run
+    /// depend on whatever ran before it in the process. Records that keep none leave it as it is.
+    /// </summary>
+    protected internal virtual void ForgetRunState() { }
 }

@@ -118,7 +118,15 @@ public class GrindRail
     public static readonly List<GrindRail> allRails = new();
 
     // Sway phases and height offsets are looks, like particles: their own source keeps the course's draws as they are.
-    static readonly RandomGenerator looks = new(7919);
+    static readonly RandomGenerator looks = new(LooksSeed);
+    const int LooksSeed = 7919;
+
+    // The heights it picks shape the rails the rider grinds, so a cleared world restarts it as a fresh
+    // process has it: otherwise every rope of a seeded run hangs by what earlier runs drew.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetLooksWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => looks.InitState(LooksSeed);
+#pragma warning restore CA2255
 
     public bool hasIncomingRail => parentGrindPoint != null && parentGrindPoint.hasIncomingRail;
     public bool hasOutgoingRail => parentGrindPoint != null && parentGrindPoint.hasOutgoingRail;

@@ -12,4 +12,11 @@ public class Item : DataAsset
     public ItemExcludeType? excludeType;
     /// <summary>Where the item may go; a new asset has one rule set.</summary>
     public ItemPlacementRules[] placementRules = { new() };
+
+    // The rule sets' counters live in the shared record and carry over from one run to the next.
+    protected override void ForgetRunState()
+    {
+        if (placementRules == null) return;
+        foreach (var rules in placementRules) rules?.ResetCounters();
+    }
 }

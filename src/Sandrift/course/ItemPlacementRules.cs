@@ -60,6 +60,15 @@ public class ItemPlacementRules
 
     [NonSerialized] bool warnedEmpty;
 
+    /// <summary>The run-time counters as a newly read rule set has them.</summary>
+    public void ResetCounters()
+    {
+        chainCounter = 0;
+        spacingCounter = 0;
+        chainSpacingCounter = 0;
+        lastUsedPrefabIndex = -1;
+    }
+
     /// <summary>The difficulty manager's obstacle spacing when asked for and present, else the own spacing.</summary>
     public MinRangeInt useSpacing
     {

@@ -238,6 +238,13 @@ public partial class LightingManager : Singleton<LightingManager>
     [NonSerialized] string? time24hourText;
     [NonSerialized] int time24hourMinute;
 
+    // The clock, weather and eclipse day outlive a scene on purpose, but not a cleared world: a kept eclipse
+    // day skips the draw a first start makes, so every later course in the process would shift.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += ResetStatics;
+#pragma warning restore CA2255
+
     /// <summary>Puts the process-wide values back as a fresh process has them (tests).</summary>
     public static void ResetStatics()
     {

@@ -38,6 +38,14 @@ public class BiomeData : DataAsset
     /// <summary>The biome's terrain colours, blended in across a transition; none keeps the shared look.</summary>
     public TerrainLookData? terrainLook;
 
+    // The zone alternation carries from run to run in a process; a cleared world starts it with a draw again.
+    protected override void ForgetRunState()
+    {
+        weight = 0f;
+        lastUsedZoneIndex = -1;
+        totalSequenceWeight = 0f;
+    }
+
     /// <summary>Totals the active weight of the pool's permitted sequences.</summary>
     public void CacheTotalSequenceWeight()
     {

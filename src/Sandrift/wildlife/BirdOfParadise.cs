@@ -73,6 +73,13 @@ public class BirdOfParadise : VideoCaptureCachable
     [NonSerialized] public int frameUpdate;
     public static int frameUpdateGlobal = 1;
 
+    // The stagger counts birds made in the world; a cleared world counts from the first again, or a
+    // seeded run's birds would query the terrain on other frames than in a fresh process.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetStaggerWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => frameUpdateGlobal = 1;
+#pragma warning restore CA2255
+
     /// <summary>Half the side of the square around a coin within which a following bird sends the coin to the rider.</summary>
     public static float collectableRadius = 1f;
     /// <summary>The roost point: it sways with a rail.</summary>

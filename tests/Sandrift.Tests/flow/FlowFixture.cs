@@ -28,7 +28,7 @@ public abstract class FlowFixture : IDisposable
         ResetStatics();
     }
 
-    static void ResetStatics()
+    protected static void ResetStatics()
     {
         RealTime.Reset();
         GameStateManager.ResetStatics();
