@@ -186,6 +186,15 @@ public class ItemSceneTests : FlowFixture
         Assert.NotEqual(0, items.peakExcludeMask & items.obstacleMask);
         Assert.True(items.itemLookAheadOffset >= items.bufferDistance);
         Assert.All(items.allItems, i => Assert.All(i.placementRules, r => Assert.All(r.prefabs, w => Assert.NotNull(w.data))));
+        // Every item a biome's zones can hand out is set up too: one left out was placed as a bare
+        // template, past every exclusion (a crate stood on the title hills).
+        foreach (var biome in BiomeManager.Instance!.biomes)
+            foreach (var zone in biome.biomeData!.itemZones.Append(biome.biomeData.itemZoneBase))
+            {
+                if (zone == null) continue;
+                zone.SetUpZone();
+                foreach (var item in zone.activeItems) Assert.True(items.allItems.Contains(item), $"{item.name} of zone {zone.name} is not in the item manager's list");
+            }
         Assert.False(log.Contains("not in the boost table"));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[SpriteInstance]"));
         // Every sequence of every biome pool has its mask filled from its categories.
