@@ -53,13 +53,26 @@ public class EndOfRunScreenTests : EndScreensFixture
         stats.currentRun.bestChainScore = 12345;
         Open();
         Assert.Equal("badge_vesk", EndOfRun.characterBadge!.spriteName);
-        Assert.Equal("- Best combo: 12,345", EndOfRun.bestComboLabel!.text);
+        Assert.Equal("Best combo: 12,345", EndOfRun.bestComboLabel!.text);
         Assert.Equal("I scored 0 riding as " + LocalisationManager.Localise(rigs[(int)Sandrift.Rider.Character.Type.Vesk].characterStats!.localised_name) + "!", social.cachedShareString);
         Assert.False(On(EndOfRun.replayKitPreviewObj));
         // No tap anywhere leaves the screen: only its buttons do.
         input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
         Frames(40);
         Assert.Equal(GameState.EndOfRun, GameStateManager.currentGameState);
+    }
+
+    [Fact]
+    public void The_card_shows_the_runs_score_distance_and_coins_under_their_captions()
+    {
+        stats.currentRun.metersTravelled = 1234;
+        stats.currentRun.coinsCollected = 56;
+        score.currentScore = 700;
+        Open();
+        string Row(string name, string part) => EndOfRun.transform.Find("Card/" + name + part)!.GetComponent<UILabel>()!.text;
+        Assert.Equal(("Score", stats.currentRun.totalScore.ToString("n0", LocalisationManager.currentCulture)), (Row("Score", ""), Row("Score", "/Value")));
+        Assert.Equal(("Distance", "1,234 m"), (Row("Distance", ""), Row("Distance", "/Value")));
+        Assert.Equal(("Coins", "56"), (Row("Coins", ""), Row("Coins", "/Value")));
     }
 
     [Theory]
