@@ -76,6 +76,8 @@ public class GuiGameplay : Singleton<GuiGameplay>
     public UIElement goalMessage = new();
     /// <summary>A goal message is on screen.</summary>
     public bool goalMessageIsAnimating;
+    /// <summary>Seconds of game time the run-start goal list stays before it leaves the rider's path; 0 keeps it up.</summary>
+    public float startGoalListDuration = 5f;
 
     /// <summary>Scene object holding the goal list the HUD refreshes when it shows.</summary>
     public const string StartGoalListName = "Start Goal List";
@@ -83,6 +85,8 @@ public class GuiGameplay : Singleton<GuiGameplay>
     public const string GoalMessageFormat = "     {0}";
 
     Coroutine? goalMessageRoutine;
+    GameObject? startGoalList;
+    float startGoalListTimer;
     StringBuilder? clockBuilder;
     int clockMinute = -1;
     Action<Goal, string>? goalHook;
@@ -137,6 +141,10 @@ public class GuiGameplay : Singleton<GuiGameplay>
                 list!.SetActive(true);
                 var widget = list.GetComponentInChildren<GoalList>(true);
                 if (widget) widget!.UpdateGoalList();
+                // Shown where the rider rides, so it goes after a while; once gone it is not found
+                // again, and the rest of the run is ridden without it.
+                startGoalList = list;
+                startGoalListTimer = startGoalListDuration;
             }
         }
 
@@ -175,6 +183,12 @@ public class GuiGameplay : Singleton<GuiGameplay>
         }
 
         UpdateWingsuitMeter();
+
+        if (startGoalList && startGoalListTimer > 0f)
+        {
+            startGoalListTimer -= Time.DeltaTime;
+            if (startGoalListTimer <= 0f) startGoalList!.SetActive(false);
+        }
 
         if (goalProgressParent && goalProgressParent!.ActiveSelf) UpdateGoalProgress();
 

@@ -36,6 +36,24 @@ public class HudWidgetTests : RiderFixture
     static UISprite Sprite(string name) => new GameObject(name).AddComponent<UISprite>();
 
     [Fact]
+    public void The_run_start_goal_list_leaves_after_its_time_and_stays_gone_when_the_hud_shows_again()
+    {
+        var list = new GameObject(GuiGameplay.StartGoalListName);
+        hud.startGoalListDuration = 1f;
+        hud.enabled = false;
+        hud.enabled = true;
+        Frames(40);
+        Assert.True(list.ActiveSelf, "up for its first second");
+        Frames(15);
+        Assert.False(list.ActiveSelf);
+        // A pause and its return show the HUD again: the list does not come back.
+        hud.enabled = false;
+        hud.enabled = true;
+        Frames(5);
+        Assert.False(list.ActiveSelf);
+    }
+
+    [Fact]
     public void The_wingsuit_meter_fills_by_the_scarf_between_its_lengths_and_eases_its_opacity_on_scaled_time()
     {
         hud.wingsuitRoot = Sprite("Meter");
