@@ -87,6 +87,25 @@ public class GameOverTests : RiderFixture
     }
 
     [Theory]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    public void The_offer_card_sits_under_the_title_and_holds_its_texts_and_buttons(int crashes, int used)
+    {
+        Crash(crashes, used);
+        Frames(5);
+        System.Numerics.Vector4 Rect(string path) => screen.transform.Find(path)!.GetComponent<UIWidget>()!.WorldRect;
+        var card = Rect("Offer/Card");
+        var title = Rect("Title");
+        Assert.True(title.Y >= card.W, $"title bottom {title.Y} clears the card's top {card.W}");
+        foreach (var path in new[] { "Offer/Card/Ring", "Offer/Card/Revive", "Offer/Free", "Offer/Video", "Offer/Coins", "Offer/No Thanks" })
+        {
+            if (!screen.transform.Find(path)!.gameObject.ActiveInHierarchy) continue;
+            var r = Rect(path);
+            Assert.True(r.X >= card.X && r.Z <= card.Z && r.Y >= card.Y + 8 && r.W <= card.W - 4, $"{path} {r} inside the card {card}");
+        }
+    }
+
+    [Theory]
     [InlineData(1500, true, 0)]
     [InlineData(1499, false, 1499)]
     public void The_coin_continue_needs_1500_coins_and_takes_them(int coins, bool enabled, int left)
