@@ -162,6 +162,31 @@ public class ScoreMessageTests : ProgressFixture
     }
 
     [Fact]
+    public void Visible_trick_lines_stay_inside_the_screens_right_edge_as_they_come_and_go()
+    {
+        float screenRight = UIWidget.TargetRect(messages.transform).Z;
+        float worst = float.MinValue;
+        void Watch(float seconds)
+        {
+            for (int f = 0; f < (int)MathF.Round(seconds * 50f); f++)
+            {
+                host.Run(1);
+                foreach (var m in messages.messageInstances)
+                    if (m.thisObj!.ActiveSelf && m.label!.FinalAlpha > 0.02f) worst = MathF.Max(worst, m.label.WorldRect.Z - screenRight);
+            }
+        }
+        messages.SpawnMessage("Over a fire pit", 25, true, false);
+        Watch(1.6f);
+        ChainOf3();
+        Watch(1f);
+        messages.HideTotal(true);
+        messages.AnimateListCollapse(true);
+        messages.activeMessageCount = 0;
+        Watch(1.6f);
+        Assert.True(worst <= 0f, $"a visible line reached {worst} past the right edge");
+    }
+
+    [Fact]
     public void A_lost_chain_tumbles_down_in_steps_and_zen_hides_everything()
     {
         ChainOf3();
