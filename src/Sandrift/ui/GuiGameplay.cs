@@ -87,6 +87,7 @@ public class GuiGameplay : Singleton<GuiGameplay>
     Coroutine? goalMessageRoutine;
     GameObject? startGoalList;
     float startGoalListTimer;
+    bool startGoalListDone;
     StringBuilder? clockBuilder;
     int clockMinute = -1;
     Action<Goal, string>? goalHook;
@@ -138,13 +139,16 @@ public class GuiGameplay : Singleton<GuiGameplay>
             {
                 ShowScore();
                 ShowDistance(true);
-                list!.SetActive(true);
-                var widget = list.GetComponentInChildren<GoalList>(true);
-                if (widget) widget!.UpdateGoalList();
-                // Shown where the rider rides, so it goes after a while; once gone it is not found
-                // again, and the rest of the run is ridden without it.
-                startGoalList = list;
-                startGoalListTimer = startGoalListDuration;
+                // Shown where the rider rides, so it goes after a while. Every show of the HUD switches
+                // its children back on, so once its time is up it is switched off again for the rest of the run.
+                list!.SetActive(!startGoalListDone);
+                if (!startGoalListDone)
+                {
+                    var widget = list.GetComponentInChildren<GoalList>(true);
+                    if (widget) widget!.UpdateGoalList();
+                    startGoalList = list;
+                    startGoalListTimer = startGoalListDuration;
+                }
             }
         }
 
@@ -187,7 +191,11 @@ public class GuiGameplay : Singleton<GuiGameplay>
         if (startGoalList && startGoalListTimer > 0f)
         {
             startGoalListTimer -= Time.DeltaTime;
-            if (startGoalListTimer <= 0f) startGoalList!.SetActive(false);
+            if (startGoalListTimer <= 0f)
+            {
+                startGoalList!.SetActive(false);
+                startGoalListDone = true;
+            }
         }
 
         if (goalProgressParent && goalProgressParent!.ActiveSelf) UpdateGoalProgress();

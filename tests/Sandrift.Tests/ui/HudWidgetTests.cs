@@ -39,16 +39,24 @@ public class HudWidgetTests : RiderFixture
     public void The_run_start_goal_list_leaves_after_its_time_and_stays_gone_when_the_hud_shows_again()
     {
         var list = new GameObject(GuiGameplay.StartGoalListName);
+        list.transform.SetParent(hud.transform, false);
         hud.startGoalListDuration = 1f;
-        hud.enabled = false;
-        hud.enabled = true;
+        // Showing a screen switches on everything under it, as the screen system does.
+        void ShowHud()
+        {
+            hud.gameObject.SetActive(false);
+            UITools.SetActive(hud.gameObject, true);
+        }
+        ShowHud();
         Frames(40);
         Assert.True(list.ActiveSelf, "up for its first second");
+        ShowHud(); // a pause before its time is up shows it afresh
+        Frames(40);
+        Assert.True(list.ActiveSelf);
         Frames(15);
         Assert.False(list.ActiveSelf);
-        // A pause and its return show the HUD again: the list does not come back.
-        hud.enabled = false;
-        hud.enabled = true;
+        // A pause or a continue shows the HUD again: the list does not come back.
+        ShowHud();
         Frames(5);
         Assert.False(list.ActiveSelf);
     }
