@@ -53,7 +53,7 @@ public class EndOfRunScreenTests : EndScreensFixture
         stats.currentRun.bestChainScore = 12345;
         Open();
         Assert.Equal("badge_vesk", EndOfRun.characterBadge!.spriteName);
-        Assert.Equal("Best combo: 12,345", EndOfRun.bestComboLabel!.text);
+        Assert.Equal(("Best combo", "12,345"), (EndOfRun.bestComboLabel!.text, EndOfRun.bestComboLabel.transform.Find("Value")!.GetComponent<UILabel>()!.text));
         Assert.Equal("I scored 0 riding as " + LocalisationManager.Localise(rigs[(int)Sandrift.Rider.Character.Type.Vesk].characterStats!.localised_name) + "!", social.cachedShareString);
         Assert.False(On(EndOfRun.replayKitPreviewObj));
         // No tap anywhere leaves the screen: only its buttons do.
