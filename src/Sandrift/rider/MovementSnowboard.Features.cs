@@ -75,8 +75,8 @@ public partial class MovementSnowboard
     /// <summary>Seconds the board takes to settle onto a pool's surface: 0.5 at rest to 1 at full speed.</summary>
     public MinMaxFloat waterBuoyancySpeed = new(0.5f, 1f);
     public Curve waterBuoyancyCurve = Curve.Linear(0f, 0f, 1f, 1f);
-    /// <summary>What a body beneath a pool's surface gains each second, metres per second.</summary>
-    public Vector2 waterBuoyancyForce = new(0f, 40f);
+    /// <summary>What a body beneath a pool's surface gains each second, metres per second: up to the surface and on towards the far bank.</summary>
+    public Vector2 waterBuoyancyForce = new(8f, 40f);
     /// <summary>Under a deep pool the board lands only where the water over the ground is at most this deep.</summary>
     public float waterRideOutMaxDepth = 5f;
     public float waterBuoyancyTimer;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
 using Sandrift.Progress;
@@ -354,6 +355,34 @@ public class WaterAndWhirlwindRideTests : RiderFixture
         Frames(10);
         Assert.Equal(WaterState.BeneathPool, player.currentWaterState);
         Assert.True(body.velocity.Y > 1f, $"rising at {body.velocity.Y}");
+    }
+
+    // A basin 11 deep under a pool 9 deep, its far bank rising from x = 60 to the rim at 80. A diver who
+    // comes in nearly still must not hang at the surface for good: the water carries it on to the bank.
+    [Theory]
+    [InlineData(1f, -3f)]
+    [InlineData(0f, -12f)]
+    [InlineData(5.8f, 0f)]
+    public void A_slow_diver_in_a_deep_pool_is_carried_to_the_far_bank_and_rides_out(float vx, float vy)
+    {
+        Ground(new Vector2(-50f, 0f), new Vector2(0f, 0f), new Vector2(10f, -10f), new Vector2(60f, -10f), new Vector2(80f, 2f), new Vector2(400f, 2f));
+        Pool(0f, -1f, 75f, 9f);
+        Rider(-40f, 0f);
+        var shipped = AssetDatabase.Load<GameObject>("templates/rider/Rider")!.GetComponent<MovementSnowboard>()!;
+        board.waterBuoyancyForce = shipped.waterBuoyancyForce;
+        Boarding(0f);
+        board.Jump(Vector3.Zero, Player.PlayerState.jumping, SurfaceMaterial.NotSet);
+        Assert.True(FramesUntil(() => State == Player.PlayerState.jumping, 5));
+        player.transform.Position = new Vector3(20f, -3f, 0f);
+        body.velocity = new Vector2(vx, vy);
+
+        Assert.True(FramesUntil(() => State == Player.PlayerState.boarding, 20 * 50),
+            $"still {State} at {player.transform.Position} moving {body.velocity}");
+        Assert.Equal(0, Crashes);
+        Assert.InRange(player.transform.Position.X, 60f, 90f);
+        Frames(100);
+        Assert.True(player.transform.Position.X > 90f, $"rode out to {player.transform.Position.X}");
+        Assert.NotEqual(WaterState.BeneathPool, player.currentWaterState);
     }
 
     [Fact]
