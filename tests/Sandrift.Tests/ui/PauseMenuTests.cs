@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.UI;
+using Sandrift.Engine.Input;
 using Sandrift.Platforms;
 using Sandrift.Progress;
 using Sandrift.Tests.Progress;
@@ -269,6 +270,69 @@ public class PauseMenuTests : ProgressFixture
         Assert.True(menu.languageSelect!.transform.GetComponentsInChildren<UIButton>(true).Length >= 3, "the language buttons were made");
         Assert.True(checkedWidgets > 20, $"{checkedWidgets} widgets checked");
         Assert.True(under.Count == 0, "under the backing: " + string.Join(", ", under));
+    }
+
+    /// <summary>A finger's tap in the middle of a hit box, given through the input backend, and the frames for it to land.</summary>
+    void Tap(ScriptedInput input, GameObject target)
+    {
+        var r = target.GetComponent<UIBoxCollider>()!.WorldRect;
+        var px = UIRoot.Instance!.UIToScreen(new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+        int f = input.Frame;
+        input.MouseMove(f, new Vector2(px.X, px.Y)).MouseDown(f + 1).MouseUp(f + 3);
+        for (int i = 0; i < 5; i++) host.Step();
+    }
+
+    [Theory]
+    [InlineData(GameState.Pause)]
+    [InlineData(GameState.Menu)]
+    public void TheSettingsAndLanguagePagesTakeRealPresses(GameState state)
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!);
+            host.Step();
+            var gui = GuiSpawn.GuiWithInput("PauseScreen");
+            GameStateManager.currentGameState = state;
+            var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
+            gui.ShowScreen(screen, true, 0f, 0f);
+            host.RunSeconds(0.5f);
+            var menu = screen.GetComponent<GuiPauseMenu>()!;
+            int settings = menu.menuPages.FindIndex(p => p.name == "04 Settings");
+            menu.ChangePage(settings, false);
+            host.RunSeconds(0.5f);
+
+            // Every switch of the page is what a press on it reaches, not the page's drag area behind it.
+            var page = menu.menuPages[settings].transform;
+            var missed = new List<string>();
+            foreach (var box in page.GetComponentsInChildren<UIBoxCollider>(false))
+            {
+                if (!box.enabled || box.GetComponent<UIWidget>() == null || box.name == MenuPage.ContainerName) continue;
+                var r = box.WorldRect;
+                var hit = UICamera.Raycast(UIRoot.Instance!.UIToScreen(new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f)));
+                if (hit != box.gameObject) missed.Add($"{box.name} (hit {hit?.name ?? "nothing"})");
+            }
+            Assert.True(missed.Count == 0, "presses that miss: " + string.Join(", ", missed));
+
+            var music = page.GetComponentsInChildren<GuiVolumeChange>(true).First(v => v.name == "Music").GetComponent<UISlider>()!;
+            Assert.Equal(1f, music.value, 3);
+            Tap(input, music.gameObject);
+            Assert.InRange(music.value, 0.4f, 0.6f);
+
+            int language = menu.menuPages.FindIndex(p => p.name == "05 Language");
+            menu.ChangePage(language, false);
+            host.RunSeconds(0.5f);
+            var hindi = menu.languageSelect!.buttonList.First(b => b.name.EndsWith("Hindi", StringComparison.Ordinal));
+            Tap(input, hindi.gameObject);
+            host.RunSeconds(1.5f);
+            Assert.Equal("Hindi", LocalisationManager.Instance!.currentLanguage!.name);
+            Assert.True(Sandrift.Engine.Storage.Prefs.HasKey(LocalisationManager.ChosenLanguagePref));
+        }
+        finally
+        {
+            InputSystem.backend = null;
+            UICamera.ResetAll();
+        }
     }
 
     [Fact]
