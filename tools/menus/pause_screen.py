@@ -32,7 +32,7 @@ ROOT_MENU={"$ref":".","component":"Sandrift.UI.GuiPauseMenu"}
 def container(children):
     return node("3 Container",(0,0),[{"type":UI+"UIWidget","width":800,"height":720,"pivot":"Center","depth":11},
         {"type":UI+"UIBoxCollider","size":[800,600]},{"type":UI+"UIDragScrollView","scrollView":{"$ref":"Content/Drag Panel","component":UI+"UIScrollView"}}],children)
-BACK=lambda: node("Backing",(0,-10),[spr("panel_dark",760,560,12,"#FFFFFFD9")])
+BACK=lambda h=560: node("Backing",(0,-10-(h-560)//2),[spr("panel_dark",760,h,12,"#FFFFFFD9")])
 P="Content/Drag Panel/Pages/"
 goals=node("01 Goals",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     node("Level",(0,200),lab(None,34,depth=15,text="")),
@@ -67,7 +67,8 @@ def checkbox(name,key,extra):
         {"type":UI+"UIToggle","activeSprite":{"$ref":path+"/Tick","component":UI+"UISprite"}}]+extra,
         [node("Tick",(0,0),[{"$type":UI+"UISprite","spriteName":"checkbox_on","width":40,"height":40,"pivot":"Center","depth":17}]),
          node("Label",(34,0),lab(key,24,depth=17,pivot="Left",align="Left"))])
-settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([
+# The settings run lower than the other pages (the data-use button last): their backing reaches further down.
+settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(600),
     {"template":"templates/ui/widgets/SettingsPage","position":[0,-20,0]},
     node("Tutorial Table",(-360,-88),[{"type":UI+"UITable","columns":3,"padding":[3,0]}],[
         reset_tutorial("1 Basic","tutorial_reset_title","tutorials/Basic"),

@@ -257,8 +257,13 @@ public class PauseMenuTests : ProgressFixture
         var under = new List<string>();
         foreach (var page in menu.menuPages)
         {
+            // Every page's texts sit on its dark backing: pale text straight on a pale sky is unreadable.
             var backing = page.transform.Find("3 Container/Backing")?.GetComponent<UISprite>();
-            if (backing == null) continue;
+            if (backing == null)
+            {
+                under.Add($"{page.name} has no backing");
+                continue;
+            }
             var backingPanel = backing.GetComponentInParent<UIPanel>(true);
             foreach (var w in page.GetComponentsInChildren<UIWidget>(true))
             {
