@@ -143,8 +143,8 @@ public class ShopManager : Singleton<ShopManager>
                 break;
             }
         }
-        var dialog = DialogBox.Instance;
-        if (title != null && dialog) dialog!.ShowDialog(DialogBox.Type.Dismiss, title, message ?? "", L(purchase_success_button), "", false);
+        // The thanks follow the confirmation in the same dialog and nobody waits on them: they close themselves once read.
+        if (title != null) DismissDialog.Show(title, message ?? "", L(purchase_success_button), "");
         var stats = StatsManager.Instance;
         if (stats) stats!.statsProfile.coins -= product.price;
         if (product.setPlayerPreference && !string.IsNullOrEmpty(product.playerPreferenceToSet))
@@ -297,11 +297,10 @@ public class ShopManager : Singleton<ShopManager>
             audio.PlaySound("EndTally");
         }
         var culture = LocalisationManager.currentCulture;
-        var dialog = DialogBox.Instance;
-        if (dialog)
-            dialog!.ShowDialog(DialogBox.Type.Dismiss, L("video_dialog_success_title"),
-                LocalisationManager.Format("video_dialog_success_message", coinReward.ToString("n0", culture), stats.statsProfile.coins.ToString("n0", culture)),
-                L("dialog_dismiss_ok"), "", false);
+        // The video's offer is still open: the notice refills it and closes itself once read.
+        DismissDialog.Show(L("video_dialog_success_title"),
+            LocalisationManager.Format("video_dialog_success_message", coinReward.ToString("n0", culture), stats.statsProfile.coins.ToString("n0", culture)),
+            L("dialog_dismiss_ok"), "");
     }
 
     /// <summary>Available products carrying their new mark.</summary>

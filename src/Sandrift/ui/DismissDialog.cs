@@ -4,17 +4,17 @@ using Sandrift.Engine;
 namespace Sandrift.UI;
 
 /// <summary>
-/// A one-button notice in the modal dialog (info buttons, no funds, video unavailable) that no
-/// caller waits on: its button answers and the dialog closes itself once answered.
+/// A one-button notice in the modal dialog (info buttons, no funds, video unavailable, a purchase
+/// or a video's coins done) that no caller waits on: its button answers and the dialog closes itself once answered.
 /// </summary>
 public static class DismissDialog
 {
     /// <summary>Opens a <see cref="DialogBox.Type.Dismiss"/> dialog with the texts as given and closes it after its answer.</summary>
-    public static void Show(string title, string message, string buttonPositive)
+    public static void Show(string title, string message, string buttonPositive, string buttonNegative = "Cancel")
     {
         var dialog = DialogBox.Instance;
         if (!dialog) return;
-        dialog!.ShowDialog(DialogBox.Type.Dismiss, title, message, buttonPositive, "Cancel", false);
+        dialog!.ShowDialog(DialogBox.Type.Dismiss, title, message, buttonPositive, buttonNegative, false);
         dialog.StartCoroutine(CloseWhenAnswered(dialog, title, message));
     }
 
