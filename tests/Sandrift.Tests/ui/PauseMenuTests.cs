@@ -60,10 +60,10 @@ public class PauseMenuTests : ProgressFixture
         menu.pageSize = new Vector2(100f, 720f);
     }
 
-    GuiScreen ShowPauseScreen(GameState state)
+    GuiScreen ShowPauseScreen(GameState state, bool withInput = false)
     {
         host.Step();
-        var gui = GuiSpawn.Gui("templates/ui/screens/PauseScreen");
+        var gui = withInput ? GuiSpawn.GuiWithInput("PauseScreen") : GuiSpawn.Gui("templates/ui/screens/PauseScreen");
         GameStateManager.currentGameState = state;
         var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
         gui.ShowScreen(screen, true, 0f, 0f);
@@ -296,12 +296,7 @@ public class PauseMenuTests : ProgressFixture
         try
         {
             EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!);
-            host.Step();
-            var gui = GuiSpawn.GuiWithInput("PauseScreen");
-            GameStateManager.currentGameState = state;
-            var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
-            gui.ShowScreen(screen, true, 0f, 0f);
-            host.RunSeconds(0.5f);
+            var screen = ShowPauseScreen(state, withInput: true);
             var menu = screen.GetComponent<GuiPauseMenu>()!;
             int settings = menu.menuPages.FindIndex(p => p.name == "04 Settings");
             menu.ChangePage(settings, false);
