@@ -309,8 +309,13 @@ public class PauseMenuTests : ProgressFixture
             {
                 if (!box.enabled || box.GetComponent<UIWidget>() == null || box.name == MenuPage.ContainerName) continue;
                 var r = box.WorldRect;
-                var hit = UICamera.Raycast(UIRoot.Instance!.UIToScreen(new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f)));
-                if (hit != box.gameObject) missed.Add($"{box.name} (hit {hit?.name ?? "nothing"})");
+                var at = UIRoot.Instance!.UIToScreen(new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+                var hit = UICamera.Raycast(at);
+                if (hit == box.gameObject) continue;
+                // Enough to tell a box drawn under another from one clipped out or moved away from where it is drawn.
+                var ui = UIRoot.Instance!.ScreenToUI(at);
+                var panel = UIPanel.Find(box.transform);
+                missed.Add($"{box.name} (hit {hit?.name ?? "nothing"}; box {r}, own box holds it {box.Contains(ui)}, in {panel?.name} shown {panel?.IsVisible(ui)})");
             }
             Assert.True(missed.Count == 0, "presses that miss: " + string.Join(", ", missed));
 
