@@ -116,7 +116,9 @@ public partial class MovementSnowboard
         jumpStartPosition = transform.Position;
         ChangePlayerState(nextState);
         preventLandingCollision = collisionDelay;
-        var stats = StatsManager.Instance;
+        // The dive's hand-over to the board is the only take-off before the first landing: it is
+        // no jump of the player's, and counting it met the first lesson's jump before any press.
+        var stats = introJump ? null : StatsManager.Instance;
         if (stats)
         {
             stats!.currentRun.timesJumped++;
