@@ -34,6 +34,26 @@ public class TutorialManager : Singleton<TutorialManager>
     public bool initialTutorialSetup;
     /// <summary>The last retry hint spawned.</summary>
     [NonSerialized] public PopupNotification? retryPopup;
+    // The last hint a step's trigger showed, with what it showed and for whom: one bubble at a time,
+    // the next waits for it (two at the centre of the screen drew over each other).
+    [NonSerialized] PopupNotification? hintPopup;
+    [NonSerialized] PopupNotification.Settings? hintSettings;
+    [NonSerialized] PopupTrigger? hintTrigger;
+
+    /// <summary>A trigger's hint is still on screen (its pooled popup not yet handed to something else).</summary>
+    public bool HintShowing => hintPopup && hintPopup!.shown && hintPopup.gameObject.ActiveInHierarchy
+        && ReferenceEquals(hintPopup.settings, hintSettings);
+
+    /// <summary>A hint of <paramref name="trigger"/> must wait: the rider is being brought back, or another trigger's hint shows.</summary>
+    public bool HintMustWait(PopupTrigger trigger) => recoveringPlayer || (HintShowing && hintTrigger != trigger);
+
+    /// <summary>Notes the hint a trigger has just shown.</summary>
+    public void HintShown(PopupTrigger trigger, PopupNotification popup)
+    {
+        hintTrigger = trigger;
+        hintPopup = popup;
+        hintSettings = popup.settings;
+    }
 
     // Fixtures without tutorial assets (tests, the popup gallery) force a query true; writing false
     // hands it back to the tutorials.
@@ -110,6 +130,9 @@ public class TutorialManager : Singleton<TutorialManager>
         // A recovery cut short by a reset would otherwise block every later one.
         recoveringPlayer = false;
         retryPopup = null;
+        hintPopup = null;
+        hintSettings = null;
+        hintTrigger = null;
     }
 
     protected override void FixedUpdate()
@@ -240,6 +263,8 @@ public class TutorialManager : Singleton<TutorialManager>
         }
         if (!teleported)
         {
+            // A hint still open (a timed one, or one waiting for its tap) closes first.
+            while (HintShowing) yield return null;
             var t = activeTutorial;
             var popups = PopupNotificationManager.Instance;
             if (t != null && popups)

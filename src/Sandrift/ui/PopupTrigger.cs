@@ -138,11 +138,14 @@ public class PopupTrigger
     {
         float until = Time.GameTime + delay;
         while (Time.GameTime < until || Time.TimeScale == 0f) yield return null;
+        var tutorials = TutorialManager.Instance;
+        while (tutorials && tutorials!.HintMustWait(this)) yield return null;
         if (step < 0 || step >= popups.Length || popups[step] == null) yield break;
         var manager = PopupNotificationManager.Instance;
         if (!manager) yield break;
         var popup = manager!.SpawnPopup(popups[step], false);
         if (!popup) yield break;
+        if (tutorials) tutorials!.HintShown(this, popup!);
         if (popups.Length > 1 && step != popups.Length - 1)
         {
             popup!.tutorialEvent = this;

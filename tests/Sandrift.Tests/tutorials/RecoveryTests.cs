@@ -59,6 +59,60 @@ public class RecoveryTests : PopupFixture
         Assert.False(tutorials.recoveringPlayer);
     }
 
+    // A hint trigger of the lesson's step, fired as its condition would fire it.
+    PopupTrigger Hint(string text, PopupNotification.InteractionType interaction, float seconds = 0f)
+    {
+        var hint = new PopupTrigger
+        {
+            name = text,
+            popups = new[] { new PopupNotification.Settings { message = text, interaction = interaction, autoDismissTime = seconds } },
+        };
+        lesson.steps[0].popupTriggers = new[] { hint };
+        return hint;
+    }
+
+    [Fact]
+    public void A_hint_still_open_when_the_rider_crashes_closes_before_the_retry_hint_comes()
+    {
+        Hint("flip", PopupNotification.InteractionType.Timer, 1f).Trigger(null);
+        host.Step();
+        var hint = Assert.Single(popups.popupInstances, p => p.shown);
+        rider.currentPlayerState = Player.PlayerState.sitting;
+        Player.currentPosition = new Vector3(50f, 0f, 0f);
+
+        tutorials.StartCoroutine("RecoverPlayer");
+        int frames = 0, together = 0;
+        while (!tutorials.retryPopup && frames++ < 200)
+        {
+            host.Step();
+            if (popups.popupInstances.Count(p => p.shown) > 1) together++;
+        }
+
+        Assert.Equal("back on", tutorials.retryPopup!.settings!.message);
+        Assert.False(hint.shown && hint.settings?.message == "flip", "the hint has closed");
+        Assert.Equal(0, together);
+    }
+
+    [Fact]
+    public void A_hint_whose_time_comes_while_the_rider_is_brought_back_waits_until_the_rider_boards()
+    {
+        rider.currentPlayerState = Player.PlayerState.sitting;
+        Player.currentPosition = new Vector3(50f, 0f, 0f);
+        tutorials.StartCoroutine("RecoverPlayer");
+        var retry = tutorials.retryPopup!;
+        UntilScaledIn(retry);
+
+        Hint("ready", PopupNotification.InteractionType.Dismiss).Trigger(null);
+        host.RunSeconds(1f);
+        Assert.Single(popups.popupInstances, p => p.shown);
+
+        rider.currentPlayerState = Player.PlayerState.boarding;
+        host.Step();
+        Assert.False(tutorials.recoveringPlayer);
+        host.Step();
+        Assert.Contains(popups.popupInstances, p => p.shown && p.settings?.message == "ready");
+    }
+
     [Fact]
     public void An_update_starts_one_recovery_past_x_10_for_a_fallen_or_seated_rider()
     {
