@@ -72,7 +72,7 @@ public class GuiShop : Singleton<GuiShop>
                 preview.transform.LocalScale = Vector3.One;
                 module.spriteObj = preview;
                 module.spriteTrans = preview.transform;
-                module.spriteWidget = preview.GetComponentInChildren<UISprite>();
+                module.spriteWidget = preview.GetComponentInChildren<UIWidget>();
             }
             modules.Add(module);
             if (grid) grid!.Reposition();

@@ -19,7 +19,8 @@ public class GuiShopModule : ScriptBehaviour
     public GameObject? spriteObj;
     public Transform? spriteTrans;
     public GameObject? newBadge;
-    public UISprite? spriteWidget;
+    /// <summary>The preview's picture (a sprite or a texture), tinted.</summary>
+    public UIWidget? spriteWidget;
     public Color unavailableSpriteColour = new(0.35f, 0.35f, 0.35f, 1f);
     public UILabel? title, description;
     public UILabel[] price = Array.Empty<UILabel>();
@@ -91,8 +92,9 @@ public class GuiShopModule : ScriptBehaviour
                     if (level < max && level >= 0 && level < product.priceLevels.Length)
                     {
                         product.price = product.priceLevels[level];
-                        if (coins < product.price) LowFundsLook();
-                        else BuyableLook(shop ? shop!.upgrade_button : "shop_upgrade_button");
+                        string key = shop ? shop!.upgrade_button : "shop_upgrade_button";
+                        if (coins < product.price) LowFundsLook(key);
+                        else BuyableLook(key);
                     }
                     else
                     {
@@ -107,11 +109,11 @@ public class GuiShopModule : ScriptBehaviour
                 }
                 case ShopProduct.Type.NonConsumable:
                     if (product.value == 1) CompleteLook(shop ? shop!.purchased : "shop_purchased");
-                    else if (coins < product.price) LowFundsLook();
+                    else if (coins < product.price) LowFundsLook(shop ? shop!.purchase_button : "shop_purchase_button");
                     else BuyableLook(shop ? shop!.purchase_button : "shop_purchase_button");
                     break;
                 case ShopProduct.Type.Consumable:
-                    if (coins < product.price) LowFundsLook();
+                    if (coins < product.price) LowFundsLook(shop ? shop!.purchase_button : "shop_purchase_button");
                     else BuyableLook(shop ? shop!.purchase_button : "shop_purchase_button");
                     if (ownLabel)
                     {
@@ -125,6 +127,10 @@ public class GuiShopModule : ScriptBehaviour
         {
             if (spriteWidget) spriteWidget!.color = unavailableSpriteColour;
             CompleteLook(null);
+            // A locked product still tells what it will cost, so its coin icon is never left without a number.
+            if (product.type == ShopProduct.Type.LevelUp && product.value >= 0 && product.value < product.priceLevels.Length)
+                product.price = product.priceLevels[product.value];
+            SetPriceTexts();
             SetActionTexts(LocalisationManager.HasKey(product.unavailable) ? LocalisationManager.Localise(product.unavailable) : product.unavailable);
         }
         bool bars = product.type == ShopProduct.Type.LevelUp;
@@ -189,11 +195,13 @@ public class GuiShopModule : ScriptBehaviour
 
     public void OnClick() => Purchase();
 
-    void LowFundsLook()
+    // The button keeps its word when the coins fall short: only its colour tells it can't be bought yet.
+    void LowFundsLook(string actionKey)
     {
         Show(labelLowFunds, true);
         SetButton(true, inactiveColor, inactiveColor);
         SetPriceTexts();
+        SetActionTexts(LocalisationManager.Localise(actionKey));
     }
 
     void BuyableLook(string actionKey)
@@ -209,7 +217,11 @@ public class GuiShopModule : ScriptBehaviour
         Show(labelComplete, true);
         SetButton(false, inactiveColor, inactiveColor);
         Show(disabledButton, true);
-        if (actionKey != null) SetActionTexts(LocalisationManager.Localise(actionKey));
+        if (actionKey == null) return;
+        // Owned or fully upgraded: nothing left to pay, so no coin icon and no price.
+        for (int i = 0; i < coinSprites.Length; i++) Show(coinSprites[i], false);
+        for (int i = 0; i < price.Length; i++) if (price[i]) price[i].text = "";
+        SetActionTexts(LocalisationManager.Localise(actionKey));
     }
 
     void SetButton(bool enabledState, Color normal, Color hover)

@@ -62,6 +62,7 @@ public class WorkshopScreenTests : ProgressFixture
         m.button = button.AddComponent<UIButton>();
         m.disabledButton = Child("Disabled");
         m.newBadge = Child("New");
+        m.coinSprites = new[] { Child("Coin") };
         m.labelAvailable = Child("Available");
         m.labelLowFunds = Child("LowFunds");
         m.labelComplete = Child("Complete");
@@ -118,6 +119,8 @@ public class WorkshopScreenTests : ProgressFixture
         Assert.False(m.button.isEnabled);
         Assert.True(m.disabledButton!.ActiveSelf);
         Assert.Equal("Maxed out", m.action[0].text);
+        Assert.False(m.coinSprites[0].ActiveSelf);   // nothing left to pay
+        Assert.Equal("", m.price[0].text);
         m.Purchase();   // a full upgrade asks nothing
         Assert.False(DialogBox.Instance!.IsShown);
     }
@@ -131,6 +134,8 @@ public class WorkshopScreenTests : ProgressFixture
         Assert.True(m.labelLowFunds!.ActiveSelf);
         Assert.True(m.button!.isEnabled);
         Assert.Equal(m.inactiveColor, m.button.hover);
+        Assert.Equal("Upgrade", m.action[0].text);   // never a blank button
+        Assert.Equal("     200", m.price[0].text);
 
         var shortList = Upgrade();
         shortList.priceLevels = new[] { 100 };
@@ -150,7 +155,7 @@ public class WorkshopScreenTests : ProgressFixture
         var compass = new ShopProduct
         {
             id = "compass", name = "product_compass_name", type = ShopProduct.Type.NonConsumable, statVariableName = "compass",
-            requiresLevel = true, requiredLevel = 9, hideBelowRequiredLevel = hide,
+            requiresLevel = true, requiredLevel = 9, hideBelowRequiredLevel = hide, price = 2000,
             unavailable = "shop_locked", unavailableDescription = "product_compass_locked",
         };
         goals.currentLevel = 3;
@@ -161,6 +166,8 @@ public class WorkshopScreenTests : ProgressFixture
         Assert.Equal("Unlocks at level 10.", m.description!.text);
         Assert.False(m.button!.isEnabled);
         Assert.False(m.newBadge!.ActiveSelf);
+        Assert.True(m.coinSprites[0].ActiveSelf);
+        Assert.Equal("     2,000", m.price[0].text);   // a locked product still shows its price by the coin
     }
 
     [Fact]
