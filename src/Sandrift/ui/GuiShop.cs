@@ -21,6 +21,8 @@ public class GuiShop : Singleton<GuiShop>
     /// <summary>Lays the modules out.</summary>
     public UIGrid? grid;
     public bool modulesCreated;
+    /// <summary>The player's coin balance beside the title, refreshed with the modules (the only times coins change here).</summary>
+    public UILabel? coinsLabel;
 
     protected override void OnEnable()
     {
@@ -93,6 +95,8 @@ public class GuiShop : Singleton<GuiShop>
         for (int i = 0; i < productModules.Length; i++)
             if (productModules[i] != null) productModules[i].UpdateProductInfo();
         if (grid) grid!.Reposition();
+        var stats = StatsManager.Instance;
+        if (coinsLabel) coinsLabel!.SetNumber(stats ? stats!.statsProfile.coins : 0, LocalisationManager.currentCulture);
         var shop = ShopManager.Instance;
         if (shop) shop!.MarkProductsAsSeen();
     }

@@ -42,6 +42,7 @@ public class GuiShopModule : ScriptBehaviour
     public int descriptionPosition = 5, descriptionPositionWithBars = -10;
     public int titlePosition = 50, titlePositionWithBars = 55;
 
+    const float HoverShade = 0.2f;
     bool shortLevelsLogged;
 
     protected override void Awake()
@@ -207,7 +208,8 @@ public class GuiShopModule : ScriptBehaviour
     void BuyableLook(string actionKey)
     {
         Show(labelAvailable, true);
-        SetButton(true, activeColor, Color.Black);
+        // Hover darkens the buyable colour a little rather than going to black, which reads as switched off.
+        SetButton(true, activeColor, Color.Lerp(activeColor, Color.Black, HoverShade));
         SetPriceTexts();
         SetActionTexts(LocalisationManager.Localise(actionKey));
     }

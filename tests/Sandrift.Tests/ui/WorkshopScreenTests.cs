@@ -32,6 +32,7 @@ public class WorkshopScreenTests : ProgressFixture
         screen.productGrid = new GameObject("Grid").transform;
         screen.productGrid.SetParent(root.transform, false);
         screen.productModulePrefab = ModuleTemplate();
+        screen.coinsLabel = new GameObject("Coins").AddComponent<UILabel>();
     }
 
     public override void Dispose()
@@ -107,9 +108,10 @@ public class WorkshopScreenTests : ProgressFixture
             Assert.Equal(i < 2 ? m.barActive : m.barInactive, w.color);
         }
         Assert.Equal("     300", m.price[0].text);
+        Assert.Equal("1,000", screen.coinsLabel!.text);   // the balance the prices are weighed against
         Assert.Equal("Upgrade", m.action[0].text);
         Assert.True(m.button!.isEnabled);
-        Assert.Equal(Color.Black, m.button.hover);
+        Assert.Equal(Color.Lerp(m.activeColor, Color.Black, 0.2f), m.button.hover);
         Assert.Equal(-10f, m.description!.transform.LocalPosition.Y);
         Assert.Equal(55f, m.title!.transform.LocalPosition.Y);
 
