@@ -49,6 +49,8 @@ public sealed class ScriptedInput : IInputBackend
     public ScriptedInput MouseMove(int atFrame, Vector2 position) { At(atFrame, f => f.mousePosition = position); return this; }
     public ScriptedInput MouseDown(int atFrame, int button = 0) { At(atFrame, f => f.mouseButtons[button] = true); return this; }
     public ScriptedInput MouseUp(int atFrame, int button = 0) { At(atFrame, f => f.mouseButtons[button] = false); return this; }
+    /// <summary>One wheel step of <paramref name="delta"/> in that frame only.</summary>
+    public ScriptedInput Wheel(int atFrame, float delta) { At(atFrame, f => f.mouseScroll = new Vector2(0f, delta)); return this; }
 
     public ScriptedInput TouchDown(int atFrame, int fingerId, Vector2 position)
     {
@@ -117,8 +119,9 @@ public sealed class ScriptedInput : IInputBackend
     {
         if (events.TryGetValue(frame, out var list))
             for (int i = 0; i < list.Count; i++) list[i](state);
-        state.mouseScroll = Vector2.Zero;
         into.CopyFrom(state);
+        // A wheel step, like typed text, belongs to the one frame it came in.
+        state.mouseScroll = Vector2.Zero;
         state.typedCount = 0;
         frame++;
     }

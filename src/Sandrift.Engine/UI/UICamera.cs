@@ -289,7 +289,16 @@ public class UICamera : ScriptBehaviour
         var pos = InputSystem.mousePosition;
         bool moved = pos != lastMouse;
         lastMouse = pos;
-        if (!moved || mouse.isDown) return;
+        if (moved && !mouse.isDown) ProcessMouseMove(pos);
+        // The wheel turns while the mouse rests, so it goes to whatever is under the pointer now.
+        var scroll = InputSystem.mouseScrollDelta;
+        if (scroll.Y == 0f) return;
+        var under = Raycast(pos);
+        if (under is not null) Notify(under, "OnScroll", Rebox(boxedScroll, scroll.Y));
+    }
+
+    void ProcessMouseMove(Vector2 pos)
+    {
         currentScheme = UIControlScheme.Mouse;
         var over = Raycast(pos);
         var old = hoveredObject;
@@ -298,8 +307,6 @@ public class UICamera : ScriptBehaviour
         if (old is not null) Notify(old, "OnMouseOut");
         hoveredObject = over;
         if (over is not null) Notify(over, "OnMouseOver");
-        var scroll = InputSystem.mouseScrollDelta;
-        if (scroll.Y != 0f && over is not null) Notify(over, "OnScroll", Rebox(boxedScroll, scroll.Y));
     }
 
     void ProcessKeys()

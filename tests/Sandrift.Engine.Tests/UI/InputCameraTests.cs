@@ -128,6 +128,17 @@ public class InputCameraTests : UIFixture
     }
 
     [Fact]
+    public void The_wheel_scrolls_what_is_under_a_resting_mouse()
+    {
+        var p = Panel("P", 0);
+        Widget<UIWidget>("a", p.transform, new Vector2(-100f, 0f));
+        new ScriptedInput().MouseMove(0, Px(-100f, 0f)).Wheel(3, -1f).Wheel(4, -1f).Install();
+        heard.Clear();
+        host.Run(6);
+        Assert.Equal(2, heard.Count(h => h == "a.OnScroll"));
+    }
+
+    [Fact]
     public void Keyboard_arrows_navigate_the_hovered_object_and_return_presses_it_like_a_touch()
     {
         var p = Panel("P", 0);
