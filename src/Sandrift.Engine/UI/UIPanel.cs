@@ -112,7 +112,9 @@ public class UIPanel : ScriptBehaviour
             var r = p.ClipRect;
             var s = p.transform.LossyScale;
             float sx = Math.Max(0.001f, p.clipSoftness.X * s.X), sy = Math.Max(0.001f, p.clipSoftness.Y * s.Y);
-            float cx = (rect.X + rect.Z) * 0.5f, cy = (rect.Y + rect.W) * 0.5f;
+            // The centre of the part still inside: a tall card half scrolled out stays solid (the
+            // scissor cuts it) instead of vanishing while its labels, whose centres are inside, remain.
+            float cx = (Math.Max(rect.X, r.X) + Math.Min(rect.Z, r.Z)) * 0.5f, cy = (Math.Max(rect.Y, r.Y) + Math.Min(rect.W, r.W)) * 0.5f;
             float fx = Math.Clamp(Math.Min(cx - r.X, r.Z - cx) / sx, 0f, 1f);
             float fy = Math.Clamp(Math.Min(cy - r.Y, r.W - cy) / sy, 0f, 1f);
             f *= fx * fy;

@@ -213,6 +213,10 @@ public class ControlTests : UIFixture
         Assert.Equal(0.25f, inside.FinalAlpha, 4);
         Assert.Equal(1f, inner.SoftFactor(inside.WorldRect));
         Assert.Equal(0.5f, inner.SoftFactor(edge.WorldRect), 3);
+        var tall = Widget<UIWidget>("tall", inner.transform, new Vector2(0f, 100f), 50, 160, hit: false);
+        Assert.Equal(1f, inner.SoftFactor(tall.WorldRect), 3);   // half out, centre on the edge: still solid
+        var peek = Widget<UIWidget>("peek", inner.transform, new Vector2(0f, 175f), 50, 160, hit: false);
+        Assert.Equal(0.125f, inner.SoftFactor(peek.WorldRect), 3);   // 5 units in: its sliver fades
     }
 
     [Fact]
