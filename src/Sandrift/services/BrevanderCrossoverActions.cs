@@ -91,10 +91,9 @@ public class BrevanderCrossoverActions : ScriptBehaviour
         {
             string why = op == null ? "no mailing-list service is configured" : op.error.Length > 0 ? op.error : "HTTP " + op.status;
             Log.Warning("[BrevanderCrossover] The sign-up failed: " + why, this);
-            var dialog = DialogBox.Instance;
-            if (dialog)
-                dialog!.ShowDialog(DialogBox.Type.Dismiss, LocalisationManager.Localise("crossover_emailsignup_error_title"),
-                    LocalisationManager.Localise("crossover_emailsignup_error_message"), "OK", "Cancel", false);
+            // Nothing waits on this notice, so it closes itself once answered.
+            DismissDialog.Show(LocalisationManager.Localise("crossover_emailsignup_error_title"),
+                LocalisationManager.Localise("crossover_emailsignup_error_message"), "OK", "Cancel");
             yield break;
         }
         signedUp = true;

@@ -173,6 +173,10 @@ public class BrevanderCrossoverActionsTests : StartupFixture
         Assert.Equal(("OK", "Cancel"), (dialog.buttonPositive, dialog.buttonNegative));
         Assert.True(form.ActiveSelf);
         Assert.False(thanks.ActiveSelf);
+
+        dialog.ResponsePositive();   // the notice's OK closes it: nobody else waits on its answer
+        host.RunSeconds(1f);
+        Assert.False(dialog.IsShown);
     }
 
     [Fact]
