@@ -304,6 +304,24 @@ def rider_fx():
     defs = '<linearGradient id="st" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff" stop-opacity="0"/>' \
         '<stop offset="0.5" stop-color="#ffffff" stop-opacity="0.9"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></linearGradient>'
     write("particles/streak.svg", svg(64, 16, streak, defs, trim="false", bleed="extrude"))
+    # Spray where a fall lands: a soft round puff of mist, white so each system tints it, no hard edge anywhere.
+    mist = circle(32, 32, 31, "url(#mi)") + circle(26, 27, 12, "url(#mc)")
+    defs = rgrad("mi", "#ffffff", "#ffffff", 0.85, 0) + rgrad("mc", "#ffffff", "#ffffff", 0.5, 0)
+    write("particles/mist.svg", svg(64, 64, mist, defs, trim="false"))
+    # A fall's body, drawn along the fall (left to right is downwards): long pale streaks over a light sheet,
+    # foamier at both sides; it repeats end to end as the waterfall scrolls it.
+    defs = '<linearGradient id="wfl" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff" stop-opacity="1"/>' \
+        '<stop offset="0.18" stop-color="#eaf7fc" stop-opacity="0.8"/><stop offset="0.5" stop-color="#dff2fa" stop-opacity="0.72"/>' \
+        '<stop offset="0.82" stop-color="#eaf7fc" stop-opacity="0.8"/><stop offset="1" stop-color="#ffffff" stop-opacity="1"/></linearGradient>'
+    flow = rect(0, 0, 128, 32, "url(#wfl)")
+    for x, y, w, c, o in ((0, 5, 70, "#ffffff", 0.9), (84, 5.5, 60, "#ffffff", 0.9), (20, 10, 46, "#b4d8e8", 0.7), (-40, 10, 50, "#b4d8e8", 0.7),
+                          (88, 10.5, 56, "#b4d8e8", 0.7), (6, 15, 90, "#ffffff", 0.75), (108, 15.5, 40, "#ffffff", 0.75),
+                          (40, 20, 64, "#b4d8e8", 0.65), (-20, 21, 44, "#b4d8e8", 0.65), (12, 25, 52, "#ffffff", 0.9), (76, 26, 70, "#ffffff", 0.9)):
+        # A streak running off one end comes back at the other, so the strip joins seamlessly.
+        for dx in (0, 128, -128):
+            if x + dx < 128 and x + dx + w > 0:
+                flow += rect(x + dx, y, w, 1.6, c, rx=0.8, extra=f' opacity="{o}"')
+    write("particles/waterfall_flow.svg", svg(128, 32, flow, defs, trim="false", bleed="extrude"))
 
 
 def course_bits():

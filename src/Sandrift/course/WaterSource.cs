@@ -42,6 +42,10 @@ public partial class WaterSource : VideoCaptureCachable
     public float fadeDistance = 10f;
     public float poolOverflowStrength = 0.2f;
     public float waterfallHeight = 200f;
+    /// <summary>The falls' shared textured material, scrolled so the water visibly runs down; none leaves them still.</summary>
+    public Material? waterfallMaterial;
+    /// <summary>Texture lengths a second the falls' streaks travel.</summary>
+    public float waterfallScrollSpeed = 1.2f;
     public Curve? streamToPoolCurve;
     public Vector3 poolPositionOffset = new(0f, 0f, 0.11f);
     public Vector3 streamPointOffset = new(0f, 0f, 0.012f);
@@ -148,6 +152,7 @@ public partial class WaterSource : VideoCaptureCachable
             previousPosition = position;
         }
         if (Application.IsPlaying) UpdateKeypointList();
+        if (waterfallMaterial != null) ScrollWaterfall(waterfallMaterial, waterfallScrollSpeed, Time.GameTime);
         var cam = CameraScript.Instance;
         if (cam) DisableWaterBehindPoint(cam!.cameraBoundsItems.Min.X);
     }
@@ -233,6 +238,19 @@ public partial class WaterSource : VideoCaptureCachable
     }
 
     /// <summary>The first piece that is switched off, switched on; none when all are in use.</summary>
+    /// <summary>
+    /// Sets the falls' texture offset from the game time rather than stepping it, so every source sharing
+    /// the material may call it in a frame without speeding the flow up. The line's u runs from the top
+    /// down, so a falling offset carries the streaks downwards.
+    /// </summary>
+    public static void ScrollWaterfall(Material material, float speed, float time)
+    {
+        float turns = time * speed;
+        var offset = material.mainTextureOffset;
+        offset.X = -(turns - MathF.Floor(turns));
+        material.mainTextureOffset = offset;
+    }
+
     public static LineRenderer? GetAvailableLine(LineRenderer[] renderers) => FirstOff(renderers);
 
     /// <summary>As <see cref="GetAvailableLine"/>, for transforms.</summary>
