@@ -322,6 +322,20 @@ def rider_fx():
             if x + dx < 128 and x + dx + w > 0:
                 flow += rect(x + dx, y, w, 1.6, c, rx=0.8, extra=f' opacity="{o}"')
     write("particles/waterfall_flow.svg", svg(128, 32, flow, defs, trim="false", bleed="extrude"))
+    # The rock a spring's fall pours from: a sandstone pillar whose lip juts out at the top-centre, where the
+    # water leaves it, fading away downwards so it stands in the haze behind the course.
+    defs = '<linearGradient id="lpf" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff" stop-opacity="1"/>' \
+        '<stop offset="0.45" stop-color="#ffffff" stop-opacity="1"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></linearGradient>' \
+        '<mask id="lpm"><rect x="0" y="0" width="128" height="256" fill="url(#lpf)"/></mask>'
+    rock = path("M18 256 L22 120 Q16 80 24 52 Q20 34 34 26 L52 22 Q64 14 78 20 L98 24 Q112 30 106 50 Q114 84 106 120 L110 256 Z", "#9a5a3e")
+    rock += path("M22 120 Q16 80 24 52 Q20 34 34 26 L44 24 Q36 60 40 110 L36 256 L18 256 Z", "#b87452")
+    rock += path("M106 50 Q114 84 106 120 L110 256 L96 256 L98 120 Q104 84 98 52 Z", "#7c4530")
+    for y, x, w in ((70, 30, 40), (96, 52, 46), (136, 28, 56), (172, 60, 40)):
+        rock += rect(x, y, w, 3, "#7c4530", rx=1.5, extra=' opacity="0.6"')
+    # The lip itself: a ledge over the front, its top face lit, where the water spills.
+    rock += path("M34 24 Q64 8 96 22 Q100 30 92 34 Q64 26 38 34 Q28 30 34 24 Z", "#d89a6e")
+    rock += path("M38 34 Q64 26 92 34 Q88 40 64 38 Q44 40 38 34 Z", "#6e3c2a")
+    write("items/waterfall_lip.svg", svg(128, 256, f'<g mask="url(#lpm)">{rock}</g>', defs, trim="false"))
 
 
 def course_bits():

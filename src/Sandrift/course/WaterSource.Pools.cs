@@ -18,6 +18,19 @@ public partial class WaterSource
 
     static readonly Vector3 Up = Vector3.UnitY, Right = Vector3.UnitX, Forward = Vector3.UnitZ;
 
+    /// <summary>Sets the rock of the taken renderer at the fall's top, so the water visibly leaves something.</summary>
+    void PlaceLip(LineRenderer? line, Vector3 top)
+    {
+        if (!line) return;
+        for (int i = 0; i < waterfalls.Length && i < waterfallLips.Length; i++)
+        {
+            if (waterfalls[i] != line || !waterfallLips[i]) continue;
+            waterfallLips[i].Position = top + waterfallLipOffset;
+            waterfallLips[i].gameObject.SetActive(true);
+            return;
+        }
+    }
+
     /// <summary>A ribbon falling onto the position (or off a chasm edge), ending in a small splash line.</summary>
     public IEnumerator DrawWaterfall(Vector3 waterfallPosition, float currentFlowStrength, bool chasmEdge)
     {
@@ -58,7 +71,11 @@ public partial class WaterSource
             line = waterfallChasm;
             if (line) line!.gameObject.SetActive(true);
         }
-        else line = GetAvailableLine(waterfalls);
+        else
+        {
+            line = GetAvailableLine(waterfalls);
+            PlaceLip(line, top);
+        }
 
         if (!line) Log.Warning("[WaterSource] No more waterfall renderers available", this);
         else

@@ -46,6 +46,10 @@ public partial class WaterSource : VideoCaptureCachable
     public Material? waterfallMaterial;
     /// <summary>Texture lengths a second the falls' streaks travel.</summary>
     public float waterfallScrollSpeed = 1.2f;
+    /// <summary>The rock each ordinary fall pours from, by renderer index (a child of that renderer, so it goes off with it).</summary>
+    public Transform[] waterfallLips = Array.Empty<Transform>();
+    /// <summary>From the top of a fall to the centre of its rock.</summary>
+    public Vector3 waterfallLipOffset = Vector3.Zero;
     public Curve? streamToPoolCurve;
     public Vector3 poolPositionOffset = new(0f, 0f, 0.11f);
     public Vector3 streamPointOffset = new(0f, 0f, 0.012f);

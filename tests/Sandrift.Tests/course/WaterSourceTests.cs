@@ -149,6 +149,35 @@ public class WaterStreamTests : RiderFixture
         Assert.Equal(1, On(w.sprayParticles));
     }
 
+    [Fact]
+    public void A_fall_pours_from_the_rock_of_its_own_renderer()
+    {
+        Hills(new Vector2(0f, 100f), (100f, -20f, false));
+        var w = Source(new Vector3(0f, 0f, 0f), live: true, configure: s =>
+        {
+            s.waterfallHeight = 24f;
+            s.waterfallLipOffset = new Vector3(0f, -6f, 0.5f);
+            s.waterfallLips = new Transform[s.waterfalls.Length];
+            for (int i = 0; i < s.waterfalls.Length; i++)
+            {
+                var lip = new GameObject("Lip" + i);
+                lip.transform.SetParent(s.waterfalls[i].transform, false);
+                s.waterfallLips[i] = lip.transform;
+            }
+        });
+        Frames(2);
+        var fall = w.waterfalls[0];
+        Assert.True(fall.gameObject.ActiveSelf);
+        var top = fall.GetPosition(0) - w.streamPointOffset;
+        Assert.Equal(124f, top.Y, 3);
+        var rock = w.waterfallLips[0];
+        Assert.True(rock.gameObject.ActiveInHierarchy);
+        Assert.Equal(top + w.waterfallLipOffset, rock.Position);
+        // The unused renderer's rock stays where it was, switched off with it.
+        Assert.False(w.waterfallLips[1].gameObject.ActiveInHierarchy);
+        Assert.Equal(w.waterfalls[1].transform.Position, w.waterfallLips[1].Position);
+    }
+
     [Theory]
     [InlineData(8, 3)]   // a free renderer: the stream carries on from the terrain's end
     [InlineData(1, 1)]   // none left: it stops for good

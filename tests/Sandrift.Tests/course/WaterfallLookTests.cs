@@ -13,11 +13,12 @@ public sealed class WaterfallLookTests : StartupFixture
     static WaterSource Template() => Resources.Load<GameObject>("templates/items/WaterSource")!.GetComponent<WaterSource>()!;
 
     [Fact]
-    public void Spray_is_drawn_with_a_soft_textured_puff_not_bare_squares()
+    public void Spray_and_bubbles_are_drawn_with_a_soft_textured_puff_not_bare_squares()
     {
         var source = Template();
         Assert.NotEmpty(source.sprayParticles);
-        foreach (var spray in source.sprayParticles)
+        Assert.NotEmpty(source.bubbleParticles);
+        foreach (var spray in source.sprayParticles.Concat(source.bubbleParticles))
         {
             var ps = spray.GetComponent<ParticleSystem>()!;
             var tex = ps.sharedMaterial?.mainTexture as Texture2D;
@@ -37,6 +38,13 @@ public sealed class WaterfallLookTests : StartupFixture
         {
             Assert.Equal(LineTextureMode.Tile, fall.textureMode);
             Assert.Same(source.waterfallMaterial, fall.sharedMaterial);
+        }
+        // Each ordinary fall carries the rock it pours from, drawn with a picture of its own.
+        Assert.Equal(source.waterfalls.Length, source.waterfallLips.Length);
+        for (int i = 0; i < source.waterfalls.Length; i++)
+        {
+            Assert.Same(source.waterfalls[i].transform, source.waterfallLips[i].Parent);
+            Assert.NotNull(source.waterfallLips[i].GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
         }
         var material = source.waterfallMaterial!;
         var tex = (Texture2D)material.mainTexture!;
