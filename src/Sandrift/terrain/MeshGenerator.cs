@@ -51,15 +51,26 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
     public List<int> trianglesFore = new();
     public List<Color> colorsFore = new();
     /// <summary>
-    /// Shade of a chasm's pit at its rim and at its depth (multiplying the terrain's own fill colour):
-    /// the pit is drawn behind the walls and in front of the backdrops, so a chasm reads as a deep gap
-    /// in the ground, never as a window onto the scenery behind.
+    /// Colour of a chasm's pit where it has faded in, a fade's depth under the lower rim, and by the
+    /// pit's floor and below: the pit is drawn behind the walls and in front of the backdrops, so a
+    /// chasm reads as a deep gap in the ground, never as a window onto the scenery behind, nor as a
+    /// block between its rims.
     /// </summary>
-    public Color chasmPitTop = new(0.55f, 0.5f, 0.5f, 1f);
-    public Color chasmPitBottom = new(0.12f, 0.1f, 0.1f, 1f);
+    public Color chasmPitTop = new(0.22f, 0.16f, 0.13f, 1f);
+    public Color chasmPitBottom = new(0.07f, 0.05f, 0.045f, 1f);
     /// <summary>How far behind the surface the pit is drawn (world z), behind the walls and every terrain row.</summary>
     public float chasmPitDepth = 1f;
-    /// <summary>Vertex colours of the chunk's mesh: white, and the pit's shading.</summary>
+    /// <summary>How far under the lower rim the pit fades in from clear: the gap stays open to the scenery above that.</summary>
+    public float chasmPitFade = 20f;
+    /// <summary>Materials of the pit's opaque fill and of its fade (vertex colours; generated when not set).</summary>
+    public Material? materialPit, materialPitFade;
+    public MeshFilter[] meshFiltersPit = Array.Empty<MeshFilter>();
+    public MeshFilter[] meshFiltersPitFade = Array.Empty<MeshFilter>();
+    /// <summary>The chunk's pits: the opaque fill below the fade, and the fade from the rims down to it.</summary>
+    public List<Vector3> pitVertices = new(), pitFadeVertices = new();
+    public List<Color> pitColors = new(), pitFadeColors = new();
+    public List<int> pitTriangles = new(), pitFadeTriangles = new();
+    /// <summary>Vertex colours of the chunk's mesh (white).</summary>
     public List<Color> terrainColors = new();
     /// <summary>y of the last valley bottom the foreground line has seen.</summary>
     public float bottomOfIncline;
@@ -95,9 +106,9 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
     void BuildChunks()
     {
         int n = Math.Max(1, terrainObjectCount);
-        // depthResTotal is worked out after the chunks: the rows of a column, the bottom and the pit's corners.
+        // depthResTotal is worked out after the chunks: the rows of a column and the bottom.
         int rows = depthResTop + depthResBottom + 2;
-        int vertices = ReservedPointsPerChunk * rows + 12, indexCount = ReservedPointsPerChunk * (rows - 1) * 6 + 24;
+        int vertices = ReservedPointsPerChunk * rows, indexCount = ReservedPointsPerChunk * (rows - 1) * 6;
         int foreVertices = ReservedPointsPerChunk * 2, foreIndices = ReservedPointsPerChunk * 6;
         terrainVertices.Capacity = Math.Max(terrainVertices.Capacity, vertices);
         terrainTexCoords.Capacity = Math.Max(terrainTexCoords.Capacity, vertices);
@@ -109,6 +120,9 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
         trianglesFore.Capacity = Math.Max(trianglesFore.Capacity, foreIndices);
         meshFilters = new MeshFilter[n];
         meshFiltersFore = new MeshFilter[n];
+        meshFiltersPit = new MeshFilter[n];
+        meshFiltersPitFade = new MeshFilter[n];
+        ReservePits();
         terrainColliders = new EdgeCollider2D[n];
         mainRenderers = new MeshRenderer[n];
         for (int i = 0; i < n; i++)
@@ -138,6 +152,9 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             meshFiltersFore[i].mesh.MarkDynamic();
             meshFiltersFore[i].mesh.Reserve(foreVertices, foreIndices);
             fore.AddComponent<MeshRenderer>().sharedMaterial = materialShared;
+
+            meshFiltersPit[i] = AddPitMesh(chunk, "Chasm Pit " + i, materialPit);
+            meshFiltersPitFade[i] = AddPitMesh(chunk, "Chasm Pit Fade " + i, materialPitFade);
         }
     }
 
@@ -200,6 +217,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
         terrainTexCoords.Clear();
         terrainColors.Clear();
         triangles.Clear();
+        ClearPits();
         terrainVerticesFore.Clear();
         terrainTexCoordsFore.Clear();
         trianglesFore.Clear();
@@ -270,7 +288,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
         }
         for (int i = 0; i < terrainVertices.Count; i++) terrainColors.Add(Color.White);
         for (int i = 0; i < n; i++)
-            if (terrainPoints[i].Z != 0f) AddChasmPit(terrainPoints, i, striped);
+            if (terrainPoints[i].Z != 0f) AddChasmPit(terrainPoints, i);
         int m = terrainVerticesFore.Count;
         for (int i = 0; i < m - 2; i += 2)
         {
@@ -293,6 +311,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             main.SetTriangles(triangles);
             main.RecalculateNormals();
         }
+        if (useMesh is null) UploadPits(currentTerrainIndex);
         var fore = useMeshFore ?? currentMeshFore;
         if (fore != null)
         {
@@ -312,40 +331,6 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             collider = terrainColliders[currentTerrainIndex];
         }
         GenerateMeshCollider(collider, terrainPoints);
-    }
-
-    /// <summary>
-    /// The pit of the chasm that starts at point i: a quad across the gap from the line between its
-    /// rims down past the pit's floor, behind the walls, shaded from the rim into the dark, in the
-    /// terrain's lower fill.
-    /// </summary>
-    void AddChasmPit(List<Vector3> points, int i, bool striped)
-    {
-        var p = points[i];
-        float x0 = p.X, x1 = p.X + p.Z;
-        // The pit's top runs from rim to rim, so the gap is dark below the line across it and open
-        // to the scenery only above it, as a hole in the ground reads.
-        float topFar = i + 1 < points.Count && MathF.Abs(points[i + 1].X - x1) < 0.01f ? points[i + 1].Y : p.Y;
-        // Dark by the pit's floor (a wall's height down), and dark on below it, out of the view's reach.
-        float low = MathF.Min(p.Y, topFar);
-        float floor = low - meshHeight, bottom = low - 3f * meshHeight;
-        var uv = striped ? new Vector2(0f, -2f - meshHeight / curveDepth) : uvPositionSharedTexture;
-        int a = terrainVertices.Count;
-        for (int side = 0; side < 2; side++)
-        {
-            float x = side == 0 ? x0 : x1, top = side == 0 ? p.Y : topFar;
-            terrainVertices.Add(new Vector3(x, top, chasmPitDepth)); terrainColors.Add(chasmPitTop);
-            terrainVertices.Add(new Vector3(x, floor, chasmPitDepth)); terrainColors.Add(chasmPitBottom);
-            terrainVertices.Add(new Vector3(x, bottom, chasmPitDepth)); terrainColors.Add(chasmPitBottom);
-        }
-        for (int k = 0; k < 6; k++) terrainTexCoords.Add(uv);
-        // Clockwise as the camera sees it, like the rest of the chunk: rim to floor, floor to bottom.
-        for (int r = 0; r < 2; r++)
-        {
-            int tl = a + r, bl = a + r + 1, tr = a + 3 + r, br = a + 4 + r;
-            triangles.Add(tl); triangles.Add(tr); triangles.Add(bl);
-            triangles.Add(tr); triangles.Add(br); triangles.Add(bl);
-        }
     }
 
     /// <summary>
@@ -408,7 +393,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             if (mainRenderers[i]) mainRenderers[i].sharedMaterial = useShared ? materialShared : materialStripes;
     }
 
-    /// <summary>The box around every chunk's main mesh and the chasms that touch it.</summary>
+    /// <summary>The box around every chunk's main mesh, its chasm pits and the chasms that touch it.</summary>
     public Bounds GetTerrainBounds()
     {
         if (meshFilters.Length == 0) return default;
@@ -421,6 +406,8 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             mesh.RecalculateBounds();
             bounds.Encapsulate(mesh.Bounds);
         }
+        for (int i = 0; i < meshFiltersPit.Length; i++)
+            if (meshFiltersPit[i].mesh.VertexCount > 0) bounds.Encapsulate(meshFiltersPit[i].mesh.Bounds);
         var window = TerrainManager.keypoints;
         if (window != null)
         {

@@ -7,7 +7,7 @@ namespace Sandrift.Terrain;
 /// <summary>
 /// Builds the terrain's materials and textures from <see cref="TerrainLookData"/> when no designer
 /// material is set: a striped band of sand layers for the main chunks, and a small palette that the
-/// shared material's fixed UVs pick the track and foreground colours from.
+/// shared material's fixed UVs pick the track and foreground colours from, and the chasm pits' plain ones.
 /// </summary>
 public static class TerrainLook
 {
@@ -19,6 +19,9 @@ public static class TerrainLook
     /// <summary>Fills in the builder's missing materials.</summary>
     public static void EnsureMaterials(MeshGenerator builder)
     {
+        // A chasm's pit is plain vertex colour: an opaque fill, and the fade above it that blends.
+        builder.materialPit ??= new Material("Sandrift/VertexColor") { name = "Chasm Pit" };
+        builder.materialPitFade ??= new Material("Sandrift/VertexColorFade") { name = "Chasm Pit Fade" };
         if (builder.materialStripes != null && builder.materialShared != null) return;
         var look = AssetDatabase.Exists(DataPath, typeof(TerrainLookData)) ? AssetDatabase.Load<TerrainLookData>(DataPath) : null;
         look ??= new TerrainLookData();

@@ -70,19 +70,74 @@ public class MeshGeneratorTests
         var points = new List<Vector3> { new(chasmStart - 2f, 100f, 0f), new(chasmStart, 100f, 10f), new(chasmStart + 10f, 100f, 0f) };
         f.mesh.DrawMesh(points, new Mesh(), new Mesh(), null, 1f);
         int V = f.mesh.depthResTotal;
-        // Only the quad strip left of the chasm, and the pit's two quads behind the gap.
-        Assert.Equal((V - 1) * 6 + 12, f.mesh.triangles.Count);
+        // Only the quad strip left of the chasm: the pit is a mesh of its own.
+        Assert.Equal((V - 1) * 6, f.mesh.triangles.Count);
         for (int j = 0; j < V; j++) Assert.Equal(0f, f.mesh.terrainVertices[V + j].Z);
-        var pit = f.mesh.terrainVertices.GetRange(3 * V, 6);
-        Assert.All(pit, p => Assert.Equal(f.mesh.chasmPitDepth, p.Z));
-        Assert.True(f.mesh.chasmPitDepth > 0f, "the pit lies behind the surface");
-        Assert.Equal((chasmStart, chasmStart + 10f), (pit.Min(p => p.X), pit.Max(p => p.X)));
-        Assert.Equal(100f, pit.Max(p => p.Y)); // from the rim
-        Assert.True(pit.Min(p => p.Y) <= 100f - f.mesh.meshHeight, "down past the pit's floor");
-        Assert.Equal(f.mesh.chasmPitTop, f.mesh.terrainColors[3 * V]);
-        Assert.Equal(Color.White, f.mesh.terrainColors[0]);
+        Assert.All(f.mesh.terrainColors, c => Assert.Equal(Color.White, c));
         Assert.Equal(f.mesh.terrainVertices.Count, f.mesh.terrainColors.Count);
     }
+
+    /// <summary>Draws a chunk of flat ground at 100 that ends at (or runs over) a chasm of the window 10 wide whose far rim lies <paramref name="drop"/> lower.</summary>
+    static MeshGenerator DrawChasm(TerrainFixture f, float drop, bool farRimInChunk)
+    {
+        var window = Window;
+        window.ClearAfterIndex(0);
+        window.Add(new Keypoint { width = 20f, height = 0f, shape = HillShape.Linear });
+        window.Add(new Keypoint { width = 10f, height = -drop, isChasm = true });
+        window.Add(new Keypoint { width = 20f, height = 0f, shape = HillShape.Linear });
+        float start = window.list[2].start, y = window.list[1].y;
+        var points = new List<Vector3> { new(start - 2f, y, 0f), new(start, y, 10f) };
+        if (farRimInChunk) points.Add(new Vector3(start + 10f, y - drop, 0f));
+        f.mesh.DrawMesh(points, new Mesh(), new Mesh(), null, 1f);
+        return f.mesh;
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0f, false)]
+    [InlineData(30f, true)]
+    [InlineData(30f, false)] // the far rim is only in the next chunk: the window knows it
+    public void A_chasm_reads_as_a_deep_gap_clear_at_its_rims_and_dark_well_below_them(float drop, bool farRimInChunk)
+    {
+        using var f = Fixture();
+        var m = DrawChasm(f, drop, farRimInChunk);
+        float near = Window.list[1].y, far = near - drop, low = MathF.Min(near, far);
+        float x0 = Window.list[2].start, x1 = x0 + 10f;
+        Assert.True(m.chasmPitFade >= 10f, "the fill starts well below the edges");
+
+        // The fade: clear along the line from rim to rim, reaching full cover a fade's depth under the lower rim.
+        var fade = m.pitFadeVertices;
+        Assert.Equal(m.pitFadeVertices.Count, m.pitFadeColors.Count);
+        Assert.NotEmpty(m.pitFadeTriangles);
+        Assert.All(fade, p => Assert.Equal(m.chasmPitDepth, p.Z));
+        Assert.True(m.chasmPitDepth > 0f, "the pit lies behind the walls");
+        Assert.Equal((x0, x1), (fade.Min(p => p.X), fade.Max(p => p.X)));
+        for (int i = 0; i < fade.Count; i++)
+        {
+            var p = fade[i];
+            float rim = p.X == x0 ? near : far;
+            if (p.Y == rim) Assert.Equal(0f, m.pitFadeColors[i].a);
+            else
+            {
+                Assert.True(p.Y <= low - m.chasmPitFade + 1e-3f, $"the fade ends at {p.Y}, above {low - m.chasmPitFade}");
+                Assert.Equal(1f, m.pitFadeColors[i].a);
+            }
+        }
+        Assert.Contains(fade, p => p.X == x1 && p.Y == far);
+
+        // The fill: opaque only below the fade, darker further down, past the floor the rider falls onto.
+        var fill = m.pitVertices;
+        Assert.NotEmpty(m.pitTriangles);
+        Assert.Equal(fill.Count, m.pitColors.Count);
+        Assert.All(fill, p => Assert.Equal(m.chasmPitDepth, p.Z));
+        Assert.True(fill.Max(p => p.Y) <= low - m.chasmPitFade + 1e-3f, $"fill from {fill.Max(p => p.Y)}: a block between the rims");
+        Assert.True(fill.Min(p => p.Y) <= near - m.meshHeight, "down past the pit's floor");
+        int top = fill.FindIndex(p => p.Y == fill.Max(q => q.Y)), bottom = fill.FindIndex(p => p.Y == fill.Min(q => q.Y));
+        Assert.True(Luma(m.pitColors[bottom]) < Luma(m.pitColors[top]), "fading dark with depth");
+        Assert.All(m.pitColors, c => Assert.Equal(1f, c.a));
+    }
+
+    static float Luma(Color c) => c.r + c.g + c.b;
 
     [Fact]
     public void Every_chasm_in_a_chunk_gets_its_pit_in_the_collider()
