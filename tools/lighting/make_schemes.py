@@ -32,7 +32,9 @@ def mix(a, b, t):
 
 
 # The moods, one row a field: night, dawn, noon, dusk.
-NIGHT = dict(sky1='#0B1026', sky2='#1A2348', sky3='#2E3A66', fog='#1E2747', ambient='#39426B', sun='#3A4A80', sil='#C8D4FF')
+# Night stays blue and dim in the sky but lights the ground and the rider enough to ride by: the
+# horizon band sits a step above the backdrops' night tone so the ridge lines read against it.
+NIGHT = dict(sky1='#0E1530', sky2='#222D58', sky3='#46558A', fog='#2A3560', ambient='#7680B4', sun='#7484BC', sil='#E0E8FF')
 DAWN = dict(sky1='#3B4C8C', sky2='#C9728A', sky3='#FFB46B', fog='#E8A27A', ambient='#B08A8A', sun='#FFC08A', sil='#2A1C14')
 DUSK = dict(sky1='#2A2F6E', sky2='#B0507A', sky3='#FF8A4A', fog='#E07A5A', ambient='#C07A6A', sun='#FF9A5A', sil='#3A1C20')
 
