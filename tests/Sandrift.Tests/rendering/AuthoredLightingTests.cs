@@ -56,6 +56,40 @@ public class AuthoredLightingTests : ProgressFixture
     }
 
     [Fact]
+    public void The_day_takes_most_of_the_clock_and_midnight_stays_bright_enough_to_ride_yet_blue()
+    {
+        var l = Spawn();
+        Assert.True(l.applyClockSpeedCurve && l.clockSpeedCurve != null);
+        // Real seconds per clock unit, summed over a day in fine steps.
+        double total = 0, daylight = 0, night = 0;
+        const int steps = 10000;
+        for (int i = 0; i < steps; i++)
+        {
+            float t = (i + 0.5f) / steps * 100f;
+            double dt = 100.0 / steps / (l.clockSpeed * LightingManager.secondLength * l.clockSpeedCurve!.Evaluate(t / 100f));
+            total += dt;
+            if (t >= 25f && t <= 75f) daylight += dt;
+            if (t < 20f || t > 88f) night += dt;
+        }
+        Assert.InRange(total, 360.0, 720.0);
+        Assert.True(daylight / total >= 0.75, $"daylight {daylight / total:P0} of a {total:F0} s day");
+        Assert.InRange(night / total, 0.05, 0.25);
+
+        float Light(float time, out Color light)
+        {
+            l.currentTime = time;
+            l.lunarPhase = 0.5f;
+            l.CalculateLighting(true);
+            light = RenderSettings.ambientLight + l.globalLight!.color * l.globalLight.intensity;
+            return (light.r + light.g + light.b) / 3f;
+        }
+        float noon = Light(50f, out _);
+        float midnight = Light(0f, out var moonlit);
+        Assert.InRange(midnight / noon, 0.5f, 0.8f);
+        Assert.True(moonlit.b > moonlit.r * 1.2f, $"midnight light {moonlit} reads blue");
+    }
+
+    [Fact]
     public void Every_piece_of_the_sky_stays_inside_the_far_plane_with_the_camera_pulled_fully_back()
     {
         // A fast ride pulls the camera back by its depth range; a sky piece past the far plane is
