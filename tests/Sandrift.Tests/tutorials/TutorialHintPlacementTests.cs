@@ -25,7 +25,7 @@ public class TutorialHintPlacementTests : PopupFixture
         hud.SetActive(true);
         host.Step();
         var blocks = new List<(string name, Vector4 rect)>();
-        foreach (var name in new[] { "Counters", "Goal Progress/Ring 1 Back", "Goal Progress/Ring 3 Back", "Score", "Distance/Label", "Pause" })
+        foreach (var name in new[] { "Counters", "Goal Progress/Ring 1 Back", "Goal Progress/Ring 3 Back", "Score/Label", "Distance/Label", "Pause" })
         {
             var w = hud.transform.Find(name)?.GetComponent<UIWidget>();
             Assert.True(w != null, $"the HUD has a widget {name}");

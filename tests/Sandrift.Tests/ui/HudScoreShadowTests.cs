@@ -1,0 +1,42 @@
+using Sandrift.Engine;
+using Sandrift.Engine.Assets;
+using Sandrift.Engine.UI;
+using Sandrift.UI;
+
+namespace Sandrift.Tests.UI;
+
+/// <summary>The shipped run HUD's score and distance numbers with their drop shadows.</summary>
+public class HudScoreShadowTests : PopupFixture
+{
+    [Fact]
+    public void The_score_shadow_dims_and_hides_with_the_score_and_both_numbers_write_their_shadows()
+    {
+        var root = new GameObject("UI Root").AddComponent<UIRoot>();
+        var hud = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/GameplayScreen")!);
+        hud.transform.SetParent(root.transform, false);
+        hud.SetActive(true);
+        hud.GetComponent<UIPanel>()!.alpha = 1f; // the screen system fades the HUD in; stand in for it
+        host.Step();
+        var gameplay = hud.GetComponent<GuiGameplay>()!;
+        UILabel Label(string path) => hud.transform.Find(path)!.GetComponent<UILabel>()!;
+        var score = Label("Score/Label");
+        var scoreShadow = Label("Score/Shadow");
+
+        foreach (var (show, alpha) in new[] { (true, 0.4f), (false, 0f), (true, 0.4f) })
+        {
+            gameplay.ShowDistance(show);
+            host.Step();
+            host.Step();
+            Assert.Equal(alpha, score.FinalAlpha, 3);
+            // The shadow keeps its own depth of colour, scaled by the same fade as the number.
+            Assert.Equal(alpha * scoreShadow.color.a, scoreShadow.FinalAlpha, 3);
+        }
+
+        for (int i = 0; i < 10; i++) host.Step();
+        foreach (var (number, shadow) in new[] { (score, scoreShadow), (Label("Distance/Label"), Label("Distance/Shadow")) })
+        {
+            Assert.False(string.IsNullOrEmpty(shadow.text), $"{shadow.name} is written");
+            Assert.Equal(number.text, shadow.text);
+        }
+    }
+}
