@@ -22,7 +22,7 @@ public class HudScoreShadowTests : PopupFixture
         var score = Label("Score/Label");
         var scoreShadow = Label("Score/Shadow");
 
-        foreach (var (show, alpha) in new[] { (true, 0.4f), (false, 0f), (true, 0.4f) })
+        foreach (var (show, alpha) in new[] { (true, 0.4f), (false, 0f), (true, 0.4f), (false, 0f) })
         {
             gameplay.ShowDistance(show);
             host.Step();
@@ -38,5 +38,8 @@ public class HudScoreShadowTests : PopupFixture
             Assert.False(string.IsNullOrEmpty(shadow.text), $"{shadow.name} is written");
             Assert.Equal(number.text, shadow.text);
         }
+        // Leave no HUD or running fade behind for the tests that follow.
+        EngineObject.Destroy(root.gameObject);
+        host.Step();
     }
 }
