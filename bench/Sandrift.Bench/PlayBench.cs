@@ -75,21 +75,38 @@ public static class PlayBench
             $"{ms:F3} ms logic/frame, {bytes:F1} bytes allocated/frame over {frames} frames; {allocating} frames allocated, the largest {worst} bytes";
     }
 
+    /// <summary>
+    /// SANDRIFT_ALLOC_PROBE=1 prints where the measured frames allocated after their figures;
+    /// =frames prints, for each frame that allocated, its own sites (the probe's bookkeeping then
+    /// slows the frames: the milliseconds mean nothing).
+    /// </summary>
+    static readonly string? Probe = Environment.GetEnvironmentVariable("SANDRIFT_ALLOC_PROBE");
+
     static Figures Measure(HeadlessHost host, int frames)
     {
         long total = 0, worst = 0;
         int allocating = 0;
+        bool perFrame = Probe == "frames";
+        if (Probe is "1" or "frames")
+        {
+            AllocationProbe.Enabled = true;
+            AllocationProbe.Reset();
+        }
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            if (perFrame) AllocationProbe.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             if (bytes > 0) allocating++;
             if (bytes > worst) worst = bytes;
+            if (perFrame && bytes > 0) Console.WriteLine($"frame {Time.FrameCount}: {bytes} bytes; {AllocationProbe.Report(8)}");
         }
         clock.Stop();
+        if (Probe == "1") Console.WriteLine(AllocationProbe.Report());
+        AllocationProbe.Enabled = false;
         return new Figures(clock.Elapsed.TotalMilliseconds / frames, total / (double)frames, allocating, worst, frames);
     }
 

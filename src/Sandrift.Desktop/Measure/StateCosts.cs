@@ -25,7 +25,11 @@ internal sealed class StateCosts
         public double wallMs;
         public int allocatingFrames;
         public long worst;
+        public string? sites;
     }
+
+    /// <summary>With SANDRIFT_ALLOC_PROBE=1 each state's line is followed by where its steady frames allocated.</summary>
+    static readonly bool Probing = Environment.GetEnvironmentVariable("SANDRIFT_ALLOC_PROBE") == "1";
 
     readonly List<Entry> entries = new();
     readonly Process process = Process.GetCurrentProcess();
@@ -62,6 +66,11 @@ internal sealed class StateCosts
             process.Refresh();
             cpu0 = process.TotalProcessorTime;
             wall0 = wall.Elapsed.TotalMilliseconds;
+            if (Probing)
+            {
+                AllocationProbe.Enabled = true;
+                AllocationProbe.Reset();
+            }
         }
         thread0 = GC.GetAllocatedBytesForCurrentThread();
         process0 = GC.GetTotalAllocatedBytes(false);
@@ -92,6 +101,7 @@ internal sealed class StateCosts
         process.Refresh();
         current.cpu = process.TotalProcessorTime - cpu0;
         current.wallMs = wall.Elapsed.TotalMilliseconds - wall0;
+        if (Probing) current.sites = AllocationProbe.Report(25);
     }
 
     /// <summary>One log line a measured state.</summary>
@@ -107,6 +117,7 @@ internal sealed class StateCosts
             if (e.frames == 0) continue;
             Log.Info(FormattableString.Invariant(
                 $"[StateCosts] {e.state}: {e.frames} frames, {e.cpu.TotalMilliseconds / e.frames:F2} CPU-ms/frame, {e.wallMs / e.frames:F2} ms/frame ({1000.0 * e.frames / Math.Max(1e-9, e.wallMs):F1} fps), {e.threadBytes / (double)e.frames:F1} bytes allocated/frame on the main thread ({e.allocatingFrames} frames allocated, the largest {e.worst} bytes), {e.processBytes / (double)e.frames:F1} in the whole process"));
+            if (e.sites != null) Log.Info($"[StateCosts] {e.state}: {e.sites}");
         }
     }
 }

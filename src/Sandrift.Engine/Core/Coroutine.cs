@@ -53,6 +53,7 @@ public sealed class Coroutine : YieldInstruction
         {
             var top = stack.Peek();
             bool moved;
+            long probe = AllocationProbe.Begin();
             try
             {
                 moved = top.MoveNext();
@@ -63,6 +64,7 @@ public sealed class Coroutine : YieldInstruction
                 Stop();
                 return false;
             }
+            AllocationProbe.End(top.GetType(), "routine step", probe);
             if (IsDone) return false;
             if (!moved)
             {

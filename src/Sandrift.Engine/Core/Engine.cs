@@ -60,7 +60,9 @@ public static class Engine
         RunModule(Render, "Render");
         Routines.Resume(Coroutine.WaitKind.EndOfFrame);
         RunModule(EndOfFrame, "EndOfFrame");
+        long probe = AllocationProbe.Begin();
         World.ProcessDestroyQueue();
+        AllocationProbe.End(typeof(Engine), "deferred destruction", probe);
     }
 
     /// <summary>Runs each handler of a module slot on its own: a failing one is logged and the frame goes on.</summary>
@@ -77,8 +79,10 @@ public static class Engine
 
     static void Invoke(Action handler, string name)
     {
+        long probe = AllocationProbe.Begin();
         try { handler(); }
         catch (Exception e) { Log.Error($"[Engine] {name} failed: {e}"); }
+        AllocationProbe.End(handler.Method.DeclaringType ?? typeof(Engine), name, probe);
     }
 
     static void RunPhysics()
@@ -97,8 +101,10 @@ public static class Engine
             try
             {
                 World.RunFixedUpdates();
+                long probe = AllocationProbe.Begin();
                 try { PhysicsSimulate?.Invoke(step); }
                 catch (Exception e) { Log.Error($"[Engine] PhysicsSimulate failed: {e}"); }
+                AllocationProbe.End(typeof(Engine), "physics step (contact callbacks included)", probe);
                 Routines.Resume(Coroutine.WaitKind.FixedStep);
             }
             finally

@@ -49,7 +49,9 @@ internal static class Timers
                     // A period shorter than a frame fires at most once a frame.
                     if (t.nextTime <= now) t.nextTime = now + Math.Max(t.period, 1e-6);
                 }
+                long probe = AllocationProbe.Begin();
                 MethodInvoker.TryInvoke(owner, t.methodName, null);
+                AllocationProbe.End(owner.GetType(), t.methodName, probe);
                 if (owner.destroyed) break;
             }
         }

@@ -87,6 +87,8 @@ internal sealed class UpdateList
         holes = false;
     }
 
+    static readonly string[] PhaseNames = { "Update", "LateUpdate", "FixedUpdate" };
+
     public void Run()
     {
         Flush();
@@ -96,6 +98,7 @@ internal sealed class UpdateList
         {
             var b = array[i];
             if (b is null || b.destroyed) continue;
+            long probe = AllocationProbe.Begin();
             try
             {
                 switch (kind)
@@ -109,6 +112,7 @@ internal sealed class UpdateList
             {
                 Log.Error($"[{b.GetType().Name}] {kind} failed: {e}", b);
             }
+            AllocationProbe.End(b.GetType(), PhaseNames[(int)kind], probe);
             // A flush during the pass (it cannot happen: flushes only run here) would swap arrays; keep reading the old one.
         }
     }

@@ -63,8 +63,11 @@ internal static class World
 
     // ---- lifecycle ----
 
+    static readonly string[] HookNames = Enum.GetNames<Hook>();
+
     static void Call(Component c, Hook hook)
     {
+        long probe = AllocationProbe.Begin();
         try
         {
             switch (hook)
@@ -80,6 +83,7 @@ internal static class World
         {
             Log.Error($"[{c.GetType().Name}] {hook} failed: {e}", c);
         }
+        AllocationProbe.End(c.GetType(), HookNames[(int)hook], probe);
     }
 
     /// <summary>Wakes (once) and enables a component whose object is active in the hierarchy.</summary>

@@ -329,6 +329,9 @@ internal static class ContactTracker
         if (body is { } b && !ReferenceEquals(b.gameObject, go)) DeliverCollisionTo(b.gameObject, collision, phase);
     }
 
+    static readonly string[] TriggerPhaseNames = { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" };
+    static readonly string[] CollisionPhaseNames = { "OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D" };
+
     static void DeliverTriggerTo(GameObject go, Collider2D other, Phase phase)
     {
         if (go.destroyed || !go.ActiveInHierarchy) return;
@@ -336,6 +339,7 @@ internal static class ContactTracker
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ScriptBehaviour s || s.destroyed) continue;
+            long probe = AllocationProbe.Begin();
             try
             {
                 switch (phase)
@@ -349,6 +353,7 @@ internal static class ContactTracker
             {
                 Log.Error($"[{s.GetType().Name}] OnTrigger{phase}2D failed: {e}", s);
             }
+            AllocationProbe.End(s.GetType(), TriggerPhaseNames[(int)phase], probe);
         }
     }
 
@@ -359,6 +364,7 @@ internal static class ContactTracker
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ScriptBehaviour s || s.destroyed) continue;
+            long probe = AllocationProbe.Begin();
             try
             {
                 switch (phase)
@@ -372,6 +378,7 @@ internal static class ContactTracker
             {
                 Log.Error($"[{s.GetType().Name}] OnCollision{phase}2D failed: {e}", s);
             }
+            AllocationProbe.End(s.GetType(), CollisionPhaseNames[(int)phase], probe);
         }
     }
 }

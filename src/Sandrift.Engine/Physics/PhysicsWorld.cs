@@ -285,7 +285,9 @@ internal static class PhysicsWorld
         ApplyGravity();
         ApplyAreaForces();
         ContactTracker.BeginStep();
+        long probe = AllocationProbe.Begin();
         w.Step(dt, ref iterations);
+        AllocationProbe.End(typeof(PhysicsWorld), "solver step", probe);
         WriteBack();
         stepCount++;
         simulating = true;

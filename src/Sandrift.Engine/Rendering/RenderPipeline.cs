@@ -47,7 +47,9 @@ public static class RenderPipeline
 
     public static void RenderFrame()
     {
+        long probe = AllocationProbe.Begin();
         Simulate();
+        AllocationProbe.End(typeof(RenderPipeline), "particles and trails", probe);
         var backend = Backend;
         backend?.BeginFrame();
 
@@ -63,10 +65,14 @@ public static class RenderPipeline
             cam.RaisePreCull();
             if (drawn == lists.Count) lists.Add(new DrawList());
             var list = lists[drawn++];
+            probe = AllocationProbe.Begin();
             Build(cam, list);
+            AllocationProbe.End(typeof(RenderPipeline), "cull and collect", probe);
             cam.RaisePreRender();
             RunImageEffects(cam, list);
+            probe = AllocationProbe.Begin();
             backend?.DrawCamera(list);
+            AllocationProbe.End(typeof(RenderPipeline), "backend camera draw", probe);
             ReleaseImageSource(list);
             cam.RaisePostRender();
         }
@@ -74,8 +80,12 @@ public static class RenderPipeline
         LastCameraCount = drawn;
 
         UpdateVisibility();
+        probe = AllocationProbe.Begin();
         BuildOverlay();
+        AllocationProbe.End(typeof(RenderPipeline), "overlay build", probe);
+        probe = AllocationProbe.Begin();
         backend?.DrawOverlay(overlay);
+        AllocationProbe.End(typeof(RenderPipeline), "backend overlay draw", probe);
         backend?.EndFrame();
     }
 
@@ -108,7 +118,9 @@ public static class RenderPipeline
             int first = list.Count;
             try
             {
+                long probe = AllocationProbe.Begin();
                 r.Collect(list);
+                AllocationProbe.End(r.GetType(), "Collect", probe);
                 // What lies wholly behind the occluder is not rasterised where the occluder hides it:
                 // on a fill-bound renderer a hidden pixel still costs its depth test.
                 if (occluded && bounds.Min.Z > occluder)
