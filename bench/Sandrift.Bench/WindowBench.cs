@@ -67,8 +67,16 @@ public static class WindowBench
     {
         string output = RenderBench.RunWindowed(xvfb, dll, new[] { "--measure" }, args);
         var result = new Dictionary<string, Figures>();
+        // With SANDRIFT_ALLOC_PROBE=1 the game follows each state's line with where it allocated: shown as it stands.
+        bool echo = false, probing = Environment.GetEnvironmentVariable("SANDRIFT_ALLOC_PROBE") == "1";
         foreach (var line in output.Split('\n'))
         {
+            if (probing)
+            {
+                if (line.Contains("allocation probe:", StringComparison.Ordinal)) { echo = true; Console.WriteLine(line.TrimEnd()); continue; }
+                if (echo && line.StartsWith("  ", StringComparison.Ordinal)) { Console.WriteLine(line.TrimEnd()); continue; }
+                echo = false;
+            }
             // "[StateCosts] Gameplay: 2571 frames, 48.01 CPU-ms/frame, 17.18 ms/frame (58.2 fps), 40.6 bytes allocated/frame
             //  on the main thread (56 frames allocated, the largest 34272 bytes), 49.4 in the whole process"
             int at = line.IndexOf("[StateCosts] ", StringComparison.Ordinal);
