@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Sandrift.Core;
+using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Input;
+using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
 using Sandrift.Rider;
 using Sandrift.Terrain;
@@ -16,6 +18,9 @@ namespace Sandrift.Bench;
 /// the largest single frame, so a new per-frame allocation shows as a figure that stops being near
 /// zero. The long ride (`play-long`) goes on for 60,000 frames and says where and why the rider came
 /// to rest: a rider must stop only when the run is over or while a rescue lifts it out of a chasm.
+/// An unexplained stop also prints what the rider's body is doing and touching, and the ride reports
+/// its slowest ten seconds. `--seed N` picks the course; `--zen` and `--no-game-over` keep the ride
+/// going past crashes (a tap pushes off after each) to cover some 30 km of course.
 /// The world is reset first, which seeds the random source the same way, so the figures repeat.
 /// </summary>
 public static class PlayBench
@@ -26,6 +31,27 @@ public static class PlayBench
     /// <summary>Frames without moving on by <see cref="StillDistance"/> that count as having stopped.</summary>
     const int StillFrames = 300;
     const float StillDistance = 1f;
+    /// <summary>The stretch over which the slowest riding is reported, frames.</summary>
+    const int CrawlFrames = 600;
+
+    /// <summary>Seeds the random source after the world is reset (`--seed N`); none keeps the reset's own seeding.</summary>
+    public static int? Seed;
+
+    /// <summary>
+    /// Rides the long ride in zen mode (`--zen`): no game over, so the ride goes on past crashes and
+    /// chasms and covers far more of the course; a crash still seats the rider, so after a stop
+    /// explained by a crash one tap pushes off again.
+    /// </summary>
+    public static bool Zen;
+
+    /// <summary>
+    /// Rides the long ride with the debug switch that keeps a crash from ending the run
+    /// (`--no-game-over`): as in zen, but over the whole course, rocks and fire pits included.
+    /// </summary>
+    public static bool NoGameOver;
+
+    /// <summary>Crashes end no run in this long ride, so the ride taps to push off after one.</summary>
+    static bool KeepsRiding => Zen || NoGameOver;
 
     public static void Run() => Ride(RunFrames);
 
@@ -33,7 +59,7 @@ public static class PlayBench
 
     static void Ride(int runFrames)
     {
-        var host = HeadlessMainScene.Open(out var input);
+        var host = HeadlessMainScene.Open(out var input, Seed);
         try
         {
             host.Run(TitleFrames / 2);
@@ -44,6 +70,17 @@ public static class PlayBench
             {
                 Console.WriteLine("play: the main scene has no game state manager; nothing measured");
                 return;
+            }
+            if (Zen && runFrames == LongRunFrames) states.zenModeActive = true;
+            if (NoGameOver && runFrames == LongRunFrames)
+            {
+                var debug = DebugManager.Instance;
+                if (debug == null)
+                {
+                    Console.WriteLine("play-long: the main scene has no debug manager to keep crashes from ending the run; nothing measured");
+                    return;
+                }
+                debug.disableGameOver = true;
             }
             states.ChangeGameState(GameState.Gameplay);
             host.Run(180); // the intro holds input for a moment
@@ -61,7 +98,7 @@ public static class PlayBench
                 Console.WriteLine($"play: riding {ride} ({all:F1} bytes/frame over all {runFrames}, terrain warm-up included){where}");
                 return;
             }
-            LongRide(host, runFrames);
+            LongRide(host, input, runFrames);
         }
         finally
         {
@@ -111,7 +148,7 @@ public static class PlayBench
     }
 
     /// <summary>Rides on without input and reports every stop: where, in which state, and why.</summary>
-    static void LongRide(HeadlessHost host, int frames)
+    static void LongRide(HeadlessHost host, ScriptedInput input, int frames)
     {
         var player = Player.Instance;
         if (player == null)
@@ -120,14 +157,41 @@ public static class PlayBench
             return;
         }
         float anchorX = player.transform.Position.X;
-        int anchorFrame = 0, rescues = 0, faults = 0;
+        int anchorFrame = 0, rescues = 0, faults = 0, crashes = 0, taps = 0;
+        lastCrash = -1;
+        int frame = 0;
+        Action onCrash = () => { lastCrash = frame; crashes++; };
+        MovementSnowboard.crashed += onCrash;
         bool stopped = false, wasTeleporting = false;
         var clock = Stopwatch.StartNew();
         int ran = 0;
+        // The slowest stretch of riding that no crash, rescue or seat explains: a crawl is a stop in the making.
+        var recent = new float[CrawlFrames];
+        int seatedUntil = 0;
+        float slowest = float.MaxValue, slowestAt = 0f;
+        int slowestFrame = 0;
+        string slowestState = "";
         for (int f = 1; f <= frames; f++)
         {
+            frame = f;
             host.Step();
             ran = f;
+            float now = player.transform.Position.X;
+            if (player.currentPlayerState == Player.PlayerState.sitting || player.teleporting || lastCrash == f
+                || GameStateManager.currentGameState != GameState.Gameplay)
+                seatedUntil = f + CrawlFrames;
+            if (f > seatedUntil && f > CrawlFrames)
+            {
+                float covered = now - recent[f % CrawlFrames];
+                if (covered < slowest)
+                {
+                    slowest = covered;
+                    slowestAt = recent[f % CrawlFrames];
+                    slowestFrame = f - CrawlFrames;
+                    slowestState = EnumText<Player.PlayerState>.Of(player.currentPlayerState);
+                }
+            }
+            recent[f % CrawlFrames] = now;
             if (player.teleporting && !wasTeleporting) rescues++;
             wasTeleporting = player.teleporting;
             float x = player.transform.Position.X;
@@ -141,17 +205,61 @@ public static class PlayBench
             }
             if (stopped || f - anchorFrame < StillFrames) continue;
             stopped = true;
-            string why = WhyStopped(player, out bool fault);
+            string why = WhyStopped(player, anchorFrame, out bool fault);
             if (fault) faults++;
             var at = player.transform.Position;
             Console.WriteLine($"play-long: frame {anchorFrame}: the rider came to rest at x {x:F0} (y {at.Y:F0}) in {player.currentPlayerState}, game state {GameStateManager.currentGameState}: {why}");
+            if (fault) Console.WriteLine("play-long:   " + Surroundings(player));
             if (!fault && GameStateManager.currentGameState != GameState.Gameplay) break;
+            if (!fault && SeatedByCrash(player, anchorFrame))
+            {
+                input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
+                taps++;
+            }
         }
         clock.Stop();
-        Console.WriteLine($"play-long: {ran} frames in {clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / Math.Max(1, ran):F3} ms/frame), rider at x {player.transform.Position.X:F0}, {rescues} chasm rescues, {faults} unexplained stops");
+        MovementSnowboard.crashed -= onCrash;
+        string zen = KeepsRiding ? $", {(Zen ? "zen mode" : "game over switched off")}: {crashes} crashes, {taps} taps to push off after them" : "";
+        if (slowest < float.MaxValue)
+            Console.WriteLine($"play-long: the slowest {CrawlFrames / 60} s of riding (no crash, rescue or seat in it): {slowest:F0} m from x {slowestAt:F0} at frame {slowestFrame}, ending {slowestState}");
+        Console.WriteLine($"play-long: {ran} frames in {clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / Math.Max(1, ran):F3} ms/frame), rider at x {player.transform.Position.X:F0}, {rescues} chasm rescues, {faults} unexplained stops{zen}");
     }
 
-    static string WhyStopped(Player player, out bool fault)
+    static readonly Collider2D[] near = new Collider2D[16];
+
+    /// <summary>What a stopped rider's body is doing and what it touches, for a stop the rules do not explain.</summary>
+    static string Surroundings(Player player)
+    {
+        var body = player.thisRigidbody;
+        var board = player.snowboard;
+        var text = new System.Text.StringBuilder();
+        text.Append($"body {(body == null ? "none" : body.isKinematic ? "kinematic" : $"dynamic v ({body.velocity.X:F2}, {body.velocity.Y:F2})")}");
+        text.Append($", {player.heightFromTerrain:F2} above the terrain, board angle {player.playerAngle:F0}, water {player.currentWaterState}");
+        if (player.currentWaterState != WaterState.NotSet) text.Append($" (surface {player.waterSurface:F1}, depth {player.poolDepth:F1})");
+        if (player.currentVortex != null) text.Append($", in the whirlwind {player.currentVortex.name}");
+        if (board != null)
+            text.Append($", speed {board.playerSpeed:F2}, below: {(board.colliderBelow.found ? $"{board.colliderBelow.obj?.name} h {board.colliderBelow.height:F2} angle {board.colliderBelow.angle:F0}" : "nothing")}, waiting to jump {board.waitingToJump}");
+        var p = player.transform.Position;
+        int n = Physics2D.OverlapCircleNonAlloc(new System.Numerics.Vector2(p.X, p.Y), 3f, near, -1);
+        text.Append("; within 3 m:");
+        for (int i = 0; i < n; i++)
+        {
+            var c = near[i];
+            var go = c.gameObject;
+            var at = c.transform.Position;
+            text.Append($" {go.name} [{go.tag}, layer {go.layer}{(c.isTrigger ? ", trigger" : "")}] at ({at.X:F1}, {at.Y:F1});");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The frame of the last crash in the long ride, -1 before any.</summary>
+    static int lastCrash = -1;
+
+    /// <summary>In a ride where crashes end no run, the rider sits from a crash shortly before it stood still at <paramref name="stillSince"/>.</summary>
+    static bool SeatedByCrash(Player player, int stillSince) =>
+        KeepsRiding && lastCrash >= 0 && lastCrash >= stillSince - StillFrames && player.currentPlayerState == Player.PlayerState.sitting;
+
+    static string WhyStopped(Player player, int stillSince, out bool fault)
     {
         fault = false;
         float x = player.transform.Position.X;
@@ -163,6 +271,8 @@ public static class PlayBench
             return chasm || player.inChasm
                 ? "the run is over: with no input the rider fell into a chasm, and the game-over screen waits for a tap (its continue is the rescue)"
                 : $"the run is over: the rider crashed (\"{player.snowboard?.lastCrashMessage}\"), and the game-over screen waits for a tap";
+        if (SeatedByCrash(player, stillSince))
+            return $"{(Zen ? "zen mode" : "game over switched off")}, where a crash ends no run: the rider crashed (\"{player.snowboard?.lastCrashMessage}\") and sits until a tap pushes off";
         fault = true;
         return chasm || player.inChasm ? "FAULT: stuck in a chasm with the run still going" : "FAULT: stopped on the course with the run still going";
     }

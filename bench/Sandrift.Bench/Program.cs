@@ -49,8 +49,18 @@ var all = new Dictionary<string, Action>
     ["title"] = TitleBench.Run,
     ["photo"] = PhotoModeBench.Run,
 };
+// "--seed N" seeds the random source of the long ride; "--zen" rides it in zen mode and
+// "--no-game-over" with crashes that end no run.
+var names = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out int seed)) { PlayBench.Seed = seed; i++; }
+    else if (args[i] == "--zen") PlayBench.Zen = true;
+    else if (args[i] == "--no-game-over") PlayBench.NoGameOver = true;
+    else names.Add(args[i]);
+}
 // The long ride and the windowed run take a minute or two each; they run only when named.
-var chosen = args.Length == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : args;
+var chosen = names.Count == 0 ? all.Keys.Where(k => k != "play-long" && k != "window").ToArray() : names.ToArray();
 foreach (var name in chosen)
 {
     if (all.TryGetValue(name, out var run)) run();
