@@ -10,10 +10,17 @@ namespace Sandrift.Bench;
 /// prints the process's CPU time a frame (the software rasteriser's threads included), its ratio to
 /// the empty frame in the same run, and the bytes allocated a frame in steady state, as the game's
 /// own --measure reports them.
+/// The seeded ride replays frame for frame (--fixed-step), but where it ends moves with every change
+/// to the course or to anything drawing from the shared random source: a fixed frame count that fit
+/// one build cut the next one's game over off. So the run ends a set time after the game over
+/// begins, with a cap far above any no-input ride seen.
 /// </summary>
 public static class WindowBench
 {
-    const int GameFrames = 4000;
+    /// <summary>Frames of the game-over state run before the game quits (the first 60 settle, unmeasured).</summary>
+    const int GameOverFrames = 1160;
+    /// <summary>The cap on the whole run, splash to game over: a ride still going then is a fault in itself.</summary>
+    const int GameFrames = 15000;
 
     public static void Run()
     {
@@ -42,12 +49,13 @@ public static class WindowBench
             store.Save();
             var game = new Dictionary<string, Figures>();
             for (int attempt = 0; attempt < 3 && game.Count == 0; attempt++)
-                game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture));
+                game = Measure(xvfb, dll, "--autoride", "--seed", "10", "--fixed-step", "--prefs", prefs, "--frames", GameFrames.ToString(CultureInfo.InvariantCulture),
+                    "--end-after", "GameOver:" + GameOverFrames.ToString(CultureInfo.InvariantCulture));
             foreach (var (state, label) in new[] { ("TitleScreen", "title"), ("Gameplay", "riding"), ("GameOver", "game over (the blur behind the screen)") })
             {
                 if (!game.TryGetValue(state, out var f))
                 {
-                    Console.WriteLine($"window: {label}: the run never reached it in {GameFrames} frames");
+                    Console.WriteLine($"window: {label}: the run never reached it in {GameFrames} frames (with no input the rider must crash or fall at last: find why it did not)");
                     continue;
                 }
                 Console.WriteLine(FormattableString.Invariant(

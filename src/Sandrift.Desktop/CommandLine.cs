@@ -8,6 +8,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Sandrift [options]\n" +
         "  --frames N          run N frames, then quit\n" +
+        "  --end-after STATE:N quit N frames after the game first enters STATE (GameOver, ...); --frames still caps the run\n" +
         "  --screenshot PATH   save the last frame as a PNG before quitting\n" +
         "  --size WxH          window size in pixels (default 1280x720)\n" +
         "  --seed N            seed the game's random source\n" +
@@ -29,6 +30,10 @@ public sealed class CommandLine
 
     /// <summary>Frames to run; 0 runs until the window closes.</summary>
     public int frames;
+    /// <summary>The state whose first entry starts the count of <see cref="endAfterFrames"/>, or null.</summary>
+    public Sandrift.Core.GameState? endAfterState;
+    /// <summary>Frames run after <see cref="endAfterState"/> is first entered, then the game quits.</summary>
+    public int endAfterFrames;
     public string? screenshot;
     public int width = 1280, height = 720;
     public int? seed;
@@ -68,6 +73,10 @@ public sealed class CommandLine
             {
                 case "--frames":
                     if (!TryInt(Value(), out c.frames) || c.frames < 1) { error = "--frames needs a whole number of at least 1"; return null; }
+                    break;
+                case "--end-after":
+                    if (!TryStateFrames(Value(), out var endState, out c.endAfterFrames)) { error = "--end-after needs STATE:N, a game state and a whole number of at least 1, as GameOver:600"; return null; }
+                    c.endAfterState = endState;
                     break;
                 case "--screenshot":
                     c.screenshot = Value();
@@ -155,6 +164,18 @@ public sealed class CommandLine
     }
 
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    static bool TryStateFrames(string? s, out Sandrift.Core.GameState state, out int frames)
+    {
+        state = default;
+        frames = 0;
+        int colon = s?.IndexOf(':') ?? -1;
+        if (s == null || colon <= 0) return false;
+        var name = s[..colon];
+        // Names only: a number would pass Enum.TryParse as any value at all.
+        if (!IsPlainName(name) || char.IsAsciiDigit(name[0]) || !Enum.TryParse(name, false, out state) || !Enum.IsDefined(state)) return false;
+        return TryInt(s[(colon + 1)..], out frames) && frames >= 1;
+    }
 
     static bool TrySwitch(string? s, out bool on)
     {

@@ -110,11 +110,13 @@ public static class DesktopHost
         using var _ = course;
         int frames = options.frames > 0 ? options.frames : DefaultHeadlessFrames;
         var costs = options.measure ? new StateCosts() : null;
+        var end = new EndAfterState(options);
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
             costs?.BeginFrame();
             Engine.Engine.Frame(1f / 60f);
             costs?.EndFrame();
+            if (end.Reached(i + 1)) break;
         }
         costs?.Report();
         Sandrift.Engine.Input.InputSystem.backend = null;
@@ -151,6 +153,7 @@ public static class DesktopHost
         int allocFrom = options.frames > 0 ? options.frames / 2 : int.MaxValue;
         var costs = options.measure ? new StateCosts() : null;
         var chasmShot = options.screenshotOn == "chasm" ? new ChasmWatch() : null;
+        var end = new EndAfterState(options);
         bool shotTaken = false;
         while (courseOpen && !Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
@@ -167,7 +170,7 @@ public static class DesktopHost
             // Before the screenshot, which is the measurement's own cost.
             costs?.EndFrame();
             frame++;
-            bool last = options.frames > 0 && frame >= options.frames;
+            bool last = (options.frames > 0 && frame >= options.frames) || end.Reached(frame);
             bool shoot = chasmShot != null ? chasmShot.Ready() : last;
             if (shoot && options.screenshot != null)
             {

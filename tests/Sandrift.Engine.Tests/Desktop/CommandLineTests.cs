@@ -20,6 +20,9 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.msaa);
         Assert.True(c.vsync);
         Assert.Equal("ChasmCourse", CommandLine.Parse(new[] { "--course", "ChasmCourse" }, out _)!.course);
+        var end = CommandLine.Parse(new[] { "--end-after", "GameOver:600" }, out _)!;
+        Assert.Equal((Sandrift.Core.GameState.GameOver, 600), (end.endAfterState, end.endAfterFrames));
+        Assert.Null(c.endAfterState);
     }
 
     [Fact]
@@ -46,6 +49,13 @@ public class CommandLineTests
     [InlineData("--course", "../../scenes/main")]
     [InlineData("--course", "world/ScriptedTerrain")]
     [InlineData("--course", "ScriptedTerrain", "--scene", "demo")]
+    [InlineData("--end-after", "GameOver")]
+    [InlineData("--end-after", "GameOver:0")]
+    [InlineData("--end-after", "GameOver:x")]
+    [InlineData("--end-after", ":600")]
+    [InlineData("--end-after", "Crashed:600")]
+    [InlineData("--end-after", "5:600")]
+    [InlineData("--end-after", "gameover:600")]
     public void MalformedOrUnknownOptionsFail(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
