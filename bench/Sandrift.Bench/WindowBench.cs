@@ -55,7 +55,7 @@ public static class WindowBench
             {
                 if (!game.TryGetValue(state, out var f))
                 {
-                    Console.WriteLine($"window: {label}: the run never reached it in {GameFrames} frames (with no input the rider must crash or fall at last: find why it did not)");
+                    Console.WriteLine($"window: {label}: the run never reached it in {GameFrames} frames (a ride without input that neither crashes nor falls for that long has come to rest: play-long shows where)");
                     continue;
                 }
                 Console.WriteLine(FormattableString.Invariant(
