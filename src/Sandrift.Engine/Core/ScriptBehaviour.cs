@@ -133,7 +133,9 @@ public abstract class ScriptBehaviour : Behaviour
     /// <summary>Cancels every timer of this component.</summary>
     public void CancelInvoke()
     {
-        timers?.Clear();
+        if (timers == null) return;
+        for (int i = 0; i < timers.Count; i++) Timers.Release(timers[i]);
+        timers.Clear();
     }
 
     /// <summary>Cancels the timers calling the named method.</summary>
@@ -141,7 +143,11 @@ public abstract class ScriptBehaviour : Behaviour
     {
         if (timers == null) return;
         for (int i = timers.Count - 1; i >= 0; i--)
-            if (timers[i].methodName == methodName) timers.RemoveAt(i);
+            if (timers[i].methodName == methodName)
+            {
+                Timers.Release(timers[i]);
+                timers.RemoveAt(i);
+            }
     }
 
     public bool IsInvoking()

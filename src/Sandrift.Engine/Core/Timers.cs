@@ -5,6 +5,12 @@ internal static class Timers
 {
     static readonly List<ScriptBehaviour> owners = new();
     static readonly List<InvokeTimer> due = new();
+    // Ended and cancelled timers are kept for the next Invoke, so a bird that takes off and flies
+    // home again and again allocates nothing. One let go while the timers run waits until the pass
+    // is over: the pass may still hold it among the due ones, and a new timer must not look like it.
+    static readonly Stack<InvokeTimer> free = new(64);
+    static readonly List<InvokeTimer> freedWhileRunning = new(64);
+    static bool running;
 
     public static void Add(ScriptBehaviour owner, string methodName, float delay, float period)
     {
@@ -15,7 +21,20 @@ internal static class Timers
         }
         var list = owner.timers ??= new List<InvokeTimer>();
         if (list.Count == 0 && !owners.Contains(owner)) owners.Add(owner);
-        list.Add(new InvokeTimer { methodName = methodName, nextTime = Time.gameTimeExact + MathF.Max(0f, delay), period = period });
+        var t = free.Count > 0 ? free.Pop() : new InvokeTimer();
+        t.methodName = methodName;
+        t.nextTime = Time.gameTimeExact + MathF.Max(0f, delay);
+        t.period = period;
+        t.lastFrame = -1;
+        list.Add(t);
+    }
+
+    /// <summary>Takes back a timer its owner has dropped from its list (ended or cancelled).</summary>
+    public static void Release(InvokeTimer t)
+    {
+        t.methodName = "";
+        if (running) freedWhileRunning.Add(t);
+        else free.Push(t);
     }
 
     public static void Run()
@@ -24,6 +43,19 @@ internal static class Timers
         if (Time.TimeScale <= 0f) return;
         double now = Time.gameTimeExact;
         int frame = Time.FrameCount;
+        running = true;
+        try { RunDue(now, frame); }
+        finally
+        {
+            running = false;
+            for (int i = 0; i < freedWhileRunning.Count; i++) free.Push(freedWhileRunning[i]);
+            freedWhileRunning.Clear();
+        }
+        Compact();
+    }
+
+    static void RunDue(double now, int frame)
+    {
         for (int o = 0; o < owners.Count; o++)
         {
             var owner = owners[o];
@@ -42,7 +74,12 @@ internal static class Timers
                 var t = due[i];
                 if (!list.Contains(t)) continue; // cancelled by an earlier call this frame
                 t.lastFrame = frame;
-                if (t.period < 0f) list.Remove(t);
+                string name = t.methodName;
+                if (t.period < 0f)
+                {
+                    list.Remove(t);
+                    Release(t);
+                }
                 else
                 {
                     t.nextTime += t.period;
@@ -50,12 +87,11 @@ internal static class Timers
                     if (t.nextTime <= now) t.nextTime = now + Math.Max(t.period, 1e-6);
                 }
                 long probe = AllocationProbe.Begin();
-                MethodInvoker.TryInvoke(owner, t.methodName, null);
-                AllocationProbe.End(owner.GetType(), t.methodName, probe);
+                MethodInvoker.TryInvoke(owner, name, null);
+                AllocationProbe.End(owner.GetType(), name, probe);
                 if (owner.destroyed) break;
             }
         }
-        Compact();
     }
 
     static void Compact()
@@ -74,5 +110,7 @@ internal static class Timers
     {
         owners.Clear();
         due.Clear();
+        freedWhileRunning.Clear();
+        running = false;
     }
 }

@@ -74,4 +74,52 @@ public class TimerTests : EngineFixture
         t.Invoke("Missing", 0f);
         Assert.True(log.Contains("Missing", LogLevel.Error));
     }
+
+    sealed class Relay : ScriptBehaviour
+    {
+        public int first, second;
+        // Cancels the other timer and starts it again later: the one due now must not fire.
+        void First()
+        {
+            first++;
+            CancelInvoke("Second");
+            Invoke("Second", 0.05f);
+        }
+        void Second() => second++;
+    }
+
+    [Fact]
+    public void Timers_started_again_and_again_allocate_nothing_once_the_first_has_ended()
+    {
+        var t = NewTicker();
+        void Frame()
+        {
+            t.Invoke("Ping", 0f);
+            t.Invoke("Tick", 1f);
+            t.CancelInvoke();
+            t.Invoke("Ping", 0f);
+            t.Invoke("Tick", 1f);
+            t.CancelInvoke("Tick");
+            host.Run(1);
+        }
+        Frame();
+        Assert.Equal(0L, FrameAllocations.Sum(Frame, 20));
+        Assert.Equal(21, t.pings);
+        Assert.Equal(0, t.ticks);
+    }
+
+    [Fact]
+    public void A_timer_cancelled_and_started_again_by_an_earlier_call_of_the_same_pass_waits_for_its_new_time()
+    {
+        var r = new GameObject("R").AddComponent<Relay>();
+        // A spare ended timer, so the restart could be handed the one just cancelled.
+        r.Invoke("Second", 5f);
+        r.CancelInvoke();
+        r.Invoke("First", 0f);
+        r.Invoke("Second", 0f);
+        host.Run(1);
+        Assert.Equal((1, 0), (r.first, r.second));
+        host.Run(4); // 0.08 s
+        Assert.Equal((1, 1), (r.first, r.second));
+    }
 }
