@@ -53,7 +53,10 @@ public static class PlayBench
     /// <summary>Crashes end no run in this long ride, so the ride taps to push off after one.</summary>
     static bool KeepsRiding => Zen || NoGameOver;
 
-    public static void Run() => Ride(RunFrames);
+    /// <summary>SANDRIFT_PLAY_FRAMES rides that many frames instead (half of them measured).</summary>
+    public static void Run() => Ride(EnvInt("SANDRIFT_PLAY_FRAMES") is int n and > 1 ? n : RunFrames);
+
+    static int? EnvInt(string name) => int.TryParse(Environment.GetEnvironmentVariable(name), out int v) ? v : null;
 
     public static void RunLong() => Ride(LongRunFrames);
 
@@ -86,7 +89,7 @@ public static class PlayBench
             host.Run(180); // the intro holds input for a moment
             input.MouseDown(input.Frame).MouseUp(input.Frame + 2);
 
-            if (runFrames == RunFrames)
+            if (runFrames != LongRunFrames)
             {
                 int half = runFrames / 2;
                 long rideStart = GC.GetAllocatedBytesForCurrentThread();

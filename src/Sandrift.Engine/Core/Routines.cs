@@ -5,8 +5,9 @@ namespace Sandrift.Engine;
 /// <summary>Schedules every running routine; each phase of the frame resumes those whose wait is over.</summary>
 internal static class Routines
 {
-    static readonly List<Coroutine> frame = new();
-    static readonly List<Coroutine> scratch = new();
+    // Room for the routines a ride has running at once, so the first busy moment grows nothing.
+    static readonly List<Coroutine> frame = new(128);
+    static readonly List<Coroutine> scratch = new(128);
     static bool resuming;
 
     public static Coroutine Start(ScriptBehaviour owner, IEnumerator routine, string? methodName)

@@ -130,6 +130,12 @@ public abstract class ScriptBehaviour : Behaviour
     /// <summary>Calls the named method after <paramref name="delay"/>, then every <paramref name="period"/> scaled seconds (at most once a frame).</summary>
     public void InvokeRepeating(string methodName, float delay, float period) => Timers.Add(this, methodName, delay, MathF.Max(0f, period));
 
+    /// <summary>
+    /// Makes this component's timer list now: a component that lends copies from a pool reserves it
+    /// while the pool is filled, so a copy's first <see cref="Invoke"/> in play allocates nothing.
+    /// </summary>
+    public void ReserveTimers() => timers ??= new List<InvokeTimer>(4);
+
     /// <summary>Cancels every timer of this component.</summary>
     public void CancelInvoke()
     {

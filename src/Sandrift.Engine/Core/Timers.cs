@@ -3,14 +3,22 @@ namespace Sandrift.Engine;
 /// <summary>Runs the timers started by method name, on scaled time, once a frame after the routines.</summary>
 internal static class Timers
 {
-    static readonly List<ScriptBehaviour> owners = new();
-    static readonly List<InvokeTimer> due = new();
+    static readonly List<ScriptBehaviour> owners = new(64);
+    static readonly List<InvokeTimer> due = new(16);
     // Ended and cancelled timers are kept for the next Invoke, so a bird that takes off and flies
     // home again and again allocates nothing. One let go while the timers run waits until the pass
     // is over: the pass may still hold it among the due ones, and a new timer must not look like it.
-    static readonly Stack<InvokeTimer> free = new(64);
+    static readonly Stack<InvokeTimer> free = Reserve(32);
     static readonly List<InvokeTimer> freedWhileRunning = new(64);
     static bool running;
+
+    // Room for the timers a ride has running at once, made at start-up.
+    static Stack<InvokeTimer> Reserve(int count)
+    {
+        var stack = new Stack<InvokeTimer>(Math.Max(64, count));
+        for (int i = 0; i < count; i++) stack.Push(new InvokeTimer());
+        return stack;
+    }
 
     public static void Add(ScriptBehaviour owner, string methodName, float delay, float period)
     {

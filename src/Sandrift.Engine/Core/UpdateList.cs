@@ -13,7 +13,8 @@ internal sealed class UpdateList
     // The merge writes here and then swaps, so switching components on and off allocates nothing.
     ScriptBehaviour?[] spare = new ScriptBehaviour?[256];
     int count;
-    readonly List<ScriptBehaviour> pending = new();
+    // Room for a pool's worth of components switched on in one frame.
+    readonly List<ScriptBehaviour> pending = new(64);
     bool holes;
 
     public UpdateList(Kind kind) => this.kind = kind;

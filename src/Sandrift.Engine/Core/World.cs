@@ -18,7 +18,16 @@ internal static class World
     // Descendants marked with a destroyed object: one moved out before the end of the frame is finalized on its own.
     static readonly List<GameObject> markedDescendants = new();
     static readonly List<(EngineObject target, double time)> delayedDestroys = new();
-    static readonly Stack<List<GameObject>> listPool = new();
+    // Lists for (nested) switching on and off, made at start-up: an object switched on whose
+    // enable switches on another takes a second list, and so on.
+    static readonly Stack<List<GameObject>> listPool = ListPool(4, 64);
+
+    static Stack<List<GameObject>> ListPool(int lists, int room)
+    {
+        var pool = new Stack<List<GameObject>>(8);
+        for (int i = 0; i < lists; i++) pool.Push(new List<GameObject>(room));
+        return pool;
+    }
 
     enum Hook { Awake, Enable, Disable, Destroy, Start }
 

@@ -152,6 +152,8 @@ public class EventTrigger : ScriptBehaviour
         stay = false;
     }
 
+    static readonly string[] NotifyNames = { "trigger event enter", "trigger event stay", "trigger event exit" };
+
     void Notify(int kind)
     {
         var arg = sendObjectOnNotify ? thisObject : null;
@@ -163,12 +165,14 @@ public class EventTrigger : ScriptBehaviour
                 Log.Warning(string.Format("[RadialTrigger] Notifier {0} missing reference!", i), thisObject);
                 continue;
             }
+            long probe = AllocationProbe.Begin();
             switch (kind)
             {
                 case 0: listener.OnTriggerEnterEvent(arg); break;
                 case 1: listener.OnTriggerStayEvent(arg); break;
                 default: listener.OnTriggerExitEvent(arg); break;
             }
+            AllocationProbe.End(listener.GetType(), NotifyNames[kind], probe);
         }
     }
 }

@@ -33,10 +33,29 @@ public class AnimalTail : ScriptBehaviour
     [NonSerialized] public Vector3[]? points;
     [NonSerialized] public Transform? thisTrans;
 
+    /// <summary>The points are laid along the root at the next frame (the tail's first, or a new resolution).</summary>
+    bool laid;
+
     protected override void Awake()
     {
         thisTrans = transform;
         if (lineRenderer) originalWidthMultiplier = lineRenderer!.widthMultiplier;
+        // Sized as the creature is made, not at its first frame in play.
+        Size();
+    }
+
+    void Size()
+    {
+        if (resolution < 1) return;
+        if (points == null || points.Length != resolution) points = new Vector3[resolution];
+        if (lineRenderer)
+        {
+            // Room for the points without showing any before the tail is first laid.
+            int shown = lineRenderer!.positionCount;
+            lineRenderer.positionCount = resolution;
+            lineRenderer.positionCount = shown;
+        }
+        laid = false;
     }
 
     /// <summary>Scales the line's width from its width at wake-up.</summary>
@@ -65,33 +84,34 @@ public class AnimalTail : ScriptBehaviour
     {
         if (resolution < 1) return;
         var root = thisTrans!.Position;
-        if (points == null || points.Length != resolution)
+        if (points == null || points.Length != resolution) Size();
+        if (!laid)
         {
-            points = new Vector3[resolution];
-            for (int i = 0; i < resolution; i++) points[i] = root;
-            if (lineRenderer) lineRenderer!.positionCount = resolution;
+            for (int i = 0; i < resolution; i++) points![i] = root;
+            laid = true;
         }
+        var pts = points!;
         int n = resolution;
         float segment = length / resolution;
-        points[0] = root;
+        pts[0] = root;
 
         for (int i = 1; i < n; i++)
         {
-            var d = points[i - 1] - points[i];
+            var d = pts[i - 1] - pts[i];
             float theta = MathF.Atan2(d.Y, d.X);
-            var p = points[i - 1] - new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0f) * segment;
+            var p = pts[i - 1] - new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0f) * segment;
             p.Z = root.Z;
-            points[i] = p;
+            pts[i] = p;
         }
-        if (lineRenderer) lineRenderer!.SetPositions(points, n);
+        if (lineRenderer) lineRenderer!.SetPositions(pts, n);
 
         var rest = Mathx.Normalized(thisTrans.TransformDirection(startDirection)) * segment;
         var axis = thisTrans.Forward;
         for (int i = 1; i < n; i++)
         {
             var seg = Vector3.Transform(rest, Quat.AngleAxis(curveDirection.Evaluate(i / (float)resolution) * curlScale, axis));
-            points[i] = Vector3.Lerp(points[i - 1] + seg, points[i], tailSoftness);
+            pts[i] = Vector3.Lerp(pts[i - 1] + seg, pts[i], tailSoftness);
         }
-        if (lineRenderer) lineRenderer!.SetPositions(points, n);
+        if (lineRenderer) lineRenderer!.SetPositions(pts, n);
     }
 }

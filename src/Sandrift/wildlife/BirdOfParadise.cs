@@ -107,6 +107,10 @@ public class BirdOfParadise : VideoCaptureCachable
         frameUpdate = frameUpdateGlobal++;
         var perches = BirdPerchManager.Instance;
         if (perches) perches!.AddBirdOfParadise(this);
+        // Looked up and bound as the pool fills, not when the bird is first lent out in play.
+        gameObject.PrepareMessage(nameof(FindPerchPoint));
+        ReserveTimers();
+        if (animator) animator!.Rebind();
     }
 
     protected override void OnEnable()
@@ -129,7 +133,7 @@ public class BirdOfParadise : VideoCaptureCachable
         if (rotateTowardsParent) rotateTowardsParent!.SetOrigin(true);
         if (tail) tail!.length = startingTailLength * totalScale;
         AttachToRail(true);
-        if (findPerchPointOnEnable) Invoke("FindPerchPoint", 0.2f);
+        if (findPerchPointOnEnable) Invoke(nameof(FindPerchPoint), 0.2f);
         currentState = State.None;
         ChangeState(State.Perch);
     }
@@ -193,7 +197,7 @@ public class BirdOfParadise : VideoCaptureCachable
         currentWakeDuration = currentFollowDuration = currentEscapeDuration = 0f;
         currentFollowSpeed = smoothFollowSpeed = smoothVerticalChange = 0f;
         if (collectable) collectable!.detectionRadius = type.triggerDistance;
-        Invoke("FindPerchPoint", 0.2f);
+        Invoke(nameof(FindPerchPoint), 0.2f);
     }
 
     /// <summary>Takes a perch point at the bird, else stands on the ground or a rail below; with nothing below it stays where it is.</summary>

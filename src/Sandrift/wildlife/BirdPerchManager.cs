@@ -84,7 +84,7 @@ public class BirdPerchManager : Singleton<BirdPerchManager>
         if (audio) audio!.PlaySound(soundEvent, target);
         else
         {
-            DebugManager.AudioLog($"[BirdPerchManager] PlaySound {soundEvent} on {target.name}");
+            if (DebugManager.DebugAudio) DebugManager.AudioLog($"[BirdPerchManager] PlaySound {soundEvent} on {target.name}");
             PlatformServices.Audio.PostEvent(soundEvent, target);
         }
     }

@@ -72,7 +72,18 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
     {
         thisObj = gameObject;
         thisTrans = transform;
+        // Made once: a flight home and the timers by name allocate nothing in play.
+        getPosition = () => thisTrans!.Position;
+        setPosition = p => thisTrans!.Position = p;
+        arrivedHome = ArrivedHome;
+        gameObject.PrepareMessages(TimerNames);
+        ReserveTimers();
+        if (animator) animator!.Rebind();
     }
+
+    static readonly string[] TimerNames = { nameof(FindPerchPoint), nameof(FlyHome), nameof(Spook) };
+    Func<Vector3>? getPosition;
+    Action<Vector3>? setPosition;
 
     protected override void OnEnable()
     {
@@ -80,7 +91,7 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
         state = State.None;
         ChangeState(State.Roosting);
         statAdded = false;
-        if (findPerchPointOnEnable) Invoke("FindPerchPoint", 0.2f);
+        if (findPerchPointOnEnable) Invoke(nameof(FindPerchPoint), 0.2f);
         if (roostTarget) roostTarget!.Position = transform.Position;
         if (randomiseOnEnable)
         {
@@ -97,7 +108,7 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
         if (startOffset != Vector3.Zero)
         {
             transform.Position += startOffset;
-            Invoke("FlyHome", flyHomeDelay);
+            Invoke(nameof(FlyHome), flyHomeDelay);
         }
         AttachToRail(true);
     }
@@ -121,7 +132,10 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
         state = State.FlyingHome;
         Tween.Cancel(gameObject);
         var home = roostTarget ? roostTarget!.Position : transform.Position;
-        Tween.Move(transform, home, flyHomeTime).SetEase(EaseType.QuadInOut).SetClock(TweenClock.Scaled).OnComplete(arrivedHome ??= ArrivedHome);
+        thisTrans ??= transform;
+        getPosition ??= () => thisTrans!.Position;
+        setPosition ??= p => thisTrans!.Position = p;
+        Tween.To(gameObject, getPosition, setPosition, home, flyHomeTime).SetEase(EaseType.QuadInOut).SetClock(TweenClock.Scaled).OnComplete(arrivedHome ??= ArrivedHome);
     }
 
     Action? arrivedHome;
@@ -194,14 +208,14 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
 
     public void OnTriggerExitEvent(GameObject? obj)
     {
-        if (state == State.Spooked) Invoke("FlyHome", flyHomeDelay);
+        if (state == State.Spooked) Invoke(nameof(FlyHome), flyHomeDelay);
     }
 
     void Notice()
     {
         if ((state != State.Roosting && state != State.FlyingHome) || GameStateManager.currentGameState != GameState.Gameplay) return;
         state = State.None;
-        Invoke("Spook", reactionSpeed);
+        Invoke(nameof(Spook), reactionSpeed);
     }
 
     protected override void Update()

@@ -37,10 +37,8 @@ public class ButterflyGroup : VideoCaptureCachable
     public GameObject? butterfly;
     public MinMaxInt count = new(2, 6);
     [NonSerialized] public Transform? thisTrans;
-    [NonSerialized] public readonly List<ButterflyPerch> localPerchList = new();
+    [NonSerialized] public readonly List<ButterflyPerch> localPerchList = new(32);
     [NonSerialized] public bool init;
-
-    Action<ButterflyPerch>? onAdd, onRemove;
 
     /// <summary>The lunar value at the moon's current phase.</summary>
     public float LunarValue
@@ -62,10 +60,7 @@ public class ButterflyGroup : VideoCaptureCachable
     protected override void OnEnable()
     {
         thisTrans = transform;
-        onAdd ??= NewPerch;
-        onRemove ??= RemovePerch;
-        ButterflyPerchManager.perchAddEvent += onAdd;
-        ButterflyPerchManager.perchRemoveEvent += onRemove;
+        ButterflyPerchManager.Listen(this);
         if (!init) Create();
         selectedRadius = radius.random;
         SearchPerches();
@@ -87,8 +82,7 @@ public class ButterflyGroup : VideoCaptureCachable
     protected override void OnDisable()
     {
         localPerchList.Clear();
-        if (onAdd != null) ButterflyPerchManager.perchAddEvent -= onAdd;
-        if (onRemove != null) ButterflyPerchManager.perchRemoveEvent -= onRemove;
+        ButterflyPerchManager.StopListening(this);
         for (int i = 0; i < butterflies.Length; i++)
         {
             var b = butterflies[i];

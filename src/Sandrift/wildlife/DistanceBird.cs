@@ -24,7 +24,12 @@ public class DistanceBird : ScriptBehaviour
         thisRenderer ??= GetComponent<Renderer>();
         thisTrans ??= transform;
         obj ??= gameObject;
+        // Bound as the flock is made, not at the bird's first crossing in play.
+        if (!bound && animator) animator!.Rebind();
+        bound = true;
     }
+
+    bool bound;
 
     protected override void OnEnable()
     {

@@ -135,6 +135,13 @@ public class Llamas : ScriptBehaviour
         thisSize = new Vector2(plane.X, plane.Y + 2f * heightOffset);
         depth = Rng.Range(0f, 0.1f);
         distanceTravelled = Rng.Range(0f, 8f);
+        // The llama's routines and their handles are made with it (pools fill at load), so sitting
+        // down, standing up and setting off in play allocate nothing.
+        for (int i = 0; i < routines.Length; i++)
+        {
+            routines[i] = new LlamaRoutine(this, (Routine)i);
+            handles[i] = ReserveCoroutine(routines[i]!);
+        }
     }
 
     protected override void OnEnable()
@@ -186,7 +193,7 @@ public class Llamas : ScriptBehaviour
             }
             if (newState != State.Spooked)
             {
-                StartCoroutine(StandUp(newState));
+                Run(Routine.StandUp, newState);
                 currentState = State.Animating;
                 return;
             }
@@ -208,12 +215,12 @@ public class Llamas : ScriptBehaviour
             case State.Spooked:
                 startState = State.Running;
                 SetKinematic(true, true);
-                StartCoroutine(LookUpAndRun());
+                Run(Routine.LookUpAndRun);
                 break;
             case State.Sitting:
             case State.Collected:
                 SetKinematic(true, true);
-                if (animate) StartCoroutine(SitDown());
+                if (animate) Run(Routine.SitDown);
                 else Frame(FrameSit);
                 break;
             case State.Running:
@@ -348,32 +355,86 @@ public class Llamas : ScriptBehaviour
 
     // ---- routines ----
 
-    IEnumerator SitDown()
+    enum Routine { SitDown, StandUp, LookUpAndRun }
+
+    readonly LlamaRoutine?[] routines = new LlamaRoutine?[3];
+    readonly Coroutine?[] handles = new Coroutine?[3];
+
+    /// <summary>Starts one of the llama's routines in its own handle; one still running keeps going beside a fresh copy.</summary>
+    void Run(Routine kind, State wanted = State.None)
     {
-        Frame(FrameStand);
-        yield return new WaitForSeconds(0.3f);
-        Frame(FrameHalfSit);
-        yield return new WaitForSeconds(0.1f);
-        Frame(FrameSit);
+        int k = (int)kind;
+        var routine = routines[k];
+        var handle = handles[k];
+        if (routine == null || (handle != null && !handle.IsDone))
+        {
+            StartCoroutine(new LlamaRoutine(this, kind).Begin(wanted));
+            return;
+        }
+        var en = routine.Begin(wanted);
+        handles[k] = RestartCoroutine(handle, en);
     }
 
-    IEnumerator StandUp(State wanted)
+    /// <summary>
+    /// Sitting down (stand, half-sit, sit), standing up (the reverse, then the wanted state) and
+    /// looking up before running, as one reusable routine each.
+    /// </summary>
+    sealed class LlamaRoutine(Llamas llama, Routine kind) : IEnumerator
     {
-        Frame(FrameSit);
-        yield return new WaitForSeconds(0.2f);
-        Frame(FrameHalfSit);
-        yield return new WaitForSeconds(0.2f);
-        Frame(FrameStand);
-        yield return new WaitForSeconds(0.3f);
-        ChangeState(wanted, true);
-    }
+        readonly WaitForSeconds wait = new(0f);
+        int step;
+        State wanted;
 
-    IEnumerator LookUpAndRun()
-    {
-        yield return new WaitForSeconds(llamaReactionDelay);
-        Frame(direction == Direction.Right ? FrameLookRight : FrameLookLeft);
-        yield return new WaitForSeconds(0.75f);
-        ChangeState(State.Running, true);
+        public IEnumerator Begin(State state)
+        {
+            step = 0;
+            wanted = state;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            switch (kind)
+            {
+                case Routine.SitDown:
+                    switch (step++)
+                    {
+                        case 0: llama.Frame(FrameStand); return Wait(0.3f);
+                        case 1: llama.Frame(FrameHalfSit); return Wait(0.1f);
+                        case 2: llama.Frame(FrameSit); return false;
+                    }
+                    return false;
+                case Routine.StandUp:
+                    switch (step++)
+                    {
+                        case 0: llama.Frame(FrameSit); return Wait(0.2f);
+                        case 1: llama.Frame(FrameHalfSit); return Wait(0.2f);
+                        case 2: llama.Frame(FrameStand); return Wait(0.3f);
+                        case 3: llama.ChangeState(wanted, true); return false;
+                    }
+                    return false;
+                default:
+                    switch (step++)
+                    {
+                        case 0: return Wait(llama.llamaReactionDelay);
+                        case 1: llama.Frame(llama.direction == Direction.Right ? FrameLookRight : FrameLookLeft); return Wait(0.75f);
+                        case 2: llama.ChangeState(State.Running, true); return false;
+                    }
+                    return false;
+            }
+        }
+
+        bool Wait(float seconds)
+        {
+            wait.seconds = seconds;
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => step = 0;
     }
 
     IEnumerator ChangeStateDelay(State newState, float delay)

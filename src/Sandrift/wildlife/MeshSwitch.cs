@@ -13,6 +13,8 @@ public sealed class MeshSwitch
     public Mesh? baseMesh;
     /// <summary>This bird's recoloured copy, owned by the component.</summary>
     [NonSerialized] public Mesh? generatedMesh;
+    /// <summary>The base mesh the copy was made from.</summary>
+    [NonSerialized] public Mesh? generatedFrom;
     /// <summary>The filter that shows the copy.</summary>
     public MeshFilter? mf;
 }
