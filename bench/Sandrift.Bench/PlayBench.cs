@@ -99,6 +99,10 @@ public static class PlayBench
                 var player = Player.Instance;
                 string where = player != null ? $", rider at x {player.transform.Position.X:F0} {player.currentPlayerState}" : "";
                 Console.WriteLine($"play: riding {ride} ({all:F1} bytes/frame over all {runFrames}, terrain warm-up included){where}");
+                // Two builds that ride the same seed the same way end with the same draws and the same rider.
+                var rng = Rng.State;
+                var at = player != null ? player.transform.Position : default;
+                Console.WriteLine($"play: the ride ends with the random source at {rng.s0:x8}{rng.s1:x8}{rng.s2:x8}{rng.s3:x8} and the rider at ({at.X:R}, {at.Y:R})");
                 return;
             }
             LongRide(host, input, runFrames);

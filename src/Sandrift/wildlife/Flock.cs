@@ -23,9 +23,22 @@ public class Flock : ScriptBehaviour
     [NonSerialized] public FlockGlobal? flockParent;
     [NonSerialized] public Transform? trans;
 
+    /// <summary>Set while a school makes its fish ahead: they are varied at its first placement instead of on waking.</summary>
+    internal static bool varyAtPlacement;
+    [NonSerialized] bool varied;
+
     protected override void Awake()
     {
         trans = transform;
+        if (!varyAtPlacement) Vary();
+    }
+
+    /// <summary>Once: the fish's own size and speed, drawn from the game's random source.</summary>
+    public void Vary()
+    {
+        if (varied) return;
+        varied = true;
+        trans ??= transform;
         trans.LocalScale *= startScale.random;
         speed = moveSpeed.random;
     }

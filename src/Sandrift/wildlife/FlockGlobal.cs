@@ -8,6 +8,9 @@ namespace Sandrift.Wildlife;
 /// <summary>
 /// A fish school: a rectangular tank in the pool's plane whose fish flock towards each other and a
 /// wandering goal point. A school lies idle until a pool places it with <see cref="Setup"/>.
+/// A school that wakes with its water (as the pool of water sources fills at load) makes its fish
+/// then, switched off, and gives them their places, sizes and speeds at its first placement, in
+/// the order and with the draws a school made at that moment would: a seeded ride stays the same.
 /// </summary>
 public class FlockGlobal : VideoCaptureCachable
 {
@@ -28,6 +31,10 @@ public class FlockGlobal : VideoCaptureCachable
     [NonSerialized] public Transform? trans;
     /// <summary>The fish are made and set up.</summary>
     [NonSerialized] public bool init;
+    /// <summary>The fish were made ahead and wait for the first placement to be placed and varied.</summary>
+    [NonSerialized] bool madeAhead, varied;
+
+    static readonly Quaternion StartRotation = Quat.Euler(1f, 0f, 0f);
 
     /// <summary>The school's position, which the fish turn back to.</summary>
     public Vector3 centre => trans != null ? trans.Position : transform.Position;
@@ -38,7 +45,8 @@ public class FlockGlobal : VideoCaptureCachable
         // A school only swims once a pool has placed it. A school first woken by Setup itself (its
         // object was inactive until then) is already made and stays on.
         if (init) return;
-        Init();
+        if (fish.Length > 0 || !fishPrefab) Init();
+        else MakeAhead();
         gameObject.SetActive(false);
     }
 
@@ -48,6 +56,12 @@ public class FlockGlobal : VideoCaptureCachable
         trans ??= transform;
         if (!init) Init();
         gameObject.SetActive(true);
+        if (madeAhead && !varied)
+        {
+            // The draws these fish would have made waking here, in the same order.
+            varied = true;
+            for (int i = 0; i < fish.Length; i++) if (fish[i]) fish[i].Vary();
+        }
         trans.Position = position;
         tankSize = new Vector2(width, height);
         for (int i = 0; i < fish.Length; i++)
@@ -62,6 +76,19 @@ public class FlockGlobal : VideoCaptureCachable
     {
         init = true;
         trans ??= transform;
+        if (madeAhead)
+        {
+            // Where and how a school made now would start its fish.
+            for (int i = 0; i < fish.Length; i++)
+            {
+                if (!fish[i]) continue;
+                var t = fish[i].transform;
+                t.Position = trans.Position + TankPoint();
+                t.Rotation = StartRotation;
+                fish[i].Setup(this);
+            }
+            return;
+        }
         if (fish.Length > 0)
         {
             // A designer list of another length than fishCount is used as it stands.
@@ -75,10 +102,9 @@ public class FlockGlobal : VideoCaptureCachable
             return;
         }
         var made = new List<Flock>(fishCount);
-        var start = Quat.Euler(1f, 0f, 0f);
         for (int i = 0; i < fishCount; i++)
         {
-            var obj = EngineObject.Instantiate(fishPrefab!, trans.Position + TankPoint(), start, trans);
+            var obj = EngineObject.Instantiate(fishPrefab!, trans.Position + TankPoint(), StartRotation, trans);
             var f = obj ? obj.GetComponent<Flock>() : null;
             if (f == null)
             {
@@ -90,6 +116,32 @@ public class FlockGlobal : VideoCaptureCachable
             made.Add(f);
         }
         fish = made.ToArray();
+    }
+
+    // The fish made as the school wakes, switched on with it and then off: their parts are ready
+    // (sprites, clip players) but they draw nothing and take no update until the first placement.
+    void MakeAhead()
+    {
+        var made = new List<Flock>(fishCount);
+        Flock.varyAtPlacement = true;
+        try
+        {
+            for (int i = 0; i < fishCount; i++)
+            {
+                var obj = EngineObject.Instantiate(fishPrefab!, trans!.Position, StartRotation, trans);
+                var f = obj ? obj.GetComponent<Flock>() : null;
+                if (f == null)
+                {
+                    Log.Warning("[FlockGlobal] " + name + ": the fishPrefab has no Flock component");
+                    if (obj) EngineObject.Destroy(obj);
+                    break;
+                }
+                made.Add(f);
+            }
+        }
+        finally { Flock.varyAtPlacement = false; }
+        fish = made.ToArray();
+        madeAhead = true;
     }
 
     // x and y uniformly within the tank's half sizes, on the school's plane.

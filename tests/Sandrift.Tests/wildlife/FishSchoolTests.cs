@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Assets;
 using Sandrift.Rider;
 using Sandrift.Tests.Startup;
 using Sandrift.Wildlife;
@@ -90,5 +91,45 @@ public class FishSchoolTests : StartupFixture
         Assert.Equal(3, school.fish.Length);
         Assert.All(school.fish, f => Assert.Same(school, f.flockParent));
         Assert.All(school.fish, f => Assert.True(school.InPool(f.transform.Position)));
+    }
+
+    // A school of the game's fish at (3, -4); woken now, as with its water at load, or left asleep
+    // until its first placement wakes it.
+    static FlockGlobal Made(bool ahead)
+    {
+        var go = new GameObject("School");
+        go.SetActive(false);
+        go.transform.Position = new Vector3(3f, -4f, 0f);
+        var school = go.AddComponent<FlockGlobal>();
+        school.fishPrefab = AssetDatabase.Load<GameObject>("templates/wildlife/Fish");
+        school.fishCount = 12;
+        if (ahead) go.SetActive(true);
+        return school;
+    }
+
+    // Each fish's place, heading, size and speed after a seeded first placement, and the draws left.
+    static string Placed(FlockGlobal school)
+    {
+        Rng.InitState(99);
+        school.Setup(new Vector3(10f, -2f, 0f), 6f, 2f);
+        var state = Rng.State;
+        return string.Join("|", school.fish.Select(f => $"{f.transform.Position} {f.transform.Rotation} {f.transform.LocalScale} {f.speed}"))
+            + $"|{state.s0:x8}{state.s1:x8}{state.s2:x8}{state.s3:x8}";
+    }
+
+    [Fact]
+    public void A_school_made_with_its_water_starts_its_fish_as_one_made_at_its_first_placement()
+    {
+        host.Step();
+        var ahead = Made(ahead: true);
+        Assert.Equal(12, ahead.fish.Length);
+        Assert.False(ahead.gameObject.ActiveSelf);
+        Assert.All(ahead.fish, f => Assert.Null(f.flockParent)); // made, not yet placed
+        var late = Made(ahead: false);
+        Assert.Empty(late.fish);
+
+        Assert.Equal(Placed(late), Placed(ahead));
+        Assert.Equal(12, late.fish.Length);
+        Assert.All(ahead.fish, f => Assert.True(f.gameObject.ActiveInHierarchy && ahead.InPool(f.transform.Position)));
     }
 }

@@ -81,7 +81,7 @@ public class WildlifeAllocationTests : RiderFixture
         return copy;
     }
 
-    public static TheoryData<string> Creatures => new() { "perching bird", "distant flock", "butterflies", "llama", "bird of paradise" };
+    public static TheoryData<string> Creatures => new() { "perching bird", "distant flock", "butterflies", "llama", "bird of paradise", "fish school" };
 
     [Theory]
     [MemberData(nameof(Creatures))]
@@ -165,6 +165,23 @@ public class WildlifeAllocationTests : RiderFixture
                     if (f == 60) llama.ChangeState(Llamas.State.Standing, true);  // stands up again
                     if (f == 120) llama.ChangeState(Llamas.State.Spooked, true);  // looks up and runs
                     seen[(int)llama.currentState] = true;
+                };
+            }
+            case "fish school":
+            {
+                // The water source's schools make their fish as its pool fills.
+                var water = Pooled("templates/items/WaterSource", new Vector3(0f, -50f, 0f));
+                Assert.All(water.GetComponent<Sandrift.Course.WaterSource>()!.fishs, s => Assert.Equal(s.fishCount, s.fish.Length));
+                var go = new GameObject("School");
+                go.SetActive(false);
+                var school = go.AddComponent<FlockGlobal>();
+                school.fishPrefab = AssetDatabase.Load<GameObject>("templates/wildlife/Fish");
+                school.fishCount = 12;
+                go.SetActive(true);
+                check = () => Assert.Equal(12, school.fish.Count(f => f.gameObject.ActiveInHierarchy));
+                return f =>
+                {
+                    if (f == 0) school.Setup(new Vector3(5f, -3f, 0f), 4f, 2f); // a pool is filled
                 };
             }
             default:
