@@ -101,7 +101,7 @@ internal sealed class StateCosts
         process.Refresh();
         current.cpu = process.TotalProcessorTime - cpu0;
         current.wallMs = wall.Elapsed.TotalMilliseconds - wall0;
-        if (Probing) current.sites = AllocationProbe.Report(25);
+        if (Probing) current.sites = AllocationProbe.Report(400);
     }
 
     /// <summary>One log line a measured state.</summary>

@@ -101,10 +101,28 @@ public class FlockGlobal : VideoCaptureCachable
             if (fishCount > 0) Log.Warning("[FlockGlobal] " + name + " has no fishPrefab: the school stays empty");
             return;
         }
+        MakeFish(ahead: false);
+    }
+
+    // The fish made as the school wakes, switched on with it and then off: their parts are ready
+    // (sprites, clip players) but they draw nothing and take no update until the first placement.
+    void MakeAhead()
+    {
+        Flock.varyAtPlacement = true;
+        try { MakeFish(ahead: true); }
+        finally { Flock.varyAtPlacement = false; }
+        madeAhead = true;
+    }
+
+    // Made at the first placement, each fish starts at a random point of the tank and turns to its
+    // centre; made ahead, it waits at the school's centre for that placement.
+    void MakeFish(bool ahead)
+    {
         var made = new List<Flock>(fishCount);
         for (int i = 0; i < fishCount; i++)
         {
-            var obj = EngineObject.Instantiate(fishPrefab!, trans.Position + TankPoint(), StartRotation, trans);
+            var at = ahead ? trans!.Position : trans!.Position + TankPoint();
+            var obj = EngineObject.Instantiate(fishPrefab!, at, StartRotation, trans);
             var f = obj ? obj.GetComponent<Flock>() : null;
             if (f == null)
             {
@@ -112,36 +130,10 @@ public class FlockGlobal : VideoCaptureCachable
                 if (obj) EngineObject.Destroy(obj);
                 break;
             }
-            f.Setup(this);
+            if (!ahead) f.Setup(this);
             made.Add(f);
         }
         fish = made.ToArray();
-    }
-
-    // The fish made as the school wakes, switched on with it and then off: their parts are ready
-    // (sprites, clip players) but they draw nothing and take no update until the first placement.
-    void MakeAhead()
-    {
-        var made = new List<Flock>(fishCount);
-        Flock.varyAtPlacement = true;
-        try
-        {
-            for (int i = 0; i < fishCount; i++)
-            {
-                var obj = EngineObject.Instantiate(fishPrefab!, trans!.Position, StartRotation, trans);
-                var f = obj ? obj.GetComponent<Flock>() : null;
-                if (f == null)
-                {
-                    Log.Warning("[FlockGlobal] " + name + ": the fishPrefab has no Flock component");
-                    if (obj) EngineObject.Destroy(obj);
-                    break;
-                }
-                made.Add(f);
-            }
-        }
-        finally { Flock.varyAtPlacement = false; }
-        fish = made.ToArray();
-        madeAhead = true;
     }
 
     // x and y uniformly within the tank's half sizes, on the school's plane.

@@ -13,7 +13,7 @@ namespace Sandrift.Tests.Rider;
 public class AllocationTests : RiderFixture
 {
     /// <summary>Sound calls that go nowhere: the recording engine in the fixture keeps a list of them.</summary>
-    sealed class Silent : IAudioEngine
+    internal sealed class Silent : IAudioEngine
     {
         public bool LoadBank(string bankName) => true;
         public void PostEvent(string eventName, GameObject? target) { }

@@ -17,20 +17,11 @@ namespace Sandrift.Tests.Wildlife;
 /// </summary>
 public class WildlifeAllocationTests : RiderFixture
 {
-    sealed class Silent : IAudioEngine
-    {
-        public bool LoadBank(string bankName) => true;
-        public void PostEvent(string eventName, GameObject? target) { }
-        public void SetState(string stateGroup, string state) { }
-        public void SetSwitch(string switchGroup, string value, GameObject? target) { }
-        public void SetParameter(string parameter, float value, GameObject? target) { }
-    }
-
     readonly CameraScript cam;
 
     public WildlifeAllocationTests()
     {
-        PlatformServices.Audio = new Silent();
+        PlatformServices.Audio = new AllocationTests.Silent(); // the recording engine keeps a list of calls
         Flat();
         Rider(0f, 0f);
         player.enabled = false;
