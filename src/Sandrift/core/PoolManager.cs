@@ -24,9 +24,12 @@ public class PoolManager : Singleton<PoolManager>
     /// <summary>Initial size of a pool whose template has no item data.</summary>
     public int defaultPoolSize = 5;
     /// <summary>The spawn queue, front first; the item manager appends, only the drain removes.</summary>
-    [NonSerialized] public List<ItemToSpawn> readyToSpawn = new();
+    [NonSerialized] public List<ItemToSpawn> readyToSpawn = new(QueueRoom);
     /// <summary>Spawned objects to retire once they are behind the camera.</summary>
-    [NonSerialized] public List<GameObject> visibleItems = new();
+    [NonSerialized] public List<GameObject> visibleItems = new(VisibleRoom);
+    // Room made at start-up for the queue and the retire list, well past what long rides needed (up to
+    // 32 queued and 256 standing), so neither grows while riding.
+    const int QueueRoom = 128, VisibleRoom = 1024;
     /// <summary>Queued spawns performed per frame outside an inserted tutorial.</summary>
     public int spawnPerFrame = 2;
 

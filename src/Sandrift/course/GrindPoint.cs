@@ -38,7 +38,7 @@ public class GrindPoint : VideoCaptureCachable
     [NonSerialized] public int defaultID;
 
     /// <summary>Every enabled point, in the order they were enabled.</summary>
-    public static readonly List<GrindPoint> activeGrindPoints = new();
+    public static readonly List<GrindPoint> activeGrindPoints = new(GrindRail.Room);
 
     bool warnedMissingCounterpart;
 

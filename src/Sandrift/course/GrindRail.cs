@@ -115,7 +115,9 @@ public class GrindRail
     [NonSerialized] public List<GameObject> spawnedObjects = new();
 
     /// <summary>Every active rail.</summary>
-    public static readonly List<GrindRail> allRails = new();
+    public static readonly List<GrindRail> allRails = new(Room);
+    // Room for far more rails than stand at once in a ride, so none of the registries grows while riding.
+    internal const int Room = 64;
 
     // Sway phases and height offsets are looks, like particles: their own source keeps the course's draws as they are.
     static readonly RandomGenerator looks = new(LooksSeed);
@@ -217,6 +219,11 @@ public class GrindRail
         {
             collider = obj.AddComponent<EdgeCollider2D>();
             colliderPoints = new Vector2[count];
+            // The collider holds as many points as the curve from the start, on a short straight
+            // placeholder line until the rail is first strung: laying the curve in play then fills
+            // the points it has instead of growing them and rebuilding the chain.
+            for (int i = 0; i < count; i++) colliderPoints[i] = new Vector2((i - (count - 1) * 0.5f) * PlaceholderSpacing, 0f);
+            collider.SetPoints(colliderPoints);
             surface = obj.AddComponent<GrindSurface>();
             surface.autoMerge = false;
             surface.autoDisable = false;
@@ -251,6 +258,9 @@ public class GrindRail
         spawnedObjects.Add(left);
         spawnedObjects.Add(right);
     }
+
+    /// <summary>Point spacing of the collider's placeholder line: wide enough that the chain keeps its spare vertices.</summary>
+    const float PlaceholderSpacing = 0.125f;
 
     float PickHeight() => randomHeightOffset.Pick(looks);
 

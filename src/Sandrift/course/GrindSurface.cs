@@ -43,7 +43,7 @@ public class GrindSurface : ScriptBehaviour
     [NonSerialized] public Mesh? thisMesh;
 
     /// <summary>Enabled surfaces that merge.</summary>
-    public static readonly List<GrindSurface> activeGrindSurfaces = new();
+    public static readonly List<GrindSurface> activeGrindSurfaces = new(GrindRail.Room);
 
     /// <summary>The surface the rider grinds on: the one this piece merged into, else itself.</summary>
     public GrindSurface parent => isChild && parentSurface != null ? parentSurface : this;

@@ -50,11 +50,14 @@ public partial class ItemManager : Singleton<ItemManager>
     public ItemBoostKeys? boostKeys;
 
     /// <summary>Run time: the spawn queue, in insertion order.</summary>
-    [NonSerialized] public List<ItemToSpawn> itemsToSpawn = new();
+    [NonSerialized] public List<ItemToSpawn> itemsToSpawn = new(QueueRoom);
     /// <summary>Run time: the last item point seen.</summary>
     public Vector2 previousVert;
     public bool steepHillFound;
-    [NonSerialized] public List<ItemExcludeZone> itemExcludeZones = new();
+    [NonSerialized] public List<ItemExcludeZone> itemExcludeZones = new(ZoneRoom);
+    // Room made at start-up for the queue and the zones, well past what long rides needed (up to 64
+    // records and 16 zones), so neither grows while riding.
+    const int QueueRoom = 256, ZoneRoom = 64;
     /// <summary>Run time: lowest item-point height seen; starts at 0 and only falls.</summary>
     public float lowestItemPoint;
 

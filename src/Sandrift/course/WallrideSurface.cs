@@ -40,11 +40,13 @@ public class WallrideSurface : ScriptBehaviour
     [NonSerialized] public ScoreEvent? scoreEvent;
 
     /// <summary>Every merging wall made, in creation order; destroyed ones are dropped as they are met.</summary>
-    public static readonly List<WallrideSurface> activeWallrideSurfaces = new();
+    public static readonly List<WallrideSurface> activeWallrideSurfaces = new(GrindRail.Room);
 
     // Between this wall's enable and disable handlers: only such walls take part in merging.
     bool mergeable;
     Vector3[] vertices = Array.Empty<Vector3>();
+    // The face stands as built from the outline.
+    bool faceBuilt;
 
     /// <summary>The wall's depth in front of or behind the track.</summary>
     public float zDepth => transform.Position.Z;
@@ -89,7 +91,9 @@ public class WallrideSurface : ScriptBehaviour
             }
         }
         mergeable = true;
-        CreateWallRideMesh();
+        // The outline is the template's and stays as it is: the face built at the copy's first
+        // enable (as the pool fills) is kept, not built again on every spawn.
+        if (!faceBuilt) CreateWallRideMesh();
         if (surfaceMeshRender != null)
         {
             var player = Player.Instance;
@@ -196,6 +200,7 @@ public class WallrideSurface : ScriptBehaviour
         thisMesh.Clear();
         thisMesh.SetVertices(vertices, vertices.Length);
         thisMesh.SetTriangles(triangles, triangles.Length);
+        faceBuilt = true;
     }
 
     // The clipping may still find ears in a crossing outline; such a face would overlap itself.

@@ -32,8 +32,8 @@ public class GraphicsManager : Singleton<GraphicsManager>
     public string texturePath = "AssetPackages/{1}/Textures/{0}{1}";
     /// <summary>Textures that exist in both sets, with the materials that show them.</summary>
     public TexturesToSwap[] texturesToSwap = Array.Empty<TexturesToSwap>();
-    /// <summary>Every flat-shadow component of the scene.</summary>
-    public readonly List<Behaviour> shadowScripts = new();
+    /// <summary>Every flat-shadow component of the scene; room for all a ride's pools make (about 180), so a copy made in play does not grow it.</summary>
+    public readonly List<Behaviour> shadowScripts = new(512);
 
     protected override void Awake()
     {

@@ -198,6 +198,11 @@ public class SpriteController : ScriptBehaviour
             WriteSlot(k, s);
             spriteDrawOrder.Add(s);
         }
+        // Every quad may be shown, or animating, at once: the lists get room for all of them now, so
+        // the first time a ride shows more quads than ever before grows nothing.
+        activeBlocks.EnsureCapacity(total);
+        activeBillboards.EnsureCapacity(total);
+        playingAnimations.EnsureCapacity(total);
         vertsChanged = uvsChanged = colorsChanged = vertCountChanged = true;
         return first;
     }

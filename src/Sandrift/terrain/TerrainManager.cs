@@ -66,6 +66,8 @@ public partial class TerrainManager : Singleton<TerrainManager>
     /// <summary>Raised by the scripted-mode routine when the camera nears the end of the terrain.</summary>
     public static event TerrainSequence? OnNextSequence;
 
+    const int PointRoom = 512;
+
     bool spawnItemsNextFrame;
     bool reportedStall;
 
@@ -96,6 +98,9 @@ public partial class TerrainManager : Singleton<TerrainManager>
         itemManager = ItemManager.Instance;
 
         keypoints = new KeypointGenerator(keypointOrigin);
+        // Room for a few chunks' points (about 110 were seen pending at once), so the lists do not grow while riding.
+        terrainPoints.EnsureCapacity(PointRoom);
+        points.EnsureCapacity(PointRoom);
         keypointListContainsChasm = false;
         cameraTrans = cameraScript ? cameraScript!.transform : null;
         transform.Position = Vector3.Zero;
