@@ -254,36 +254,77 @@ public class GrindPoint : VideoCaptureCachable
     static readonly WaitForFixedUpdate nextStep = new();
 
     /// <summary>
-    /// A snapped rail's fall, started by name from the break: after a short random wait a rider
-    /// still on it is tossed up, the rail hides and its halves swing down from the posts.
+    /// A snapped rail's fall: after a short random wait a rider still on it is tossed up, the rail
+    /// hides and its halves swing down from the posts. Each rail keeps its own routine, rewound here.
     /// </summary>
-    public IEnumerator Collapse(GrindRail rail)
+    public IEnumerator Collapse(GrindRail rail) => (rail.collapse ??= new CollapseRoutine(this, rail)).Begin();
+
+    /// <summary>Starts the rail's fall in the rail's own routine and handle, so a bridge giving way allocates nothing.</summary>
+    internal void StartCollapse(GrindRail rail) => rail.collapseHandle = RestartCoroutine(rail.collapseHandle, Collapse(rail));
+
+    /// <summary>The fall as a reusable routine: wait, toss a rider still on the rail, hide it, swing the halves down.</summary>
+    internal sealed class CollapseRoutine(GrindPoint point, GrindRail rail) : IEnumerator
     {
-        breakStat.Add(1);
-        float until = Time.GameTime + rail.breakDelay.random;
-        while (Time.GameTime < until) yield return null;
-        if (rail.PlayerOnRail())
+        int stage;
+        float until, p;
+
+        public IEnumerator Begin()
         {
-            var board = Player.Instance!.snowboard;
-            if (board != null && board)
+            stage = 0;
+            Current = null;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            switch (stage)
             {
-                board.Jump(new Vector3(1f, 3f, 0f), Player.PlayerState.jumping, SurfaceMaterial.NotSet);
-                yield return nextStep;
+                case 0:
+                    point.breakStat.Add(1);
+                    until = Time.GameTime + rail.breakDelay.random;
+                    stage = 1;
+                    goto case 1;
+                case 1:
+                    if (Time.GameTime < until) return true;
+                    stage = 2;
+                    if (rail.PlayerOnRail())
+                    {
+                        var board = Player.Instance!.snowboard;
+                        if (board != null && board)
+                        {
+                            board.Jump(new Vector3(1f, 3f, 0f), Player.PlayerState.jumping, SurfaceMaterial.NotSet);
+                            Current = nextStep;
+                            return true;
+                        }
+                    }
+                    goto case 2;
+                case 2:
+                    if (rail.breakEffectPulse != null && rail.breakEffectPulse) rail.breakEffectPulse.Play();
+                    if (rail.breakEffectParticles != null && rail.breakEffectParticles) rail.breakEffectParticles.Play();
+                    rail.Hide();
+                    p = 0f;
+                    goto case 3;
+                case 3:
+                    rail.leftGrindrail?.Move(p);
+                    rail.rightGrindrail?.Move(p);
+                    rail.UpdateRailObjects();
+                    float duration = rail.collapseTimeInSeconds;
+                    p = duration > 0f ? p + Time.DeltaTime / duration : 1f;
+                    stage = 4;
+                    return true;
+                case 4:
+                    if (p < 1f) goto case 3;
+                    stage = 5;
+                    Log.Info("Collapsed", point);
+                    return false;
+                default:
+                    return false;
             }
         }
-        if (rail.breakEffectPulse != null && rail.breakEffectPulse) rail.breakEffectPulse.Play();
-        if (rail.breakEffectParticles != null && rail.breakEffectParticles) rail.breakEffectParticles.Play();
-        rail.Hide();
-        float p = 0f;
-        float duration = rail.collapseTimeInSeconds;
-        do
-        {
-            rail.leftGrindrail?.Move(p);
-            rail.rightGrindrail?.Move(p);
-            rail.UpdateRailObjects();
-            p = duration > 0f ? p + Time.DeltaTime / duration : 1f;
-            yield return null;
-        } while (p < 1f);
-        Log.Info("Collapsed", this);
+
+        public void Reset() => Begin();
     }
 }

@@ -113,6 +113,9 @@ public class GrindRail
     [NonSerialized] public bool initCollisionPoints;
     [NonSerialized] public bool colliderUpdateRequired = true;
     [NonSerialized] public List<GameObject> spawnedObjects = new();
+    /// <summary>The rail's fall and its handle, kept for the next time the rail gives way.</summary>
+    [NonSerialized] internal GrindPoint.CollapseRoutine? collapse;
+    [NonSerialized] internal Coroutine? collapseHandle;
 
     /// <summary>Every active rail.</summary>
     public static readonly List<GrindRail> allRails = new(Room);
@@ -250,6 +253,9 @@ public class GrindRail
         right.transform.Position = thisTransform.Position;
         rightGrindrail = right.AddComponent<GrindRailBroken>();
         rightGrindrail.rail = this;
+        // The halves' lines are made with the copy, not when it first gives way in play.
+        leftGrindrail.Prepare();
+        rightGrindrail.Prepare();
 
         // Old objects go at once: the new ones share their names and a deferred destroy would leave both for a frame.
         for (int i = 0; i < spawnedObjects.Count; i++) EngineObject.DestroyImmediate(spawnedObjects[i]);
@@ -554,7 +560,7 @@ public class GrindRail
         }
 
         var point = parentGrindPoint;
-        if (point != null && point) point.StartCoroutine(nameof(GrindPoint.Collapse), this);
+        if (point != null && point) point.StartCollapse(this);
         if (breakSibilingRails && point != null)
         {
             var rails = point.rails;

@@ -65,27 +65,32 @@ public class GrindRailBroken : ScriptBehaviour
             targetPositions3D[i] = turned;
         }
 
-        if (!init)
-        {
-            init = true;
-            gameObject.layer = LayerMask.NameToLayer("GrindRail");
-            line = gameObject.AddComponent<LineRenderer>();
-            var from = rail.line;
-            if (from != null && from.sharedMaterial != null) line.sharedMaterial = from.sharedMaterial;
-            else if (rail.material != null) line.sharedMaterial = rail.material;
-            line.startColor = rail.color;
-            line.endColor = rail.color;
-            line.widthMultiplier = rail.thickness;
-            line.useWorldSpace = true;
-            line.enabled = false;
-        }
+        Prepare();
         if (line != null)
         {
             line.positionCount = n;
             line.SetPositions(currentPositions3D, n);
-            cachedLine = new GrindRail.CachedLine(line);
+            // A cut at the same place as last time keeps the copy of the line's points.
+            if (cachedLine == null || cachedLine.positions.Length != n) cachedLine = new GrindRail.CachedLine(line);
             cachedLine.UpdatePositions();
         }
+    }
+
+    /// <summary>Makes the half's own line, hidden, in the rail's look; once.</summary>
+    public void Prepare()
+    {
+        if (init || rail == null) return;
+        init = true;
+        gameObject.layer = LayerMask.NameToLayer("GrindRail");
+        line = gameObject.AddComponent<LineRenderer>();
+        var from = rail.line;
+        if (from != null && from.sharedMaterial != null) line.sharedMaterial = from.sharedMaterial;
+        else if (rail.material != null) line.sharedMaterial = rail.material;
+        line.startColor = rail.color;
+        line.endColor = rail.color;
+        line.widthMultiplier = rail.thickness;
+        line.useWorldSpace = true;
+        line.enabled = false;
     }
 
     /// <summary>The point turned about the pivot in the x-y plane by angle × curve(lerp) degrees.</summary>

@@ -149,6 +149,31 @@ public class RailBreakTests : RiderFixture
     }
 
     [Fact]
+    public void A_bridge_lent_out_again_gives_way_and_falls_without_allocating()
+    {
+        var rail = Bridge(settings: r => r.breakable = true);
+        rail.Break(16f); // it gave way once earlier in the run
+        Frames(150);
+        foreach (var p in new[] { second, first }) p.gameObject.SetActive(false);
+        RailBuilder.Enable(first);
+        RailBuilder.Enable(second);
+        Frames(2);
+        Assert.False(rail.broken);
+        // The rider waits off the course: the frames are the bridge's alone.
+        player.gameObject.SetActive(false);
+
+        // The break and the first second of the fall, through the effects, the hiding and the swing.
+        // (The fall was a routine started by name and the halves' copy of their points was made anew:
+        // 648 B a break.)
+        Assert.True(FrameAllocations.Measure(() => { rail.Break(16f); Frames(50); }, out long bytes), "no collection during the measured frames");
+
+        Assert.Equal(0L, bytes);
+        Assert.True(rail.broken);
+        Assert.False(rail.line!.enabled);
+        Assert.True(rail.leftGrindrail!.currentPositions3D[^1].Y < rail.leftGrindrail.anchor.Y - 1f, "the left half swings down");
+    }
+
+    [Fact]
     public void With_weight_2_the_halves_stop_moving_once_the_collapse_passes_half_way()
     {
         var rail = Bridge(settings: r => { r.breakable = true; r.weight = 2f; });
