@@ -3,6 +3,7 @@ using Sandrift.Engine;
 using Sandrift.Engine.Curves;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
+using Sandrift.Rider;
 
 namespace Sandrift.Course;
 
@@ -29,6 +30,8 @@ public class WindTunnel : ScriptBehaviour
 
     [NonSerialized] public readonly List<Vector3> linePoints = new();
     [NonSerialized] public readonly List<Vector2> outline = new();
+    /// <summary>World x of the band's right end, as last built; the band stays in play until the camera has passed it.</summary>
+    [NonSerialized] public float rightEnd = float.PositiveInfinity;
 
     protected override void OnEnable() => DrawLine();
 
@@ -44,6 +47,7 @@ public class WindTunnel : ScriptBehaviour
         int curves = spline.CurveCount;
         linePoints.Clear();
         outline.Clear();
+        rightEnd = float.NegativeInfinity;
         for (int i = 0; i <= curves; i++)
         {
             float m = i == curves ? 1f : meshResolution;
@@ -53,6 +57,7 @@ public class WindTunnel : ScriptBehaviour
                 var p = spline.GetPoint(t);
                 var n = Vector3.Cross(spline.GetDirection(t), Vector3.UnitZ);
                 linePoints.Add(p);
+                if (p.X > rightEnd) rightEnd = p.X;
                 var outer = p + n * meshThickness / 2f;
                 var inner = p - n * meshThickness / 2f;
                 outline.Add(new Vector2(outer.X, outer.Y));
@@ -74,6 +79,15 @@ public class WindTunnel : ScriptBehaviour
 
     protected override void Update()
     {
+        // The pool manager leaves a band that reaches past its own x to retire itself (it stays in play
+        // while any of it can show); left on for good, every band passed stayed in play and its pool
+        // made another copy for the next one.
+        var cam = CameraScript.Instance;
+        if (cam && rightEnd < cam!.cameraBoundsItems.Min.X)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
         if (windTunnelMaterial == null) return;
         var offset = windTunnelMaterial.mainTextureOffset + offsetSpeed * Time.DeltaTime;
         if (offset.X > 1f) offset.X -= 1f;

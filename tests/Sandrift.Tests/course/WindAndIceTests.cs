@@ -120,6 +120,27 @@ public class WindAndIceTests : FlowFixture
     }
 
     [Fact]
+    public void A_band_switches_itself_off_once_the_camera_has_passed_its_right_end_so_its_pool_copy_comes_back()
+    {
+        var tunnel = Tunnel(2, 4f, at: new Vector3(10f, 5f, 0f)); // the band runs from x 11 to 17
+        var cameraObject = new GameObject("Camera");
+        var camera = cameraObject.AddComponent<CameraScript>();
+        void CameraAt(float x)
+        {
+            camera.transform.Position = new Vector3(x, 0f, -60f);
+            camera.trackingTrans!.Position = camera.transform.Position;
+            host.Run(2);
+        }
+
+        CameraAt(17f + camera.cameraBoundsItems.extents.X - 1f); // its right end still in view
+        Assert.True(tunnel.gameObject.ActiveSelf);
+        Assert.Equal(17f, tunnel.rightEnd, 3);
+
+        CameraAt(17f + camera.cameraBoundsItems.extents.X + 1f);
+        Assert.False(tunnel.gameObject.ActiveSelf); // was left on for good: its pool grew at every band
+    }
+
+    [Fact]
     public void The_texture_offset_scrolls_and_wraps_into_zero_to_one()
     {
         var tunnel = Tunnel(1, 4f);
