@@ -204,6 +204,7 @@ public partial class LightingManager
         {
             starMaterial.SetFloat("_startFade", s.starFadeStart + rig);
             starMaterial.SetFloat("_endFade", s.starFadeEnd + rig);
+            HideFadedStars(s.starFadeStart + rig, s.starFadeEnd + rig);
         }
         if (nightSkyMaterial != null) nightSkyMaterial.SetColor("_Color", s.nightSkyColor);
         Shader.SetGlobalColor("_SilhouetteColor", s.playerSilhouette);
@@ -229,6 +230,34 @@ public partial class LightingManager
         previousLightColor = globalLight ? globalLight!.color : previousLightColor;
         if (skyPlaneScript && skyPlaneScript!.vertexColors.Count > 2) previousSkyColor = skyPlaneScript.vertexColors[2];
         WeatherOutputs(Time.DeltaTime);
+    }
+
+    /// <summary>World units the star field's bounds keep below the fade before it counts as wholly faded (a star's quad turned with the camera).</summary>
+    const float StarFadeMargin = 10f;
+    /// <summary>The stars' tint alpha while they show, kept while a clear tint hides them (the material is shared by every scene).</summary>
+    [NonSerialized] static float shownStarAlpha = -1f;
+
+    /// <summary>
+    /// By day every star lies below the height where the star shader fades them out, so they show
+    /// nothing, yet their few hundred quads cost a software rasteriser about a millisecond a frame: while
+    /// the whole field is below the fade, the stars' tint is clear, which the renderer skips.
+    /// </summary>
+    void HideFadedStars(float start, float end)
+    {
+        if (starMaterial == null) return;
+        bool hidden = starParticles && starParticles!.bounds.Max.Y + StarFadeMargin < MathF.Min(start, end);
+        var tint = starMaterial.GetColor("_Color");
+        if (hidden && tint.a > 0f)
+        {
+            shownStarAlpha = tint.a;
+            tint.a = 0f;
+            starMaterial.SetColor("_Color", tint);
+        }
+        else if (!hidden && tint.a <= 0f && shownStarAlpha > 0f)
+        {
+            tint.a = shownStarAlpha;
+            starMaterial.SetColor("_Color", tint);
+        }
     }
 
     /// <summary>A blended colour as the renderer takes it: channels in 0..1, anything not finite as 0.</summary>

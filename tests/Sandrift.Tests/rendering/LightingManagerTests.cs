@@ -310,4 +310,39 @@ public class LightingManagerTests : ProgressFixture
         Assert.Equal((1, 12, 1), (l.daysPerLunarPhase, l.lunarPhasesPerEclipse, l.partialExclipsesPerTotalEclipse));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("must each be at least 1"));
     }
+
+    [Fact]
+    public void Stars_wholly_below_the_fade_take_a_clear_tint_that_the_renderer_skips_and_get_it_back_when_they_rise_into_view()
+    {
+        var stars = new GameObject("Stars");
+        stars.transform.Position = new Vector3(0f, 30f, 100f);
+        var particles = stars.AddComponent<ParticleSystem>();
+        particles.Emit(5);
+        var material = new Material(Shader.Find("Sandrift/Stars"));
+        particles.sharedMaterial = material;
+        var l = Rig(l => { l.starMaterial = material; l.starParticles = particles; });
+        var cam = Camera.main!;
+        var list = new DrawList();
+        bool Drawn()
+        {
+            RenderPipeline.Build(cam, list);
+            for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i].renderer, particles)) return true;
+            return false;
+        }
+
+        // By day the fade starts high above the rig: no star shows, and none is drawn.
+        l.baseLighting!.starFadeStart = Curve.Constant(0f, 1f, 5000f);
+        l.baseLighting.starFadeEnd = Curve.Constant(0f, 1f, 4900f);
+        l.CalculateLighting(true);
+        Assert.Equal(0f, material.GetColor("_Color").a);
+        Assert.False(Drawn());
+
+        // Once the fade comes down over the field, the tint is back.
+        l.baseLighting.starFadeStart = Curve.Constant(0f, 1f, 40f);
+        l.baseLighting.starFadeEnd = Curve.Constant(0f, 1f, 20f);
+        l.CalculateLighting(true);
+        Assert.Equal(1f, material.GetColor("_Color").a);
+        Assert.True(Drawn());
+        Assert.Equal(Color.White, material.GetColor("_Color"));
+    }
 }
