@@ -46,13 +46,31 @@ internal static partial class Gl
         catch (EntryPointNotFoundException) { return 0; }
     }
 
-    /// <summary>Clears depth only (a camera that draws over another's image).</summary>
+    const uint StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000;
+
+    /// <summary>
+    /// Clears depth only (a camera that draws over another's image). The stencil is cleared with it:
+    /// nothing draws with it, and a software rasteriser clears a packed depth and stencil buffer in
+    /// one fill when both go, but reads and masks every pixel to keep the stencil when only depth does.
+    /// </summary>
     public static void ClearDepth()
     {
         try
         {
             glClearDepth(1.0);
-            glClear(DepthBufferBit);
+            glClear(DepthBufferBit | StencilBufferBit);
+        }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Clears colour (to the colour set last), depth and, with them, the unused stencil (see <see cref="ClearDepth"/>).</summary>
+    public static void ClearAll()
+    {
+        try
+        {
+            glClearDepth(1.0);
+            glClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }

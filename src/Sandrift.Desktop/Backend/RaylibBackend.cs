@@ -200,7 +200,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         {
             var c = cam.backgroundColor;
             Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-            Rlgl.ClearScreenBuffers();
+            Gl.ClearAll();
         }
         else
         {
