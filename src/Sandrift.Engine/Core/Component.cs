@@ -6,6 +6,8 @@ public abstract class Component : EngineObject
     GameObject? owner;
     internal bool awoken;
     internal bool enableCalled;
+    /// <summary>Being taken off its object at the end of the frame, kept whole for another object.</summary>
+    internal bool takingOff;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => owner!;
@@ -27,6 +29,9 @@ public abstract class Component : EngineObject
     }
 
     internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>In the component list of a live object (a destroyed one waiting for the end of the frame included).</summary>
+    internal bool OnAnObject => owner is not null && !owner.finalized && ReferenceList.IndexOf(owner.components, this) >= 0;
 
     public bool CompareTag(string value) => owner!.tag == value;
 

@@ -99,6 +99,41 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component made earlier: a new one, or one taken off an object with
+    /// <see cref="RemoveComponent"/>, so a component that goes on and off objects again and again is
+    /// made once. A new one wakes as <see cref="AddComponent{T}()"/>'s would; one taken off is enabled
+    /// again (it woke on its first object). False, and nothing added, for a Transform or a component
+    /// still on an object.
+    /// </summary>
+    public bool AddComponent(Component component)
+    {
+        if (component is null || component is Transform || destroyed) return false;
+        if (component.takingOff) World.FinishTakeOff(component);
+        else if (component.OnAnObject)
+        {
+            Log.Error($"[GameObject] {component.GetType().Name} is on {component.gameObject.name} still; it cannot be added to {name}");
+            return false;
+        }
+        component.destroyed = false;
+        AttachComponent(component);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a component off this object as <see cref="EngineObject.Destroy"/> would (it reads as none
+    /// at once and leaves the object at the end of the frame, disabled, its routines and timers
+    /// stopped) but without destroying it: <see cref="AddComponent(Component)"/> puts it on an object
+    /// again. Only for a component whose every reference the caller holds: one kept elsewhere would
+    /// come back to life with it. False for a Transform or a component that is not on this object.
+    /// </summary>
+    public bool RemoveComponent(Component component)
+    {
+        if (component is null || component is Transform || component.destroyed || !ReferenceEquals(component.gameObject, this)) return false;
+        World.TakeOff(component);
+        return true;
+    }
+
     internal void AttachComponent(Component c)
     {
         c.Attach(this);

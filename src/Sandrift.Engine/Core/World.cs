@@ -312,6 +312,31 @@ internal static class World
         Finalize(obj);
     }
 
+    /// <summary>Marks a component to leave its object at the end of the frame, kept whole (see GameObject.RemoveComponent).</summary>
+    public static void TakeOff(Component c)
+    {
+        c.destroyed = true;
+        c.takingOff = true;
+        destroyQueue.Add(c);
+    }
+
+    /// <summary>Takes a marked component off its object now: disabled, routines and timers stopped, still awake.</summary>
+    public static void FinishTakeOff(Component c)
+    {
+        if (!c.takingOff) return;
+        // Its queue entry stays: one taken off early, or added again, is passed over there.
+        c.takingOff = false;
+        var go = c.gameObject;
+        if (c.enableCalled) Disable(c, hierarchy: true);
+        if (c is ScriptBehaviour s)
+        {
+            RemoveFromLists(s);
+            Routines.StopAll(s);
+            s.timers?.Clear();
+        }
+        ReferenceList.Remove(go.components, c);
+    }
+
     static void MarkDestroyed(EngineObject obj)
     {
         if (obj is GameObject go) MarkTree(go);
@@ -371,6 +396,8 @@ internal static class World
                 go.transform.parentTransform = null;
             }
         }
+        else if (obj is Component { takingOff: true } taken) FinishTakeOff(taken);
+        else if (obj is Component { destroyed: false }) { } // taken off, then added again
         else if (obj is Component c)
         {
             FinalizeComponent(c);
