@@ -15,11 +15,14 @@ public abstract class EngineObject
     /// <summary>The object's name; a component shares its game object's name.</summary>
     public virtual string name { get; set; } = "";
 
-    internal readonly int instanceId = nextInstanceId++;
+    internal int instanceId = nextInstanceId++;
     internal bool destroyed;
 
     /// <summary>A number unique to this object for the life of the process; also orders creation.</summary>
     public int GetInstanceID() => instanceId;
+
+    /// <summary>A new number, as if made now (a component added again orders like a new one).</summary>
+    internal void Renumber() => instanceId = nextInstanceId++;
 
     /// <summary>True once destroyed (or marked for destruction).</summary>
     public bool IsDestroyed => destroyed;

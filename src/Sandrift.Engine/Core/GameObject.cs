@@ -103,8 +103,8 @@ public sealed class GameObject : EngineObject
     /// Adds a component made earlier: a new one, or one taken off an object with
     /// <see cref="RemoveComponent"/>, so a component that goes on and off objects again and again is
     /// made once. A new one wakes as <see cref="AddComponent{T}()"/>'s would; one taken off is enabled
-    /// again (it woke on its first object). False, and nothing added, for a Transform or a component
-    /// still on an object.
+    /// again (it woke on its first object). Either way it takes a new instance id, ordering as a
+    /// component made now. False, and nothing added, for a Transform or a component still on an object.
     /// </summary>
     public bool AddComponent(Component component)
     {
@@ -116,6 +116,8 @@ public sealed class GameObject : EngineObject
             return false;
         }
         component.destroyed = false;
+        // Updates and contacts order by creation: this one takes its place as a component made now.
+        component.Renumber();
         AttachComponent(component);
         return true;
     }

@@ -14,7 +14,7 @@ internal static class World
     static readonly UpdateList updates = new(UpdateList.Kind.Update);
     static readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
     static readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
-    static readonly List<EngineObject> destroyQueue = new();
+    static readonly List<EngineObject> destroyQueue = new(256);
     // Descendants marked with a destroyed object: one moved out before the end of the frame is finalized on its own.
     static readonly List<GameObject> markedDescendants = new();
     static readonly List<(EngineObject target, double time)> delayedDestroys = new();

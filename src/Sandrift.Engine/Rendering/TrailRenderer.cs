@@ -8,7 +8,7 @@ namespace Sandrift.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    internal static readonly List<TrailRenderer> active = new();
+    internal static readonly List<TrailRenderer> active = new(64);
 
     Vector3[] positions = new Vector3[32];
     float[] stamps = new float[32];
@@ -47,19 +47,19 @@ public sealed class TrailRenderer : Renderer
     internal override void OnEngineEnable()
     {
         base.OnEngineEnable();
-        if (!active.Contains(this)) active.Add(this);
+        if (ReferenceList.IndexOf(active, this) < 0) active.Add(this);
     }
 
     internal override void OnEngineDisable()
     {
         base.OnEngineDisable();
-        active.Remove(this);
+        ReferenceList.Remove(active, this);
     }
 
     internal override void OnEngineDestroy()
     {
         base.OnEngineDestroy();
-        active.Remove(this);
+        ReferenceList.Remove(active, this);
     }
 
     /// <summary>Ages the history and adds the current position when it has moved far enough.</summary>

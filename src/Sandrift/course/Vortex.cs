@@ -110,7 +110,14 @@ public class Vortex : VideoCaptureCachable
         }
         pulseStep = PulseStep;
         pulseEnd = PulseEnd;
+        wanderHandle = ReserveCoroutine(Move());
+        // Made as the whirlwind's pool fills: the catches of a ride take ready items.
+        VortexItem.Reserve(ReservedItems);
+        if (items.Capacity < ReservedItems) items.Capacity = ReservedItems;
     }
+
+    /// <summary>Caught items made ahead for all whirlwinds together, and the room each one's list has.</summary>
+    const int ReservedItems = 24;
 
     protected override void OnEnable()
     {
@@ -123,7 +130,7 @@ public class Vortex : VideoCaptureCachable
         var analytics = AnalyticsManager.Instance;
         if (analytics) analytics!.PostEvent(AnalyticsManager.InteractionAnalytic.Vortex, AnalyticsManager.InteractionInfo.Type.Spawn, 0);
         // The routine runs to its first wait inside the call, so the coin count below is this activation's.
-        if (moveRoutine == null || moveRoutine.IsDone) moveRoutine = StartCoroutine(Move());
+        if (moveRoutine == null || moveRoutine.IsDone) moveRoutine = wanderHandle = RestartCoroutine(wanderHandle, Move());
         var state = GameStateManager.Instance;
         if (!(state && state!.zenModeActive)) SpawnCoins();
     }
@@ -219,53 +226,89 @@ public class Vortex : VideoCaptureCachable
         return new Vector3(info.x, info.y, 0f);
     }
 
-    IEnumerator Move()
+    /// <summary>The wander from its start (the routine is the whirlwind's own, reused on each activation).</summary>
+    IEnumerator Move() => (wander ??= new Wander(this)).Begin();
+
+    [NonSerialized] Wander? wander;
+    [NonSerialized] Coroutine? wanderHandle;
+
+    /// <summary>
+    /// Swings between the turning points, each leg to a new pair, on the last good ground below its
+    /// path, spinning as it goes: one reusable routine, so an activation starts nothing new.
+    /// </summary>
+    sealed class Wander(Vortex v) : IEnumerator
     {
-        if (generateRandomNumbers) GenerateRandomValues();
-        else if (leftLerpPositions.Length < count || rightLerpPositions.Length < count)
+        bool started, inLeg;
+        float speed;
+        TerrainInfo ground;
+
+        public IEnumerator Begin()
         {
-            // Without tables from its data a whirlwind would have nowhere to turn: draw them once.
-            if (!warnedTables)
-            {
-                Log.Warning($"[Vortex] {name}: turning-point tables shorter than {count} with random numbers off; drawn instead", this);
-                warnedTables = true;
-            }
-            GenerateRandomValues();
+            started = inLeg = false;
+            return this;
         }
-        var self = transform;
-        origin = self.Position;
-        while (true)
+
+        public object? Current => endOfFrame;
+
+        public void Reset() => started = inLeg = false;
+
+        public bool MoveNext()
         {
-            UpdateAnchors();
-            countIndex = count > 0 ? (countIndex + 1) % count : 0;
-            start = self.Position;
-            end = alternate ? leftAnchor : rightAnchor;
-            // A zero-length leg reads as infinitely fast: it ends after one frame.
-            float speed = moveSpeed.min / Vector3.Distance(start, end);
-            var ground = TerrainManager.GetTerrainBelow(origin);
-            while (interpolationPoint < 1f)
+            var self = v.transform;
+            if (!started)
             {
-                float dt = TimeManager.smoothDeltaTime;
-                targetPosition = Vector3.Lerp(start, end, Mathx.Clamp01(movementCurve.Evaluate(interpolationPoint)));
-                var below = TerrainManager.GetTerrainBelow(targetPosition);
-                // No ground found reads like a pool or a chasm: stay on the last good ground.
-                if (below.found && !below.keypoint.isChasm && !WaterSource.IsInPoolBounds(below.x)) ground = below;
-                if (ground.found) self.Position = new Vector3(ground.x, ground.y, 0f);
-
-                var direction = new Vector3(ground.direction, 0f);
-                var look = direction != Vector3.Zero ? Quat.LookRotation(direction, Vector3.UnitY) : Quaternion.Identity;
-                var target = look * Quat.AngleAxis(-90f, Vector3.UnitY);
-                self.Rotation = Quat.Slerp(self.Rotation, target, dt * 4f);
-
-                if (rotator) rotator!.LocalRotation = Quat.Euler(0f, vortexRotation, 0f);
-                vortexRotation += dt * 150f;
-
-                float step = dt * speed;
-                interpolationPoint += float.IsFinite(step) ? step : 1f;
-                yield return endOfFrame;
+                started = true;
+                if (v.generateRandomNumbers) v.GenerateRandomValues();
+                else if (v.leftLerpPositions.Length < v.count || v.rightLerpPositions.Length < v.count)
+                {
+                    // Without tables from its data a whirlwind would have nowhere to turn: draw them once.
+                    if (!v.warnedTables)
+                    {
+                        Log.Warning($"[Vortex] {v.name}: turning-point tables shorter than {v.count} with random numbers off; drawn instead", v);
+                        v.warnedTables = true;
+                    }
+                    v.GenerateRandomValues();
+                }
+                v.origin = self.Position;
             }
-            interpolationPoint = 0f;
-            alternate = !alternate;
+            while (true)
+            {
+                if (!inLeg)
+                {
+                    v.UpdateAnchors();
+                    v.countIndex = v.count > 0 ? (v.countIndex + 1) % v.count : 0;
+                    v.start = self.Position;
+                    v.end = v.alternate ? v.leftAnchor : v.rightAnchor;
+                    // A zero-length leg reads as infinitely fast: it ends after one frame.
+                    speed = v.moveSpeed.min / Vector3.Distance(v.start, v.end);
+                    ground = TerrainManager.GetTerrainBelow(v.origin);
+                    inLeg = true;
+                }
+                if (v.interpolationPoint < 1f)
+                {
+                    float dt = TimeManager.smoothDeltaTime;
+                    v.targetPosition = Vector3.Lerp(v.start, v.end, Mathx.Clamp01(v.movementCurve.Evaluate(v.interpolationPoint)));
+                    var below = TerrainManager.GetTerrainBelow(v.targetPosition);
+                    // No ground found reads like a pool or a chasm: stay on the last good ground.
+                    if (below.found && !below.keypoint.isChasm && !WaterSource.IsInPoolBounds(below.x)) ground = below;
+                    if (ground.found) self.Position = new Vector3(ground.x, ground.y, 0f);
+
+                    var direction = new Vector3(ground.direction, 0f);
+                    var look = direction != Vector3.Zero ? Quat.LookRotation(direction, Vector3.UnitY) : Quaternion.Identity;
+                    var target = look * Quat.AngleAxis(-90f, Vector3.UnitY);
+                    self.Rotation = Quat.Slerp(self.Rotation, target, dt * 4f);
+
+                    if (v.rotator) v.rotator!.LocalRotation = Quat.Euler(0f, v.vortexRotation, 0f);
+                    v.vortexRotation += dt * 150f;
+
+                    float step = dt * speed;
+                    v.interpolationPoint += float.IsFinite(step) ? step : 1f;
+                    return true;
+                }
+                v.interpolationPoint = 0f;
+                v.alternate = !v.alternate;
+                inLeg = false;
+            }
         }
     }
 
@@ -336,15 +379,24 @@ public class Vortex : VideoCaptureCachable
     /// <summary>Catches an object: it gets a caught-item component with this whirlwind's trail and starts entering the column.</summary>
     public VortexItem AddItem(GameObject obj, Color startColor, Color endColor, Gradient? gradient)
     {
-        var item = obj.AddComponent<VortexItem>();
+        var item = VortexItem.AddTo(obj);
         item.Setup(this, startColor, endColor, gradient);
         items.Add(item);
         item.item = obj;
-        item.StartCoroutine(item.Enter());
+        item.Begin();
         return item;
     }
 
-    public void RemoveItem(VortexItem item) => items.Remove(item);
+    public void RemoveItem(VortexItem item)
+    {
+        // By reference: the list's own search makes an equality comparer on first use.
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!ReferenceEquals(items[i], item)) continue;
+            items.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>The point at the index; at or beyond the end, the last point; none without points.</summary>
     public VortexPoint? GetPoint(int index)

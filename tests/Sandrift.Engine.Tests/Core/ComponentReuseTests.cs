@@ -58,6 +58,7 @@ public class ComponentReuseTests : EngineFixture
         Assert.Same(b, r.gameObject);
         Assert.Same(r, b.GetComponent<Recorder>());
         Assert.Null(a.GetComponent<Recorder>());
+        Assert.True(r.GetInstanceID() > b.GetInstanceID()); // orders as a component made now
         host.Step();
 
         Assert.Equal(new[] { "A.OnDisable", "B.OnEnable", "B.FixedUpdate", "B.Update", "B.LateUpdate" }, J);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Sandrift.Core;
+using Sandrift.Course;
+using Sandrift.Engine;
+using Sandrift.Tests.Rider;
+
+namespace Sandrift.Tests.Course;
+
+/// <summary>The moving course items, met for the first time inside the measured frames, allocate nothing.</summary>
+public class CourseItemAllocationTests : VortexFixture
+{
+    /// <summary>Runs <paramref name="frames"/> frames, doing <paramref name="at"/>'s work before the frame it names; the bytes of all of them.</summary>
+    static long Allocated(int frames, Action<int> at)
+    {
+        int f = 0;
+        return FrameAllocations.Sum(() =>
+        {
+            at(f++);
+            Frames(1);
+        }, frames);
+    }
+
+    [Fact]
+    public void Whirlwind_catches_orbits_throws_and_releases_allocate_nothing()
+    {
+        // Ground under the column for the throw's landing ray; a gap at point 3 throws what climbs to it.
+        RiderFixture.Ground(new Vector2(-150f, Ground), new Vector2(250f, Ground));
+        var v = Whirlwind(50f, points: 5, gap: 3, configure: w => w.coinsInVortexOnSpawn = new MinMaxInt(0, 1));
+        Activate(v);
+        // Coins far from the sweep box until they are put in it.
+        var coins = new Collectable[5];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            // Copies of the template, as the pool makes them.
+            var copy = EngineObject.Instantiate(coin, new Vector3(150f + 3f * i, Ground + 2f, 0f), Quaternion.Identity);
+            coins[i] = copy.GetComponent<Collectable>()!;
+        }
+        Frames(5);
+        // The physics world's first ray sets up the engine's own query room; the game casts rays every frame.
+        Sandrift.Engine.Physics.Physics2D.Raycast(new Vector2(60f, Ground + 20f), -Vector2.UnitY, 100f, Sandrift.Terrain.TerrainRay.terrainMask);
+        Vector3 Column(int i) => v.transform.Position + new Vector3(0.1f * i, 2f, 0f);
+
+        long bytes = Allocated(260, f =>
+        {
+            // Three at once, then (once the first are thrown and back) two more; then the whirlwind
+            // goes with two caught and comes back.
+            if (f == 0) for (int i = 0; i < 3; i++) coins[i].transform.Position = Column(i);
+            if (f == 150) for (int i = 3; i < 5; i++) coins[i].transform.Position = Column(i);
+            if (f == 160) v.gameObject.SetActive(false);
+            if (f == 162) v.gameObject.SetActive(true);
+        });
+
+        Assert.Equal(0L, bytes);
+        Assert.All(coins, c => Assert.True(c.inVortex));
+        Assert.All(coins, c => Assert.Null(c.GetComponent<VortexItem>()));
+        Assert.Empty(v.items);
+    }
+}
