@@ -105,7 +105,11 @@ public class MysteryContainer : IVortex
         }
         smashScripts = new Smash?[containerPrefabs.Length];
         for (int i = 0; i < containerPrefabs.Length; i++)
+        {
             smashScripts[i] = containerPrefabs[i] ? containerPrefabs[i].GetComponent<Smash>() : null;
+            // Looks wait switched off; their pieces are made now, with the crate, not at a look's first showing.
+            smashScripts[i]?.Prepare();
+        }
         allRewards = new List<MysteryContainerReward>(normalRewards.Count + rareRewards.Count);
         allRewards.AddRange(normalRewards);
         allRewards.AddRange(rareRewards);

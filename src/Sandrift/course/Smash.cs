@@ -15,8 +15,18 @@ public class Smash : ScriptBehaviour
     public Projectile[] smashProjectiles = Array.Empty<Projectile>();
     public GameObject[] disableObjectsOnSmash = Array.Empty<GameObject>();
 
-    protected override void Awake()
+    [NonSerialized] bool prepared;
+
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes the flying pieces, once: a crate prepares every look's pieces as it is made, so the
+    /// first showing of a look in play copies nothing.
+    /// </summary>
+    public void Prepare()
     {
+        if (prepared) return;
+        prepared = true;
         for (int i = 0; i < smashProjectiles.Length; i++) smashProjectiles[i]?.Prepare();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
 using Sandrift.Tests.Rider;
 
 namespace Sandrift.Tests.Course;
@@ -54,5 +55,47 @@ public class CourseItemAllocationTests : VortexFixture
         Assert.All(coins, c => Assert.True(c.inVortex));
         Assert.All(coins, c => Assert.Null(c.GetComponent<VortexItem>()));
         Assert.Empty(v.items);
+    }
+}
+
+/// <summary>Crates lent out again and again, each look shown for the first time inside the measured frames.</summary>
+public class CrateAllocationTests : CrateFixture
+{
+    [Fact]
+    public void A_crate_showing_a_look_for_the_first_time_copies_no_pieces()
+    {
+        var template = CrateTemplate();
+        // Each look throws three pieces made from one template when it bursts.
+        foreach (var look in template.containerPrefabs)
+        {
+            var pieces = GameObject.CreateTemplate("Pieces");
+            pieces.transform.SetParent(look.transform, false);
+            var piece = GameObject.CreateTemplate("Piece");
+            piece.transform.SetParent(pieces.transform, false);
+            piece.AddComponent<Rigidbody2D>();
+            look.GetComponent<Smash>()!.smashProjectiles = new[] { new Projectile { parent = pieces.transform, spawnPrefabs = true, prefab = piece, count = 3 } };
+        }
+        // As the pool makes a copy: it wakes showing one look, and waits switched off.
+        var copy = EngineObject.Instantiate(template.gameObject, new Vector3(50f, Ground + 40f, 0f), Quaternion.Identity);
+        copy.SetActive(false);
+        var made = copy.GetComponent<MysteryContainer>()!;
+        Frames(1);
+
+        var shown = new HashSet<int>();
+        long bytes = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            // Lent out (a look is drawn), then put back: the lending itself is measured.
+            FrameAllocations.Measure(() => copy.SetActive(true), out long lent);
+            bytes += lent;
+            shown.Add(made.activeContainerIndex);
+            Frames(1);
+            copy.SetActive(false);
+            Frames(1);
+        }
+
+        Assert.Equal(0L, bytes);
+        Assert.Equal(2, shown.Count);
+        Assert.All(made.containerPrefabs, look => Assert.Equal(3, look.GetComponent<Smash>()!.smashProjectiles[0].instances.Length));
     }
 }
