@@ -15,6 +15,8 @@ public sealed class Coroutine : YieldInstruction
     internal double waitUntil;
     internal int resumeFrame;
     internal object? waitObject;
+    /// <summary>The pass of the routine scheduler this was started in (0: outside every pass).</summary>
+    internal int startedInPass;
 
     internal enum WaitKind { NextFrame, ScaledSeconds, RealSeconds, Until, While, EndOfFrame, FixedStep, Routine }
 

@@ -9,6 +9,8 @@ internal static class Routines
     static readonly List<Coroutine> frame = new(128);
     static readonly List<Coroutine> scratch = new(128);
     static bool resuming;
+    /// <summary>Counts the passes; a routine (re)started during one carries its number and waits for the next.</summary>
+    static int pass;
 
     public static Coroutine Start(ScriptBehaviour owner, IEnumerator routine, string? methodName)
     {
@@ -26,9 +28,6 @@ internal static class Routines
     public static Coroutine Restart(Coroutine c, IEnumerator routine)
     {
         var owner = c.owner!;
-        // A pass in progress may still hold the handle in its copy of the list and would resume it
-        // at once; routines started during a pass wait for the next one, so this one gets a new handle.
-        if (resuming) return Start(owner, routine, null);
         c.Reuse(routine);
         if (owner.destroyed || !owner.gameObject.ActiveInHierarchy || owner.gameObject.IsTemplate)
         {
@@ -44,6 +43,9 @@ internal static class Routines
 
     static Coroutine Run(ScriptBehaviour owner, Coroutine c)
     {
+        // A pass in progress may hold this handle (restarted) further on in its copy of the list:
+        // like every routine started during a pass, it waits for the next one.
+        c.startedInPass = resuming ? pass : 0;
         (owner.routines ??= new List<Coroutine>()).Add(c);
         if (c.Step()) frame.Add(c);
         else owner.routines.Remove(c);
@@ -57,10 +59,11 @@ internal static class Routines
         scratch.Clear();
         scratch.AddRange(frame);
         resuming = true;
+        pass++;
         for (int i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
-            if (c.IsDone) continue;
+            if (c.IsDone || c.startedInPass == pass) continue;
             var owner = c.owner;
             if (owner is null || owner.destroyed || !owner.gameObject.ActiveInHierarchy)
             {

@@ -190,24 +190,27 @@ public class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void A_routine_restarted_from_inside_a_pass_waits_for_the_next_step_in_a_new_handle()
+    public void A_routine_restarted_from_inside_a_pass_keeps_its_handle_and_waits_for_the_next_step()
     {
         var r = NewRunner();
-        var first = new StepThenCount();
-        var handle = r.RestartCoroutine(null, first);
-        host.Step();
         var inner = new StepThenCount();
-        Coroutine? restarted = null;
+        Coroutine? handle = null, restarted = null;
         IEnumerator Restarter()
         {
             yield return new WaitForFixedUpdate();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             restarted = r.RestartCoroutine(handle, inner);
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         r.StartCoroutine(Restarter());
+        // Listed after the restarter and stopped: the pass still holds it further on in its copy.
+        handle = r.RestartCoroutine(null, new StepThenCount());
+        r.StopCoroutine(handle);
         host.Step();
-        Assert.NotNull(restarted);
-        Assert.NotSame(handle, restarted);
-        Assert.Equal(0, inner.done); // not resumed by the pass that started it
+        Assert.Same(handle, restarted);
+        Assert.Equal(0, inner.done); // not resumed by the pass that restarted it
+        host.Step();
+        Assert.Equal(1, inner.done);
         host.Step();
         Assert.Equal(1, inner.done);
     }
