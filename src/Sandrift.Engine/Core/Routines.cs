@@ -36,8 +36,9 @@ internal static class Routines
             return c;
         }
         // An ended routine stays listed until the next pass tidies up: it must not be listed twice.
-        frame.Remove(c);
-        owner.routines?.Remove(c);
+        // (Searched by reference: the lists' own search makes an equality comparer on first use.)
+        ReferenceList.Remove(frame, c);
+        if (owner.routines != null) ReferenceList.Remove(owner.routines, c);
         return Run(owner, c);
     }
 
@@ -48,7 +49,7 @@ internal static class Routines
         c.startedInPass = resuming ? pass : 0;
         (owner.routines ??= new List<Coroutine>()).Add(c);
         if (c.Step()) frame.Add(c);
-        else owner.routines.Remove(c);
+        else ReferenceList.Remove(owner.routines, c);
         return c;
     }
 
@@ -90,7 +91,8 @@ internal static class Routines
             var c = frame[r];
             if (c.IsDone)
             {
-                c.owner?.routines?.Remove(c);
+                var list = c.owner?.routines;
+                if (list != null) ReferenceList.Remove(list, c);
                 continue;
             }
             frame[w++] = c;

@@ -14,6 +14,7 @@ public abstract class ScriptBehaviour : Behaviour
     internal bool startQueued;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal List<Coroutine>? routines;
+    int reservedRoutines;
     internal List<InvokeTimer>? timers;
 
     protected ScriptBehaviour()
@@ -87,6 +88,8 @@ public abstract class ScriptBehaviour : Behaviour
     public Coroutine ReserveCoroutine(IEnumerator routine)
     {
         routines ??= new List<Coroutine>(4);
+        // Room for every reserved handle to run at once, so starting them grows nothing.
+        if (routines.Capacity < ++reservedRoutines) routines.Capacity = Math.Max(reservedRoutines, routines.Capacity * 2);
         var c = new Coroutine(this, routine, null);
         c.Stop();
         return c;

@@ -32,10 +32,41 @@ public partial class WaterSource
     }
 
     /// <summary>A ribbon falling onto the position (or off a chasm edge), ending in a small splash line.</summary>
-    public IEnumerator DrawWaterfall(Vector3 waterfallPosition, float currentFlowStrength, bool chasmEdge)
+    public IEnumerator DrawWaterfall(Vector3 waterfallPosition, float currentFlowStrength, bool chasmEdge) =>
+        Take(falls, this).Set(waterfallPosition, currentFlowStrength, chasmEdge);
+
+    /// <summary>The fall as a reusable routine: it waits one frame, then places itself.</summary>
+    sealed class Fall(WaterSource w) : WaterRoutine(w)
     {
-        // A pool placed by the same stream this frame must exist before the fall looks for it.
-        yield return null;
+        Vector3 waterfallPosition;
+        float currentFlowStrength;
+        bool chasmEdge, waited;
+
+        public Fall Set(Vector3 waterfallPosition, float currentFlowStrength, bool chasmEdge)
+        {
+            Claim();
+            this.waterfallPosition = waterfallPosition;
+            this.currentFlowStrength = currentFlowStrength;
+            this.chasmEdge = chasmEdge;
+            waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            // A pool placed by the same stream this frame must exist before the fall looks for it.
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            w.PlaceWaterfall(waterfallPosition, currentFlowStrength, chasmEdge);
+            return false;
+        }
+    }
+
+    void PlaceWaterfall(Vector3 waterfallPosition, float currentFlowStrength, bool chasmEdge)
+    {
         bool inChasm = TerrainManager.InChasm(waterfallPosition.X, 0f);
         float ts = startThickness * currentFlowStrength;
         float meshDepth = MeshGenerator.Instance is { } mg && mg ? mg.meshHeight : 0f;
@@ -141,32 +172,73 @@ public partial class WaterSource
 
     /// <summary>Fills the valley at the end of the keypoint; a full pool spills over a crest into a new stream.</summary>
     public IEnumerator PlaceWaterPool(int poolKeypointIndex, bool isStart, float streamWidth, FlowDirection direction,
-        FlowDirection previousOverflowDirection, float currentFlowStrength, float waterfallPosition)
+        FlowDirection previousOverflowDirection, float currentFlowStrength, float waterfallPosition) =>
+        Take(poolFills, this).Set(poolKeypointIndex, isStart, direction, previousOverflowDirection, currentFlowStrength, waterfallPosition);
+
+    /// <summary>The pool as a reusable routine: it takes a free pool body, waits for the keypoints it needs, then fills.</summary>
+    sealed class PoolFill(WaterSource w) : WaterRoutine(w)
+    {
+        int poolKeypointIndex, index;
+        bool isStart, holding;
+        FlowDirection direction, previousOverflowDirection;
+        float currentFlowStrength, waterfallPosition;
+
+        public PoolFill Set(int poolKeypointIndex, bool isStart, FlowDirection direction, FlowDirection previousOverflowDirection,
+            float currentFlowStrength, float waterfallPosition)
+        {
+            Claim();
+            this.poolKeypointIndex = poolKeypointIndex;
+            this.isStart = isStart;
+            this.direction = direction;
+            this.previousOverflowDirection = previousOverflowDirection;
+            this.currentFlowStrength = currentFlowStrength;
+            this.waterfallPosition = waterfallPosition;
+            holding = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!holding)
+            {
+                index = w.TakePoolBody();
+                if (index < 0)
+                {
+                    Log.Warning("[WaterSource] No more pool objects available", w);
+                    return false;
+                }
+                holding = true;
+            }
+            if (poolKeypointIndex + 1 >= w.activeKeypointList.Count)
+            {
+                Log.Warning("[WaterSource] Waiting for keypoints to continue pool", w);
+                return true;
+            }
+            w.poolHeld[index] = false;
+            if (poolKeypointIndex < 0) return false;
+            w.FillPool(index, poolKeypointIndex, isStart, direction, previousOverflowDirection, currentFlowStrength, waterfallPosition);
+            return false;
+        }
+    }
+
+    /// <summary>The first free pool body, held for the routine that takes it; −1 when all are in use.</summary>
+    int TakePoolBody()
     {
         if (poolHeld.Length != waterPools.Length) poolHeld = new bool[waterPools.Length];
-        int index = -1;
         for (int i = 0; i < poolCount; i++)
         {
             var body = waterPools[i];
             if (!body || body.gameObject.ActiveSelf || poolHeld[i]) continue;
-            index = i;
-            break;
+            poolHeld[i] = true;
+            return i;
         }
-        if (index < 0)
-        {
-            Log.Warning("[WaterSource] No more pool objects available", this);
-            yield break;
-        }
-        poolHeld[index] = true;
-        var keys = activeKeypointList;
-        while (poolKeypointIndex + 1 >= keys.Count)
-        {
-            Log.Warning("[WaterSource] Waiting for keypoints to continue pool", this);
-            yield return null;
-        }
-        poolHeld[index] = false;
-        if (poolKeypointIndex < 0) yield break;
+        return -1;
+    }
 
+    void FillPool(int index, int poolKeypointIndex, bool isStart, FlowDirection direction, FlowDirection previousOverflowDirection,
+        float currentFlowStrength, float waterfallPosition)
+    {
+        var keys = activeKeypointList;
         var P = keys[poolKeypointIndex];
         var N = keys[poolKeypointIndex + 1];
         var prevEnd = poolKeypointIndex > 0 ? keys[poolKeypointIndex - 1].endPoint : P.startPoint;
@@ -237,10 +309,10 @@ public partial class WaterSource
             {
                 // Never back towards the pool that fed this one.
                 if (previousOverflowDirection != FlowDirection.Right)
-                    StartCoroutine(DrawStream(new Vector3(prevEnd.X - 1f, prevEnd.Y, 0f), s, true, FlowDirection.Left));
+                    Run(DrawStream(new Vector3(prevEnd.X - 1f, prevEnd.Y, 0f), s, true, FlowDirection.Left));
             }
             else if (rightCrest && previousOverflowDirection != FlowDirection.Left)
-                StartCoroutine(DrawStream(new Vector3(N.x + 1f, N.y, 0f), s, true, FlowDirection.Right));
+                Run(DrawStream(new Vector3(N.x + 1f, N.y, 0f), s, true, FlowDirection.Right));
         }
 
         var items = ItemManager.Instance;

@@ -108,6 +108,7 @@ public partial class WaterSource : VideoCaptureCachable
         for (int i = 0; i < waterStreams.Length; i++) if (waterStreams[i]) waterStreamsAll.Add(waterStreams[i]);
         for (int i = 0; i < poolCount; i++) if (waterPools[i]) waterPoolsAll.Add(waterPools[i]);
         EnsurePoolMeshes();
+        ReserveRoutines();
         // The spray and bubble effects wait switched off until a pool or fall is placed; their particles are made now.
         ReserveParticles(sprayParticles);
         ReserveParticles(bubbleParticles);
@@ -201,7 +202,7 @@ public partial class WaterSource : VideoCaptureCachable
         for (int i = 0; i < waterPools.Length; i++) SetOff(waterPools[i]);
         for (int i = 0; i < sprayParticles.Length; i++) SetOff(sprayParticles[i]);
         for (int i = 0; i < bubbleParticles.Length; i++) SetOff(bubbleParticles[i]);
-        StartCoroutine(DrawStream(transform.Position, 1f, false, FlowDirection.Unknown));
+        Run(DrawStream(transform.Position, 1f, false, FlowDirection.Unknown));
     }
 
     static void SetOff(Component? c)
@@ -371,90 +372,143 @@ public partial class WaterSource : VideoCaptureCachable
     // ---- Streams ----
 
     /// <summary>Runs water downhill from the start over the copied keypoints, segment by segment.</summary>
-    public IEnumerator DrawStream(Vector3 startPosition, float currentFlowStrength, bool skipWaterfall, FlowDirection previousOverflowDirection)
+    public IEnumerator DrawStream(Vector3 startPosition, float currentFlowStrength, bool skipWaterfall, FlowDirection previousOverflowDirection) =>
+        Take(streamFlows, this).Set(startPosition, currentFlowStrength, skipWaterfall, previousOverflowDirection);
+
+    /// <summary>
+    /// The stream as a reusable routine (the source keeps a few and their handles), so pouring
+    /// water makes nothing: the first step runs until the water dries up, meets a chasm or a
+    /// valley, or, flowing right, waits at the end of the copied keypoints for more.
+    /// </summary>
+    sealed class StreamFlow(WaterSource w) : WaterRoutine(w)
     {
-        float startFlowStrength = currentFlowStrength;
-        var points = new List<Vector3>();
-        float waterfallPosition = 0f;
-        var keys = activeKeypointList;
+        Vector3 startPosition, pos;
+        float currentFlowStrength, startFlowStrength, waterfallPosition;
+        bool skipWaterfall, flow, started, waiting;
+        FlowDirection previousOverflowDirection, direction;
+        int current, startIndex, sign;
+        readonly List<Vector3> points = new(64);
 
-        int current = -1;
-        for (int i = 0; i < keys.Count; i++)
-            if (keys[i].end > startPosition.X) { current = i; break; }
-        if (current < 0)
+        public StreamFlow Set(Vector3 startPosition, float currentFlowStrength, bool skipWaterfall, FlowDirection previousOverflowDirection)
         {
-            Log.Warning("[WaterSource] No keypoint found for point " + startPosition.X, this);
-            yield break;
-        }
-        if (IsInStreamBounds(startPosition.X) || IsInPoolBounds(startPosition.X)) yield break;
-
-        var pos = new Vector3(startPosition.X, keys[current].HeightAt(startPosition.X), startPosition.Z);
-        int startIndex = current;
-        var direction = keys[current].y > pos.Y ? FlowDirection.Left : FlowDirection.Right;
-        int sign = direction == FlowDirection.Right ? 1 : -1;
-
-        if (skipWaterfall)
-        {
-            // Back towards where the water comes from, so the line visibly leaves the pool it spills out of.
-            points.Add(startPosition + new Vector3(direction == FlowDirection.Left ? 2f : -2f, 0f, 0f) + streamPointOffset);
-        }
-        else
-        {
-            StartCoroutine(DrawWaterfall(pos, currentFlowStrength, false));
-            points.Add(pos + streamPointOffset);
-            waterfallPosition = startPosition.X;
+            Claim();
+            this.startPosition = startPosition;
+            this.currentFlowStrength = currentFlowStrength;
+            this.skipWaterfall = skipWaterfall;
+            this.previousOverflowDirection = previousOverflowDirection;
+            started = waiting = false;
+            points.Clear();
+            return this;
         }
 
-        bool flow = !TerrainManager.InChasm(pos.X, 0f);
-        while (flow)
+        public void Reserve(int room)
         {
-            if (direction == FlowDirection.Right && current >= keys.Count)
-            {
-                if (!PlaceStream(startFlowStrength, currentFlowStrength, points, false)) yield break;
-                startFlowStrength = currentFlowStrength;
-                while (current >= keys.Count) yield return null;
-                continue;
-            }
-            if (direction == FlowDirection.Left && current == 0) break;
+            if (points.Capacity < room) points.Capacity = room;
+        }
 
-            var next = keys[direction == FlowDirection.Right ? current : current - 1];
-            if (next.isChasm)
+        protected override bool Step()
+        {
+            var keys = w.activeKeypointList;
+            if (!started)
             {
-                var edge = next.startPoint;
-                StartCoroutine(DrawWaterfall(new Vector3(edge.X, edge.Y, 0f), currentFlowStrength, true));
-                PlaceStream(startFlowStrength, currentFlowStrength, points, false);
-                yield break;
+                started = true;
+                if (!Begin(keys)) return false;
             }
-            if (next.y > pos.Y)
+            else if (waiting)
             {
-                int poolIndex = direction == FlowDirection.Right ? current - 1 : current;
-                bool isStart = direction == FlowDirection.Right ? poolIndex == startIndex : poolIndex == startIndex - 1;
-                // The pool shapes its body before the last segment is placed, so the segment already sees it.
-                StartCoroutine(PlaceWaterPool(poolIndex, isStart, 0f, direction, previousOverflowDirection, currentFlowStrength, waterfallPosition));
-                PlaceStream(startFlowStrength, currentFlowStrength, points, true);
-                yield break;
+                if (current >= keys.Count) return true;
+                waiting = false;
             }
-
-            var k = keys[current];
-            float boundary = direction == FlowDirection.Right ? k.end : k.start;
-            float d = MathF.Abs(boundary - pos.X);
-            int n = (int)(d / streamResolution);
-            if (n >= 1)
+            while (flow)
             {
-                float step = d / n;
-                for (int s = 1; s <= n; s++)
+                if (direction == FlowDirection.Right && current >= keys.Count)
                 {
-                    pos.X = s == n ? boundary : pos.X + sign * step;
-                    pos.Y = k.HeightAt(pos.X);
-                    points.Add(pos + streamPointOffset);
-                    currentFlowStrength -= step / fadeDistance;
-                    // Five steps of 0.2 leave a float crumb above zero; that crumb is dry ground.
-                    if (currentFlowStrength <= DryStrength) { flow = false; break; }
+                    if (!w.PlaceStream(startFlowStrength, currentFlowStrength, points, false)) return false;
+                    startFlowStrength = currentFlowStrength;
+                    if (current >= keys.Count)
+                    {
+                        waiting = true;
+                        return true;
+                    }
+                    continue;
                 }
+                if (direction == FlowDirection.Left && current == 0) break;
+
+                var next = keys[direction == FlowDirection.Right ? current : current - 1];
+                if (next.isChasm)
+                {
+                    var edge = next.startPoint;
+                    w.Run(w.DrawWaterfall(new Vector3(edge.X, edge.Y, 0f), currentFlowStrength, true));
+                    w.PlaceStream(startFlowStrength, currentFlowStrength, points, false);
+                    return false;
+                }
+                if (next.y > pos.Y)
+                {
+                    int poolIndex = direction == FlowDirection.Right ? current - 1 : current;
+                    bool isStart = direction == FlowDirection.Right ? poolIndex == startIndex : poolIndex == startIndex - 1;
+                    // The pool shapes its body before the last segment is placed, so the segment already sees it.
+                    w.Run(w.PlaceWaterPool(poolIndex, isStart, 0f, direction, previousOverflowDirection, currentFlowStrength, waterfallPosition));
+                    w.PlaceStream(startFlowStrength, currentFlowStrength, points, true);
+                    return false;
+                }
+
+                var k = keys[current];
+                float boundary = direction == FlowDirection.Right ? k.end : k.start;
+                float d = MathF.Abs(boundary - pos.X);
+                int n = (int)(d / w.streamResolution);
+                if (n >= 1)
+                {
+                    float step = d / n;
+                    for (int s = 1; s <= n; s++)
+                    {
+                        pos.X = s == n ? boundary : pos.X + sign * step;
+                        pos.Y = k.HeightAt(pos.X);
+                        points.Add(pos + w.streamPointOffset);
+                        currentFlowStrength -= step / w.fadeDistance;
+                        // Five steps of 0.2 leave a float crumb above zero; that crumb is dry ground.
+                        if (currentFlowStrength <= DryStrength) { flow = false; break; }
+                    }
+                }
+                current += sign;
             }
-            current += sign;
+            w.PlaceStream(startFlowStrength, currentFlowStrength, points, false);
+            return false;
         }
-        PlaceStream(startFlowStrength, currentFlowStrength, points, false);
+
+        // Where the water starts: false when there is nothing to pour over or water there already.
+        bool Begin(List<Keypoint> keys)
+        {
+            startFlowStrength = currentFlowStrength;
+            waterfallPosition = 0f;
+            current = -1;
+            for (int i = 0; i < keys.Count; i++)
+                if (keys[i].end > startPosition.X) { current = i; break; }
+            if (current < 0)
+            {
+                Log.Warning("[WaterSource] No keypoint found for point " + startPosition.X, w);
+                return false;
+            }
+            if (IsInStreamBounds(startPosition.X) || IsInPoolBounds(startPosition.X)) return false;
+
+            pos = new Vector3(startPosition.X, keys[current].HeightAt(startPosition.X), startPosition.Z);
+            startIndex = current;
+            direction = keys[current].y > pos.Y ? FlowDirection.Left : FlowDirection.Right;
+            sign = direction == FlowDirection.Right ? 1 : -1;
+
+            if (skipWaterfall)
+            {
+                // Back towards where the water comes from, so the line visibly leaves the pool it spills out of.
+                points.Add(startPosition + new Vector3(direction == FlowDirection.Left ? 2f : -2f, 0f, 0f) + w.streamPointOffset);
+            }
+            else
+            {
+                w.Run(w.DrawWaterfall(pos, currentFlowStrength, false));
+                points.Add(pos + w.streamPointOffset);
+                waterfallPosition = startPosition.X;
+            }
+            flow = !TerrainManager.InChasm(pos.X, 0f);
+            return true;
+        }
     }
 
     /// <summary>Puts the gathered points on a free stream renderer; the list keeps its last point for the next segment.</summary>
@@ -468,11 +522,13 @@ public partial class WaterSource : VideoCaptureCachable
         }
         int count = streamPoints.Count;
         Curve curve;
+        CurveKey[] keys;
         if (!flowInToPool)
         {
             // The last step may overshoot the dry point; a negative width would turn the ribbon inside out.
-            curve = new Curve(new CurveKey(0f, startThickness * MathF.Max(0f, startFlowStrength)),
-                new CurveKey(1f, startThickness * MathF.Max(0f, currentFlowStrength)));
+            keys = StreamKeys(line!, 2, out curve);
+            keys[0] = new CurveKey(0f, startThickness * MathF.Max(0f, startFlowStrength));
+            keys[1] = new CurveKey(1f, startThickness * MathF.Max(0f, currentFlowStrength));
         }
         else
         {
@@ -482,15 +538,15 @@ public partial class WaterSource : VideoCaptureCachable
             float from = count > 0 ? (float)a / count : 0f;
             var profile = streamToPoolCurve;
             int profileKeys = profile?.Length ?? 0;
-            var keys = new CurveKey[1 + profileKeys];
+            keys = StreamKeys(line!, 1 + profileKeys, out curve);
             keys[0] = new CurveKey(0f, startThickness);
             for (int i = 0; i < profileKeys; i++)
             {
                 var c = profile![i];
                 keys[i + 1] = new CurveKey(from + (1f - from) * c.time, startThickness * c.value);
             }
-            curve = new Curve(keys);
         }
+        SortKeys(keys);
         line!.widthCurve = curve;
         line.startWidth = curve.Evaluate(0f);
         line.endWidth = curve.Evaluate(1f);

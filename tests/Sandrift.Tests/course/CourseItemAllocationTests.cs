@@ -3,7 +3,9 @@ using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Physics;
+using Sandrift.Terrain;
 using Sandrift.Tests.Rider;
+using static Sandrift.Tests.Course.WaterRig;
 
 namespace Sandrift.Tests.Course;
 
@@ -97,5 +99,56 @@ public class CrateAllocationTests : CrateFixture
         Assert.Equal(0L, bytes);
         Assert.Equal(2, shown.Count);
         Assert.All(made.containerPrefabs, look => Assert.Equal(3, look.GetComponent<Smash>()!.smashProjectiles[0].instances.Length));
+    }
+}
+
+/// <summary>A water source poured for the first time, and again when moved, inside the measured frames.</summary>
+public class WaterAllocationTests : RiderFixture
+{
+    public override void Dispose()
+    {
+        TerrainManager.keypoints = null;
+        TerrainManager.keypointListContainsChasm = false;
+        base.Dispose();
+    }
+
+    // A plain loop: the counting helpers' queries would allocate inside the measured frames.
+    static bool AnyOn(Component[] set)
+    {
+        for (int i = 0; i < set.Length; i++)
+            if (set[i].gameObject.ActiveSelf) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Pouring_streams_falls_pools_and_their_overflow_allocates_nothing()
+    {
+        Frames(1);
+        // Down into a valley, up to a crest it spills over, down again to a chasm edge.
+        WaterRig.Hills(new Vector2(0f, 100f), (20f, -10f, false), (20f, 5f, false), (20f, -10f, false), (20f, -5f, false),
+            (3f, 0f, true), (60f, 0f, false));
+        // Fish schools are left out (no pool is deep enough for them here): they are the flock's own to test.
+        var w = WaterRig.Source(new Vector3(2f, 0f, 0f), live: true, configure: s =>
+        {
+            s.fadeDistance = 200f;
+            s.minFishBoundsHeight = 1000f;
+        });
+        bool poured = false;
+        int f = 0;
+        long bytes = FrameAllocations.Sum(() =>
+        {
+            // Moved along: everything is taken back and poured again from the new spot.
+            if (f++ == 10)
+            {
+                poured = AnyOn(w.waterStreams) && AnyOn(w.waterfalls) && AnyOn(w.waterPools);
+                w.transform.Position = new Vector3(3f, 0f, 0f);
+            }
+            Frames(1);
+        }, 20);
+
+        Assert.Equal(0L, bytes);
+        Assert.True(poured);
+        Assert.True(On(w.waterStreams) > 1); // the overflow ran on past the crest
+        Assert.True(On(w.waterPools) > 0);
     }
 }
