@@ -103,8 +103,8 @@ internal sealed class ObjectCloner
         map[st] = dt;
 
         var comps = src.components;
-        // Room for two components put on in play (a caught item and its trail), so adding them grows no list.
-        if (dst.components.Capacity < comps.Count + 2) dst.components.Capacity = comps.Count + 2;
+        // Room for components put on in play (a spawn option's marker, a caught item and its trail), so adding them grows no list.
+        if (dst.components.Capacity < comps.Count + 4) dst.components.Capacity = comps.Count + 4;
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];

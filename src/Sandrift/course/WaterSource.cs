@@ -6,6 +6,7 @@ using Sandrift.Engine.Curves;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
 using Sandrift.Progress;
+using Sandrift.Rendering;
 using Sandrift.Rider;
 using Sandrift.Services;
 using Sandrift.Terrain;
@@ -112,6 +113,17 @@ public partial class WaterSource : VideoCaptureCachable
         // The spray and bubble effects wait switched off until a pool or fall is placed; their particles are made now.
         ReserveParticles(sprayParticles);
         ReserveParticles(bubbleParticles);
+        // The falls wait switched off too: the rocks they pour from are built now.
+        for (int i = 0; i < waterfalls.Length; i++) BuildRocks(waterfalls[i]);
+        BuildRocks(waterfallChasm);
+    }
+
+    static void BuildRocks(Component? piece)
+    {
+        if (!piece) return;
+        var meshes = new List<SkyMesh>();
+        piece!.GetComponentsInChildren(true, meshes);
+        for (int i = 0; i < meshes.Count; i++) meshes[i].Build();
     }
 
     static void ReserveParticles(Transform[] set)

@@ -31,8 +31,18 @@ public class SkyMesh : ScriptBehaviour
     public string atlas = "";
     public string sprite = "";
 
-    protected override void Awake()
+    [NonSerialized] bool built;
+
+    protected override void Awake() => Build();
+
+    /// <summary>
+    /// Builds the mesh, once: on wake-up, or earlier for a piece that waits switched off (a
+    /// waterfall's rock, built with its water source rather than at its first showing in play).
+    /// </summary>
+    public void Build()
     {
+        if (built) return;
+        built = true;
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         var mesh = new Mesh { name = gameObject.name };
         switch (shape)

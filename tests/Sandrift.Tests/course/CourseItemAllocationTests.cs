@@ -3,6 +3,7 @@ using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
 using Sandrift.Terrain;
 using Sandrift.Tests.Rider;
 using static Sandrift.Tests.Course.WaterRig;
@@ -132,6 +133,16 @@ public class WaterAllocationTests : RiderFixture
         {
             s.fadeDistance = 200f;
             s.minFishBoundsHeight = 1000f;
+            // Each fall pours from a rock whose mesh is built as it wakes.
+            s.waterfallLips = new Transform[s.waterfalls.Length];
+            for (int i = 0; i < s.waterfalls.Length; i++)
+            {
+                var lip = new GameObject("Lip");
+                lip.transform.SetParent(s.waterfalls[i].transform, false);
+                lip.AddComponent<Sandrift.Rendering.SkyMesh>();
+                lip.AddComponent<MeshRenderer>();
+                s.waterfallLips[i] = lip.transform;
+            }
         });
         bool poured = false;
         int f = 0;
