@@ -145,6 +145,9 @@ public sealed class Curve
     /// <summary>A tangent at least this steep (or infinite) makes its segment a step.</summary>
     public const float StepTangent = 1e38f;
 
+    /// <summary>Puts keys edited in place back in time order (a curve reused with new keys each time).</summary>
+    public void KeysChanged() => EnsureSorted();
+
     void EnsureSorted()
     {
         keys ??= Array.Empty<CurveKey>();

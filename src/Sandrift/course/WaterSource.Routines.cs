@@ -118,7 +118,7 @@ public partial class WaterSource
 
     /// <summary>
     /// The stream renderer's own width curve with room for <paramref name="count"/> keys, for the
-    /// caller to fill and then <see cref="SortKeys"/>; a renderer not of this source gets a new curve.
+    /// caller to fill and then <see cref="Curve.KeysChanged"/>; a renderer not of this source gets a new curve.
     /// </summary>
     CurveKey[] StreamKeys(LineRenderer line, int count, out Curve curve)
     {
@@ -140,21 +140,5 @@ public partial class WaterSource
         curve = streamCurves[index];
         curve.keys = room;
         return room;
-    }
-
-    /// <summary>Sorts keys by time in place (stable, as a curve sorts a new key array), for a profile written out of order.</summary>
-    static void SortKeys(CurveKey[] keys)
-    {
-        for (int i = 1; i < keys.Length; i++)
-        {
-            var key = keys[i];
-            int j = i - 1;
-            while (j >= 0 && keys[j].time > key.time)
-            {
-                keys[j + 1] = keys[j];
-                j--;
-            }
-            keys[j + 1] = key;
-        }
     }
 }

@@ -558,7 +558,7 @@ public partial class WaterSource : VideoCaptureCachable
                 keys[i + 1] = new CurveKey(from + (1f - from) * c.time, startThickness * c.value);
             }
         }
-        SortKeys(keys);
+        curve.KeysChanged();
         line!.widthCurve = curve;
         line.startWidth = curve.Evaluate(0f);
         line.endWidth = curve.Evaluate(1f);
