@@ -68,14 +68,13 @@ public class CrateAllocationTests : CrateFixture
     public void A_crate_showing_a_look_for_the_first_time_copies_no_pieces()
     {
         var template = CrateTemplate();
-        // Each look throws three pieces made from one template when it bursts.
+        // Each look throws three pieces made from one template when it bursts (bodiless here: copying is what is measured).
         foreach (var look in template.containerPrefabs)
         {
             var pieces = GameObject.CreateTemplate("Pieces");
             pieces.transform.SetParent(look.transform, false);
             var piece = GameObject.CreateTemplate("Piece");
             piece.transform.SetParent(pieces.transform, false);
-            piece.AddComponent<Rigidbody2D>();
             look.GetComponent<Smash>()!.smashProjectiles = new[] { new Projectile { parent = pieces.transform, spawnPrefabs = true, prefab = piece, count = 3 } };
         }
         // As the pool makes a copy: it wakes showing one look, and waits switched off.
