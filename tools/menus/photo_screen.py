@@ -71,9 +71,15 @@ title = node("Title", (0, 0), [spr("panel_dark", 300, 64, 12, "#FFFFFFB3", slice
 TRACK, KNOB = 240, 76
 travel = TRACK - KNOB
 slide_path = "Camera Controls/Slide"
-def end_icon(name, icon, y, lit):
+def end_icon(name, icon, y, lit, press=None):
     # Dimmed by colour, not opacity: the cross-fade owns the opacity.
-    return node(name, (-78, y), [spr(icon, 56, 56, 16, None if lit else "#8E8288")])
+    comps = [spr(icon, 56, 56, 16, None if lit else "#8E8288")]
+    if press:
+        # The icon reads as a button, so a press on it runs its end's action as a tap on the knob there would.
+        comps += [{"type": UI + "UIBoxCollider", "size": [72, 72]},
+                  {"type": UI + "UIButton", "onClick": {"calls": [{"target": ref(slide_path, "Sandrift.UI.GuiPhotoSlideButton"), "methodName": press}]}},
+                  {"type": UI + "UIButtonScale", "hover": [1.06, 1.06, 1], "pressed": [0.95, 0.95, 1]}]
+    return node(name, (-78, y), comps)
 slide = node("Slide", (0, 0), [
     spr("sliding_track", KNOB, TRACK, 14, sliced=True, rightAnchor=anchor(1, -48)),
     {"type": UI + "UIBoxCollider", "size": [KNOB, TRACK]},
@@ -87,8 +93,8 @@ slide = node("Slide", (0, 0), [
      "onBottomClicked": {"calls": [{"target": STATE, "methodName": "ChangeState", "argument": "String", "stringArgument": "Gameplay"}]},
      "progress": 1},
 ], [
-    end_icon("Camera Lit", "icon_camera", travel / 2, True), end_icon("Camera Dim", "icon_camera", travel / 2, False),
-    end_icon("Ride Lit", "icon_play", -travel / 2, True), end_icon("Ride Dim", "icon_play", -travel / 2, False),
+    end_icon("Camera Lit", "icon_camera", travel / 2, True, "TopClicked"), end_icon("Camera Dim", "icon_camera", travel / 2, False),
+    end_icon("Ride Lit", "icon_play", -travel / 2, True, "BottomClicked"), end_icon("Ride Dim", "icon_play", -travel / 2, False),
     node("Knob", (0, -travel / 2), [
         spr("sliding_knob", KNOB, KNOB, 18),
         {"type": UI + "UIBoxCollider", "size": [KNOB, KNOB]},

@@ -40,6 +40,20 @@ public class GuiPhotoSlideButton : ScriptBehaviour
         else onBottomClicked.Invoke();
     }
 
+    /// <summary>A press on the top end's icon: the knob slides there and the top action runs.</summary>
+    public void TopClicked()
+    {
+        if (slidingToggle) slidingToggle!.SlideTo(true);
+        onTopClicked.Invoke();
+    }
+
+    /// <summary>A press on the bottom end's icon: the knob slides there and the bottom action runs.</summary>
+    public void BottomClicked()
+    {
+        if (slidingToggle) slidingToggle!.SlideTo(false);
+        onBottomClicked.Invoke();
+    }
+
     float KnobPosition => slidingToggle ? slidingToggle!.GetNormalizedPosition() : 0f;
 
     void Apply()

@@ -143,7 +143,8 @@ public class GuiSlidingToggle : UIDragDropItem
         return y;
     }
 
-    void SlideTo(bool on)
+    /// <summary>Slides the knob to the top end (on) or the bottom end.</summary>
+    public void SlideTo(bool on)
     {
         clampBuffer = 0f;
         tweenStart = transform.LocalPosition.Y;

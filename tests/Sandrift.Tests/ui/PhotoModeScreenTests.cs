@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Input;
 using Sandrift.Engine.Rendering;
 using Sandrift.Platforms;
 using Sandrift.Rendering;
@@ -41,10 +42,10 @@ public class PhotoModeScreenTests : GameStateFixture
         base.Dispose();
     }
 
-    GuiPhotoMode Show(bool zen = false)
+    GuiPhotoMode Show(bool zen = false, bool withInput = false)
     {
         manager.zenModeActive = zen;
-        var gui = GuiSpawn.Gui("templates/ui/screens/PhotoModeScreen");
+        var gui = withInput ? GuiSpawn.GuiWithInput("PhotoModeScreen") : GuiSpawn.Gui("templates/ui/screens/PhotoModeScreen");
         SetState(GameState.PhotoMode, GameState.Pause);
         var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
         gui.ShowScreen(screen, true, 0f, 0f);
@@ -160,5 +161,48 @@ public class PhotoModeScreenTests : GameStateFixture
         Assert.Equal(1f, slide.topDisabled!.color.a);
         slide.ButtonClicked();
         Assert.Equal(GameState.Gameplay, Current);
+    }
+
+    /// <summary>A press and release in the middle of the widget, given through the input backend.</summary>
+    void Tap(ScriptedInput input, Sandrift.Engine.UI.UIWidget target)
+    {
+        var r = target.WorldRect;
+        var px = Sandrift.Engine.UI.UIRoot.Instance!.UIToScreen(new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+        int f = input.Frame;
+        input.MouseMove(f, new Vector2(px.X, px.Y)).MouseDown(f + 1).MouseUp(f + 3);
+        for (int i = 0; i < 5; i++) host.Step();
+    }
+
+    [Theory]
+    // What a player presses: the knob itself, the camera beside the track, the play sign beside it.
+    [InlineData("Knob", true)]
+    [InlineData("Camera Lit", true)]
+    [InlineData("Ride Lit", false)]
+    public void A_real_press_on_the_slide_s_parts_runs_their_action(string part, bool picture)
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            var photo = Show(withInput: true);
+            var slide = photo.GetComponentInChildren<GuiPhotoSlideButton>()!;
+            Tap(input, slide.transform.Find(part)!.GetComponent<Sandrift.Engine.UI.UIWidget>()!);
+            host.RunSeconds(0.5f);
+            if (picture)
+            {
+                Assert.NotNull(social.cachedScreenshot);
+                Assert.True(photo.shareAnimation!.gameObject.ActiveSelf);
+                Assert.Equal(GameState.PhotoMode, Current);
+            }
+            else
+            {
+                Assert.Null(social.cachedScreenshot);
+                Assert.Equal(GameState.Gameplay, Current);
+            }
+        }
+        finally
+        {
+            InputSystem.backend = null;
+            Sandrift.Engine.UI.UICamera.ResetAll();
+        }
     }
 }
