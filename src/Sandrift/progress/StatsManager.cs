@@ -145,6 +145,8 @@ public class StatsManager : Singleton<StatsManager>
     public CurrentRun currentRun = new();
     /// <summary>The run record last banked.</summary>
     CurrentRun? bankedRun;
+    // Whether the banked run beat the best it was judged against; the best has moved since.
+    bool bankedRunWasHighScore;
     /// <summary>The live profile; replaced whole on a load, a reset or by the demo mode.</summary>
     public StatProfile statsProfile = new();
     /// <summary>Seconds between samples.</summary>
@@ -234,7 +236,13 @@ public class StatsManager : Singleton<StatsManager>
         var run = currentRun;
         // Coming back to the end of the run from the workshop enters the state again: the run is
         // banked once, or its distance, play time and analytics would count twice.
-        if (ReferenceEquals(bankedRun, run)) return;
+        if (ReferenceEquals(bankedRun, run))
+        {
+            // Showing the card again switches all its parts on: the ribbon keeps the verdict given at banking, quietly.
+            var card = GuiEndOfRun.Instance;
+            if (card && card!.newHighScoreAnim) card.newHighScoreAnim!.gameObject.SetActive(bankedRunWasHighScore);
+            return;
+        }
         bankedRun = run;
         var profile = statsProfile;
         profile.metersTravelled += run.metersTravelled;
@@ -249,6 +257,7 @@ public class StatsManager : Singleton<StatsManager>
         if (scoring) scoring!.finalScore = score;
         if (profile.bestDistance < run.metersTravelled) profile.bestDistance = run.metersTravelled;
         bool isHighScore = score > profile.bestTotalScore;
+        bankedRunWasHighScore = isHighScore;
         var endOfRun = GuiEndOfRun.Instance;
         if (endOfRun) endOfRun!.ShowHighScoreBadge(isHighScore);
         var social = SocialManager.Instance;

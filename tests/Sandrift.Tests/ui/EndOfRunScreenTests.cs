@@ -179,5 +179,11 @@ public class EndOfRunScreenTests : EndScreensFixture
         Assert.Equal(best, On(EndOfRun.newHighScoreAnim!.gameObject));
         Assert.Equal(best ? 1 : 0, audio.Count("PostEvent", "ui_highscore_new"));
         Assert.Equal(best, social.isHighScore);
+
+        // Back from the workshop to the same card: the ribbon is still this run's verdict, without its sound again.
+        Reopen();
+        Assert.Equal(best, On(EndOfRun.newHighScoreAnim!.gameObject));
+        Assert.Equal(best ? 1 : 0, audio.Count("PostEvent", "ui_highscore_new"));
+        Assert.Equal(best, social.isHighScore);
     }
 }
