@@ -26,6 +26,9 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
     /// <summary>Seconds the next button takes to come and go.</summary>
     public const float NextButtonFade = 0.3f;
 
+    /// <summary>The heading: the goals key while the run's goals are ticked off, the level-up key once a level is gained.</summary>
+    public UILocalize? title;
+    public string goalsTitleKey = "", levelUpTitleKey = "";
     /// <summary>The screen's goal list; rows and stars carry "Complete", rows also "Show Skip Button".</summary>
     public GoalList? goalList;
     /// <summary>The hint under the list: a sprite and a label telling the levels left.</summary>
@@ -65,6 +68,7 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
         // The screen is enabled once when it is made, before it hides itself.
         if (GameStateManager.currentGameState != GameState.LevelUp) return;
         resetOnNext = false;
+        SetTitle(goalsTitleKey);
         if (goalList)
         {
             goalList!.UpdateGoalList();
@@ -185,6 +189,7 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
         bool changed = goals && goals!.LevelUp();
         if (changed && this)
         {
+            SetTitle(levelUpTitleKey);
             yield return AnimateLevelUp();
             yield return WaitUnscaled(duration);
         }
@@ -213,6 +218,13 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
             flow!.StartCoroutine(flow.ResetToTitle(0.5f, GameState.TitleScreen, flow.zenModeActive, 0f, false, false));
         }
         else flow!.ChangeGameState(GameState.EndOfRun);
+    }
+
+    void SetTitle(string key)
+    {
+        if (!title || string.IsNullOrEmpty(key)) return;
+        title!.key = key;
+        title.OnLocalize();
     }
 
     IEnumerator AnimateLevelUp()

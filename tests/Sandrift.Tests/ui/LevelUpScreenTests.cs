@@ -14,6 +14,7 @@ public class LevelUpScreenTests : EndScreensFixture
     UISprite Star(int i) => LevelUp.goalList!.stars[i].sprite!;
     string RowText(int row) => LevelUp.goalList!.goals.rows[row].label!.text;
     string Hint => LevelUp.nextCharacter.label!.text;
+    string Title => LevelUp.transform.Find("Title")!.GetComponent<UILabel>()!.text;
 
     [Fact]
     public void Two_goals_done_tick_a_tenth_apart_light_two_stars_and_keep_the_level()
@@ -43,6 +44,8 @@ public class LevelUpScreenTests : EndScreensFixture
         Assert.Equal(1, audio.Count("PostEvent", "ui_goal_completed"));
         Assert.Equal(0, audio.Count("PostEvent", "ui_level_completed"));
         Assert.Equal(GameState.LevelUp, GameStateManager.currentGameState);
+        // No level was gained: the heading says what the screen shows, not "Level up".
+        Assert.Equal("Goals", Title);
     }
 
     [Fact]
@@ -53,6 +56,7 @@ public class LevelUpScreenTests : EndScreensFixture
         OpenLevelUp();
         Assert.Equal("3 goal levels to go", Hint);
         Assert.StartsWith("A1", RowText(0));
+        Assert.Equal("Goals", Title);
         float leftmost = 0f;
         Assert.True(FramesUntil(() =>
         {
@@ -61,6 +65,7 @@ public class LevelUpScreenTests : EndScreensFixture
         }, 300));
         Assert.True(leftmost < -300f, $"the old level slid out (row 1 reached x {leftmost})");
         Assert.Equal(1, goals.currentLevel);
+        Assert.Equal("Level up", Title);
         Assert.StartsWith("B1", RowText(0));
         Assert.Equal("2 goal levels to go", Hint);
         Assert.Equal(0f, LevelUp.goalList!.goals.rows[2].transform.LocalPosition.X, 3);
