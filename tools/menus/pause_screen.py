@@ -70,16 +70,18 @@ def checkbox(name,key,extra):
 # The settings run lower than the other pages (the data-use button last): their backing reaches further down.
 settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(600),
     {"template":"templates/ui/widgets/SettingsPage","position":[0,-20,0]},
-    node("Tutorial Table",(-360,-88),[{"type":UI+"UITable","columns":3,"padding":[3,0]}],[
+    # Fixed cells, not measured ones: a longer caption in another language must not move the rows.
+    # The menu centres the tutorial row on the page by the number of buttons shown.
+    node("Tutorial Table",(0,-112),[{"type":UI+"UIGrid","arrangement":"Horizontal","cellWidth":248,"cellHeight":56}],[
         reset_tutorial("1 Basic","tutorial_reset_title","tutorials/Basic"),
         reset_tutorial("2 Sandboard","tutorial_sandboard_reset_title","tutorials/Sandboard"),
         reset_tutorial("3 Wingsuit","tutorial_wingsuit_reset_title","tutorials/Wingsuit")]),
-    # The switches' labels reach right of their boxes: the padding keeps the next box clear of them.
-    node("Settings Table",(-360,-152),[{"type":UI+"UITable","columns":2,"padding":[130,0]}],[
+    # The switches line up under the vibration switch, their labels reaching right.
+    node("Settings Table",(-200,-168),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":300,"cellHeight":52}],[
         checkbox("1 Wingsuit Tips","settings_wingsuit_tips",[{"type":"Sandrift.UI.GuiWingsuitTipsToggle"}]),
         checkbox("2 Cloud","settings_cloud",[{"type":"Sandrift.UI.GuiCloudToggle"}])]),
-    button("Reset Progress",(190,-202),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button"),
-    {"template":"templates/ui/widgets/ConsentButton","position":[0,-272,0]}])])
+    button("Reset Progress",(0,-222),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button"),
+    {"template":"templates/ui/widgets/ConsentButton","position":[0,-284,0]}])])
 langP=node("05 Language",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     {"template":"templates/ui/widgets/LanguagePage","position":[0,0,0]}])])
 creditsP=node("06 Credits",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
@@ -150,7 +152,7 @@ menu={"type":"Sandrift.UI.GuiPauseMenu",
  "scoreMessage":ref(P+"03 Scores/3 Container/Message"),"scoreMessageTrans":ref(P+"03 Scores/3 Container/Message"),
  "scoreMessageLabel":ref(P+"03 Scores/3 Container/Message",UI+"UILabel"),"listContainer":ref(P+"03 Scores/3 Container/List"),
  "signInButton":ref(P+"03 Scores/3 Container/Sign In"),"showGCButtons":ref(P+"03 Scores/3 Container/Service Buttons"),
- "tutorialTable":ref(SETP+"Tutorial Table",UI+"UITable"),"settingsTable":ref(SETP+"Settings Table",UI+"UITable"),
+ "tutorialTable":ref(SETP+"Tutorial Table",UI+"UIGrid"),"settingsTable":ref(SETP+"Settings Table",UI+"UIGrid"),
  "resetTutorialMainButton":ref(SETP+"Tutorial Table/1 Basic"),"resetTutorialSandboardButton":ref(SETP+"Tutorial Table/2 Sandboard"),
  "resetTutorialWingsuitButton":ref(SETP+"Tutorial Table/3 Wingsuit"),"wingsuitTipObject":ref(SETP+"Settings Table/1 Wingsuit Tips"),
  "icloudObject":ref(SETP+"Settings Table/2 Cloud"),

@@ -49,7 +49,8 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     public float pageAnimationSpeed = 10f;
     public UIList stats = new();
     public StatRow[] statsToUse = Array.Empty<StatRow>();
-    public UITable? settingsTable, tutorialTable;
+    /// <summary>The settings' switches and the tutorial buttons, in fixed cells; the tutorial row is centred on the page.</summary>
+    public UIGrid? settingsTable, tutorialTable;
     public UISlider? soundSlider, musicSlider;
     public UIToggle? wingsuitTipToggle;
     public GameObject? wingsuitTipObject, resetTutorialMainButton, resetTutorialSandboardButton, resetTutorialWingsuitButton;
@@ -114,6 +115,8 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     {
         base.Awake();
         ScreenAtlases.Bind(gameObject);
+        // The grid lays its row out again on its own start: the centring follows every layout.
+        if (tutorialTable) tutorialTable!.onReposition = CentreTutorialRow;
     }
 
     protected override void Start()
@@ -182,20 +185,38 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         if (!withSidebar && UICamera.currentScheme == UIControlScheme.Controller) FocusCurrentTitle();
     }
 
-    // A table laid out at fractional positions draws its text between pixels.
-    static void LayOutWhole(UITable? table)
+    // A grid laid out at fractional positions draws its text between pixels.
+    static void LayOutWhole(UIGrid? grid)
     {
-        if (!table) return;
-        table!.Reposition();
-        var t = table.transform;
+        if (!grid) return;
+        grid!.Reposition();
+        var t = grid.transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             var p = child.LocalPosition;
             child.LocalPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
         }
-        var panel = table.gameObject.GetComponentInParent<UIPanel>();
+        var panel = grid.gameObject.GetComponentInParent<UIPanel>();
         if (panel) panel!.Refresh();
+    }
+
+    // The grid starts its row at its own place: the shown buttons are moved back by half the row, so it sits on the page's centre.
+    void CentreTutorialRow()
+    {
+        var grid = tutorialTable;
+        if (!grid) return;
+        var t = grid!.transform;
+        int shown = 0;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).gameObject.ActiveSelf) shown++;
+        float back = (shown - 1) * grid.cellWidth / 2f;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.gameObject.ActiveSelf) continue;
+            var p = child.LocalPosition;
+            child.LocalPosition = new Vector3(p.X - back, p.Y, p.Z);
+        }
     }
 
     static float Overscan()

@@ -389,4 +389,59 @@ public class PauseMenuTests : ProgressFixture
         Assert.DoesNotContain("[url=", menu.scores.rows[0].labelText, StringComparison.Ordinal);
         Assert.StartsWith("3. ", menu.scores.rows[0].labelText);
     }
+
+    [Fact]
+    public void TheSettingsSitOnFixedPlacesInEveryLanguageWithTheButtonsOnTheCentreLine()
+    {
+        EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!);
+        stats.statsProfile.sandboard = 1;
+        var screen = ShowPauseScreen(GameState.Menu);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        var page = menu.menuPages.First(p => p.name == "04 Settings").transform.Find("3 Container")!;
+        string[] parts = { "Tutorial Table/1 Basic", "Tutorial Table/2 Sandboard", "Settings Table/1 Wingsuit Tips", "Reset Progress", "ConsentButton" };
+        Vector2[] Places()
+        {
+            var at = new Vector2[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var r = page.Find(parts[i])!.GetComponent<UIWidget>()!.WorldRect;
+                at[i] = new Vector2((r.X + r.Z) / 2f, (r.Y + r.W) / 2f) - new Vector2(page.Position.X, page.Position.Y);
+            }
+            return at;
+        }
+        var english = Places();
+        // The tutorial pair sits either side of the centre; the single buttons on it; the switch lines up with the vibration switch.
+        Assert.Equal(0f, english[0].X + english[1].X, 0);
+        Assert.Equal(0f, english[3].X, 0);
+        Assert.Equal(0f, english[4].X, 0);
+        var haptics = page.GetComponentsInChildren<UIToggle>(true).First(t => t.name == "Haptics").GetComponent<UIWidget>()!.WorldRect;
+        Assert.Equal((haptics.X + haptics.Z) / 2f - page.Position.X, english[2].X, 0);
+        // Each row lower than the one before.
+        for (int i = 2; i < parts.Length; i++) Assert.True(english[i].Y < english[i - 1].Y - 40f, $"{parts[i]} at {english[i].Y} under {parts[i - 1]} at {english[i - 1].Y}");
+
+        var languages = LocalisationManager.Instance!.languages;
+        for (int l = 1; l < languages.Length; l++)
+        {
+            LocalisationManager.Instance.SetLanguage(l, false);
+            menu.Initialise();
+            host.Step();
+            Assert.Equal(english, Places());
+        }
+    }
+
+    [Fact]
+    public void TheDeclinedSignInMessageNamesThePageThatHoldsTheSignInButton()
+    {
+        EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!);
+        var screen = ShowPauseScreen(GameState.Menu);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        var holder = menu.menuPages.First(p => menu.signInButton!.transform.IsChildOf(p.transform));
+        string pageKey = holder.name switch { "03 Scores" => "menu_scores", var n => n };
+        var languages = LocalisationManager.Instance!.languages;
+        for (int l = 0; l < languages.Length; l++)
+        {
+            LocalisationManager.Instance.SetLanguage(l, false);
+            Assert.Contains(LocalisationManager.Localise(pageKey), LocalisationManager.Localise("gameservice_consent_declined_message"), StringComparison.Ordinal);
+        }
+    }
 }
