@@ -575,6 +575,12 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
 
     // ---- hints ----
 
+    static bool DialogOpen()
+    {
+        var dialog = DialogBox.Instance;
+        return dialog && dialog!.IsShown;
+    }
+
     bool HintAllowed()
     {
         var gui = GUIManager.Instance;
@@ -586,6 +592,12 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     /// <summary>Delayed call: the one-time hint towards character selection.</summary>
     public void ShowCharacterSelectPopup()
     {
+        // A question open over the title (the rating prompt) comes first: the hint follows once it is answered.
+        if (DialogOpen())
+        {
+            Invoke(nameof(ShowCharacterSelectPopup), 1f);
+            return;
+        }
         if (!HintAllowed()) return;
         var stats = StatsManager.Instance;
         if (stats) stats!.statsProfile.shownCharacterSelectPopup = 1;
@@ -596,6 +608,11 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     /// <summary>Delayed call: the one-time hint towards zen mode.</summary>
     public void ShowZenModePopup()
     {
+        if (DialogOpen())
+        {
+            Invoke(nameof(ShowZenModePopup), 1f);
+            return;
+        }
         if (!HintAllowed()) return;
         Prefs.SetInt(ShownZenModePopupKey, 1);
         var popups = PopupNotificationManager.Instance;

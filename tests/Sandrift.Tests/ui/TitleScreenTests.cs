@@ -330,4 +330,25 @@ public class TitleScreenTests : FlowFixture
         title.AllowZenSwipe(true, true);
         Assert.False(title.IsInvoking(nameof(GuiTitleScreen.ShowZenModePopup)));
     }
+
+    [Fact]
+    public void The_character_hint_waits_while_a_dialog_is_open_over_the_title()
+    {
+        var title = Title();
+        var profile = Sandrift.Progress.StatsManager.Instance!.statsProfile;
+        profile.shownCharacterSelectPopup = 0;
+        title.currentDragState = GuiTitleScreen.DragState.InStandard; // resting on the standard page
+        var dialog = DialogBox.Instance!;
+        dialog.ShowDialog(DialogBox.Type.Confirm, "t", "m", "yes", "no", false);
+        host.RunSeconds(0.5f);
+        title.CancelInvoke();
+        title.ShowCharacterSelectPopup();
+        Assert.Equal(0, profile.shownCharacterSelectPopup);
+        Assert.True(title.IsInvoking(nameof(GuiTitleScreen.ShowCharacterSelectPopup)));
+
+        dialog.ResponseNegative();
+        dialog.Hide();
+        host.RunSeconds(2.5f);
+        Assert.Equal(1, profile.shownCharacterSelectPopup);
+    }
 }
