@@ -258,6 +258,18 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         Fade(obj, messageAlpha, messageInSpeedEvent, 0f, singleMessageAnimationCurve);
     }
 
+    // The line turns about its centre; moved by as much as its pivot, it stays where it was drawn
+    // instead of jumping half its width out of the column.
+    static void TurnAboutCentre(UILabel label, Transform t)
+    {
+        var before = label.PivotOffset;
+        label.pivot = UIPivot.Center;
+        var after = label.PivotOffset;
+        var scale = t.LocalScale;
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X + (after.X - before.X) * label.width * scale.X, p.Y + (after.Y - before.Y) * label.height * scale.Y, p.Z);
+    }
+
     /// <summary>Refreshes the chain total from the score manager; with movement it steps down one row.</summary>
     public void UpdateChainTotal(bool withMove)
     {
@@ -323,7 +335,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
             {
                 float delay = 0.04f * k;
                 Fade(obj, 0f, 0.5f, delay, null);
-                if (m.label) m.label!.pivot = UIPivot.Center;
+                if (m.label) TurnAboutCentre(m.label!, t);
                 Tween.MoveLocalY(t, t.LocalPosition.Y - 150f, 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn)
                     .SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
                 float angle = random.Range(-40f, 40f);

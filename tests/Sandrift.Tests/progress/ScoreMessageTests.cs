@@ -191,9 +191,16 @@ public class ScoreMessageTests : ProgressFixture
     {
         ChainOf3();
         Seconds(1f);
-        float[] startY = { Y(Message(0)), Y(Message(1)), Y(Message(2)) };
+        var drawn = new[] { Message(0).label!.WorldRect, Message(1).label!.WorldRect, Message(2).label!.WorldRect };
         messages.HideTotal(false);
         messages.AnimateListCollapse(false);
+        // Each line turns about its own centre from where it was drawn: it does not jump sideways out of the column.
+        for (int i = 0; i < 3; i++)
+        {
+            var r = Message(i).label!.WorldRect;
+            Assert.True(Vector4.Distance(drawn[i], r) < 0.5f, $"line {i} drawn at {drawn[i]}, tumbles from {r}");
+        }
+        float[] startY = { Y(Message(0)), Y(Message(1)), Y(Message(2)) };
         Seconds(0.02f);
         Assert.True(Y(Message(2)) < startY[2]);
         Assert.Equal(startY[1], Y(Message(1)));
