@@ -214,27 +214,33 @@ public class SocialManager : Singleton<SocialManager>
     /// </summary>
     public IEnumerator WriteAndShare(Context context, Vector2 buttonPos)
     {
+        lastWriteSucceeded = false;
         if (context == Context.GameComplete) SetCachedScreenshot(GetGameCompleteImage());
         string text = context == Context.Photo ? GetShareMessage() : GetDefaultShareString(context);
         string? path = GetFullScreenshotPath(context);
         if (path == null || !SaveTextureToFile(cachedScreenshot, path)) yield break;
         yield return WaitForImage(path);
-        Share(text, path, null, buttonPos);
+        lastWriteSucceeded = Share(text, path, null, buttonPos);
     }
 
     /// <summary>Routine: writes the current screenshot to the context's picture file and waits until it can be opened.</summary>
     public IEnumerator WriteAndSave(Context context)
     {
+        lastWriteSucceeded = false;
         string? path = GetFullScreenshotPath(context);
         if (path == null || !SaveTextureToFile(cachedScreenshot, path)) yield break;
         yield return WaitForImage(path);
+        lastWriteSucceeded = true;
     }
 
-    /// <summary>Opens the share sheet with the file attached and the text as title and subject.</summary>
-    public void Share(string text, string path, string? url, Vector2 buttonPos)
+    /// <summary>The last share or save routine to finish wrote its picture (and opened the sheet); the buttons tell the player only then.</summary>
+    [NonSerialized] public bool lastWriteSucceeded;
+
+    /// <summary>Opens the share sheet with the file attached and the text as title and subject; false when the sheet could not open.</summary>
+    public bool Share(string text, string path, string? url, Vector2 buttonPos)
     {
         Log.Info("[SocialManager] shareImageWithNativeShareIntent(" + path + ")", this);
-        PlatformServices.Share.StartRequest().AttachFile(path).SetTitle(text).SetSubject(text).Open();
+        return PlatformServices.Share.StartRequest().AttachFile(path).SetTitle(text).SetSubject(text).Open();
     }
 
     /// <summary>Writes the picture as a PNG file, replacing an older one; false (logged) when there is none or it cannot be written.</summary>

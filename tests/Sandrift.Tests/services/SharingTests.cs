@@ -271,4 +271,32 @@ public class SharingTests : EndScreensFixture
         }
         Assert.False(log.Contains("[Assets]", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData("01 Share", "share_done_shared")]
+    [InlineData("02 Save", "share_done_saved")]
+    public void The_end_cards_share_and_save_buttons_say_on_screen_that_the_picture_went_out(string button, string key)
+    {
+        OpenEndOfRun();
+        Frames(40);
+        var press = EndOfRun.shareButtonTable!.transform.Find(button)!.GetComponent<GuiSocialShareButton>()!;
+        var done = press.doneLabel!;
+        Assert.Equal(0f, done.color.a);
+
+        // No picture: nothing written, so nothing claimed.
+        social.cachedScreenshot = null;
+        press.OnClick();
+        Frames(5);
+        Assert.Equal(0f, done.color.a);
+
+        social.cachedScreenshot = Picture(90);
+        press.OnClick();
+        Frames(5);
+        Assert.True(done.gameObject.ActiveInHierarchy);
+        Assert.Equal(1f, done.color.a);
+        Assert.Equal(LocalisationManager.Localise(key), done.text);
+        Assert.NotEqual(key, done.text);
+        Frames((int)((press.doneShowTime + press.doneFadeTime) * 50f) + 10);
+        Assert.Equal(0f, done.color.a);
+    }
 }
