@@ -111,7 +111,7 @@ controls = node("Camera Controls", (0, 0), [{"type": UI + "UIPanel", "depth": 11
 BUTTON = 84
 # The notice right of the buttons once a photo was shared or saved (outside the table, which measures its cells).
 DONE = ref("Share Panel/Card/Done", UI + "UILabel")
-done = node("Done", (180, -196), [{"type": UI + "UILabel", "fontSize": 26, "color": "#FFE9B800", "pivot": "Left", "alignment": "Left", "depth": 6}])
+done = node("Done", (180, -230), [{"type": UI + "UILabel", "fontSize": 26, "color": "#FFE9B800", "pivot": "Left", "alignment": "Left", "depth": 6}])
 buttons = node("Buttons", (-(BUTTON + 24) * 3 / 2, -196), [{"type": UI + "UITable", "columns": 3, "padding": [12, 0]}], [
     icon_button("1 Share", (0, 0), "icon_share", [], extra=[{"type": "Sandrift.UI.GuiSocialShareButton", "action": "Share", "context": "Photo", "doneLabel": DONE}], sprite="button_warm"),
     icon_button("2 Save", (0, 0), "icon_save", [], extra=[{"type": "Sandrift.UI.GuiSocialShareButton", "action": "Save", "context": "Photo", "doneLabel": DONE}]),
