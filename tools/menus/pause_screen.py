@@ -20,11 +20,11 @@ def node(name, pos=(0,0), comps=None, children=None, active=None):
     n["components"]=comps or []
     if children: n["children"]=children
     return n
-def button(name, pos, key, calls, w=300, h=76, extra=None, sprite="button_warm"):
+def button(name, pos, key, calls, w=300, h=76, extra=None, sprite="button_warm", size=30):
     comps=[spr(sprite,w,h,30),{"type":UI+"UIBoxCollider","size":[w,h]}]
     if calls is not None: comps.append({"type":UI+"UIButton","onClick":{"calls":calls}})
     if extra: comps+=extra
-    return node(name,pos,comps,[node("Label",(0,0),lab(key,30,depth=31))])
+    return node(name,pos,comps,[node("Label",(0,0),lab(key,size,depth=31))])
 STATE={"$asset":"menus/StateActions"}
 PAGES=[("01 Goals","menu_goals"),("02 Statistics","menu_statistics"),("03 Scores","menu_scores"),
        ("04 Settings","menu_settings"),("05 Language","menu_language"),("06 Credits","menu_credits")]
@@ -59,7 +59,8 @@ scoresP=node("03 Scores",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BAC
 ])])
 SETP=P+"04 Settings/3 Container/"
 def reset_tutorial(name,key,asset):
-    return button(name,(0,0),key,[],w=236,h=56,extra=[{"type":"Sandrift.UI.GuiResetTutorialButton","tutorial":{"$asset":asset}}],sprite="button")
+    # Three to a row: the captions are smaller, so the longest fits its button.
+    return button(name,(0,0),key,[],w=236,h=56,extra=[{"type":"Sandrift.UI.GuiResetTutorialButton","tutorial":{"$asset":asset}}],sprite="button",size=24)
 def checkbox(name,key,extra):
     path=SETP+"Settings Table/"+name
     return node(name,(0,0),[{"$type":UI+"UISprite","spriteName":"checkbox_off","width":40,"height":40,"pivot":"Center","depth":16},
