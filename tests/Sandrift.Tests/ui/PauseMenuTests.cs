@@ -293,6 +293,7 @@ public class PauseMenuTests : ProgressFixture
     public void TheSettingsAndLanguagePagesTakeRealPresses(GameState state)
     {
         var input = new ScriptedInput().Install();
+        using var restore = new LanguageRestore();
         try
         {
             EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/LocalisationManager")!);
@@ -420,12 +421,27 @@ public class PauseMenuTests : ProgressFixture
         for (int i = 2; i < parts.Length; i++) Assert.True(english[i].Y < english[i - 1].Y - 40f, $"{parts[i]} at {english[i].Y} under {parts[i - 1]} at {english[i - 1].Y}");
 
         var languages = LocalisationManager.Instance!.languages;
+        using var restore = new LanguageRestore();
         for (int l = 1; l < languages.Length; l++)
         {
             LocalisationManager.Instance.SetLanguage(l, false);
             menu.Initialise();
             host.Step();
             Assert.Equal(english, Places());
+        }
+    }
+
+    /// <summary>Puts the text language and number culture back, so later tests read their own texts.</summary>
+    sealed class LanguageRestore : IDisposable
+    {
+        readonly string language = Sandrift.Engine.UI.Localization.language;
+        readonly System.Globalization.CultureInfo culture = LocalisationManager.currentCulture;
+
+        public void Dispose()
+        {
+            Sandrift.Engine.UI.Localization.language = language;
+            if (!string.IsNullOrEmpty(language)) AtlasSwitcher.SetFontLanguage(language);
+            LocalisationManager.currentCulture = culture;
         }
     }
 
@@ -438,6 +454,7 @@ public class PauseMenuTests : ProgressFixture
         var holder = menu.menuPages.First(p => menu.signInButton!.transform.IsChildOf(p.transform));
         string pageKey = holder.name switch { "03 Scores" => "menu_scores", var n => n };
         var languages = LocalisationManager.Instance!.languages;
+        using var restore = new LanguageRestore();
         for (int l = 0; l < languages.Length; l++)
         {
             LocalisationManager.Instance.SetLanguage(l, false);
