@@ -84,7 +84,14 @@ public class ItemZoneManager : Singleton<ItemZoneManager>
             if (step != null && step.itemZoneOverride != null) return step.itemZoneOverride;
         }
         var biomes = BiomeManager.Instance;
-        if (biomes && biomes!.IsPointInTransition(point)) return GetTransitionZone();
+        if (biomes && biomes!.IsPointInTransition(point))
+        {
+            // The biome's zones stop at the crossing: the next one starts where it ends. Laid from the last
+            // insert point before it, one zone a point would trail behind for a whole crossing's width,
+            // leaving the first points past it without items.
+            if (point > nextInsertPoint) nextInsertPoint = point;
+            return GetTransitionZone();
+        }
         if (point >= nextInsertPoint) InsertNextZone();
         for (int i = 0; i < activeItemZones.Length; i++)
         {

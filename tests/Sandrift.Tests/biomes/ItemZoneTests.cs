@@ -118,6 +118,27 @@ public class ItemZoneTests : BiomeFixture
     }
 
     [Fact]
+    public void Past_a_biome_change_the_next_zone_starts_where_the_crossing_ends_so_every_point_has_one()
+    {
+        var zones = Ring(out _, out _, out var transition);
+        biomes[1].biomeData!.itemZoneBase = Zone("CanyonsBase", length: 100f);
+        InsertNext(); // dunes then canyons: the transition lies between 2500 and 7500
+        float firstStart = float.NaN;
+        for (float x = 2f; x < 8000f; x += 2f)
+        {
+            var zone = zones.GetZoneForPoint(x);
+            if (x > 2500f && x < 7500f)
+            {
+                Assert.Same(transition, zone);
+                continue;
+            }
+            Assert.True(zone != null && zone.start <= x && x < zone.end, $"no zone laid over {x}");
+            if (x >= 7500f && float.IsNaN(firstStart)) firstStart = zone!.start;
+        }
+        Assert.InRange(firstStart, 7490f, 7500f); // laid from the crossing's last point, not from before it
+    }
+
+    [Fact]
     public void Inside_a_biome_change_the_pair_s_transition_zone_applies_and_a_tutorial_step_overrides_all()
     {
         var zones = Ring(out _, out _, out var transition);
