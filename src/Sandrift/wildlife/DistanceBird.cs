@@ -5,7 +5,7 @@ using Sandrift.Engine.Rendering;
 
 namespace Sandrift.Wildlife;
 
-/// <summary>One bird of a background flock: flaps from a random point of its beat whenever it is shown.</summary>
+/// <summary>One bird of a background flock: flaps from a random point of its beat whenever it is sent out.</summary>
 public class DistanceBird : ScriptBehaviour
 {
     public Animator? animator;
@@ -31,7 +31,11 @@ public class DistanceBird : ScriptBehaviour
 
     bool bound;
 
-    protected override void OnEnable()
+    /// <summary>
+    /// Starts the wing beat at a random point; its flock calls it as it sends the bird out. Drawn there
+    /// and not at every enable, so making more flocks (or lending one again) takes no draw from a ride.
+    /// </summary>
+    public void Flap()
     {
         // Drawn even without an animator, so a seeded flock takes the same draws either way.
         float start = Rng.Value;

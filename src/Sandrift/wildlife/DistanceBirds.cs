@@ -97,7 +97,6 @@ public class DistanceBirds : ScriptBehaviour
             // A seeded flock looks the same every time and leaves the game's other draws as they were.
             var saved = Rng.State;
             if (deterministic) Rng.InitState(seed);
-            // Shown first, so each bird's enable (a random point of its wing beat) draws inside the seeded span.
             if (birdsContainer) birdsContainer!.SetActive(true);
             count = birdCount.random;
             if (count > birds.Count)
@@ -112,6 +111,7 @@ public class DistanceBirds : ScriptBehaviour
                 var obj = bird.obj ? bird.obj! : bird.gameObject;
                 var trans = bird.thisTrans ?? bird.transform;
                 obj.SetActive(true);
+                bird.Flap();
                 float size = scaleFactor * birdSize.random;
                 trans.LocalScale = new Vector3(size, size, size);
                 float flap = animatorSpeedVariation.random;

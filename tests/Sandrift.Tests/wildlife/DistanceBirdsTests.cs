@@ -132,6 +132,27 @@ public class DistanceBirdsTests : StartupFixture
     }
 
     [Fact]
+    public void MakingAFlockOrLendingItAgainMidCrossingTakesNoDrawFromTheRide()
+    {
+        // A pool growing mid-ride makes a flock: the ride's draws must not depend on how many were made.
+        Rng.InitState(3);
+        var before = Rng.State;
+        var made = Flock();
+        var template = EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/wildlife/DistanceFlock")!);
+        Assert.Equal(before, Rng.State);
+
+        made.SetupBirds(Vector3.Zero);
+        Assert.NotEqual(before, Rng.State); // sending the birds out draws their wing beats
+        host.RunSeconds(1f);
+        var during = Rng.State;
+        made.gameObject.SetActive(false); // retired mid-crossing and lent out again
+        made.gameObject.SetActive(true);
+        template.SetActive(false);
+        template.SetActive(true);
+        Assert.Equal(during, Rng.State);
+    }
+
+    [Fact]
     public void AParticleFlockOnlyPlaysAndStaysTriggered()
     {
         var flock = Flock();
