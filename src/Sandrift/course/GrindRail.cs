@@ -25,17 +25,35 @@ public class GrindRail
         public Vector3[] positions;
         public LineRenderer? line;
 
+        /// <summary>The points in use: the first <see cref="count"/> of <see cref="positions"/>.</summary>
+        public int count;
+
         public CachedLine(LineRenderer line)
         {
             this.line = line;
-            positions = new Vector3[line.positionCount];
+            count = line.positionCount;
+            positions = new Vector3[count];
+        }
+
+        /// <summary>An empty copy with room for <paramref name="capacity"/> points, for a line whose length changes.</summary>
+        public CachedLine(int capacity)
+        {
+            positions = new Vector3[Math.Max(0, capacity)];
+        }
+
+        /// <summary>Follows <paramref name="line"/> with <paramref name="n"/> points, growing the room only past it.</summary>
+        public void Use(LineRenderer line, int n)
+        {
+            this.line = line;
+            if (positions.Length < n) positions = new Vector3[n];
+            count = n;
         }
 
         /// <summary>Copies the renderer's points when both hold as many; a resized line leaves the copy alone.</summary>
         public void UpdatePositions()
         {
-            if (line == null || line.positionCount != positions.Length) return;
-            for (int i = 0; i < positions.Length; i++) positions[i] = line.GetPosition(i);
+            if (line == null || line.positionCount != count) return;
+            for (int i = 0; i < count; i++) positions[i] = line.GetPosition(i);
         }
     }
 
@@ -256,6 +274,9 @@ public class GrindRail
         // The halves' lines are made with the copy, not when it first gives way in play.
         leftGrindrail.Prepare();
         rightGrindrail.Prepare();
+        // A half holds at most every point of the rail, wherever the cut falls.
+        leftGrindrail.Reserve(count);
+        rightGrindrail.Reserve(count);
 
         // Old objects go at once: the new ones share their names and a deferred destroy would leave both for a frame.
         for (int i = 0; i < spawnedObjects.Count; i++) EngineObject.DestroyImmediate(spawnedObjects[i]);

@@ -20,6 +20,8 @@ public class GrindRailBroken : ScriptBehaviour
     [NonSerialized] public Vector3[] originalPositions3D = Array.Empty<Vector3>();
     [NonSerialized] public Vector3[] currentPositions3D = Array.Empty<Vector3>();
     [NonSerialized] public Vector3[] targetPositions3D = Array.Empty<Vector3>();
+    /// <summary>The half's points: the first this many of the arrays, which have room for the whole rail.</summary>
+    [NonSerialized] public int pointCount;
     [NonSerialized] public Vector3 anchor;
     [NonSerialized] public GrindRail? rail;
     [NonSerialized] public bool init;
@@ -40,12 +42,8 @@ public class GrindRailBroken : ScriptBehaviour
         this.rail = rail;
         int n = points.Length;
         anchor = n == 0 ? Vector3.Zero : side == Side.Left ? points[0] : points[n - 1];
-        if (originalPositions3D.Length != n)
-        {
-            originalPositions3D = new Vector3[n];
-            currentPositions3D = new Vector3[n];
-            targetPositions3D = new Vector3[n];
-        }
+        Reserve(n);
+        pointCount = n;
         points.CopyTo(originalPositions3D);
         points.CopyTo(currentPositions3D);
 
@@ -70,10 +68,29 @@ public class GrindRailBroken : ScriptBehaviour
         {
             line.positionCount = n;
             line.SetPositions(currentPositions3D, n);
-            // A cut at the same place as last time keeps the copy of the line's points.
-            if (cachedLine == null || cachedLine.positions.Length != n) cachedLine = new GrindRail.CachedLine(line);
+            cachedLine ??= new GrindRail.CachedLine(n);
+            cachedLine.Use(line, n);
             cachedLine.UpdatePositions();
         }
+    }
+
+    /// <summary>Room for <paramref name="capacity"/> points in the half's arrays and its copy of the line, so a cut anywhere makes none.</summary>
+    public void Reserve(int capacity)
+    {
+        if (originalPositions3D.Length < capacity)
+        {
+            originalPositions3D = new Vector3[capacity];
+            currentPositions3D = new Vector3[capacity];
+            targetPositions3D = new Vector3[capacity];
+        }
+        if (line != null && line.positionCount < capacity)
+        {
+            int shown = line.positionCount;
+            line.positionCount = capacity; // room in the line itself, then its own count back
+            line.positionCount = shown;
+        }
+        if (cachedLine == null) cachedLine = new GrindRail.CachedLine(capacity);
+        else if (cachedLine.positions.Length < capacity) cachedLine.positions = new Vector3[capacity];
     }
 
     /// <summary>Makes the half's own line, hidden, in the rail's look; once.</summary>
@@ -110,7 +127,7 @@ public class GrindRailBroken : ScriptBehaviour
         if (w > 1f) return;
         var fall = r.fallCurve ?? DefaultFall;
         var acceleration = r.acceleration ?? DefaultAcceleration;
-        int n = currentPositions3D.Length;
+        int n = pointCount;
         for (int i = 0; i < n; i++)
         {
             float u = n > 1 ? Math.Clamp(i / (float)(n - 1), 0f, 1f) : 0f;

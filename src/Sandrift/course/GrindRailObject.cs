@@ -56,7 +56,7 @@ public class GrindRailObject : ScriptBehaviour
         pointIndex = -1;
         var points = cachedLine?.positions;
         float x = worldPosition.X;
-        int count = points?.Length ?? 0;
+        int count = points != null ? cachedLine!.count : 0;
         for (int j = 0; j < count; j++)
             if (x >= points![j].X) pointIndex = j;
         if (pointIndex == -1 || pointIndex == count - 1)
@@ -76,7 +76,7 @@ public class GrindRailObject : ScriptBehaviour
         if (!attached || attachedLine == null || cached == null) return;
         var points = cached.positions;
         int i = pointIndex;
-        if (i < 0 || i >= points.Length - 1) return;
+        if (i < 0 || i >= cached.count - 1) return;
         var a = points[i];
         var b = points[i + 1];
         var target = objectTransform != null ? objectTransform : transform;

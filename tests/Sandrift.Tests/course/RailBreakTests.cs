@@ -86,8 +86,8 @@ public class RailBreakTests : RiderFixture
         rail.Update(false);
 
         Assert.True(rail.broken);
-        Assert.Equal(13, rail.leftGrindrail!.originalPositions3D.Length);
-        Assert.Equal(5, rail.rightGrindrail!.originalPositions3D.Length);
+        Assert.Equal(13, rail.leftGrindrail!.pointCount);
+        Assert.Equal(5, rail.rightGrindrail!.pointCount);
     }
 
     [Theory]
@@ -109,8 +109,8 @@ public class RailBreakTests : RiderFixture
 
         var left = rail.leftGrindrail!;
         var right = rail.rightGrindrail!;
-        Assert.Equal(points[..(a + 1)], left.originalPositions3D);
-        Assert.Equal(points[a..], right.originalPositions3D);
+        Assert.Equal(points[..(a + 1)], left.originalPositions3D[..left.pointCount]);
+        Assert.Equal(points[a..], right.originalPositions3D[..right.pointCount]);
         Assert.Equal(points[0], left.anchor);
         Assert.Equal(points[16], right.anchor);
         // The effect shows at the point before the cut; a cut at the start has none, so the first point.
@@ -120,7 +120,7 @@ public class RailBreakTests : RiderFixture
         {
             left.Move(p);
             right.Move(p);
-            foreach (var v in left.currentPositions3D.Concat(right.currentPositions3D))
+            foreach (var v in left.currentPositions3D[..left.pointCount].Concat(right.currentPositions3D[..right.pointCount]))
                 Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y), "no NaN in a half");
         }
     }
@@ -139,17 +139,19 @@ public class RailBreakTests : RiderFixture
         var right = rail.rightGrindrail!;
         Assert.True(left.line!.enabled);
         // The far end of each half ends up below its anchor, within the drop curve's small x offsets.
-        var leftEnd = left.currentPositions3D[^1];
+        var leftEnd = left.currentPositions3D[left.pointCount - 1];
         var rightEnd = right.currentPositions3D[0];
         Assert.InRange(leftEnd.X - left.anchor.X, 0f, 0.11f);
         Assert.InRange(right.anchor.X - rightEnd.X, 0f, 0.11f);
         Assert.True(leftEnd.Y < left.anchor.Y - 10f);
         Assert.True(rightEnd.Y < right.anchor.Y - 10f);
-        Assert.Equal(left.currentPositions3D, Enumerable.Range(0, left.line.positionCount).Select(left.line.GetPosition));
+        Assert.Equal(left.currentPositions3D[..left.pointCount], Enumerable.Range(0, left.line.positionCount).Select(left.line.GetPosition));
     }
 
-    [Fact]
-    public void A_bridge_lent_out_again_gives_way_and_falls_without_allocating()
+    [Theory]
+    [InlineData(16f)] // where it gave way last time
+    [InlineData(8f)]  // at a new cut: the halves' points are as many as never before
+    public void A_bridge_lent_out_again_gives_way_and_falls_without_allocating(float cut)
     {
         var rail = Bridge(settings: r => r.breakable = true);
         rail.Break(16f); // it gave way once earlier in the run
@@ -164,13 +166,13 @@ public class RailBreakTests : RiderFixture
 
         // The break and the first second of the fall, through the effects, the hiding and the swing.
         // (The fall was a routine started by name and the halves' copy of their points was made anew:
-        // 648 B a break.)
-        Assert.True(FrameAllocations.Measure(() => { rail.Break(16f); Frames(50); }, out long bytes), "no collection during the measured frames");
+        // 648 B a break; at a new cut the halves' point arrays were made again, about 1.3 KB.)
+        Assert.True(FrameAllocations.Measure(() => { rail.Break(cut); Frames(50); }, out long bytes), "no collection during the measured frames");
 
         Assert.Equal(0L, bytes);
         Assert.True(rail.broken);
         Assert.False(rail.line!.enabled);
-        Assert.True(rail.leftGrindrail!.currentPositions3D[^1].Y < rail.leftGrindrail.anchor.Y - 1f, "the left half swings down");
+        Assert.True(rail.leftGrindrail!.currentPositions3D[rail.leftGrindrail.pointCount - 1].Y < rail.leftGrindrail.anchor.Y - 1f, "the left half swings down");
     }
 
     [Fact]
@@ -214,7 +216,7 @@ public class RailBreakTests : RiderFixture
         rail.Break(8f);
 
         Assert.All(second.rails, r => Assert.True(r.broken));
-        Assert.All(second.rails, r => Assert.Equal(5, r.leftGrindrail!.originalPositions3D.Length)); // ⌊0.25 × 17⌋ = 4
+        Assert.All(second.rails, r => Assert.Equal(5, r.leftGrindrail!.pointCount)); // ⌊0.25 × 17⌋ = 4
         Assert.Equal(before + 3, stat.currentValue);
         rail.Break(8f); // already broken: nothing more
         Assert.Equal(before + 3, stat.currentValue);
@@ -290,7 +292,7 @@ public class RailBreakTests : RiderFixture
         second.BreakAllRails();
         Assert.False(rail.broken);
         Assert.True(second.rails[1].broken);
-        Assert.Equal(9, second.rails[1].leftGrindrail!.originalPositions3D.Length);
+        Assert.Equal(9, second.rails[1].leftGrindrail!.pointCount);
     }
 
     [Fact]
