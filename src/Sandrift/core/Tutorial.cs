@@ -183,6 +183,10 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         {
             case TutorialStep.FailType.Loop: step.CreateStep(); break;
             case TutorialStep.FailType.Reset:
+                // The terrain keeps nothing behind the rider's keypoint, so once the rider has left the
+                // step's first stretch its start is open sky: carried there, the rider fell for ever.
+                // Then the step is laid again ahead instead, so the next try still meets it on ground.
+                if (TerrainManager.InKeypoint(step.startPosition.X + 0.5f) < 0) { step.CreateStep(); break; }
                 var rider = Player.Instance;
                 if (rider) rider!.TeleportToPoint(step.startPosition);
                 break;
