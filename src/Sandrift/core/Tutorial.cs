@@ -245,7 +245,7 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
             var t = triggers[i];
             var g = t?.goal;
             if (g == null) continue;
-            Log.Info($"<b>{Tag} Goal {g.name}</b>");
+            Log.Info($"{Tag} Goal {g.name}");
             if (t!.triggerType == PopupTrigger.TriggerType.GoalComplete && !g.isComplete && g.type == Goal.Type.TrickPerformed)
                 g.TrickLanded(success, 0, 0);
         }

@@ -132,7 +132,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         var e = profileData[(int)profile];
         e.type = type;
         if (type == ProfileInfo.Type.Integer) e.val = val;
-        if (debug && debugProfile) Log.Info(string.Format("[AnalyticsManager]<color=#7e9638> {0} {1} - result is now {2}</color>", profile, type, e.val));
+        if (debug && debugProfile) Log.Info(string.Format("[AnalyticsManager] {0} {1} - result is now {2}", profile, type, e.val));
     }
 
     /// <summary>Sets a per-run player value: TotalCount stores it, Increment adds it (1 when it is 0).</summary>
@@ -142,7 +142,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         e.type = type;
         if (type == PlayerInfo.Type.TotalCount) e.val = val;
         else if (type == PlayerInfo.Type.Increment) e.val += val == 0 ? 1 : val;
-        if (debug && debugPlayer) Log.Info(string.Format("[AnalyticsManager]<color=#3b163d> {0} {1} - result is now {2}</color>", player, type, e.val));
+        if (debug && debugPlayer) Log.Info(string.Format("[AnalyticsManager] {0} {1} - result is now {2}", player, type, e.val));
     }
 
     /// <summary>With type String stores the text in the run's player values.</summary>
@@ -151,7 +151,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         var e = playerData[(int)player];
         e.type = type;
         if (type == PlayerInfo.Type.String) e.str = str ?? "";
-        if (debug && debugPlayer) Log.Info(string.Format("[AnalyticsManager]<color=#3b163d> {0} {1} - result is now {2}</color>", player, type, e.str));
+        if (debug && debugPlayer) Log.Info(string.Format("[AnalyticsManager] {0} {1} - result is now {2}", player, type, e.str));
     }
 
     /// <summary>Adds 1 to the kind's spawned or picked-up count.</summary>
@@ -160,7 +160,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         var e = collectableData[(int)collectable];
         if (type == CollectableInfo.Type.Pickup) e.collected++;
         else e.spawned++;
-        if (debug && debugCollectable) Log.Info(string.Format("[AnalyticsManager]<color=#d4366f> {0} {1} - result is now {3}|{2}</color>", collectable, type, e.spawned, e.collected));
+        if (debug && debugCollectable) Log.Info(string.Format("[AnalyticsManager] {0} {1} - result is now {3}|{2}", collectable, type, e.spawned, e.collected));
     }
 
     /// <summary>Adds 1 to the kind's spawned or used count; <paramref name="val"/> is not used.</summary>
@@ -169,7 +169,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         var e = interactionData[(int)interaction];
         if (type == InteractionInfo.Type.Used) e.used++;
         else e.spawned++;
-        if (debug && debugInteraction) Log.Info(string.Format("[AnalyticsManager]<color=#7d9638> {0} {1} - result is now {2}|{3}</color>", interaction, type, e.spawned, e.used));
+        if (debug && debugInteraction) Log.Info(string.Format("[AnalyticsManager] {0} {1} - result is now {2}|{3}", interaction, type, e.spawned, e.used));
     }
 
     /// <summary>Posts the profile's coins and play time.</summary>
@@ -249,12 +249,12 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     /// <summary>The end-of-run submission: profile and run values under dashed keys, printed when debugging.</summary>
     public void SubmitEndOfRunData()
     {
-        if (debug) Log.Info("<b>[Analytics] [SubmitEndOfRunData]</b>");
+        if (debug) Log.Info("[Analytics] [SubmitEndOfRunData]");
         var stats = StatsManager.Instance;
         float runTime = stats ? stats!.currentRun.runTime : 0f;
         if (runTime < minimumRunTimeForSubmission)
         {
-            if (debug) Log.Info("<b>[Analytics] [SubmitEndOfRunData] Submission cancelled, run time did not meet minimum required time.</b>");
+            if (debug) Log.Info("[Analytics] [SubmitEndOfRunData] Submission cancelled, run time did not meet minimum required time.");
             return;
         }
         GetCurrentProfile();
@@ -284,8 +284,8 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
             string text = RemoveSpecialCharacters(string.Format("{0}:{1}", prefix, values[i].Key));
             string value = values[i].Value;
             if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
-                Log.Info(string.Format("Successful {0}:{1}", text, value));
-            else Log.Info(string.Format("<color=red>Failed {0}:{1}</color>", text, value));
+                Log.Info(string.Format("[AnalyticsManager] Successful {0}:{1}", text, value));
+            else Log.Info(string.Format("[AnalyticsManager] Failed {0}:{1}", text, value));
         }
     }
 
@@ -294,24 +294,24 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     {
         if (debugPlayer)
         {
-            Log.Info("<b>Player Data</b>");
+            Log.Info("[Analytics] Player Data");
             for (int i = 0; i < playerData.Length; i++)
             {
                 var e = playerData[i];
-                Log.Info(string.Format("[AnalyticsManager]<color=#3b163d> {0} - result is {1}</color>", (PlayerAnalytic)i, e.type == PlayerInfo.Type.String ? e.str : Number(e.val)));
+                Log.Info(string.Format("[AnalyticsManager] {0} - result is {1}", (PlayerAnalytic)i, e.type == PlayerInfo.Type.String ? e.str : Number(e.val)));
             }
         }
         if (debugCollectable)
         {
-            Log.Info("<b>Collectable Data</b>");
+            Log.Info("[Analytics] Collectable Data");
             for (int i = 0; i < collectableData.Length; i++)
-                Log.Info(string.Format("[AnalyticsManager]<color=#d4366f> {0} - result is {2}|{1}</color>", (CollectableAnalytic)i, collectableData[i].spawned, collectableData[i].collected));
+                Log.Info(string.Format("[AnalyticsManager] {0} - result is {2}|{1}", (CollectableAnalytic)i, collectableData[i].spawned, collectableData[i].collected));
         }
         if (debugInteraction)
         {
-            Log.Info("<b>Interaction Data</b>");
+            Log.Info("[Analytics] Interaction Data");
             for (int i = 0; i < interactionData.Length; i++)
-                Log.Info(string.Format("[AnalyticsManager]<color=#7d9638> {0} - result is {2}|{1}</color>", (InteractionAnalytic)i, interactionData[i].spawned, interactionData[i].used));
+                Log.Info(string.Format("[AnalyticsManager] {0} - result is {2}|{1}", (InteractionAnalytic)i, interactionData[i].spawned, interactionData[i].used));
         }
     }
 

@@ -85,17 +85,17 @@ public class AnalyticsTests : StartupFixture
         log.Clear();
         analytics.SubmitEndOfRunData();
 
-        Assert.True(log.Contains("<b>Collectable Data</b>"));
-        Assert.True(log.Contains("[AnalyticsManager]<color=#d4366f> CoinMagnet - result is 1|2</color>"));
-        Assert.False(log.Contains("<b>Player Data</b>"));
-        Assert.False(log.Contains("<b>Interaction Data</b>"));
+        Assert.True(log.Contains("[Analytics] Collectable Data"));
+        Assert.True(log.Contains("[AnalyticsManager] CoinMagnet - result is 1|2"));
+        Assert.False(log.Contains("[Analytics] Player Data"));
+        Assert.False(log.Contains("[Analytics] Interaction Data"));
         Assert.Equal(1, log.Count("Successful Release:Level00:total-coins:77"));
         Assert.Equal(1, log.Count("Successful Release:Level00:run-distance:812"));
         Assert.Equal(1, log.Count("Successful Release:Level00:coin-magnet-spawned:2"));
         Assert.Equal(1, log.Count("Successful Release:Level00:grindrail-used:0"));
-        Assert.Equal(1, log.Count("<color=red>Failed Release:Level00:crash-type:Chasm, Wall</color>"));
+        Assert.Equal(1, log.Count("[AnalyticsManager] Failed Release:Level00:crash-type:Chasm, Wall"));
         // 2 profile, 6 player, 5 × 2 collectable and 3 × 2 interaction keys.
-        Assert.Equal(24, log.Entries.Count(e => e.Message.StartsWith("Successful ", StringComparison.Ordinal) || e.Message.StartsWith("<color=red>Failed ", StringComparison.Ordinal)));
+        Assert.Equal(24, log.Entries.Count(e => e.Message.StartsWith("[AnalyticsManager] Successful ", StringComparison.Ordinal) || e.Message.StartsWith("[AnalyticsManager] Failed ", StringComparison.Ordinal)));
     }
 
     [Fact]

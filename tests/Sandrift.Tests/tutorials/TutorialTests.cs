@@ -236,7 +236,9 @@ public class TutorialTests : FlowFixture
 
         Player.RaiseLandingCheck(false);
         Assert.Equal((0, 1), (stepGoal.progressValue, hintGoal.progressValue));
-        Assert.Contains(log.Entries, e => e.Message == "<b>[TutorialManager] Goal " + hintGoal.name + "</b>");
+        // A log line is plain text that starts with its class tag: no markup around it.
+        Assert.Contains(log.Entries, e => e.Message == "[TutorialManager] Goal " + hintGoal.name);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains('<'));
 
         t.ClearDelegates();
         Player.RaiseLandingCheck(true);
