@@ -22,6 +22,13 @@ public class GuiHomeButton : ScriptBehaviour
         if (!flow || GameStateManager.currentGameState != requiredState) return;
         var gui = GUIManager.Instance;
         if (gui && gui!.transitionsInProgress) return;
+        // A lesson's run has no level-up screen (the tutorial menu cannot lead there): ending it goes home.
+        if (TutorialManager.tutorialActiveInsert)
+        {
+            var tutorials = TutorialManager.Instance;
+            if (tutorials) tutorials!.MasterTutorialStateChange(false, null);
+            return;
+        }
         var goals = GoalManager.Instance;
         bool toLevelUp = false;
         if (goals && goals!.updateRequired && !flow!.zenModeActive)
@@ -30,12 +37,6 @@ public class GuiHomeButton : ScriptBehaviour
             toLevelUp = GameStateManager.currentGameState == GameState.LevelUp;
             var levelUp = GuiLevelUp.Instance;
             if (toLevelUp && levelUp) levelUp!.resetOnNext = true;
-        }
-        if (TutorialManager.tutorialActiveInsert)
-        {
-            var tutorials = TutorialManager.Instance;
-            if (tutorials) tutorials!.MasterTutorialStateChange(false, null);
-            return;
         }
         // The level-up screen banks the run and goes home from its next button; resetting now would
         // throw the level change away half a second later.

@@ -8,13 +8,16 @@ using Sandrift.UI;
 
 namespace Sandrift.Tests.Tutorials;
 
-/// <summary>The tutorial menu's two buttons reach the live tutorial manager.</summary>
+/// <summary>The tutorial menu's buttons reach the live tutorial manager and the state machine.</summary>
 public class TutorialMenuTests : FlowFixture
 {
     [Fact]
-    public void Restart_asks_first_and_home_ends_the_tutorial_back_to_the_title()
+    public void Restart_asks_first_and_home_ends_the_tutorial_back_to_the_title_without_asking_for_the_level_up_screen()
     {
         Spawn<StatsManager>("Stats");
+        // The lesson run has met level goals: outside a tutorial Home would show the level-up screen first.
+        var goals = Spawn<GoalManager>("Goals");
+        goals.goalLevels = new[] { new GoalLevel { goals = new[] { new Goal { complete = true }, new Goal(), new Goal() } } };
         var states = Spawn<GameStateManager>("States");
         var dialog = Spawn<DialogBox>("Dialog");
         var manager = Spawn<TutorialManager>("Tutorials");
@@ -35,5 +38,22 @@ public class TutorialMenuTests : FlowFixture
         menu.transform.Find("Home")!.gameObject.SendMessage("OnClick");
         Assert.False(lesson.active);
         Assert.True(states.isResetting);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Resume_goes_back_to_the_lesson()
+    {
+        var states = Spawn<GameStateManager>("States");
+        host.Step();
+        var menu = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/TutorialMenuScreen")!);
+        GameStateManager.currentGameState = GameState.TutorialMenu;
+        var resume = menu.transform.Find("Resume");
+        Assert.NotNull(resume);
+        Assert.Equal("pause_resume", resume!.Find("Label")!.GetComponent<UILocalize>()!.key);
+
+        resume.GetComponent<UIButton>()!.onClick.Invoke();
+
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
     }
 }
