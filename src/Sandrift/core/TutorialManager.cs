@@ -263,8 +263,14 @@ public class TutorialManager : Singleton<TutorialManager>
         }
         if (!teleported)
         {
-            // A hint still open (a timed one, or one waiting for its tap) closes first.
-            while (HintShowing) yield return null;
+            // A hint still open closes first. A timed one is closed now: its lesson means nothing to a
+            // rider sitting in the sand, and for its seconds the player was not told to click. One
+            // waiting for its tap is the player's to close.
+            while (HintShowing)
+            {
+                if (hintSettings?.interaction == PopupNotification.InteractionType.Timer && !hintPopup!.animating) hintPopup.Hide(true);
+                yield return null;
+            }
             var t = activeTutorial;
             var popups = PopupNotificationManager.Instance;
             if (t != null && popups)

@@ -93,6 +93,26 @@ public class RecoveryTests : PopupFixture
         Assert.Equal(0, together);
     }
 
+    [Theory]
+    [InlineData(PopupNotification.InteractionType.Timer, true)]     // closed at once: the player is told to click
+    [InlineData(PopupNotification.InteractionType.Dismiss, false)]  // waits for the player's own tap
+    public void A_crash_closes_an_open_timed_hint_at_once_for_the_retry_hint(PopupNotification.InteractionType interaction, bool retryAtOnce)
+    {
+        var hint = Hint("flip", interaction, 5f);
+        hint.Trigger(null);
+        host.Step();
+        var shown = Assert.Single(popups.popupInstances, p => p.shown);
+        UntilScaledIn(shown);
+        rider.currentPlayerState = Player.PlayerState.sitting;
+        Player.currentPosition = new Vector3(50f, 0f, 0f);
+
+        tutorials.StartCoroutine("RecoverPlayer");
+        host.RunSeconds(1f);
+
+        Assert.Equal(retryAtOnce, tutorials.retryPopup && tutorials.retryPopup!.settings?.message == "back on");
+        Assert.True(popups.popupInstances.Count(p => p.shown && p.onScreen) <= 1, "one bubble at a time");
+    }
+
     [Fact]
     public void A_hint_whose_time_comes_while_the_rider_is_brought_back_waits_until_the_rider_boards()
     {
