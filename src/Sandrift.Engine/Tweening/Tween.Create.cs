@@ -103,13 +103,19 @@ public static partial class Tween
     public static TweenHandle Bezier(object? target, Vector3 start, Vector3 control1, Vector3 control2, Vector3 end,
         float duration, Action<Vector3> onPoint)
     {
+        var r = RentBezier(target, start, control1, control2, end, duration);
+        r.setVector3 = onPoint;
+        return new TweenHandle(r);
+    }
+
+    static TweenRecord RentBezier(object? target, Vector3 start, Vector3 control1, Vector3 control2, Vector3 end, float duration)
+    {
         var r = Rent(target, TweenKind.Bezier, duration);
         r.from = V(start);
         r.to = V(end);
         r.control1 = control1;
         r.control2 = control2;
-        r.setVector3 = onPoint;
-        return new TweenHandle(r);
+        return r;
     }
 
     /// <summary>
@@ -119,13 +125,19 @@ public static partial class Tween
     /// </summary>
     public static TweenHandle Shake(object? target, Vector3 axis, float degrees, float duration, Action<Vector3, float> rotateBy)
     {
+        var r = RentShake(target, axis, degrees, duration);
+        r.rotateBy = rotateBy;
+        return new TweenHandle(r);
+    }
+
+    static TweenRecord RentShake(object? target, Vector3 axis, float degrees, float duration)
+    {
         var r = Rent(target, TweenKind.Shake, duration);
         r.clock = TweenClock.Scaled;
         r.shakeAxis = axis;
         r.shakeDegrees = degrees;
         r.shakeSeed = NextShakeSeed();
-        r.rotateBy = rotateBy;
-        return new TweenHandle(r);
+        return r;
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>.</summary>

@@ -9,9 +9,11 @@ namespace Sandrift.Engine.Tweening;
 /// </summary>
 public static partial class Tween
 {
-    static TweenRecord[] active = new TweenRecord[64];
+    /// <summary>Records made at start-up: more tweens than a ride and its screens run at once, so none is made in play.</summary>
+    const int PooledRecords = 128;
+    static TweenRecord[] active = new TweenRecord[PooledRecords];
     static int count;
-    static readonly Stack<TweenRecord> pool = new();
+    static readonly Stack<TweenRecord> pool = FilledPool();
     static int nextId = 1;
     static float manualDeltaTime;
     static bool manualTimeWritten;
@@ -287,6 +289,13 @@ public static partial class Tween
         if (count == active.Length) Array.Resize(ref active, active.Length * 2);
         active[count++] = r;
         return r;
+    }
+
+    static Stack<TweenRecord> FilledPool()
+    {
+        var records = new Stack<TweenRecord>(PooledRecords);
+        for (int i = 0; i < PooledRecords; i++) records.Push(new TweenRecord { killed = true });
+        return records;
     }
 
     internal static uint NextShakeSeed() => shakeRandom.NextUInt();

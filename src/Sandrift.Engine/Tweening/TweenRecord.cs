@@ -31,6 +31,12 @@ internal sealed class TweenRecord
     public Action<Vector3>? setVector3;
     public Action<Color>? setColor;
 
+    // A transform tween writes the transform itself: no closure to allocate for each tween started.
+    public Transform? transform;
+    public TransformChannel channel;
+    /// <summary>Degrees a turn about the local z has applied so far.</summary>
+    public float turned;
+
     // Bézier move: from and to hold the end points.
     public Vector3 control1, control2;
 
@@ -68,6 +74,9 @@ internal sealed class TweenRecord
         fromCurrent = false;
         getFloat = null; getVector2 = null; getVector3 = null; getColor = null;
         setFloat = null; setVector2 = null; setVector3 = null; setColor = null;
+        transform = null;
+        channel = TransformChannel.None;
+        turned = 0f;
         control1 = control2 = Vector3.Zero;
         shakeAxis = Vector3.Zero;
         shakeDegrees = shakeOffset = 0f;
@@ -156,6 +165,11 @@ internal sealed class TweenRecord
     void Begin()
     {
         if (!fromCurrent) return;
+        if (channel != TransformChannel.None)
+        {
+            if (transform != null) from = ReadTransform(transform);
+            return;
+        }
         switch (kind)
         {
             case TweenKind.Float: if (getFloat != null) from.X = getFloat(); break;
@@ -173,25 +187,35 @@ internal sealed class TweenRecord
         switch (kind)
         {
             case TweenKind.Float:
-                setFloat?.Invoke(Channel(from.X, to.X, p, eased));
+                float f = Channel(from.X, to.X, p, eased);
+                if (channel != TransformChannel.None) WriteTransform(new Vector3(f, 0f, 0f));
+                else setFloat?.Invoke(f);
                 break;
             case TweenKind.Vector2:
                 setVector2?.Invoke(new Vector2(Channel(from.X, to.X, p, eased), Channel(from.Y, to.Y, p, eased)));
                 break;
             case TweenKind.Vector3:
-                setVector3?.Invoke(new Vector3(Channel(from.X, to.X, p, eased), Channel(from.Y, to.Y, p, eased), Channel(from.Z, to.Z, p, eased)));
+                var v = new Vector3(Channel(from.X, to.X, p, eased), Channel(from.Y, to.Y, p, eased), Channel(from.Z, to.Z, p, eased));
+                if (channel != TransformChannel.None) WriteTransform(v);
+                else setVector3?.Invoke(v);
                 break;
             case TweenKind.Color:
                 setColor?.Invoke(new Color(Channel(from.X, to.X, p, eased), Channel(from.Y, to.Y, p, eased),
                     Channel(from.Z, to.Z, p, eased), Channel(from.W, to.W, p, eased)));
                 break;
             case TweenKind.Bezier:
-                setVector3?.Invoke(CubicBezier.GetPoint(new Vector3(from.X, from.Y, from.Z), control1, control2,
-                    new Vector3(to.X, to.Y, to.Z), eased));
+                var point = CubicBezier.GetPoint(new Vector3(from.X, from.Y, from.Z), control1, control2,
+                    new Vector3(to.X, to.Y, to.Z), eased);
+                if (channel != TransformChannel.None) WriteTransform(point);
+                else setVector3?.Invoke(point);
                 break;
             case TweenKind.Shake:
                 float offset = shakeDegrees * TweenShake.Shape(p, duration, shakeSeed);
-                rotateBy?.Invoke(shakeAxis, offset - shakeOffset);
+                if (channel != TransformChannel.None)
+                {
+                    if (transform != null) transform.LocalRotation *= Quat.AngleAxis(offset - shakeOffset, shakeAxis);
+                }
+                else rotateBy?.Invoke(shakeAxis, offset - shakeOffset);
                 shakeOffset = offset;
                 break;
             case TweenKind.Custom:
@@ -199,6 +223,44 @@ internal sealed class TweenRecord
                 break;
         }
         onUpdate?.Invoke(eased);
+    }
+
+    Vector4 ReadTransform(Transform t) => channel switch
+    {
+        TransformChannel.Position => new Vector4(t.Position, 0f),
+        TransformChannel.LocalPosition => new Vector4(t.LocalPosition, 0f),
+        TransformChannel.LocalX => new Vector4(t.LocalPosition.X, 0f, 0f, 0f),
+        TransformChannel.LocalY => new Vector4(t.LocalPosition.Y, 0f, 0f, 0f),
+        TransformChannel.LocalScale => new Vector4(t.LocalScale, 0f),
+        TransformChannel.LocalEulerAngles => new Vector4(t.LocalEulerAngles, 0f),
+        _ => from,
+    };
+
+    void WriteTransform(Vector3 v)
+    {
+        var t = transform;
+        if (t == null) return;
+        switch (channel)
+        {
+            case TransformChannel.Position: t.Position = v; break;
+            case TransformChannel.LocalPosition: t.LocalPosition = v; break;
+            case TransformChannel.LocalX:
+                var px = t.LocalPosition;
+                px.X = v.X;
+                t.LocalPosition = px;
+                break;
+            case TransformChannel.LocalY:
+                var py = t.LocalPosition;
+                py.Y = v.X;
+                t.LocalPosition = py;
+                break;
+            case TransformChannel.LocalScale: t.LocalScale = v; break;
+            case TransformChannel.LocalEulerAngles: t.LocalEulerAngles = v; break;
+            case TransformChannel.TurnLocalZ:
+                t.LocalRotation *= Quat.AngleAxis(v.X - turned, Vector3.UnitZ);
+                turned = v.X;
+                break;
+        }
     }
 
     // Each channel goes through the easing with its own ends: some curves (elastic) are shaped in
