@@ -16,10 +16,53 @@ public sealed partial class Animator
     string?[] referenceValues = Array.Empty<string?>();
     EulerGroup[] eulerGroups = Array.Empty<EulerGroup>();
 
+    // Binding ahead (when the object comes into the world) builds everything but leaves reading
+    // the properties' own values to the first use, as binding there would: scripts may set them
+    // in between (a creature's random size), and those are the values the pose falls back to.
+    bool defaultsPending, prebinding, prebindMissed;
+
     void EnsureBound()
     {
-        if (ReferenceEquals(graph, boundGraph)) return;
+        if (ReferenceEquals(graph, boundGraph))
+        {
+            if (defaultsPending) ReadDefaults();
+            return;
+        }
         Bind();
+    }
+
+    /// <summary>
+    /// Binds the graph now, before first use, so a pooled animator first played in a ride allocates
+    /// nothing. A path or property it cannot resolve yet (a child added later) leaves the binding to
+    /// the first use, which resolves and warns as usual.
+    /// </summary>
+    void Prebind()
+    {
+        if (graph == null || ReferenceEquals(graph, boundGraph)) return;
+        prebinding = true;
+        prebindMissed = false;
+        try
+        {
+            Bind();
+        }
+        finally
+        {
+            prebinding = false;
+        }
+        if (prebindMissed)
+        {
+            boundGraph = null;
+            defaultsPending = false;
+            return;
+        }
+        defaultsPending = true;
+        foreach (var clip in graph.clips ?? Array.Empty<AnimationClip>()) ClipEventDispatcher.Prepare(gameObject, clip);
+    }
+
+    void ReadDefaults()
+    {
+        defaultsPending = false;
+        for (int i = 0; i < bindings.Length; i++) defaults[i] = bindings[i]!.Read();
     }
 
     void Bind()
@@ -176,7 +219,7 @@ public sealed partial class Animator
         bindings = bindingList.ToArray();
         int n = bindings.Length;
         defaults = new float[n];
-        for (int i = 0; i < n; i++) defaults[i] = bindings[i]!.Read();
+        if (!prebinding) ReadDefaults();
         values = new float[n];
         layerA = new float[n];
         layerB = new float[n];

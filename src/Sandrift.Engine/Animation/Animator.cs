@@ -65,6 +65,8 @@ public sealed partial class Animator : Behaviour, IFrameAnimated
 
     // ---- engine hooks ----
 
+    internal override void OnEngineMaterialize() => Prebind();
+
     internal override void OnEngineEnable()
     {
         if (resetOnEnable) ResetPlayback();
@@ -274,6 +276,11 @@ public sealed partial class Animator : Behaviour, IFrameAnimated
 
     void WarnOnce(string message)
     {
+        if (prebinding)
+        {
+            prebindMissed = true;
+            return;
+        }
         if (warned.Add(message)) Log.Warning(message, this);
     }
 }

@@ -18,6 +18,22 @@ internal static class ClipEventDispatcher
         return received;
     }
 
+    /// <summary>Looks up now the method each of the clip's events calls on the object's components, so firing one in play compiles nothing.</summary>
+    public static void Prepare(GameObject target, AnimationClip? clip)
+    {
+        var events = clip?.events;
+        if (events == null) return;
+        var comps = target.Components;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e == null || string.IsNullOrEmpty(e.function)) continue;
+            _ = e.BoxedFloat;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is not (IFrameAnimated or Transform)) MethodInvoker.Prepare(comps[c].GetType(), e.function);
+        }
+    }
+
     /// <summary>
     /// Fires the events passed between two playing times (clip seconds, unwrapped) once each, and
     /// once per loop for a looping clip; <paramref name="includeStart"/> counts an event exactly at

@@ -19,6 +19,7 @@ public sealed class ClipPlayer : Behaviour, IFrameAnimated
     string?[] referenceValues = Array.Empty<string?>();
     EulerGroup[] eulerGroups = Array.Empty<EulerGroup>();
     readonly HashSet<string> warned = new();
+    bool prebinding, prebindMissed;
     bool playing;
     bool entered;
     float time;
@@ -27,6 +28,25 @@ public sealed class ClipPlayer : Behaviour, IFrameAnimated
 
     /// <summary>Seconds into the clip (unwrapped for a looping clip).</summary>
     public float PlayTime => time;
+
+    // Bound when the object comes into the world, so a pooled effect first played in a ride
+    // allocates nothing; a path it cannot resolve yet is left to the first use, which warns.
+    internal override void OnEngineMaterialize()
+    {
+        if (clip == null || ReferenceEquals(clip, boundClip)) return;
+        prebinding = true;
+        prebindMissed = false;
+        try
+        {
+            EnsureBound();
+        }
+        finally
+        {
+            prebinding = false;
+        }
+        if (prebindMissed) boundClip = null;
+        else ClipEventDispatcher.Prepare(gameObject, clip);
+    }
 
     internal override void OnEngineEnable()
     {
@@ -154,6 +174,11 @@ public sealed class ClipPlayer : Behaviour, IFrameAnimated
 
     void WarnOnce(string message)
     {
+        if (prebinding)
+        {
+            prebindMissed = true;
+            return;
+        }
         if (warned.Add(message)) Log.Warning(message, this);
     }
 }

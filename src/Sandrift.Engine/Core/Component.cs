@@ -50,6 +50,13 @@ public abstract class Component : EngineObject
     /// <summary>True when the component takes part in the enable/disable cycle and is enabled.</summary>
     internal virtual bool WantsEnabled => true;
 
+    /// <summary>
+    /// Called once when the object tree this component belongs to comes into the world (a scene
+    /// loading, an instantiated copy), active or not: the place to build what would otherwise be
+    /// built on first use in play, such as a pooled creature's animation bindings.
+    /// </summary>
+    internal virtual void OnEngineMaterialize() { }
+
     // Engine-internal lifecycle, called in the same order as the scripted hooks.
     internal virtual void OnEngineAwake() { }
     internal virtual void OnEngineEnable() { }

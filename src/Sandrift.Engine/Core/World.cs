@@ -268,6 +268,22 @@ internal static class World
             n.activeInHierarchy = false;
             Register(n);
         }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var comps = nodes[i].components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                try
+                {
+                    comp.OnEngineMaterialize();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"[{comp.GetType().Name}] preparing failed: {e}", comp);
+                }
+            }
+        }
         nodes.Clear();
         listPool.Push(nodes);
         RefreshActivation(root);
