@@ -28,7 +28,9 @@ public class UILabel : UIWidget, ISerializedFieldsSync
     static readonly HashSet<(string, uint)> reportedMissing = new();
     string? laidText;
     // Text set from characters: the buffer holds it and mText is made from it when read.
-    [NonSerialized] char[]? chars;
+    // Made with the label, with room for a score line or a trick name: a label first given
+    // characters mid-ride (a pooled message, a HUD number) then allocates nothing.
+    [NonSerialized] char[]? chars = new char[48];
     [NonSerialized] int charCount;
     [NonSerialized] bool charsPending;
     [NonSerialized] int textVersion, laidTextVersion = -1;

@@ -84,6 +84,29 @@ public class LabelNumberTests : UIFixture
     }
 
     [Fact]
+    public void Letters_no_label_has_shown_yet_and_a_new_labels_first_number_allocate_nothing()
+    {
+        var warm = Label("English");
+        warm.SetNumber(1234, CultureInfo.InvariantCulture, "n0", "Stream ", " m");
+        warm.text = "Pool skim";
+        host.Step();
+        // A pooled score line, laid out empty; in play it first shows letters nothing has shown
+        // (each one looked up in the drawn face's atlas) and then a long number from characters.
+        var line = Label("English");
+        host.Step();
+        int frame = 0;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (frame == 0) line.text = "Quick Jazz Vow";
+            if (frame == 2) line.SetNumber(1_234_567_890L, CultureInfo.InvariantCulture, "n0", "Backflip x", " +");
+            frame++;
+            host.Step();
+        }, 4);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame));
+        Assert.Equal("Backflip x1,234,567,890 +", line.layout.plainText);
+    }
+
+    [Fact]
     public void Numbers_keep_the_grouping_of_their_culture_and_lay_out_as_the_same_text_would()
     {
         var byNumber = Label("Hindi");

@@ -34,6 +34,10 @@ public sealed class SpriteAtlas : EngineObject
     /// <summary>The entry named <paramref name="spriteName"/>, or none.</summary>
     public AtlasSprite? GetEntry(string spriteName) => entries.TryGetValue(spriteName, out var e) ? e : null;
 
+    /// <summary>The entry whose name is these characters, or none; builds no string.</summary>
+    public AtlasSprite? GetEntry(ReadOnlySpan<char> spriteName) =>
+        entries.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(spriteName, out var e) ? e : null;
+
     /// <summary>The sprite (first frame) named <paramref name="spriteName"/>, or none.</summary>
     public Sprite? GetSprite(string spriteName) => entries.TryGetValue(spriteName, out var e) ? e.Sprite : null;
 

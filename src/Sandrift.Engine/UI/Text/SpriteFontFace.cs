@@ -13,14 +13,13 @@ namespace Sandrift.Engine.UI;
 public sealed class SpriteFontFace : UIFontFace
 {
     public UIAtlas atlas;
-    readonly Dictionary<int, string> names = new();
 
     public SpriteFontFace(string faceName, UIAtlas glyphAtlas)
     {
         name = faceName;
         atlas = glyphAtlas;
         var sheet = atlas.Resolve();
-        var probe = sheet?.GetEntry(SpriteName('A')) ?? (sheet is { Count: > 0 } ? sheet.Entries[0] : null);
+        var probe = Entry('A') ?? (sheet is { Count: > 0 } ? sheet.Entries[0] : null);
         if (probe is not null)
         {
             descent = probe.pivot.Y;
@@ -34,17 +33,17 @@ public sealed class SpriteFontFace : UIFontFace
     // every character with a hex letter in its code point would fall through to the next face.
     public static string GlyphSpriteName(int codepoint) => "glyph_" + codepoint.ToString("x4", CultureInfo.InvariantCulture);
 
-    string SpriteName(int codepoint)
+    // The name is written into a stack buffer and looked up as characters: a label showing a new
+    // number or a character this face lacks (tried before the next face) builds no string.
+    AtlasSprite? Entry(int codepoint)
     {
-        if (!names.TryGetValue(codepoint, out var n))
-        {
-            n = GlyphSpriteName(codepoint);
-            names[codepoint] = n;
-        }
-        return n;
+        var sheet = atlas.Resolve();
+        if (sheet is null) return null;
+        Span<char> name = stackalloc char[16];
+        "glyph_".AsSpan().CopyTo(name);
+        if (!codepoint.TryFormat(name[6..], out int written, "x4", CultureInfo.InvariantCulture)) return null;
+        return sheet.GetEntry(name[..(6 + written)]);
     }
-
-    AtlasSprite? Entry(int codepoint) => atlas.Resolve()?.GetEntry(SpriteName(codepoint));
 
     public override bool HasCharacter(int codepoint) => Entry(codepoint) is not null;
 
