@@ -18,7 +18,7 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake;
 
     int handle;
-    static readonly List<AudioSource> playingSources = new();
+    static readonly List<AudioSource> playingSources = new(64);
 
     /// <summary>The source is sounding (a held source at pitch ≤ 0 counts as playing).</summary>
     public bool isPlaying => handle != 0 && AudioSystem.Mixer.IsPlaying(handle) && !AudioSystem.Mixer.IsStopping(handle);

@@ -6,8 +6,8 @@ namespace Sandrift.Engine;
 internal static class Routines
 {
     // Room for the routines a ride has running at once, so the first busy moment grows nothing.
-    static readonly List<Coroutine> frame = new(128);
-    static readonly List<Coroutine> scratch = new(128);
+    static readonly List<Coroutine> frame = new(256);
+    static readonly List<Coroutine> scratch = new(256);
     static bool resuming;
     /// <summary>Counts the passes; a routine (re)started during one carries its number and waits for the next.</summary>
     static int pass;

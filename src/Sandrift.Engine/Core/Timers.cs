@@ -3,8 +3,8 @@ namespace Sandrift.Engine;
 /// <summary>Runs the timers started by method name, on scaled time, once a frame after the routines.</summary>
 internal static class Timers
 {
-    static readonly List<ScriptBehaviour> owners = new(64);
-    static readonly List<InvokeTimer> due = new(16);
+    static readonly List<ScriptBehaviour> owners = new(128);
+    static readonly List<InvokeTimer> due = new(128);
     // Ended and cancelled timers are kept for the next Invoke, so a bird that takes off and flies
     // home again and again allocates nothing. One let go while the timers run waits until the pass
     // is over: the pass may still hold it among the due ones, and a new timer must not look like it.

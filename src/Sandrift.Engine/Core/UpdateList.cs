@@ -9,12 +9,14 @@ internal sealed class UpdateList
     public enum Kind { Update, LateUpdate, FixedUpdate }
 
     readonly Kind kind;
-    ScriptBehaviour?[] items = new ScriptBehaviour?[256];
+    // Room for a ride's updating components (about 300 to 500 at its busiest) from the start.
+    const int StartCapacity = 1024;
+    ScriptBehaviour?[] items = new ScriptBehaviour?[StartCapacity];
     // The merge writes here and then swaps, so switching components on and off allocates nothing.
-    ScriptBehaviour?[] spare = new ScriptBehaviour?[256];
+    ScriptBehaviour?[] spare = new ScriptBehaviour?[StartCapacity];
     int count;
     // Room for a pool's worth of components switched on in one frame.
-    readonly List<ScriptBehaviour> pending = new(64);
+    readonly List<ScriptBehaviour> pending = new(256);
     bool holes;
 
     public UpdateList(Kind kind) => this.kind = kind;
@@ -66,7 +68,8 @@ internal sealed class UpdateList
         if (pending.Count == 0 && !holes) return;
         if (pending.Count > 1) pending.Sort(comparison);
         int needed = count + pending.Count;
-        if (spare.Length < needed) spare = new ScriptBehaviour?[needed * 2];
+        bool grown = spare.Length < needed;
+        if (grown) spare = new ScriptBehaviour?[needed * 2];
         var merged = spare;
         int i = 0, p = 0, w = 0;
         while (i < count || p < pending.Count)
@@ -81,7 +84,9 @@ internal sealed class UpdateList
         }
         // Clear the old array's used part so it holds no references once it becomes the spare.
         Array.Clear(items, 0, count);
-        spare = items;
+        // After a growth the old array is too small to be the next spare: both grow in this one
+        // flush, or the next component switched on would grow the list a second time.
+        spare = grown ? new ScriptBehaviour?[merged.Length] : items;
         items = merged;
         count = w;
         pending.Clear();

@@ -10,14 +10,14 @@ internal static class World
 {
     static readonly List<GameObject?> objects = new(1024);
     static bool objectHoles;
-    static readonly List<ScriptBehaviour> pendingStarts = new();
+    static readonly List<ScriptBehaviour> pendingStarts = new(256);
     static readonly UpdateList updates = new(UpdateList.Kind.Update);
     static readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
     static readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
     static readonly List<EngineObject> destroyQueue = new(256);
     // Descendants marked with a destroyed object: one moved out before the end of the frame is finalized on its own.
-    static readonly List<GameObject> markedDescendants = new();
-    static readonly List<(EngineObject target, double time)> delayedDestroys = new();
+    static readonly List<GameObject> markedDescendants = new(256);
+    static readonly List<(EngineObject target, double time)> delayedDestroys = new(64);
     // Lists for (nested) switching on and off, made at start-up: an object switched on whose
     // enable switches on another takes a second list, and so on.
     static readonly Stack<List<GameObject>> listPool = ListPool(4, 64);

@@ -18,8 +18,8 @@ internal static class PhysicsWorld
 {
     static AetherWorld? world;
     static PhysicsSettings? settings;
-    internal static readonly List<Rigidbody2D> bodies = new();
-    internal static readonly List<Collider2D> colliders = new();
+    internal static readonly List<Rigidbody2D> bodies = new(256);
+    internal static readonly List<Collider2D> colliders = new(1024);
     static readonly List<Shape> shapeScratch = new(4);
     static SolverIterations iterations;
 

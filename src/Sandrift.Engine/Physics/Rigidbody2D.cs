@@ -34,6 +34,8 @@ public sealed class Rigidbody2D : Component
     // The engine's body of a body switched off with its object (a pooled copy put back), disabled
     // with its colliders' fixtures still on it, so switching the object on again builds nothing.
     internal Body? parkedBody;
+    // Made with a pooled copy, outside any world: its first enable in a ride adds it as a new one.
+    Body? spareBody;
     internal int registryIndex = -1;
     internal bool massDirty = true;
     // Pose last written to (or read from) the transform, to tell a moved transform from our own write.
@@ -161,6 +163,13 @@ public sealed class Rigidbody2D : Component
 
     // ---- lifecycle ----
 
+    // A pooled copy (inactive when made) gets its engine body object now; it joins the world at the
+    // first enable exactly as a body made then would, so the simulation's order is unchanged.
+    internal override void OnEngineMaterialize()
+    {
+        if (!gameObject.ActiveInHierarchy && body == null && parkedBody == null) spareBody ??= new Body();
+    }
+
     internal override void OnEngineEnable() => PhysicsWorld.AddBody(this);
     internal override void OnEngineDisable() => PhysicsWorld.RemoveBody(this, keep: true);
     internal override void OnEngineDestroy() => PhysicsWorld.RemoveBody(this);
@@ -188,7 +197,14 @@ public sealed class Rigidbody2D : Component
         else
         {
             appliedType = bodyType;
-            body = world.CreateBody(new AVector2(frame.origin.X, frame.origin.Y), frame.angle, ToAether(bodyType));
+            // As the world's own CreateBody does, with the body made in advance where there is one.
+            var fresh = spareBody ?? new Body();
+            spareBody = null;
+            fresh.Position = new AVector2(frame.origin.X, frame.origin.Y);
+            fresh.Rotation = frame.angle;
+            fresh.BodyType = ToAether(bodyType);
+            world.Add(fresh);
+            body = fresh;
             body.Tag = this;
             body.IgnoreGravity = true;
         }

@@ -11,7 +11,7 @@ public sealed class ParticleSystem : Renderer
 {
     // Room for every system of a ride (about 20 at once; two weather grids hold 24), so switching one on grows nothing.
     internal static readonly List<ParticleSystem> active = new(128);
-    static readonly List<ParticleSystem> family = new();
+    static readonly List<ParticleSystem> family = new(64);
 
     /// <summary>Acceleration that <see cref="ParticleMainModule.gravityModifier"/> scales: the world's gravity.</summary>
     public static Vector3 Gravity = new(0f, -25f, 0f);

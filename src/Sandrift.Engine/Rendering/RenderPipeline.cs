@@ -13,8 +13,8 @@ public static class RenderPipeline
 {
     static readonly List<DrawList> lists = new();
     static readonly List<Camera> order = new();
-    static readonly List<Renderer> leftUnseen = new();
-    static readonly List<ScriptBehaviour> scripts = new();
+    static readonly List<Renderer> leftUnseen = new(256);
+    static readonly List<ScriptBehaviour> scripts = new(16);
     static readonly HashSet<Renderer> failed = new();
     static readonly List<ImageEffect> effects = new();
     static readonly List<ImageEffect> cameraComponents = new();

@@ -5,7 +5,7 @@ namespace Sandrift.Engine.Rendering;
 /// <summary>A label drawn on screen every frame while enabled: at a pixel position, or following its object through the main camera.</summary>
 public sealed class TextRenderer : Behaviour
 {
-    internal static readonly List<TextRenderer> active = new();
+    internal static readonly List<TextRenderer> active = new(256);
 
     public string text = "";
     public string font = ScreenText.DefaultFont;

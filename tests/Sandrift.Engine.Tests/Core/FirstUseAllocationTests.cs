@@ -98,6 +98,57 @@ public class FirstUseAllocationTests : EngineFixture
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("which is not below"));
     }
 
+    public sealed class Ticker : ScriptBehaviour
+    {
+        public int ticks;
+        protected override void Update() => ticks++;
+        protected override void LateUpdate() => ticks++;
+    }
+
+    [Fact]
+    public void Switching_on_a_rides_worth_of_updating_components_allocates_nothing()
+    {
+        var warm = new GameObject("Warm").AddComponent<Ticker>();
+        host.Run(2);
+        var pooled = new List<GameObject>();
+        for (int i = 0; i < 600; i++)
+        {
+            var go = new GameObject("Item");
+            go.AddComponent<Ticker>();
+            go.SetActive(false);
+            pooled.Add(go);
+        }
+        int next = 0;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            for (int i = 0; i < 100 && next < pooled.Count; i++) pooled[next++].SetActive(true);
+            host.Step();
+        }, 8);
+        Assert.True(perFrame.All(b => b <= 0), Frames(perFrame));
+        Assert.All(pooled, go => Assert.True(go.GetComponent<Ticker>()!.ticks > 0));
+    }
+
+    [Fact]
+    public void A_pooled_rigid_body_first_switched_on_in_play_allocates_nothing_and_falls()
+    {
+        var template = new GameObject("Crate");
+        template.AddComponent<Sandrift.Engine.Physics.Rigidbody2D>();
+        template.SetActive(false);
+        var warm = EngineObject.Instantiate(template);
+        warm.SetActive(true);
+        host.Run(5);
+        var pooled = EngineObject.Instantiate(template, new Vector3(0f, 10f, 0f), Quaternion.Identity);
+        host.Run(2);
+
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (!pooled.ActiveSelf) pooled.SetActive(true);
+            host.Step();
+        }, 10);
+        Assert.True(perFrame.All(b => b <= 0), Frames(perFrame));
+        Assert.True(pooled.transform.Position.Y < 10f, $"at {pooled.transform.Position.Y}");
+    }
+
     public static TheoryData<string> TransformTweens => new() { "Move", "MoveLocal", "MoveLocalX", "MoveLocalY", "Scale", "RotateLocal", "RotateAroundLocalZ", "Shake", "MoveBezier" };
 
     static TweenHandle Start(string kind, Transform t) => kind switch
