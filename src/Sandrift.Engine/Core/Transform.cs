@@ -44,6 +44,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so a pool moving its objects under this one in play grows nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Moves under a new parent (null: the scene root), keeping the world pose unless asked not to.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {

@@ -20,7 +20,7 @@ internal static class World
     static readonly List<(EngineObject target, double time)> delayedDestroys = new(64);
     // Lists for (nested) switching on and off, made at start-up: an object switched on whose
     // enable switches on another takes a second list, and so on.
-    static readonly Stack<List<GameObject>> listPool = ListPool(4, 64);
+    static readonly Stack<List<GameObject>> listPool = ListPool(4, 256);
 
     static Stack<List<GameObject>> ListPool(int lists, int room)
     {

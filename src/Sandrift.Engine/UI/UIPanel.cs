@@ -11,7 +11,7 @@ namespace Sandrift.Engine.UI;
 public class UIPanel : ScriptBehaviour
 {
     /// <summary>Every enabled panel in the order they were enabled.</summary>
-    public static readonly List<UIPanel> list = new();
+    public static readonly List<UIPanel> list = new(256);
 
     public float alpha = 1f;
     public int depth;
@@ -22,7 +22,8 @@ public class UIPanel : ScriptBehaviour
     public Vector4 baseClipRegion = new(0f, 0f, 300f, 200f);
     public Vector2 clipOffset;
 
-    internal readonly List<UIWidget> widgets = new();
+    // Room for a pool of score lines or a screen's widgets, so a pooled widget's first showing in a ride grows nothing.
+    internal readonly List<UIWidget> widgets = new(32);
     internal bool sortNeeded = true;
     internal int enableOrder;
     static int enableCounter;

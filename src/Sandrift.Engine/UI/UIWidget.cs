@@ -11,7 +11,7 @@ namespace Sandrift.Engine.UI;
 public class UIWidget : ScriptBehaviour
 {
     /// <summary>Every enabled widget.</summary>
-    public static readonly List<UIWidget> list = new();
+    public static readonly List<UIWidget> list = new(1024);
 
     public Color color = Color.White;
     public UIPivot pivot = UIPivot.Center;

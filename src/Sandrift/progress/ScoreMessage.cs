@@ -13,6 +13,8 @@ public class ScoreMessage : ScriptBehaviour
     [NonSerialized] public UILabel? label;
     [NonSerialized] public Transform? thisTrans;
     [NonSerialized] public GameObject? thisObj;
+    /// <summary>Frees the message when its animation ends; made once with the message, so showing one makes no callback.</summary>
+    [NonSerialized] public Action? completed;
 
     protected override void Awake() => Cache();
 

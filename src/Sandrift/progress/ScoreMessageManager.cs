@@ -84,6 +84,12 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
     {
         panel = GetComponent<UIPanel>();
         for (int i = poolSize; i < initialPoolSize; i++) InstantiateMessage();
+        // Messages move between the two columns as they show: each can hold the whole pool.
+        RightParent.ReserveChildren(RightParent.ChildCount + poolSize);
+        CenterParent.ReserveChildren(CenterParent.ChildCount + poolSize);
+        // The chain's backing widens with each line: its tween is made now, not with the first chain of a ride.
+        var backing = chainTotal.sprite;
+        if (backing && backing!.gameObject.GetComponent<TweenWidth>() == null) backing.gameObject.AddComponent<TweenWidth>().enabled = false;
         ScreenAtlases.Bind(gameObject);
         LocalisationManager.PrepareLabels(gameObject);
         Reset();
@@ -129,6 +135,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         go.name = "Message_" + poolSize;
         var message = go.GetComponent<ScoreMessage>() ?? go.AddComponent<ScoreMessage>();
         message.Cache();
+        message.completed = () => MessageComplete(go);
         // The fade is made now, so showing a message adds no component.
         if (go.GetComponent<TweenAlpha>() == null) go.AddComponent<TweenAlpha>().enabled = false;
         messageInstances.Add(message);
@@ -240,7 +247,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         lastGeneratedMessageTrans = t;
         var obj = m.thisObj!;
         Tween.MoveLocalX(t, 0f, messageInSpeedSingle * 0.5f).SetEase(EaseType.ElasticOut).SetClock(TweenClock.Scaled);
-        Tween.MoveLocalY(t, y + 100f, messageInSpeedSingle).SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+        Tween.MoveLocalY(t, y + 100f, messageInSpeedSingle).SetClock(TweenClock.Scaled).OnComplete(m.completed);
         Fade(obj, 0f, 0f, 0f, null);
         Fade(obj, messageAlpha, messageInSpeedSingle, 0f, singleMessageAnimationCurve);
     }
@@ -253,7 +260,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
         if (m.label) m.label!.pivot = UIPivot.Center;
         t.LocalPosition = new Vector3(0f, 100f, 0f);
         var obj = m.thisObj!;
-        Tween.MoveLocalY(t, 200f, messageInSpeedEvent).SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+        Tween.MoveLocalY(t, 200f, messageInSpeedEvent).SetClock(TweenClock.Scaled).OnComplete(m.completed);
         Fade(obj, 0f, 0f, 0f, null);
         Fade(obj, messageAlpha, messageInSpeedEvent, 0f, singleMessageAnimationCurve);
     }
@@ -329,7 +336,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
                 float delay = b * k;
                 Fade(obj, 0f, 4f * b, delay, null);
                 Tween.MoveLocalX(t, t.LocalPosition.X + 100f, 4f * b).SetDelay(delay).SetEase(EaseType.QuadIn)
-                    .SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+                    .SetClock(TweenClock.Scaled).OnComplete(m.completed);
             }
             else
             {
@@ -337,7 +344,7 @@ public class ScoreMessageManager : Singleton<ScoreMessageManager>
                 Fade(obj, 0f, 0.5f, delay, null);
                 if (m.label) TurnAboutCentre(m.label!, t);
                 Tween.MoveLocalY(t, t.LocalPosition.Y - 150f, 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn)
-                    .SetClock(TweenClock.Scaled).OnComplete(() => MessageComplete(obj));
+                    .SetClock(TweenClock.Scaled).OnComplete(m.completed);
                 float angle = random.Range(-40f, 40f);
                 Tween.RotateLocal(t, new Vector3(0f, 0f, angle), 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn).SetClock(TweenClock.Scaled);
             }

@@ -134,6 +134,39 @@ public class ScoreMessageTests : ProgressFixture
         Assert.Equal(20, messages.poolParentRight!.ChildCount - 1); // the total sits there too
     }
 
+    /// <summary>A run's texts frame by frame: chains banked and lost, a single, an event text.</summary>
+    void Run(ScoreMessageManager m, int frame)
+    {
+        switch (frame % 60)
+        {
+            case 0: score.currentTrickPoints = 100; score.currentChainMultiplier = 1; m.SpawnMessage("Backflip", 100, false, false); break;
+            case 3: score.currentTrickPoints = 300; score.currentChainMultiplier = 2; m.SpawnMessage("Frontflip", 200, false, false); break;
+            case 6: m.SpawnMessage("Pool skim", 75, true, false); break;
+            case 9: m.SpawnMessage("Chasm cleared!", 0, false, true); break;
+            case 12: m.CollapseList(true); break;
+            case 20: m.SpawnMessage("Backflip", 100, false, false); break;
+            case 23: m.CollapseList(false); break;
+        }
+        host.Step();
+    }
+
+    [Fact]
+    public void The_first_chains_singles_and_event_texts_of_a_run_allocate_nothing()
+    {
+        // Another manager shows the same texts first (the code paths, the glyphs).
+        for (int f = 0; f < 240; f++) Run(messages, f);
+        var template = AssetDatabase.Load<GameObject>("templates/ui/ScoreMessages")!;
+        var fresh = EngineObject.Instantiate(template).GetComponent<ScoreMessageManager>()!;
+        host.Run(2);
+
+        int frame = 0;
+        var perFrame = FrameAllocations.PerFrame(() => Run(fresh, frame++), 240);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+        var shown = new List<string>();
+        fresh.ActiveTexts(shown);
+        Assert.True(fresh.messageInstances.Count(mi => !mi.thisObj!.ActiveSelf) > 10, "the collapsed lines were freed");
+    }
+
     [Fact]
     public void A_banked_chain_leaves_right_last_message_first_and_slides_its_total_up()
     {
