@@ -278,6 +278,10 @@ public partial class Player : Singleton<Player>
         currentPosition = transform.Position;
         previousPosition = currentPosition;
         ScoreManager.riderIsBoarding = IsBoardingForScore;
+        // The audio states the ride names: the first water or surface change comes mid-ride.
+        EnumText<WaterState>.Prepare();
+        EnumText<SurfaceMaterial>.Prepare();
+        EnumText<PlayerState>.Prepare();
         Sandrift.Services.RecordRun.riderStateCode = StateCode;
     }
 
