@@ -347,7 +347,8 @@ public static partial class AudioSystem
     {
         objectScratch.Clear();
         foreach (var (obj, _) in objects) if (!obj) objectScratch.Add(obj);
-        for (int i = 0; i < objectScratch.Count; i++) objects.Remove(objectScratch[i]);
+        for (int i = 0; i < objectScratch.Count; i++)
+            if (objects.Remove(objectScratch[i], out var gone)) Release(gone);
         objectScratch.Clear();
     }
 

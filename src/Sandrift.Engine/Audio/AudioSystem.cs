@@ -41,11 +41,18 @@ public static partial class AudioSystem
 
     static readonly Dictionary<string, float> globalParameters = new();
     static readonly Dictionary<string, float> parameterDefaults = new();
-    static readonly Dictionary<string, string> states = new();
-    static readonly Dictionary<GameObject, ObjectAudio> objects = new(ReferenceEqualityComparer.Instance);
-    static readonly List<GameObject> objectScratch = new();
+    static readonly Dictionary<string, string> states = new(32);
+    static readonly Dictionary<GameObject, ObjectAudio> objects = new(256, ReferenceEqualityComparer.Instance);
+    static readonly List<GameObject> objectScratch = new(64);
+    // The sound state of an object (its switches and parameters) is made for a ride's worth of
+    // objects at start-up and reused when they go: a pickup's first sound in play makes none.
+    const int SpareObjectAudio = 96;
+    static readonly Stack<ObjectAudio> spareObjects = SpareObjects();
 
-    static readonly HashSet<string> warnedEvents = new(), warnedStates = new(), warnedSwitches = new(), warnedParameters = new();
+    static readonly HashSet<string> warnedEvents = new(), warnedParameters = new();
+    // Keyed by group and value, so a repeated unknown state or switch joins no text.
+    // (The comparer is asked for now: the runtime makes it at the first repeat otherwise.)
+    static readonly HashSet<(string, string)> warnedStates = new(EqualityComparer<(string, string)>.Default), warnedSwitches = new(EqualityComparer<(string, string)>.Default);
     static readonly RandomGenerator rng = new(7919);
 
     /// <summary>Seconds the last bank load took, and the bytes of samples it made.</summary>
@@ -65,8 +72,23 @@ public static partial class AudioSystem
 
     sealed class ObjectAudio
     {
-        public readonly Dictionary<string, float> parameters = new();
-        public readonly Dictionary<string, string> switches = new();
+        public readonly Dictionary<string, float> parameters = new(8);
+        public readonly Dictionary<string, string> switches = new(8);
+    }
+
+    static Stack<ObjectAudio> SpareObjects()
+    {
+        var spare = new Stack<ObjectAudio>(SpareObjectAudio * 2);
+        for (int i = 0; i < SpareObjectAudio; i++) spare.Push(new ObjectAudio());
+        return spare;
+    }
+
+    /// <summary>Takes an object's sound state back for reuse.</summary>
+    static void Release(ObjectAudio o)
+    {
+        o.parameters.Clear();
+        o.switches.Clear();
+        spareObjects.Push(o);
     }
 
     /// <summary>Loads a bank "assets/audio/{name}.json" and synthesises its patches. A bank already loaded is not loaded again.</summary>
@@ -326,7 +348,7 @@ public static partial class AudioSystem
     {
         if (HasBank && !HasStateValue(group, value))
         {
-            if (warnedStates.Add(group + "/" + value)) Log.Warning($"[AudioSystem] Unknown state {group} = {value}; ignored");
+            if (warnedStates.Add((group, value))) Log.Warning($"[AudioSystem] Unknown state {group} = {value}; ignored");
             return;
         }
         states[group] = value;
@@ -340,7 +362,7 @@ public static partial class AudioSystem
     {
         if (HasBank && !HasSwitchValue(group, value))
         {
-            if (warnedSwitches.Add(group + "/" + value)) Log.Warning($"[AudioSystem] Unknown switch {group} = {value}; ignored");
+            if (warnedSwitches.Add((group, value))) Log.Warning($"[AudioSystem] Unknown switch {group} = {value}; ignored");
             return;
         }
         if (target is null || !target) return;
@@ -374,7 +396,7 @@ public static partial class AudioSystem
 
     static ObjectAudio Of(GameObject target)
     {
-        if (!objects.TryGetValue(target, out var o)) objects[target] = o = new ObjectAudio();
+        if (!objects.TryGetValue(target, out var o)) objects[target] = o = spareObjects.Count > 0 ? spareObjects.Pop() : new ObjectAudio();
         return o;
     }
 
@@ -386,6 +408,7 @@ public static partial class AudioSystem
         globalParameters.Clear();
         states.Clear();
         foreach (var (group, def) in stateGroups) states[group] = def.@default;
+        foreach (var (_, o) in objects) Release(o);
         objects.Clear();
         warnedEvents.Clear(); warnedStates.Clear(); warnedSwitches.Clear(); warnedParameters.Clear();
         for (int b = 0; b < AudioMixer.BusCount; b++) snapshot[b] = 1f;
