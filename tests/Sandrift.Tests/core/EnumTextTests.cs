@@ -24,6 +24,17 @@ public class EnumTextTests
         Assert.Equal(new[] { "Rock", "Water", "Snow" }, new[] { EnumText<Surface>.Of(Surface.Rock), EnumText<Surface>.Of(Surface.Water), EnumText<Surface>.Of(Surface.Snow) });
     }
 
+    enum Water { Dry, Stream, Pool }
+
+    [Fact]
+    public void After_preparing_even_the_first_lookup_allocates_nothing()
+    {
+        EnumText<Water>.Prepare();
+        bool measured = FrameAllocations.Measure(() => EnumText<Water>.Of(Water.Stream), out long bytes);
+        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        Assert.Equal("Pool", EnumText<Water>.Of(Water.Pool));
+    }
+
     [Fact]
     public void A_value_the_enum_does_not_name_gets_its_text_as_ToString_gives_it()
     {
