@@ -32,12 +32,21 @@ public class GuiAnimation
     /// <summary>Run when a play starts.</summary>
     public CallbackList eventDelegates = new();
 
-    // Made once per animation, so playing allocates no new delegates after the first time.
-    Action<float>? applyValue;
-    Action? forwardDone, reverseDone, unregister;
+    // Made with the animation (when its screen loads), so playing one, even the first time in a
+    // ride or on the title, allocates no delegate.
+    readonly Action<float> applyValue;
+    readonly Action forwardDone, reverseDone, unregister;
 
-    protected Action<float> ApplyValue => applyValue ??= UpdateComponents;
-    protected Action Unregister => unregister ??= () => RegisterAnimation(false);
+    public GuiAnimation()
+    {
+        applyValue = UpdateComponents;
+        forwardDone = () => Completed(false);
+        reverseDone = () => Completed(true);
+        unregister = () => RegisterAnimation(false);
+    }
+
+    protected Action<float> ApplyValue => applyValue;
+    protected Action Unregister => unregister;
 
     /// <summary>Plays forwards: the items jump to their start, wait <see cref="delay"/>, then run 0 to 1.</summary>
     public void Play()
@@ -45,7 +54,7 @@ public class GuiAnimation
         eventDelegates?.Invoke();
         RegisterAnimation(true);
         UpdateComponents(0f);
-        StartTween(0f, 1f, animationDuration, delay, forwardDone ??= () => Completed(false));
+        StartTween(0f, 1f, animationDuration, delay, forwardDone);
     }
 
     /// <summary>Plays backwards: the items jump to their end, wait <see cref="delay"/>, then run 1 to 0.</summary>
@@ -54,7 +63,7 @@ public class GuiAnimation
         eventDelegates?.Invoke();
         RegisterAnimation(true);
         UpdateComponents(1f);
-        StartTween(1f, 0f, animationDuration, delay, reverseDone ??= () => Completed(true));
+        StartTween(1f, 0f, animationDuration, delay, reverseDone);
     }
 
     /// <summary>Adds <see cref="obj"/> to, or removes it from, the GUI manager's running list; only for blocking animations.</summary>

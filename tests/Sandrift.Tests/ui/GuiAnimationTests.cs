@@ -205,6 +205,39 @@ public class GuiAnimationTests : StartupFixture
     }
 
     [Fact]
+    public void AnAnimationsFirstPlaysForwardsBackwardsAndDownItsChainAllocateNothing()
+    {
+        var gui = Gui();
+        // Another pair plays first: the code paths and the tween records.
+        var w1 = new GameObject("w1");
+        var w2 = new GameObject("w2");
+        var warm = Fader(w1, w1.AddComponent<UIPanel>(), 0.1f);
+        warm.nextInChain = Fader(w2, w2.AddComponent<UIPanel>(), 0.1f);
+        warm.Play();
+        host.RunSeconds(0.3f);
+        warm.PlayReverse();
+        host.RunSeconds(0.3f);
+
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        var p2 = second.AddComponent<UIPanel>();
+        var a = Fader(first, first.AddComponent<UIPanel>(), 0.1f);
+        a.nextInChain = Fader(second, p2, 0.1f);
+        host.Step();
+        int frame = 0;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (frame == 0) a.Play();
+            if (frame == 20) a.PlayReverse();
+            frame++;
+            host.Step();
+        }, 40);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+        Assert.Equal(0f, p2.alpha);
+        Assert.False(gui.transitionsInProgress);
+    }
+
+    [Fact]
     public void TheScrubPutsEachAnimationWhereTheWholeSequenceStands()
     {
         var p1 = new GameObject("1").AddComponent<UIPanel>();
