@@ -20,7 +20,9 @@ public static class AllocationProbe
         public long bytes, calls, allocatingCalls, largest;
     }
 
-    static readonly Dictionary<(object what, string phase), Site> sites = new(4096);
+    // The key's comparer is asked for now: the runtime would make it at the first repeated site,
+    // inside a measured frame (88 B credited to no site).
+    static readonly Dictionary<(object what, string phase), Site> sites = new(4096, EqualityComparer<(object what, string phase)>.Default);
 
     /// <summary>The counter to hand back to <see cref="End"/>; 0 while the probe is off.</summary>
     public static long Begin() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : 0;
