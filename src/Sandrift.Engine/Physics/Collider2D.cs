@@ -36,6 +36,9 @@ public abstract class Collider2D : Behaviour
     internal Body? host;
     internal Rigidbody2D? attached;
     internal Body? ownBody;
+    // Made with a pooled copy of a collider without a rigid body, outside any world: its first
+    // enable in a ride adds it as the static body it would have made then.
+    internal Body? spareBody;
     internal Affine2 appliedMap;
     internal bool geometryDirty = true;
     internal int appliedLayer = -1;
@@ -95,6 +98,11 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>Alive, enabled and on an active object: the collider takes part in the world.</summary>
     internal bool IsLive => !destroyed && enabled && gameObject.ActiveInHierarchy;
+
+    internal override void OnEngineMaterialize()
+    {
+        if (!gameObject.ActiveInHierarchy && ownBody == null && FindBody() == null) spareBody ??= new Body();
+    }
 
     internal override void OnEngineEnable() => PhysicsWorld.AddCollider(this);
     internal override void OnEngineDisable() => PhysicsWorld.RemoveCollider(this, keep: true);

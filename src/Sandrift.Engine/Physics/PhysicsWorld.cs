@@ -1,7 +1,9 @@
+using System.Reflection;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -71,6 +73,7 @@ internal static class PhysicsWorld
         world.ContactManager.PreSolve = ContactTracker.preSolve;
         world.ContactManager.ContactFilter = ContactTracker.contactFilter;
         PresizeBroadPhase(world.ContactManager.BroadPhase);
+        FillContactPool(world.ContactManager, PooledContacts);
         iterations = new SolverIterations
         {
             VelocityIterations = s.velocityIterations,
@@ -105,6 +108,44 @@ internal static class PhysicsWorld
         }
         broadPhase.UpdatePairs(ignorePair);
         for (int i = 0; i < ids.Length; i++) broadPhase.RemoveProxy(ids[i]);
+    }
+
+    /// <summary>Contacts a ride has at once, with room to spare (a few dozen measured; each about 130 B).</summary>
+    const int PooledContacts = 256;
+
+    /// <summary>
+    /// The engine reuses a contact that ended for the next pair that meets, but makes a new one
+    /// whenever its pool is empty: riders, pickups and course pieces meeting for the first time in
+    /// a ride made them mid-step (1.3 KB a step). The pool has no public way in, so it is filled
+    /// here through its own fields, once per world; which pooled contact a pair gets does not
+    /// change the simulation. Should the library's insides differ, nothing is filled and it says so.
+    /// </summary>
+    static void FillContactPool(ContactManager manager, int count)
+    {
+        const BindingFlags inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var poolField = typeof(ContactManager).GetField("_contactPoolList", inside);
+        var make = typeof(Contact).GetConstructor(inside, new[] { typeof(Fixture), typeof(int), typeof(Fixture), typeof(int) });
+        var next = typeof(Contact).GetProperty("Next", inside);
+        if (poolField?.GetValue(manager) is not Contact pool || make is null || next is null || !next.CanWrite)
+        {
+            Log.Info("[PhysicsWorld] The physics engine's contact pool could not be filled: contacts are made as pairs first meet");
+            return;
+        }
+        var noPair = new object?[] { null, 0, null, 0 };
+        try
+        {
+            // Pushed as the engine pushes an ended contact: onto the front of its list.
+            for (int i = 0; i < count; i++)
+            {
+                var c = (Contact)make.Invoke(noPair)!;
+                next.SetValue(c, next.GetValue(pool));
+                next.SetValue(pool, c);
+            }
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or MethodAccessException)
+        {
+            Log.Info($"[PhysicsWorld] The physics engine's contact pool could not be filled ({e.GetBaseException().Message}): contacts are made as pairs first meet");
+        }
     }
 
     /// <summary>Forgets every body, collider and contact (the scene was cleared).</summary>
@@ -381,7 +422,14 @@ internal static class PhysicsWorld
             }
             if (c.ownBody == null)
             {
-                c.ownBody = World.CreateBody(new AVector2(frameOrigin.X, frameOrigin.Y), frameAngle, BodyType.Static);
+                // As the world's own CreateBody does, with the body made in advance where there is one.
+                var own = c.spareBody ?? new Body();
+                c.spareBody = null;
+                own.Position = new AVector2(frameOrigin.X, frameOrigin.Y);
+                own.Rotation = frameAngle;
+                own.BodyType = BodyType.Static;
+                World.Add(own);
+                c.ownBody = own;
             }
             else
             {
