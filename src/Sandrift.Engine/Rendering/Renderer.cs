@@ -124,6 +124,13 @@ public abstract class Renderer : Behaviour
         return ref item;
     }
 
+    // A renderer without a material draws with its kind's shared default: looked up as the object
+    // comes into the world, so the first of its kind seen in a ride makes no material.
+    internal override void OnEngineMaterialize()
+    {
+        if (materialAsset is null) fallback ??= Fallback(DefaultShader);
+    }
+
     internal override void OnEngineEnable()
     {
         if (registryIndex >= 0) return;
