@@ -277,6 +277,7 @@ internal static class World
                 try
                 {
                     comp.OnEngineMaterialize();
+                    if (comp is IPrepareWhenMade prepared) prepared.PrepareWhenMade();
                 }
                 catch (Exception e)
                 {

@@ -12,7 +12,7 @@ namespace Sandrift.Rendering;
 /// first, then inner) or the sky's bands (rows from the bottom: below the horizon 0, 1, horizon 2, 3,
 /// middle 4, 5, top 6, 7).
 /// </summary>
-public class SkyMesh : ScriptBehaviour
+public class SkyMesh : ScriptBehaviour, IPrepareWhenMade
 {
     public enum Shape { Quad, Disc, Ring, SkyBands }
 
@@ -33,11 +33,15 @@ public class SkyMesh : ScriptBehaviour
 
     [NonSerialized] bool built;
 
+    // Built as the object is made: the moon, stars and eclipse glow first wake mid-ride, and the
+    // quad's sheet would be read there (14 KB in the window).
+    public void PrepareWhenMade() => Build();
+
     protected override void Awake() => Build();
 
     /// <summary>
-    /// Builds the mesh, once: on wake-up, or earlier for a piece that waits switched off (a
-    /// waterfall's rock, built with its water source rather than at its first showing in play).
+    /// Builds the mesh, once: as the object is made, on wake-up, or earlier for a piece that waits
+    /// switched off (a waterfall's rock, built with its water source rather than at its first showing in play).
     /// </summary>
     public void Build()
     {

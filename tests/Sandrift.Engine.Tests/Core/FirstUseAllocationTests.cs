@@ -149,6 +149,30 @@ public class FirstUseAllocationTests : EngineFixture
         Assert.True(pooled.transform.Position.Y < 10f, $"at {pooled.transform.Position.Y}");
     }
 
+    public sealed class Prepared : ScriptBehaviour, IPrepareWhenMade
+    {
+        public readonly List<string> calls = new();
+        public void PrepareWhenMade() => calls.Add("prepare " + gameObject.ActiveInHierarchy);
+        protected override void Awake() => calls.Add("awake");
+    }
+
+    [Fact]
+    public void A_script_prepares_once_when_its_copy_is_made_inactive_before_it_ever_wakes()
+    {
+        var template = new GameObject("Template");
+        template.AddComponent<Prepared>();
+        template.SetActive(false);
+        // Made by code, it woke at once and was never brought into the world from a tree.
+        Assert.Equal(new[] { "awake" }, template.GetComponent<Prepared>()!.calls);
+        var copy = EngineObject.Instantiate(template);
+        var prepared = copy.GetComponent<Prepared>()!;
+        Assert.Equal(new[] { "prepare False" }, prepared.calls);
+        copy.SetActive(true);
+        copy.SetActive(false);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "prepare False", "awake" }, prepared.calls);
+    }
+
     public static TheoryData<string> TransformTweens => new() { "Move", "MoveLocal", "MoveLocalX", "MoveLocalY", "Scale", "RotateLocal", "RotateAroundLocalZ", "Shake", "MoveBezier" };
 
     static TweenHandle Start(string kind, Transform t) => kind switch

@@ -166,3 +166,26 @@ public class MeshBuilderTests : StartupFixture
         Assert.Equal(2f, line.linePoints[6].Y, 4);
     }
 }
+
+public class SkyMeshPreparationTests : StartupFixture
+{
+    [Fact]
+    public void A_sky_object_made_inactive_builds_its_mesh_and_reads_its_sheet_then_not_again_when_it_first_wakes()
+    {
+        var template = new GameObject("Cloud");
+        var sky = template.AddComponent<SkyMesh>();
+        sky.atlas = "AssetPackages/HD/Textures/SkyHD";
+        sky.sprite = "cloud_a";
+        sky.size = new Vector2(4f, 2f);
+        template.SetActive(false);
+        var copy = EngineObject.Instantiate(template);
+        var mesh = copy.GetComponent<MeshFilter>()!.sharedMesh;
+        Assert.NotNull(mesh);
+        Assert.Equal(4, mesh!.VertexCount);
+        Assert.NotEqual(Vector2.Zero, mesh.UVs[0]); // the sprite's corner, not the whole texture's
+
+        bool measured = FrameAllocations.Measure(() => copy.SetActive(true), out long bytes);
+        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        Assert.Same(mesh, copy.GetComponent<MeshFilter>()!.sharedMesh);
+    }
+}
