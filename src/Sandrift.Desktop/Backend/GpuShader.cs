@@ -9,10 +9,11 @@ internal sealed class GpuShader
 {
     public readonly EShader source;
     public Raylib_cs.Shader program;
-    readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    // Room for every uniform a program has, so the first material or global met in play grows nothing.
+    readonly Dictionary<string, int> locations = new(64, StringComparer.Ordinal);
     public readonly int view, mainTexST, fogColor, fogParams, ambient, texelSize, matModel, color;
     /// <summary>Uniforms (location, is a float) the last material or override block set on this program.</summary>
-    public readonly List<(int, bool)> materialSet = new();
+    public readonly List<(int, bool)> materialSet = new(32);
 
     public GpuShader(EShader source, Raylib_cs.Shader program)
     {

@@ -15,10 +15,22 @@ internal sealed unsafe class GpuTextureCache
         public long lastFrame;
     }
 
-    readonly Dictionary<ETexture, Entry> entries = new();
-    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
-    readonly List<RenderTexture> dropTargets = new();
-    readonly List<ETexture> evict = new();
+    readonly Dictionary<ETexture, Entry> entries = new(512);
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(32);
+    // Entries for textures first drawn in play (a sheet, a baked picture), made at start-up and
+    // given back when their texture is evicted.
+    readonly Stack<Entry> spare = SpareEntries();
+
+    static Stack<Entry> SpareEntries()
+    {
+        var s = new Stack<Entry>(256);
+        for (int i = 0; i < 128; i++) s.Push(new Entry());
+        return s;
+    }
+    // Room for a screen's worth of textures leaving at once: the first eviction in a ride (a sheet
+    // unused for 20 s) grew the list.
+    readonly List<RenderTexture> dropTargets = new(64);
+    readonly List<ETexture> evict = new(256);
     long frame;
 
     /// <summary>The GL id of the texture's current pixels; 0 when null (the caller binds white).</summary>
@@ -28,7 +40,9 @@ internal sealed unsafe class GpuTextureCache
         if (texture is RenderTexture rt) return Target(rt).Texture.Id;
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry();
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
+            e.texture = default;
+            e.version = -1;
             entries[texture] = e;
         }
         e.lastFrame = frame;
@@ -87,6 +101,7 @@ internal sealed unsafe class GpuTextureCache
             var e = entries[evict[i]];
             if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
             entries.Remove(evict[i]);
+            spare.Push(e);
         }
         evict.Clear();
     }

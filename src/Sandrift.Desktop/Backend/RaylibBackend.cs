@@ -21,12 +21,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
     readonly GpuMeshCache meshes = new();
     readonly GpuTextureCache textures = new();
     readonly RaylibFonts fonts;
-    readonly Dictionary<(EShader, int, int), GpuShader?> programs = new();
+    readonly Dictionary<(EShader, int, int), GpuShader?> programs = new(128, EqualityComparer<(EShader, int, int)>.Default);
     readonly Dictionary<EShader, string[]> keywordsOf = new();
     readonly string shaderFolder;
     Raylib_cs.Material meshMaterial;
     int cameraStamp;
-    readonly Dictionary<GpuShader, int> stamped = new();
+    readonly Dictionary<GpuShader, int> stamped = new(128);
 
     // The batch state currently open: a change of any of these flushes.
     GpuShader? batchShader;
