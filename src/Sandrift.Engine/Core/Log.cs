@@ -34,16 +34,22 @@ public static class Log
         lock (gate)
         {
             for (int i = 0; i < captures.Count; i++) captures[i].Add(entry);
+            // Written in parts, so a line in play (a goal completed, a warning) joins no text.
             if (ConsoleEnabled)
             {
                 var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-                writer.WriteLine(Format(entry));
+                writer.Write(Prefix(level));
+                writer.WriteLine(message);
             }
             if (file != null)
             {
                 try
                 {
-                    file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Format(entry)}");
+                    Span<char> stamp = stackalloc char[16];
+                    if (!DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture)) n = 0;
+                    file.Write(stamp[..n]);
+                    file.Write(Prefix(level));
+                    file.WriteLine(message);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
@@ -101,10 +107,10 @@ public static class Log
         lock (gate) captures.Remove(capture);
     }
 
-    static string Format(in LogEntry e) => e.Level switch
+    static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "WARN  " + e.Message,
-        LogLevel.Error => "ERROR " + e.Message,
-        _ => "INFO  " + e.Message,
+        LogLevel.Warning => "WARN  ",
+        LogLevel.Error => "ERROR ",
+        _ => "INFO  ",
     };
 }

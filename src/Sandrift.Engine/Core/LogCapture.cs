@@ -3,7 +3,9 @@ namespace Sandrift.Engine;
 /// <summary>Lines recorded by <see cref="Log.Capture"/>; disposing it stops the recording.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly List<LogEntry> entries = new();
+    // Room for a test's lines from the start: a capture growing inside a measured frame would show
+    // as the frame allocating.
+    readonly List<LogEntry> entries = new(1024);
 
     public IReadOnlyList<LogEntry> Entries => entries;
 

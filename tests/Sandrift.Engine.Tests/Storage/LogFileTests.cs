@@ -58,6 +58,30 @@ public class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void ALineLoggedInPlayToTheFileAndTheConsoleAllocatesNothing()
+    {
+        string path = dir.File("sandrift.log");
+        LogFile.Open(path, maxBytes: 100_000);
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = true;
+        try
+        {
+            Log.Info("[Probe] warm");
+            Log.Warning("[Probe] warm");
+            var perCall = FrameAllocations.PerFrame(() => Log.Info("[Goal] Complete: goal_land_a_backflip"), 5);
+            Log.CloseFile();
+            Assert.True(perCall.All(b => b <= 0), string.Join(", ", perCall));
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(5, lines.Count(l => l.Contains("[Goal] Complete", StringComparison.Ordinal)));
+            Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d INFO  \[Goal\] Complete: goal_land_a_backflip$", lines[^1]);
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+        }
+    }
+
+    [Fact]
     public void ALogFileThatStopsTakingWritesIsDroppedAndLoggingGoesOn()
     {
         // The device that answers every write with "no space left": a full disk without filling one.
