@@ -229,7 +229,7 @@ public class Goal : DataAsset
             // The windows see the completion at their next step and end there.
             var analytics = AnalyticsManager.Instance;
             if (analytics) analytics!.SubmitGoalCompleteData(this);
-            Log.Info(string.Format("[Goal] Complete: {0}", name));
+            Log.Info(completeLine ??= CompleteLine());
             if (displayCompleteMessage && showGoalMessage != null)
             {
                 showGoalMessage(this, DisplayText());
@@ -246,8 +246,13 @@ public class Goal : DataAsset
     }
 
     /// <summary>Starts the goal over; progress survives only for all-time goals with <paramref name="preserveProgress"/>.</summary>
+    // The completion's log line, made when the goal is set up rather than when it completes mid-ride.
+    string? completeLine;
+    string CompleteLine() => string.Format("[Goal] Complete: {0}", name);
+
     public void ResetGoal(bool preserveProgress)
     {
+        completeLine ??= CompleteLine();
         complete = false;
         addedToLevel = false;
         active = false;

@@ -221,6 +221,8 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     /// </summary>
     public void SubmitGoalCompleteData(Goal goal)
     {
+        // The record only goes to the console: without it, a goal completed in a ride builds nothing.
+        if (!(debug && printAnalyticsToConsole)) return;
         string goalName = goal.name.Length > 32 ? goal.name.Substring(0, 32) : goal.name;
         var tutorial = TutorialManager.tutorialActiveInsert ? ActiveInsertedTutorial() : null;
         string text = tutorial != null

@@ -85,6 +85,12 @@ public class GuiGameplay : Singleton<GuiGameplay>
     public const string GoalMessageFormat = "     {0}";
 
     Coroutine? goalMessageRoutine;
+    // Goal messages run in routines made with the HUD and reused, as many as complete together;
+    // a goal completed in a ride then starts no new routine and builds no text.
+    const int PooledGoalMessages = 4;
+    readonly GoalMessageAnimation[] goalMessages = new GoalMessageAnimation[PooledGoalMessages];
+    readonly Coroutine?[] goalMessageHandles = new Coroutine?[PooledGoalMessages];
+    readonly char[] goalMessageChars = new char[128];
     GameObject? startGoalList;
     float startGoalListTimer;
     bool startGoalListDone;
@@ -100,6 +106,11 @@ public class GuiGameplay : Singleton<GuiGameplay>
         // Goals start the message through this hook while a HUD exists.
         goalHook = ShowGoalMessage;
         Goal.showGoalMessage = goalHook;
+        for (int i = 0; i < PooledGoalMessages; i++)
+        {
+            goalMessages[i] = new GoalMessageAnimation(this);
+            goalMessageHandles[i] = ReserveCoroutine(goalMessages[i]);
+        }
     }
 
     protected override void OnDestroy()
@@ -110,7 +121,92 @@ public class GuiGameplay : Singleton<GuiGameplay>
     void ShowGoalMessage(Goal goal, string message)
     {
         if (!gameObject.ActiveInHierarchy) return;
+        for (int i = 0; i < PooledGoalMessages; i++)
+        {
+            var handle = goalMessageHandles[i];
+            if (handle == null || !handle.IsDone) continue;
+            goalMessageRoutine = goalMessageHandles[i] = RestartCoroutine(handle, goalMessages[i].Begin(message));
+            return;
+        }
+        // More goals at once than routines kept: this one gets its own.
         goalMessageRoutine = StartCoroutine(AnimateGoalMessage(message));
+    }
+
+    /// <summary>
+    /// <see cref="AnimateGoalMessage"/> as a reusable routine: waits for the message showing, shows
+    /// its own, holds it and hides it, step for step as the method does.
+    /// </summary>
+    sealed class GoalMessageAnimation : IEnumerator
+    {
+        readonly GuiGameplay hud;
+        string message = "";
+        int step;
+        float start;
+        GuiAnimation? first;
+
+        public GoalMessageAnimation(GuiGameplay hud) => this.hud = hud;
+
+        public GoalMessageAnimation Begin(string text)
+        {
+            message = text;
+            step = 0;
+            first = null;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (hud.goalMessageIsAnimating) return true;
+                    hud.goalMessageIsAnimating = true;
+                    hud.ShowGoalText(message);
+                    first = FirstAnimation(hud.goalMessage.animation);
+                    if (first != null)
+                    {
+                        first.animationDuration = hud.messageAnimationSpeed;
+                        first.Play();
+                    }
+                    start = Time.UnscaledTime;
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (Time.UnscaledTime < start + hud.messageAnimationSpeed + hud.messageDuration) return true;
+                    first?.PlayReverse();
+                    start = Time.UnscaledTime;
+                    step = 2;
+                    goto case 2;
+                case 2:
+                    if (Time.UnscaledTime < start + hud.messageAnimationSpeed) return true;
+                    hud.goalMessageIsAnimating = false;
+                    step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    // The message after the icon's room, as GoalMessageFormat lays it out, from the label's own buffer.
+    void ShowGoalText(string message)
+    {
+        var label = goalMessage.label;
+        if (!label) return;
+        const int indent = 5;
+        if (message.Length + indent > goalMessageChars.Length)
+        {
+            label!.text = string.Format(CultureInfo.InvariantCulture, GoalMessageFormat, message);
+            return;
+        }
+        Span<char> buffer = goalMessageChars;
+        buffer[..indent].Fill(' ');
+        message.AsSpan().CopyTo(buffer[indent..]);
+        label!.SetText(buffer[..(indent + message.Length)]);
     }
 
     protected override void OnEnable()
@@ -355,7 +451,7 @@ public class GuiGameplay : Singleton<GuiGameplay>
     {
         while (goalMessageIsAnimating) yield return null;
         goalMessageIsAnimating = true;
-        if (goalMessage.label) goalMessage.label!.text = string.Format(CultureInfo.InvariantCulture, GoalMessageFormat, message);
+        ShowGoalText(message);
         var first = FirstAnimation(goalMessage.animation);
         if (first != null)
         {

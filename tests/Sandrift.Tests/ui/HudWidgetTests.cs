@@ -195,6 +195,49 @@ public class HudWidgetTests : RiderFixture
     }
 
     [Fact]
+    public void Goal_messages_completed_in_a_ride_allocate_nothing_a_levels_worth_at_once()
+    {
+        var label = new GameObject("Message").AddComponent<UILabel>();
+        hud.goalMessage = new UIElement { label = label };
+        var goal = new Goal();
+        Goal.showGoalMessage!(goal, "Warm up");
+        Frames(120);
+        Assert.False(hud.goalMessageIsAnimating);
+        string[] texts = { "Land a backflip", "Collect 50 coins", "Ride a wall", "Clear a chasm" };
+        int frame = 0;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (frame == 0) for (int i = 0; i < 3; i++) Goal.showGoalMessage(goal, texts[i]);
+            if (frame == 100) Goal.showGoalMessage(goal, texts[3]);
+            frame++;
+            Frames(1);
+        }, 300);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+        Assert.Equal("     Ride a wall", label.text); // one at a time, two seconds each
+        Frames(500);
+        Assert.Equal("     Clear a chasm", label.text);
+        Assert.False(hud.goalMessageIsAnimating);
+    }
+
+    [Fact]
+    public void A_goal_completing_mid_ride_logs_and_shows_its_message_without_allocating()
+    {
+        var label = new GameObject("Message").AddComponent<UILabel>();
+        hud.goalMessage = new UIElement { label = label };
+        var warm = new Goal { name = "goal_warm", displayCompleteMessage = true };
+        warm.ResetGoal(false);
+        warm.Complete();
+        Frames(150);
+        var goal = new Goal { name = "goal_land_a_backflip", displayCompleteMessage = true };
+        goal.ResetGoal(false); // as the goal level is set up
+        bool measured = FrameAllocations.Measure(goal.Complete, out long bytes);
+        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        Assert.True(goal.complete);
+        Assert.True(log.Contains("[Goal] Complete: goal_land_a_backflip"));
+        Assert.Equal("     goal_land_a_backflip", label.text);
+    }
+
+    [Fact]
     public void The_zen_pause_button_fades_out_after_riding_a_while_and_back_when_the_rider_sits()
     {
         states.zenModeActive = true;
