@@ -20,7 +20,7 @@ internal static class PhysicsWorld
 {
     static AetherWorld? world;
     static PhysicsSettings? settings;
-    internal static readonly List<Rigidbody2D> bodies = new(256);
+    internal static readonly List<Rigidbody2D> bodies = new(1024);
     internal static readonly List<Collider2D> colliders = new(1024);
     static readonly List<Shape> shapeScratch = new(4);
     static SolverIterations iterations;
@@ -74,6 +74,7 @@ internal static class PhysicsWorld
         world.ContactManager.ContactFilter = ContactTracker.contactFilter;
         PresizeBroadPhase(world.ContactManager.BroadPhase);
         FillContactPool(world.ContactManager, PooledContacts);
+        PresizeSolver(world);
         iterations = new SolverIterations
         {
             VelocityIterations = s.velocityIterations,
@@ -146,6 +147,27 @@ internal static class PhysicsWorld
         {
             Log.Info($"[PhysicsWorld] The physics engine's contact pool could not be filled ({e.GetBaseException().Message}): contacts are made as pairs first meet");
         }
+    }
+
+    /// <summary>Bodies a ride's world holds at once, pooled ones parked in it included (about 750 measured).</summary>
+    const int PresizedBodies = 2048;
+
+    /// <summary>
+    /// The solver sizes its island and its body stack to the world's body count, growing them as a
+    /// ride brings bodies in (5.9 KB in one step of the window's ride). The island takes its room
+    /// through its own reset; the stack and the body list have no way in but their fields. The type tables the contact
+    /// and overlap code build on first use are made now too.
+    /// </summary>
+    static void PresizeSolver(AetherWorld w)
+    {
+        w.Island.Reset(PresizedBodies, PooledContacts * 4, 32, w.ContactManager);
+        var stack = typeof(AetherWorld).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (stack?.FieldType == typeof(Body[]) && stack.GetValue(w) is Body[] { Length: < PresizedBodies }) stack.SetValue(w, new Body[PresizedBodies]);
+        // The world's list of bodies, likewise only through its field.
+        var list = typeof(BodyCollection).GetField("_list", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (list?.GetValue(w.BodyList) is List<Body> bodyList && bodyList.Capacity < PresizedBodies) bodyList.Capacity = PresizedBodies;
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Contact).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ShapeOverlap).TypeHandle);
     }
 
     /// <summary>Forgets every body, collider and contact (the scene was cleared).</summary>

@@ -32,6 +32,26 @@ public class FirstContactAllocationTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_world_filling_with_hundreds_of_bodies_steps_without_growing_its_solver()
+    {
+        var template = new GameObject("Crate");
+        template.AddComponent<Rigidbody2D>();
+        template.SetActive(false);
+        var pooled = new List<GameObject>();
+        for (int i = 0; i < 400; i++) pooled.Add(EngineObject.Instantiate(template, new Vector3(i * 2f, 50f, 0f), Quaternion.Identity));
+        pooled[0].SetActive(true);
+        host.Run(3);
+        int next = 1;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            for (int i = 0; i < 50 && next < pooled.Count; i++) pooled[next++].SetActive(true);
+            host.Step();
+        }, 10);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame));
+        Assert.True(pooled[399].transform.Position.Y < 50f);
+    }
+
+    [Fact]
     public void A_pooled_static_collider_joins_the_world_with_the_body_made_for_it_in_advance()
     {
         var template = Object("Post", new Vector2(5f, 0f));
