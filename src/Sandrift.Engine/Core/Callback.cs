@@ -14,20 +14,41 @@ public sealed class Callback
     public bool boolArgument;
     public EngineObject? objectArgument;
 
-    object? Argument => argument switch
+    // A number or flag is boxed once and again only when the designer's value changed: a button or
+    // an animation calling with one boxed it at every call.
+    object? boxed;
+    CallbackArgument boxedKind = CallbackArgument.None;
+    int boxedInt;
+    float boxedFloat;
+    bool boxedBool;
+
+    object? Argument
     {
-        CallbackArgument.Int => intArgument,
-        CallbackArgument.Float => floatArgument,
-        CallbackArgument.String => stringArgument,
-        CallbackArgument.Bool => boolArgument,
-        CallbackArgument.Object => objectArgument,
-        _ => null,
-    };
+        get
+        {
+            switch (argument)
+            {
+                case CallbackArgument.Int:
+                    if (boxedKind != argument || boxedInt != intArgument) { boxed = intArgument; boxedInt = intArgument; boxedKind = argument; }
+                    return boxed;
+                case CallbackArgument.Float:
+                    if (boxedKind != argument || !boxedFloat.Equals(floatArgument)) { boxed = floatArgument; boxedFloat = floatArgument; boxedKind = argument; }
+                    return boxed;
+                case CallbackArgument.Bool:
+                    if (boxedKind != argument || boxedBool != boolArgument) { boxed = boolArgument; boxedBool = boolArgument; boxedKind = argument; }
+                    return boxed;
+                case CallbackArgument.String: return stringArgument;
+                case CallbackArgument.Object: return objectArgument;
+                default: return null;
+            }
+        }
+    }
 
     /// <summary>Looks the method up on the target (every scripted component of a target object) ahead of the call.</summary>
     public void Prepare()
     {
         if (!target || string.IsNullOrEmpty(methodName)) return;
+        _ = Argument;
         if (target is GameObject go) go.PrepareMessage(methodName);
         else MethodInvoker.Prepare(target!.GetType(), methodName);
     }

@@ -173,6 +173,31 @@ public class FirstUseAllocationTests : EngineFixture
         Assert.Equal(new[] { "prepare False", "awake" }, prepared.calls);
     }
 
+    public sealed class Counter : ScriptBehaviour
+    {
+        public float total;
+        public void AddInt(int n) => total += n;
+        public void AddFloat(float f) => total += f;
+    }
+
+    [Theory]
+    [InlineData(CallbackArgument.Int)]
+    [InlineData(CallbackArgument.Float)]
+    public void A_designer_callback_with_a_number_boxes_it_once_and_again_only_when_it_changes(CallbackArgument kind)
+    {
+        var counter = new GameObject("Counter").AddComponent<Counter>();
+        var call = new Callback { target = counter, methodName = kind == CallbackArgument.Int ? "AddInt" : "AddFloat", argument = kind, intArgument = 3, floatArgument = 3f };
+        call.Prepare();
+        call.Invoke(); // the compiled call's own first run
+        var perCall = FrameAllocations.PerFrame(call.Invoke, 5);
+        Assert.True(perCall.All(b => b <= 0), string.Join(", ", perCall));
+        Assert.Equal(18f, counter.total);
+        call.intArgument = 4;
+        call.floatArgument = 4f;
+        call.Invoke();
+        Assert.Equal(22f, counter.total);
+    }
+
     public static TheoryData<string> TransformTweens => new() { "Move", "MoveLocal", "MoveLocalX", "MoveLocalY", "Scale", "RotateLocal", "RotateAroundLocalZ", "Shake", "MoveBezier" };
 
     static TweenHandle Start(string kind, Transform t) => kind switch
