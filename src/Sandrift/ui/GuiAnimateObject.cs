@@ -3,9 +3,22 @@ using Sandrift.Engine;
 namespace Sandrift.UI;
 
 /// <summary>Holds the UI animations of its object and plays them by name, first, or in sequence. No per-frame work.</summary>
-public class GuiAnimateObject : ScriptBehaviour
+public class GuiAnimateObject : ScriptBehaviour, IPrepareWhenMade
 {
     public GuiAnimation[] guiAnimations = Array.Empty<GuiAnimation>();
+
+    // Each channel finds the widgets its items are anchored by as the screen is made: found at the
+    // first play, the title's swipe hint did it on the title (32 B a channel).
+    public void PrepareWhenMade()
+    {
+        for (int i = 0; i < guiAnimations.Length; i++)
+        {
+            var components = guiAnimations[i]?.animationComponents;
+            if (components == null) continue;
+            for (int c = 0; c < components.Length; c++)
+                if (components[c] != null && (components[c].type & GuiAnimationComponent.Type.Position) != 0) components[c].CheckForRects();
+        }
+    }
 
     /// <summary>Seconds of all animations: every duration and delay.</summary>
     public float duration => TotalDuration(guiAnimations);

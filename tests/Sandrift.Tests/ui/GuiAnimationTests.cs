@@ -238,6 +238,40 @@ public class GuiAnimationTests : StartupFixture
     }
 
     [Fact]
+    public void AScreensMovingChannelsFindTheirAnchoringWidgetsWhenTheScreenIsMadeSoItsFirstPlayAllocatesNothing()
+    {
+        Gui();
+        var template = new GameObject("Hint");
+        var item = new GameObject("Arrow").transform;
+        item.SetParent(template.transform, false);
+        var holder = template.AddComponent<GuiAnimateObject>();
+        holder.guiAnimations = new[]
+        {
+            new GuiAnimation
+            {
+                obj = template,
+                animationDuration = 0.2f,
+                animationComponents = new[] { new GuiAnimationComponent { type = GuiAnimationComponent.Type.Position, position = new MinMaxVector2(Vector2.Zero, new Vector2(30f, 0f)), transforms = new Transform?[] { item } } },
+            },
+        };
+        template.SetActive(false);
+        var screen = EngineObject.Instantiate(template);
+        var copy = screen.GetComponent<GuiAnimateObject>()!;
+        Assert.True(copy.guiAnimations[0].animationComponents[0].rectsSet);
+        screen.SetActive(true);
+        // Another holder plays first: the code paths and the tween records.
+        var warm = EngineObject.Instantiate(template);
+        warm.SetActive(true);
+        warm.GetComponent<GuiAnimateObject>()!.PlayFirstAnimation(false);
+        host.RunSeconds(0.3f);
+
+        bool measured = FrameAllocations.Measure(() => copy.PlayFirstAnimation(false), out long bytes);
+        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        host.RunSeconds(0.3f);
+        Assert.Equal(30f, screen.transform.Find("Arrow")!.LocalPosition.X, 3);
+    }
+
+    [Fact]
     public void TheScrubPutsEachAnimationWhereTheWholeSequenceStands()
     {
         var p1 = new GameObject("1").AddComponent<UIPanel>();
