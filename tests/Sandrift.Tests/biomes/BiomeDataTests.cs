@@ -45,4 +45,34 @@ public class BiomeDataTests : BiomeFixture
         Assert.Contains(bridge.subTiles, s => !s.gameObject.ActiveSelf); // only the pieces on screen are drawn
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Across_each_shipped_biome_crossing_every_point_has_a_biome_and_the_blend_adds_up_to_one()
+    {
+        // The terrain picks its sequences from the biome at the end of the course laid so far: a
+        // stretch of no biome inserts none there, and a blend short of one dims every shared tint.
+        new GameObject("GoalManager").AddComponent<Sandrift.Progress.GoalManager>().currentLevel = 5;
+        var root = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/world/BiomeManager")!);
+        manager = root.GetComponent<BiomeManager>()!;
+        Loop.Frame(0.02f);
+        var shipped = manager.biomes;
+        foreach (var (from, to) in new[] { (0, 1), (1, 2), (2, 0), (0, 2), (2, 1), (1, 0) })
+        {
+            var prev = shipped[from];
+            var next = shipped[to];
+            prev.biomeActive = true;
+            next.biomeActive = false;
+            (prev.start, prev.end) = (-2500f, 2500f);
+            manager.nextBiomeIndex = manager.previousBiomeIndex = from;
+            manager.InsertBiome(to, from, null);
+            for (float x = prev.end - 100f; x <= next.start + 100f; x += 25f)
+            {
+                Assert.True(manager.GetBiomeForPoint(x) != null, $"no biome at x {x} from {prev.name} to {next.name}");
+                var weights = manager.GetBiomeWeightsForPoint(x);
+                Assert.Equal(1f, weights[from].weight + weights[to].weight, 3);
+            }
+            next.biomeActive = false;
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
