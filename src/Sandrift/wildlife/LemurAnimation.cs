@@ -205,8 +205,14 @@ public class LemurAnimation : ScriptBehaviour
         yield return null;
 
         var collectable = coin!.GetComponent<Collectable>();
-        // Flying coins are gone from the run: they cannot be picked up again.
-        if (collectable) collectable!.isCollected = true;
+        // Flying coins are gone from the run: they cannot be picked up again. Their pickup ring goes
+        // off too (the coin turns it on again when lent out next): the flight shrinks the coin to
+        // nothing and leaves it so for its pool, and a ring of no size can have no shape.
+        if (collectable)
+        {
+            collectable!.isCollected = true;
+            if (collectable.thisCollider && collectable.thisCollider!.enabled) collectable.thisCollider.enabled = false;
+        }
         var coinTrans = coin.transform;
         var start = thisTrans.Position + coinThrowOriginOffset;
         var end = start - new Vector3(coinThrowDistance, 0f, 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Course;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
 using Sandrift.Engine.UI;
 using Sandrift.Tests.Rider;
 using Sandrift.UI;
@@ -114,6 +115,9 @@ public sealed class LemurCoinStealTests : IDisposable
     {
         new GameObject("PoolManager").AddComponent<PoolManager>();
         coin = GameObject.CreateTemplate("Coin");
+        var ring = coin.AddComponent<CircleCollider2D>();
+        ring.radius = 0.45f;
+        ring.isTrigger = true;
         coin.AddComponent<Collectable>();
         f.animation.coinPrefab = coin;
         f.lemur.difficulty = new LemurDifficulty { coinsToRemoveOnHit = 5, coinsToSpawnOnHit = 2, coinSpawnInterval = 0.1f, coinThrowSpeed = 0.5f };
@@ -166,5 +170,28 @@ public sealed class LemurCoinStealTests : IDisposable
         Assert.Equal(from.X - 15f + 10f * 1f, first.Position.X, 0);
         Assert.Equal(from.Y, first.Position.Y, 1);
         Assert.Equal(0f, first.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void A_stolen_coin_flies_without_a_pickup_ring_and_gets_it_back_when_lent_out_again()
+    {
+        f.stats.currentRun.coinsCollected = 1;
+        f.animation.RemoveCoins();
+        for (int i = 0; i < 3; i++) Loop.Frame(LemurFixture.Dt);
+        var thrown = Assert.Single(Flying());
+        Assert.False(thrown.GetComponent<CircleCollider2D>()!.enabled); // gone from the run: nothing to pick up
+
+        // The flight ends at scale 0 and the coin waits there for its pool: no shape is asked of it.
+        for (int i = 0; i < 80; i++) Loop.Frame(LemurFixture.Dt);
+        Assert.Equal(0f, thrown.transform.LocalScale.X);
+        Assert.DoesNotContain(f.log.Entries, e => e.Message.StartsWith("[CircleCollider2D]"));
+
+        thrown.gameObject.SetActive(false);
+        var again = PoolManager.SpawnPrefab(coin, new Vector3(3f, 1f, 0f), Quaternion.Identity, Vector3.One, false, true, null)!;
+        Assert.Same(thrown.gameObject, again);
+        Loop.Frame(LemurFixture.Dt);
+        var collider = again.GetComponent<CircleCollider2D>()!;
+        Assert.True(collider.enabled);
+        Assert.True(collider.OverlapPoint(new Vector2(3.2f, 1f)));
     }
 }
