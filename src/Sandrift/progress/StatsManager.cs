@@ -203,9 +203,12 @@ public class StatsManager : Singleton<StatsManager>
         CancelInvoke(SamplerName);
     }
 
-    /// <summary>One sample of the rider: run time, distance, descent, speed and height records and the flip records.</summary>
+    /// <summary>One sample of the rider while riding: run time, distance, descent, speed and height records and the flip records.</summary>
     public void UpdateCurrentRunStats()
     {
+        // The sampler keeps going after a crash (a continue resumes the same run), but the wiped-out
+        // card, the level-up and end screens and a visit to the workshop are no riding.
+        if (GameStateManager.currentGameState != GameState.Gameplay) return;
         var run = currentRun;
         var profile = statsProfile;
         run.runTime += updateInterval;

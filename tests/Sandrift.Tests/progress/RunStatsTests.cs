@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Storage;
@@ -11,6 +12,9 @@ namespace Sandrift.Tests.Progress;
 
 public class RunStatsTests : ProgressFixture
 {
+    // The samples below are taken during a ride.
+    public RunStatsTests() => GameStateManager.currentGameState = GameState.Gameplay;
+
     [Fact]
     public void TotalScoreAddsDistanceCoinsChasmsBiomesGoalsAndTricks()
     {
@@ -107,6 +111,30 @@ public class RunStatsTests : ProgressFixture
         Assert.Equal(0f, stats.currentRun.runTime);
         host.RunSeconds(0.5f);
         Assert.Equal(0f, stats.currentRun.runTime);
+    }
+
+    [Theory]
+    [InlineData(GameState.GameOver)]
+    [InlineData(GameState.LevelUp)]
+    [InlineData(GameState.EndOfRun)]
+    [InlineData(GameState.StoreEnd)]
+    public void RunTimeCountsOnlyWhileRiding(GameState after)
+    {
+        host.Step();
+        GameStateManager.currentGameState = GameState.Gameplay;
+        stats.BeginLoggingStats();
+        host.RunSeconds(2f);
+        Assert.InRange(stats.currentRun.runTime, 1.99f, 2.01f);
+
+        // The run is over: the wiped-out card, the level-up and end screens wait on the player.
+        GameStateManager.currentGameState = after;
+        host.RunSeconds(3f);
+        Assert.InRange(stats.currentRun.runTime, 1.99f, 2.01f);
+
+        // A continue puts the rider back on the board and the clock runs again.
+        GameStateManager.currentGameState = GameState.Gameplay;
+        host.RunSeconds(1f);
+        Assert.InRange(stats.currentRun.runTime, 2.99f, 3.01f);
     }
 
     [Fact]
