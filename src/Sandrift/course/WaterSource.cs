@@ -383,6 +383,9 @@ public partial class WaterSource : VideoCaptureCachable
 
     // ---- Streams ----
 
+    /// <summary>How far a step may rise before it counts as uphill (float noise on a level run).</summary>
+    const float RiseTolerance = 1e-3f;
+
     /// <summary>Runs water downhill from the start over the copied keypoints, segment by segment.</summary>
     public IEnumerator DrawStream(Vector3 startPosition, float currentFlowStrength, bool skipWaterfall, FlowDirection previousOverflowDirection) =>
         Take(streamFlows, this).Set(startPosition, currentFlowStrength, skipWaterfall, previousOverflowDirection);
@@ -473,8 +476,13 @@ public partial class WaterSource : VideoCaptureCachable
                     float step = d / n;
                     for (int s = 1; s <= n; s++)
                     {
-                        pos.X = s == n ? boundary : pos.X + sign * step;
-                        pos.Y = k.HeightAt(pos.X);
+                        float x = s == n ? boundary : pos.X + sign * step;
+                        float y = k.HeightAt(x);
+                        // A kicker's hollow rises again to its lip within the one hill: the water
+                        // gathers at the bottom instead of climbing out.
+                        if (y > pos.Y + RiseTolerance) { flow = false; break; }
+                        pos.X = x;
+                        pos.Y = y;
                         points.Add(pos + w.streamPointOffset);
                         currentFlowStrength -= step / w.fadeDistance;
                         // Five steps of 0.2 leave a float crumb above zero; that crumb is dry ground.

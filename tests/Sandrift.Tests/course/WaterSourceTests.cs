@@ -247,6 +247,44 @@ public class WaterStreamTests : RiderFixture
         Assert.True(w.waterfallChasm.gameObject.ActiveSelf);
     }
 
+    public static TheoryData<string, (float w, float h, HillShape shape)[]> Courses => new()
+    {
+        // A kicker: the surface dips and rises back to a lip before the step down.
+        { "kicker steps", new[] { (30f, -10f, HillShape.SineInOut), (20f, -4f, HillShape.SineOutBack), (20f, -4f, HillShape.SineOutBack), (40f, -10f, HillShape.SineInOut) } },
+        // A hump that rises and falls within one hill.
+        { "hump", new[] { (30f, -10f, HillShape.SineInOut), (24f, 5f, HillShape.SineOutBack), (40f, -10f, HillShape.SineInOut) } },
+        // Steep V valleys with crests between, a pool and its spill.
+        { "v valleys", new[] { (20f, -10f, HillShape.SineInOut), (8f, -12f, HillShape.Linear), (8f, 10f, HillShape.Linear), (20f, -15f, HillShape.SineInOut), (8f, 12f, HillShape.ExpoIn), (30f, -10f, HillShape.SineInOut) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void No_stream_runs_uphill(string course, (float w, float h, HillShape shape)[] hills)
+    {
+        var window = new KeypointGenerator(new Vector2(0f, 100f));
+        foreach (var (wd, ht, shape) in hills) window.Add(new Keypoint { width = wd, height = ht, shape = shape });
+        TerrainManager.keypoints = window;
+        var w = Source(new Vector3(1f, 0f, 0f), live: true, configure: s => s.fadeDistance = 1000f);
+        Frames(3);
+        int drawn = 0;
+        foreach (var line in w.waterStreams)
+        {
+            if (!line.gameObject.ActiveSelf) continue;
+            drawn++;
+            var first = line.GetPosition(0);
+            var last = line.GetPosition(line.positionCount - 1);
+            int sign = last.X >= first.X ? 1 : -1;
+            for (int i = 1; i < line.positionCount; i++)
+            {
+                var a = line.GetPosition(i - 1);
+                var b = line.GetPosition(i);
+                Assert.True(b.Y <= a.Y + 1e-3f, $"{course}: the stream climbs from ({a.X}, {a.Y}) to ({b.X}, {b.Y})");
+                Assert.True(sign * (b.X - a.X) >= 0f, $"{course}: the stream turns back at {b.X}");
+            }
+        }
+        Assert.True(drawn > 0, course);
+    }
+
     [Fact]
     public void A_stream_into_a_valley_fills_a_pool_that_spills_over_the_lower_crest()
     {
