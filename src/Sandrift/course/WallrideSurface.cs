@@ -47,6 +47,7 @@ public class WallrideSurface : ScriptBehaviour
     Vector3[] vertices = Array.Empty<Vector3>();
     // The face stands as built from the outline.
     bool faceBuilt;
+    Vector2[] uvs = Array.Empty<Vector2>();
 
     /// <summary>The wall's depth in front of or behind the track.</summary>
     public float zDepth => transform.Position.Z;
@@ -196,9 +197,17 @@ public class WallrideSurface : ScriptBehaviour
             return;
         }
         if (vertices.Length != pts.Length) vertices = new Vector3[pts.Length];
-        for (int i = 0; i < pts.Length; i++) vertices[i] = new Vector3(pts[i].X, pts[i].Y, 0f);
+        if (uvs.Length != pts.Length) uvs = new Vector2[pts.Length];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            vertices[i] = new Vector3(pts[i].X, pts[i].Y, 0f);
+            // Texture coordinates in the face's own units: a tiling material lays its pattern at one
+            // size on every wall, however long; the material's scale says how many units a tile spans.
+            uvs[i] = pts[i];
+        }
         thisMesh.Clear();
         thisMesh.SetVertices(vertices, vertices.Length);
+        thisMesh.SetUVs(0, uvs, uvs.Length);
         thisMesh.SetTriangles(triangles, triangles.Length);
         faceBuilt = true;
     }

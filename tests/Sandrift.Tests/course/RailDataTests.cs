@@ -3,6 +3,7 @@ using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
 using Sandrift.Progress;
 using Sandrift.Tests.Flow;
 
@@ -118,6 +119,24 @@ public class RailDataTests : FlowFixture
         Assert.Equal(StatValue.Type.MetersWallrode, wall.wallrideDistanceStat!.type);
         Assert.True(wall.length > 20f);
         Assert.False(log.Contains("[WallrideSurface]", LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_temple_wall_face_is_tiled_stone_laid_in_its_own_units()
+    {
+        var wall = Copy("WallTemple", new Vector3(40f, 3f, 0f)).GetComponentInChildren<WallrideSurface>()!;
+        var mesh = wall.surfaceMeshFilter!.sharedMesh!;
+        Assert.True(mesh.HasUVs, "the face carries texture coordinates");
+        var vertices = mesh.Positions;
+        var uvs = mesh.UVs;
+        for (int i = 0; i < vertices.Length; i++) Assert.Equal(new Vector2(vertices[i].X, vertices[i].Y), uvs[i]);
+        var material = wall.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        var stone = material.GetTexture("_MainTex");
+        Assert.NotNull(stone);
+        Assert.Equal(WrapMode.Repeat, stone!.wrapMode);
+        // A tile spans a few units, so the 28-unit face shows several courses of blocks.
+        var scale = material.GetTextureScale("_MainTex");
+        Assert.InRange(28f * scale.X, 4f, 14f);
     }
 
     [Fact]
