@@ -295,6 +295,14 @@ public class UICamera : ScriptBehaviour
         if (scroll.Y == 0f) return;
         var under = Raycast(pos);
         if (under is not null) Notify(under, "OnScroll", Rebox(boxedScroll, scroll.Y));
+        if (under is not null && under.GetComponent<UIDragScrollView>() is not null) return;
+        // Between the cards of a list: the list under the pointer scrolls, unless something drawn
+        // over it (a dialog) holds the pointer.
+        var root = UIRoot.Instance;
+        var view = root is null ? null : UIScrollView.At(root.ScreenToUI(pos));
+        if (view is null) return;
+        if (under is not null && ComparePanels(UIPanel.Find(under.transform), view.panel) > 0) return;
+        view.Scroll(scroll.Y);
     }
 
     void ProcessMouseMove(Vector2 pos)

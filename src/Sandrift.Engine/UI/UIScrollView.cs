@@ -23,6 +23,8 @@ public class UIScrollView : ScriptBehaviour
     public bool disableDragIfFits;
     public float momentumAmount = 35f;
     public float dampenStrength = 9f;
+    /// <summary>How far one notch of the mouse wheel moves the content, in UI units.</summary>
+    public float wheelStep = 10f;
     public UIShowScrollBars showScrollBars = UIShowScrollBars.OnlyIfNeeded;
     public UISlider? horizontalScrollBar, verticalScrollBar;
     /// <summary>Heard when a drag starts moving the content, and when the content comes to rest after moving.</summary>
@@ -294,8 +296,25 @@ public class UIScrollView : ScriptBehaviour
     {
         if (!enabled || !shouldMove) return;
         var m = Mask;
-        currentMomentum += new Vector3(m.X * -delta * 10f, m.Y * -delta * 10f, 0f);
+        currentMomentum += new Vector3(m.X * -delta * wheelStep, m.Y * -delta * wheelStep, 0f);
         moving = true;
+    }
+
+    /// <summary>
+    /// The topmost scroll view whose clip region holds the UI point, or none: the wheel turned over the
+    /// gaps between a list's rows and columns still scrolls the list.
+    /// </summary>
+    public static UIScrollView? At(Vector3 uiPoint)
+    {
+        UIScrollView? best = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            var p = v.panel;
+            if (!v.enabled || p is null || !p.IsClipped || !v.gameObject.ActiveInHierarchy || !p.IsVisible(uiPoint)) continue;
+            if (best is null || UIPanel.CompareDraw(p, best.panel!) > 0) best = v;
+        }
+        return best;
     }
 
     protected override void OnEnable() => list.Add(this);

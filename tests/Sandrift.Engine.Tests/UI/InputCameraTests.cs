@@ -138,6 +138,31 @@ public class InputCameraTests : UIFixture
         Assert.Equal(2, heard.Count(h => h == "a.OnScroll"));
     }
 
+    [Theory]
+    [InlineData("over a card", -50f, false, 2)]
+    [InlineData("in the gap between the columns", 0f, false, 2)]
+    [InlineData("under a dialog drawn over the list", 0f, true, 0)]
+    public void The_wheel_scrolls_the_list_under_the_pointer_by_its_step_a_notch(string where, float x, bool dialog, int notches)
+    {
+        var list = Panel("List", 0);
+        list.clipping = UIClipping.HardClip;
+        list.baseClipRegion = new Vector4(0f, 0f, 300f, 200f);
+        var view = list.gameObject.AddComponent<UIScrollView>();
+        view.movement = UIScrollMovement.Vertical;
+        view.dragEffect = UIDragEffect.Momentum;
+        view.wheelStep = 60f;
+        for (int i = 0; i < 10; i++)
+            for (int c = 0; c < 2; c++)
+                Widget<UIWidget>($"card{i}{c}", list.transform, new Vector2(c == 0 ? -50f : 50f, 77.5f - i * 50f), 90, 45)
+                    .gameObject.AddComponent<UIDragScrollView>();
+        if (dialog) Widget<UIWidget>("dialog", Panel("Dialog", 5).transform, Vector2.Zero, 300, 300);
+        float start = list.transform.Position.Y;
+        new ScriptedInput().MouseMove(0, Px(x, 27.5f)).Wheel(3, -1f).Wheel(4, -1f).Install();
+        host.Run(120);
+        Assert.True(MathF.Abs(list.transform.Position.Y - start - notches * 60f) < 0.5f,
+            $"{where}: moved {list.transform.Position.Y - start}, not {notches * 60f}");
+    }
+
     [Fact]
     public void Keyboard_arrows_navigate_the_hovered_object_and_return_presses_it_like_a_touch()
     {
