@@ -76,6 +76,10 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     public GameObject? signInButton, showGCButtons, listContainer;
     public string gcMsgSignIn = "gc_msg_sign_in", gcMsgCompleteRun = "gc_msg_complete_run", gcMsgNoScore = "gc_msg_no_score";
     public bool panelHiding, titleScrolling = true, titleFading = true, enableNestedPanels;
+    /// <summary>The dark band the titles are read on, kept under the title row's clip region while the titles scroll.</summary>
+    public UIWidget? titleBacking;
+    /// <summary>How far the titles away from the current page fade (their alpha).</summary>
+    public float titleFadedAlpha = 0.1f;
     UIClipping clippingTypeValue = UIClipping.SoftClip;
     /// <summary>The clipping of the drag panel, the title container and every page panel.</summary>
     public UIClipping clippingType
@@ -246,6 +250,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         float overscan = Overscan();
         if (pauseMenuDragPanel) pauseMenuDragPanel!.baseClipRegion = new Vector4(0f, 0f, b / overscan, h);
         if (titleContainerPanel) titleContainerPanel!.baseClipRegion = new Vector4(0f, 0f, b / overscan, 200f);
+        if (titleBacking) titleBacking!.width = (int)MathF.Round(b / overscan);
         if (pauseMenuPageGrid)
         {
             pauseMenuPageGrid!.cellWidth = b;
@@ -409,7 +414,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
             if (!label) continue;
             float alpha = 1f;
             if (titleFading)
-                alpha = i == page ? Lerp(0.1f, 1f, 1f - d) : i == page + 1 ? Lerp(0.1f, 1f, d) : 0.1f;
+                alpha = i == page ? Lerp(titleFadedAlpha, 1f, 1f - d) : i == page + 1 ? Lerp(titleFadedAlpha, 1f, d) : titleFadedAlpha;
             label!.color = label.color with { a = alpha };
         }
         if (titleScrolling)
@@ -417,6 +422,8 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
             float u = withSidebar ? 2f / 3f * w : 0f;
             float g = withSidebar ? (u / Overscan() - u) / 2f : 0f;
             if (titleContainerPanel) titleContainerPanel!.clipOffset = new Vector2(sum + f + g, 0f);
+            // The band stays under the clip region while the row of titles slides over it.
+            if (titleBacking) titleBacking!.transform.LocalPosition = new Vector3(sum + f + g, 0f, 0f);
             if (titlePanelTrans) titlePanelTrans!.LocalPosition = new Vector3(u / 4f - sum - f, h / 2f - 60f, 0f);
         }
         previousMenuPos = dragX;

@@ -170,6 +170,34 @@ public class PauseMenuTests : ProgressFixture
     }
 
     [Theory]
+    [InlineData(GameState.Menu)]
+    [InlineData(GameState.Pause)]
+    public void TheTitlesReadOnADarkBandThatStaysPutAndTheNeighboursStayLegible(GameState state)
+    {
+        var menu = ShowPauseScreen(state).GetComponent<GuiPauseMenu>()!;
+        var band = menu.titleBacking!;
+        Assert.NotNull(band);
+        Assert.True(band.IsActiveAndEnabled);
+        Assert.Equal("panel_dark", ((UISprite)band).spriteName);
+        Assert.True(band.color.a > 0.8f, "nearly opaque");
+        Assert.True(band.depth < menu.menuPages[0].titleLabel!.depth, "drawn under the titles");
+        menu.ChangePage(1, false);
+        host.Step();
+        var at = band.transform.Position;
+        var titleY = menu.menuPages[1].titleLabel!.transform.Position.Y;
+        Assert.Equal(titleY, at.Y, 1);
+        Assert.True(band.WorldRect.X <= menu.menuPages[1].titleLabel!.WorldRect.X, "the band reaches past the current title");
+        // The next title is legible, though fainter than the current one.
+        float next = menu.menuPages[2].titleLabel!.color.a;
+        Assert.InRange(next, 0.4f, 0.9f);
+        Assert.Equal(1f, menu.menuPages[1].titleLabel!.color.a, 2);
+
+        menu.ChangePage(3, false);
+        host.Step();
+        Assert.True(Vector3.Distance(at, band.transform.Position) < 0.01f, "the band stays put as the titles slide");
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void WithTheSidebarThePagesAreOffsetASixthAndTwoThirdsWide(int width, int height)
