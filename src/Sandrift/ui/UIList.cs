@@ -61,13 +61,17 @@ public class UIList
     void FitRightToLeft(UIRow row, int maxWidth)
     {
         var label = row.label;
-        if (!label || !label!.layout.startsRightToLeft || label.alignment != UILabelAlignment.Left || !containerWidget) return;
+        bool fromRight = label && label!.layout.startsRightToLeft && label.alignment == UILabelAlignment.Left;
+        // A row with a value beside its label mirrors as a whole; the label keeps its width.
+        bool valued = row.subLabel && row.subLabelText.Length > 0;
+        row.SetMirrored(fromRight && valued);
+        if (!fromRight || valued || !containerWidget) return;
         var container = containerWidget!.gameObject.GetComponent<UIWidget>();
         if (!container) return;
         var c = container!.WorldRect;
-        float scale = label.transform.LossyScale.X;
+        float scale = label!.transform.LossyScale.X;
         if (scale <= 0f) return;
-        int mirrored = (int)MathF.Floor((c.X + c.Z - 2f * label.WorldRect.X) / scale);
+        int mirrored = (int)MathF.Floor((c.X + c.Z - 2f * label!.WorldRect.X) / scale);
         if (mirrored > 0) row.UpdateWidth(maxWidth > 0 ? Math.Min(maxWidth, mirrored) : mirrored);
     }
 

@@ -92,6 +92,54 @@ public class UIRow : ScriptBehaviour
         l.ProcessText();
     }
 
+    // Where the template put the two labels, kept from the first layout so a switch back to
+    // left-to-right text restores them.
+    bool homeKept;
+    float labelHomeX, subLabelHomeX;
+    UIPivot subLabelHomePivot;
+    UILabelAlignment subLabelHomeAlignment;
+
+    /// <summary>
+    /// Lays a labelled value out for the reading direction. Read from the right, the row is mirrored:
+    /// the value starts where the label started and the label ends where the value ended.
+    /// </summary>
+    public void SetMirrored(bool mirrored)
+    {
+        if (!label || !subLabel) return;
+        var l = label!;
+        var v = subLabel!;
+        if (!homeKept)
+        {
+            if (!mirrored) return;
+            homeKept = true;
+            labelHomeX = l.transform.LocalPosition.X;
+            subLabelHomeX = v.transform.LocalPosition.X;
+            subLabelHomePivot = v.pivot;
+            subLabelHomeAlignment = v.alignment;
+        }
+        if (mirrored)
+        {
+            v.pivot = UIPivot.Left;
+            v.alignment = UILabelAlignment.Left;
+            SetX(v.transform, labelHomeX);
+            SetX(l.transform, subLabelHomeX - l.width * l.transform.LocalScale.X);
+        }
+        else
+        {
+            v.pivot = subLabelHomePivot;
+            v.alignment = subLabelHomeAlignment;
+            SetX(v.transform, subLabelHomeX);
+            SetX(l.transform, labelHomeX);
+        }
+        v.ProcessText();
+    }
+
+    static void SetX(Transform t, float x)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = p with { X = x };
+    }
+
     /// <summary>The row's button: opens its address, or the user's page on the social network.</summary>
     public void OpenUrl()
     {

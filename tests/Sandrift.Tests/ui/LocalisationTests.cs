@@ -527,6 +527,45 @@ public class LanguagePageTests : StartupFixture
     }
 
     [Fact]
+    public void StatisticRowsReadFromTheRightPutTheValueAtTheLeftAndComeBackForLeftToRight()
+    {
+        GUIManager.screensSpawned = false;
+        var m = Manager();
+        host.Step();
+        var gui = GuiSpawn.Gui("templates/ui/screens/PauseScreen");
+        Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.Menu;
+        try
+        {
+            var screen = gui.screenPrefabs[0].instance!.GetComponent<GuiScreen>()!;
+            gui.ShowScreen(screen, true, 0f, 0f);
+            host.RunSeconds(0.5f);
+            var menu = screen.GetComponent<GuiPauseMenu>()!;
+            menu.UpdateStatList();
+            var row = menu.stats.rows[0];
+            var (labelLeft, valueRight) = (row.label!.WorldRect.X, row.subLabel!.WorldRect.Z);
+            Assert.True(valueRight - labelLeft > 400f, "English: the label at the left, the value at the right");
+
+            m.SetLanguage(1, false);
+            menu.UpdateStatList();
+            // Mirrored: the value starts where the label started and the label ends where the value ended.
+            Assert.Equal(labelLeft, row.subLabel.WorldRect.X, 1);
+            Assert.Equal(valueRight, row.label.WorldRect.Z, 1);
+            Assert.Equal(UILabelAlignment.Left, row.subLabel.alignment);
+
+            m.SetLanguage(0, false);
+            menu.UpdateStatList();
+            Assert.Equal(labelLeft, row.label.WorldRect.X, 1);
+            Assert.Equal(valueRight, row.subLabel.WorldRect.Z, 1);
+            Assert.Equal(UILabelAlignment.Right, row.subLabel.alignment);
+        }
+        finally
+        {
+            Sandrift.Core.GameStateManager.currentGameState = Sandrift.Core.GameState.None;
+            GUIManager.screensSpawned = false;
+        }
+    }
+
+    [Fact]
     public void AnExtendedLabelWithNoKeyTakesItsTextAsTheKeyAndWrapsIt()
     {
         Localization.LoadCSV("KEY,English\ndialog_dismiss_ok,OK\n", "test");
