@@ -15,6 +15,8 @@ internal sealed class RaylibInput : IInputBackend
     /// <summary>The engine's key for each raylib key code (0: none).</summary>
     static readonly int[] engineKeyOf = BuildReverseMap();
     readonly bool[] wasConnected = new bool[InputFrame.GamepadCount];
+    readonly ClickLatch[] latches = { new(), new(), new() };
+    X11RawButtons? raw;
 
     public void Poll(InputFrame frame)
     {
@@ -33,10 +35,16 @@ internal sealed class RaylibInput : IInputBackend
         var m = Raylib.GetMousePosition();
         frame.mousePosition = new Vector2(m.X, Screen.Height - m.Y);
         frame.mousePresent = Raylib.IsCursorOnScreen();
-        frame.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        frame.mouseScroll = Raylib.GetMouseWheelMoveV();
+        // The window library sees only each button's state at the poll and the frame's last wheel
+        // step; the server's own count of presses and notches catches what fell between two polls.
+        raw ??= X11RawButtons.Open();
+        raw.Drain(frame.mousePresent && Raylib.IsWindowFocused());
+        frame.mouseButtons[0] = latches[0].Next(Raylib.IsMouseButtonDown(MouseButton.Left), raw.Presses(0) > 0);
+        frame.mouseButtons[1] = latches[1].Next(Raylib.IsMouseButtonDown(MouseButton.Right), raw.Presses(1) > 0);
+        frame.mouseButtons[2] = latches[2].Next(Raylib.IsMouseButtonDown(MouseButton.Middle), raw.Presses(2) > 0);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (Math.Abs(raw.WheelNotches) > Math.Abs(wheel.Y)) wheel.Y = raw.WheelNotches;
+        frame.mouseScroll = wheel;
 
         for (int pad = 0; pad < InputFrame.GamepadCount; pad++)
         {
