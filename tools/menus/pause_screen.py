@@ -115,7 +115,8 @@ back=node("Back Button",(0,0),[{"type":UI+"UIPanel","depth":15}],[
 content=node("Content",(0,0),[{"type":UI+"UIWidget","width":0,"height":0,"pivot":"Center","depth":0,
         "leftAnchor":{"target":{"$ref":"."},"relative":0.1667,"absolute":0}}],[
     node("Title Panel",(0,300),[{"type":UI+"UIPanel","depth":12,"clipping":"SoftClip","clipSoftness":[60,4],"baseClipRegion":[0,0,853,200]}],
-        [node("Titles",(0,0),[])]),
+        # The titles read on a dark band; the menu keeps it under the clip region as the titles slide.
+        [node("Titles",(0,0),[]),node("Backing",(0,0),[spr("panel_dark",853,64,0,"#FFFFFFE6")])]),
     node("Drag Panel",(0,0),[{"type":UI+"UIPanel","depth":11,"clipping":"SoftClip","clipSoftness":[30,4],"baseClipRegion":[0,0,853,720]},
         {"type":UI+"UIScrollView","movement":"Horizontal","dragEffect":"MomentumAndSpring"}],
         [node("Pages",(0,0),[{"type":UI+"UIGrid","arrangement":"Horizontal","cellWidth":853,"cellHeight":720,"hideInactive":False},
@@ -157,7 +158,8 @@ menu={"type":"Sandrift.UI.GuiPauseMenu",
  "resetTutorialMainButton":ref(SETP+"Tutorial Table/1 Basic"),"resetTutorialSandboardButton":ref(SETP+"Tutorial Table/2 Sandboard"),
  "resetTutorialWingsuitButton":ref(SETP+"Tutorial Table/3 Wingsuit"),"wingsuitTipObject":ref(SETP+"Settings Table/1 Wingsuit Tips"),
  "icloudObject":ref(SETP+"Settings Table/2 Cloud"),
- "titleScrolling":True,"titleFading":True,"panelHiding":False,"enableNestedPanels":False,
+ "titleScrolling":True,"titleFading":True,"titleFadedAlpha":0.45,
+ "titleBacking":ref("Content/Title Panel/Backing",UI+"UISprite"),"panelHiding":False,"enableNestedPanels":False,
 }
 # Two screen components on one object: the first must not switch the object off on waking, or the
 # second would wake (and register) only when the object is next shown; the second switches it off.
