@@ -202,5 +202,7 @@ public static class SceneManager
     {
         active = default;
         queue.Clear();
+        sceneLoaded = DeadListeners.Without(sceneLoaded);
+        sceneUnloaded = DeadListeners.Without(sceneUnloaded);
     }
 }

@@ -289,6 +289,10 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         if (manager) PlatformServices.Audio.PostEvent("game_run_begin_post_tutorial", manager!.gameObject);
     }
 
+    // A tutorial running when its world is cleared ends with that world: the shared record would
+    // otherwise go on hearing every later world's tricks and landings.
+    protected override void ForgetRunState() => ClearDelegates();
+
     /// <summary>Takes this tutorial's listeners off the rider's landing check and the trick event.</summary>
     public void ClearDelegates()
     {

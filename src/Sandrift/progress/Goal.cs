@@ -81,6 +81,18 @@ public class Goal : DataAsset
     /// <summary>Shows a completed goal's message on the run HUD; the HUD installs it.</summary>
     public static Action<Goal, string>? showGoalMessage;
 
+    // The HUD and the biome manager install these from scene objects; a cleared world destroys
+    // them without their hooks, and the goals (shared data) must not call into the dead ones.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetDeadHooksWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () =>
+    {
+        showGoalMessage = DeadListeners.Without(showGoalMessage);
+        GoalLevel.randomGoalWeightedBiomeIndex = DeadListeners.Without(GoalLevel.randomGoalWeightedBiomeIndex);
+        GoalLevel.previousBiomeIndex = DeadListeners.Without(GoalLevel.previousBiomeIndex);
+    };
+#pragma warning restore CA2255
+
     /// <summary>100 when complete; value and trick goals: progress / target × 100; custom: the asset's percent; else 0.</summary>
     public float percentCompleteFloat
     {

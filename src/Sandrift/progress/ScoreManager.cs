@@ -231,6 +231,19 @@ public class ScoreManager : Singleton<ScoreManager>
         PlatformServices.Audio.PostEvent(eventName, gameObject);
     }
 
+    // The goal list and the lighting listen from scene objects, which a cleared world destroys
+    // without their destroy hooks: dead ones would go on hearing a later world's tricks.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetDeadListenersWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () =>
+    {
+        trickPerformed = DeadListeners.Without(trickPerformed);
+        trickLanded = DeadListeners.Without(trickLanded);
+        resetDataOnLevelChange = DeadListeners.Without(resetDataOnLevelChange);
+        riderIsBoarding = DeadListeners.Without(riderIsBoarding);
+    };
+#pragma warning restore CA2255
+
     /// <summary>Forgets every listener of the static events (tests).</summary>
     internal static void ClearListeners()
     {

@@ -19,6 +19,12 @@ public partial class MovementSnowboard
     /// <summary>Raised by every crash, after the rider was seated or set falling.</summary>
     public static event Action? crashed;
 
+#pragma warning disable CA2255
+    // Listeners destroyed with a cleared world (without their hooks) hear no later crash.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetDeadCrashListenersWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => crashed = DeadListeners.Without(crashed);
+#pragma warning restore CA2255
+
     /// <summary>
     /// Crashes the rider: the run ends in game over (unless in a chasm with <paramref name="preventGameOverInChasm"/>),
     /// the board is thrown, and the rider sits or, with a fall strength or in a chasm, falls.

@@ -113,10 +113,22 @@ public partial class Player : Singleton<Player>
     /// <summary>The rider's world position, refreshed every frame.</summary>
     public static Vector3 currentPosition;
 
-    // Shared by every reader of the rider's place; a cleared world has no rider, so it goes back to the origin.
+    // Shared by every reader of the rider's place; a cleared world has no rider, so it goes back to the
+    // origin. Its dead listeners (destroyed without their hooks) hear nothing of the next world.
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void ForgetPositionWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => currentPosition = default;
+    internal static void ForgetPositionWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () =>
+    {
+        currentPosition = default;
+        landingCheckEvent = DeadListeners.Without(landingCheckEvent);
+        introLandingEvent = DeadListeners.Without(introLandingEvent);
+        surfaceEvent = DeadListeners.Without(surfaceEvent);
+        jumpEvent = DeadListeners.Without(jumpEvent);
+        landingEvent = DeadListeners.Without(landingEvent);
+        boostEvent = DeadListeners.Without(boostEvent);
+        wallrideEvent = DeadListeners.Without(wallrideEvent);
+        wallrideRelease = DeadListeners.Without(wallrideRelease);
+    };
 #pragma warning restore CA2255
     public Vector3 previousPosition;
     /// <summary>Board angle in degrees, clockwise from +x: nose down 0..90, nose up just under 360.</summary>

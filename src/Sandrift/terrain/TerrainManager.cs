@@ -66,6 +66,12 @@ public partial class TerrainManager : Singleton<TerrainManager>
     /// <summary>Raised by the scripted-mode routine when the camera nears the end of the terrain.</summary>
     public static event TerrainSequence? OnNextSequence;
 
+#pragma warning disable CA2255
+    // Listeners destroyed with a cleared world (without their hooks) hear no later sequence.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetDeadSequenceListenersWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () => OnNextSequence = DeadListeners.Without(OnNextSequence);
+#pragma warning restore CA2255
+
     const int PointRoom = 512;
 
     bool spawnItemsNextFrame;
