@@ -289,9 +289,17 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         if (manager) PlatformServices.Audio.PostEvent("game_run_begin_post_tutorial", manager!.gameObject);
     }
 
-    // A tutorial running when its world is cleared ends with that world: the shared record would
-    // otherwise go on hearing every later world's tricks and landings.
-    protected override void ForgetRunState() => ClearDelegates();
+    // A tutorial running when its world is cleared ends with that world: the shared record (or one
+    // left over from an earlier load of the assets) would go on hearing every later world's tricks.
+    static readonly List<Tutorial> listening = new();
+
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void StopListeningWithTheWorld() => Sandrift.Engine.Engine.WorldReset += () =>
+    {
+        for (int i = listening.Count - 1; i >= 0; i--) listening[i].ClearDelegates();
+    };
+#pragma warning restore CA2255
 
     /// <summary>Takes this tutorial's listeners off the rider's landing check and the trick event.</summary>
     public void ClearDelegates()
@@ -300,6 +308,7 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         trickHandler ??= TrickPerformed;
         Player.landingCheckEvent -= landHandler;
         ScoreManager.trickPerformed -= trickHandler;
+        listening.Remove(this);
     }
 
     // Removed before added, so a second start never doubles a listener.
@@ -308,6 +317,7 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         ClearDelegates();
         Player.landingCheckEvent += landHandler;
         ScoreManager.trickPerformed += trickHandler;
+        listening.Add(this);
     }
 
     internal static void SetTutorialState(string state)
