@@ -15,8 +15,12 @@ public partial class ItemManager
     public const float ChasmFogExtraWidth = 60f;
     /// <summary>The fog band's scale in height and depth.</summary>
     public const float ChasmFogHeight = 50f, ChasmFogDepth = 40f;
-    /// <summary>How much wider than the gap the band is drawn (half past each rim), so its far, smaller image still fills the gap.</summary>
-    public const float ChasmFogBandMargin = 10f;
+    /// <summary>
+    /// How much narrower than the gap the band is drawn (half at each rim). It hangs just behind the
+    /// pit, so seen from off to one side its image shifts by far less than this and stays inside the
+    /// pit's; set well behind, it showed past a rim wherever the ground beyond falls away.
+    /// </summary>
+    public const float ChasmFogBandInset = 1f;
 
     /// <summary>
     /// Runs the rules of the zone's items on every point, then the orphan rule. The list is the
@@ -206,10 +210,10 @@ public partial class ItemManager
         if (!fog) return null;
         var box = fog!.GetComponent<BoxCollider2D>();
         if (box) box!.size = new Vector2(w / (w + ChasmFogExtraWidth), 1f);
-        // The band is drawn across the gap only: past the rims it would hang in the open air
+        // The band is drawn inside the gap only: past the rims it would hang in the open air
         // wherever the far side falls away.
         var band = fog.GetComponentInChildren<SpriteInstance>();
-        if (band) band!.SetSize(new Vector2((w + ChasmFogBandMargin) / (w + ChasmFogExtraWidth), band.planeSize.Y), "xy");
+        if (band) band!.SetSize(new Vector2(MathF.Max(0f, w - ChasmFogBandInset) / (w + ChasmFogExtraWidth), band.planeSize.Y), "xy");
         return fog;
     }
 

@@ -4,6 +4,7 @@ using Sandrift.Course;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
 using Sandrift.Engine.Physics;
+using Sandrift.Engine.Rendering;
 using Sandrift.Rider;
 using Sandrift.Terrain;
 using Sandrift.Tests.Flow;
@@ -227,7 +228,55 @@ public class ItemSceneTests : FlowFixture
         Assert.Equal(50f, box.size.Y * s.Y, 3);
         Assert.Equal(30f, box.size.X * s.X, 3);
         var band = fog.GetComponentInChildren<Sandrift.Rendering.SpriteInstance>()!;
-        Assert.Equal(30f + ItemManager.ChasmFogBandMargin, band.planeSize.X * s.X, 3);
+        Assert.Equal(30f - ItemManager.ChasmFogBandInset, band.planeSize.X * s.X, 3);
+    }
+
+    [Fact]
+    public void The_drawn_fog_band_stays_inside_the_chasm_pit_from_every_framing()
+    {
+        // The band hangs behind the pit; seen from off to one side, a band set well behind it showed past
+        // the far rim over the falling ground (the wipe-out framing, the rider just past the gap).
+        SceneManager.LoadScene("main");
+        host.Run(3);
+        var items = ItemManager.Instance!;
+        var k = new Keypoint { x = 530f, y = -20f, width = 30f, height = -6f, isChasm = true };
+        var fog = items.SpawnChasmFog(k)!;
+        var band = fog.GetComponentInChildren<Sandrift.Rendering.SpriteInstance>()!;
+        var t = band.transform;
+        var size = band.planeSize;
+        var corners = new[] { new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) }
+            .Select(c => t.TransformPoint(new Vector3(c.X * size.X, c.Y * size.Y, 0f))).ToArray();
+        float pit = EngineObject.FindObjectOfType<MeshGenerator>()!.chasmPitDepth;
+        Assert.True(corners[0].Z > pit, $"band at z {corners[0].Z} in front of the pit at {pit}");
+        // Wide enough to fill the gap behind the pit's fade.
+        Assert.True(corners[1].X - corners[0].X >= k.width - 2f, $"band {corners[1].X - corners[0].X} wide for a gap of {k.width}");
+
+        var cam = Camera.main!;
+        var (s, e) = (k.startPoint, k.endPoint);
+        float lower = MathF.Min(s.Y, e.Y);
+        var failures = new List<string>();
+        // Close, gameplay and fully pulled back, level with the rims and well above, from before the gap to well past it;
+        // a corner off the screen is not seen past a rim.
+        foreach (float z in new[] { -60f, -81f, -121f })
+            foreach (float fov in new[] { 18f, 29f })
+                for (float x = s.X - 40f; x <= e.X + 40f; x += 5f)
+                    foreach (float up in new[] { 0f, 15f, 40f })
+                    {
+                        cam.transform.Position = new Vector3(x, lower + up, z);
+                        cam.fieldOfView = fov;
+                        foreach (var c in corners)
+                        {
+                            // The pit's walls at the corner's height, and its top at the lower rim, at the pit's depth.
+                            float left = cam.WorldToScreenPoint(new Vector3(s.X, c.Y, pit)).X;
+                            float right = cam.WorldToScreenPoint(new Vector3(e.X, c.Y, pit)).X;
+                            float rim = cam.WorldToScreenPoint(new Vector3(c.X, lower, pit)).Y;
+                            var p = cam.WorldToScreenPoint(c);
+                            bool across = p.X >= 0f && p.X <= cam.pixelWidth && (p.X < left - 0.01f || p.X > right + 0.01f);
+                            if (across || p.Y > rim + 0.01f)
+                                failures.Add($"camera ({x}, +{up}, {z}) fov {fov}: corner at {p.X:F1},{p.Y:F1} outside {left:F1}..{right:F1} under {rim:F1}");
+                        }
+                    }
+        Assert.True(failures.Count == 0, $"{failures.Count} corners outside the pit (band {string.Join(" ", corners)}, rims {s} {e}, pit {pit}), e.g. {string.Join("; ", failures.Take(3))}");
     }
 
     [Theory]
