@@ -39,6 +39,11 @@ public abstract class Collider2D : Behaviour
     // Made with a pooled copy of a collider without a rigid body, outside any world: its first
     // enable in a ride adds it as the static body it would have made then.
     internal Body? spareBody;
+    // Likewise its shapes' engine fixtures, made with the copy and not yet on any body: the first
+    // enable only adds them, as a fixture made then would be added (same order, same proxies).
+    internal List<Fixture>? preparedFixtures;
+    internal Affine2 preparedMap;
+    internal Rigidbody2D? preparedFor;
     internal Affine2 appliedMap;
     internal bool geometryDirty = true;
     internal int appliedLayer = -1;
@@ -101,7 +106,10 @@ public abstract class Collider2D : Behaviour
 
     internal override void OnEngineMaterialize()
     {
-        if (!gameObject.ActiveInHierarchy && ownBody == null && FindBody() == null) spareBody ??= new Body();
+        if (gameObject.ActiveInHierarchy || ownBody != null || registryIndex >= 0) return;
+        var rb = FindBody();
+        if (rb == null) spareBody ??= new Body();
+        PhysicsWorld.PrepareFixtures(this, rb);
     }
 
     internal override void OnEngineEnable() => PhysicsWorld.AddCollider(this);

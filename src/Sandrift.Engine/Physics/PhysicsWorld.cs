@@ -474,6 +474,7 @@ internal static class PhysicsWorld
         if (newHost || c.geometryDirty || c.GeometryFieldsChanged() || !map.NearlyEquals(c.appliedMap))
         {
             bool edited = !newHost && c.fixtures.Count > 0 && c.UpdateShapes(map);
+            if (!edited && newHost && AddPreparedFixtures(c, target, rb, map)) edited = true;
             if (!edited) RebuildFixtures(c, target, map);
             c.appliedMap = map;
             c.StoreGeometryFields();
@@ -485,6 +486,67 @@ internal static class PhysicsWorld
             if (rb != null) rb.massDirty = true;
         }
         ApplyFilter(c);
+    }
+
+    /// <summary>
+    /// Makes a pooled copy's fixtures while it waits inactive, in the frame of the body it will join
+    /// (its own static one, or its rigid body's): built then, they only need adding at the first enable.
+    /// </summary>
+    internal static void PrepareFixtures(Collider2D c, Rigidbody2D? rb)
+    {
+        if (c.preparedFixtures is { Count: > 0 }) return;
+        var objectMap = Affine2.FromMatrix(c.transform.LocalToWorldMatrix);
+        Vector2 origin;
+        float angle;
+        if (rb != null)
+        {
+            var frame = FrameOf(rb.transform);
+            origin = frame.origin;
+            angle = frame.angle;
+        }
+        else
+        {
+            origin = new Vector2(objectMap.tx, objectMap.ty);
+            angle = objectMap.a == 0f && objectMap.b == 0f ? 0f : MathF.Atan2(objectMap.b, objectMap.a);
+        }
+        var map = objectMap.RelativeTo(origin, angle);
+        shapeScratch.Clear();
+        c.CreateShapes(map, shapeScratch);
+        if (shapeScratch.Count == 0) return;
+        var list = c.preparedFixtures ??= new List<Fixture>(shapeScratch.Count);
+        for (int i = 0; i < shapeScratch.Count; i++) list.Add(new Fixture(shapeScratch[i]) { Tag = c });
+        shapeScratch.Clear();
+        c.preparedMap = map;
+        c.preparedFor = rb;
+        c.StoreGeometryFields();
+    }
+
+    /// <summary>Adds the fixtures made with the copy, when they still fit the collider's body and shape.</summary>
+    static bool AddPreparedFixtures(Collider2D c, Body host, Rigidbody2D? rb, in Affine2 map)
+    {
+        var prepared = c.preparedFixtures;
+        if (prepared == null || prepared.Count == 0) return false;
+        bool fits = ReferenceEquals(c.preparedFor, rb) && !c.GeometryFieldsChanged();
+        c.preparedFor = null;
+        if (!fits)
+        {
+            prepared.Clear();
+            return false;
+        }
+        c.fixtures.Clear();
+        for (int i = 0; i < prepared.Count; i++)
+        {
+            host.Add(prepared[i]);
+            c.fixtures.Add(prepared[i]);
+        }
+        prepared.Clear();
+        c.appliedLayer = -1;
+        c.appliedFriction = float.NaN;
+        c.appliedBounciness = float.NaN;
+        c.appliedTrigger = !c.isTrigger;
+        // Moved since it was made: the shapes follow in place, as an edit would.
+        if (!map.NearlyEquals(c.preparedMap) && !c.UpdateShapes(map)) RebuildFixtures(c, host, map);
+        return true;
     }
 
     static void RebuildFixtures(Collider2D c, Body host, in Affine2 map)

@@ -68,3 +68,60 @@ public class FirstContactAllocationTests : PhysicsFixture
         Assert.True(Physics2D.Raycast(new Vector2(5f, 5f), new Vector2(0f, -1f), 10f));
     }
 }
+
+/// <summary>Pooled colliders switched on for the first time inside measured frames.</summary>
+public class PooledColliderFirstEnableTests : PhysicsFixture
+{
+    public static TheoryData<string, bool> Shapes => new()
+    {
+        { "box", false }, { "circle", false }, { "circle", true },
+        { "polygon", false }, { "polygon", true }, { "edge", false },
+    };
+
+    static void Shape(GameObject go, string shape)
+    {
+        switch (shape)
+        {
+            case "box": go.AddComponent<BoxCollider2D>().size = Vector2.One; break;
+            case "circle": go.AddComponent<CircleCollider2D>().radius = 0.8f; break;
+            case "polygon": go.AddComponent<PolygonCollider2D>().points = new[] { new Vector2(-1f, 0f), new Vector2(1f, 0f), new Vector2(0f, 1.5f) }; break;
+            case "edge": go.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(-2f, 0f), new Vector2(0f, 0.5f), new Vector2(2f, 0f) }; break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_pooled_collider_first_enabled_in_a_ride_allocates_nothing(string shape, bool withBody)
+    {
+        Ground(-50f, 50f, 10);
+        // One of each is switched on and stepped until it has landed, so every code path has run once.
+        GameObject Make(float x)
+        {
+            var template = Object("Piece", new Vector2(x, 3f));
+            Shape(template, shape);
+            if (withBody) template.AddComponent<Rigidbody2D>();
+            template.SetActive(false);
+            var copy = EngineObject.Instantiate(template);
+            copy.transform.Position = new Vector3(x, 3f, 0f);
+            return copy;
+        }
+        var warm = Make(-20f);
+        var copies = new GameObject[6];
+        for (int i = 0; i < copies.Length; i++) copies[i] = Make(i * 5f);
+        warm.SetActive(true);
+        host.Run(60);
+        Physics2D.Raycast(new Vector2(-20f, 10f), new Vector2(0f, -1f), 20f);
+
+        int next = 0;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (next < copies.Length) copies[next++].SetActive(true);
+            // A ray syncs the newly enabled collider at once, as the rider's do.
+            Physics2D.Raycast(new Vector2(0f, 10f), new Vector2(0f, -1f), 20f);
+            host.Step();
+        }, 40);
+        Assert.Equal(copies.Length, next);
+        Assert.True(Physics2D.Raycast(new Vector2(25f, 10f), new Vector2(0f, -1f), 20f), "the last copy is in the world");
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+    }
+}
