@@ -32,7 +32,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Layers of the colliders whose bodies the area force pushes.</summary>
     public LayerMask areaForceMask = -1;
 
-    internal readonly List<Fixture> fixtures = new(1);
+    internal List<Fixture> fixtures = new(1);
     internal Body? host;
     internal Rigidbody2D? attached;
     internal Body? ownBody;
@@ -40,8 +40,9 @@ public abstract class Collider2D : Behaviour
     // enable in a ride adds it as the static body it would have made then.
     internal Body? spareBody;
     // Likewise its shapes' engine fixtures, made with the copy and not yet on any body: the first
-    // enable only adds them, as a fixture made then would be added (same order, same proxies).
-    internal List<Fixture>? preparedFixtures;
+    // enable only adds them, as a fixture made then would be added (same order, same proxies). A
+    // collider switched off alone on a rigid body keeps its fixtures here the same way.
+    internal List<Fixture> preparedFixtures = new(1);
     internal Affine2 preparedMap;
     internal Rigidbody2D? preparedFor;
     internal Affine2 appliedMap;

@@ -264,6 +264,22 @@ internal static class PhysicsWorld
         {
             // Off with its rigid body's object: the fixtures stay on that body, which is parked with them.
         }
+        else if (keep && c.attached != null && c.host != null && world != null && c.host.World == world
+            && ReferenceEquals(c.attached.body, c.host) && c.fixtures.Count > 0 && c.preparedFixtures.Count == 0)
+        {
+            // Off alone on a body that stays: its fixtures come off the body but are kept, to be added
+            // again as they are when it is switched on (shapes follow any move in place).
+            var host = c.host;
+            for (int i = 0; i < c.fixtures.Count; i++) host.Remove(c.fixtures[i]);
+            c.preparedFor = c.attached;
+            c.preparedMap = c.appliedMap;
+            (c.preparedFixtures, c.fixtures) = (c.fixtures, c.preparedFixtures);
+            c.attached.massDirty = true;
+            c.host = null;
+            c.attached = null;
+            c.geometryDirty = true;
+            RemoveOwnBody(c);
+        }
         else
         {
             DetachFixtures(c);
@@ -494,7 +510,7 @@ internal static class PhysicsWorld
     /// </summary>
     internal static void PrepareFixtures(Collider2D c, Rigidbody2D? rb)
     {
-        if (c.preparedFixtures is { Count: > 0 }) return;
+        if (c.preparedFixtures.Count > 0) return;
         var objectMap = Affine2.FromMatrix(c.transform.LocalToWorldMatrix);
         Vector2 origin;
         float angle;
@@ -513,7 +529,7 @@ internal static class PhysicsWorld
         shapeScratch.Clear();
         c.CreateShapes(map, shapeScratch);
         if (shapeScratch.Count == 0) return;
-        var list = c.preparedFixtures ??= new List<Fixture>(shapeScratch.Count);
+        var list = c.preparedFixtures;
         for (int i = 0; i < shapeScratch.Count; i++) list.Add(new Fixture(shapeScratch[i]) { Tag = c });
         shapeScratch.Clear();
         c.preparedMap = map;
@@ -525,7 +541,7 @@ internal static class PhysicsWorld
     static bool AddPreparedFixtures(Collider2D c, Body host, Rigidbody2D? rb, in Affine2 map)
     {
         var prepared = c.preparedFixtures;
-        if (prepared == null || prepared.Count == 0) return false;
+        if (prepared.Count == 0) return false;
         bool fits = ReferenceEquals(c.preparedFor, rb) && !c.GeometryFieldsChanged();
         c.preparedFor = null;
         if (!fits)
@@ -533,13 +549,12 @@ internal static class PhysicsWorld
             prepared.Clear();
             return false;
         }
-        c.fixtures.Clear();
-        for (int i = 0; i < prepared.Count; i++)
-        {
-            host.Add(prepared[i]);
-            c.fixtures.Add(prepared[i]);
-        }
-        prepared.Clear();
+        // The lists trade places: nothing is copied or grown.
+        var spare = c.fixtures;
+        spare.Clear();
+        c.fixtures = prepared;
+        c.preparedFixtures = spare;
+        for (int i = 0; i < prepared.Count; i++) host.Add(prepared[i]);
         c.appliedLayer = -1;
         c.appliedFriction = float.NaN;
         c.appliedBounciness = float.NaN;

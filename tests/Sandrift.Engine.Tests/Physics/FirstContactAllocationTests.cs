@@ -125,3 +125,44 @@ public class PooledColliderFirstEnableTests : PhysicsFixture
         Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
     }
 }
+
+/// <summary>A collider switched off alone on a moving body and on again, as a pickup's ring is.</summary>
+public class ColliderToggledOnItsBodyTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_switched_on_again_on_its_rigid_body_allocates_nothing(bool trigger)
+    {
+        Ground(-50f, 50f, 10);
+        var rings = new CircleCollider2D[6];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            var go = Object("Ring", new Vector2(i * 5f - 10f, 3f));
+            var body = Body(go, RigidbodyType2D.Kinematic);
+            var ring = go.AddComponent<CircleCollider2D>();
+            ring.radius = 0.8f;
+            ring.isTrigger = trigger;
+            rings[i] = ring;
+        }
+        host.Run(5);
+        // The first is switched off and on before measuring, so every code path has run once.
+        rings[0].enabled = false;
+        host.Run(2);
+        rings[0].enabled = true;
+        host.Run(2);
+        for (int i = 1; i < rings.Length; i++) rings[i].enabled = false;
+        host.Run(2);
+
+        int next = 1;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (next < rings.Length) rings[next++].enabled = true;
+            Physics2D.Raycast(new Vector2(0f, 10f), new Vector2(0f, -1f), 20f);
+            host.Step();
+        }, 20);
+        Assert.Equal(rings.Length, next);
+        Assert.True(Physics2D.Raycast(new Vector2(15f, 10f), new Vector2(0f, -1f), 20f, -1).collider == rings[5] || trigger);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+    }
+}
