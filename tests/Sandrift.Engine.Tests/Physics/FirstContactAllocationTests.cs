@@ -151,6 +151,7 @@ public class ColliderToggledOnItsBodyTests : PhysicsFixture
         host.Run(2);
         rings[0].enabled = true;
         host.Run(2);
+        Physics2D.Raycast(new Vector2(-10f, 10f), new Vector2(0f, -1f), 20f);
         for (int i = 1; i < rings.Length; i++) rings[i].enabled = false;
         host.Run(2);
 
