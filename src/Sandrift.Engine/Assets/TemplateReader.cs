@@ -15,6 +15,8 @@ namespace Sandrift.Engine.Assets;
 internal static class TemplateReader
 {
     static readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    /// <summary>Roots of template files still being built: named already, but not yet copyable.</summary>
+    static readonly HashSet<GameObject> building = new(ReferenceEqualityComparer.Instance);
 
 
     /// <summary>The database loader for <see cref="GameObject"/> templates.</summary>
@@ -29,7 +31,18 @@ internal static class TemplateReader
         {
             using var doc = AssetJson.ParseFile(r.fullPath, r.Display);
             if (doc == null) return null;
-            return Build(new AssetReader(r.Display), doc.RootElement, "$", r.Name);
+            // The root is handed to the cache as soon as it exists: a record read while the template
+            // is built (one of its items names a biome whose zones name this template's own item)
+            // then gets this template, not none. Which file was loaded first decided it before.
+            var published = new List<object>(1);
+            try
+            {
+                return Build(new AssetReader(r.Display), doc.RootElement, "$", r.Name, a => { published.Add(a); r.Publish(a); });
+            }
+            finally
+            {
+                foreach (var a in published) building.Remove((GameObject)a);
+            }
         }
         finally
         {
@@ -38,14 +51,14 @@ internal static class TemplateReader
     }
 
     /// <summary>Builds one object tree (a template file or one root of a scene) and resolves its inner references.</summary>
-    public static GameObject? Build(AssetReader reader, JsonElement e, string path, string defaultName)
+    public static GameObject? Build(AssetReader reader, JsonElement e, string path, string defaultName, Action<object>? publish = null)
     {
         var scope = new TemplateScope();
         var outer = reader.scope;
         reader.scope = scope;
         try
         {
-            var root = ReadObject(reader, e, path, null, defaultName);
+            var root = ReadObject(reader, e, path, null, defaultName, publish);
             if (root is null) return null;
             scope.root = root;
             scope.Resolve(reader);
@@ -71,7 +84,7 @@ internal static class TemplateReader
         reader.scope = null;
     }
 
-    static GameObject? ReadObject(AssetReader reader, JsonElement e, string path, Transform? parent, string defaultName)
+    static GameObject? ReadObject(AssetReader reader, JsonElement e, string path, Transform? parent, string defaultName, Action<object>? publish = null)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -88,7 +101,9 @@ internal static class TemplateReader
             else
             {
                 var nested = (GameObject?)AssetDatabase.Load(templatePath.GetString()!, typeof(GameObject), reader, path + ".template");
-                if (nested is not null)
+                if (nested is not null && building.Contains(nested))
+                    reader.Error("$", "the template contains itself");
+                else if (nested is not null)
                 {
                     go = ObjectCloner.Clone(nested);
                     fromTemplate = true;
@@ -96,6 +111,11 @@ internal static class TemplateReader
             }
         }
         go ??= GameObject.CreateTemplate(defaultName);
+        if (publish != null)
+        {
+            building.Add(go);
+            publish(go);
+        }
         if (parent is not null)
         {
             go.transform.parentTransform = parent;

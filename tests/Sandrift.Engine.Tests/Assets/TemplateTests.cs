@@ -172,4 +172,43 @@ public class TemplateTests : AssetFixture
         Assert.Equal(0, Assert.Single(Enumerable.Range(0, loop.transform.ChildCount).Select(i => loop.transform.GetChild(i))).ChildCount);
         Assert.Equal(new[] { "[Assets] assets/templates/Loop.json $: the template contains itself" }, Errors);
     }
+
+    [Fact]
+    public void A_record_read_while_its_template_is_built_names_that_template_whichever_loads_first()
+    {
+        // The spring's template names its kind, whose list names the spring's record, which names the
+        // template again: a loop through records, not a template inside itself.
+        Write("templates/Spring.json", "{ \"components\": [ { \"type\": \"Sandrift.Engine.Tests.Assets.KindHolder\", \"kind\": { \"$asset\": \"kinds/Water\" } } ] }");
+        Write("kinds/Water.json", "{ \"members\": [ { \"$asset\": \"records/Spring\" } ] }");
+        Write("records/Spring.json", "{ \"prefab\": { \"$asset\": \"templates/Spring\" } }");
+        foreach (bool templateFirst in new[] { true, false })
+        {
+            AssetDatabase.Clear();
+            var template = templateFirst ? AssetDatabase.Load<GameObject>("templates/Spring") : null;
+            var record = AssetDatabase.Load<SpawnRecord>("records/Spring")!;
+            template ??= AssetDatabase.Load<GameObject>("templates/Spring")!;
+            Assert.Same(template, record.prefab);
+            Assert.NotNull(record.prefab!.GetComponent<KindHolder>());
+            Assert.Same(record, Assert.Single(template.GetComponent<KindHolder>()!.kind!.members));
+        }
+        Assert.Empty(Errors);
+    }
+}
+
+/// <summary>A record that names a template (an item's look).</summary>
+public class SpawnRecord : DataAsset
+{
+    public GameObject? prefab;
+}
+
+/// <summary>A record that lists records (a category's members).</summary>
+public class SpawnKind : DataAsset
+{
+    public List<SpawnRecord> members = new();
+}
+
+/// <summary>A template's component that names a shared record.</summary>
+public class KindHolder : Recorder
+{
+    public SpawnKind? kind;
 }
