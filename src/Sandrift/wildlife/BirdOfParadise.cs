@@ -107,10 +107,9 @@ public class BirdOfParadise : VideoCaptureCachable
         frameUpdate = frameUpdateGlobal++;
         var perches = BirdPerchManager.Instance;
         if (perches) perches!.AddBirdOfParadise(this);
-        // Looked up and bound as the pool fills, not when the bird is first lent out in play.
+        // Looked up as the pool fills, not when the bird is first lent out in play.
         gameObject.PrepareMessage(nameof(FindPerchPoint));
         ReserveTimers();
-        if (animator) animator!.Rebind();
     }
 
     protected override void OnEnable()

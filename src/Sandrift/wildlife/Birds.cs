@@ -78,7 +78,6 @@ public class Birds : VideoCaptureCachable, ITriggerEvent
         arrivedHome = ArrivedHome;
         gameObject.PrepareMessages(TimerNames);
         ReserveTimers();
-        if (animator) animator!.Rebind();
     }
 
     static readonly string[] TimerNames = { nameof(FindPerchPoint), nameof(FlyHome), nameof(Spook) };

@@ -33,8 +33,6 @@ public class Butterfly : VideoCaptureCachable
         group = newGroup;
         data.SetBaseValues(values);
         thisTrans = transform;
-        // Bound as the group is made, not at the butterfly's first frame on screen.
-        if (animator) animator!.Rebind();
         AssignColorToMeshes();
         StartFresh();
     }

@@ -24,12 +24,7 @@ public class DistanceBird : ScriptBehaviour
         thisRenderer ??= GetComponent<Renderer>();
         thisTrans ??= transform;
         obj ??= gameObject;
-        // Bound as the flock is made, not at the bird's first crossing in play.
-        if (!bound && animator) animator!.Rebind();
-        bound = true;
     }
-
-    bool bound;
 
     /// <summary>
     /// Starts the wing beat at a random point; its flock calls it as it sends the bird out. Drawn there
