@@ -43,6 +43,8 @@ public abstract class Collider2D : Behaviour
     // enable only adds them, as a fixture made then would be added (same order, same proxies). A
     // collider switched off alone on a rigid body keeps its fixtures here the same way.
     internal List<Fixture> preparedFixtures = new(1);
+    // The shape was edited (new points) since the waiting fixtures were made: they take it in place as they join.
+    internal bool preparedStale;
     internal Affine2 preparedMap;
     internal Rigidbody2D? preparedFor;
     internal Affine2 appliedMap;
@@ -135,6 +137,7 @@ public abstract class Collider2D : Behaviour
     protected void MarkGeometryDirty()
     {
         geometryDirty = true;
+        if (preparedFixtures.Count > 0) preparedStale = true;
         PhysicsWorld.structureDirty = true;
     }
 

@@ -41,6 +41,8 @@ public sealed class EdgeCollider2D : Collider2D
     /// Makes room for <paramref name="pointCapacity"/> points, and builds the chain with at least as
     /// many vertices where its segments allow, so a collider redrawn with a changing number of points
     /// up to that (the terrain's chunks) neither grows its arrays nor rebuilds its shape in play.
+    /// A collider without a shape yet gets its chain made now, with that many vertices, to take its
+    /// first points in place: a chunk made switched off and first drawn in a ride only joins the world.
     /// </summary>
     public void Reserve(int pointCapacity)
     {
@@ -53,6 +55,16 @@ public sealed class EdgeCollider2D : Collider2D
             pointData = grown;
         }
         reservedVertices = Math.Max(reservedVertices, pointCapacity);
+        if (reservedVertices >= 2 && fixtures.Count == 0 && preparedFixtures.Count == 0 && !destroyed && !gameObject.IsTemplate)
+            PhysicsWorld.PrepareReservedChain(this);
+    }
+
+    /// <summary>A chain of the reserved vertex count along a straight placeholder line, for its real points to be written into.</summary>
+    internal void CreateReservedChain(in Affine2 map, List<Shape> into)
+    {
+        var verts = new nkast.Aether.Physics2D.Common.Vertices(reservedVertices);
+        for (int i = 0; i < reservedVertices; i++) Put(map, verts, append: true, i, new Vector2(i, 0f));
+        into.Add(new ChainShape(verts, false));
     }
 
     /// <summary>Replaces the points from the caller's list without keeping it.</summary>

@@ -273,6 +273,7 @@ internal static class PhysicsWorld
             for (int i = 0; i < c.fixtures.Count; i++) host.Remove(c.fixtures[i]);
             c.preparedFor = c.attached;
             c.preparedMap = c.appliedMap;
+            c.preparedStale = c.geometryDirty;
             (c.preparedFixtures, c.fixtures) = (c.fixtures, c.preparedFixtures);
             c.attached.massDirty = true;
             c.host = null;
@@ -508,7 +509,16 @@ internal static class PhysicsWorld
     /// Makes a pooled copy's fixtures while it waits inactive, in the frame of the body it will join
     /// (its own static one, or its rigid body's): built then, they only need adding at the first enable.
     /// </summary>
-    internal static void PrepareFixtures(Collider2D c, Rigidbody2D? rb)
+    internal static void PrepareFixtures(Collider2D c, Rigidbody2D? rb) => PrepareFixtures(c, rb, reservedChain: false);
+
+    /// <summary>
+    /// Makes a chain's fixture ahead with the vertex count reserved for it, before its points are
+    /// known (a terrain chunk made switched off at load): the points drawn before its first enable
+    /// are written into it in place as it joins, so that enable only adds it.
+    /// </summary>
+    internal static void PrepareReservedChain(EdgeCollider2D c) => PrepareFixtures(c, c.FindBody(), reservedChain: true);
+
+    static void PrepareFixtures(Collider2D c, Rigidbody2D? rb, bool reservedChain)
     {
         if (c.preparedFixtures.Count > 0) return;
         var objectMap = Affine2.FromMatrix(c.transform.LocalToWorldMatrix);
@@ -527,13 +537,15 @@ internal static class PhysicsWorld
         }
         var map = objectMap.RelativeTo(origin, angle);
         shapeScratch.Clear();
-        c.CreateShapes(map, shapeScratch);
+        if (reservedChain) ((EdgeCollider2D)c).CreateReservedChain(map, shapeScratch);
+        else c.CreateShapes(map, shapeScratch);
         if (shapeScratch.Count == 0) return;
         var list = c.preparedFixtures;
         for (int i = 0; i < shapeScratch.Count; i++) list.Add(new Fixture(shapeScratch[i]) { Tag = c });
         shapeScratch.Clear();
         c.preparedMap = map;
         c.preparedFor = rb;
+        c.preparedStale = reservedChain;
         c.StoreGeometryFields();
     }
 
@@ -547,6 +559,7 @@ internal static class PhysicsWorld
         if (!fits)
         {
             prepared.Clear();
+            c.preparedStale = false;
             return false;
         }
         // The lists trade places: nothing is copied or grown.
@@ -559,8 +572,10 @@ internal static class PhysicsWorld
         c.appliedFriction = float.NaN;
         c.appliedBounciness = float.NaN;
         c.appliedTrigger = !c.isTrigger;
-        // Moved since it was made: the shapes follow in place, as an edit would.
-        if (!map.NearlyEquals(c.preparedMap) && !c.UpdateShapes(map)) RebuildFixtures(c, host, map);
+        // Moved or redrawn since it was made: the shapes follow in place, as an edit would.
+        bool stale = c.preparedStale;
+        c.preparedStale = false;
+        if ((stale || !map.NearlyEquals(c.preparedMap)) && !c.UpdateShapes(map)) RebuildFixtures(c, host, map);
         return true;
     }
 

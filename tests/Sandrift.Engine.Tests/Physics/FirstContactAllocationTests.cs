@@ -167,3 +167,119 @@ public class ColliderToggledOnItsBodyTests : PhysicsFixture
         Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
     }
 }
+
+/// <summary>
+/// Chains made switched off with room reserved, then drawn and switched on in a ride, as the
+/// terrain's chunks are: the first draw must find its chain made, and the line drawn last.
+/// </summary>
+public class ReservedChainFirstEnableTests : PhysicsFixture
+{
+    /// <summary>A hill from x0 over the given width, rising to 4 m in its middle, through the given number of points.</summary>
+    static List<Vector2> Hill(float x0, float width, int points)
+    {
+        var list = new List<Vector2>(points);
+        for (int i = 0; i < points; i++)
+        {
+            float x = width * i / (points - 1);
+            list.Add(new Vector2(x0 + x, 4f * MathF.Sin(MathF.PI * x / width)));
+        }
+        return list;
+    }
+
+    static float HeightAt(float x) => Physics2D.Raycast(new Vector2(x, 50f), -Vector2.UnitY, 100f, Physics2D.AllLayers).point.Y;
+
+    /// <summary>The ground follows the hill from x0 (between its points, so within a chord's sag).</summary>
+    static void AssertHill(float x0)
+    {
+        foreach (float along in new[] { 7.3f, 19.7f, 31.1f })
+            Assert.InRange(HeightAt(x0 + along), 4f * MathF.Sin(MathF.PI * along / 40f) - 0.05f, 4f * MathF.Sin(MathF.PI * along / 40f) + 0.01f);
+    }
+
+    /// <summary>The ground lies flat at 1 m over the 40 m from x0.</summary>
+    static void AssertFlat(float x0)
+    {
+        foreach (float along in new[] { 7.3f, 19.7f, 31.1f }) Assert.Equal(1f, HeightAt(x0 + along), 3);
+    }
+
+    /// <summary>A chunk as the terrain makes one at load: a kinematic body, its chain reserved and switched off.</summary>
+    static EdgeCollider2D Chunk(int i)
+    {
+        var go = Object("Chunk " + i, Vector2.Zero);
+        Body(go, RigidbodyType2D.Kinematic);
+        var edge = go.AddComponent<EdgeCollider2D>();
+        edge.Reserve(72);
+        edge.enabled = false;
+        return edge;
+    }
+
+    [Fact]
+    public void A_reserved_chain_first_drawn_and_switched_on_in_a_ride_allocates_nothing_and_has_its_drawn_line()
+    {
+        var chunks = new EdgeCollider2D[6];
+        for (int i = 0; i < chunks.Length; i++) chunks[i] = Chunk(i);
+        var hills = new List<Vector2>[chunks.Length];
+        for (int i = 0; i < hills.Length; i++) hills[i] = Hill(i * 40f, 40f, 21 + i * 8);
+        host.Run(2);
+        // The first is drawn before measuring, so every code path has run once.
+        chunks[0].SetPoints(hills[0]);
+        chunks[0].enabled = true;
+        host.Run(2);
+        AssertHill(0f);
+
+        int next = 1;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            if (next < chunks.Length)
+            {
+                chunks[next].SetPoints(hills[next]);
+                chunks[next].enabled = true;
+                next++;
+            }
+            // A ray syncs the newly switched-on chain at once, as the rider's do.
+            Physics2D.Raycast(new Vector2(next * 40f - 20f, 50f), -Vector2.UnitY, 100f, Physics2D.AllLayers);
+            host.Step();
+        }, 12);
+        Assert.Equal(chunks.Length, next);
+        for (int i = 1; i < chunks.Length; i++) AssertHill(i * 40f);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+    }
+
+    [Fact]
+    public void A_chain_redrawn_while_switched_off_comes_back_with_the_line_drawn_last()
+    {
+        // Three ways a chain waits switched off with its engine shape made: reserved and never on,
+        // a pooled copy never on, and one switched off alone on its body after being on.
+        var reserved = Chunk(0);
+
+        var template = Object("Piece", Vector2.Zero);
+        template.AddComponent<EdgeCollider2D>().SetPoints(Hill(100f, 40f, 13));
+        template.SetActive(false);
+        var pooled = EngineObject.Instantiate(template).GetComponent<EdgeCollider2D>()!;
+
+        var toggled = Chunk(2);
+        toggled.SetPoints(Hill(200f, 40f, 13));
+        toggled.enabled = true;
+        host.Run(2);
+        AssertHill(200f);
+        toggled.enabled = false;
+        host.Run(2);
+
+        // Each is redrawn lower while off: a flat line at 1 m through the same number of points.
+        static List<Vector2> Flat(float x0, int points)
+        {
+            var list = new List<Vector2>(points);
+            for (int i = 0; i < points; i++) list.Add(new Vector2(x0 + 40f * i / (points - 1), 1f));
+            return list;
+        }
+        reserved.SetPoints(Flat(0f, 12));
+        pooled.SetPoints(Flat(100f, 12));
+        toggled.SetPoints(Flat(200f, 12));
+        reserved.enabled = true;
+        pooled.gameObject.SetActive(true);
+        toggled.enabled = true;
+        host.Run(2);
+        AssertFlat(0f);
+        AssertFlat(100f);
+        AssertFlat(200f);
+    }
+}
