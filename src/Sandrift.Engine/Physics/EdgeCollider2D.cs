@@ -41,8 +41,9 @@ public sealed class EdgeCollider2D : Collider2D
     /// Makes room for <paramref name="pointCapacity"/> points, and builds the chain with at least as
     /// many vertices where its segments allow, so a collider redrawn with a changing number of points
     /// up to that (the terrain's chunks) neither grows its arrays nor rebuilds its shape in play.
-    /// A collider without a shape yet gets its chain made now, with that many vertices, to take its
-    /// first points in place: a chunk made switched off and first drawn in a ride only joins the world.
+    /// A collider not in the world yet gets its chain made now with that many vertices (or more), to
+    /// take its first points in place: a terrain chunk made switched off, or a pooled copy's chain,
+    /// first drawn in a ride only joins the world.
     /// </summary>
     public void Reserve(int pointCapacity)
     {
@@ -55,8 +56,11 @@ public sealed class EdgeCollider2D : Collider2D
             pointData = grown;
         }
         reservedVertices = Math.Max(reservedVertices, pointCapacity);
-        if (reservedVertices >= 2 && fixtures.Count == 0 && preparedFixtures.Count == 0 && !destroyed && !gameObject.IsTemplate)
-            PhysicsWorld.PrepareReservedChain(this);
+        if (reservedVertices < 2 || fixtures.Count > 0 || destroyed || gameObject.IsTemplate) return;
+        // A chain already waiting for its first enable (a pooled copy's) but with fewer vertices is made again.
+        if (preparedFixtures.Count == 1 && preparedFixtures[0].Shape is ChainShape waiting && waiting.Vertices.Count < reservedVertices)
+            preparedFixtures.Clear();
+        if (preparedFixtures.Count == 0) PhysicsWorld.PrepareReservedChain(this);
     }
 
     /// <summary>A chain of the reserved vertex count along a straight placeholder line, for its real points to be written into.</summary>

@@ -516,7 +516,13 @@ internal static class PhysicsWorld
     /// known (a terrain chunk made switched off at load): the points drawn before its first enable
     /// are written into it in place as it joins, so that enable only adds it.
     /// </summary>
-    internal static void PrepareReservedChain(EdgeCollider2D c) => PrepareFixtures(c, c.FindBody(), reservedChain: true);
+    internal static void PrepareReservedChain(EdgeCollider2D c)
+    {
+        var rb = c.FindBody();
+        // Without a rigid body it joins as its own static body: made now too, as a pooled copy's is.
+        if (rb == null && c.ownBody == null && !c.IsLive) c.spareBody ??= new Body();
+        PrepareFixtures(c, rb, reservedChain: true);
+    }
 
     static void PrepareFixtures(Collider2D c, Rigidbody2D? rb, bool reservedChain)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Sandrift.Engine;
+using Sandrift.Engine.Physics;
 using Sandrift.Engine.Curves;
 using System.Numerics;
 using Sandrift.Engine.Rendering;
@@ -103,6 +104,15 @@ public partial class WaterSource
         for (int i = 0; i < waterStreams.Length; i++) Reserve(waterStreams[i], room);
         for (int i = 0; i < waterfalls.Length; i++) Reserve(waterfalls[i], fallPoints.Length);
         Reserve(waterfallChasm, fallPoints.Length);
+        // A fall's trigger line takes the fall's points in place from its first pour.
+        for (int i = 0; i < waterfalls.Length; i++) ReserveEdge(waterfalls[i], fallPoints.Length);
+        ReserveEdge(waterfallChasm, fallPoints.Length);
+    }
+
+    static void ReserveEdge(LineRenderer? line, int points)
+    {
+        var edge = line ? line!.GetComponent<EdgeCollider2D>() : null;
+        if (edge) edge!.Reserve(points);
     }
 
     /// <summary>Points a stream gathers before it dries up (a full flow over its fade distance), with a margin.</summary>

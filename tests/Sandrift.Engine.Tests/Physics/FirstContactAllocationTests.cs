@@ -212,35 +212,56 @@ public class ReservedChainFirstEnableTests : PhysicsFixture
         return edge;
     }
 
-    [Fact]
-    public void A_reserved_chain_first_drawn_and_switched_on_in_a_ride_allocates_nothing_and_has_its_drawn_line()
+    /// <summary>A pooled copy's plain chain, made with the copy and given its room afterwards (a water source's fall line).</summary>
+    static EdgeCollider2D PooledChain(GameObject template)
     {
-        var chunks = new EdgeCollider2D[6];
-        for (int i = 0; i < chunks.Length; i++) chunks[i] = Chunk(i);
-        var hills = new List<Vector2>[chunks.Length];
+        var edge = EngineObject.Instantiate(template).GetComponent<EdgeCollider2D>()!;
+        edge.Reserve(72);
+        return edge;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reserved_chain_first_drawn_and_switched_on_in_a_ride_allocates_nothing_and_has_its_drawn_line(bool pooled)
+    {
+        var template = Object("Fall", Vector2.Zero);
+        template.AddComponent<EdgeCollider2D>().isTrigger = pooled;
+        template.SetActive(false);
+        var chains = new EdgeCollider2D[6];
+        for (int i = 0; i < chains.Length; i++) chains[i] = pooled ? PooledChain(template) : Chunk(i);
+        var hills = new List<Vector2>[chains.Length];
         for (int i = 0; i < hills.Length; i++) hills[i] = Hill(i * 40f, 40f, 21 + i * 8);
+        // A chunk is drawn, then switched on; a fall is switched on, then drawn.
+        void Draw(int i)
+        {
+            if (pooled)
+            {
+                chains[i].gameObject.SetActive(true);
+                chains[i].SetPoints(hills[i]);
+            }
+            else
+            {
+                chains[i].SetPoints(hills[i]);
+                chains[i].enabled = true;
+            }
+        }
         host.Run(2);
         // The first is drawn before measuring, so every code path has run once.
-        chunks[0].SetPoints(hills[0]);
-        chunks[0].enabled = true;
+        Draw(0);
         host.Run(2);
         AssertHill(0f);
 
         int next = 1;
         var perFrame = FrameAllocations.PerFrame(() =>
         {
-            if (next < chunks.Length)
-            {
-                chunks[next].SetPoints(hills[next]);
-                chunks[next].enabled = true;
-                next++;
-            }
+            if (next < chains.Length) Draw(next++);
             // A ray syncs the newly switched-on chain at once, as the rider's do.
             Physics2D.Raycast(new Vector2(next * 40f - 20f, 50f), -Vector2.UnitY, 100f, Physics2D.AllLayers);
             host.Step();
         }, 12);
-        Assert.Equal(chunks.Length, next);
-        for (int i = 1; i < chunks.Length; i++) AssertHill(i * 40f);
+        Assert.Equal(chains.Length, next);
+        for (int i = 1; i < chains.Length; i++) AssertHill(i * 40f);
         Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
     }
 

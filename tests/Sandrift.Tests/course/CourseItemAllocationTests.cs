@@ -142,6 +142,8 @@ public class WaterAllocationTests : RiderFixture
                 lip.AddComponent<MeshRenderer>();
                 s.waterfallLips[i] = lip.transform;
             }
+            // And each, as the item's own, has a trigger line along its fall.
+            foreach (var fall in s.waterfalls.Append(s.waterfallChasm!)) fall.gameObject.AddComponent<EdgeCollider2D>().isTrigger = true;
         });
         bool poured = false;
         int f = 0;
