@@ -111,7 +111,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts (or restarts the cycle of) this system and, by default, every system below it.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) { ForFamily(static p => p.Play(false)); return; }
+        if (withChildren) { ForFamily(playOne); return; }
         if (!playing) cycleTime = -1e-4f;
         playing = true;
         emittingNow = true;
@@ -123,8 +123,8 @@ public sealed class ParticleSystem : Renderer
     {
         if (withChildren)
         {
-            if (behavior == ParticleSystemStopBehavior.StopEmitting) ForFamily(static p => p.Stop(false));
-            else ForFamily(static p => p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear));
+            if (behavior == ParticleSystemStopBehavior.StopEmitting) ForFamily(stopOne);
+            else ForFamily(stopAndClearOne);
             return;
         }
         playing = false;
@@ -136,7 +136,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Removes every live particle (the system keeps playing if it was).</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) { ForFamily(static p => p.Clear(false)); return; }
+        if (withChildren) { ForFamily(clearOne); return; }
         live = 0;
     }
 
@@ -146,10 +146,17 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < count; i++) Spawn();
     }
 
+    // Made with the type: a lambda's own cache is filled at its first call, which for a pickup's
+    // sparkle came in the middle of a ride (64-88 B each).
+    static readonly Action<ParticleSystem> playOne = p => p.Play(false);
+    static readonly Action<ParticleSystem> stopOne = p => p.Stop(false);
+    static readonly Action<ParticleSystem> stopAndClearOne = p => p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+    static readonly Action<ParticleSystem> clearOne = p => p.Clear(false);
+
     void ForFamily(Action<ParticleSystem> action)
     {
-        // The actions are static lambdas and the list is kept, so this allocates nothing; the
-        // actions never reach back here, so one shared list is safe.
+        // The actions are kept and so is the list, so this allocates nothing; the actions never
+        // reach back here, so one shared list is safe.
         family.Clear();
         gameObject.GetComponentsInChildren(true, family);
         for (int i = 0; i < family.Count; i++) action(family[i]);

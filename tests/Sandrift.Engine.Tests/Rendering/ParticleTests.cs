@@ -72,6 +72,37 @@ public class ParticleTests : RenderFixture
     }
 
     [Fact]
+    public void Playing_stopping_and_clearing_a_family_for_the_first_time_allocates_nothing()
+    {
+        backend.Record = false;
+        // A pickup's sparkle: a system with one below it, switched on once and waiting.
+        var parent = MakeSystem("Sparkle");
+        var child = MakeSystem("Glint", parent: parent.transform);
+        parent.main.playOnAwake = child.main.playOnAwake = false;
+        parent.Stop(withChildren: false);
+        child.Stop(withChildren: false);
+        host.Run(2);
+
+        // Each of a pickup's calls, one a frame, the first of their kind in the process for all the test knows.
+        int frame = 0;
+        var perFrame = FrameAllocations.PerFrame(() =>
+        {
+            switch (frame++)
+            {
+                case 0: parent.Play(); break;
+                case 2: parent.Stop(); break;
+                case 3: parent.Play(); break;
+                case 5: parent.Clear(); break;
+                case 6: parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear); break;
+            }
+            host.Step();
+        }, 8);
+        Assert.False(child.isPlaying);
+        Assert.Equal(0, child.particleCount);
+        Assert.True(perFrame.All(b => b <= 0), string.Join(", ", perFrame.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B")));
+    }
+
+    [Fact]
     public void StopEmittingLetsParticlesDieAndClearRemovesThemAtOnce()
     {
         var ps = MakeSystem("Spray");
