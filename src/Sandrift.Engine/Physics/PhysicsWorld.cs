@@ -156,7 +156,8 @@ internal static class PhysicsWorld
     /// The solver sizes its island and its body stack to the world's body count, growing them as a
     /// ride brings bodies in (5.9 KB in one step of the window's ride). The island takes its room
     /// through its own reset; the stack and the body list have no way in but their fields. The type tables the contact
-    /// and overlap code build on first use are made now too.
+    /// and overlap code build on first use are made now too, and the chain shape's shared edge, which its ray test
+    /// makes at first use (88 B at the first ray in a process to reach a chain).
     /// </summary>
     static void PresizeSolver(AetherWorld w)
     {
@@ -168,6 +169,7 @@ internal static class PhysicsWorld
         if (list?.GetValue(w.BodyList) is List<Body> bodyList && bodyList.Capacity < PresizedBodies) bodyList.Capacity = PresizedBodies;
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Contact).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ShapeOverlap).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ChainShape).TypeHandle);
     }
 
     /// <summary>Forgets every body, collider and contact (the scene was cleared).</summary>

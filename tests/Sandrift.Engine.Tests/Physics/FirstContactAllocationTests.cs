@@ -74,7 +74,7 @@ public class PooledColliderFirstEnableTests : PhysicsFixture
 {
     public static TheoryData<string, bool> Shapes => new()
     {
-        { "box", false }, { "circle", false }, { "circle", true },
+        { "box", false }, { "box", true }, { "circle", false }, { "circle", true },
         { "polygon", false }, { "polygon", true }, { "edge", false },
     };
 
