@@ -48,6 +48,15 @@ public sealed class BezierSpline : Component
     /// <summary>The world-space unit direction of travel at t (zero where the spline does not move).</summary>
     public Vector3 GetDirection(float t) => Mathx.Normalized(GetVelocity(t));
 
+    /// <summary>The unit direction of travel at t in the spline's own space (zero where it does not move).</summary>
+    public Vector3 GetLocalDirection(float t)
+    {
+        int n = CurveCount;
+        if (n == 0) return Vector3.Zero;
+        int i = Segment(ref t);
+        return Mathx.Normalized(CubicBezier.GetFirstDerivative(points[i], points[i + 1], points[i + 2], points[i + 3], t));
+    }
+
     /// <summary>Appends one straight segment continuing from the last point, one unit per control point along x.</summary>
     public void AddCurve()
     {

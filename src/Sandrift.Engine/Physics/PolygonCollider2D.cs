@@ -33,9 +33,21 @@ public sealed class PolygonCollider2D : Collider2D
             Log.Warning($"[PolygonCollider2D] {name}: only path 0 is kept; path {index} ignored");
             return;
         }
-        var copy = new Vector2[path?.Count ?? 0];
-        for (int i = 0; i < copy.Length; i++) copy[i] = path![i];
-        outline = copy;
+        int n = path?.Count ?? 0;
+        if (n == outline.Length)
+        {
+            // The same outline again (a pooled band placed anew) keeps its pieces: splitting is costly.
+            bool same = true;
+            for (int i = 0; i < n && same; i++) same = path![i] == outline[i];
+            if (same) return;
+            for (int i = 0; i < n; i++) outline[i] = path![i];
+        }
+        else
+        {
+            var copy = new Vector2[n];
+            for (int i = 0; i < n; i++) copy[i] = path![i];
+            outline = copy;
+        }
         pieces = null;
         MarkGeometryDirty();
     }

@@ -30,6 +30,9 @@ public class WindTunnel : ScriptBehaviour
 
     [NonSerialized] public readonly List<Vector3> linePoints = new();
     [NonSerialized] public readonly List<Vector2> outline = new();
+    // The same band in the spline's own space, for the collider: it is the same at every placement,
+    // so placing a pooled band again leaves the collider's convex pieces as they are.
+    readonly List<Vector2> localOutline = new();
     /// <summary>World x of the band's right end, as last built; the band stays in play until the camera has passed it.</summary>
     [NonSerialized] public float rightEnd = float.PositiveInfinity;
 
@@ -47,6 +50,7 @@ public class WindTunnel : ScriptBehaviour
         int curves = spline.CurveCount;
         linePoints.Clear();
         outline.Clear();
+        localOutline.Clear();
         rightEnd = float.NegativeInfinity;
         for (int i = 0; i <= curves; i++)
         {
@@ -62,6 +66,10 @@ public class WindTunnel : ScriptBehaviour
                 var inner = p - n * meshThickness / 2f;
                 outline.Add(new Vector2(outer.X, outer.Y));
                 outline.Insert(0, new Vector2(inner.X, inner.Y));
+                var lp = spline.GetLocalPoint(t);
+                var ln = Vector3.Cross(spline.GetLocalDirection(t), Vector3.UnitZ) * (meshThickness / 2f);
+                localOutline.Add(new Vector2(lp.X + ln.X, lp.Y + ln.Y));
+                localOutline.Insert(0, new Vector2(lp.X - ln.X, lp.Y - ln.Y));
             }
         }
         var line = lineRenderer!;
@@ -71,9 +79,17 @@ public class WindTunnel : ScriptBehaviour
         line.endWidth = meshThickness;
         if (polyCollider)
         {
-            var own = polyCollider!.transform.Position;
-            polyCollider.offset = new Vector2(-own.X, -own.Y);
-            polyCollider.SetPath(0, outline);
+            if (polyCollider!.transform == spline.transform) polyCollider.SetPath(0, localOutline);
+            else
+            {
+                // A collider on another object takes the world band into its own space.
+                for (int i = 0; i < localOutline.Count; i++)
+                {
+                    var p = polyCollider.transform.InverseTransformPoint(new Vector3(outline[i], 0f));
+                    localOutline[i] = new Vector2(p.X, p.Y);
+                }
+                polyCollider.SetPath(0, localOutline);
+            }
         }
     }
 

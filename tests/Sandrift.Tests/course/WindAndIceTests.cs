@@ -90,11 +90,36 @@ public class WindAndIceTests : FlowFixture
         Assert.Equal(linePoints, tunnel.lineRenderer!.positionCount);
         Assert.Equal(2 * linePoints, tunnel.outline.Count);
         Assert.Equal((2f, 2f), (tunnel.lineRenderer.startWidth, tunnel.lineRenderer.endWidth));
-        // The outline is in world space; the collider's offset takes its own position back out.
-        Assert.Equal(new Vector2(-10f, -5f), tunnel.polyCollider!.offset);
         var mid = tunnel.spline!.GetPoint(0.5f);
-        Assert.True(tunnel.polyCollider.OverlapPoint(new Vector2(mid.X, mid.Y + 0.9f)));
+        Assert.True(tunnel.polyCollider!.OverlapPoint(new Vector2(mid.X, mid.Y + 0.9f)));
         Assert.False(tunnel.polyCollider.OverlapPoint(new Vector2(mid.X, mid.Y + 1.1f)));
+    }
+
+    [Fact]
+    public void A_band_placed_again_elsewhere_moves_its_collider_with_it_without_allocating()
+    {
+        var tunnel = Tunnel(2, 8f);
+        var go = tunnel.gameObject;
+        host.Run(2);
+        // Placed again further on, as its pool does (the first placement warms every path).
+        void Place(float x)
+        {
+            go.SetActive(false);
+            go.transform.Position = new Vector3(x, 5f, 0f);
+            go.SetActive(true);
+        }
+        Place(40f);
+        host.Run(2);
+        long bytes = FrameAllocations.Sum(() =>
+        {
+            Place(900f);
+            host.Run(1);
+        }, 1);
+        var mid = tunnel.spline!.GetPoint(0.5f);
+        Assert.True(mid.X > 900f);
+        Assert.True(tunnel.polyCollider!.OverlapPoint(new Vector2(mid.X, mid.Y + 0.9f)));
+        Assert.False(tunnel.polyCollider.OverlapPoint(new Vector2(mid.X, mid.Y + 1.1f)));
+        Assert.Equal(0L, bytes);
     }
 
     [Theory]
