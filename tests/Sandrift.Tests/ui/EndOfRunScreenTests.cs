@@ -186,4 +186,35 @@ public class EndOfRunScreenTests : EndScreensFixture
         Assert.Equal(best ? 1 : 0, audio.Count("PostEvent", "ui_highscore_new"));
         Assert.Equal(best, social.isHighScore);
     }
+
+    [Fact]
+    public void Everything_on_the_card_lies_inside_its_backing_with_the_share_buttons_and_their_longest_note()
+    {
+        stats.currentRun.coinsCollected = 300;
+        Open();
+        Assert.True(On(DoubleButton));
+        var card = EndOfRun.transform.Find("Card")!;
+        var done = card.Find("Share Done")!.GetComponent<UILabel>()!;
+        done.text = LocalisationManager.Localise("share_done_saved");
+        Assert.False(string.IsNullOrEmpty(done.text));
+        Frames(2);
+        var back = card.Find("Backing")!.GetComponent<UIWidget>()!.WorldRect;
+        var widgets = new List<UIWidget>();
+        card.gameObject.GetComponentsInChildren(false, widgets);
+        Assert.Contains(widgets, w => w.name == "01 Share");
+        foreach (var w in widgets)
+        {
+            var r = w.WorldRect;
+            if (r.Z - r.X <= 0f) continue;
+            Assert.True(r.X >= back.X && r.Y >= back.Y && r.Z <= back.Z && r.W <= back.W,
+                $"{w.name} spans {r}, outside the card's {back}");
+        }
+        // The share row sits clear of the double-coins offer above it.
+        var offer = DoubleButton.GetComponent<UIWidget>()!.WorldRect;
+        foreach (var name in new[] { "Share/01 Share", "Share/02 Save", "Share Done" })
+        {
+            var r = card.Find(name)!.GetComponent<UIWidget>()!.WorldRect;
+            Assert.True(r.W < offer.Y || r.X > offer.Z, $"{name} spans {r}, over the offer's {offer}");
+        }
+    }
 }
