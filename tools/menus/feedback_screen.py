@@ -19,6 +19,7 @@ EDIT = FORM + "Editing/"
 MANAGER = {"$ref": ".", "component": FB + "FeedbackManager"}
 CREAM, INK = "#FFF3DC", "#5A3A32"
 LABEL_X, FIELD_X, FIELD_W = -330, 110, 440
+TEXT_INSET = 14
 
 # Designer data: the slider labels, one a position, and who a report can go to.
 SEVERITY = ["Minor", "Major", "Critical", "Blocker"]
@@ -73,11 +74,15 @@ def row(name, y, key, field):
 
 
 def text_input(name, path, limit=254):
+    """A one-line field: its text is cut at the field's inner edges (the field slides a long value
+    left while it is typed, so its end shows)."""
+    inner = FIELD_W - 2 * TEXT_INSET
     return node(name, (FIELD_X, 0), [
         sprite("panel", FIELD_W, 46, 42),
         {"type": UI + "UIBoxCollider", "size": [FIELD_W, 46]},
-        {"type": UI + "UIInput", "label": ref(path + "/Text", UI + "UILabel"), "characterLimit": limit}],
-        [node("Text", (-FIELD_W / 2 + 14, 0), label(None, 22, INK, depth=44, pivot="Left", align="Left", text=""))])
+        {"type": UI + "UIInput", "label": ref(path + "/Clip/Text", UI + "UILabel"), "characterLimit": limit}],
+        [node("Clip", (0, 0), [{"type": UI + "UIPanel", "depth": 43, "clipping": "HardClip", "baseClipRegion": [0, 0, inner, 46]}],
+              [node("Text", (-inner / 2, 0), label(None, 22, INK, depth=44, pivot="Left", align="Left", text=""))])])
 
 
 def slider(name, path, values):
@@ -111,7 +116,7 @@ def build():
         {"type": UI + "UIBoxCollider", "size": [FIELD_W, 46]},
         {"type": FB + "FeedbackDropdown", "label": ref(assignee_path + "/Text", UI + "UILabel"), "onChange": call("SetAssignee")},
         {"type": UI + "UIButton", "onClick": call("Next", ref(assignee_path, FB + "FeedbackDropdown"))}], [
-        node("Text", (-FIELD_W / 2 + 14, 0), label(None, 22, INK, pivot="Left", align="Left", text=ASSIGNEES[0])),
+        node("Text", (-FIELD_W / 2 + TEXT_INSET, 0), label(None, 22, INK, pivot="Left", align="Left", text=ASSIGNEES[0])),
         node("Arrow", (FIELD_W / 2 - 24, 0), [sprite("icon_arrow_right", 22, 22, 43, INK, kind="Simple")])])
     send = node("Send", (0, -248), [{"type": UI + "UIPanel", "depth": 45, "alpha": 0.25}],
                 [button("Button", (0, 0), "feedback_send", call("Submit"))])

@@ -8,7 +8,8 @@ namespace Sandrift.Engine.UI;
 /// presses) joins <see cref="value"/> up to
 /// <see cref="characterLimit"/>, Backspace deletes, Return submits (<see cref="onSubmit"/>, with
 /// <see cref="current"/> set) and Escape leaves. The label shows the value, or
-/// <see cref="defaultText"/> while it is empty.
+/// <see cref="defaultText"/> while it is empty. A label under a clipping panel shows its start, and
+/// while the field is selected slides left so the typed end of a long value stays inside the clip.
 /// </summary>
 public class UIInput : ScriptBehaviour
 {
@@ -21,6 +22,7 @@ public class UIInput : ScriptBehaviour
     public CallbackList onChange = new();
     [SerializeField] string text = "";
     [NonSerialized] public bool isSelected;
+    [NonSerialized] float labelRestX = float.NaN;
 
     public string value
     {
@@ -43,6 +45,28 @@ public class UIInput : ScriptBehaviour
     {
         if (label is null) return;
         label.text = text.Length == 0 && !isSelected ? defaultText : text;
+        KeepEndInView(label);
+    }
+
+    void KeepEndInView(UILabel l)
+    {
+        var t = l.transform;
+        var at = t.LocalPosition;
+        if (float.IsNaN(labelRestX)) labelRestX = at.X;
+        float shift = 0f;
+        var p = l.panel;
+        if (isSelected && p is not null && p.IsClipped)
+        {
+            l.ProcessText();
+            float scale = t.Parent?.LossyScale.X ?? 1f;
+            if (scale == 0f) scale = 1f;
+            var clip = p.EffectiveClipRect;
+            // Where the label's right edge would be at rest, and how far that passes the clip's.
+            float restRight = l.WorldRect.Z - (at.X - labelRestX) * scale;
+            float over = restRight - clip.Z;
+            if (over > 0f) shift = -over / scale;
+        }
+        if (at.X != labelRestX + shift) t.LocalPosition = at with { X = labelRestX + shift };
     }
 
     protected override void Start() => UpdateLabel();

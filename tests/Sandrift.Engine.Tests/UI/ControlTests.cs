@@ -150,6 +150,38 @@ public class ControlTests : UIFixture
         Assert.Equal("ba", input.value);
     }
 
+    [Fact]
+    public void A_long_value_in_a_clipped_field_shows_its_start_and_while_typing_its_end()
+    {
+        var p = Panel("P", 0);
+        var field = Widget<UISprite>("field", p.transform, Vector2.Zero, 120, 40);
+        var input = field.gameObject.AddComponent<UIInput>();
+        var clip = Panel("clip", 1, field.transform);
+        clip.clipping = UIClipping.HardClip;
+        clip.baseClipRegion = new Vector4(0f, 0f, 100f, 40f);
+        var label = Widget<UILabel>("text", clip.transform, new Vector2(-50f, 0f), hit: false);
+        label.font = new UIFont("mono", new TextTests.MonoFace());
+        label.fontSize = 10;
+        label.pivot = UIPivot.Left;
+        input.label = label;
+        host.Run(1);
+        float Left() => label.WorldRect.X;
+        float Right() => label.WorldRect.Z;
+
+        input.value = new string('w', 16); // 160 units in a 100-unit clip
+        Assert.Equal(-50f, Left(), 2);
+        input.OnSelect(true);
+        Assert.Equal(50f, Right(), 2);
+        input.value += "ww";
+        Assert.Equal(50f, Right(), 2);
+        input.OnSelect(false);
+        Assert.Equal(-50f, Left(), 2);
+        // A value that fits stays where it starts, typed or not.
+        input.value = "www";
+        input.OnSelect(true);
+        Assert.Equal(-50f, Left(), 2);
+    }
+
     public static TheoryData<UITweener.Style, float[]> TweenCases => new()
     {
         { UITweener.Style.Once, new[] { 0.25f, 0.5f, 1f, 1f } },

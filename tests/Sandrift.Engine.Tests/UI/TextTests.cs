@@ -10,7 +10,7 @@ public class TextTests : UIFixture
     static readonly Lazy<TrueTypeFace> latin = new(() => TrueTypeFace.Load("DejaVuSans", Path.Combine(AssetDatabase.Root, "fonts", "DejaVuSans.ttf"))!);
 
     /// <summary>A face whose every character is 1 em wide and the space half an em: widths are easy to count.</summary>
-    sealed class MonoFace : UIFontFace
+    internal sealed class MonoFace : UIFontFace
     {
         public MonoFace() { name = "mono"; ascent = 0.8f; descent = 0.2f; lineHeight = 1f; }
         public override bool HasCharacter(int cp) => cp != '#';

@@ -60,6 +60,22 @@ public class FeedbackScreenTests : Sandrift.Tests.Flow.FlowFixture
         Assert.True(form.submitButton.isEnabled);
         Assert.Equal(1f, form.submitButtonCanvasGroup.alpha);
 
+        // A long value is cut at the field's inner edges, and its end shows while it is typed.
+        foreach (var f in form.GetComponentsInChildren<UIInput>(true))
+        {
+            var box = f.GetComponent<UISprite>()!.WorldRect;
+            f.OnSelect(true);
+            f.value = string.Concat(Enumerable.Repeat("Sandboard crash at the wall ", 12));
+            host.Step();
+            var label = f.label!;
+            Assert.True(label.panel is { IsClipped: true }, $"{f.name}'s text is not clipped");
+            var clip = label.panel!.EffectiveClipRect;
+            Assert.True(clip.X >= box.X && clip.Y >= box.Y && clip.Z <= box.Z && clip.W <= box.W, $"{f.name}: clip {clip} outside the field {box}");
+            Assert.True(label.WorldRect.X < clip.X && Math.Abs(label.WorldRect.Z - clip.Z) < 1f, $"{f.name}: text {label.WorldRect} in clip {clip}");
+            f.OnSelect(false);
+            f.value = "x";
+        }
+
         // The form is modal: the title's Return key waits behind it, and works again once it closes.
         new Sandrift.Engine.Input.ScriptedInput().Press(1, 3, Sandrift.Engine.Input.Key.Return).Install();
         host.Run(10);
