@@ -294,12 +294,21 @@ public class UICamera : ScriptBehaviour
         var scroll = InputSystem.mouseScrollDelta;
         if (scroll.Y == 0f) return;
         var under = Raycast(pos);
-        if (under is not null) Notify(under, "OnScroll", Rebox(boxedScroll, scroll.Y));
-        if (under is not null && under.GetComponent<UIDragScrollView>() is not null) return;
-        // Between the cards of a list: the list under the pointer scrolls, unless something drawn
-        // over it (a dialog) holds the pointer.
         var root = UIRoot.Instance;
         var view = root is null ? null : UIScrollView.At(root.ScreenToUI(pos));
+        var drag = under is null ? null : under.GetComponent<UIDragScrollView>();
+        var outer = drag is null ? null : drag.View;
+        // A list nested inside the view a drag area moves (a pager's page with rows of its own)
+        // takes the wheel over that area: the rows scroll rather than the pages turning.
+        if (view && outer && view != outer && view!.transform.IsChildOf(outer!.transform))
+        {
+            view.Scroll(scroll.Y);
+            return;
+        }
+        if (under is not null) Notify(under, "OnScroll", Rebox(boxedScroll, scroll.Y));
+        if (drag is not null) return;
+        // Between the cards of a list: the list under the pointer scrolls, unless something drawn
+        // over it (a dialog) holds the pointer.
         if (view is null) return;
         if (under is not null && ComparePanels(UIPanel.Find(under.transform), view.panel) > 0) return;
         view.Scroll(scroll.Y);

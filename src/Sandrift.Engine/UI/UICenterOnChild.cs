@@ -59,6 +59,41 @@ public class UICenterOnChild : ScriptBehaviour
         return dx * dx + dy * dy;
     }
 
+    /// <summary>
+    /// Centres on the next active item along the view's movement from the one centred last (or from
+    /// the view's centre): 1 steps right or down, -1 left or up. At either end it stays.
+    /// </summary>
+    public void CenterOnNext(int direction)
+    {
+        view ??= gameObject.GetComponentInParent<UIScrollView>();
+        var panel = view?.panel;
+        if (panel is null || view is null || direction == 0) return;
+        Vector3 from;
+        if (centeredObject && centeredObject!.ActiveInHierarchy) from = centeredObject.transform.Position;
+        else
+        {
+            var c = panel.ClipRect;
+            from = new Vector3((c.X + c.Z) * 0.5f, (c.Y + c.W) * 0.5f, 0f);
+        }
+        bool across = view.canMoveHorizontally;
+        float Along(Vector3 p) => across ? p.X : -p.Y;
+        float start = Along(from);
+        Transform? best = null;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i);
+            if (!child.gameObject.ActiveInHierarchy) continue;
+            float gap = (Along(child.Position) - start) * direction;
+            if (gap > 0.5f && gap < bestGap)
+            {
+                bestGap = gap;
+                best = child;
+            }
+        }
+        if (best is not null) CenterOn(best);
+    }
+
     /// <summary>Springs the view so that <paramref name="target"/> sits at the view's centre.</summary>
     public void CenterOn(Transform target)
     {

@@ -7,7 +7,8 @@ public class UIDragScrollView : ScriptBehaviour
 {
     public UIScrollView? scrollView;
 
-    UIScrollView? View => scrollView ??= gameObject.GetComponentInParent<UIScrollView>();
+    /// <summary>The view this area drags: the one named, else the nearest above it.</summary>
+    public UIScrollView? View => scrollView ??= gameObject.GetComponentInParent<UIScrollView>();
 
     public void OnPress(bool pressed) => View?.Press(pressed);
     public void OnDrag(Vector2 delta) => View?.Drag(delta);

@@ -23,8 +23,12 @@ public class UIScrollView : ScriptBehaviour
     public bool disableDragIfFits;
     public float momentumAmount = 35f;
     public float dampenStrength = 9f;
-    /// <summary>How far one notch of the mouse wheel moves the content, in UI units.</summary>
-    public float wheelStep = 10f;
+    /// <summary>
+    /// How far one notch of the mouse wheel moves the content, in UI units; 0 takes it from the
+    /// content (see <see cref="WheelStep"/>). Items centred by a <see cref="UICenterOnChild"/> move
+    /// one item a notch whatever this says.
+    /// </summary>
+    public float wheelStep;
     public UIShowScrollBars showScrollBars = UIShowScrollBars.OnlyIfNeeded;
     public UISlider? horizontalScrollBar, verticalScrollBar;
     /// <summary>Heard when a drag starts moving the content, and when the content comes to rest after moving.</summary>
@@ -291,14 +295,49 @@ public class UIScrollView : ScriptBehaviour
         }
     }
 
-    /// <summary>The mouse wheel scrolls the view.</summary>
+    /// <summary>
+    /// The mouse wheel scrolls the view: turned towards the user (a negative delta) it shows what lies
+    /// further down or further right. Centred items step one a notch; other content moves by
+    /// <see cref="WheelStep"/>.
+    /// </summary>
     public void Scroll(float delta)
     {
-        if (!enabled || !shouldMove) return;
+        if (!enabled || !shouldMove || delta == 0f) return;
+        var centre = Own(gameObject.GetComponentInChildren<UICenterOnChild>());
+        if (centre is not null)
+        {
+            int notches = Math.Max(1, (int)MathF.Round(MathF.Abs(delta)));
+            for (int i = 0; i < notches; i++) centre.CenterOnNext(delta < 0f ? 1 : -1);
+            return;
+        }
         var m = Mask;
-        currentMomentum += new Vector3(m.X * -delta * wheelStep, m.Y * -delta * wheelStep, 0f);
+        float step = WheelStep;
+        currentMomentum += new Vector3(m.X * delta * step, m.Y * -delta * step, 0f);
         moving = true;
     }
+
+    /// <summary>
+    /// One wheel notch in UI units: <see cref="wheelStep"/> when the designer set one, else a whole
+    /// number of the content grid's cells along the movement, at least an eighth of the view (short
+    /// rows move a few at a time), or an eighth of the view without a grid.
+    /// </summary>
+    public float WheelStep
+    {
+        get
+        {
+            if (wheelStep > 0f) return wheelStep;
+            var view = panel?.ViewSize ?? Vector2.Zero;
+            bool across = !canMoveVertically;
+            float least = (across ? view.X : view.Y) / 8f;
+            var grid = Own(gameObject.GetComponentInChildren<UIGrid>());
+            float cell = grid is null ? 0f : across ? grid.cellWidth : grid.cellHeight;
+            if (cell <= 0f) return Math.Max(1f, least);
+            return cell * Math.Max(1f, MathF.Ceiling(least / cell - 1e-4f));
+        }
+    }
+
+    // A grid or centring inside a nested scroll view belongs to that view, not this one.
+    T? Own<T>(T? c) where T : Component => c is not null && c.GetComponentInParent<UIScrollView>() == this ? c : null;
 
     /// <summary>
     /// The topmost scroll view whose clip region holds the UI point, or none: the wheel turned over the

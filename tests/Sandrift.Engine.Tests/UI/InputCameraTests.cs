@@ -163,6 +163,108 @@ public class InputCameraTests : UIFixture
             $"{where}: moved {list.transform.Position.Y - start}, not {notches * 60f}");
     }
 
+    UIScrollView List(UIScrollMovement movement, Vector2 view, float cell, int items, float step = 0f)
+    {
+        var list = Panel("List", 0);
+        list.clipping = UIClipping.HardClip;
+        list.baseClipRegion = new Vector4(0f, 0f, view.X, view.Y);
+        var v = list.gameObject.AddComponent<UIScrollView>();
+        v.movement = movement;
+        v.dragEffect = UIDragEffect.Momentum;
+        v.wheelStep = step;
+        var content = new GameObject("Rows");
+        content.transform.SetParent(list.transform, false);
+        float size = cell > 0f ? cell : 40f;
+        // The first item at the view's top (a column) or its centre (a row), as a grid lays them from its own origin.
+        if (movement == UIScrollMovement.Vertical) content.transform.LocalPosition = new Vector3(0f, view.Y / 2f - size / 2f, 0f);
+        if (cell > 0f)
+        {
+            var grid = content.AddComponent<UIGrid>();
+            grid.arrangement = movement == UIScrollMovement.Vertical ? UIGrid.Arrangement.Vertical : UIGrid.Arrangement.Horizontal;
+            grid.cellWidth = grid.cellHeight = cell;
+        }
+        for (int i = 0; i < items; i++)
+        {
+            var at = movement == UIScrollMovement.Vertical ? new Vector2(0f, -i * size) : new Vector2(i * size, 0f);
+            Widget<UIWidget>($"item{i}", content.transform, at, (int)size - 4, (int)size - 4, hit: false);
+        }
+        return v;
+    }
+
+    public static TheoryData<string, float, float, float, float> WheelStepCases => new()
+    {
+        // what, cell, view length, designer's step, expected step
+        { "short rows move two at a time", 40f, 620f, 0f, 80f },
+        { "tall cards move one card", 240f, 470f, 0f, 240f },
+        { "without a grid, an eighth of the view", 0f, 400f, 0f, 50f },
+        { "the designer's step holds", 40f, 620f, 120f, 120f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelStepCases))]
+    public void A_wheel_notch_moves_a_list_by_a_step_taken_from_its_content(string what, float cell, float view, float step, float expected)
+    {
+        var v = List(UIScrollMovement.Vertical, new Vector2(300f, view), cell, 40, step);
+        float start = v.transform.Position.Y;
+        new ScriptedInput().MouseMove(0, Px(0f, 0f)).Wheel(3, -1f).Install();
+        host.Run(120);
+        Assert.True(MathF.Abs(v.transform.Position.Y - start - expected) < 0.5f, $"{what}: moved {v.transform.Position.Y - start}, not {expected}");
+    }
+
+    [Fact]
+    public void A_wheel_notch_centres_the_next_item_of_a_centred_row_and_stops_at_its_ends()
+    {
+        var v = List(UIScrollMovement.Horizontal, new Vector2(300f, 200f), 280f, 3);
+        var centre = v.transform.Find("Rows")!.gameObject.AddComponent<UICenterOnChild>();
+        host.Run(2);
+        Assert.Equal("item0", centre.centeredObject?.name);
+        var wheel = new ScriptedInput().MouseMove(0, Px(100f, 0f));
+        int f = 3;
+        foreach (var d in new[] { -1f, -1f, -1f, 1f }) { wheel.Wheel(f, d); f += 60; }
+        wheel.Install();
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.Run(60);
+            seen.Add(centre.centeredObject!.name);
+        }
+        Assert.True(seen.SequenceEqual(new[] { "item1", "item2", "item2", "item1" }), string.Join(", ", seen) + $" at {v.transform.LocalPosition.X}");
+        Assert.Equal(-280f, v.transform.LocalPosition.X, 0);
+    }
+
+    [Fact]
+    public void Over_a_pages_drag_area_the_pages_own_rows_take_the_wheel_and_other_pages_turn()
+    {
+        var pager = List(UIScrollMovement.Horizontal, new Vector2(400f, 400f), 400f, 2);
+        var pages = pager.transform.Find("Rows")!;
+        var centre = pages.gameObject.AddComponent<UICenterOnChild>();
+        foreach (var name in new[] { "item0", "item1" })
+        {
+            var area = Widget<UIWidget>("area", pages.Find(name)!, Vector2.Zero, 380, 380);
+            area.gameObject.AddComponent<UIDragScrollView>().scrollView = pager;
+        }
+        // The second page holds a list of short rows in a clipped panel of its own.
+        var rows = UITools.AddPanel(pages.Find("item1")!, "Rows panel", 1);
+        rows.clipping = UIClipping.HardClip;
+        rows.baseClipRegion = new Vector4(0f, 0f, 300f, 300f);
+        var list = rows.gameObject.AddComponent<UIScrollView>();
+        list.dragEffect = UIDragEffect.Momentum;
+        var grid = new GameObject("Grid").AddComponent<UIGrid>();
+        grid.transform.SetParent(rows.transform, false);
+        grid.transform.LocalPosition = new Vector3(0f, 130f, 0f);
+        grid.arrangement = UIGrid.Arrangement.Vertical;
+        grid.cellWidth = grid.cellHeight = 40f;
+        for (int i = 0; i < 20; i++) Widget<UIWidget>($"row{i}", grid.transform, Vector2.Zero, 280, 36, hit: false);
+        host.Run(2);
+        new ScriptedInput().MouseMove(0, Px(0f, 0f)).Wheel(3, -1f).Wheel(63, -1f).Install();
+        host.Run(60);
+        Assert.Equal("item1", centre.centeredObject!.name); // the first page has no rows: the pages turn
+        float start = rows.transform.LocalPosition.Y;
+        host.Run(60);
+        Assert.Equal("item1", centre.centeredObject!.name);
+        Assert.Equal(40f, rows.transform.LocalPosition.Y - start, 1); // one row: an eighth of the view is less
+    }
+
     [Fact]
     public void Keyboard_arrows_navigate_the_hovered_object_and_return_presses_it_like_a_touch()
     {
