@@ -367,6 +367,22 @@ public class LocalisationTests : StartupFixture
         Assert.Empty(wrong);
     }
 
+    [Theory]
+    [InlineData("English", "0123456789")]
+    [InlineData("Arabic", "0123456789")]
+    [InlineData("Arabic", "٠١٢٣٤٥٦٧٨٩")]
+    [InlineData("Hindi", "0123456789")]
+    [InlineData("Hindi", "०१२३४५६७८९")]
+    public void EachLanguagesFontDrawsAllTenDigitsFromOneFace(string fontName, string digits)
+    {
+        // A digit the first face's atlas lacks falls to the next face, whose figure is of another
+        // weight and width: "1,999" reads with one odd 9.
+        UIFontLibrary.Load();
+        var font = UIFontLibrary.Get(fontName)!;
+        var faces = digits.Select(d => $"{d}: {font.faces[font.FaceFor(d)].name}").ToList();
+        Assert.True(faces.Select(f => f[3..]).Distinct().Count() == 1, string.Join(", ", faces));
+    }
+
     [Fact]
     public void GroupedNumbersOfEachLanguagesCultureFindTheirGlyphsInItsFont()
     {
