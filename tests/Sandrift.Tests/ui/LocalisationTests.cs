@@ -383,6 +383,34 @@ public class LocalisationTests : StartupFixture
         Assert.True(faces.Select(f => f[3..]).Distinct().Count() == 1, string.Join(", ", faces));
     }
 
+    [Theory]
+    [InlineData("Arabic", "المستوى (%45)", "(%45)")]
+    [InlineData("Arabic", "[المستوى] 3", "3[]")]
+    [InlineData("Hindi", "स्तर (45%)", "(45%)")]
+    [InlineData("English", "Level (45%)", "(45%)")]
+    public void BracketsOfEitherDirectionOpenOnTheLeftAsDrawn(string fontName, string text, string expected)
+    {
+        // In right-to-left text a bracket's character is drawn as its mirror image, so "(" after
+        // Arabic words still opens towards the words it encloses: drawn left to right the pair reads "(…)".
+        UIFontLibrary.Load();
+        var font = UIFontLibrary.Get(fontName)!;
+        var layout = new LabelLayout();
+        layout.ParseMarkup(text, Color.White, false);
+        layout.Layout(font, 0f, UILabelAlignment.Left);
+        var drawn = new System.Text.StringBuilder();
+        foreach (var g in layout.glyphs.OrderBy(g => g.x))
+        {
+            var face = font.faces[g.face];
+            string shown = face is TrueTypeFace tt ? tt.GlyphName(g.glyphId) switch
+            {
+                "parenleft" => "(", "parenright" => ")", "bracketleft" => "[", "bracketright" => "]", "percent" => "%",
+                var other => other.Length == 0 ? "" : layout.plainText[g.cluster] is var c && char.IsAsciiDigit(c) ? c.ToString() : "",
+            } : face is SpriteFontFace ? char.ConvertFromUtf32((int)g.glyphId) : "";
+            if ("()[]%0123456789".Contains(shown)) drawn.Append(shown);
+        }
+        Assert.Equal(expected, drawn.ToString());
+    }
+
     [Fact]
     public void GroupedNumbersOfEachLanguagesCultureFindTheirGlyphsInItsFont()
     {

@@ -148,6 +148,9 @@ public sealed class LabelLayout
 
     static bool IsStrongLeftToRight(char c) => char.IsLetter(c) && !IsRightToLeft(c);
 
+    // Signs written at a number's end or start: percent and per mille, degrees, plus-minus, the number sign and currency signs.
+    static bool IsTerminator(char c) => c is '%' or '\u2030' or '\u00B0' or '\u00B1' or '#' || char.GetUnicodeCategory(c) == UnicodeCategory.CurrencySymbol;
+
     static bool IsMark(char c)
     {
         var cat = char.GetUnicodeCategory(c);
@@ -347,6 +350,19 @@ public sealed class LabelLayout
             else if (IsStrongLeftToRight(c) || char.IsDigit(c)) l = rtl ? 2 : 0;
             else l = -1;
             levels.Add(l);
+        }
+        // A terminator touching a number ("45%", "%45", "$5") belongs to it, as the number's own
+        // sign: it goes where the number goes instead of to the far side of it.
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] >= 0 || !IsTerminator(text[ps + i])) continue;
+            int j = i;
+            while (j < levels.Count && levels[j] < 0 && IsTerminator(text[ps + j])) j++;
+            int k = i - 1;
+            int l = j < levels.Count && char.IsDigit(text[ps + j]) ? levels[j] : k >= 0 && char.IsDigit(text[ps + k]) ? levels[k] : -1;
+            if (l < 0) continue;
+            for (int t = i; t < j; t++) levels[t] = l;
+            i = j - 1;
         }
         // Marks take the level of what they follow; other neutrals between two runs of one level
         // take it, otherwise the paragraph's.

@@ -57,6 +57,7 @@ public sealed class SpriteFontFace : UIFontFace
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < start + length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); }
+            if (rightToLeft && Mirrored(cp) is var m && m != cp && Entry(m) is not null) cp = m;
             var e = Entry(cp);
             float em = e is null ? 1f : Math.Max(1f, e.rect.W);
             into.Add(new ShapedGlyph { face = faceIndex, glyphId = (uint)cp, cluster = i, advance = e is null ? 0.5f : e.rect.Z / em });

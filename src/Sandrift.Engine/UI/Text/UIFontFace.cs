@@ -24,4 +24,21 @@ public abstract class UIFontFace
 
     /// <summary>The picture of a glyph; false when the atlas lacks it (it then draws nothing).</summary>
     public abstract bool TryGetImage(uint glyphId, out GlyphImage image);
+
+    /// <summary>
+    /// The character drawn for <paramref name="codepoint"/> in right-to-left text: a bracket or
+    /// another paired sign turns into its mirror image ("(" shows as ")"), anything else is itself.
+    /// Shaped faces get this from their shaper; a face that draws characters as they are uses it.
+    /// </summary>
+    public static int Mirrored(int codepoint) => codepoint switch
+    {
+        '(' => ')', ')' => '(',
+        '[' => ']', ']' => '[',
+        '{' => '}', '}' => '{',
+        '<' => '>', '>' => '<',
+        '\u00AB' => '\u00BB', '\u00BB' => '\u00AB',
+        '\u2039' => '\u203A', '\u203A' => '\u2039',
+        '\u2264' => '\u2265', '\u2265' => '\u2264',
+        _ => codepoint,
+    };
 }
