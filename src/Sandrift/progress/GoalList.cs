@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandrift.Engine;
+using Sandrift.Engine.UI;
 using Sandrift.UI;
 
 namespace Sandrift.Progress;
@@ -20,6 +21,14 @@ public class GoalList : ScriptBehaviour
     public UIElement medal = new();
     /// <summary>A complete goal not yet ticked off on the level-up screen already counts as done here.</summary>
     public bool completeWhenNotAdded = true;
+    /// <summary>
+    /// The card drawn behind the rows (pivot at its top), or none: it grows below its own height
+    /// to hold rows laid out taller than it (a script whose lines need more room), keeping
+    /// <see cref="backingMargin"/> under the last row.
+    /// </summary>
+    public UIWidget? backing;
+    public float backingMargin = 12f;
+    [NonSerialized] int backingHeight = -1;
 
     /// <summary>Row text of a goal slot the level leaves empty.</summary>
     public const string MissingGoalText = "Goal Missing";
@@ -55,6 +64,7 @@ public class GoalList : ScriptBehaviour
             // Label, medal and stars keep what they showed: only the rows give way to the message.
             goals.ShowRows(false);
             if (goals.emptyMessage) goals.emptyMessage!.SetActive(true);
+            if (backing && backingHeight >= 0) backing!.height = backingHeight;
             return;
         }
         // A list never filled has no rows to walk.
@@ -111,7 +121,27 @@ public class GoalList : ScriptBehaviour
 
         goals.DisableUnused();
         goals.RepositionTable();
+        FitBacking();
         goals.UpdateInvertedColours();
+    }
+
+    void FitBacking()
+    {
+        if (!backing) return;
+        var b = backing!;
+        if (backingHeight < 0) backingHeight = b.height;
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < goals.rows.Count; i++)
+        {
+            var row = goals.rows[i];
+            if (!row || !row.gameObject.ActiveInHierarchy || !row.label) continue;
+            lowest = Math.Min(lowest, row.label!.WorldRect.Y);
+        }
+        int height = backingHeight;
+        float scale = b.transform.LossyScale.Y;
+        if (!float.IsInfinity(lowest) && scale > 0f)
+            height = Math.Max(height, (int)MathF.Ceiling((b.WorldRect.W - lowest) / scale + backingMargin));
+        if (b.height != height) b.height = height;
     }
 
     /// <summary>Every row, the medal, the level label and every star back at local zero.</summary>

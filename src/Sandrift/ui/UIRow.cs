@@ -90,6 +90,19 @@ public class UIRow : ScriptBehaviour
             }
         }
         l.ProcessText();
+        CentreStrike(l);
+    }
+
+    // The strike runs through the middle of the label's first line, however tall the script's lines are.
+    void CentreStrike(UILabel l)
+    {
+        if (!strikethrough) return;
+        var st = strikethrough!.transform;
+        var r = l.WorldRect;
+        float lineHeight = l.layout.lineWidths.Count > 1 ? (r.W - r.Y) / l.layout.lineWidths.Count : r.W - r.Y;
+        var p = st.Position;
+        float y = r.W - lineHeight * 0.5f;
+        if (MathF.Abs(p.Y - y) > 0.01f) st.Position = p with { Y = y };
     }
 
     // Where the template put the two labels, kept from the first layout so a switch back to
