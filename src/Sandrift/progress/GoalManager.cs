@@ -316,8 +316,7 @@ public class GoalManager : Singleton<GoalManager>
             if (screen)
             {
                 screen!.PlayRowAnimation(goalIndex, ShowSkipButtonAnimation, backwards: true);
-                screen.StopCoroutine(GuiLevelUp.AnimateCompletedGoalsName);
-                screen.StartCoroutine(GuiLevelUp.AnimateCompletedGoalsName);
+                screen.RestartTickOff();
             }
         }
         dialog.Hide();

@@ -130,10 +130,24 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
         else a.Play();
     }
 
+    /// <summary>
+    /// Ticks off again what was completed while the screen shows (a paid skip): the hint, already
+    /// faded in by the screen's own show, stays as it is.
+    /// </summary>
+    public void RestartTickOff()
+    {
+        keepHint = true;
+        StopCoroutine(AnimateCompletedGoalsName);
+        StartCoroutine(AnimateCompletedGoalsName);
+    }
+
+    [NonSerialized] bool keepHint;
+
     IEnumerator AnimateCompletedGoals()
     {
-        // 1. The hint waits for the screen's animations; the button hides at once.
-        if (nextCharacterWidget) nextCharacterWidget!.color = nextCharacterWidget.color with { a = 0f };
+        // 1. On the screen's opening the hint waits for the screen's animations; the button hides at once.
+        if (!keepHint && nextCharacterWidget) nextCharacterWidget!.color = nextCharacterWidget.color with { a = 0f };
+        keepHint = false;
         ShowNextButton(false, 0f);
         PlatformServices.Audio.PostEvent("ui_goal_completed", gameObject);
         yield return WaitUnscaled(1f);

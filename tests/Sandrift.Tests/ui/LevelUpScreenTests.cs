@@ -123,8 +123,15 @@ public class LevelUpScreenTests : EndScreensFixture
         Assert.Equal(700, stats.statsProfile.coins);
         Assert.True(goals.currentGoalLevel!.goals[2]!.complete);
         Assert.False(NextButtonShown); // the tick-off starts over
-        // Again the first second, then the row's own 0.1 s × its index.
-        float ticked = SecondsUntil(() => RowAnimation(2, GoalList.CompleteAnimation).currentAnimationValue > 0f);
+        // Again the first second, then the row's own 0.1 s × its index; the levels-to-go hint stays all the while.
+        var hint = LevelUp.nextCharacterWidget!;
+        float hintAlpha = hint.color.a;
+        Assert.True(hintAlpha > 0.9f);
+        float ticked = SecondsUntil(() =>
+        {
+            Assert.Equal(hintAlpha, hint.color.a);
+            return RowAnimation(2, GoalList.CompleteAnimation).currentAnimationValue > 0f;
+        });
         Assert.InRange(ticked, 1.1f, 1.22f);
         Assert.True(RowAnimation(2, GoalManager.ShowSkipButtonAnimation).currentAnimationValue < 1f);
         Assert.Equal(0, goals.currentLevel);
