@@ -42,4 +42,36 @@ public class HudScoreShadowTests : PopupFixture
         EngineObject.Destroy(root.gameObject);
         host.Step();
     }
+
+    [Fact]
+    public void The_score_and_distance_sit_on_a_dark_backing_under_both_that_shows_and_hides_with_the_distance()
+    {
+        var root = new GameObject("UI Root").AddComponent<UIRoot>();
+        var hud = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/GameplayScreen")!);
+        hud.transform.SetParent(root.transform, false);
+        hud.SetActive(true);
+        hud.GetComponent<UIPanel>()!.alpha = 1f;
+        LocalisationManager.PrepareLabels(hud);
+        host.Step();
+        var gameplay = hud.GetComponent<GuiGameplay>()!;
+        var backing = hud.GetComponentsInChildren<UISprite>(true).SingleOrDefault(w => w.spriteName == "hud_panel" && w.transform.IsChildOf(hud.transform.Find("Distance")!));
+        Assert.NotNull(backing);
+        gameplay.ShowDistance(true);
+        for (int i = 0; i < 40; i++) host.Step();
+        Assert.True(backing!.FinalAlpha > 0.95f);
+        var b = backing.WorldRect;
+        foreach (var path in new[] { "Score/Label", "Distance/Label", "Distance/Icon" })
+        {
+            var w = hud.transform.Find(path)!.GetComponent<UIWidget>()!;
+            var r = w.WorldRect;
+            Assert.True(r.X >= b.X && r.Z <= b.Z && r.Y >= b.Y && r.W <= b.W, $"{path} {r} outside the backing {b}");
+            // Drawn before the numbers: its panel is below theirs.
+            Assert.True(backing.panel!.depth < w.panel!.depth, path);
+        }
+        gameplay.ShowDistance(false);
+        host.Step();
+        Assert.False(backing.gameObject.ActiveInHierarchy && backing.FinalAlpha > 0f);
+        EngineObject.Destroy(root.gameObject);
+        host.Step();
+    }
 }
