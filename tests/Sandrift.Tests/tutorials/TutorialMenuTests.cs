@@ -56,4 +56,41 @@ public class TutorialMenuTests : FlowFixture
 
         Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    [InlineData("Hindi")]
+    public void The_title_reads_on_a_dark_band_as_wide_as_its_text(string language)
+    {
+        Localization.Load(LocalisationManager.MainTable);
+        Localization.language = language;
+        UIFontLibrary.Load();
+        AtlasSwitcher.SetFontLanguage(language);
+        try
+        {
+            var root = new GameObject("UI Root").AddComponent<UIRoot>();
+            var menu = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/TutorialMenuScreen")!);
+            menu.transform.SetParent(root.transform, false);
+            LocalisationManager.PrepareLabels(menu);
+            UITools.SetActive(menu, true);
+            host.Step();
+            host.Step();
+            var title = menu.transform.Find("Title")!.GetComponent<UILabel>()!;
+            Assert.Equal(Localization.Get("screen_tutorial_menu", language), title.text);
+            var band = title.GetComponentsInChildren<UISprite>().Single();
+            Assert.Equal("panel_dark", band.spriteName);
+            Assert.True(band.color.a >= 0.5f && band.depth < title.depth);
+            var t = title.WorldRect;
+            var b = band.WorldRect;
+            Assert.True(b.X <= t.X - 24f && b.Z >= t.Z + 24f && b.Y <= (t.Y + t.W) / 2f - 20f && b.W >= (t.Y + t.W) / 2f + 20f, $"band {b} around {t}");
+            EngineObject.Destroy(root.gameObject);
+            host.Step();
+        }
+        finally
+        {
+            AtlasSwitcher.SetFontLanguage("English");
+            Localization.language = "English";
+        }
+    }
 }
