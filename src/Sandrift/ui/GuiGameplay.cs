@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using System.Text;
 using Sandrift.Core;
@@ -78,6 +79,12 @@ public class GuiGameplay : Singleton<GuiGameplay>
     public bool goalMessageIsAnimating;
     /// <summary>Seconds of game time the run-start goal list stays before it leaves the rider's path; 0 keeps it up.</summary>
     public float startGoalListDuration = 5f;
+    /// <summary>
+    /// Half the size of the square round the rider's screen point (UI units) that the run-start goal
+    /// list keeps clear of: over the rider it moves to the mirrored place on the other side of the
+    /// screen, when the rider is clear there.
+    /// </summary>
+    public float startGoalListRiderMargin = 60f;
 
     /// <summary>Scene object holding the goal list the HUD refreshes when it shows.</summary>
     public const string StartGoalListName = "Start Goal List";
@@ -94,6 +101,11 @@ public class GuiGameplay : Singleton<GuiGameplay>
     GameObject? startGoalList;
     float startGoalListTimer;
     bool startGoalListDone;
+    UIWidget? startGoalListWidget;
+    GoalList? startGoalListCard;
+    bool startGoalListMoved, startGoalListHomeKept;
+    float startGoalListHomeRelative;
+    int startGoalListHomeAbsolute;
     StringBuilder? clockBuilder;
     int clockMinute = -1;
     Action<Goal, string>? goalHook;
@@ -244,6 +256,8 @@ public class GuiGameplay : Singleton<GuiGameplay>
                     if (widget) widget!.UpdateGoalList();
                     startGoalList = list;
                     startGoalListTimer = startGoalListDuration;
+                    startGoalListCard = widget;
+                    PlaceStartGoalListHome(list.GetComponent<UIWidget>());
                 }
             }
         }
@@ -292,6 +306,7 @@ public class GuiGameplay : Singleton<GuiGameplay>
                 startGoalList!.SetActive(false);
                 startGoalListDone = true;
             }
+            else KeepStartGoalListClearOfRider();
         }
 
         if (goalProgressParent && goalProgressParent!.ActiveSelf) UpdateGoalProgress();
@@ -313,6 +328,61 @@ public class GuiGameplay : Singleton<GuiGameplay>
         }
         else if (recordingIndicator) recordingIndicator!.SetActive(false);
     }
+
+    void PlaceStartGoalListHome(UIWidget? widget)
+    {
+        startGoalListWidget = widget;
+        startGoalListMoved = false;
+        if (!widget || !widget!.leftAnchor.IsSet) return;
+        if (!startGoalListHomeKept)
+        {
+            startGoalListHomeKept = true;
+            startGoalListHomeRelative = widget.leftAnchor.relative;
+            startGoalListHomeAbsolute = widget.leftAnchor.absolute;
+        }
+        widget.leftAnchor.relative = startGoalListHomeRelative;
+        widget.leftAnchor.absolute = startGoalListHomeAbsolute;
+        widget.UpdateAnchors();
+    }
+
+    /// <summary>
+    /// The opening dive can frame the rider under the goal list: it then moves once, for this
+    /// showing, to the mirrored place across the screen if the rider is clear of that.
+    /// </summary>
+    void KeepStartGoalListClearOfRider()
+    {
+        var widget = startGoalListWidget;
+        if (startGoalListMoved || !widget || !widget!.leftAnchor.IsSet) return;
+        var player = Player.Instance;
+        var cam = Sandrift.Engine.Rendering.Camera.main;
+        var root = UIRoot.Instance;
+        if (!player || !cam || !root) return;
+        var sp = cam!.WorldToScreenPoint(player!.transform.Position);
+        if (sp.Z <= 0f) return;
+        var at = root!.ScreenToUI(new Vector2(sp.X, sp.Y));
+        float m = startGoalListRiderMargin;
+        var rider = new Vector4(at.X - m, at.Y - m, at.X + m, at.Y + m);
+        var card = widget.WorldRect;
+        var backing = startGoalListCard ? startGoalListCard!.backing : null;
+        if (backing && backing!.gameObject.ActiveInHierarchy)
+        {
+            var b = backing.WorldRect;
+            card = new Vector4(Math.Min(card.X, b.X), Math.Min(card.Y, b.Y), Math.Max(card.Z, b.Z), Math.Max(card.W, b.W));
+        }
+        if (!Overlaps(card, rider)) return;
+        var screen = UIWidget.TargetRect(widget.leftAnchor.target!);
+        float dx = screen.X + screen.Z - card.Z - card.X;
+        var moved = card with { X = card.X + dx, Z = card.Z + dx };
+        if (Overlaps(moved, rider)) return;
+        startGoalListMoved = true;
+        // The left edge keeps its distance from the right side of the anchor's rectangle.
+        float left = widget.WorldRect.X + dx;
+        widget.leftAnchor.relative = 1f;
+        widget.leftAnchor.absolute = (int)MathF.Round(left - screen.Z);
+        widget.UpdateAnchors();
+    }
+
+    static bool Overlaps(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
 
     void UpdateWingsuitMeter()
     {
