@@ -22,6 +22,8 @@ public class InputManager : Singleton<InputManager>
 {
     /// <summary>First of the game's scripts each frame.</summary>
     public const int UpdateOrder = -200;
+    /// <summary>Lifetime metres beyond which a tap during the intro skips it.</summary>
+    public const int IntroSkipMinMeters = 10;
 
     /// <summary>The UI input schemes.</summary>
     public enum InputType { Touch = 0, SiriRemote = 1, Controller = 2 }
@@ -191,7 +193,7 @@ public class InputManager : Singleton<InputManager>
         if (state == GameState.Intro && anyInput && states)
         {
             var stats = StatsManager.Instance;
-            bool ridden = stats && stats!.statsProfile.metersTravelled > 10;
+            bool ridden = stats && stats!.statsProfile.metersTravelled > IntroSkipMinMeters;
             if (ridden || Application.IsEditor) states!.StartCoroutine(states.SkipIntro());
         }
 

@@ -41,4 +41,26 @@ public class SkipIntroTests : GameStateFixture
         Assert.False(timeline.active);
         Assert.Equal(1, audio.Count("PostEvent", "game_intro_skip"));
     }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(10, false)]   // the tap would not skip yet
+    public void The_intro_screen_says_a_tap_skips_it_while_one_does(int meters, bool shown)
+    {
+        Spawn<StatsManager>("StatsManager").statsProfile.metersTravelled = meters;
+        var screen = Sandrift.Engine.EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<Sandrift.Engine.GameObject>("templates/ui/screens/IntroScreen")!);
+        Sandrift.Engine.UI.UITools.SetActive(screen, true);
+        var hint = screen.transform.Find("Skip Hint")!;
+        Assert.Equal("popup_tap_to_continue", hint.Find("Label")!.GetComponent<Sandrift.Engine.UI.UILocalize>()!.key);
+        var panel = hint.GetComponent<Sandrift.Engine.UI.UIPanel>()!;
+        SetState(GameState.Intro);
+        host.RunSeconds(1.5f);
+        Assert.Equal(0f, panel.alpha); // too soon to skip
+        host.RunSeconds(1.2f);
+        Assert.Equal(shown ? 1f : 0f, panel.alpha);
+        if (!shown) return;
+        manager.introSkipped = true;
+        host.RunSeconds(0.6f);
+        Assert.Equal(0f, panel.alpha);
+    }
 }
