@@ -4,6 +4,7 @@ using Sandrift.Engine.Assets;
 using Sandrift.Engine.UI;
 using Sandrift.Progress;
 using Sandrift.Tests.Flow;
+using Sandrift.Tests.UI;
 using Sandrift.UI;
 
 namespace Sandrift.Tests.Tutorials;
@@ -63,34 +64,21 @@ public class TutorialMenuTests : FlowFixture
     [InlineData("Hindi")]
     public void The_title_reads_on_a_dark_band_as_wide_as_its_text(string language)
     {
-        Localization.Load(LocalisationManager.MainTable);
-        Localization.language = language;
-        UIFontLibrary.Load();
-        AtlasSwitcher.SetFontLanguage(language);
-        try
-        {
-            var root = new GameObject("UI Root").AddComponent<UIRoot>();
-            var menu = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/TutorialMenuScreen")!);
-            menu.transform.SetParent(root.transform, false);
-            LocalisationManager.PrepareLabels(menu);
-            UITools.SetActive(menu, true);
-            host.Step();
-            host.Step();
-            var title = menu.transform.Find("Title")!.GetComponent<UILabel>()!;
-            Assert.Equal(Localization.Get("screen_tutorial_menu", language), title.text);
-            var band = title.GetComponentsInChildren<UISprite>().Single();
-            Assert.Equal("panel_dark", band.spriteName);
-            Assert.True(band.color.a >= 0.5f && band.depth < title.depth);
-            var t = title.WorldRect;
-            var b = band.WorldRect;
-            Assert.True(b.X <= t.X - 24f && b.Z >= t.Z + 24f && b.Y <= (t.Y + t.W) / 2f - 20f && b.W >= (t.Y + t.W) / 2f + 20f, $"band {b} around {t}");
-            EngineObject.Destroy(root.gameObject);
-            host.Step();
-        }
-        finally
-        {
-            AtlasSwitcher.SetFontLanguage("English");
-            Localization.language = "English";
-        }
+        using var shipped = new ShippedLanguage(language);
+        var menu = ShippedLanguage.Screen("TutorialMenuScreen");
+        LocalisationManager.PrepareLabels(menu);
+        UITools.SetActive(menu, true);
+        host.Step();
+        host.Step();
+        var title = menu.transform.Find("Title")!.GetComponent<UILabel>()!;
+        Assert.Equal(Localization.Get("screen_tutorial_menu", language), title.text);
+        var band = title.GetComponentsInChildren<UISprite>().Single();
+        Assert.Equal("panel_dark", band.spriteName);
+        Assert.True(band.color.a >= 0.5f && band.depth < title.depth);
+        var t = title.WorldRect;
+        var b = band.WorldRect;
+        Assert.True(b.X <= t.X - 24f && b.Z >= t.Z + 24f && b.Y <= (t.Y + t.W) / 2f - 20f && b.W >= (t.Y + t.W) / 2f + 20f, $"band {b} around {t}");
+        EngineObject.Destroy(menu.transform.Parent!.gameObject);
+        host.Step();
     }
 }

@@ -8,14 +8,17 @@ namespace Sandrift.Tests.UI;
 /// <summary>The shipped run HUD's score and distance numbers with their drop shadows.</summary>
 public class HudScoreShadowTests : PopupFixture
 {
+    static GameObject Hud()
+    {
+        var hud = ShippedLanguage.Screen("GameplayScreen");
+        hud.GetComponent<UIPanel>()!.alpha = 1f; // the screen system fades the HUD in; stand in for it
+        return hud;
+    }
+
     [Fact]
     public void The_score_shadow_dims_and_hides_with_the_score_and_both_numbers_write_their_shadows()
     {
-        var root = new GameObject("UI Root").AddComponent<UIRoot>();
-        var hud = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/GameplayScreen")!);
-        hud.transform.SetParent(root.transform, false);
-        hud.SetActive(true);
-        hud.GetComponent<UIPanel>()!.alpha = 1f; // the screen system fades the HUD in; stand in for it
+        var hud = Hud();
         host.Step();
         var gameplay = hud.GetComponent<GuiGameplay>()!;
         UILabel Label(string path) => hud.transform.Find(path)!.GetComponent<UILabel>()!;
@@ -39,18 +42,14 @@ public class HudScoreShadowTests : PopupFixture
             Assert.Equal(number.text, shadow.text);
         }
         // Leave no HUD or running fade behind for the tests that follow.
-        EngineObject.Destroy(root.gameObject);
+        EngineObject.Destroy(hud.transform.Parent!.gameObject);
         host.Step();
     }
 
     [Fact]
     public void The_score_and_distance_sit_on_a_dark_backing_under_both_that_shows_and_hides_with_the_distance()
     {
-        var root = new GameObject("UI Root").AddComponent<UIRoot>();
-        var hud = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/GameplayScreen")!);
-        hud.transform.SetParent(root.transform, false);
-        hud.SetActive(true);
-        hud.GetComponent<UIPanel>()!.alpha = 1f;
+        var hud = Hud();
         LocalisationManager.PrepareLabels(hud);
         host.Step();
         var gameplay = hud.GetComponent<GuiGameplay>()!;
@@ -71,7 +70,7 @@ public class HudScoreShadowTests : PopupFixture
         gameplay.ShowDistance(false);
         host.Step();
         Assert.False(backing.gameObject.ActiveInHierarchy && backing.FinalAlpha > 0f);
-        EngineObject.Destroy(root.gameObject);
+        EngineObject.Destroy(hud.transform.Parent!.gameObject);
         host.Step();
     }
 }

@@ -9,27 +9,14 @@ namespace Sandrift.Tests.UI;
 /// <summary>The run HUD's goal card as shipped, filled with every goal level in each language.</summary>
 public class StartGoalCardTests : PopupFixture
 {
-    public override void Dispose()
-    {
-        AtlasSwitcher.SetFontLanguage("English");
-        Localization.language = "English";
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData("English")]
     [InlineData("Arabic")]
     [InlineData("Hindi")]
     public void Every_levels_three_goals_lie_inside_the_card_with_their_strikes_through_them(string language)
     {
-        Localization.Load(LocalisationManager.MainTable);
-        Localization.language = language;
-        UIFontLibrary.Load();
-        AtlasSwitcher.SetFontLanguage(language);
-        var root = new GameObject("UI Root").AddComponent<UIRoot>();
-        var hud = EngineObject.Instantiate(AssetDatabase.Load<GameObject>("templates/ui/screens/GameplayScreen")!);
-        hud.transform.SetParent(root.transform, false);
-        hud.SetActive(true);
+        using var shipped = new ShippedLanguage(language);
+        var hud = ShippedLanguage.Screen("GameplayScreen");
         host.Step();
         var card = hud.transform.Find(GuiGameplay.StartGoalListName)!;
         card.gameObject.SetActive(true);
@@ -57,7 +44,7 @@ public class StartGoalCardTests : PopupFixture
             }
         }
         Assert.True(outside.Count == 0, string.Join("\n", outside.Take(5)));
-        EngineObject.Destroy(root.gameObject);
+        EngineObject.Destroy(hud.transform.Parent!.gameObject);
         host.Step();
     }
 }
