@@ -221,7 +221,9 @@ public class DialogBox : Singleton<DialogBox>
     {
         dialogClicked = false;
         dialogResponse = false;
-        Show(true);
+        // A request while the dialog is open refills it in place (a purchase's thanks follow its
+        // confirmation in the same dialog): the show part has nothing to do, which is expected.
+        Show(true, LogLevel.Info);
         HapticPlugin.Play(HapticPlugin.Type.NotificationWarning);
         currentType = type;
         this.title = title ?? "";
@@ -344,7 +346,9 @@ public class DialogBox : Singleton<DialogBox>
     }
 
     /// <summary>Opens or closes the dialog screen without touching its content; a request that changes nothing logs an error.</summary>
-    public void Show(bool show)
+    public void Show(bool show) => Show(show, LogLevel.Error);
+
+    void Show(bool show, LogLevel ignoredLevel)
     {
         if (show && (TransitionValue < 1f || !PanelActive))
         {
@@ -363,7 +367,8 @@ public class DialogBox : Singleton<DialogBox>
             _isShown = false;
             return;
         }
-        Log.Error(string.Format("[DialogBox] Show({0}) call ignored", show ? "True" : "False"), this);
+        string line = show ? "[DialogBox] Show(True) call ignored" : "[DialogBox] Show(False) call ignored";
+        Log.Write(ignoredLevel, line, this);
     }
 
     /// <summary>Closes the dialog and records a negative answer.</summary>

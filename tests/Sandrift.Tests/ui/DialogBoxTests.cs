@@ -86,7 +86,7 @@ public class DialogBoxTests : StartupFixture
     }
 
     [Fact]
-    public void ARefillOfAnOpenDialogLogsOnceAndAnOpeningOneDoesNot()
+    public void ARefillOfAnOpenDialogLogsOneInfoLineAndAnOpeningOneNothing()
     {
         var d = SpawnDialog();
         d.ShowDialog(DialogBox.Type.Confirm, "A", "first", "Yes", "No", false);
@@ -97,6 +97,7 @@ public class DialogBoxTests : StartupFixture
         d.ResponsePositive();
         d.ShowDialog(DialogBox.Type.Dismiss, "C", "third", "OK", "", false);
         Assert.Equal(1, log.Count("[DialogBox] Show(True) call ignored"));
+        Assert.True(log.Contains("[DialogBox] Show(True) call ignored", LogLevel.Info));
         Assert.Equal("third", d.messageLabel!.text);
         Assert.False(d.dialogClicked);
     }

@@ -40,6 +40,8 @@ public class DialogChainTests : EndScreensFixture
         Press(dialog.buttonDismissObj);
         Assert.False(dialog.IsShown);
         Assert.False(On(dialog.panelObj));
+        // The thanks refill the open dialog as designed: nothing in the chain is wrong.
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -55,5 +57,6 @@ public class DialogChainTests : EndScreensFixture
         Press(dialog.buttonDismissObj);
         Assert.False(dialog.IsShown);
         Assert.False(On(dialog.panelObj));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
