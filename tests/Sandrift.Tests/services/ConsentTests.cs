@@ -62,6 +62,9 @@ public class ConsentTests : StartupFixture
         Assert.Single(log.Entries, e => e.Message.StartsWith("[GDPR] No consent service", StringComparison.Ordinal) && e.Message.Contains("local"));
         Assert.True(log.Contains("[GDPR] Initialization complete. IsApplicable = True", LogLevel.Info));
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        // The answer is told in words on one line, not copied into the log.
+        Assert.Single(log.Entries, e => e.Message == "[GDPR] isgdpr responded: consent applies");
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains('{') || e.Message.Contains('\n'));
     }
 
     [Fact]
@@ -132,22 +135,10 @@ public class ConsentTests : StartupFixture
         var faults = log.Entries.Where(e => e.Level != LogLevel.Info).ToList();
         if (errorStart.Length == 0) Assert.Empty(faults);
         else Assert.Equal(LogLevel.Error, Assert.Single(faults, e => e.Message.StartsWith(errorStart, StringComparison.Ordinal)).Level);
-        // The body reaches the log on one line, escaped, at most 256 characters of it.
-        foreach (var e in log.Entries)
-        {
-            int cut = e.Message.IndexOf("[...]\r\n", StringComparison.Ordinal);
-            string rest = cut < 0 ? e.Message : e.Message.Substring(cut + 7);
-            Assert.DoesNotContain('\n', rest);
-            Assert.True(rest.Length <= Gdpr.LoggedBodyLength + 1, situation);
-        }
-    }
-
-    [Fact]
-    public void AnAnswerCannotForgeLogLines()
-    {
-        using var server = new RawHttpServer(RawHttpServer.Behaviour.Answer, RawHttpServer.Response("200 OK", "\r\nERROR x"));
-        RunWebCheck(server.url);
-        Assert.True(log.Contains("[GDPR] isgdpr responded [...]\r\n\\r\\nERROR x", LogLevel.Info));
+        // Nothing of the body reaches the log: each line is one line of our own words.
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains('\n') || e.Message.Contains('\r') || e.Message.Contains('{')
+            || e.Message.Contains("ERROR x") || e.Message.Contains("xxxx") || e.Message.Contains("yes"));
+        if (errorStart.Length == 0) Assert.Single(log.Entries, e => e.Message == "[GDPR] isgdpr responded: consent does not apply");
     }
 
     [Fact]

@@ -145,20 +145,33 @@ public class Gdpr : ScriptBehaviour
             Debug("[GDPR] Initialization completed with failure");
             return;
         }
-        // The body is outside input: escaped and cut, so it cannot forge lines of its own.
-        Debug("[GDPR] isgdpr responded [...]\r\n" + Printable(body));
+        // The body is outside input: the log says what it meant in our own words and never copies it.
         try
         {
             var response = JsonSerializer.Deserialize<GdprResponse>(body) ?? throw new JsonException("empty answer");
             IsGdprApplicable = response.isgdpr;
+            Debug(response.isgdpr ? "[GDPR] isgdpr responded: consent applies" : "[GDPR] isgdpr responded: consent does not apply");
         }
         catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException)
         {
-            Log.Error("[GDPR] isgdpr answer could not be read: " + Printable(e.Message));
+            Log.Error("[GDPR] isgdpr answer could not be read: " + Unreadable(e, body) + "; consent applies");
             IsGdprApplicable = true;
         }
         IsInitialized = true;
         Debug("[GDPR] Initialization complete. IsApplicable = " + (Prefs.GetInt(isApplicableKey) != 0 ? "True" : "False"));
+    }
+
+    /// <summary>Where an answer stopped reading as the expected object, without quoting it (the parser's own message quotes the body).</summary>
+    static string Unreadable(Exception e, string body)
+    {
+        string size = body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters";
+        if (body.Length == 0) return "the answer is empty";
+        if (e is not JsonException json) return "not the expected object (" + size + ")";
+        string at = json.BytePositionInLine is long b ? " at byte " + b.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        string line = json.LineNumber is long n ? " of line " + (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        // Only our own field is named: any other path is made of the answer's own keys.
+        string field = json.Path == "$.isgdpr" ? ", in \"isgdpr\"" : "";
+        return "not a JSON object with a true or false \"isgdpr\"" + at + line + field + " (" + size + ")";
     }
 
     /// <summary>Control characters escaped ("\\r", "\\n", "\\t", others "\\uXXXX"), cut to <see cref="LoggedBodyLength"/> characters and an ellipsis.</summary>
