@@ -26,7 +26,8 @@ public class VortexTrigger : ScriptBehaviour
     {
         if (!vortex || other == null) return;
         var obj = other.gameObject;
-        if (obj.GetComponent<VortexItem>()) return;
+        // A contact reported after something earlier in the same pass switched the object off.
+        if (!obj.ActiveInHierarchy || obj.GetComponent<VortexItem>()) return;
         var sweepable = obj.GetComponent<IVortex>();
         if (!sweepable || !sweepable!.canBeSwept) return;
         if (sweepable is Collectable collectable)
@@ -53,7 +54,9 @@ public class VortexTrigger : ScriptBehaviour
             var p = entry.trans.Position;
             if (MathF.Abs(p.X - centre.X) >= distanceBounds.X || MathF.Abs(p.Y - centre.Y) >= distanceBounds.Y) continue;
             var obj = entry.obj;
-            if (!obj || !obj.ActiveSelf || !c || !c.canBeSwept) continue;
+            // In play, not just switched on itself: a llama's pickup ring stays on while the pool holds
+            // the llama switched off, and a catch there could start nothing and left it marked caught.
+            if (!obj || !obj.ActiveInHierarchy || !c || !c.canBeSwept) continue;
             c.inVortex = true;
             vortex!.AddItem(obj, c.trailStartColor, c.trailEndColor, c.trailColor);
         }

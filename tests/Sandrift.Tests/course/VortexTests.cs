@@ -282,6 +282,29 @@ public class VortexTests : VortexFixture
         Assert.Equal(caught, c.GetComponent<VortexItem>() != null);
     }
 
+    [Fact]
+    public void A_pickup_whose_animal_is_back_in_its_pool_is_not_caught_until_it_is_lent_out()
+    {
+        // A llama's pickup ring is a child of the llama, switched on itself; the pool switches off the
+        // llama, which keeps its place in the collectables' registry and may lie in a sweep box.
+        var v = Whirlwind(50f);
+        var llama = new GameObject("Llama");
+        var pickup = CollectableFixture.Make(Collectable.CollectableType.llama, v.transform.Position + new Vector3(0.5f, 2f, 0f));
+        pickup.gameObject.name = "Pickup";
+        pickup.transform.SetParent(llama.transform, true);
+        llama.SetActive(false);
+        Frames(3);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.False(pickup.inVortex);
+        Assert.Null(pickup.GetComponent<VortexItem>());
+        Assert.Empty(v.items);
+
+        llama.SetActive(true);
+        Frames(2);
+        Assert.True(pickup.inVortex);
+        Assert.Contains(v.items, i => i.gameObject == pickup.gameObject);
+    }
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]
