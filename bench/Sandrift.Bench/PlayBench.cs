@@ -6,6 +6,7 @@ using Sandrift.Engine.Assets;
 using Sandrift.Engine.Input;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Rendering;
+using Sandrift.Progress;
 using Sandrift.Rider;
 using Sandrift.Terrain;
 
@@ -50,6 +51,12 @@ public static class PlayBench
     /// </summary>
     public static bool NoGameOver;
 
+    /// <summary>
+    /// The goal level of the long ride (`--goal-level N`); none keeps the returning player's. At the
+    /// first level only the dunes are permitted, so only a later level's ride crosses biomes.
+    /// </summary>
+    public static int? GoalLevel;
+
     /// <summary>Crashes end no run in this long ride, so the ride taps to push off after one.</summary>
     static bool KeepsRiding => Zen || NoGameOver;
 
@@ -84,6 +91,18 @@ public static class PlayBench
                     return;
                 }
                 debug.disableGameOver = true;
+            }
+            if (GoalLevel is int level && runFrames == LongRunFrames)
+            {
+                var goals = GoalManager.Instance;
+                if (goals == null)
+                {
+                    Console.WriteLine("play-long: the main scene has no goal manager to set the level of; nothing measured");
+                    return;
+                }
+                var stats = StatsManager.Instance;
+                if (stats != null) stats.statsProfile.currentGoalLevel = level;
+                goals.LoadProgressFromStatProfile();
             }
             states.ChangeGameState(GameState.Gameplay);
             host.Run(180); // the intro holds input for a moment
@@ -157,6 +176,31 @@ public static class PlayBench
     /// <summary>Rides on without input and reports every stop: where, in which state, and why.</summary>
     static void LongRide(HeadlessHost host, ScriptedInput input, int frames)
     {
+        using var log = Log.Capture();
+        try { RideOn(host, input, frames); }
+        finally { PrintTally(log); }
+    }
+
+    /// <summary>The ride's warning and error lines by kind (numbers shown as #), each with its count, most frequent first.</summary>
+    static void PrintTally(LogCapture log)
+    {
+        var tally = new Dictionary<(LogLevel, string), int>();
+        foreach (var e in log.Entries)
+        {
+            if (e.Level == LogLevel.Info) continue;
+            var key = (e.Level, System.Text.RegularExpressions.Regex.Replace(e.Message, @"-?\d+(\.\d+)?", "#"));
+            tally[key] = tally.GetValueOrDefault(key) + 1;
+        }
+        int warnings = 0, errors = 0;
+        foreach (var (key, n) in tally)
+            if (key.Item1 == LogLevel.Error) errors += n; else warnings += n;
+        Console.WriteLine($"play-long: the ride logged {errors} errors and {warnings} warnings");
+        foreach (var (key, n) in tally.OrderByDescending(t => t.Value).Take(20))
+            Console.WriteLine($"play-long:   {n} x {(key.Item1 == LogLevel.Error ? "ERROR" : "WARN")} {key.Item2}");
+    }
+
+    static void RideOn(HeadlessHost host, ScriptedInput input, int frames)
+    {
         var player = Player.Instance;
         if (player == null)
         {
@@ -178,11 +222,18 @@ public static class PlayBench
         float slowest = float.MaxValue, slowestAt = 0f;
         int slowestFrame = 0;
         string slowestState = "";
+        var biomes = Sandrift.Terrain.BiomeManager.Instance;
+        var biome = biomes != null ? biomes.currentBiome : null;
         for (int f = 1; f <= frames; f++)
         {
             frame = f;
             host.Step();
             ran = f;
+            if (biomes != null && biomes.currentBiome != biome)
+            {
+                biome = biomes.currentBiome;
+                Console.WriteLine($"play-long: frame {f}: the rider enters the biome {biome?.name ?? "none"} at x {player.transform.Position.X:F0}");
+            }
             float now = player.transform.Position.X;
             if (player.currentPlayerState == Player.PlayerState.sitting || player.teleporting || lastCrash == f
                 || GameStateManager.currentGameState != GameState.Gameplay)

@@ -50,13 +50,15 @@ var all = new Dictionary<string, Action>
     ["photo"] = PhotoModeBench.Run,
 };
 // "--seed N" seeds the random source of the long ride; "--zen" rides it in zen mode and
-// "--no-game-over" with crashes that end no run.
+// "--no-game-over" with crashes that end no run; "--goal-level N" rides it at that goal level
+// (later levels permit more biomes, so the ride crosses from one to the next).
 var names = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out int seed)) { PlayBench.Seed = seed; i++; }
     else if (args[i] == "--zen") PlayBench.Zen = true;
     else if (args[i] == "--no-game-over") PlayBench.NoGameOver = true;
+    else if (args[i] == "--goal-level" && i + 1 < args.Length && int.TryParse(args[i + 1], out int level)) { PlayBench.GoalLevel = level; i++; }
     else names.Add(args[i]);
 }
 // The long ride and the windowed run take a minute or two each; they run only when named.
