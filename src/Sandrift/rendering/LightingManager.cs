@@ -352,8 +352,12 @@ public partial class LightingManager : Singleton<LightingManager>
         SaveEclipsePhase();
     }
 
-    // The debug switches' clock is taken once per process, after the profile has set the eclipse day.
+    // The debug switches' clock is taken once per process, after the profile has set the eclipse day
+    // and after the intro: its daybreak sets the clock every frame and restarts it at the usual
+    // speed when it ends, so a switch taken earlier never showed.
     static bool debugClockTaken;
+
+    static bool PastTheIntro => GameStateManager.currentGameState is not (GameState.None or GameState.Intro);
 
     void TakeDebugClock()
     {
@@ -368,7 +372,7 @@ public partial class LightingManager : Singleton<LightingManager>
     protected override void Update()
     {
         if (!Application.IsPlaying) return;
-        if (!debugClockTaken) TakeDebugClock();
+        if (!debugClockTaken && PastTheIntro) TakeDebugClock();
         timeOfDay = TimeOfDayAt(currentTime);
         if (autoWeather) UpdateWeather(Time.DeltaTime);
         float rate = clockSpeed * secondLength;
