@@ -134,7 +134,10 @@ public class UICamera : ScriptBehaviour
     }
 
     /// <summary>The topmost hit box's object under a screen point: panel depth first, then widget depth, later drawn on ties; boxes clipped out are skipped.</summary>
-    public static GameObject? Raycast(Vector2 screenPixels)
+    public static GameObject? Raycast(Vector2 screenPixels) => Raycast(screenPixels, null);
+
+    /// <summary>As <see cref="Raycast(Vector2)"/>, passing over the hit boxes in <paramref name="passOver"/>'s tree: what lies under it there.</summary>
+    public static GameObject? Raycast(Vector2 screenPixels, Transform? passOver)
     {
         var root = UIRoot.Instance;
         if (root is null) return null;
@@ -147,6 +150,7 @@ public class UICamera : ScriptBehaviour
         {
             var b = boxes[i];
             if (!b.enabled || !b.gameObject.ActiveInHierarchy || !b.Contains(ui)) continue;
+            if (passOver is not null && b.transform.IsChildOf(passOver)) continue;
             var panel = UIPanel.Find(b.transform);
             if (panel is not null && !panel.IsVisible(ui)) continue;
             var w = b.gameObject.GetComponent<UIWidget>();

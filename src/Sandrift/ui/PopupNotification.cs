@@ -307,8 +307,31 @@ public class PopupNotification : ScriptBehaviour
         Close(animate);
     }
 
-    /// <summary>Hides with animation (for designer callbacks, which pass no argument).</summary>
-    public void HideDebug() => Hide(true);
+    /// <summary>
+    /// Hides with animation (for designer callbacks, which pass no argument; a tap popup's box calls
+    /// it). A tap on a popup that passes its tap on as a jump is a jump only where it would be one
+    /// without the popup: one that landed on a button under the popup (the pause button) goes to
+    /// that button instead, and the popup stays for its own tap.
+    /// </summary>
+    public void HideDebug()
+    {
+        if (dismissType == DismissType.SendClick && ButtonUnderTap() is { } button)
+        {
+            UICamera.Notify(button, "OnClick");
+            return;
+        }
+        Hide(true);
+    }
+
+    // The button, outside every popup, under the pointer that is tapping now; none for a controller's press.
+    GameObject? ButtonUnderTap()
+    {
+        var touch = UICamera.currentTouch;
+        if (touch == null || touch.id < -1) return null;
+        var under = UICamera.Raycast(touch.pos, Root);
+        if (under == null || under.GetComponentInParent<PopupNotification>() != null) return null;
+        return under.GetComponent<UIButton>() != null ? under : null;
+    }
 
     /// <summary>Runs the confirm callbacks, then hides.</summary>
     public void Confirm()

@@ -50,6 +50,49 @@ public class PopupInputTests : FlowFixture
         finally { InputSystem.backend = null; }
     }
 
+    /// <summary>
+    /// A lesson's last hint closes with a tap that is also the rider's jump. A tap on the pause button
+    /// is the player's answer to the button, not to the hint: it pauses and is never a jump.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_jump_passing_hint_passes_on_a_tap_in_the_open_but_not_one_on_the_pause_button(bool onPause)
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            BasicTutorialDone();
+            SceneManager.LoadScene("main");
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
+            GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);
+            host.RunSeconds(3f);
+            int jumps = 0;
+            Sandrift.Rider.Player.JumpEvent counted = _ => jumps++;
+            Sandrift.Rider.Player.jumpEvent += counted;
+            var pause = GuiGameplay.Instance!.pauseButton!;
+            Assert.True(pause.ActiveInHierarchy, "the pause button shows in the run");
+            var popup = PopupNotificationManager.Instance!.SpawnPopup(new PopupNotification.Settings
+            {
+                message = "Tap to jump", interaction = PopupNotification.InteractionType.Dismiss, screenAnchorPosition = PopupNotification.ScreenAnchor.Center,
+            }, false)!;
+            popup.dismissType = PopupNotification.DismissType.SendClick;
+            host.RunSeconds(1.5f);
+            Assert.True(popup.shown);
+            // The seeded ride is on the ground here, where a press is a jump at once.
+            Assert.Equal(0, jumps);
+
+            var at = onPause ? UIRoot.Instance!.UIToScreen(pause.transform.Position) : new Vector2(Screen.Width * 0.5f, Screen.Height * 0.8f);
+            int f = input.Frame;
+            input.MouseMove(f, at).MouseDown(f + 1).MouseUp(f + 3);
+            host.RunSeconds(0.3f);
+            Sandrift.Rider.Player.jumpEvent -= counted;
+            // On the button: the pause it asked for, no jump, and the hint waits for its own tap.
+            Assert.Equal((onPause ? GameState.Pause : GameState.Gameplay, onPause ? 0 : 1, onPause), (GameStateManager.currentGameState, jumps, popup.shown));
+        }
+        finally { InputSystem.backend = null; }
+    }
+
     [Fact]
     public void A_tap_popup_switched_off_while_it_scales_in_leaves_the_input_on()
     {
