@@ -30,7 +30,6 @@ public class GuiBiomeSelect : Singleton<GuiBiomeSelect>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
     }
 
     protected override void OnEnable()

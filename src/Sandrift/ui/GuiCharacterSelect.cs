@@ -23,7 +23,6 @@ public class GuiCharacterSelect : Singleton<GuiCharacterSelect>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
     }
 
     protected override void OnEnable()

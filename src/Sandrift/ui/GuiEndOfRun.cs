@@ -54,7 +54,6 @@ public class GuiEndOfRun : Singleton<GuiEndOfRun>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
         onFinished = OnAdFinished;
         onFailed = OnAdFailed;
         onExited = OnAdExited;

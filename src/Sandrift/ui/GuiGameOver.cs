@@ -83,7 +83,6 @@ public class GuiGameOver : Singleton<GuiGameOver>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
         onFinished = OnAdFinished;
         onFailed = OnAdFailed;
         onExited = OnAdExited;

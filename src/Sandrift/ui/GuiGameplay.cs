@@ -114,7 +114,6 @@ public class GuiGameplay : Singleton<GuiGameplay>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
         // Goals start the message through this hook while a HUD exists.
         goalHook = ShowGoalMessage;
         Goal.showGoalMessage = goalHook;

@@ -59,7 +59,6 @@ public class GuiLevelUp : Singleton<GuiLevelUp>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
         if (!guiScreen) guiScreen = GetComponent<GuiScreen>();
     }
 

@@ -118,7 +118,6 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
         // The grid lays its row out again on its own start: the centring follows every layout.
         if (tutorialTable) tutorialTable!.onReposition = CentreTutorialRow;
     }

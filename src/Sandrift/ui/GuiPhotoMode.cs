@@ -55,7 +55,6 @@ public class GuiPhotoMode : ScriptBehaviour
 
     protected override void Awake()
     {
-        ScreenAtlases.Bind(gameObject);
         socialShowUpdate = SocialShowUpdate;
         socialHideUpdate = SocialHideUpdate;
         cameraFadeUpdate = CameraFadeUpdate;

@@ -15,8 +15,6 @@ public class GuiRecordMenu : Singleton<GuiRecordMenu>
     protected override void Awake()
     {
         base.Awake();
-        // The switches' icons draw from the menu atlas like every screen's.
-        ScreenAtlases.Bind(gameObject);
     }
 
     protected override void OnEnable() => UpdateMenu();

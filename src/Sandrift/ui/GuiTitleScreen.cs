@@ -131,7 +131,6 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     protected override void Awake()
     {
         base.Awake();
-        ScreenAtlases.Bind(gameObject);
     }
 
     protected override void Start() => StartCoroutine(AnchorRoutine());
