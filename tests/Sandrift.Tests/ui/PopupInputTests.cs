@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
-using Sandrift.Engine.Input;
 using Sandrift.Engine.UI;
 using Sandrift.Tests.Flow;
 using Sandrift.UI;
@@ -10,7 +9,7 @@ using Sandrift.UI;
 namespace Sandrift.Tests.UI;
 
 /// <summary>Tap popups in the main scene, closed by real presses through the input camera.</summary>
-public class PopupInputTests : FlowFixture
+public class PopupInputTests : MainSceneFixture
 {
     [Theory]
     [InlineData(0f)]
@@ -18,36 +17,31 @@ public class PopupInputTests : FlowFixture
     [InlineData(0.3f)]
     public void Two_tap_popups_open_together_close_one_press_each_and_leave_the_input_free(float gap)
     {
-        var input = new ScriptedInput().Install();
-        try
+        SceneManager.LoadScene("main");
+        Assert.True(RunUntilTitle(), "the intro ends on the title");
+        host.RunSeconds(1f);
+        var popups = PopupNotificationManager.Instance!;
+        var gui = GUIManager.Instance!;
+        var a = popups.SpawnPopup(new PopupNotification.Settings { message = "First", interaction = PopupNotification.InteractionType.Dismiss, screenAnchorPosition = PopupNotification.ScreenAnchor.Center }, false)!;
+        host.RunSeconds(gap);
+        var b = popups.SpawnPopup(new PopupNotification.Settings { message = "Second", interaction = PopupNotification.InteractionType.Dismiss, screenAnchorPosition = PopupNotification.ScreenAnchor.Top }, false)!;
+        host.RunSeconds(1.5f);
+        // Each press closes one, then the title's buttons answer again.
+        var log2 = new List<string>();
+        for (int press = 0; press < 2; press++)
         {
-            SceneManager.LoadScene("main");
-            Assert.True(RunUntilTitle(), "the intro ends on the title");
+            int f = input.Frame;
+            input.MouseMove(f, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.8f)).MouseDown(f + 1).MouseUp(f + 3);
             host.RunSeconds(1f);
-            var popups = PopupNotificationManager.Instance!;
-            var gui = GUIManager.Instance!;
-            var a = popups.SpawnPopup(new PopupNotification.Settings { message = "First", interaction = PopupNotification.InteractionType.Dismiss, screenAnchorPosition = PopupNotification.ScreenAnchor.Center }, false)!;
-            host.RunSeconds(gap);
-            var b = popups.SpawnPopup(new PopupNotification.Settings { message = "Second", interaction = PopupNotification.InteractionType.Dismiss, screenAnchorPosition = PopupNotification.ScreenAnchor.Top }, false)!;
-            host.RunSeconds(1.5f);
-            // Each press closes one, then the title's buttons answer again.
-            var log2 = new List<string>();
-            for (int press = 0; press < 2; press++)
-            {
-                int f = input.Frame;
-                input.MouseMove(f, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.8f)).MouseDown(f + 1).MouseUp(f + 3);
-                host.RunSeconds(1f);
-                log2.Add($"press {press}: a {a.shown} b {b.shown} transitions {gui.transitionsInProgress}");
-                if (press == 0) Assert.True(a.shown != b.shown, log2[0]);
-            }
-            Assert.True(!a.shown && !b.shown, string.Join("; ", log2));
-            Assert.False(gui.transitionsInProgress);
-            int g = input.Frame;
-            input.MouseMove(g, UIRoot.Instance!.UIToScreen(GuiTitleScreen.Instance!.startButton!.transform.Position)).MouseDown(g + 1).MouseUp(g + 3);
-            host.RunSeconds(0.5f);
-            Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+            log2.Add($"press {press}: a {a.shown} b {b.shown} transitions {gui.transitionsInProgress}");
+            if (press == 0) Assert.True(a.shown != b.shown, log2[0]);
         }
-        finally { InputSystem.backend = null; }
+        Assert.True(!a.shown && !b.shown, string.Join("; ", log2));
+        Assert.False(gui.transitionsInProgress);
+        int g = input.Frame;
+        input.MouseMove(g, UIRoot.Instance!.UIToScreen(GuiTitleScreen.Instance!.startButton!.transform.Position)).MouseDown(g + 1).MouseUp(g + 3);
+        host.RunSeconds(0.5f);
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
     }
 
     /// <summary>
@@ -59,17 +53,14 @@ public class PopupInputTests : FlowFixture
     [InlineData(false)]
     public void A_jump_passing_hint_passes_on_a_tap_in_the_open_but_not_one_on_the_pause_button(bool onPause)
     {
-        var input = new ScriptedInput().Install();
+        OpenAtTitle();
+        GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);
+        host.RunSeconds(3f);
+        int jumps = 0;
+        Sandrift.Rider.Player.JumpEvent counted = _ => jumps++;
+        Sandrift.Rider.Player.jumpEvent += counted;
         try
         {
-            BasicTutorialDone();
-            SceneManager.LoadScene("main");
-            Assert.True(RunUntilTitle(), "the intro ends on the title");
-            GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);
-            host.RunSeconds(3f);
-            int jumps = 0;
-            Sandrift.Rider.Player.JumpEvent counted = _ => jumps++;
-            Sandrift.Rider.Player.jumpEvent += counted;
             var pause = GuiGameplay.Instance!.pauseButton!;
             Assert.True(pause.ActiveInHierarchy, "the pause button shows in the run");
             var popup = PopupNotificationManager.Instance!.SpawnPopup(new PopupNotification.Settings
@@ -86,11 +77,10 @@ public class PopupInputTests : FlowFixture
             int f = input.Frame;
             input.MouseMove(f, at).MouseDown(f + 1).MouseUp(f + 3);
             host.RunSeconds(0.3f);
-            Sandrift.Rider.Player.jumpEvent -= counted;
             // On the button: the pause it asked for, no jump, and the hint waits for its own tap.
             Assert.Equal((onPause ? GameState.Pause : GameState.Gameplay, onPause ? 0 : 1, onPause), (GameStateManager.currentGameState, jumps, popup.shown));
         }
-        finally { InputSystem.backend = null; }
+        finally { Sandrift.Rider.Player.jumpEvent -= counted; }
     }
 
     [Fact]
