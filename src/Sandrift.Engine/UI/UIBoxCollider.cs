@@ -13,6 +13,11 @@ public class UIBoxCollider : Behaviour
 
     public Vector2 center;
     public Vector2 size = new(100f, 100f);
+    /// <summary>
+    /// Takes a tap only where no button lies under it: a tap on a button beneath (a tap-anywhere
+    /// hint's box over the pause button) goes to that button.
+    /// </summary>
+    public bool yieldsToButtons;
     internal int order;
     static int counter;
 

@@ -133,15 +133,24 @@ public class UICamera : ScriptBehaviour
         return box;
     }
 
-    /// <summary>The topmost hit box's object under a screen point: panel depth first, then widget depth, later drawn on ties; boxes clipped out are skipped.</summary>
-    public static GameObject? Raycast(Vector2 screenPixels) => Raycast(screenPixels, null);
-
-    /// <summary>As <see cref="Raycast(Vector2)"/>, passing over the hit boxes in <paramref name="passOver"/>'s tree: what lies under it there.</summary>
-    public static GameObject? Raycast(Vector2 screenPixels, Transform? passOver)
+    /// <summary>
+    /// The topmost hit box's object under a screen point: panel depth first, then widget depth, later
+    /// drawn on ties; boxes clipped out are skipped. A topmost box that yields to buttons gives way to
+    /// the topmost other box under it when that one is a button's.
+    /// </summary>
+    public static GameObject? Raycast(Vector2 screenPixels)
     {
         var root = UIRoot.Instance;
         if (root is null) return null;
         var ui = root.ScreenToUI(screenPixels);
+        var best = Topmost(ui, skipYielding: false);
+        if (best is null || !best.yieldsToButtons) return best?.gameObject;
+        var under = Topmost(ui, skipYielding: true);
+        return under is not null && under.gameObject.GetComponent<UIButton>() is not null ? under.gameObject : best.gameObject;
+    }
+
+    static UIBoxCollider? Topmost(Vector3 ui, bool skipYielding)
+    {
         UIBoxCollider? best = null;
         UIPanel? bestPanel = null;
         int bestDepth = 0, bestOrder = 0;
@@ -149,8 +158,7 @@ public class UICamera : ScriptBehaviour
         for (int i = 0; i < boxes.Count; i++)
         {
             var b = boxes[i];
-            if (!b.enabled || !b.gameObject.ActiveInHierarchy || !b.Contains(ui)) continue;
-            if (passOver is not null && b.transform.IsChildOf(passOver)) continue;
+            if (!b.enabled || !b.gameObject.ActiveInHierarchy || (skipYielding && b.yieldsToButtons) || !b.Contains(ui)) continue;
             var panel = UIPanel.Find(b.transform);
             if (panel is not null && !panel.IsVisible(ui)) continue;
             var w = b.gameObject.GetComponent<UIWidget>();
@@ -166,7 +174,7 @@ public class UICamera : ScriptBehaviour
             bestDepth = depth;
             bestOrder = order;
         }
-        return best?.gameObject;
+        return best;
     }
 
     static int ComparePanels(UIPanel? a, UIPanel? b)

@@ -113,8 +113,20 @@ public class PopupNotification : ScriptBehaviour
     [NonSerialized] public PopupTrigger? tutorialEvent;
     /// <summary>Chain step to start when dismissed.</summary>
     public int nextStep;
-    /// <summary>Action when dismissed.</summary>
-    public DismissType dismissType = DismissType.Nothing;
+    /// <summary>
+    /// Action when dismissed. A popup whose tap is passed on as a jump lets a tap on a button under
+    /// it through to the button: such a tap would not have been a jump without the popup either.
+    /// </summary>
+    public DismissType dismissType
+    {
+        get => mDismissType;
+        set
+        {
+            mDismissType = value;
+            if (boxCollider) boxCollider!.yieldsToButtons = value == DismissType.SendClick;
+        }
+    }
+    DismissType mDismissType = DismissType.Nothing;
     public UISprite? box;
     public UILabel? messageLabel;
     /// <summary>The pointer; its template width is the arrow size.</summary>
@@ -219,6 +231,7 @@ public class PopupNotification : ScriptBehaviour
         root = transform;
         arrowSize = arrow ? arrow!.width : 0;
         boxCollider = box ? box!.GetComponent<UIBoxCollider>() : null;
+        dismissType = mDismissType;
         showComplete = () => AnimationComplete(false);
         hideComplete = () => AnimationComplete(true);
     }
@@ -307,31 +320,8 @@ public class PopupNotification : ScriptBehaviour
         Close(animate);
     }
 
-    /// <summary>
-    /// Hides with animation (for designer callbacks, which pass no argument; a tap popup's box calls
-    /// it). A tap on a popup that passes its tap on as a jump is a jump only where it would be one
-    /// without the popup: one that landed on a button under the popup (the pause button) goes to
-    /// that button instead, and the popup stays for its own tap.
-    /// </summary>
-    public void HideDebug()
-    {
-        if (dismissType == DismissType.SendClick && ButtonUnderTap() is { } button)
-        {
-            UICamera.Notify(button, "OnClick");
-            return;
-        }
-        Hide(true);
-    }
-
-    // The button, outside every popup, under the pointer that is tapping now; none for a controller's press.
-    GameObject? ButtonUnderTap()
-    {
-        var touch = UICamera.currentTouch;
-        if (touch == null || touch.id < -1) return null;
-        var under = UICamera.Raycast(touch.pos, Root);
-        if (under == null || under.GetComponentInParent<PopupNotification>() != null) return null;
-        return under.GetComponent<UIButton>() != null ? under : null;
-    }
+    /// <summary>Hides with animation (for designer callbacks, which pass no argument).</summary>
+    public void HideDebug() => Hide(true);
 
     /// <summary>Runs the confirm callbacks, then hides.</summary>
     public void Confirm()

@@ -30,6 +30,24 @@ public class InputCameraTests : UIFixture
         Assert.True(UICamera.Raycast(Px(10f, 0f))?.name == expected, what);
     }
 
+    [Theory]
+    [InlineData(true, "button")]   // a button under the yielding box takes the tap
+    [InlineData(false, "cover")]   // anything else under it does not
+    public void A_box_that_yields_to_buttons_gives_way_only_to_a_button_under_it(bool underIsButton, string expected)
+    {
+        var hud = Panel("Hud", 0);
+        var under = Widget<UISprite>(underIsButton ? "button" : "plate", hud.transform, Vector2.Zero);
+        if (underIsButton) under.gameObject.AddComponent<UIButton>();
+        var hints = Panel("Hints", 1);
+        var cover = Widget<UISprite>("cover", hints.transform, Vector2.Zero, 2000, 2000);
+        cover.GetComponent<UIBoxCollider>()!.yieldsToButtons = true;
+        Assert.Equal(expected, UICamera.Raycast(Px(0f, 0f))?.name);
+        // Off the button, and without the flag, the cover takes every tap.
+        Assert.Equal("cover", UICamera.Raycast(Px(400f, 0f))?.name);
+        cover.GetComponent<UIBoxCollider>()!.yieldsToButtons = false;
+        Assert.Equal("cover", UICamera.Raycast(Px(0f, 0f))?.name);
+    }
+
     [Fact]
     public void A_widget_clipped_out_of_its_panel_is_neither_hit_nor_drawn()
     {

@@ -84,6 +84,47 @@ public class PopupInputTests : MainSceneFixture
     }
 
     [Fact]
+    public void The_first_lesson_s_jump_hint_leaves_the_tutorial_menu_s_buttons_to_the_player()
+    {
+        OpenAtTitle(newPlayer: true);
+        GameStateManager.Instance!.ChangeGameState(GameState.Gameplay);
+        var popups = PopupNotificationManager.Instance!;
+        PopupNotification? hint = null;
+        for (int i = 0; i < 50 * 30 && hint == null; i++)
+        {
+            host.Step();
+            foreach (var p in popups.popupInstances)
+                if (p.shown && p.dismissType == PopupNotification.DismissType.SendClick) hint = p;
+        }
+        Assert.NotNull(hint);
+        host.RunSeconds(1.5f);
+        int jumps = 0;
+        Sandrift.Rider.Player.JumpEvent counted = _ => jumps++;
+        Sandrift.Rider.Player.jumpEvent += counted;
+        try
+        {
+            TapAt(UIRoot.Instance!.UIToScreen(GuiGameplay.Instance!.pauseButton!.transform.Position));
+            Assert.Equal(GameState.TutorialMenu, GameStateManager.currentGameState);
+            // The hint's box lies over the menu; Resume under it still answers.
+            var resume = GameObject.Find("Resume")!;
+            TapAt(UIRoot.Instance!.UIToScreen(resume.transform.Position));
+            host.RunSeconds(4f);
+            Assert.Equal((GameState.Gameplay, 0, true), (GameStateManager.currentGameState, jumps, hint!.shown));
+            // Its own tap, in the open, is the jump.
+            TapAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.8f));
+            Assert.Equal((1, false), (jumps, hint.shown));
+        }
+        finally { Sandrift.Rider.Player.jumpEvent -= counted; }
+    }
+
+    void TapAt(Vector2 at)
+    {
+        int f = input.Frame;
+        input.MouseMove(f, at).MouseDown(f + 1).MouseUp(f + 3);
+        host.RunSeconds(1f);
+    }
+
+    [Fact]
     public void A_tap_popup_switched_off_while_it_scales_in_leaves_the_input_on()
     {
         SceneManager.LoadScene("main");
