@@ -9,7 +9,7 @@ namespace Sandrift.Rendering;
 /// terrain below the sprite and recomputed only when something changed. Listed with the graphics
 /// manager, whose shadow switch enables and disables it.
 /// </summary>
-public class SpriteShadowFlat : SpriteShadowBase
+public class SpriteShadowFlat : SpriteShadowBase, IPrepareWhenMade
 {
     /// <summary>Where the shadow's reference point comes from.</summary>
     public enum HeightMode { UseTerrainInfo = 0, FollowSprite = 1, Static = 2, GetOwnTerrainInfo = 3 }
@@ -21,6 +21,23 @@ public class SpriteShadowFlat : SpriteShadowBase
     [NonSerialized] public float curveDepth, slopeAdjust;
     [NonSerialized] public int previousFrame;
     [NonSerialized] public SpriteInstance? sprite, shadowSprite;
+
+    /// <summary>
+    /// A pooled caster (a crate's look) is set up as it is made when its sheet is already there:
+    /// its first showing mid-ride would make the shadow child and quad (920 B). The child waits
+    /// switched off; the enable that follows the wake-up shows it, so a caster whose shadows are
+    /// off at its wake-up shows none.
+    /// </summary>
+    public void PrepareWhenMade()
+    {
+        if (init || !GraphicsManager.currentGraphicsSettings.enableShadows) return;
+        var sprites = SpriteManager.Instance;
+        var sheet = sprites ? sprites!.GetSheet(spriteSheetNumber) : null;
+        // Before the sheets wake (the scene's own casters) the quad has nowhere to go yet: the wake-up sets it up.
+        if (sheet == null || sheet.mesh == null) return;
+        SetUp();
+        if (init) shadowObj!.SetActive(false);
+    }
 
     /// <summary>Creates the shadow child and its quad on the shadow sheet, a copy of the sprite's frame.</summary>
     public override void SetUp()
