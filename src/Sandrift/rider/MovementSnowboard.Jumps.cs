@@ -74,6 +74,13 @@ public partial class MovementSnowboard
     Coroutine? jumpRoutine;
     JumpWait? jumpWait;
 
+    /// <summary>The take-off's routine and handle, made with the board: the run's first jump (the intro's landing) would make them mid-ride.</summary>
+    void ReserveJump()
+    {
+        jumpWait ??= new JumpWait(this);
+        jumpRoutine ??= ReserveCoroutine(jumpWait);
+    }
+
     /// <summary>The take-off routine as a reusable enumerator: waits one physics step, then finishes the jump.</summary>
     sealed class JumpWait : IEnumerator
     {

@@ -164,6 +164,7 @@ public partial class MovementSnowboard : ScriptBehaviour
         if (player != null) rotateTrans ??= player.rotateTrans;
         thisRigidbody ??= GetComponent<Rigidbody2D>();
         thisTrans = transform;
+        ReserveJump();
     }
 
     protected override void Start()

@@ -39,8 +39,23 @@ public partial class Player
             if (pendingMovement.Value == newMovement) return;
             CancelMovementSwitch();
         }
-        var routine = StartCoroutine(ChangeMovementIE(newMovement));
+        Coroutine routine;
+        // One switch runs at a time, so the one kept routine and its handle serve them all; a switch
+        // asked for from inside a switch's own step (never seen) gets a routine of its own.
+        if (switchRoutine != null && (switchHandle == null || switchHandle.IsDone) && !switchRoutine.Stepping)
+            routine = switchHandle = RestartCoroutine(switchHandle, switchRoutine.Set(newMovement));
+        else routine = StartCoroutine(ChangeMovementIE(newMovement));
         if (pendingMovement.HasValue) movementSwitch = routine;
+    }
+
+    MovementSwitch? switchRoutine;
+    Coroutine? switchHandle;
+
+    /// <summary>The switch's routine and handle, made with the rider: the intro's first switches would make them mid-ride.</summary>
+    void ReserveMovementSwitch()
+    {
+        switchRoutine = new MovementSwitch(this);
+        switchHandle = ReserveCoroutine(switchRoutine);
     }
 
     /// <summary>Stops a switch that is still waiting (a crash on the way into the wingsuit).</summary>
@@ -51,45 +66,120 @@ public partial class Player
         pendingMovement = null;
     }
 
-    public IEnumerator ChangeMovementIE(Movement newMovement)
-    {
-        if (newMovement == currentMovement) yield break;
-        var rot = RotateTransform;
-        if (newMovement == Movement.Wingsuiting)
-        {
-            pendingMovement = newMovement;
-            if (currentPlayerState is PlayerState.boarding or PlayerState.grinding or PlayerState.wallriding && snowboard != null)
-            {
-                snowboard.Jump(rot.Up * snowboard.jumpStrength, PlayerState.jumping, SurfaceMaterial.NotSet);
-                float until = Time.GameTime + WingsuitJumpWait;
-                while (Time.GameTime < until) yield return null;
-            }
-            else yield return null;
-            pendingMovement = null;
-            movementSwitch = null;
+    /// <summary>A switch to <paramref name="newMovement"/> as a routine of its own.</summary>
+    public IEnumerator ChangeMovementIE(Movement newMovement) => new MovementSwitch(this).Set(newMovement);
 
-            currentPlayerState = PlayerState.wingsuit;
-            if (snowboard != null) snowboard.enabled = false;
-            if (wingsuit != null) wingsuit.enabled = true;
-            if (throwBoardOnWingsuit) ThrowBoard(Vector3.Zero, -40f, true, -rot.Up);
-            Utilities.RotateToFaceDirection(rot, currentVelocity, 0f, 0f, false);
-            Pulse(0f, 10f, 1f, 0f, 0.3f);
-            if (snowboard == null || !snowboard.introJump)
-                PlatformServices.Audio.PostEvent("gameplay_player_wingsuit_activate", gameObject);
-            if (!wingsuitSessionActive && !wingsuitTrickLock)
+    /// <summary>
+    /// The switch as a reusable routine: the board at once; the suit after the jump's wait from the
+    /// ground, or one frame in the air.
+    /// </summary>
+    sealed class MovementSwitch(Player p) : IEnumerator
+    {
+        enum Phase { Start, JumpWait, OneFrame, Done }
+
+        Movement target;
+        Phase phase;
+        float until;
+
+        /// <summary>Inside a step: the kept routine cannot be set up again from there.</summary>
+        public bool Stepping { get; private set; }
+
+        public MovementSwitch Set(Movement newMovement)
+        {
+            target = newMovement;
+            phase = Phase.Start;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            Stepping = true;
+            try
             {
-                wingsuitSessionActive = true;
-                if (activateWingsuitScoreEvent != null) ScoreManager.Instance?.TriggerScoreEvent(activateWingsuitScoreEvent, false);
+                return Step();
+            }
+            finally
+            {
+                Stepping = false;
             }
         }
-        else
+
+        bool Step()
         {
-            if (snowboard != null) snowboard.enabled = true;
-            if (wingsuit != null) wingsuit.enabled = false;
-            Pulse(0f, 10f, 1f, 0f, 0.3f);
-            snowboard?.ChangePlayerState(PlayerState.jumping);
-            wingsuitTrickLock = false;
+            switch (phase)
+            {
+                case Phase.Start:
+                    if (target == p.currentMovement) break;
+                    if (target != Movement.Wingsuiting)
+                    {
+                        p.BoardNow(target);
+                        break;
+                    }
+                    p.pendingMovement = target;
+                    var board = p.snowboard;
+                    if (p.currentPlayerState is PlayerState.boarding or PlayerState.grinding or PlayerState.wallriding && board != null)
+                    {
+                        board.Jump(p.RotateTransform.Up * board.jumpStrength, PlayerState.jumping, SurfaceMaterial.NotSet);
+                        until = Time.GameTime + WingsuitJumpWait;
+                        phase = Phase.JumpWait;
+                        return JumpWaitStep();
+                    }
+                    phase = Phase.OneFrame;
+                    return true;
+                case Phase.JumpWait:
+                    return JumpWaitStep();
+                case Phase.OneFrame:
+                    p.OpenSuit(target);
+                    break;
+            }
+            phase = Phase.Done;
+            return false;
         }
+
+        bool JumpWaitStep()
+        {
+            if (Time.GameTime < until) return true;
+            p.OpenSuit(target);
+            phase = Phase.Done;
+            return false;
+        }
+
+        public void Reset() => phase = Phase.Start;
+    }
+
+    /// <summary>The suit opens once the switch's wait is over.</summary>
+    void OpenSuit(Movement newMovement)
+    {
+        var rot = RotateTransform;
+        pendingMovement = null;
+        movementSwitch = null;
+
+        currentPlayerState = PlayerState.wingsuit;
+        if (snowboard != null) snowboard.enabled = false;
+        if (wingsuit != null) wingsuit.enabled = true;
+        if (throwBoardOnWingsuit) ThrowBoard(Vector3.Zero, -40f, true, -rot.Up);
+        Utilities.RotateToFaceDirection(rot, currentVelocity, 0f, 0f, false);
+        Pulse(0f, 10f, 1f, 0f, 0.3f);
+        if (snowboard == null || !snowboard.introJump)
+            PlatformServices.Audio.PostEvent("gameplay_player_wingsuit_activate", gameObject);
+        if (!wingsuitSessionActive && !wingsuitTrickLock)
+        {
+            wingsuitSessionActive = true;
+            if (activateWingsuitScoreEvent != null) ScoreManager.Instance?.TriggerScoreEvent(activateWingsuitScoreEvent, false);
+        }
+        currentMovement = newMovement;
+    }
+
+    /// <summary>Back on the board, at once.</summary>
+    void BoardNow(Movement newMovement)
+    {
+        if (snowboard != null) snowboard.enabled = true;
+        if (wingsuit != null) wingsuit.enabled = false;
+        Pulse(0f, 10f, 1f, 0f, 0.3f);
+        snowboard?.ChangePlayerState(PlayerState.jumping);
+        wingsuitTrickLock = false;
         currentMovement = newMovement;
     }
 

@@ -295,6 +295,7 @@ public partial class Player : Singleton<Player>
         EnumText<SurfaceMaterial>.Prepare();
         EnumText<PlayerState>.Prepare();
         Sandrift.Services.RecordRun.riderStateCode = StateCode;
+        ReserveMovementSwitch();
     }
 
     static int StateCode()

@@ -75,6 +75,61 @@ public class AllocationTests : RiderFixture
         Assert.True(player.wingsuitCharged);
     }
 
+    GameObject? scarf;
+
+    /// <summary>A rider high in the air, flying forward on the board, with the wingsuit (off) and the scarf.</summary>
+    void AirborneSuitRider(float x)
+    {
+        Rider(x, 600f);
+        var suit = player.gameObject.AddComponent<MovementWingsuit>();
+        suit.enabled = false;
+        player.wingsuit = suit;
+        scarf = new GameObject("Scarf Anchor");
+        scarf.AddComponent<PlayerScarfs>().player = board;
+        Frames(1);
+        board.ChangePlayerState(Player.PlayerState.jumping);
+        body.velocity = new Vector2(10f, 0f);
+        Frames(2);
+    }
+
+    /// <summary>The board's take-off (its first for a new rider), the suit opened a frame later, and back on the board.</summary>
+    Action SwitchesInTheAir()
+    {
+        int frame = 0;
+        return () =>
+        {
+            if (frame == 0) board.Jump(Vector3.Zero, Player.PlayerState.jumping, SurfaceMaterial.NotSet);
+            if (frame == 3) player.ChangeMovement(Player.Movement.Wingsuiting);
+            if (frame == 8) player.ChangeMovement(Player.Movement.Snowboarding);
+            if (frame == 10) player.ChangeMovement(Player.Movement.Wingsuiting);
+            if (frame == 14) player.ChangeMovement(Player.Movement.Snowboarding);
+            frame++;
+            Frames(1);
+        };
+    }
+
+    [Fact]
+    public void A_new_riders_first_take_off_and_its_switches_to_the_wingsuit_and_back_allocate_nothing()
+    {
+        PlatformServices.Audio = new Silent();
+        Flat();
+        // Every path once on a first rider (code run for the first time), then the same on a new one.
+        AirborneSuitRider(0f);
+        var warmUp = SwitchesInTheAir();
+        for (int i = 0; i < 20; i++) warmUp();
+        Assert.Equal(Player.Movement.Snowboarding, player.currentMovement);
+        EngineObject.DestroyImmediate(player.gameObject);
+        EngineObject.DestroyImmediate(scarf!);
+
+        AirborneSuitRider(50f);
+        var ride = SwitchesInTheAir();
+        Assert.Equal(0L, FrameAllocations.Sum(ride, 12));
+        Assert.Equal(Player.Movement.Wingsuiting, player.currentMovement);
+        Assert.Equal(0L, FrameAllocations.Sum(ride, 8));
+        Assert.Equal(Player.Movement.Snowboarding, player.currentMovement);
+        Assert.Equal(Player.PlayerState.jumping, State);
+    }
+
     /// <summary>The particles with a trail for every surface and the five wall lines out.</summary>
     PlayerParticles Particles()
     {
