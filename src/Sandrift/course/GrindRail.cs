@@ -83,6 +83,7 @@ public class GrindRail
     [NonSerialized] public float initialWindOffset;
     public GrindRailSpawnGroup[] spawnGroups = Array.Empty<GrindRailSpawnGroup>();
     [NonSerialized] public List<GrindRailObject> railObjects = new();
+    const int RailObjectRoom = 32;
     public bool hasCollision = true;
     public SurfaceMaterial surfaceMaterial = SurfaceMaterial.Rope;
     public ScoreEvent? scoreEvent;
@@ -224,6 +225,9 @@ public class GrindRail
         thisTransform.LocalPosition = Vector3.Zero;
         parentGrindPoint = parent.gameObject.GetComponent<GrindPoint>();
         RollOffset();
+
+        // Room for what a span hangs on it and the birds that perch there (up to 28 on one rail in 30 km rides).
+        if (railObjects.Capacity < RailObjectRoom) railObjects.Capacity = RailObjectRoom;
 
         int count = Math.Max(0, railResolution) + 2;
         railPoints = new Vector3[count];

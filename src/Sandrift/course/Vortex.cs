@@ -114,6 +114,9 @@ public class Vortex : VideoCaptureCachable
         // Made as the whirlwind's pool fills: the catches of a ride take ready items.
         VortexItem.Reserve(ReservedItems);
         if (items.Capacity < ReservedItems) items.Capacity = ReservedItems;
+        // The first wander draws into tables of this size (208 B at a whirlwind's first showing).
+        // Tables from the data (random numbers off) are left as they are: the wander checks them.
+        if (generateRandomNumbers) SizeTables();
     }
 
     /// <summary>Caught items made ahead for all whirlwinds together, and the room each one's list has.</summary>
@@ -196,15 +199,22 @@ public class Vortex : VideoCaptureCachable
     /// <summary>Fills the turning-point tables and draws this activation's coin count.</summary>
     public void GenerateRandomValues()
     {
-        int n = Math.Max(0, count);
-        if (leftLerpPositions.Length != n) leftLerpPositions = new float[n];
-        if (rightLerpPositions.Length != n) rightLerpPositions = new float[n];
+        int n = SizeTables();
         for (int i = 0; i < n; i++)
         {
             leftLerpPositions[i] = left.random;
             rightLerpPositions[i] = right.random;
         }
         coinSpawnCount = coinsInVortexOnSpawn.random;
+    }
+
+    /// <summary>Turning-point tables of <see cref="count"/> entries; the count.</summary>
+    int SizeTables()
+    {
+        int n = Math.Max(0, count);
+        if (leftLerpPositions.Length != n) leftLerpPositions = new float[n];
+        if (rightLerpPositions.Length != n) rightLerpPositions = new float[n];
+        return n;
     }
 
     /// <summary>The turning points of the pair at <see cref="countIndex"/>, on the ground below them (the origin over a chasm or no ground).</summary>

@@ -87,6 +87,8 @@ public class GuiGameOver : Singleton<GuiGameOver>
         onFailed = OnAdFailed;
         onExited = OnAdExited;
         if (!gameOverScreen) gameOverScreen = GetComponent<GuiScreen>();
+        // Made with the screen: its first showing would make them (208 B).
+        continueCheckHandle = ReserveCoroutine(CheckContinue());
     }
 
     protected override void OnEnable()
@@ -97,7 +99,8 @@ public class GuiGameOver : Singleton<GuiGameOver>
         if (gameOverMessage) gameOverMessage!.gameObject.SetActive(false);
         timerActive = false;
         disableUI = false;
-        StartCoroutine(CheckContinue());
+        if (continueCheckHandle != null && !continueCheckHandle.IsDone) StopCoroutine(continueCheckHandle);
+        continueCheckHandle = RestartCoroutine(continueCheckHandle, CheckContinue());
     }
 
     protected override void OnDestroy()
@@ -133,21 +136,82 @@ public class GuiGameOver : Singleton<GuiGameOver>
     }
 
     /// <summary>Routine: waits for the rider to come to rest, then shows the next button or the revive offer with its timer.</summary>
-    public IEnumerator CheckContinue()
-    {
-        bool offered = ContinueOffered;
-        if (!offered) ShowCrashMessage();
+    public IEnumerator CheckContinue() => (continueCheck ??= new ContinueCheck(this)).Begin();
 
-        float wait = 0.7f, timeOut = continueTimeOut;
-        while (!RiderAtRest() && wait > 0f && timeOut > 0f)
+    ContinueCheck? continueCheck;
+    Coroutine? continueCheckHandle;
+
+    /// <summary>
+    /// The wait for the rider to come to rest, then the next button or the revive offer: one
+    /// reusable routine, so a game over starts nothing new.
+    /// </summary>
+    sealed class ContinueCheck(GuiGameOver screen) : IEnumerator
+    {
+        enum Stage { Start, Settle, OfferShowing, Done }
+
+        Stage stage;
+        bool offered;
+        float wait, timeOut;
+        object? current;
+        readonly WaitForSeconds showWait = new(0f);
+
+        public IEnumerator Begin()
         {
-            float dt = Time.UnscaledDeltaTime;
-            timeOut -= dt;
-            if (RiderSettling()) wait -= dt;
-            else wait = 0.7f;
-            yield return null;
+            stage = Stage.Start;
+            current = null;
+            return this;
         }
 
+        public object? Current => current;
+
+        public void Reset() => Begin();
+
+        public bool MoveNext()
+        {
+            current = null;
+            switch (stage)
+            {
+                case Stage.Start:
+                    offered = screen.ContinueOffered;
+                    if (!offered) screen.ShowCrashMessage();
+                    wait = 0.7f;
+                    timeOut = screen.continueTimeOut;
+                    stage = Stage.Settle;
+                    goto case Stage.Settle;
+                case Stage.Settle:
+                    if (!RiderAtRest() && wait > 0f && timeOut > 0f)
+                    {
+                        float dt = Time.UnscaledDeltaTime;
+                        timeOut -= dt;
+                        if (RiderSettling()) wait -= dt;
+                        else wait = 0.7f;
+                        return true;
+                    }
+                    if (!screen.OfferOrNext(offered, out float seconds)) break;
+                    stage = Stage.OfferShowing;
+                    if (seconds > 0f)
+                    {
+                        showWait.seconds = seconds;
+                        current = showWait;
+                        return true;
+                    }
+                    goto case Stage.OfferShowing;
+                case Stage.OfferShowing:
+                    screen.OpenOffer();
+                    break;
+            }
+            stage = Stage.Done;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Once the rider is at rest: the next button (false), or the revive offer shown with the
+    /// seconds to wait before its buttons open (true).
+    /// </summary>
+    bool OfferOrNext(bool offered, out float showWait)
+    {
+        showWait = 0f;
         selectionMade = false;
         continueType = offered ? ContinueType.Android : ContinueType.None;
         if (continueType == ContinueType.None)
@@ -159,7 +223,7 @@ public class GuiGameOver : Singleton<GuiGameOver>
                 GuiGameplay.FadeOpacity(nextButton, 1f, 0.3f);
                 Focus(nextButton);
             }
-            yield break;
+            return false;
         }
 
         BuildOffer();
@@ -168,10 +232,13 @@ public class GuiGameOver : Singleton<GuiGameOver>
         show?.Play();
         Focus(androidVideoButton && androidVideoButton!.gameObject.ActiveInHierarchy && androidVideoButton.isEnabled ? androidVideoButton.gameObject
             : androidCoinsButton && androidCoinsButton!.gameObject.ActiveInHierarchy ? androidCoinsButton.gameObject : androidPremiumContinue);
+        showWait = (show?.delay ?? 0f) - 0.2f;
+        return true;
+    }
 
-        float showWait = (show?.delay ?? 0f) - 0.2f;
-        if (showWait > 0f) yield return new WaitForSeconds(showWait);
-
+    /// <summary>The offer's blur, buttons and ring timer, once its show animation is far enough.</summary>
+    void OpenOffer()
+    {
         StartBlur();
 
         for (int i = 0; i < buttonColliders.Length; i++)
