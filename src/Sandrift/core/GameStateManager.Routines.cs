@@ -208,7 +208,7 @@ public partial class GameStateManager
     {
         var screen = currentScreen;
         var gui = GUIManager.Instance;
-        if (screen && gui) gui!.StartCoroutine(gui.ShowScreenWithDelay(screen!, false, 0f, 0f));
+        if (screen && gui) gui!.ShowScreen(screen!, false, 0f, 0f);
         currentGameState = GameState.None;
         ChangeGameState(GameState.TitleScreen, 0f);
     }

@@ -265,8 +265,8 @@ public partial class GameStateManager : Singleton<GameStateManager>
             var show = GetScreenForState(target);
             // One object serving both states stays as it is: its hide's end would switch off the shown screen.
             bool same = hide && show && hide!.gameObject == show!.gameObject;
-            if (hide && !same) gui!.StartCoroutine(gui.ShowScreenWithDelay(hide!, false, speed, hide!.screenDelay));
-            if (show && !same) gui!.StartCoroutine(gui.ShowScreenWithDelay(show!, true, speed, show!.screenDelay));
+            if (hide && !same) gui!.ShowScreen(hide!, false, speed, hide!.screenDelay);
+            if (show && !same) gui!.ShowScreen(show!, true, speed, show!.screenDelay);
         }
 
         SetMultiTouch(target == GameState.Gameplay || target == GameState.Pause || target == GameState.Menu || target == GameState.PhotoMode);
@@ -514,17 +514,19 @@ public partial class GameStateManager : Singleton<GameStateManager>
 
     void PostSound(string eventName)
     {
-        DebugManager.AudioLog($"{Tag} Sound event: {eventName}");
+        // Joined only when audio debugging is on: a state change (a crash into the game over) builds no text.
+        DebugManager.AudioLog(Tag + " Sound event: ", eventName);
         PlatformServices.Audio.PostEvent(eventName, gameObject);
     }
 
     void SetAudioState(string state)
     {
-        DebugManager.AudioLog($"{Tag} Audio state: game_state {state}");
+        DebugManager.AudioLog(Tag + " Audio state: game_state ", state);
         PlatformServices.Audio.SetState("game_state", state);
     }
 
-    static readonly List<TimedPowerUp> powerUps = new();
+    // Room for every timed power-up at once: the first game over would grow it (56 B).
+    static readonly List<TimedPowerUp> powerUps = new(16);
 
     static void StopTimedPowerUps()
     {

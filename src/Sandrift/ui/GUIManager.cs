@@ -86,6 +86,7 @@ public class GUIManager : Singleton<GUIManager>
             list[i].Spawn();
         }
         screensSpawned = true;
+        ReserveScreenSwitches();
         DontDestroyOnLoad(gameObject);
         LocalisationManager.PrepareLabels(gameObject);
         ScreenResizeEvent();
@@ -152,28 +153,89 @@ public class GUIManager : Singleton<GUIManager>
         if (title && title!.gameObject.ActiveInHierarchy) title.ResizePanel();
     }
 
-    /// <summary>Starts <see cref="ShowScreenWithDelay"/> on the GUI manager and returns at once.</summary>
-    public void ShowScreen(GuiScreen guiScreen, bool show, float duration = -1f, float delay = 0f) =>
-        StartCoroutine(ShowScreenWithDelay(guiScreen, show, duration, delay));
+    /// <summary>
+    /// Starts <see cref="ShowScreenWithDelay"/> on the GUI manager and returns at once, in one of
+    /// the kept routines and handles: a change of state switches two screens and starts nothing new.
+    /// </summary>
+    public void ShowScreen(GuiScreen guiScreen, bool show, float duration = -1f, float delay = 0f)
+    {
+        ScreenSwitch? free = null;
+        for (int i = 0; i < screenSwitches.Count && free == null; i++)
+            if (screenSwitches[i].handle is not { IsDone: false }) free = screenSwitches[i];
+        if (free == null) screenSwitches.Add(free = new ScreenSwitch());
+        free.handle = RestartCoroutine(free.handle, free.Set(guiScreen, show, duration, delay));
+    }
+
+    /// <summary>Screen switches kept for <see cref="ShowScreen"/>, with their handles: as many as run at once (a hide, a show, a fade and a dialog).</summary>
+    readonly List<ScreenSwitch> screenSwitches = new();
+    const int ScreenSwitchRoom = 8;
+
+    void ReserveScreenSwitches()
+    {
+        for (int i = screenSwitches.Count; i < ScreenSwitchRoom; i++)
+        {
+            var s = new ScreenSwitch();
+            s.handle = ReserveCoroutine(s);
+            screenSwitches.Add(s);
+        }
+    }
 
     /// <summary>
     /// After <paramref name="delay"/> unscaled seconds shows or hides the screen over
     /// <paramref name="duration"/> (-1: its own, 0: at once). Without a delay the switch starts
     /// inside the call that starts the routine.
     /// </summary>
-    public IEnumerator ShowScreenWithDelay(GuiScreen guiScreen, bool show, float duration, float delay)
+    public IEnumerator ShowScreenWithDelay(GuiScreen guiScreen, bool show, float duration, float delay) =>
+        new ScreenSwitch().Set(guiScreen, show, duration, delay);
+
+    /// <summary>The delayed switch of one screen as a reusable routine.</summary>
+    sealed class ScreenSwitch : IEnumerator
     {
-        if (delay > 0f)
+        public Coroutine? handle;
+        GuiScreen? screen;
+        bool show, waiting;
+        float duration, delay, until;
+
+        public ScreenSwitch Set(GuiScreen guiScreen, bool show, float duration, float delay)
         {
-            float until = Time.UnscaledTime + delay;
-            while (Time.UnscaledTime < until) yield return null;
+            screen = guiScreen;
+            this.show = show;
+            this.duration = duration;
+            this.delay = delay;
+            waiting = false;
+            return this;
         }
-        if (!guiScreen) yield break;
-        var transition = guiScreen.screenTransition;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!waiting && delay > 0f)
+            {
+                waiting = true;
+                until = Time.UnscaledTime + delay;
+            }
+            if (waiting && Time.UnscaledTime < until) return true;
+            waiting = false;
+            delay = 0f;
+            var target = screen;
+            // The screen is not held once switched: a kept routine must not keep a destroyed one alive.
+            screen = null;
+            Switch(target, show, duration);
+            return false;
+        }
+
+        public void Reset() => waiting = false;
+    }
+
+    static void Switch(GuiScreen? guiScreen, bool show, float duration)
+    {
+        if (!guiScreen) return;
+        var transition = guiScreen!.screenTransition;
         if (transition == null)
         {
             guiScreen.gameObject.SetActive(show);
-            yield break;
+            return;
         }
         // A transition set up after the screen woke still shows and hides the screen itself.
         if (!transition.obj) transition.obj = guiScreen.gameObject;
@@ -190,7 +252,7 @@ public class GUIManager : Singleton<GUIManager>
             return;
         }
         fadeToBlack!.gameObject.SetActive(true);
-        StartCoroutine(ShowScreenWithDelay(fadeToBlack, show, duration, delay));
+        ShowScreen(fadeToBlack, show, duration, delay);
     }
 
     /// <summary>Adds an object whose blocking animation runs (once).</summary>
