@@ -274,4 +274,22 @@ public class GameOverTests : RiderFixture
         screen.SetMessage("volcano");
         Assert.True(log.Contains("[GuiGameOver] No crash messages for \"volcano\"", LogLevel.Warning));
     }
+
+    [Fact]
+    public void Showing_the_game_over_screen_again_starts_no_new_routine()
+    {
+        Crash(2);
+        var gui = GUIManager.Instance!;
+        var guiScreen = screen.GetComponent<GuiScreen>()!;
+        gui.ShowScreen(guiScreen, false, 0f, 0f);
+        Frames(2);
+        Assert.False(screen.gameObject.ActiveInHierarchy);
+
+        // The switch and the screen's wait for the rider each made a routine and its handle (464 B together).
+        Assert.True(FrameAllocations.Measure(() => gui.ShowScreen(guiScreen, true, 0f, 0f), out long bytes), "no collection during the measured call");
+
+        Assert.Equal(0L, bytes);
+        Assert.True(screen.gameObject.ActiveInHierarchy);
+        Assert.True(FramesUntil(() => On(screen.nextButton), 200), "the next button shows again");
+    }
 }
