@@ -46,7 +46,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
         fonts = new RaylibFonts(Path.Combine(assetsRoot, "fonts"));
         meshMaterial = Raylib.LoadMaterialDefault();
         PrecompileShaders();
+        PrepareEvictionCalls();
     }
+
+    /// <summary>
+    /// The native calls the caches first make when they let a mesh or texture go, bound now: the
+    /// first eviction in play bound each one there (40 B).
+    /// </summary>
+    static void PrepareEvictionCalls()
+    {
+        foreach (var call in typeof(Raylib).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (Array.IndexOf(EvictionCalls, call.Name) >= 0) System.Runtime.InteropServices.Marshal.Prelink(call);
+    }
+
+    static readonly string[] EvictionCalls = { nameof(Raylib.UnloadMesh), nameof(Raylib.UnloadTexture), nameof(Raylib.UnloadRenderTexture) };
 
     public IFontMetrics Fonts => fonts;
 
