@@ -102,16 +102,21 @@ public class FirstShowingAllocationTests : RiderFixture
         return (() => go.SetActive(true), () => Assert.Equal(20, vortex.leftLerpPositions.Length));
     }
 
-    // A source on a slope, placed, pours its stream and then its fall, whose splash line is a
-    // trigger. (The collider's two-point placeholder grew to the fall's fourteen points: 136 B.)
-    (Action, Action) Fall()
+    // A source's first fall, placed by its own routine (stepped here, outside the frame loop: a
+    // source's flow depends on the camera and the course). The splash line's collider is off, so
+    // no physics shape is made. (Its two-point placeholder grew to the fall's fourteen points: 136 B.)
+    static (Action, Action) Fall()
     {
-        Hills(new Vector2(0f, 100f), (100f, -20f, false));
-        var w = Source(Vector3.Zero, live: true, configure: s =>
+        var w = Source(Vector3.Zero, configure: s =>
         {
-            for (int i = 0; i < s.waterfalls.Length; i++) s.waterfalls[i].gameObject.AddComponent<EdgeCollider2D>().isTrigger = true;
+            for (int i = 0; i < s.waterfalls.Length; i++) s.waterfalls[i].gameObject.AddComponent<EdgeCollider2D>().enabled = false;
         });
         var edge = w.waterfalls[0].GetComponent<EdgeCollider2D>()!;
-        return (() => Frames(2), () => Assert.Equal((true, 14), (edge.gameObject.ActiveSelf, edge.pointCount)));
+        var fall = w.DrawWaterfall(new Vector3(0f, 10f, 0f), 1f, false);
+        return (() =>
+        {
+            fall.MoveNext(); // waits a frame for a pool placed with it
+            fall.MoveNext();
+        }, () => Assert.Equal((true, 14), (edge.gameObject.ActiveSelf, edge.pointCount)));
     }
 }
