@@ -2,7 +2,6 @@ using System.Collections;
 using Sandrift.Engine;
 using Sandrift.Engine.Physics;
 using Sandrift.Engine.Curves;
-using Sandrift.Engine.Physics;
 using System.Numerics;
 using Sandrift.Engine.Rendering;
 
@@ -119,16 +118,12 @@ public partial class WaterSource
     /// <summary>Points a stream gathers before it dries up (a full flow over its fade distance), with a margin.</summary>
     int StreamRoom => Math.Max(32, (int)MathF.Min(4096f, fadeDistance / streamResolution) + 8);
 
-    /// <summary>Room on the ribbon, and on its collider if it has one (a fall's splash line), for that many points.</summary>
     static void Reserve(LineRenderer? line, int points)
     {
         if (!line) return;
         int n = line!.positionCount;
         line.positionCount = points;
         line.positionCount = n;
-        // Its first points would grow the collider's two-point placeholder mid-ride (136 B at a source's first fall).
-        var edge = line.GetComponent<EdgeCollider2D>();
-        if (edge) edge!.Reserve(points);
     }
 
     /// <summary>
