@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Sandrift.Desktop.Backend;
 
-/// <summary>The GL calls raylib does not expose: clearing the depth buffer alone, the renderer's name and the window's alpha bits.</summary>
+/// <summary>The GL calls raylib does not expose: clearing the depth buffer alone, the renderer's name, the window's alpha bits and reading a texture's mipmap level.</summary>
 internal static partial class Gl
 {
     const uint DepthBufferBit = 0x00000100;
@@ -74,5 +74,27 @@ internal static partial class Gl
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
+    }
+
+    const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetTexImage")]
+    private static unsafe partial void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
+
+    /// <summary>Reads one mipmap level of a 2D RGBA texture into <paramref name="pixels"/> (rows as uploaded); false when GL cannot be reached.</summary>
+    public static unsafe bool ReadTextureLevel(uint texture, int level, void* pixels)
+    {
+        try
+        {
+            glBindTexture(Texture2D, texture);
+            glGetTexImage(Texture2D, level, Rgba, UnsignedByte, pixels);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
     }
 }

@@ -13,6 +13,10 @@ internal sealed unsafe class GpuTextureCache
         public RTexture texture;
         public int version = -1;
         public long lastFrame;
+        /// <summary>Single levels of the mipmaps, each a texture of its own without a chain (see <see cref="GetLevel"/>); 0 where none is made yet.</summary>
+        public readonly RTexture[] levels = new RTexture[MipLevels.Max];
+        /// <summary>The levels were made (or tried: a level that failed is drawn from the whole chain).</summary>
+        public bool levelsMade;
     }
 
     readonly Dictionary<ETexture, Entry> entries = new(512);
@@ -48,6 +52,7 @@ internal sealed unsafe class GpuTextureCache
         e.lastFrame = frame;
         if (e.version != texture.Version)
         {
+            DropLevels(e);
             fixed (byte* p = texture.Pixels)
             {
                 if (e.texture.Id != 0 && e.texture.Width == texture.Width && e.texture.Height == texture.Height)
@@ -70,6 +75,57 @@ internal sealed unsafe class GpuTextureCache
             e.version = texture.Version;
         }
         return e.texture.Id;
+    }
+
+    /// <summary>
+    /// The GL id of one level of a mipmapped texture as a texture without a chain, for a draw seen
+    /// at <paramref name="lod"/> all over: the level that filtering between the nearest mipmaps
+    /// picks there (<see cref="MipLevels.Nearest"/>), so the same texels are sampled the same way;
+    /// a software rasteriser samples a texture without a chain faster. The levels' texels are read
+    /// back from the GPU's own mipmaps, all at the texture's first such draw, so a camera zooming
+    /// in play makes none. A texture without mipmaps is its own id.
+    /// </summary>
+    public uint GetLevel(ETexture? texture, float lod)
+    {
+        uint id = Get(texture);
+        if (id == 0 || texture is RenderTexture || !texture!.mipMaps) return id;
+        var e = entries[texture];
+        int level = MipLevels.Nearest(lod, e.texture.Width, e.texture.Height);
+        if (!e.levelsMade) MakeLevels(e, texture);
+        return e.levels[level].Id != 0 ? e.levels[level].Id : id;
+    }
+
+    static void MakeLevels(Entry e, ETexture texture)
+    {
+        e.levelsMade = true;
+        int w = e.texture.Width, h = e.texture.Height;
+        void* pixels = System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        try
+        {
+            for (int level = 0; level < MipLevels.Max; level++)
+            {
+                int lw = Math.Max(1, w >> level), lh = Math.Max(1, h >> level);
+                if (!Gl.ReadTextureLevel(e.texture.Id, level, pixels)) return;
+                var image = new Image { Data = pixels, Width = lw, Height = lh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var t = Raylib.LoadTextureFromImage(image);
+                if (t.Id == 0) return;
+                Raylib.SetTextureFilter(t, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t, texture.wrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                e.levels[level] = t;
+                if (lw == 1 && lh == 1) return;
+            }
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
+    }
+
+    static void DropLevels(Entry e)
+    {
+        e.levelsMade = false;
+        for (int i = 0; i < e.levels.Length; i++)
+        {
+            if (e.levels[i].Id != 0) Raylib.UnloadTexture(e.levels[i]);
+            e.levels[i] = default;
+        }
     }
 
     /// <summary>The GPU render target of a render texture, made (or remade at a new size) on demand.</summary>
@@ -100,6 +156,7 @@ internal sealed unsafe class GpuTextureCache
         {
             var e = entries[evict[i]];
             if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
+            DropLevels(e);
             entries.Remove(evict[i]);
             spare.Push(e);
         }
@@ -110,7 +167,11 @@ internal sealed unsafe class GpuTextureCache
     {
         foreach (var kv in targets) Raylib.UnloadRenderTexture(kv.Value);
         targets.Clear();
-        foreach (var kv in entries) if (kv.Value.texture.Id != 0) Raylib.UnloadTexture(kv.Value.texture);
+        foreach (var kv in entries)
+        {
+            if (kv.Value.texture.Id != 0) Raylib.UnloadTexture(kv.Value.texture);
+            DropLevels(kv.Value);
+        }
         entries.Clear();
     }
 }

@@ -136,7 +136,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IScreenReader
                 }
                 else Rlgl.DisableScissorTest();
             }
-            uint tex = d.texture is not null ? textures.Get(d.texture) : 0;
+            uint tex = d.texture is null ? 0
+                // A draw seen at one level of detail all over is drawn from that mipmap level alone.
+                : d.overrides is not null && d.overrides.properties.TryGetFloat(EMaterial.MipLevelProperty, out float lod) ? textures.GetLevel(d.texture, lod)
+                : textures.Get(d.texture);
             if (tex == 0) tex = Rlgl.GetTextureIdDefault();
             var s = d.material.shader;
             // Passes that lean on the destination's alpha fall back to the plain program without one.

@@ -10,6 +10,12 @@ public sealed class Material : EngineObject
 {
     internal const string MainColor = "_Color";
     const string MainTex = "_MainTex";
+    /// <summary>
+    /// A renderer's (or material's) "_MipLevel": the level of detail its mipmapped main texture is
+    /// seen at all over the draw (a picture on a plane facing the camera). The backend then draws
+    /// it from the one mipmap level that filtering would pick there, as a texture without a chain.
+    /// </summary>
+    public const string MipLevelProperty = "_MipLevel";
 
     Shader shaderRef;
     int queueOverride = -1;

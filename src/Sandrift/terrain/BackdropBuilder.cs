@@ -95,7 +95,8 @@ public class BackdropBuilder : ScriptBehaviour
                     var picture = BuildTexturedBandSplit(to, toTexture!, width, x0, x1, cx, out var plain);
                     go.AddComponent<MeshFilter>().sharedMesh = plain;
                     go.AddComponent<MeshRenderer>().sharedMaterial = sharedMaterial;
-                    AddPart(go, PicturePart, picture, TexturedMaterial(toTexture!));
+                    var part = AddPart(go, PicturePart, picture, TexturedMaterial(toTexture!));
+                    AddDetail(part, to, toTexture!, width);
                     if (l == nearest) AddCover(go, plain, subWidth);
                 }
                 else if (textured)
@@ -103,6 +104,7 @@ public class BackdropBuilder : ScriptBehaviour
                     // A transition fades across its width, so the whole band is translucent there.
                     go.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(to, toTexture!, width, x0, x1, cx, 1);
                     go.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(toTexture!);
+                    AddDetail(go, to, toTexture!, width);
                     if (from != null)
                     {
                         var fade = new GameObject($"{name}_{l}_{i}_from");
@@ -111,6 +113,7 @@ public class BackdropBuilder : ScriptBehaviour
                         fade.transform.LocalPosition = Vector3.Zero;
                         fade.AddComponent<MeshFilter>().sharedMesh = BuildTexturedBand(from, fromTexture!, width, x0, x1, cx, -1);
                         fade.AddComponent<MeshRenderer>().sharedMaterial = TexturedMaterial(fromTexture!);
+                        AddDetail(fade, from, fromTexture!, width);
                     }
                 }
                 else
@@ -139,14 +142,24 @@ public class BackdropBuilder : ScriptBehaviour
         cover.width = width;
     }
 
+    /// <summary>The picture's texel density, for the level of detail it is drawn at (see <see cref="BackdropDetail"/>).</summary>
+    static void AddDetail(GameObject picture, BackdropLayer layer, Texture2D texture, float tileWidth)
+    {
+        var (_, _, perV, _, repeats, _, _, _, _) = Fit(layer, texture, tileWidth);
+        var detail = picture.AddComponent<BackdropDetail>();
+        detail.texelsPerUnit = new Vector2(Math.Max(1, texture.Width) * repeats / tileWidth, Math.Max(1, texture.Height) / perV);
+        detail.Prepare();
+    }
+
     /// <summary>A child drawing one more part of a band, at the band's own place.</summary>
-    static void AddPart(GameObject band, string suffix, Mesh mesh, Material material)
+    static GameObject AddPart(GameObject band, string suffix, Mesh mesh, Material material)
     {
         var part = new GameObject(band.name + suffix);
         part.transform.SetParent(band.transform, false);
         part.transform.LocalPosition = Vector3.Zero;
         part.AddComponent<MeshFilter>().sharedMesh = mesh;
         part.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return part;
     }
 
     static int NearestLayer(BackdropStyle style)
