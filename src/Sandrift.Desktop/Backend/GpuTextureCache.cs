@@ -102,7 +102,9 @@ internal sealed unsafe class GpuTextureCache
         void* pixels = System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
         try
         {
-            for (int level = 0; level < MipLevels.Max; level++)
+            // Only the levels the chain has (raylib counts them when it makes the mipmaps).
+            int levels = Math.Min(MipLevels.Max, Math.Max(1, e.texture.Mipmaps));
+            for (int level = 0; level < levels; level++)
             {
                 int lw = Math.Max(1, w >> level), lh = Math.Max(1, h >> level);
                 if (!Gl.ReadTextureLevel(e.texture.Id, level, pixels)) return;
@@ -112,7 +114,6 @@ internal sealed unsafe class GpuTextureCache
                 Raylib.SetTextureFilter(t, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(t, texture.wrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 e.levels[level] = t;
-                if (lw == 1 && lh == 1) return;
             }
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
