@@ -116,6 +116,25 @@ public class EndOfRunScreenTests : EndScreensFixture
         Assert.True(On(EndOfRun.coinsDoubleIndicator));
     }
 
+    [Fact]
+    public void The_doubled_stamp_sits_inside_the_card_clear_of_the_rows_above()
+    {
+        stats.currentRun.coinsCollected = 300;
+        stats.currentRun.bestChainScore = 200;
+        Open();
+        Tap(DoubleButton);
+        dialog.ResponsePositive();
+        Frames(60); // the stamp's fade and scale are done
+        System.Numerics.Vector4 Rect(string path) => EndOfRun.transform.Find(path)!.GetComponent<UIWidget>()!.WorldRect;
+        var card = Rect("Card/Backing");
+        var stamp = Rect("Card/Coin Buttons/Doubled/Backing");
+        // The card's rim is drawn inside its rectangle: the stamp keeps clear of it on every side.
+        const float rim = 16f;
+        Assert.True(stamp.X >= card.X + rim && stamp.Z <= card.Z - rim && stamp.Y >= card.Y + rim && stamp.W <= card.W - rim, $"stamp {stamp} inside the card {card}");
+        foreach (var row in new[] { "Card/Best Combo", "Card/Best Combo/Value" })
+            Assert.True(stamp.W <= Rect(row).Y, $"stamp top {stamp.W} under {row} {Rect(row)}");
+    }
+
     [Theory]
     [InlineData(LocalAdOutcome.FailsToDisplay)]
     [InlineData(LocalAdOutcome.ClosedEarly)]
