@@ -69,7 +69,7 @@ def checkbox(name,key,extra):
         [node("Tick",(0,0),[{"$type":UI+"UISprite","spriteName":"checkbox_on","width":40,"height":40,"pivot":"Center","depth":17}]),
          node("Label",(34,0),lab(key,24,depth=17,pivot="Left",align="Left"))])
 # The settings run lower than the other pages (the data-use button last): their backing reaches further down.
-settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(600),
+settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(620),
     {"template":"templates/ui/widgets/SettingsPage","position":[0,-20,0]},
     # Fixed cells, not measured ones: a longer caption in another language must not move the rows.
     # The menu centres the tutorial row on the page by the number of buttons shown.
@@ -81,8 +81,9 @@ settingsP=node("04 Settings",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container(
     node("Settings Table",(-200,-168),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":300,"cellHeight":52}],[
         checkbox("1 Wingsuit Tips","settings_wingsuit_tips",[{"type":"Sandrift.UI.GuiWingsuitTipsToggle"}]),
         checkbox("2 Cloud","settings_cloud",[{"type":"Sandrift.UI.GuiCloudToggle"}])]),
-    button("Reset Progress",(0,-222),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button"),
-    {"template":"templates/ui/widgets/ConsentButton","position":[0,-284,0]}])])
+    # The last two buttons are a matched pair, a clear gap apart and from the switch above.
+    button("Reset Progress",(0,-228),"settings_reset_progress_button",[],w=300,h=56,extra=[{"type":"Sandrift.UI.GuiResetProgressButton"}],sprite="button"),
+    {"template":"templates/ui/widgets/ConsentButton","position":[0,-296,0]}])])
 langP=node("05 Language",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
     {"template":"templates/ui/widgets/LanguagePage","position":[0,0,0]}])])
 creditsP=node("06 Credits",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),

@@ -445,8 +445,12 @@ public class PauseMenuTests : ProgressFixture
         Assert.Equal(0f, english[4].X, 0);
         var haptics = page.GetComponentsInChildren<UIToggle>(true).First(t => t.name == "Haptics").GetComponent<UIWidget>()!.WorldRect;
         Assert.Equal((haptics.X + haptics.Z) / 2f - page.Position.X, english[2].X, 0);
-        // Each row lower than the one before.
+        // Each row lower than the one before, with a clear gap between them, and the last clear of the backing's rim.
         for (int i = 2; i < parts.Length; i++) Assert.True(english[i].Y < english[i - 1].Y - 40f, $"{parts[i]} at {english[i].Y} under {parts[i - 1]} at {english[i - 1].Y}");
+        System.Numerics.Vector4 Rect(string path) => page.Find(path)!.GetComponent<UIWidget>()!.WorldRect;
+        for (int i = 3; i < parts.Length; i++)
+            Assert.True(Rect(parts[i]).W <= Rect(parts[i - 1]).Y - 12f, $"{parts[i]} {Rect(parts[i])} a gap under {parts[i - 1]} {Rect(parts[i - 1])}");
+        Assert.True(Rect(parts[^1]).Y >= Rect("Backing").Y + 16f, $"{parts[^1]} {Rect(parts[^1])} above the backing's rim {Rect("Backing")}");
 
         var languages = LocalisationManager.Instance!.languages;
         using var restore = new LanguageRestore();
