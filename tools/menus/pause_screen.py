@@ -47,7 +47,8 @@ goals=node("01 Goals",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK()
 statsP=node("02 Statistics",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK()]),
     node("2 Draggable Panel",(0,310),[{"type":UI+"UIPanel","depth":13,"clipping":"SoftClip","baseClipRegion":[0,-360,800,620]},
         {"type":UI+"UIScrollView","movement":"Vertical","disableDragIfFits":True}],
-        [node("Rows",(-330,-70),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":660,"cellHeight":40}])])])
+        # Rows a little closer than the other lists', so all fourteen fit on the backing without scrolling.
+        [node("Rows",(-330,-70),[{"type":UI+"UIGrid","arrangement":"Vertical","cellWidth":660,"cellHeight":38}])])])
 def overlay(name,pos,key,kind,w=300):
     return button(name,pos,key,[],w=w,h=64,extra=[{"$type":"Sandrift.UI.GuiSocialOverlayButton","type":kind}],sprite="button")
 scoresP=node("03 Scores",(0,0),[{"type":"Sandrift.UI.MenuPage"}],[container([BACK(),
@@ -131,6 +132,8 @@ def ref(p,c=None):
 menu={"type":"Sandrift.UI.GuiPauseMenu",
  "menuPages":[ref(P+n,"Sandrift.UI.MenuPage") for n,_ in PAGES],
  "hiddenPagesParent":ref("Hidden Pages"),
+ # A page's own panel clips this far inside its backing: the panel sprite's drawn rim.
+ "pageClipInset":12,
  "stats":{"rowName":"Stat","listTrans":ref(P+"02 Statistics/2 Draggable Panel/Rows"),"rowPrefab":{"$asset":"templates/ui/widgets/MenuRow"},
     "grid":ref(P+"02 Statistics/2 Draggable Panel/Rows",UI+"UIGrid"),"containerWidget":ref(P+"02 Statistics/3 Container"),"maxWidthPadding":300},
  "statsToUse":[{"variableName":v,"localizedFlag":"stat_"+v,"suffix":s} for v,s in [

@@ -80,6 +80,8 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     public UIWidget? titleBacking;
     /// <summary>How far the titles away from the current page fade (their alpha).</summary>
     public float titleFadedAlpha = 0.1f;
+    /// <summary>How far inside a page's backing its own panel clips (the backing's drawn rim).</summary>
+    public float pageClipInset = 12f;
     UIClipping clippingTypeValue = UIClipping.SoftClip;
     /// <summary>The clipping of the drag panel, the title container and every page panel.</summary>
     public UIClipping clippingType
@@ -229,6 +231,23 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
         return f > 0f ? f : 1f;
     }
 
+    /// <summary>
+    /// A page panel's clip region, in its own units: inside the page's backing, short of its rim, so a row
+    /// past the rim counts as not fitting and the list scrolls to it; the screen less the title bar for a
+    /// page without a backing.
+    /// </summary>
+    Vector4 PageClip(MenuPage page, float width, float h)
+    {
+        var frame = page.backing;
+        if (!frame || !page.panelTrans || frame!.transform.Parent is not { } container || container.Parent != page.transform)
+            return new Vector4(0f, R(-h / 2f), width, h - 100f);
+        var r = frame.LocalRect;
+        float y = container.LocalPosition.Y + frame.transform.LocalPosition.Y;
+        float top = y + r.W - pageClipInset, bottom = y + r.Y + pageClipInset;
+        float centre = (top + bottom) / 2f - page.panelTrans!.LocalPosition.Y - page.panel!.clipOffset.Y;
+        return new Vector4(0f, centre, width, Math.Max(0f, top - bottom));
+    }
+
     /// <summary>Lays the pages, panels and titles out for a screen of <paramref name="screenSize"/> UI units.</summary>
     public void ResizePages(Vector2 screenSize)
     {
@@ -270,8 +289,8 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
                 page.panelTrans!.LocalPosition = new Vector3(0f, R(h / 2f - 50f), 0f);
                 if (page.panel)
                 {
-                    page.panel!.baseClipRegion = new Vector4(0f, R(-h / 2f), b, h - 100f);
-                    page.panel.clipOffset = new Vector2(0f, 10f);
+                    page.panel!.clipOffset = new Vector2(0f, 10f);
+                    page.panel.baseClipRegion = PageClip(page, b, h);
                 }
             }
         }

@@ -19,6 +19,8 @@ public class MenuPage : ScriptBehaviour
     public bool visible;
     public Transform? rootTransform, titleTransform;
     public UIWidget? containerWidget;
+    /// <summary>The page's dark backing in its container, when it has one: its own panel clips to it.</summary>
+    public UIWidget? backing;
     public UILabel? titleLabel;
     /// <summary>Distance from this title to the next, set by the title layout.</summary>
     public float spacingToNextTitle;
@@ -30,6 +32,7 @@ public class MenuPage : ScriptBehaviour
 
     public const string ContainerName = "3 Container";
     public const string PanelName = "2 Draggable Panel";
+    public const string BackingName = "Backing";
 
     /// <summary>False for a demo-only hidden page while a demo runs, or off this platform. The store switches never hide a page here.</summary>
     public bool pageActive
@@ -48,6 +51,8 @@ public class MenuPage : ScriptBehaviour
         var container = transform.Find(ContainerName);
         containerWidget = container ? container!.gameObject.GetComponent<UIWidget>() : null;
         if (!containerWidget) Log.Warning("Could not locate container widget for " + gameObject.name, this);
+        var frame = container ? container!.Find(BackingName) : null;
+        backing = frame ? frame!.gameObject.GetComponent<UIWidget>() : null;
 
         var menu = GuiPauseMenu.Instance;
         titleTransform = menu && menu!.titleContainerTrans ? menu.titleContainerTrans!.Find(gameObject.name) : null;

@@ -275,6 +275,26 @@ public class PauseMenuTests : ProgressFixture
     }
 
     [Fact]
+    public void EveryStatisticRowSitsInsideThePagesBackingAndItsClipRegion()
+    {
+        var screen = ShowPauseScreen(GameState.Menu);
+        var menu = screen.GetComponent<GuiPauseMenu>()!;
+        var page = menu.menuPages.First(p => p.name == "02 Statistics").transform;
+        var backing = page.Find("3 Container/Backing")!.GetComponent<UIWidget>()!.WorldRect;
+        var clip = page.Find("2 Draggable Panel")!.GetComponent<UIPanel>()!.ClipRect;
+        // The clip region must not reach past the backing's rim, or rows past the rim count as fitting and cannot be scrolled to.
+        const float rim = 12f;
+        Assert.True(clip.Y >= backing.Y + rim && clip.W <= backing.W - rim, $"clip {clip} inside the backing {backing}");
+        Assert.Equal(menu.statsToUse.Length, menu.stats.rowCount);
+        for (int i = 0; i < menu.stats.rowCount; i++)
+            foreach (var label in new[] { menu.stats.rows[i].label!, menu.stats.rows[i].subLabel! })
+            {
+                var r = label.WorldRect;
+                Assert.True(r.Y >= backing.Y + rim && r.W <= backing.W - rim, $"row {i} '{label.text}' {r} inside the backing {backing}");
+            }
+    }
+
+    [Fact]
     public void EveryPagesButtonsAndTextsDrawAboveItsDarkBacking()
     {
         // The language page makes a button for each of the designer's languages.
