@@ -467,10 +467,24 @@ public class PauseMenuTests : ProgressFixture
         Assert.Equal((haptics.X + haptics.Z) / 2f - page.Position.X, english[2].X, 0);
         // Each row lower than the one before, with a clear gap between them, and the last clear of the backing's rim.
         for (int i = 2; i < parts.Length; i++) Assert.True(english[i].Y < english[i - 1].Y - 40f, $"{parts[i]} at {english[i].Y} under {parts[i - 1]} at {english[i - 1].Y}");
-        System.Numerics.Vector4 Rect(string path) => page.Find(path)!.GetComponent<UIWidget>()!.WorldRect;
+        System.Numerics.Vector4 Rect(string path)
+        {
+            var w = page.Find(path)!.GetComponent<UIWidget>()!;
+            (w as UILabel)?.ProcessText(); // a label's box is its text's
+            return w.WorldRect;
+        }
         for (int i = 3; i < parts.Length; i++)
             Assert.True(Rect(parts[i]).W <= Rect(parts[i - 1]).Y - 12f, $"{parts[i]} {Rect(parts[i])} a gap under {parts[i - 1]} {Rect(parts[i - 1])}");
         Assert.True(Rect(parts[^1]).Y >= Rect("Backing").Y + 16f, $"{parts[^1]} {Rect(parts[^1])} above the backing's rim {Rect("Backing")}");
+        // The version reads on the backing, under no button.
+        var version = Rect("SettingsPage/Version");
+        var backing = Rect("Backing");
+        Assert.True(version.X >= backing.X + 16f && version.Z <= backing.Z - 16f && version.Y >= backing.Y + 12f, $"version {version} on the backing {backing}");
+        foreach (var part in parts)
+        {
+            var r = Rect(part);
+            Assert.False(r.X < version.Z && version.X < r.Z && r.Y < version.W && version.Y < r.W, $"version {version} under {part} {r}");
+        }
 
         var languages = LocalisationManager.Instance!.languages;
         using var restore = new LanguageRestore();
