@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
+using Sandrift.Engine.Rendering;
 using Sandrift.Engine.UI;
 using Sandrift.Progress;
 using Sandrift.Services;
@@ -202,5 +203,63 @@ public class WorkshopScreenTests : ProgressFixture
         Assert.True(log.Contains("Variable 'ghostBoard' not found for shop item 'Ghost board'", LogLevel.Warning));
         Assert.Equal("Ghost board", m.title!.text);
         Assert.Equal("Owned", m.action[0].text);   // no field: counts as owned
+    }
+    /// <summary>Relative brightness of a colour (sRGB weights; alpha ignored).</summary>
+    static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    /// <summary>The share of the opaque texels a texture widget shows whose brightness, times <paramref name="tint"/>, is at least <paramref name="apart"/> from <paramref name="ground"/>.</summary>
+    static float ShareApart(Texture2D tex, Vector4 uv, float tint, float ground, float apart)
+    {
+        int n = 0, seen = 0;
+        for (int y = (int)(uv.Y * tex.Height); y < (int)(uv.W * tex.Height); y++)
+            for (int x = (int)(uv.X * tex.Width); x < (int)(uv.Z * tex.Width); x++)
+            {
+                var c = tex.GetPixel(x, y);
+                if (c.a < 0.5f) continue;
+                n++;
+                if (MathF.Abs(Luma(c) * tint - ground) >= apart) seen++;
+            }
+        return n == 0 ? 0f : (float)seen / n;
+    }
+
+    [Fact]
+    public void EveryProductsPictureStillStandsOutFromItsCardWhenLocked()
+    {
+        var template = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/widgets/ShopModule")!;
+        var module = template.GetComponent<GuiShopModule>()!;
+        var card = template.GetComponent<UISprite>()!;
+        // The card's face: the middle of its panel sprite in the menu sheet, in the card's colour.
+        var atlas = Sandrift.Engine.Assets.AssetDatabase.Load<Texture2D>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!;
+        float face = Luma(atlas.GetPixel(102 + 48, atlas.Height - (2 + 48))) * Luma(card.color with { a = 1f });
+        var shopTemplate = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/ShopManager")!;
+        var seen = new HashSet<string>();
+        var faint = new List<string>();
+        foreach (var product in shopTemplate.GetComponent<ShopManager>()!.products)
+        {
+            if (!product.prefab || !seen.Add(product.prefab!.name)) continue;
+            var picture = product.prefab.GetComponentInChildren<UITexture>()!;
+            // A quarter of the picture must read against the card: a flat picture the tint darkens to the card's own brightness vanishes.
+            float share = ShareApart((Texture2D)picture.mainTexture!, picture.uvRect, Luma(module.unavailableSpriteColour), face, 0.08f);
+            if (share < 0.25f) faint.Add($"{product.id} {share:0.00}");
+        }
+        Assert.True(seen.Count >= 6, $"{seen.Count} pictures checked");
+        Assert.True(faint.Count == 0, $"locked pictures lost on the card's {face:0.000}: " + string.Join(", ", faint));
+    }
+    [Fact]
+    public void EveryProductsPictureSitsInItsSlotInsideTheCardsRimAndLeftOfTheTexts()
+    {
+        var shopTemplate = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/managers/ShopManager")!;
+        screen.productModulePrefab = Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>("templates/ui/widgets/ShopModule")!;
+        Open(shopTemplate.GetComponent<ShopManager>()!.products);
+        const float rim = 12f;
+        foreach (var m in screen.productModules)
+        {
+            if (!m.spriteWidget) continue;
+            var card = m.GetComponent<UISprite>()!.WorldRect;
+            var picture = m.spriteWidget!.WorldRect;
+            Assert.True(picture.X >= card.X + rim && picture.Y >= card.Y + rim && picture.W <= card.W - rim, $"{m.product!.id} picture {picture} inside the card {card}");
+            foreach (var text in new[] { m.title!, m.description! })
+                Assert.True(picture.Z <= text.WorldRect.X, $"{m.product.id} picture {picture} left of {text.name} {text.WorldRect}");
+        }
     }
 }
