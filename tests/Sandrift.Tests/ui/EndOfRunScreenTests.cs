@@ -135,6 +135,26 @@ public class EndOfRunScreenTests : EndScreensFixture
             Assert.True(stamp.W <= Rect(row).Y, $"stamp top {stamp.W} under {row} {Rect(row)}");
     }
 
+    [Fact]
+    public void A_share_button_under_the_resting_pointer_keeps_its_own_colour_lightly_shaded()
+    {
+        Open();
+        var share = EndOfRun.shareButtonTable!.transform.Find("01 Share")!.gameObject;
+        var sprite = share.GetComponent<UISprite>()!;
+        var normal = sprite.color;
+        // The pointer comes over the button, clicks it and stays there, as a mouse does.
+        var r = share.GetComponent<UIBoxCollider>()!.WorldRect;
+        var px = UIRoot.Instance!.UIToScreen(new System.Numerics.Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f));
+        int f = input.Frame;
+        input.MouseMove(f, new System.Numerics.Vector2(px.X, px.Y)).MouseDown(f + 2).MouseUp(f + 4);
+        Frames(30); // the share is written and the hover fade is done
+        Assert.Equal(UIButtonState.Hover, share.GetComponent<UIButton>()!.State);
+        var c = sprite.color;
+        // A warm tint turns the teal green and dark, which reads as a used or switched-off button.
+        Assert.True(MathF.Abs(c.r / normal.r - c.g / normal.g) < 0.01f && MathF.Abs(c.g / normal.g - c.b / normal.b) < 0.01f, $"hover {c} keeps the hue of {normal}");
+        Assert.InRange(c.g / normal.g, 0.8f, 0.97f);
+    }
+
     [Theory]
     [InlineData(LocalAdOutcome.FailsToDisplay)]
     [InlineData(LocalAdOutcome.ClosedEarly)]
