@@ -102,6 +102,8 @@ public class AchievementManager : Singleton<AchievementManager>
         if (success && isAuthenticated)
         {
             PlatformServices.GameService.LoadAchievements(AchievementsLoaded);
+            // Before the load, so the loaded board already carries the player's best.
+            LeaderboardManager.ReportProfileBests();
             LeaderboardManager.LoadLeaderboards();
             LeaderboardManager.RefreshScorePage();
             Log.Info($"{Tag} authenticated. loading profile", this);

@@ -49,6 +49,22 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
         ReportScore(bestComboLeaderboardID, combo);
     }
 
+    /// <summary>
+    /// Reports the profile's bests to the three boards. Runs ended while signed out were never
+    /// sent, so without this a player who signs in later sees a board below their own best.
+    /// The boards keep the higher value, so sending a best again is harmless.
+    /// </summary>
+    public static void ReportProfileBests()
+    {
+        var manager = Instance;
+        var stats = StatsManager.Instance;
+        if (!manager || !stats) return;
+        var profile = stats!.statsProfile;
+        if (profile.bestTotalScore > 0) manager!.ReportScore(bestScoreLeaderboardID, profile.bestTotalScore);
+        if (profile.bestDistance > 0) manager!.ReportScore(bestDistanceLeaderboardID, profile.bestDistance);
+        if (profile.bestChainScore > 0) manager!.ReportScore(bestComboLeaderboardID, profile.bestChainScore);
+    }
+
     /// <summary>Reports a value to a board when signed in; the result is ignored.</summary>
     public void ReportScore(string leaderboard, int value)
     {

@@ -59,6 +59,24 @@ public class LeaderboardTests : ProgressFixture
     }
 
     [Fact]
+    public void SigningInSendsTheBestsMadeBeforeSoTheBoardShowsThem()
+    {
+        // Bests banked while signed out: the service never heard of them.
+        service.IsSignedIn = false;
+        stats.statsProfile.bestTotalScore = 12900;
+        stats.statsProfile.bestDistance = 3200;
+        stats.statsProfile.bestChainScore = 900;
+        var achievements = new GameObject("Achievements").AddComponent<AchievementManager>();
+        achievements.AuthenticateAndGiveConsent();
+        ScriptedGameService.AnswerAll();
+
+        Assert.Equal(new[] { (12900L, "score-board"), (3200L, "distance-board"), (900L, "combo-board") }, service.scores);
+        // Sent before the boards load, so the loaded board already holds them.
+        Assert.Equal(new[] { "score-board", "distance-board" }, service.loadedBoards);
+        Assert.True(service.firstLoadAfterScores);
+    }
+
+    [Fact]
     public void ALoadFillsBothNearMeListsAsksForTheirUsersAndNeverLoadsTheComboBoard()
     {
         service.boards["score-board"] = service.Board(10, 9);

@@ -50,8 +50,12 @@ public sealed class ScriptedGameService : IGameService
     public void ShowAchievementsUI() => achievementScreens++;
     public void ShowLeaderboardUI() => leaderboardScreens++;
 
+    /// <summary>The first board load came after at least one score report.</summary>
+    public bool firstLoadAfterScores;
+
     public void LoadScores(GameServiceLeaderboard board, Action<bool> onResult)
     {
+        if (loadedBoards.Count == 0) firstLoadAfterScores = scores.Count > 0;
         loadedBoards.Add(board.id);
         bool ok = !failingBoards.Contains(board.id);
         ServiceCallbacks.Post(() =>
