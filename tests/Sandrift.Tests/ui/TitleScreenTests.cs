@@ -48,6 +48,31 @@ public class TitleScreenTests : FlowFixture
         finally { InputSystem.backend = null; }
     }
 
+    [Theory]
+    [InlineData("character")]
+    [InlineData("zen")]
+    public void A_title_hint_leaves_the_first_press_on_ride_to_ride(string hint)
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            BasicTutorialDone();
+            Prefs.SetInt("Save.StatProfile.shownCharacterSelectPopup", hint == "character" ? 0 : 1);
+            Prefs.SetInt("Save.StatProfile.badLandings", hint == "zen" ? 6 : 0);
+            Prefs.DeleteKey(GuiTitleScreen.ShownZenModePopupKey);
+            var title = Title();
+            host.RunSeconds(2.5f);   // the hint is out, well past its scale-in
+            var popups = PopupNotificationManager.Instance!;
+            Assert.Contains(popups.popupInstances, p => p.shown);
+
+            int f = input.Frame;
+            input.MouseMove(f, ScreenPointOf(title.startButton!)).MouseDown(f + 1).MouseUp(f + 3);
+            host.RunSeconds(0.3f);
+            Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+        }
+        finally { InputSystem.backend = null; }
+    }
+
     [Fact]
     public void A_press_away_from_the_buttons_does_not_start_the_run()
     {
