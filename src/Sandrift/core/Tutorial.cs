@@ -49,6 +49,9 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
     // Bound once, so that removing and adding the listeners allocates nothing.
     [NonSerialized] Player.LandingCheckEvent? landHandler;
     [NonSerialized] ScoreManager.TrickPerformed? trickHandler;
+    // The step whose watched goals have been named in the log: once a step, as every landing would
+    // repeat the same lines (a wingsuit lesson waits through whole runs of landings).
+    [NonSerialized] TutorialStep? goalsNamedFor;
 
     /// <summary>The step playing now; none for a tutorial without steps or past its last step.</summary>
     public TutorialStep? currentStep => currentStepIndex >= 0 && currentStepIndex < steps.Count ? steps[currentStepIndex] : null;
@@ -240,12 +243,14 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
             if (!success) g.ResetGoal(true);
         }
         var triggers = step.popupTriggers;
+        bool nameGoals = !ReferenceEquals(goalsNamedFor, step);
+        goalsNamedFor = step;
         for (int i = 0; i < triggers.Length; i++)
         {
             var t = triggers[i];
             var g = t?.goal;
             if (g == null) continue;
-            Log.Info($"{Tag} Goal {g.name}");
+            if (nameGoals) Log.Info($"{Tag} Goal {g.name}");
             if (t!.triggerType == PopupTrigger.TriggerType.GoalComplete && !g.isComplete && g.type == Goal.Type.TrickPerformed)
                 g.TrickLanded(success, 0, 0);
         }
@@ -315,6 +320,7 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
     void AddListeners()
     {
         ClearDelegates();
+        goalsNamedFor = null;
         Player.landingCheckEvent += landHandler;
         ScoreManager.trickPerformed += trickHandler;
         listening.Add(this);

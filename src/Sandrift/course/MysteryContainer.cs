@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
@@ -314,7 +315,7 @@ public class MysteryContainer : IVortex
         var below = TerrainManager.GetTerrainBelow(pos);
         if (below.height > 0.5f)
         {
-            Log.Info("Crate was airborne: " + below.height, this);
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[MysteryContainer] Crate was airborne: {0:0.00}", below.height), this);
             ItemRewards.AddStat(incrementStatAirborne);
         }
 

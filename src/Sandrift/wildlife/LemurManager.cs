@@ -102,7 +102,7 @@ public class LemurManager : Singleton<LemurManager>
         var level = difficultyLevels[index];
         if (lemurFlagMaterial) lemurFlagMaterial!.SetColor("_FillColor", level.color);
         nextDifficultyIndex = index + 1;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} [LemurManager] Get Difficulty: {1}", Time.GameTime, index), this);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[LemurManager] Get Difficulty: {0} at {1:0.00} s", index, Time.GameTime), this);
         return level;
     }
 

@@ -222,7 +222,7 @@ public class MysteryContainerTests : CrateFixture
         crate.Collect();
         Assert.Equal(1, stats.currentRun.mysteryContainersSmashed);
         Assert.Equal(airborne, stats.currentRun.mysteryContainersSmashedWhileAirborne);
-        Assert.Equal(airborne, log.Count("Crate was airborne: "));
+        Assert.Equal(airborne, log.Entries.Count(e => e.Message.StartsWith("[MysteryContainer] Crate was airborne: ")));
     }
 
     [Fact]

@@ -236,13 +236,18 @@ public class TutorialTests : FlowFixture
 
         Player.RaiseLandingCheck(false);
         Assert.Equal((0, 1), (stepGoal.progressValue, hintGoal.progressValue));
-        // A log line is plain text that starts with its class tag: no markup around it.
-        Assert.Contains(log.Entries, e => e.Message == "[TutorialManager] Goal " + hintGoal.name);
+        // A log line is plain text that starts with its class tag: no markup around it. The
+        // step names the goals it watches at its first landing, not at every landing after.
+        string named = "[TutorialManager] Goal " + hintGoal.name;
+        Assert.Single(log.Entries, e => e.Message == named);
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains('<'));
 
         t.ClearDelegates();
         Player.RaiseLandingCheck(true);
         Assert.Equal(0, stepGoal.progressValue);
+        t.StartTutorial();
+        Player.RaiseLandingCheck(true);
+        Assert.Equal(2, log.Entries.Count(e => e.Message == named));   // a new start names them again
     }
 
     [Fact]

@@ -140,7 +140,8 @@ public sealed class LemurManagerTests : IDisposable
         Assert.Equal(new[] { ladder[0], ladder[1], ladder[2], ladder[2], ladder[2] }, rungs);
         Assert.Equal(new[] { 900f, 1200f, 1200f, 1200f, 1200f }, holds);
         for (int i = 0; i < 3; i++) Assert.True(f.log.Contains("[LemurManager] Get Difficulty: " + i));
-        Assert.Equal(3, f.log.Entries.Count(e => e.Message.EndsWith("[LemurManager] Get Difficulty: 2")));
+        // The line starts with its tag; the game time follows the rung.
+        Assert.Equal(3, f.log.Entries.Count(e => e.Message.StartsWith("[LemurManager] Get Difficulty: 2 ")));
     }
 
     [Fact]
