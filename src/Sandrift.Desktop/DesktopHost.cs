@@ -22,6 +22,8 @@ public static class DesktopHost
 
     public static int Run(CommandLine options)
     {
+        // A chosen preference file is a profile: its data folder is settled before the log opens there.
+        UserPaths.ChoosePrefsFile(options.prefs);
         LogFile.OpenDefault();
         Application.PersistentDataPath = UserPaths.DataDir;
         if (options.seed.HasValue) Rng.InitState(options.seed.Value);
@@ -47,6 +49,7 @@ public static class DesktopHost
         Application.Quit();
         Prefs.Close();
         Log.CloseFile();
+        UserPaths.ChoosePrefsFile(null);
     }
 
     static void OpenScene(string name)

@@ -25,7 +25,16 @@ public static class UserPaths
     public static string ConfigDir => ResolveConfigDir(Environment.GetEnvironmentVariable, Home, OperatingSystem.IsWindows());
 
     /// <summary>The data folder (not created by reading this).</summary>
-    public static string DataDir => ResolveDataDir(Environment.GetEnvironmentVariable, Home, OperatingSystem.IsWindows());
+    public static string DataDir => ResolveDataDir(Environment.GetEnvironmentVariable, Home, OperatingSystem.IsWindows(), chosenPrefsFile);
+
+    static string? chosenPrefsFile;
+
+    /// <summary>
+    /// The preference file the host was told to use (the desktop's <c>--prefs</c>), or none. Outside
+    /// the configuration folder it moves the data folder beside it, unless <c>SANDRIFT_DATA_DIR</c>
+    /// names one. Set it before anything opens a file in the data folder.
+    /// </summary>
+    public static void ChoosePrefsFile(string? path) => chosenPrefsFile = path;
 
     /// <summary>The preference file: <c>SANDRIFT_PREFS</c> when set, else prefs.json in <see cref="ConfigDir"/>.</summary>
     public static string PrefsPath => ResolvePrefsPath(Environment.GetEnvironmentVariable, Home, OperatingSystem.IsWindows());
@@ -63,8 +72,22 @@ public static class UserPaths
     internal static string ResolveConfigDir(Func<string, string?> env, string home, bool windows) =>
         Resolve(env, ConfigDirVariable, "XDG_CONFIG_HOME", Path.Combine(home, ".config"), "APPDATA", home, windows);
 
-    internal static string ResolveDataDir(Func<string, string?> env, string home, bool windows) =>
-        Resolve(env, DataDirVariable, "XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "LOCALAPPDATA", home, windows);
+    internal static string ResolveDataDir(Func<string, string?> env, string home, bool windows, string? chosenPrefs = null)
+    {
+        string? forced = env(DataDirVariable);
+        if (string.IsNullOrWhiteSpace(forced) && !string.IsNullOrWhiteSpace(chosenPrefs))
+        {
+            // A file outside the configuration folder is a profile of its own; its saved games and
+            // sign-in must not be another profile's.
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(chosenPrefs));
+            if (!string.IsNullOrEmpty(folder) && !SameFolder(folder, ResolveConfigDir(env, home, windows))) return folder;
+        }
+        return Resolve(env, DataDirVariable, "XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "LOCALAPPDATA", home, windows);
+    }
+
+    static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b),
+                      OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 
     internal static string ResolvePrefsPath(Func<string, string?> env, string home, bool windows)
     {

@@ -27,6 +27,24 @@ public class UserPathsTests
         Assert.Equal(prefs, UserPaths.ResolvePrefsPath(env, Home, windows: false));
     }
 
+    // A preference file chosen on the command line is a profile of its own: the files the game
+    // writes (saved games, the game service's state, the log) go beside it, unless the data folder
+    // is named outright or the file is the usual one in the configuration folder.
+    [Theory]
+    [InlineData("/profiles/ret/prefs.json", "", "/profiles/ret")]
+    [InlineData("/profiles/ret/prefs.json", "SANDRIFT_DATA_DIR=/ci/data", "/ci/data")]
+    [InlineData("/home/player/.config/sandrift/prefs.json", "", "/home/player/.local/share/sandrift")]
+    [InlineData("/xdg/c/sandrift/other.json", "XDG_CONFIG_HOME=/xdg/c;XDG_DATA_HOME=/xdg/d", "/xdg/d/sandrift")]
+    public void TheDataFolderFollowsAPreferenceFileChosenOnTheCommandLine(string chosen, string environment, string data)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var vars = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('=', 2))
+            .ToDictionary(p => p[0], p => p[1]);
+        Func<string, string?> env = name => vars.TryGetValue(name, out var v) ? v : null;
+        Assert.Equal(data, UserPaths.ResolveDataDir(env, Home, windows: false, chosen));
+    }
+
     [Fact]
     public void ARelativeOverrideIsAnchoredAtTheWorkingFolder()
     {
