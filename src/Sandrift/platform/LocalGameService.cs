@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sandrift.Engine;
 using Sandrift.Engine.Storage;
+using Sandrift.UI;
 
 namespace Sandrift.Platforms;
 
@@ -8,7 +9,8 @@ namespace Sandrift.Platforms;
 /// A game service kept on this machine: sign-in always works, achievement percents and best
 /// leaderboard scores live in "game-service.json" in the player's data folder, written on every
 /// change. One player an install, with the fixed id "local"; there are no other players and no
-/// pictures, and the two service screens only say that they would open.
+/// pictures. Its leaderboard screen is a dialog listing the boards' bests; the achievements
+/// screen only says that it would open.
 /// </summary>
 public sealed class LocalGameService : IGameService
 {
@@ -113,7 +115,45 @@ public sealed class LocalGameService : IGameService
     /// <summary>The best score reported to a board, 0 when none.</summary>
     public long GetBestScore(string leaderboardId) => state.leaderboards.TryGetValue(leaderboardId, out var s) ? s : 0;
 
-    public void ShowLeaderboardUI() => Log.Info("[LocalGameService] The leaderboard screen would open here");
+    /// <summary>
+    /// The names this service account gives its boards (text keys), in the order its screen lists
+    /// them; a board not named here is listed under its id.
+    /// </summary>
+    public static readonly (string id, string titleKey)[] BoardTitles =
+    {
+        ("bestScoreVantrel", "stat_bestTotalScore"),
+        ("bestDistanceVantrel", "stat_bestDistance"),
+        ("bestComboVantrel", "stat_bestChainScore"),
+    };
+
+    /// <summary>The leaderboard screen: the local player's best on every board, or the sign-in request while signed out.</summary>
+    public void ShowLeaderboardUI()
+    {
+        if (!DialogBox.Instance)
+        {
+            Log.Info("[LocalGameService] No dialog box to show the leaderboards in");
+            return;
+        }
+        DismissDialog.Show(LocalisationManager.Localise("gc_leaderboards"), IsSignedIn ? BoardsText() : LocalisationManager.Localise("gc_msg_sign_in"),
+                           LocalisationManager.Localise("dialog_dismiss_ok"));
+    }
+
+    string BoardsText()
+    {
+        var text = new System.Text.StringBuilder();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        foreach (var (id, key) in BoardTitles)
+            if (state.leaderboards.TryGetValue(id, out var best)) AddRow(text, LocalisationManager.Localise(key), best, culture);
+        foreach (var (id, best) in state.leaderboards)
+            if (Array.FindIndex(BoardTitles, b => b.id == id) < 0) AddRow(text, id, best, culture);
+        return text.Length > 0 ? text.ToString() : LocalisationManager.Localise("gc_msg_no_score");
+    }
+
+    static void AddRow(System.Text.StringBuilder text, string title, long best, IFormatProvider culture)
+    {
+        if (text.Length > 0) text.Append('\n');
+        text.Append(title).Append(": ").Append(best.ToString("n0", culture));
+    }
 
     static State Load(string path)
     {

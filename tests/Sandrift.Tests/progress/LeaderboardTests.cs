@@ -77,6 +77,38 @@ public class LeaderboardTests : ProgressFixture
     }
 
     [Fact]
+    public void TheLocalServicesLeaderboardScreenShowsTheBoardsItHolds()
+    {
+        string dir = Directory.CreateTempSubdirectory("sandrift-boards-").FullName;
+        try
+        {
+            var local = new LocalGameService(Path.Combine(dir, "game-service.json"));
+            PlatformServices.GameService = local;
+            var dialog = new GameObject("DialogBox").AddComponent<DialogBox>();
+            boards.bestScoreServiceID = "bestScoreVantrel";
+            boards.bestDistanceServiceID = "bestDistanceVantrel";
+
+            boards.ShowLeaderboardUI();   // signed out: the service asks for a sign-in
+            Assert.True(dialog.IsShown);
+            Assert.Equal(LocalisationManager.Localise("gc_msg_sign_in"), dialog.message);
+            dialog.ResponsePositive();
+            host.Step();
+            Assert.False(dialog.IsShown);   // the screen closes itself once answered
+
+            local.SignIn(_ => { });
+            ScriptedGameService.AnswerAll();
+            local.ReportScore(12900, "bestScoreVantrel", null);
+            local.ReportScore(3200, "bestDistanceVantrel", null);
+            boards.ShowLeaderboardUI();
+            Assert.True(dialog.IsShown);
+            Assert.Equal(LocalisationManager.Localise("gc_leaderboards"), dialog.title);
+            string score = LocalisationManager.Localise("stat_bestTotalScore"), distance = LocalisationManager.Localise("stat_bestDistance");
+            Assert.Equal($"{score}: {12900:n0}\n{distance}: {3200:n0}", dialog.message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void ALoadFillsBothNearMeListsAsksForTheirUsersAndNeverLoadsTheComboBoard()
     {
         service.boards["score-board"] = service.Board(10, 9);
