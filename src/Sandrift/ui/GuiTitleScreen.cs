@@ -101,6 +101,8 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
     [NonSerialized] public bool controllerInZen;
     [NonSerialized] public bool zenModeAllowed;
     [NonSerialized] public PopupNotification? zenPopup;
+    /// <summary>The shown character-select hint, or none.</summary>
+    [NonSerialized] public PopupNotification? characterPopup;
 
     /// <summary>The screen size in UI units the panel was last laid out for.</summary>
     [NonSerialized] public Vector2 panelSize;
@@ -187,6 +189,9 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (zenSwipeAnimation) CancelPointTweens(zenSwipeAnimation!);
         if (zenIconAnimation) SetOpacity(zenIconAnimation!.gameObject, 0f);
         Unsubscribe();
+        HideHint(characterPopup, characterSelectPopup);
+        HideHint(zenPopup, zenModePopup);
+        characterPopup = null;
         // The title belongs to the title screen: it leaves with it (zen runs have already hidden it).
         if (titlePanel && Application.IsPlaying) FadeTitleOut();
     }
@@ -601,7 +606,17 @@ public class GuiTitleScreen : Singleton<GuiTitleScreen>
         var stats = StatsManager.Instance;
         if (stats) stats!.statsProfile.shownCharacterSelectPopup = 1;
         var popups = PopupNotificationManager.Instance;
-        if (popups) popups!.SpawnPopup(characterSelectPopup, false);
+        characterPopup = popups ? popups!.SpawnPopup(characterSelectPopup, false) : null;
+    }
+
+    // The hints point at the title's own buttons: they close with the screen (they close on a
+    // timer, so a press on Ride reaches the button and would otherwise leave them over the ride).
+    static void HideHint(PopupNotification? popup, PopupNotification.Settings hint)
+    {
+        // A pooled popup given to another request since is not ours to close.
+        if (!popup || !popup!.shown || !ReferenceEquals(popup.settings, hint)) return;
+        if (popup.animating) popup.HideImmediately();
+        else popup.Hide(true);
     }
 
     /// <summary>Delayed call: the one-time hint towards zen mode.</summary>

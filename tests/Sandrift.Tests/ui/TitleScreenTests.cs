@@ -69,6 +69,9 @@ public class TitleScreenTests : FlowFixture
             input.MouseMove(f, ScreenPointOf(title.startButton!)).MouseDown(f + 1).MouseUp(f + 3);
             host.RunSeconds(0.3f);
             Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+            // A hint about the title's buttons leaves with the title, not over the ride.
+            host.RunSeconds(0.5f);
+            Assert.DoesNotContain(popups.popupInstances, p => p.shown);
         }
         finally { InputSystem.backend = null; }
     }
