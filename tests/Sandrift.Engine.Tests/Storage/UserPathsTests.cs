@@ -6,6 +6,15 @@ public class UserPathsTests
 {
     const string Home = "/home/player";
 
+    // An environment written as "NAME=value;NAME=value".
+    static Func<string, string?> Env(string environment)
+    {
+        var vars = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('=', 2))
+            .ToDictionary(p => p[0], p => p[1]);
+        return name => vars.TryGetValue(name, out var v) ? v : null;
+    }
+
     // Each case: environment as "NAME=value;NAME=value", then the expected config, data and prefs paths.
     [Theory]
     [InlineData("", "/home/player/.config/sandrift", "/home/player/.local/share/sandrift", "/home/player/.config/sandrift/prefs.json")]
@@ -17,10 +26,7 @@ public class UserPathsTests
     public void FoldersFollowOverridesThenXdgThenHome(string environment, string config, string data, string prefs)
     {
         if (OperatingSystem.IsWindows()) return;
-        var vars = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(pair => pair.Split('=', 2))
-            .ToDictionary(p => p[0], p => p[1]);
-        Func<string, string?> env = name => vars.TryGetValue(name, out var v) ? v : null;
+        var env = Env(environment);
 
         Assert.Equal(config, UserPaths.ResolveConfigDir(env, Home, windows: false));
         Assert.Equal(data, UserPaths.ResolveDataDir(env, Home, windows: false));
@@ -38,10 +44,7 @@ public class UserPathsTests
     public void TheDataFolderFollowsAPreferenceFileChosenOnTheCommandLine(string chosen, string environment, string data)
     {
         if (OperatingSystem.IsWindows()) return;
-        var vars = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(pair => pair.Split('=', 2))
-            .ToDictionary(p => p[0], p => p[1]);
-        Func<string, string?> env = name => vars.TryGetValue(name, out var v) ? v : null;
+        var env = Env(environment);
         Assert.Equal(data, UserPaths.ResolveDataDir(env, Home, windows: false, chosen));
     }
 
