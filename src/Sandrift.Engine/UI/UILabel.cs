@@ -22,6 +22,10 @@ public class UILabel : UIWidget, ISerializedFieldsSync
     public UILabelAlignment alignment = UILabelAlignment.Left;
     public UILabelOverflow overflowMethod = UILabelOverflow.ResizeFreely;
     public bool supportEncoding = true;
+    /// <summary>A copy of the text drawn under it in this colour (alpha scaled with the label's), so it reads on bright skies; clear draws none.</summary>
+    public Color shadowColor = new(0f, 0f, 0f, 0f);
+    /// <summary>Where the shadow copy sits from the text, UI units (y up).</summary>
+    public Vector2 shadowOffset = new(3f, -3f);
     [SerializeField] string mText = "";
 
     [NonSerialized] public readonly LabelLayout layout = new();
@@ -229,6 +233,18 @@ public class UILabel : UIWidget, ISerializedFieldsSync
         var f = laidFont;
         if (f is null) return;
         var o = Origin(out float s);
+        if (shadowColor.a > 0f)
+        {
+            float k = transform.LossyScale.X;
+            var shade = new Color(shadowColor.r, shadowColor.g, shadowColor.b, shadowColor.a * color.a);
+            FillGlyphs(ctx, f, o + shadowOffset * k, s, shade);
+        }
+        FillGlyphs(ctx, f, o, s, null);
+    }
+
+    // A null tint draws each glyph in its own run colour; a tint draws every glyph in it (the shadow).
+    void FillGlyphs(UIDrawContext ctx, UIFont f, Vector2 o, float s, Color? tint)
+    {
         var glyphs = layout.glyphs;
         for (int i = 0; i < glyphs.Count; i++)
         {
@@ -237,7 +253,7 @@ public class UILabel : UIWidget, ISerializedFieldsSync
             var face = f.faces[g.face];
             if (!face.TryGetImage(g.glyphId, out var img))
             {
-                if (reportedMissing.Add((face.name, g.glyphId)))
+                if (tint is null && reportedMissing.Add((face.name, g.glyphId)))
                     Log.Warning($"[UILabel] {name}: face {face.name} has no picture of glyph {g.glyphId} (in \"{layout.plainText}\"); drawn as nothing");
                 continue;
             }
@@ -245,7 +261,8 @@ public class UILabel : UIWidget, ISerializedFieldsSync
             float px = o.X + g.x * s, py = o.Y + g.y * s;
             var rect = new Vector4(px + img.quad.X * s, py + img.quad.Y * s, px + img.quad.Z * s, py + img.quad.W * s);
             var c = g.color;
-            ctx.Quad(img.texture, rect, c.r < 0f ? color : new Color(c.r, c.g, c.b, c.a * color.a), img.uv);
+            var drawn = tint ?? (c.r < 0f ? color : new Color(c.r, c.g, c.b, c.a * color.a));
+            ctx.Quad(img.texture, rect, drawn, img.uv);
         }
     }
 }

@@ -161,4 +161,35 @@ public class TextTests : UIFixture
         Assert.True(label.width > 40 && label.width < 80, $"width {label.width}");
         Sandrift.Engine.Rendering.ScreenDraw.pending.Clear();
     }
+
+    [Fact]
+    public void A_shadow_colour_draws_the_text_once_more_under_it_offset_down_right_and_fading_with_the_label()
+    {
+        var p = Panel("P", 0);
+        var label = Widget<UILabel>("label", p.transform, Vector2.Zero, 10, 10, hit: false);
+        label.font = new UIFont("latin", latin.Value);
+        label.fontSize = 40;
+        label.text = "Hi!";
+        label.color = new Color(1f, 0.95f, 0.86f, 0.5f);
+        var pending = Sandrift.Engine.Rendering.ScreenDraw.pending;
+        pending.Clear();
+        UIDraw.DrawAll(root);
+        Assert.Equal(3, pending.Count); // no shadow colour: the text alone
+        pending.Clear();
+
+        label.shadowColor = new Color(0.2f, 0.1f, 0.1f, 0.8f);
+        UIDraw.DrawAll(root);
+        Assert.Equal(6, pending.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            var shade = pending[i];
+            var glyph = pending[i + 3];
+            Assert.Equal(0.4f, shade.color.a, 4);
+            Assert.Equal(0.2f, shade.color.r, 4);
+            Assert.Equal(0.5f, glyph.color.a, 4);
+            // Pixels count from the bottom left: right and down is a larger x and a smaller y.
+            Assert.True(shade.rect.X > glyph.rect.X && shade.rect.Y < glyph.rect.Y, $"shadow at {shade.rect}, glyph at {glyph.rect}");
+        }
+        pending.Clear();
+    }
 }

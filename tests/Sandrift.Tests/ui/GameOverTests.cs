@@ -292,4 +292,17 @@ public class GameOverTests : RiderFixture
         Assert.True(screen.gameObject.ActiveInHierarchy);
         Assert.True(FramesUntil(() => On(screen.nextButton), 200), "the next button shows again");
     }
+
+    [Fact]
+    public void The_wipe_out_title_and_message_draw_over_a_dark_shadow_as_the_hud_figures_do()
+    {
+        var title = screen.transform.Find("Title")?.GetComponent<UILabel>();
+        Assert.NotNull(title);
+        foreach (var label in new[] { title!, screen.gameOverMessage! })
+        {
+            // Cream text alone vanishes into the sun's glow; its shadow is dark and mostly opaque.
+            Assert.True(label.shadowColor.a >= 0.6f, $"{label.name}: shadow alpha {label.shadowColor.a}");
+            Assert.True(label.shadowColor.r + label.shadowColor.g + label.shadowColor.b < 0.8f, $"{label.name}: shadow {label.shadowColor}");
+        }
+    }
 }
