@@ -145,14 +145,21 @@ public class TextTests : UIFixture
         Assert.Single(log.Entries, e => e.Message.Contains("no picture of glyph 35"));
     }
 
-    [Fact]
-    public void A_true_type_label_draws_its_glyphs_from_the_face_sheet()
+    /// <summary>A label in the shaped Latin face at 40 units.</summary>
+    UILabel LatinLabel(string text)
     {
         var p = Panel("P", 0);
         var label = Widget<UILabel>("label", p.transform, Vector2.Zero, 10, 10, hit: false);
         label.font = new UIFont("latin", latin.Value);
         label.fontSize = 40;
-        label.text = "Hi!";
+        label.text = text;
+        return label;
+    }
+
+    [Fact]
+    public void A_true_type_label_draws_its_glyphs_from_the_face_sheet()
+    {
+        var label = LatinLabel("Hi!");
         var before = Sandrift.Engine.Rendering.ScreenDraw.pending.Count;
         UIDraw.DrawAll(root);
         var quads = Sandrift.Engine.Rendering.ScreenDraw.pending.Skip(before).ToList();
@@ -165,11 +172,7 @@ public class TextTests : UIFixture
     [Fact]
     public void A_shadow_colour_draws_the_text_once_more_under_it_offset_down_right_and_fading_with_the_label()
     {
-        var p = Panel("P", 0);
-        var label = Widget<UILabel>("label", p.transform, Vector2.Zero, 10, 10, hit: false);
-        label.font = new UIFont("latin", latin.Value);
-        label.fontSize = 40;
-        label.text = "Hi!";
+        var label = LatinLabel("Hi!");
         label.color = new Color(1f, 0.95f, 0.86f, 0.5f);
         var pending = Sandrift.Engine.Rendering.ScreenDraw.pending;
         pending.Clear();
