@@ -56,6 +56,9 @@ public sealed class LineRenderer : Renderer
 
     public void SetPositions(Vector3[] source) => SetPositions(source, source.Length);
 
+    /// <summary>Makes room for <paramref name="n"/> points now, so a line first drawn in play grows nothing.</summary>
+    public void Reserve(int n) => EnsureCapacity(Math.Max(0, n));
+
     void EnsureCapacity(int n)
     {
         int needed = n + 1; // room for the closing point of a loop

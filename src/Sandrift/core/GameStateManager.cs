@@ -256,7 +256,7 @@ public partial class GameStateManager : Singleton<GameStateManager>
         var p0 = previousGameState;
         previousGameState = oldState;
         currentGameState = target;
-        Log.Info($"{Tag} {oldState} -> {target}", this);
+        Log.Info(StateChangeLine(oldState, target), this);
 
         var gui = GUIManager.Instance;
         if (gui)
@@ -291,6 +291,29 @@ public partial class GameStateManager : Singleton<GameStateManager>
             previousGameStateStack.RemoveAt(0);
             previousGameState = previousGameStateStack[0];
         }
+    }
+
+    // Every change's log line, made once with the type: a crash's switch to the game over built
+    // its line in the middle of the ride's last frame.
+    const int StateCount = (int)GameState.BiomeSelect + 1;
+    static readonly string[] stateChangeLines = StateChangeLines();
+
+    static string[] StateChangeLines()
+    {
+        const int n = StateCount;
+        var lines = new string[n * n];
+        for (int from = 0; from < n; from++)
+            for (int to = 0; to < n; to++)
+                lines[from * n + to] = $"{Tag} {(GameState)from} -> {(GameState)to}";
+        return lines;
+    }
+
+    static string StateChangeLine(GameState from, GameState to)
+    {
+        int f = (int)from, t = (int)to;
+        // A number outside the named states (designer data) gets its line built as before.
+        if ((uint)f >= (uint)StateCount || (uint)t >= (uint)StateCount) return $"{Tag} {from} -> {to}";
+        return stateChangeLines[f * StateCount + t];
     }
 
     /// <summary>As <see cref="ChangeGameState(GameState, float, bool)"/> with the state passed untyped (UI event bindings).</summary>

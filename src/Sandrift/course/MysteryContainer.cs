@@ -117,7 +117,11 @@ public class MysteryContainer : IVortex
         AllocateProbability();
         thisTrans = transform;
         thisRigidbody = GetComponent<Rigidbody2D>();
+        flareUpdate ??= FlareUpdate;
     }
+
+    // Made with the crate: a method group handed to the tween is a new delegate at every burst.
+    Action<float>? flareUpdate;
 
     protected override void OnEnable()
     {
@@ -332,7 +336,7 @@ public class MysteryContainer : IVortex
             smashScripts[activeContainerIndex]!.Play(direction);
         }
 
-        Tween.Value(gameObject, 0f, 1f, flareAnimationTime, FlareUpdate);
+        Tween.Value(gameObject, 0f, 1f, flareAnimationTime, flareUpdate ??= FlareUpdate);
 
         if (!preAllocatedReward) reward = GetReward(RewardType.Any);
 

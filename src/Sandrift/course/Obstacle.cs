@@ -75,6 +75,9 @@ public class Obstacle : VideoCaptureCachable
 
     protected override void Awake()
     {
+        // The impact sound's switch names, made now rather than at the first smash of a ride (2.4 KB).
+        EnumText<CollisionType>.Prepare();
+        EnumText<CollisionObject>.Prepare();
         for (int i = 0; i < smashProjectiles.Length; i++) smashProjectiles[i]?.Prepare();
         if (collisionDetectionType == CollisionDetection.Collider && !thisCollider) thisCollider = GetComponent<Collider2D>();
     }

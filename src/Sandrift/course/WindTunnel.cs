@@ -36,6 +36,13 @@ public class WindTunnel : ScriptBehaviour
     /// <summary>World x of the band's right end, as last built; the band stays in play until the camera has passed it.</summary>
     [NonSerialized] public float rightEnd = float.PositiveInfinity;
 
+    // The material is shared by every band: its scroll is written once as the band wakes (the same
+    // value), so the material makes its entry for it now, not at the first band's first frame (160 B).
+    protected override void Awake()
+    {
+        if (windTunnelMaterial != null) windTunnelMaterial.mainTextureOffset = windTunnelMaterial.mainTextureOffset;
+    }
+
     protected override void OnEnable() => DrawLine();
 
     /// <summary>Builds the band's line and collider outline from the spline.</summary>

@@ -141,11 +141,14 @@ public partial class LightingManager
             audio.PlaySound("amb_weather_lightning_strike", gameObject);
         }
         var system = weatherSystems[index];
-        Tween.Value(this, 0f, 1f, system.lightningStrikeDuration, v => system.lightningStrikeScale = v)
+        Tween.Value(this, 0f, 1f, system.lightningStrikeDuration, system.setLightningStrikeScale)
             .SetEase(lightningStrikeCurve)
             .SetClock(TweenClock.Scaled)
-            .OnComplete(EndStrike);
+            .OnComplete(endStrike ??= EndStrike);
     }
+
+    // Made as the manager wakes: a method group handed to the tween is a new delegate at every strike.
+    Action? endStrike;
 
     void EndStrike()
     {

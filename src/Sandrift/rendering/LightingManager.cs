@@ -263,6 +263,7 @@ public partial class LightingManager : Singleton<LightingManager>
     {
         currentWeatherIndex = 1;
         previousWeatherIndex = 1;
+        endStrike = EndStrike;
         ValidateData();
         Init();
         if (skyRotate) skyRotate!.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, hemisphere == Hemisphere.Northern ? -currentTimeDeg : currentTimeDeg);

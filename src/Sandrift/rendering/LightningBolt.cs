@@ -11,7 +11,7 @@ namespace Sandrift.Rendering;
 /// A lightning bolt drawn by a line: a fresh jagged path each time its object is switched on,
 /// faded in and out by the lighting's strike brightness.
 /// </summary>
-public class LightningBolt : ScriptBehaviour
+public class LightningBolt : ScriptBehaviour, IPrepareWhenMade
 {
     public LineRenderer? lineRenderer;
     /// <summary>Horizontal ranges a bolt may start in.</summary>
@@ -40,6 +40,21 @@ public class LightningBolt : ScriptBehaviour
     {
         thisTransform ??= transform;
         lineRenderer ??= GetComponent<LineRenderer>();
+    }
+
+    // The bolt waits switched off until the first strike of a ride, where its first path was
+    // built: the stops, the path, the line's copy and the line itself are sized now instead (2 KB),
+    // and the stops sorted once, since the runtime makes its sorter for a type at the first sort.
+    public void PrepareWhenMade()
+    {
+        int stops = Math.Max(0, resolution) + 1;
+        if (positions.Length != stops) positions = new float[stops];
+        Array.Sort(positions);
+        int n = randomiseOnEnable && strikeZones.Length > 0 ? stops + 1 : points.Count;
+        if (points.Capacity < n) points.Capacity = n;
+        if (linePoints.Length != n) linePoints = new Vector3[n];
+        var line = lineRenderer ? lineRenderer : GetComponent<LineRenderer>();
+        if (line) line!.Reserve(n);
     }
 
     protected override void OnEnable()

@@ -14,7 +14,7 @@ namespace Sandrift.Rendering;
 /// from a gradient, with optional particles and trail; it plays once, loops or ping-pongs, and on
 /// stopping waits for the particles and the fade before it hides.
 /// </summary>
-public class Pulse : ScriptBehaviour
+public class Pulse : ScriptBehaviour, IPrepareWhenMade
 {
     public enum Type { Legacy = 0, Animation = 1 }
 
@@ -58,6 +58,18 @@ public class Pulse : ScriptBehaviour
         if (!thisObj) Init();
     }
 
+    // A pulse waits switched off until its effect plays, so it wakes at its first play in a ride:
+    // what it keeps for playing (callbacks, the fade routine) is made with the copy instead (408 B
+    // at an obstacle's first smash).
+    public void PrepareWhenMade()
+    {
+        onValue ??= PulseUpdate;
+        onComplete ??= Stop;
+        if (type == Type.Animation) return;
+        fade ??= new FadeRoutine(this);
+        fadeHandle ??= ReserveCoroutine(fade);
+    }
+
     // Routines stop with the object; a handle left behind would keep a later Stop from fading.
     protected override void OnDisable() => fadeOut = null;
 
@@ -73,12 +85,8 @@ public class Pulse : ScriptBehaviour
     public void Init()
     {
         thisObj = gameObject;
-        onValue ??= PulseUpdate;
-        onComplete ??= Stop;
+        PrepareWhenMade();
         if (type == Type.Animation) return;
-        // Made with the copy (pools fill at load), not at its first fade in play.
-        fade ??= new FadeRoutine(this);
-        fadeHandle ??= ReserveCoroutine(fade);
         if (!pulseTrans) pulseTrans = transform;
         if (!pulseParticles) pulseParticles = GetComponent<ParticleSystem>();
         if (!sprite) sprite = GetComponent<SpriteInstance>();

@@ -41,4 +41,9 @@ public class WeatherSystem
     public LoopingSound? ambientSounds;
     /// <summary>The ambience follows the time of day instead of the strength.</summary>
     public bool weightByTime;
+
+    /// <summary>Sets <see cref="lightningStrikeScale"/>: the strike's tween takes it, made with the weather, not at every strike.</summary>
+    [NonSerialized] public readonly Action<float> setLightningStrikeScale;
+
+    public WeatherSystem() => setLightningStrikeScale = v => lightningStrikeScale = v;
 }

@@ -90,7 +90,8 @@ public class Llamas : ScriptBehaviour
     [NonSerialized] public float fixedTimer;
     [NonSerialized] public bool runsoundPlayed;
 
-    static readonly List<Llamas> active = new();
+    // Room for every llama a ride has out at once (the list grew at the 9th and the 17th).
+    static readonly List<Llamas> active = new(32);
 
     /// <summary>Every llama enabled in the scene.</summary>
     public static IReadOnlyList<Llamas> ActiveLlamas => active;
@@ -142,6 +143,10 @@ public class Llamas : ScriptBehaviour
             routines[i] = new LlamaRoutine(this, (Routine)i);
             handles[i] = ReserveCoroutine(routines[i]!);
         }
+        // A llama that runs into a chasm checks a second later whether it fell: the timer's method
+        // is looked up now, not at its first fall in a ride (6 KB).
+        gameObject.PrepareMessage(nameof(DisableLlamaInChasm));
+        ReserveTimers();
     }
 
     protected override void OnEnable()
