@@ -260,6 +260,26 @@ public class WeatherTests : StartupFixture
         Assert.Equal(22, bolt.points.Count);
     }
 
+    // Each strike made a closure for its weather and a delegate for its end (152 B a strike).
+    [Fact]
+    public void AStrikeAfterTheFirstAllocatesNothing()
+    {
+        Sandrift.Platforms.PlatformServices.Audio = new Sandrift.Tests.Rider.AllocationTests.Silent(); // the recording engine keeps a list of calls
+        var l = Storm(out _);
+        l.weatherSystems[1].strength = 1f;
+        l.lightningStrikeWaitTimer = 100f; // only the strikes called here
+        host.Step();
+        l.LightningStrike(1);
+        host.RunSeconds(1.2f); // the first strike has flashed and ended
+
+        Assert.True(FrameAllocations.Measure(() => l.LightningStrike(1), out long bytes), "no collection during the strike");
+
+        Assert.Equal(0L, bytes);
+        Assert.True(l.lightningObject!.ActiveSelf);
+        host.RunSeconds(0.5f);
+        Assert.InRange(l.weatherSystems[1].lightningStrikeScale, 0.3f, 0.7f); // the kept setter drives the flash
+    }
+
     [Fact]
     public void StormsStrikeWhenTheSharedWaitRunsOut()
     {
