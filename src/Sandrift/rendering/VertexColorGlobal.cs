@@ -8,7 +8,7 @@ namespace Sandrift.Rendering;
 /// Colours a mesh through its vertex colours: one colour, a bottom-to-top gradient, a colour per
 /// vertex, or groups of vertices. The lighting writes every sky and celestial colour through it.
 /// </summary>
-public class VertexColorGlobal : ScriptBehaviour
+public class VertexColorGlobal : ScriptBehaviour, IPrepareWhenMade
 {
     public enum ColorType { Solid = 0, Gradient = 1, PerVertex = 2, VertexGroups = 3 }
 
@@ -67,8 +67,25 @@ public class VertexColorGlobal : ScriptBehaviour
         set { _alphaDim = value; UpdateVertexColors(); }
     }
 
+    // The private copy of the mesh, made with the object (see PrepareWhenMade).
+    [NonSerialized] bool preparedCopy;
+
+    // A colour with its own copy of the mesh (a whirlwind's pulse) made that copy at its first colour
+    // write, in the middle of a ride (584 B): the copy and its colours are made as the object comes
+    // into the world instead. Shared meshes are still fetched when the object wakes or first colours.
+    public void PrepareWhenMade()
+    {
+        if (!createInstance || !Application.IsPlaying) return;
+        thisMesh = null;
+        GetMesh();
+        if (thisMesh == null) return;
+        UpdateVertexColors();
+        preparedCopy = true;
+    }
+
     protected override void Awake()
     {
+        if (preparedCopy) return;
         thisMesh = null;
         if (updateOnEnable) GetMesh();
     }

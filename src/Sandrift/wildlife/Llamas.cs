@@ -93,6 +93,12 @@ public class Llamas : ScriptBehaviour
     // Room for every llama a ride has out at once (the list grew at the 9th and the 17th).
     static readonly List<Llamas> active = new(32);
 
+    // A cleared world destroys its llamas without their disable: the list would keep them.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += active.Clear;
+#pragma warning restore CA2255
+
     /// <summary>Every llama enabled in the scene.</summary>
     public static IReadOnlyList<Llamas> ActiveLlamas => active;
 

@@ -66,7 +66,8 @@ public class RideFirstMeetingAllocationTests : RiderFixture
     public static TheoryData<string> Meetings => new()
     {
         "a rock smashed", "a rock crashed into", "a crate bursting", "a sand drift shaped",
-        "the first lightning bolt", "a wind band's first frame", "a llama running into a chasm", "more llamas out than before",
+        "the first lightning bolt", "a wind band's first frame", "a whirlwind's first pulse", "a llama running into a chasm",
+        "more llamas out than before",
     };
 
     [Theory]
@@ -177,6 +178,21 @@ public class RideFirstMeetingAllocationTests : RiderFixture
                 return f =>
                 {
                     if (f == 1) band.SetActive(true);
+                };
+            }
+            // The pulse colours its own copy of the mesh: the copy was made at its first colour (584 B).
+            case "a whirlwind's first pulse":
+            {
+                var whirlwind = Pooled("templates/items/Whirlwind", new Vector3(20f, 2f, 0f));
+                var vortex = whirlwind.GetComponent<Vortex>()!;
+                var glow = vortex.pulseColor!;
+                whirlwind.SetActive(true);
+                bool pulsed = false;
+                check = () => Assert.True(pulsed && glow.thisMesh!.name.EndsWith("(Instance)", StringComparison.Ordinal), "the pulse shows, coloured on its own mesh");
+                return f =>
+                {
+                    if (f == 1) vortex.PlayPulse();
+                    if (f == 2) pulsed = vortex.pulseTransform!.gameObject.ActiveSelf;
                 };
             }
             // The timer's method was looked up, and its delegate compiled, at the first fall (6 KB).
