@@ -55,14 +55,6 @@ public class RideFirstMeetingAllocationTests : RiderFixture
         public void Tick() { }
     }
 
-    /// <summary>A copy of the template made as its pool makes it: woken, then switched off until lent.</summary>
-    static GameObject Pooled(string template, Vector3 at)
-    {
-        var copy = EngineObject.Instantiate(AssetDatabase.Load<GameObject>(template)!, at, Quaternion.Identity);
-        copy.SetActive(false);
-        return copy;
-    }
-
     public static TheoryData<string> Meetings => new()
     {
         "a rock smashed", "a rock crashed into", "a crate bursting", "a sand drift shaped",
@@ -76,14 +68,9 @@ public class RideFirstMeetingAllocationTests : RiderFixture
     {
         var script = Meeting(what, out var check);
         Frames(5);
-        int frame = 0;
-        var bytes = FrameAllocations.PerFrame(() =>
-        {
-            script(frame++);
-            Frames(1);
-        }, 90);
+        var bytes = MeasureFrames(script, 90);
         check();
-        Assert.Equal(new long[bytes.Length], bytes.Select(b => Math.Max(0L, b)).ToArray());
+        Assert.Equal(new long[bytes.Length], bytes);
     }
 
     /// <summary>What happens at each measured frame, and what must have happened by the end.</summary>

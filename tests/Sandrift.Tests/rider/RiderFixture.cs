@@ -117,6 +117,29 @@ public class RiderFixture : IDisposable
         for (int i = 0; i < n; i++) Loop.Frame(Dt);
     }
 
+    /// <summary>A copy of the template made as its pool makes it: woken, then switched off until lent.</summary>
+    public static GameObject Pooled(string template, Vector3 at)
+    {
+        var copy = EngineObject.Instantiate(Sandrift.Engine.Assets.AssetDatabase.Load<GameObject>(template)!, at, Quaternion.Identity);
+        copy.SetActive(false);
+        return copy;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames, calling <paramref name="script"/> with the frame's number
+    /// before each, and gives the bytes each frame allocated (0 for one a collection fell into).
+    /// </summary>
+    public long[] MeasureFrames(Action<int> script, int frames)
+    {
+        int frame = 0;
+        var bytes = FrameAllocations.PerFrame(() =>
+        {
+            script(frame++);
+            Frames(1);
+        }, frames);
+        return bytes.Select(b => Math.Max(0L, b)).ToArray();
+    }
+
     /// <summary>Runs frames until the condition holds (true) or the limit passes (false).</summary>
     public bool FramesUntil(Func<bool> condition, int limit)
     {

@@ -64,14 +64,6 @@ public class WildlifeAllocationTests : RiderFixture
         Player.currentPosition = at;
     }
 
-    /// <summary>A copy of the template made as its pool makes it: woken, then switched off until lent.</summary>
-    static GameObject Pooled(string template, Vector3 at)
-    {
-        var copy = EngineObject.Instantiate(AssetDatabase.Load<GameObject>(template)!, at, Quaternion.Identity);
-        copy.SetActive(false);
-        return copy;
-    }
-
     public static TheoryData<string> Creatures => new() { "perching bird", "distant flock", "butterflies", "llama", "bird of paradise", "fish school" };
 
     [Theory]
@@ -80,14 +72,9 @@ public class WildlifeAllocationTests : RiderFixture
     {
         var script = Encounter(creature, out var check);
         Frames(20);
-        int frame = 0;
-        var bytes = FrameAllocations.PerFrame(() =>
-        {
-            script(frame++);
-            Frames(1);
-        }, 240);
+        var bytes = MeasureFrames(script, 240);
         check();
-        Assert.Equal(new long[bytes.Length], bytes.Select(b => Math.Max(0L, b)).ToArray());
+        Assert.Equal(new long[bytes.Length], bytes);
     }
 
     /// <summary>What happens at each measured frame, and what must have happened by the end.</summary>
