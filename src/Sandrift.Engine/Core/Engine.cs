@@ -128,6 +128,7 @@ public static class Engine
         Timers.Clear();
         Time.Reset();
         Application.Reset();
+        UI.Localization.ForgetCurrentLanguage();
         physicsAccumulator = 0;
         WorldReset?.Invoke();
     }

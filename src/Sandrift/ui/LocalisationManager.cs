@@ -234,6 +234,21 @@ public class LocalisationManager : Singleton<LocalisationManager>
         return string.Join(' ', words);
     }
 
+    // The font, culture and loaded table are process-wide: a cleared world starts from the default
+    // language's font and the invariant culture, and reads the table again, whatever the last one chose.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ForgetWithTheWorld() => Sandrift.Engine.Engine.WorldReset += ResetShared;
+#pragma warning restore CA2255
+
+    static void ResetShared()
+    {
+        currentFont = DefaultFont;
+        currentCulture = CultureInfo.InvariantCulture;
+        systemLanguageOverride = null;
+        mainTableLoaded = false;
+    }
+
     /// <summary>The font labels of the current language use.</summary>
     public static string CurrentFontName => currentFont;
 

@@ -49,6 +49,8 @@ public class HudScoreShadowTests : PopupFixture
     [Fact]
     public void The_score_and_distance_sit_on_a_dark_backing_under_both_that_shows_and_hides_with_the_distance()
     {
+        // The backing is measured against the Latin font's line box: state the language rather than inherit one.
+        using var english = new ShippedLanguage("English");
         var hud = Hud();
         LocalisationManager.PrepareLabels(hud);
         host.Step();

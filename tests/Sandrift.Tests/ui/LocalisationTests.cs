@@ -113,6 +113,30 @@ public class LocalisationTests : StartupFixture
     }
 
     [Fact]
+    public void ALanguageChosenInOneWorldIsGoneInTheNext()
+    {
+        LocalisationManager.systemLanguageOverride = "ar";
+        var m = Manager(
+            new LocalisationManager.Language { name = "English", systemLanguage = "en", localisationFlag = "English", languageCode = "en-US" },
+            new LocalisationManager.Language { name = "Arabic", systemLanguage = "ar", localisationFlag = "Arabic", languageCode = "ar" });
+        m.RecompilePlatformAssets();
+        m.SetLanguage(1, false);
+        Assert.Equal("Arabic", LocalisationManager.CurrentFontName);
+
+        // What the next test's fixture does: a cleared world and a fresh store.
+        Sandrift.Engine.Engine.ResetWorld();
+        Prefs.OpenInMemory();
+        Assert.Equal("English", Localization.language);
+        Assert.Equal("English", LocalisationManager.CurrentFontName);
+        Assert.Equal(CultureInfo.InvariantCulture, LocalisationManager.currentCulture);
+        Assert.Null(LocalisationManager.systemLanguageOverride);
+        var label = new GameObject("Label").AddComponent<UILabel>();
+        LocalisationManager.PrepareLabels(label.gameObject);
+        Assert.Equal("English", AtlasSwitcher.globalFontReference.replacement!.name);
+        Assert.Equal("Workshop", LocalisationManager.Localise("screen_workshop"));
+    }
+
+    [Fact]
     public void TheDesignersLanguagesMergeTheDesktopWordingOverTheMainTable()
     {
         // The game reports its Android target while it runs in the desktop window, mouse in hand.

@@ -174,6 +174,16 @@ public static class Localization
         onLocalize?.Invoke();
     }
 
+    /// <summary>
+    /// Forgets the language in use (not the stored choice): the next read takes the store's choice
+    /// or the first language again, so a cleared world never inherits the last one's language.
+    /// </summary>
+    internal static void ForgetCurrentLanguage()
+    {
+        current = null;
+        localizationHasBeenSet = false;
+    }
+
     /// <summary>Empties the table (tests and a full reload).</summary>
     public static void Clear()
     {
