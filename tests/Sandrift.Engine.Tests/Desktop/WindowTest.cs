@@ -181,31 +181,27 @@ public class WindowTest
     /// <summary>Runs the game for up to <paramref name="frames"/> frames under a virtual display and decodes the screenshot.</summary>
     static (byte[] rgba, int w, int h, string stdout) RunGame(int frames, params string[] extra)
     {
+        // Each run gets a display of its own: on a display shared with anything else (the CI's, a
+        // developer's, another run's) a second window takes the focus, and a game that loses the
+        // focus goes to the background and pauses its run, as it should for a player.
+        string? xvfb = FindOnPath("Xvfb");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        // A display already given (the CI's own virtual one) is used as it is: "xvfb-run -a" picks
-        // the first free number by its lock files, and two runs starting at once on a shared
-        // machine pick the same one, so one of them cannot open it.
-        string? xvfb = display ? null : FindOnPath("xvfb-run");
-        Skip.If(xvfb == null && !display, "needs a display: neither DISPLAY nor xvfb-run is available");
+        Skip.If(xvfb == null && !display, "needs a display: neither Xvfb nor DISPLAY is available");
         var dll = DesktopDll();
         Skip.If(dll == null, "the Sandrift.Desktop build was not found next to the sources");
 
         var shot = Path.Combine(Path.GetTempPath(), $"sandrift-window-{Guid.NewGuid():N}.png");
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment.Remove("SANDRIFT_CONSENT_URL");
-        var game = new List<string> { "dotnet", dll! };
-        game.AddRange(extra);
-        game.AddRange(new[] { "--msaa", "off", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720", "--screenshot", shot });
-        if (xvfb != null)
+        psi.ArgumentList.Add(dll!);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--msaa", "off", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        using var server = xvfb != null ? PrivateDisplay.Start(xvfb) : null;
+        if (server != null)
         {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
-            foreach (var a in game) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = game[0];
-            for (int i = 1; i < game.Count; i++) psi.ArgumentList.Add(game[i]);
+            psi.Environment["DISPLAY"] = server.Name;
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         }
         try
         {
@@ -226,6 +222,48 @@ public class WindowTest
         finally
         {
             if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    /// <summary>
+    /// A virtual X server for one run. The server picks the first free display number itself and
+    /// writes it out once it accepts clients: a number chosen here and started after would race any
+    /// other server starting at the same moment ("xvfb-run -a" does), and the loser's game would open
+    /// its window on someone else's display.
+    /// </summary>
+    sealed class PrivateDisplay : IDisposable
+    {
+        readonly Process server;
+        public string Name { get; }
+
+        PrivateDisplay(Process server, string name)
+        {
+            this.server = server;
+            Name = name;
+        }
+
+        public static PrivateDisplay Start(string xvfb)
+        {
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var server = Process.Start(psi)!;
+            var errors = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            int number = 0;
+            if (!line.Wait(30_000) || !int.TryParse(line.Result, out number))
+            {
+                if (!server.HasExited) server.Kill();
+                server.WaitForExit();
+                Assert.Fail($"Xvfb gave no display number\n{(errors.Wait(5_000) ? errors.Result : "")}");
+            }
+            return new PrivateDisplay(server, ":" + number);
+        }
+
+        public void Dispose()
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            server.Dispose();
         }
     }
 
