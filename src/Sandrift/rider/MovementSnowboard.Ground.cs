@@ -40,6 +40,15 @@ public partial class MovementSnowboard
         var origin = new Vector2(basePos.X, basePos.Y) + direction * (speed * dt);
         var hits = TerrainRay.CastAll(origin, -normal, 10f, 100f, TerrainRay.terrainAndGrindMask, p.debugRays);
         terrainBelow = TerrainRay.GetTrueTerrain(hits);
+        if (!terrainBelow.found)
+        {
+            // Past a sharp valley the step along the last surface can carry the board just under the
+            // rise; the ray along that surface's normal then runs under the ground all the way and
+            // meets nothing, and the take-off that follows drops the board through it. The ground is
+            // a height field: straight down from above, the ray meets its top.
+            hits = TerrainRay.CastAll(origin, -Vector2.UnitY, 10f, 100f, TerrainRay.terrainAndGrindMask, p.debugRays);
+            terrainBelow = TerrainRay.GetTrueTerrain(hits);
+        }
         if (terrainBelow.found) RememberTerrain(terrainBelow);
         var next = colliderBelow.isTerrain || !colliderBelow.found ? terrainBelow : TerrainRay.GetRailBelow(hits, 0.5f);
 

@@ -85,7 +85,25 @@ public static class TerrainRay
         var records = surfaceHits;
         var d = Mathx.Normalized(direction);
         var o = origin - d * offset;
-        int count = Physics2D.RaycastNonAlloc(o, d, surfaceHits2D, length, mask);
+        // A slanted ray pushed back from a board near a sharp valley can start under the rise beyond
+        // it. Its first crossing is then the ground seen from below, and the surface the ray is after
+        // lies past the point where it comes out; the board, taking the face seen from below for the
+        // ground, rode backwards under it. So the ray starts again just past that point (heights stay
+        // measured from the query point). A ray pointing down never meets the ground from below.
+        float skipped = 0f;
+        int count;
+        for (int restart = 0; ; restart++)
+        {
+            count = Physics2D.RaycastNonAlloc(o, d, surfaceHits2D, length - skipped, mask);
+            int underside = -1;
+            for (int i = 0; i < count && underside < 0; i++)
+                if (surfaceHits2D[i] && IsUnderside(surfaceHits2D[i])) underside = i;
+            if (underside < 0 || restart == MaxUndersideRestarts) break;
+            float through = surfaceHits2D[underside].distance + UndersideStep;
+            o += d * through;
+            skipped += through;
+            if (skipped >= length) { count = 0; break; }
+        }
         if (count > records.size)
         {
             Log.Warning(string.Format("[TerrainRay] Hit count higher than array size of {0}. Consider increasing.", records.size));
@@ -96,12 +114,22 @@ public static class TerrainRay
         {
             var info = default(TerrainInfo);
             var hit = surfaceHits2D[i];
-            if (hit && !IsVerticalFace(hit.normal)) Fill(ref info, hit, offset, lookUpSurfaceOnTerrain: false);
+            if (hit && !IsVerticalFace(hit.normal) && !IsUnderside(hit)) Fill(ref info, hit, offset - skipped, lookUpSurfaceOnTerrain: false);
             records.list[i] = info;
-            if (debugRay) DebugRay?.Invoke(o, d, length, info);
+            if (debugRay) DebugRay?.Invoke(o, d, length - skipped, info);
         }
         return records;
     }
+
+    /// <summary>
+    /// The ground seen from below: a terrain face whose normal points down. A ray meets a face from its
+    /// own side, and the ground is solid below its surface, so its faces seen from above point up.
+    /// </summary>
+    static bool IsUnderside(in RaycastHit2D hit) => hit.normal.Y < 0f && !IsVerticalFace(hit.normal) && IsTerrainObject(hit.collider!.gameObject);
+
+    /// <summary>How far past the ground's underside a ray starts again, and how often one cast starts again at most.</summary>
+    const float UndersideStep = 0.001f;
+    const int MaxUndersideRestarts = 4;
 
     /// <summary>The first record on terrain.</summary>
     public static TerrainInfo GetTrueTerrain(FixedArray<TerrainInfo> haystack)
