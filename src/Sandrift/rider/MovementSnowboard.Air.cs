@@ -20,11 +20,7 @@ public partial class MovementSnowboard
         {
             Log.Error("[MovementSnowboard] " + Time.GameTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - player fell through terrain", this);
             // Only a terrain once found is a place to go back to: the empty record would put the rider at the origin.
-            if (terrainFoundOnce)
-            {
-                var back = lastKnownTerrainInfo.position + lastKnownTerrainInfo.normal * (thisSize.Y * 0.5f);
-                transform.Position = new Vector3(back, transform.Position.Z);
-            }
+            if (terrainFoundOnce) PutBackOnLastTerrain();
             return false;
         }
         RememberTerrain(terrainBelow);
@@ -67,5 +63,33 @@ public partial class MovementSnowboard
             Utilities.RotateToFaceDirection(RotateTransform, new Vector3(terrainBelow.direction, 0f), rotateTerrainSpeedInvincible * k, 0f, true);
         }
         return true;
+    }
+
+    /// <summary>
+    /// After a fall through the terrain: the rider goes back onto the last terrain found, half a board
+    /// above it, facing along it and flying along it at its riding speed, so the next step lands it.
+    /// Put back with its own turn and flight, a rider tumbling down and back kept its fall (44 m/s
+    /// in a long ride) and, its board reaching past the last point found (the terrain's first),
+    /// dropped off again every frame for good.
+    /// </summary>
+    void PutBackOnLastTerrain()
+    {
+        var p = player!;
+        var ground = lastKnownTerrainInfo;
+        var direction = ground.direction != Vector2.Zero ? Mathx.Normalized(ground.direction) : Vector2.UnitX;
+        var normal = ground.normal != Vector2.Zero ? ground.normal : Vector2.UnitY;
+        Utilities.RotateToFaceDirection(RotateTransform, new Vector3(direction, 0f), 0f, 0f, false);
+        var back = ground.position + normal * (thisSize.Y * 0.5f);
+        transform.Position = new Vector3(back, transform.Position.Z);
+        Player.currentPosition = transform.Position;
+        // A put-back is not motion: the next sample must not read the jump back as speed.
+        p.previousPosition = Player.currentPosition;
+        var along = direction * MathF.Max(playerSpeed, 0f);
+        p.currentVelocity = new Vector3(along, 0f);
+        if (thisRigidbody != null)
+        {
+            thisRigidbody.velocity = along;
+            thisRigidbody.angularVelocity = 0f;
+        }
     }
 }
