@@ -23,6 +23,12 @@ public partial class LemurMovement : ScriptBehaviour
     const float ShortRayLength = 100f;
     /// <summary>Ground further below a step than this is not followed (the creature runs level).</summary>
     const float MaxStepDrop = 5f;
+    /// <summary>
+    /// The steepest downhill the course lays (a steep ease ends at about 78°). A step at chase speed
+    /// (3–6 m) down such ground drops well over <see cref="MaxStepDrop"/>; that is the ground to follow,
+    /// not a drop to run level over.
+    /// </summary>
+    static readonly float SteepestRunSlope = MathF.Tan(80f * MathF.PI / 180f);
     /// <summary>A rider more than this far below is leapt at on the high arc.</summary>
     const float HighJumpDrop = 5f;
     /// <summary>Speed modifier of a low leap at the rider and of a jump back to the terrain.</summary>
@@ -284,7 +290,7 @@ public partial class LemurMovement : ScriptBehaviour
             currentSpeed = 0f;
             return thisTrans!.Position;
         }
-        if (below.found && point.Y - below.y < MaxStepDrop)
+        if (below.found && point.Y - below.y < MathF.Max(MaxStepDrop, MathF.Abs(step) * SteepestRunSlope))
         {
             levelRunLogged = false;
             return new Vector3(below.position + below.normal * (thisSize.Y * 0.5f), thisTrans!.Position.Z);

@@ -339,6 +339,24 @@ public sealed class LemurGroundTests : IDisposable
         Assert.True(f.log.Contains("[LemurMovement] Lemur Failsafe, Move Along!", LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(45f, 10f)]
+    [InlineData(60f, 44f)] // a chasing creature's step at speed drops 7.6 m down such a slope
+    [InlineData(78f, 60f)]
+    public void Down_a_steep_slope_at_speed_it_follows_the_ground(float degrees, float speed)
+    {
+        float k = MathF.Tan(degrees * MathF.PI / 180f);
+        RiderFixture.Ground(new Vector2(-50f, 50f * k), new Vector2(200f, -200f * k));
+        f.CreatureAt(0f);
+        f.movement.currentSpeed = speed;
+        float step = speed * f.movement.terrainCheckInterval;
+
+        var next = f.movement.GetNextDestination();
+
+        Assert.InRange(next.Y, -step * k, -step * k + 1.5f); // on the ground ahead, half its height up
+        Assert.False(f.log.Contains("Lemur Failsafe", LogLevel.Warning));
+    }
+
     [Fact]
     public void On_the_same_ground_it_runs_on_and_a_rail_ahead_is_hopped_onto()
     {
