@@ -53,9 +53,21 @@ public sealed class UIDrawContext
         ScreenDraw.Sprite(sprite, ToPixels(uiRect), Tint(color), degrees, new Vector2(p.X, p.Y), depth, clip);
     }
 
+    /// <summary>
+    /// A UI sheet drawn at one texel a UI unit has this many pixels per unit; a denser texture set
+    /// (the UD sheets, 200) packs more texels into each unit.
+    /// </summary>
+    public const float UnitSheetPixelsPerUnit = 100f;
+
+    /// <summary>
+    /// A sprite nine-sliced into a UI rectangle. The border is in the sprite's texels, so it is turned
+    /// into UI units by the sheet's density first: a UD sheet's border covers the same share of the
+    /// widget as the HD one's, instead of twice as much (which swallowed a thin bar's middle).
+    /// </summary>
     public void Sliced(Sprite sprite, Vector4 border, Vector4 uiRect, Color color)
     {
         quadCount += 9;
-        ScreenDraw.Sliced(sprite, border, ToPixels(uiRect), Tint(color), depth, clip, 1f / UnitsPerPixel);
+        float unitsPerTexel = UnitSheetPixelsPerUnit / sprite.pixelsPerUnit;
+        ScreenDraw.Sliced(sprite, border, ToPixels(uiRect), Tint(color), depth, clip, unitsPerTexel / UnitsPerPixel);
     }
 }
