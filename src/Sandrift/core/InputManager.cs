@@ -305,11 +305,11 @@ public class InputManager : Singleton<InputManager>
     {
         for (int j = 1; j <= 4; j++)
             for (int b = 0; b < 20; b++)
-                if (InputSystem.GetJoystickButtonDown(j, b)) Log.Info(string.Format("joystick {0} button {1}", j, b), this);
+                if (InputSystem.GetJoystickButtonDown(j, b)) Log.Info(string.Format("[InputManager] joystick {0} button {1}", j, b), this);
         for (int c = 0; c < (int)ControllerControl.Count; c++)
         {
             var control = device.GetControl((ControllerControl)c);
-            if (control.WasPressed) Log.Info(control.Name, this);
+            if (control.WasPressed) Log.Info("[InputManager] " + control.Name, this);
         }
     }
 
@@ -336,12 +336,12 @@ public class InputManager : Singleton<InputManager>
 
     // ---- devices and the UI scheme ----
 
-    void DeviceAttached(ControllerDevice device) => Log.Info("Device Attached: " + device.name, this);
-    void DeviceDetached(ControllerDevice device) => Log.Info("Device Detached: " + device.name, this);
+    void DeviceAttached(ControllerDevice device) => Log.Info("[InputManager] Device Attached: " + device.name, this);
+    void DeviceDetached(ControllerDevice device) => Log.Info("[InputManager] Device Detached: " + device.name, this);
 
     void ActiveDeviceChanged(ControllerDevice device)
     {
-        Log.Info("Device Changed: " + device.name + ", " + device.meta, this);
+        Log.Info("[InputManager] Device Changed: " + device.name + ", " + device.meta, this);
         _activeDevice = device;
         SwitchScheme(device.deviceClass == ControllerClass.Remote ? InputType.SiriRemote : InputType.Controller);
     }

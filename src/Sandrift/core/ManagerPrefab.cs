@@ -30,7 +30,7 @@ public class ManagerPrefab
         if (!PlatformManager.IncludesCurrentPlatform(platforms)) return;
         if (instance)
         {
-            Log.Warning(string.Format("Instance of manager prefab '{0}' already exists in scene", instance!.name), instance);
+            Log.Warning(string.Format("[ManagerPrefab] Instance of manager prefab '{0}' already exists in scene", instance!.name), instance);
             return;
         }
         if (!prefab)

@@ -37,7 +37,7 @@ public abstract class PersistentSingleton<T> : ScriptBehaviour where T : Persist
     {
         if (_instance != null && _instance != this)
         {
-            Log.Info("Destroying singleton " + name, this);
+            Log.Info("[PersistentSingleton] Destroying singleton " + name, this);
             Destroy(gameObject);
             return;
         }

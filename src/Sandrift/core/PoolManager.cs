@@ -164,7 +164,7 @@ public class PoolManager : Singleton<PoolManager>
         {
             var dispatcher = copy.GetComponent<SpawnModifierParent>();
             if (dispatcher != null) dispatcher.Set(sequenceEventOption);
-            else Log.Warning(string.Format("Missing SequenceEvent for prefab '{0}'. Check sequences!", pool.name), copy);
+            else Log.Warning(string.Format("[PoolManager] Missing SequenceEvent for prefab '{0}'. Check sequences!", pool.name), copy);
         }
 
         copy.SetActive(true);

@@ -110,7 +110,7 @@ public class TimeManager : Singleton<TimeManager>
             request.obj = obj;
             return request;
         }
-        Log.Warning("Too many time scale requests, increase array size", this);
+        Log.Warning("[TimeManager] Too many time scale requests, increase array size", this);
         return null;
     }
 

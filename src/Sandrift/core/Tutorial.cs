@@ -276,7 +276,7 @@ public class Tutorial : Sandrift.Engine.Assets.DataAsset
         int now = biomes ? biomes!.playerInBiomeIndex : -1;
         if (previousBiome != -1 && previousBiome != now)
         {
-            Log.Error($"previousBiome {previousBiome}, BiomeManager.Instance.playerInBiomeIndex {now}");
+            Log.Error($"[Tutorial] previousBiome {previousBiome}, BiomeManager.Instance.playerInBiomeIndex {now}");
             var stats = StatsManager.Instance;
             if (stats) stats!.statsProfile.currentBiome = previousBiome;
             previousBiome = -1;

@@ -74,7 +74,7 @@ public static partial class Utilities
         Camera? camera = Camera.main;
         if (camera == null)
         {
-            Log.Warning("Camera.current is null");
+            Log.Warning("[Utilities] Camera.current is null");
             return;
         }
         Vector3 side = Vector3.Cross(Mathx.Normalized(p2 - p1), Mathx.Normalized(camera.transform.Position - p1));

@@ -155,7 +155,7 @@ public class GrindPoint : VideoCaptureCachable
             var item = grindRailOriginItem[i];
             if (item == null)
             {
-                Log.Warning(string.Format("Grind rail origin item number {0} not set for {1}", i, gameObject.name), this);
+                Log.Warning(string.Format("[GrindPoint] Grind rail origin item number {0} not set for {1}", i, gameObject.name), this);
                 continue;
             }
             item.transform.Position = pos + rails[i].totalOffset + rails[i].originItemOffset;
@@ -318,7 +318,7 @@ public class GrindPoint : VideoCaptureCachable
                 case 4:
                     if (p < 1f) goto case 3;
                     stage = 5;
-                    Log.Info("Collapsed", point);
+                    Log.Info("[GrindPoint] Collapsed", point);
                     return false;
                 default:
                     return false;

@@ -191,7 +191,7 @@ public class ItemDrop : TimedPowerUp
             {
                 if (timeOut <= 0f)
                 {
-                    Log.Error("Item Drop timed out waiting for terrain data.", this);
+                    Log.Error("[ItemDrop] Item Drop timed out waiting for terrain data.", this);
                     yield break;
                 }
                 timeOut -= Time.DeltaTime;
@@ -231,7 +231,7 @@ public class ItemDrop : TimedPowerUp
         {
             if (!terrain.found)
             {
-                Log.Error("Terrain ray for crate drop did not hit terrain.", this);
+                Log.Error("[ItemDrop] Terrain ray for crate drop did not hit terrain.", this);
                 yield break;
             }
             landing = new Vector3(terrain.position, 0f);

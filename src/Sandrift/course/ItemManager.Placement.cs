@@ -137,7 +137,7 @@ public partial class ItemManager
         }
         if (w?.data != null) AddToSpawnList(w.data, p, true, true, null, soften);
         else if (w != null && w.prefab) itemsToSpawn.Add(new ItemToSpawn(w.prefab, p, null, soften));
-        else Log.Error(string.Format("Missing prefab on item '{0}'", item.name));
+        else Log.Error(string.Format("[ItemManager] Missing prefab on item '{0}'", item.name));
 
         rules.spacingCounter = rules.useSpacing.random;
         rules.chainSpacingCounter = rules.chainSpacing.random;
@@ -157,7 +157,7 @@ public partial class ItemManager
             var w = rules.GetNextPrefab();
             if (w?.data != null) AddToSpawnList(w.data, itemPosition, respectExcludes, createExcludes, sequenceEventOption, foregroundSoftenValue);
             else if (w != null && w.prefab) itemsToSpawn.Add(new ItemToSpawn(w.prefab, itemPosition, sequenceEventOption, foregroundSoftenValue));
-            else Log.Error(string.Format("Missing prefab on item '{0}'", item.name));
+            else Log.Error(string.Format("[ItemManager] Missing prefab on item '{0}'", item.name));
             return;
         }
     }

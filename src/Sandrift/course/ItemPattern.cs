@@ -48,12 +48,12 @@ public class ItemPattern
     {
         if (itemType == ItemType.Data && data == null)
         {
-            Log.Warning("No Data Specified");
+            Log.Warning("[ItemPattern] No Data Specified");
             return;
         }
         if (itemType == ItemType.Prefab && !prefab)
         {
-            Log.Warning("No Prefab Specified");
+            Log.Warning("[ItemPattern] No Prefab Specified");
             return;
         }
         switch (type)

@@ -56,7 +56,7 @@ public class MeshDeformer : VideoCaptureCachable
         if (movingGrindPoint == null) movingGrindPoint = GetComponent<MovingGrindPoint>();
         if (mf == null) mf = GetComponent<MeshFilter>();
         if (originalMesh != null) ClearMesh();
-        else Log.Error("No mesh found on MeshFilter!", this);
+        else Log.Error("[MeshDeformer] No mesh found on MeshFilter!", this);
     }
 
     /// <summary>Puts the rest mesh back into the filter's own copy; the vertex arrays are made here, never per frame.</summary>

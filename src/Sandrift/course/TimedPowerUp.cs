@@ -126,7 +126,7 @@ public class TimedPowerUp : ScriptBehaviour
             colorRequest.color = playerBaseColor;
             colorRequest.scale = 1f;
         }
-        else Log.Info("request null", this);
+        else Log.Info("[TimedPowerUp] request null", this);
         isActive = true;
         timeRemaining = timerLength;
     }

@@ -180,7 +180,7 @@ public class GoalManager : Singleton<GoalManager>
                 return;
             }
         }
-        Log.Error(string.Format("No goal matching name '{0}'", goalName), this);
+        Log.Error(string.Format("[GoalManager] No goal matching name '{0}'", goalName), this);
     }
 
     /// <summary>At the end of a run: restarts the count at 1 when a level update or skip is due, else adds 1.</summary>

@@ -90,7 +90,7 @@ public class ScoreManager : Singleton<ScoreManager>
     {
         if (matchedScoreEvent is null)
         {
-            Log.Warning("No score event submitted", this);
+            Log.Warning("[ScoreManager] No score event submitted", this);
             return null;
         }
         var e = matchedScoreEvent;
@@ -196,7 +196,7 @@ public class ScoreManager : Singleton<ScoreManager>
     {
         for (int i = 0; i < scoreEvents.Count; i++)
             if (scoreEvents[i] != null && scoreEvents[i].id == searchId) return scoreEvents[i];
-        Log.Error("No score event with id " + searchId, this);
+        Log.Error("[ScoreManager] No score event with id " + searchId, this);
         return null;
     }
 

@@ -225,7 +225,7 @@ public class Blur : PostEffectsBase
             blurRequests[i].scale = 0f;
             return blurRequests[i];
         }
-        Log.Warning("Too many blur scale requests, increase array size", this);
+        Log.Warning("[Blur] Too many blur scale requests, increase array size", this);
         return null;
     }
 

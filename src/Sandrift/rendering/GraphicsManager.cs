@@ -95,7 +95,7 @@ public class GraphicsManager : Singleton<GraphicsManager>
             SetGraphicsLevel(match);
             return;
         }
-        Log.Error("Error: Could not detect iOS device or platform", this);
+        Log.Error("[GraphicsManager] Error: Could not detect iOS device or platform", this);
         if (graphicsLevels.Length > 3 && graphicsLevels[3] != null) SetGraphicsLevel(graphicsLevels[3]);
         else if (graphicsLevels.Length > 0 && graphicsLevels[^1] != null)
         {

@@ -120,7 +120,7 @@ public class ItemShadowFlat : ScriptBehaviour
         else source = shadowMesh;
         if (source == null)
         {
-            Log.Warning("No shadow mesh found!", this);
+            Log.Warning("[ItemShadowFlat] No shadow mesh found!", this);
             return;
         }
         var copy = source.Copy();

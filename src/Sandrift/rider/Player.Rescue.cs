@@ -43,7 +43,7 @@ public partial class Player
         int k = TerrainManager.InKeypoint(currentPosition.X);
         if (k == -1 || TerrainManager.keypoints == null)
         {
-            Log.Error("Keypoint not found - chasm rescue failed", this);
+            Log.Error("[Player] Keypoint not found - chasm rescue failed", this);
             return;
         }
         var end = TerrainManager.keypoints.list[k].endPoint;

@@ -60,7 +60,7 @@ public class PlayerColor : Singleton<PlayerColor>
             return colorRequests[index];
         }
         string why = inRange ? "space taken by " + colorRequests[index].obj!.name : "index out of range";
-        Log.Warning($"Player color request for {(obj ? obj.name : "none")} failed. {why}", this);
+        Log.Warning($"[PlayerColor] Player color request for {(obj ? obj.name : "none")} failed. {why}", this);
         return null;
     }
 

@@ -407,9 +407,9 @@ public class PlayerParticles : Singleton<PlayerParticles>
         var rider = RiderObject;
         string first = enable ? "gameplay_player_movement" : "gameplay_player_movement_stop";
         string second = enable ? "gameplay_player_movement_air" : "gameplay_player_movement_air_stop";
-        DebugManager.AudioLog(first);
+        DebugManager.AudioLog("[PlayerParticles] Post event: ", first);
         audio.PostEvent(first, rider);
-        DebugManager.AudioLog(second);
+        DebugManager.AudioLog("[PlayerParticles] Post event: ", second);
         audio.PostEvent(second, rider);
     }
 

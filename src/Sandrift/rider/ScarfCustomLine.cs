@@ -111,7 +111,7 @@ public class ScarfCustomLine : ScriptBehaviour
         if (!fixedLength) segmentLength = designed;
         if (fixedLength)
         {
-            if (warningAboutFixedLength) Log.Warning("Scarf has fixed length. Consider disabling before build.", this);
+            if (warningAboutFixedLength) Log.Warning("[ScarfCustomLine] Scarf has fixed length. Consider disabling before build.", this);
         }
         else segmentLength = 0f;
         started = true;

@@ -205,7 +205,7 @@ public class ThrowObject : ScriptBehaviour
                     impactParticles.Play();
                 }
             }
-            else Log.Warning(collision.gameObject.name + " has no contact points", this);
+            else Log.Warning("[ThrowObject] " + collision.gameObject.name + " has no contact points", this);
         }
     }
 

@@ -261,7 +261,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         }
         GetCurrentProfile();
         string prefix = string.Format("{0}:{1}", group, LevelText());
-        if (debug && debugProfile) Log.Info(prefix);
+        if (debug && debugProfile) Log.Info("[AnalyticsManager] " + prefix);
         GetCurrentRun();
         if (debug) PrintEntries();
 
@@ -325,7 +325,7 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     {
         text = RemoveSpecialCharacters(text);
         if (!(debug && printAnalyticsToConsole)) return;
-        Log.Info(number.HasValue ? string.Format("Successful {0}:{1}", text, number.Value) : string.Format("Successful {0}", text));
+        Log.Info(number.HasValue ? string.Format("[AnalyticsManager] Successful {0}:{1}", text, number.Value) : string.Format("[AnalyticsManager] Successful {0}", text));
     }
 
     static string LevelText()

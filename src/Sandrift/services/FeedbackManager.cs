@@ -217,7 +217,7 @@ public class FeedbackManager : Singleton<FeedbackManager>
         foreach (var g in formSubmissionAlphas) if (g) g.alpha = 1f;
         foreach (var g in formProcessingAlphas) if (g) g.alpha = 0f;
         string error = op == null ? "no bug-report endpoint is configured" : op.error.Length > 0 ? op.error : op.succeeded ? "" : "HTTP " + op.status;
-        if (error.Length > 0) Log.Warning("There was an error posting the bug report: " + error, this);
+        if (error.Length > 0) Log.Warning("[FeedbackManager] There was an error posting the bug report: " + error, this);
         submitting = false;
         Reset();
     }

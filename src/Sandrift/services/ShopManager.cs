@@ -205,7 +205,7 @@ public class ShopManager : Singleton<ShopManager>
         else
         {
             // Nothing was shown: waiting on the dialog would act on a stale answer.
-            Log.Error("No prompt context", this);
+            Log.Error("[ShopManager] No prompt context", this);
             yield break;
         }
         while (!dialog.dialogClicked) yield return null;
@@ -339,7 +339,7 @@ public class ShopManager : Singleton<ShopManager>
         return text.ToString();
     }
 
-    public void DebugPrintProductList() => Log.Info(GetProductList(), this);
+    public void DebugPrintProductList() => Log.Info("[ShopManager] " + GetProductList(), this);
 
     static void PostOnGameManager(string eventName)
     {

@@ -461,7 +461,7 @@ public class BiomeManager : Singleton<BiomeManager>
             for (int i = biomes.Length - 1; i >= 0; i--)
                 if (biomes[i] && biomes[i].IsPermitted()) { index = i; break; }
         }
-        if (!biomes[index].biomePermitted) Log.Error("No permitted biomes found. At least one needs to be permitted!");
+        if (!biomes[index].biomePermitted) Log.Error("[BiomeManager] No permitted biomes found. At least one needs to be permitted!");
         return index;
     }
 

@@ -263,7 +263,7 @@ public partial class MeshGenerator : Singleton<MeshGenerator>
             if (f == 0f)
             {
                 if (biomes) f = biomes!.GetBiomeHeightOffset(p.X);
-                else Log.Error("No Biome Manager Found");
+                else Log.Error("[MeshGenerator] No Biome Manager Found");
             }
             terrainVerticesFore.Add(new Vector3(p.X, f + (p.Y - dip - c), 0f));
             terrainVerticesFore.Add(new Vector3(p.X, p.Y - H, 0f));

@@ -69,7 +69,7 @@ public class RayTest : ScriptBehaviour
     {
         if (!thisLineRenderer || !thisEdgeCollider)
         {
-            Log.Error("No LineRenderer Found");
+            Log.Error("[RayTest] No LineRenderer Found");
             return;
         }
         var points = thisEdgeCollider!.points;

@@ -675,7 +675,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
     {
         var member = StatProfileField.Find(name);
         if (member != null) return member.Get(profile);
-        Log.Warning(string.Format("Unable to find propoerty or field for '{0}'", name));
+        Log.Warning(string.Format("[GuiPauseMenu] Unable to find propoerty or field for '{0}'", name));
         return -1;
     }
 
@@ -747,7 +747,7 @@ public class GuiPauseMenu : Singleton<GuiPauseMenu>
             var page = child.gameObject.GetComponent<MenuPage>();
             if (!page)
             {
-                Log.Warning("Could not find MenuPage component for " + child.gameObject.name, this);
+                Log.Warning("[GuiPauseMenu] Could not find MenuPage component for " + child.gameObject.name, this);
                 continue;
             }
             page!.CacheComponents();

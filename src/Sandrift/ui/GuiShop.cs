@@ -49,7 +49,7 @@ public class GuiShop : Singleton<GuiShop>
             if (product.activeModule) Destroy(product.activeModule!);
             if ((product.excludeFromPlatforms & PlatformManager.currentPlatform) != 0) continue;
             if (!product.hasVariable)
-                Log.Warning(string.Format("Variable '{0}' not found for shop item '{1}'", product.statVariableName, product.name), this);
+                Log.Warning(string.Format("[GuiShop] Variable '{0}' not found for shop item '{1}'", product.statVariableName, product.name), this);
             if (!productModulePrefab) continue;
             var obj = Instantiate(productModulePrefab!, productGrid, worldPositionStays: false);
             obj.name = i + " " + product.id;

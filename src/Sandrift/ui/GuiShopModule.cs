@@ -57,7 +57,7 @@ public class GuiShopModule : ScriptBehaviour
     {
         if (product == null)
         {
-            Log.Warning("No product found", this);
+            Log.Warning("[GuiShopModule] No product found", this);
             return;
         }
         var shop = ShopManager.Instance;

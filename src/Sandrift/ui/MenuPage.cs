@@ -50,13 +50,13 @@ public class MenuPage : ScriptBehaviour
         rootTransform = transform;
         var container = transform.Find(ContainerName);
         containerWidget = container ? container!.gameObject.GetComponent<UIWidget>() : null;
-        if (!containerWidget) Log.Warning("Could not locate container widget for " + gameObject.name, this);
+        if (!containerWidget) Log.Warning("[MenuPage] Could not locate container widget for " + gameObject.name, this);
         var frame = container ? container!.Find(BackingName) : null;
         backing = frame ? frame!.gameObject.GetComponent<UIWidget>() : null;
 
         var menu = GuiPauseMenu.Instance;
         titleTransform = menu && menu!.titleContainerTrans ? menu.titleContainerTrans!.Find(gameObject.name) : null;
-        if (!titleTransform) Log.Warning(string.Format("This page ({0}) is missing a title transform. Assign in inspector", gameObject.name), this);
+        if (!titleTransform) Log.Warning(string.Format("[MenuPage] This page ({0}) is missing a title transform. Assign in inspector", gameObject.name), this);
         else
         {
             titleLabel = titleTransform!.gameObject.GetComponentInChildren<UILabel>(true);
@@ -81,7 +81,7 @@ public class MenuPage : ScriptBehaviour
         var collider = titleTransform ? titleTransform!.gameObject.GetComponent<UIBoxCollider>() : null;
         if (!collider)
         {
-            Log.Warning("Could not locate title collider for " + gameObject.name, this);
+            Log.Warning("[MenuPage] Could not locate title collider for " + gameObject.name, this);
             return;
         }
         float scale = titleLabel ? titleLabel!.transform.LocalScale.X : 1f;

@@ -253,7 +253,7 @@ public class InputSchemeAndMenuTests : GameStateFixture
         input.Attach(input.Frame, 1, "Pad", "meta", kind);
         host.Step();
         Assert.Equal(InputManager.InputType.Touch, inputManager.currentInputType); // no UI handler yet: it waits
-        Assert.Contains(log.Entries, e => e.Message == "Device Changed: Pad, meta");
+        Assert.Contains(log.Entries, e => e.Message == "[InputManager] Device Changed: Pad, meta");
         var handler = Spawn<UICamera>("UI Root");
         host.Step();
         host.Step();

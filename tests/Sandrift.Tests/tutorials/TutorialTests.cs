@@ -287,7 +287,7 @@ public class TutorialTests : FlowFixture
         Assert.Equal(resets, states.isResetting);
         Assert.Equal(goesOn, audio.Calls.Any(c => c.Kind == "PostEvent" && c.Name == "game_run_begin_post_tutorial" && c.Target == "Tutorials"));
         Assert.Equal(goesOn, audio.Calls.Any(c => c.Kind == "SetState" && c.Name == "tutorial_state" && c.Value == "false"));
-        Assert.Equal(ending == Ending.InsertOtherBiome, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message == "previousBiome 2, BiomeManager.Instance.playerInBiomeIndex 0"));
+        Assert.Equal(ending == Ending.InsertOtherBiome, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message == "[Tutorial] previousBiome 2, BiomeManager.Instance.playerInBiomeIndex 0"));
         if (ending == Ending.InsertOtherBiome) Assert.Equal((2, -1), (stats.statsProfile.currentBiome, t.previousBiome));
         if (ending == Ending.InsertSameBiome) Assert.Equal(0, t.previousBiome); // kept in its own biome
     }

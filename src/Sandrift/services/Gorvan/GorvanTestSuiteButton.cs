@@ -50,7 +50,7 @@ public class GorvanTestSuiteButton : ScriptBehaviour
         lastTapTimestamp = now;
         if (taps % TapsToOpen == 0)
         {
-            Log.Info("Showing Ad Test Suite...", this);
+            Log.Info("[GorvanTestSuiteButton] Showing Ad Test Suite...", this);
             GorvanAdManager.Instance.ShowTestScene();
         }
     }
