@@ -31,5 +31,5 @@ public class UIDemoRow : ScriptBehaviour
         if (dy != 0f) UISpringPanel.Begin(panel.gameObject, panel.transform.LocalPosition + new Vector3(0f, dy, 0f), 12f);
     }
 
-    public void OnClick() => Log.Info($"[UIDemo] clicked row {index + 1}");
+    public void OnClick() => Log.Info($"[UIDemoRow] clicked row {index + 1}");
 }

@@ -142,7 +142,7 @@ public static class UIDemoScene
         var set = hd ? "HD" : "UD";
         MenuAtlas!.replacement = new UIAtlas("Menu" + set, Resources.Load<SpriteAtlas>($"AssetPackages/{set}/Atlases/Menu/MenuAtlas{set}"));
         UIFontLibrary.SetTextureSet(set);
-        Log.Info($"[UIDemo] atlases now {set}");
+        Log.Info($"[UIDemoScene] atlases now {set}");
     }
 
     static bool plainFont;
@@ -152,7 +152,7 @@ public static class UIDemoScene
     {
         plainFont = !plainFont;
         LabelFont!.replacement = UIFontLibrary.Get(plainFont ? "Plain" : "English");
-        Log.Info($"[UIDemo] label font now {LabelFont.Resolve().name}");
+        Log.Info($"[UIDemoScene] label font now {LabelFont.Resolve().name}");
     }
 
     /// <summary>Moves to the next language; localised widgets relabel themselves.</summary>

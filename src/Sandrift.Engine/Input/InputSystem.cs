@@ -101,7 +101,7 @@ public static class InputSystem
     public static Touch GetTouch(int index)
     {
         if ((uint)index < (uint)touchTotal) return touchBuffer[index];
-        Log.Warning($"[Input] GetTouch({index}) with {touchTotal} touches this frame");
+        Log.Warning($"[InputSystem] GetTouch({index}) with {touchTotal} touches this frame");
         return new Touch { fingerId = -1, phase = TouchPhase.Canceled };
     }
 
@@ -133,7 +133,7 @@ public static class InputSystem
             try { backend.Poll(current); }
             catch (Exception e)
             {
-                Log.Error($"[Input] The input backend failed; reading nothing this frame: {e.Message}");
+                Log.Error($"[InputSystem] The input backend failed; reading nothing this frame: {e.Message}");
                 current.Clear();
             }
         }

@@ -23,7 +23,7 @@ public class UIDemoSceneTests : DesktopSceneFixture
         var at = UIDemoScene.Root!.UIToScreen(row.transform.Position);
         new ScriptedInput().MouseMove(0, at).MouseDown(1).MouseUp(3).Install();
         host.Run(5);
-        Assert.Contains(log.Entries, e => e.Message == "[UIDemo] clicked row 1");
+        Assert.Contains(log.Entries, e => e.Message == "[UIDemoRow] clicked row 1");
 
         // A controller: the d-pad walks down the rows from the first, Action1 presses like a touch.
         new ScriptedInput().Attach(0, 1, "Pad").ControlDown(2, 1, ControllerControl.DPadDown).ControlUp(3, 1, ControllerControl.DPadDown)
@@ -32,7 +32,7 @@ public class UIDemoSceneTests : DesktopSceneFixture
         UICamera.hoveredObject = null;
         host.Run(10);
         Assert.Equal(UIControlScheme.Controller, UICamera.currentScheme);
-        Assert.Contains(log.Entries, e => e.Message == "[UIDemo] clicked row 3");
+        Assert.Contains(log.Entries, e => e.Message == "[UIDemoRow] clicked row 3");
 
         var before = UIDemoScene.MenuAtlas!.Resolve();
         UIDemoScene.SwapAtlas();
