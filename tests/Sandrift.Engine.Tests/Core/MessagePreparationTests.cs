@@ -46,8 +46,8 @@ public class MessagePreparationTests : EngineFixture
         var button = buttonTemplate.GetComponent<Button>()!;
 
         // Before, each first call of a name on a type compiled its delegates then (20-40 KB mid-ride).
-        FrameAllocations.Measure(live.onThing.Invoke, out long callbackBytes);
-        FrameAllocations.Measure(() => UICamera.Notify(button.gameObject, "OnClick"), out long clickBytes);
+        long callbackBytes = FrameAllocations.Measure(live.onThing.Invoke);
+        long clickBytes = FrameAllocations.Measure(() => UICamera.Notify(button.gameObject, "OnClick"));
 
         Assert.Equal((0L, 0L), (callbackBytes, clickBytes));
         Assert.Equal(1, receiver.heard);

@@ -187,7 +187,7 @@ public class TextureTests : RenderFixture
         for (int i = 0; i < 40; i++) MakeSprite("S" + i, Vector3.Zero).sprite = atlas.Entries[0].Sprite;
         RenderPipeline.UnloadUnusedAssets();
 
-        FrameAllocations.Measure(() => RenderPipeline.UnloadUnusedAssets(), out long bytes);
+        long bytes = FrameAllocations.Measure(() => RenderPipeline.UnloadUnusedAssets());
 
         Assert.Equal(0, bytes);
         Assert.True(atlas.texture);

@@ -14,13 +14,13 @@ public class EnumTextTests
     public void Every_name_is_made_with_the_first_so_a_later_first_change_mid_ride_allocates_nothing()
     {
         Assert.Equal("Sand", EnumText<Surface>.Of(Surface.Sand));
-        bool measured = FrameAllocations.Measure(() =>
+        long bytes = FrameAllocations.Measure(() =>
         {
             EnumText<Surface>.Of(Surface.Rock);
             EnumText<Surface>.Of(Surface.Water);
             EnumText<Surface>.Of(Surface.Snow);
-        }, out long bytes);
-        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        });
+        Assert.Equal(0, bytes);
         Assert.Equal(new[] { "Rock", "Water", "Snow" }, new[] { EnumText<Surface>.Of(Surface.Rock), EnumText<Surface>.Of(Surface.Water), EnumText<Surface>.Of(Surface.Snow) });
     }
 
@@ -30,8 +30,8 @@ public class EnumTextTests
     public void After_preparing_even_the_first_lookup_allocates_nothing()
     {
         EnumText<Water>.Prepare();
-        bool measured = FrameAllocations.Measure(() => EnumText<Water>.Of(Water.Stream), out long bytes);
-        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        long bytes = FrameAllocations.Measure(() => EnumText<Water>.Of(Water.Stream));
+        Assert.Equal(0, bytes);
         Assert.Equal("Pool", EnumText<Water>.Of(Water.Pool));
     }
 

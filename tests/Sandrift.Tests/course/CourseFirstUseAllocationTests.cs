@@ -36,7 +36,7 @@ public class CourseFirstUseAllocationTests : FlowFixture
             _ => Queues(),
         };
 
-        Assert.True(FrameAllocations.Measure(firstUse, out long bytes), "no collection during the measured call");
+        long bytes = FrameAllocations.Measure(firstUse);
 
         Assert.Equal(0L, bytes);
         check(); // the call did its work

@@ -88,7 +88,7 @@ public class CrateAllocationTests : CrateFixture
         for (int i = 0; i < 6; i++)
         {
             // Lent out (a look is drawn), then put back: the lending itself is measured.
-            FrameAllocations.Measure(() => copy.SetActive(true), out long lent);
+            long lent = FrameAllocations.Measure(() => copy.SetActive(true));
             bytes += lent;
             shown.Add(made.activeContainerIndex);
             Frames(1);

@@ -44,7 +44,7 @@ public class FirstShowingAllocationTests : RiderFixture
         warmUp();
         var (firstUse, check) = make();
 
-        Assert.True(FrameAllocations.Measure(firstUse, out long bytes), "no collection during the measured call");
+        long bytes = FrameAllocations.Measure(firstUse);
 
         Assert.Equal(0L, bytes);
         check(); // the call did its work

@@ -167,7 +167,7 @@ public class RailBreakTests : RiderFixture
         // The break and the first second of the fall, through the effects, the hiding and the swing.
         // (The fall was a routine started by name and the halves' copy of their points was made anew:
         // 648 B a break; at a new cut the halves' point arrays were made again, about 1.3 KB.)
-        Assert.True(FrameAllocations.Measure(() => { rail.Break(cut); Frames(50); }, out long bytes), "no collection during the measured frames");
+        long bytes = FrameAllocations.Measure(() => { rail.Break(cut); Frames(50); });
 
         Assert.Equal(0L, bytes);
         Assert.True(rail.broken);

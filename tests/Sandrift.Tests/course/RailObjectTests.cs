@@ -266,7 +266,7 @@ public class RailObjectTests : RiderFixture
         flag.gameObject.SetActive(true);
         flag.transform.Position = new Vector3(10f, 5f, 0f);
 
-        FrameAllocations.Measure(flag.Trigger, out long bytes);
+        long bytes = FrameAllocations.Measure(flag.Trigger);
         Frames(30);
 
         Assert.Equal(0, bytes); // started by name, each fall made its routine (22 KB the first time in a ride)

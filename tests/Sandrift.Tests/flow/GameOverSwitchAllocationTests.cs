@@ -25,7 +25,7 @@ public class GameOverSwitchAllocationTests : GameStateFixture
         manager.ChangeGameState(GameState.Gameplay);
         host.Step();
 
-        Assert.True(FrameAllocations.Measure(() => manager.ChangeGameState(GameState.GameOver), out long bytes), "no collection during the switch");
+        long bytes = FrameAllocations.Measure(() => manager.ChangeGameState(GameState.GameOver));
 
         Assert.Equal(0L, bytes);
         Assert.Equal((GameState.GameOver, GameState.Gameplay), (Current, Previous));

@@ -184,8 +184,8 @@ public class SkyMeshPreparationTests : StartupFixture
         Assert.Equal(4, mesh!.VertexCount);
         Assert.NotEqual(Vector2.Zero, mesh.UVs[0]); // the sprite's corner, not the whole texture's
 
-        bool measured = FrameAllocations.Measure(() => copy.SetActive(true), out long bytes);
-        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        long bytes = FrameAllocations.Measure(() => copy.SetActive(true));
+        Assert.Equal(0, bytes);
         Assert.Same(mesh, copy.GetComponent<MeshFilter>()!.sharedMesh);
     }
 }

@@ -39,7 +39,7 @@ public class WeatherGridTests : StartupFixture
         warm.Step(View(0f, 0f)); // the code paths run once, so the measured switch-on is the grid's own
         var grid = Grid();
         grid.weatherScale = 0.5f;
-        FrameAllocations.Measure(() => grid.Step(View(0f, 0f)), out long bytes);
+        long bytes = FrameAllocations.Measure(() => grid.Step(View(0f, 0f)));
         Assert.True(grid.weatherGrid[0]!.obj!.ActiveSelf);
         // Twelve cells of rain switched on for the first time made their particle buffers then (12 KB each in the shipped rain).
         Assert.Equal(0, bytes);

@@ -127,17 +127,16 @@ public class RiderFixture : IDisposable
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames, calling <paramref name="script"/> with the frame's number
-    /// before each, and gives the bytes each frame allocated (0 for one a collection fell into).
+    /// before each, and gives the bytes each frame allocated (throws when a collection fell into one).
     /// </summary>
     public long[] MeasureFrames(Action<int> script, int frames)
     {
         int frame = 0;
-        var bytes = FrameAllocations.PerFrame(() =>
+        return FrameAllocations.PerFrame(() =>
         {
             script(frame++);
             Frames(1);
         }, frames);
-        return bytes.Select(b => Math.Max(0L, b)).ToArray();
     }
 
     /// <summary>Runs frames until the condition holds (true) or the limit passes (false).</summary>

@@ -286,7 +286,7 @@ public class GameOverTests : RiderFixture
         Assert.False(screen.gameObject.ActiveInHierarchy);
 
         // The switch and the screen's wait for the rider each made a routine and its handle (464 B together).
-        Assert.True(FrameAllocations.Measure(() => gui.ShowScreen(guiScreen, true, 0f, 0f), out long bytes), "no collection during the measured call");
+        long bytes = FrameAllocations.Measure(() => gui.ShowScreen(guiScreen, true, 0f, 0f));
 
         Assert.Equal(0L, bytes);
         Assert.True(screen.gameObject.ActiveInHierarchy);

@@ -265,8 +265,8 @@ public class GuiAnimationTests : StartupFixture
         warm.GetComponent<GuiAnimateObject>()!.PlayFirstAnimation(false);
         host.RunSeconds(0.3f);
 
-        bool measured = FrameAllocations.Measure(() => copy.PlayFirstAnimation(false), out long bytes);
-        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        long bytes = FrameAllocations.Measure(() => copy.PlayFirstAnimation(false));
+        Assert.Equal(0, bytes);
         host.RunSeconds(0.3f);
         Assert.Equal(30f, screen.transform.Find("Arrow")!.LocalPosition.X, 3);
     }

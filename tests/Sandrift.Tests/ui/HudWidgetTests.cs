@@ -230,8 +230,8 @@ public class HudWidgetTests : RiderFixture
         Frames(150);
         var goal = new Goal { name = "goal_land_a_backflip", displayCompleteMessage = true };
         goal.ResetGoal(false); // as the goal level is set up
-        bool measured = FrameAllocations.Measure(goal.Complete, out long bytes);
-        Assert.True(!measured || bytes == 0, $"{bytes} bytes");
+        long bytes = FrameAllocations.Measure(goal.Complete);
+        Assert.Equal(0, bytes);
         Assert.True(goal.complete);
         Assert.True(log.Contains("[Goal] Complete: goal_land_a_backflip"));
         Assert.Equal("     goal_land_a_backflip", label.text);
