@@ -98,8 +98,8 @@ public sealed class FramesNotMeasuredException : Exception
     public IReadOnlyList<int> Frames { get; }
 
     public FramesNotMeasuredException(IReadOnlyList<int> frames, int of)
-        : base($"frame{(frames.Count == 1 ? "" : "s")} {string.Join(", ", frames)} of 0..{of - 1} not measured: a collection ran during "
-             + $"{(frames.Count == 1 ? "it" : "them")} (no no-collection region could be had, or its room ran out), so "
-             + $"{(frames.Count == 1 ? "its" : "their")} bytes are not known")
+        : base($"frame{(frames.Count == 1 ? "" : "s")} {string.Join(", ", frames)} (counted from 0, of {of}) not measured: a collection "
+             + "ran during it (one the frame asked for, no no-collection region to be had, or its room ran out), "
+             + "so its bytes are not known")
         => Frames = frames;
 }
