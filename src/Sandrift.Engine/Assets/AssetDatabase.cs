@@ -227,7 +227,8 @@ public static class AssetDatabase
     /// <summary>Every cached asset of type <typeparamref name="T"/>, added to <paramref name="into"/>.</summary>
     public static void GetLoaded<T>(List<T> into) where T : class
     {
-        foreach (var a in cache.Values) if (a is T t) into.Add(t);
+        // Over the pairs, not the value view: the view is made at its first use (24 B at the first unload pass of a ride).
+        foreach (var pair in cache) if (pair.Value is T t) into.Add(t);
     }
 
     internal static void AddLoader(Loader loader) => loaders.Add(loader);

@@ -710,7 +710,7 @@ internal static class PhysicsWorld
         var self = areaSelf!;
         var body = other.Body;
         if (body.BodyType != BodyType.Dynamic || !body.Enabled || other.IsSensor) return true;
-        if (ReferenceEquals(body, areaFixture!.Body) || areaBodies.Contains(body)) return true;
+        if (ReferenceEquals(body, areaFixture!.Body) || Holds(areaBodies, body)) return true;
         var o = ColliderOf(other);
         if (o == null || o.attached == null || !self.areaForceMask.Contains(o.appliedLayer)) return true;
         areaFixture.Body.GetTransform(out ATransform xfSelf);
@@ -726,6 +726,17 @@ internal static class PhysicsWorld
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// By reference, as bodies are told apart: a list's own search made the runtime's default
+    /// comparer for bodies at its first use, mid-step (88 B when a band first held two bodies).
+    /// </summary>
+    static bool Holds(List<Body> list, Body body)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], body)) return true;
+        return false;
     }
 
     static void WriteBack()
