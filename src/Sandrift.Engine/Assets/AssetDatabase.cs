@@ -216,9 +216,9 @@ public static class AssetDatabase
     /// <summary>Lets every loaded designer record forget its run-time values (a cleared world).</summary>
     internal static void ForgetRunState()
     {
-        foreach (var a in cache.Values)
+        foreach (var pair in cache)
         {
-            if (a is not DataAsset d) continue;
+            if (pair.Value is not DataAsset d) continue;
             try { d.ForgetRunState(); }
             catch (Exception e) { Log.Error($"[Assets] {PathOf(d)}: forgetting its run-time values failed: {e.Message}"); }
         }

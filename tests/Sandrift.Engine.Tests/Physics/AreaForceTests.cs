@@ -59,4 +59,21 @@ public class AreaForceTests : PhysicsFixture
         host.Run(1);
         Assert.Equal(v, inside.velocity.X, 5);
     }
+
+    [Fact]
+    public void A_tunnel_first_holding_two_bodies_allocates_nothing()
+    {
+        // It tells the bodies it has pushed apart by reference: a list search made the runtime's
+        // comparer for bodies at the first band to hold two (88 B mid-step, once a process).
+        var tunnel = Tunnel(Vector2.UnitX, 10f);
+        tunnel.useAreaForce = false;
+        var a = Crate(new Vector2(0.5f, 2f), RigidbodyType2D.Dynamic);
+        var b = Crate(new Vector2(2.5f, 0.5f), RigidbodyType2D.Dynamic);
+        host.Run(1);
+
+        var perFrame = FrameAllocations.PerFrame(() => { tunnel.useAreaForce = true; host.Step(); }, 3);
+
+        Assert.All(perFrame, bytes => Assert.Equal(0, bytes));
+        Assert.True(a.velocity.X > 0f && b.velocity.X > 0f);
+    }
 }

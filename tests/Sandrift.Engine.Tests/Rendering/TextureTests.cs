@@ -192,4 +192,17 @@ public class TextureTests : RenderFixture
         Assert.Equal(0, bytes);
         Assert.True(atlas.texture);
     }
+
+    [Fact]
+    public void Listing_the_loaded_atlases_allocates_nothing_even_the_first_time()
+    {
+        // The first unload pass of a ride listed them through the cache's value view, made at its first use (24 B).
+        var atlas = Sandrift.Engine.Assets.Resources.Load<SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!;
+        var loaded = new List<SpriteAtlas>(64);
+
+        FrameAllocations.Measure(() => Sandrift.Engine.Assets.AssetDatabase.GetLoaded(loaded), out long bytes);
+
+        Assert.Equal(0, bytes);
+        Assert.Contains(atlas, loaded);
+    }
 }
