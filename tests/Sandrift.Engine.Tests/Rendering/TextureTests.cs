@@ -200,7 +200,7 @@ public class TextureTests : RenderFixture
         var atlas = Sandrift.Engine.Assets.Resources.Load<SpriteAtlas>("AssetPackages/HD/Atlases/Menu/MenuAtlasHD")!;
         var loaded = new List<SpriteAtlas>(64);
 
-        FrameAllocations.Measure(() => Sandrift.Engine.Assets.AssetDatabase.GetLoaded(loaded), out long bytes);
+        long bytes = FrameAllocations.Measure(() => Sandrift.Engine.Assets.AssetDatabase.GetLoaded(loaded));
 
         Assert.Equal(0, bytes);
         Assert.Contains(atlas, loaded);
