@@ -3,6 +3,7 @@ using System.Numerics;
 using Sandrift.Core;
 using Sandrift.Engine;
 using Sandrift.Engine.Assets;
+using Sandrift.Engine.Input;
 using Sandrift.Engine.UI;
 using Sandrift.Rendering;
 using Camera = Sandrift.Engine.Rendering.Camera;
@@ -121,10 +122,42 @@ public class GUIManager : Singleton<GUIManager>
         for (int i = currentTransitions.Count - 1; i >= 0; i--)
             if (!currentTransitions[i]) currentTransitions.RemoveAt(i);
         ApplyInputCamera();
+        KeepPressDuringTransition();
     }
 
     // Replaced atlases and fonts go once the frame that replaced them has drawn its last use.
-    protected override void LateUpdate() => AtlasSwitcher.FrameStep();
+    protected override void LateUpdate()
+    {
+        AtlasSwitcher.FrameStep();
+        inputCameraWasOff = uiCamScript && !uiCamScript!.enabled;
+    }
+
+    // A screen's buttons can be seen while its show still holds UI input off (the title's Ride
+    // fades in over the first 0.4 s), and a click there reached nothing. The click is kept with
+    // what it landed on and given to it once input is back, if it is still what lies under that
+    // point: a button of a screen that was leaving is gone by then, so nothing fires by surprise.
+    static readonly object pressDown = true, pressUp = false;
+    bool inputCameraWasOff;
+    GameObject? keptPress;
+    Vector2 keptPressAt;
+
+    void KeepPressDuringTransition()
+    {
+        if (!Application.IsPlaying || !uiCamScript) return;
+        if (inputCameraWasOff && InputSystem.mousePresent && InputSystem.GetMouseButtonDown(0))
+        {
+            keptPressAt = InputSystem.mousePosition;
+            keptPress = UICamera.Raycast(keptPressAt);
+        }
+        if (keptPress is null || transitionsInProgress || !uiCamScript!.enabled) return;
+        var target = keptPress;
+        keptPress = null;
+        if (UICamera.Raycast(keptPressAt) != target) return;
+        UICamera.Notify(target, "OnPress", pressDown);
+        UICamera.Notify(target, "OnPress", pressUp);
+        UICamera.Notify(target, "OnRelease");
+        UICamera.Notify(target, "OnClick");
+    }
 
     // The input camera reads its input before any other update, so it is switched the moment the
     // list changes: a tap in the first frame after the last blocking animation ends already counts.

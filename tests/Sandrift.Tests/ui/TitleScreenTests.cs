@@ -48,6 +48,30 @@ public class TitleScreenTests : FlowFixture
         finally { InputSystem.backend = null; }
     }
 
+    [Fact]
+    public void A_press_on_ride_while_the_title_is_still_showing_is_not_lost()
+    {
+        var input = new ScriptedInput().Install();
+        try
+        {
+            SceneManager.LoadScene("main");
+            Assert.True(RunUntilTitle(), "the intro ends on the title");
+            var title = GuiTitleScreen.Instance!;
+            var gui = GUIManager.Instance!;
+            var label = title.startButton!.GetComponent<UIWidget>()!;
+            // The first frame Ride can be seen while the screen's show still holds the UI.
+            int frames = 0;
+            while (!(gui.transitionsInProgress && label.FinalAlpha > 0.25f) && frames++ < 120) host.Step();
+            Assert.True(gui.transitionsInProgress, "Ride shows before the show ends");
+
+            int f = input.Frame;
+            input.MouseMove(f, ScreenPointOf(title.startButton!)).MouseDown(f).MouseUp(f + 3);
+            host.RunSeconds(1f);
+            Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+        }
+        finally { InputSystem.backend = null; }
+    }
+
     [Theory]
     [InlineData("character")]
     [InlineData("zen")]
