@@ -27,13 +27,18 @@ public class BackdropCover : ScriptBehaviour
 
     [NonSerialized] static readonly List<BackdropCover> active = new();
     [NonSerialized] static readonly Action<Camera> preCull = Occlude;
+    [NonSerialized] static bool hooked;
+
+    // The engine drops its hooks when the world is reset: hook again after one, never twice.
+    static BackdropCover() => Sandrift.Engine.Engine.WorldReset += () => hooked = false;
 
     protected override void OnEnable()
     {
         if (!active.Contains(this)) active.Add(this);
-        // The engine drops its hooks when the world is reset: hook again, never twice.
-        Camera.onPreCull -= preCull;
+        if (hooked) return;
+        // Added once: taking the hook off and on again each time a piece comes into view makes a new list each time.
         Camera.onPreCull += preCull;
+        hooked = true;
     }
 
     protected override void OnDisable()
