@@ -122,6 +122,9 @@ public class MysteryContainer : IVortex
 
     // Made with the crate: a method group handed to the tween is a new delegate at every burst.
     Action<float>? flareUpdate;
+    // The entry a spawn option fixes (one template, thrown once), made with the crate and refilled each
+    // time: a new one at every lending of a crate with a fixed reward allocated mid-ride.
+    [NonSerialized] readonly MysteryContainerReward fixedReward = new() { probability = 1f, count = new MinMaxInt(1, 1) };
 
     protected override void OnEnable()
     {
@@ -188,9 +191,9 @@ public class MysteryContainer : IVortex
     }
 
     /// <summary>Fixes the reward of the next burst.</summary>
-    public void SetReward(MysteryContainerReward fixedReward)
+    public void SetReward(MysteryContainerReward chosen)
     {
-        reward = fixedReward;
+        reward = chosen;
         preAllocatedReward = true;
     }
 
@@ -210,7 +213,8 @@ public class MysteryContainer : IVortex
             return;
         }
         StoreOriginalValues();
-        reward = new MysteryContainerReward { reward = go, probability = 1f, count = new MinMaxInt(1, 1) };
+        fixedReward.reward = go;
+        reward = fixedReward;
         preAllocatedReward = true;
     }
 
