@@ -8,6 +8,7 @@ using Sandrift.Engine.Rendering;
 using Sandrift.Engine.Tweening;
 using Sandrift.Platforms;
 using Sandrift.Rendering;
+using Sandrift.Terrain;
 using Sandrift.Tests.Rider;
 using Sandrift.Wildlife;
 using MinMaxFloat = Sandrift.Core.MinMaxFloat;
@@ -18,7 +19,8 @@ namespace Sandrift.Tests.Course;
 /// Things a seeded ride meets for the first time long after its pools were filled (each copy made
 /// as its pool makes it and switched off): a rock smashed or crashed into, a crate bursting, a sand
 /// drift shaped against an object, the first lightning bolt, a wind band's first frame, a llama
-/// running into a chasm and more llamas out at once than before. None of it may allocate.
+/// running into a chasm, more llamas out at once than before, a crate whose reward the course fixes
+/// and a backdrop piece coming into view. None of it may allocate.
 /// </summary>
 public class RideFirstMeetingAllocationTests : RiderFixture
 {
@@ -59,7 +61,7 @@ public class RideFirstMeetingAllocationTests : RiderFixture
     {
         "a rock smashed", "a rock crashed into", "a crate bursting", "a sand drift shaped",
         "the first lightning bolt", "a wind band's first frame", "a whirlwind's first pulse", "a llama running into a chasm",
-        "more llamas out than before",
+        "more llamas out than before", "a crate given its reward by the course", "a backdrop piece coming into view",
     };
 
     [Theory]
@@ -197,6 +199,36 @@ public class RideFirstMeetingAllocationTests : RiderFixture
                 {
                     if (f == 1) chasm.transform.Position = llama.transform.Position; // the llama is over the gap
                     waiting |= llama.IsInvoking(nameof(Llamas.DisableLlamaInChasm));
+                };
+            }
+            // A reward fixed by a spawn option was a new entry at each lending (48 B).
+            case "a crate given its reward by the course":
+            {
+                var container = Pooled("templates/items/MysteryCrate", new Vector3(20f, 1f, 0f)).GetComponent<MysteryContainer>()!;
+                var coin = GameObject.CreateTemplate("Coin");
+                check = () => Assert.Same(coin, container.reward?.reward);
+                return f =>
+                {
+                    if (f != 1) return;
+                    container.SetReward(coin);
+                    container.gameObject.SetActive(true);
+                };
+            }
+            // A piece took the camera's pre-cull hook off and on as it came into view: with another
+            // hook there (the bands' details), each time made a new hook list (104 B).
+            case "a backdrop piece coming into view":
+            {
+                var detail = new GameObject("Band Detail");
+                detail.AddComponent<BackdropDetail>();
+                var first = new GameObject("Band Piece 1");
+                first.AddComponent<BackdropCover>().width = 10f;
+                var piece = new GameObject("Band Piece 2");
+                piece.AddComponent<BackdropCover>().width = 10f;
+                piece.SetActive(false); // woken as its band is built, then out of view
+                check = () => Assert.True(piece.GetComponent<BackdropCover>()!.IsActiveAndEnabled, "the piece is in view");
+                return f =>
+                {
+                    if (f == 1) piece.SetActive(true);
                 };
             }
             // The list of llamas out grew at the 9th and the 17th (88 B, 152 B).
