@@ -29,6 +29,9 @@ public class Flag : ScriptBehaviour
         thisTrans = transform;
         playerScript = Player.Instance;
         if (railObject == null) railObject = GetComponent<GrindRailObject>();
+        // Pooled pennants wait switched off; their first tear in a ride must make nothing.
+        fall ??= new FallRoutine(this);
+        fallHandle ??= ReserveCoroutine(fall);
     }
 
     protected override void OnEnable()

@@ -61,7 +61,7 @@ public class RideFirstMeetingAllocationTests : RiderFixture
     {
         "a rock smashed", "a rock crashed into", "a crate bursting", "a sand drift shaped",
         "the first lightning bolt", "a wind band's first frame", "a whirlwind's first pulse", "a llama running into a chasm",
-        "more llamas out than before", "a crate given its reward by the course", "a backdrop piece coming into view",
+        "more llamas out than before", "a crate given its reward by the course", "a backdrop piece coming into view", "a pennant torn off",
     };
 
     [Theory]
@@ -229,6 +229,18 @@ public class RideFirstMeetingAllocationTests : RiderFixture
                 return f =>
                 {
                     if (f == 1) piece.SetActive(true);
+                };
+            }
+            // A pennant made its fall routine and handle at its first tear (296 B).
+            case "a pennant torn off":
+            {
+                var pennant = Pooled("templates/items/RailPennant0", new Vector3(20f, 1f, 0f));
+                pennant.SetActive(true);
+                var flag = pennant.GetComponentInChildren<Flag>(true)!;
+                check = () => Assert.True(flag.triggered, "the pennant is torn off");
+                return f =>
+                {
+                    if (f == 1) flag.Trigger();
                 };
             }
             // The list of llamas out grew at the 9th and the 17th (88 B, 152 B).
