@@ -25,26 +25,12 @@ public class BackdropCover : ScriptBehaviour
     /// <summary>Only what lies this far behind the pieces counts as behind them (not the band's own outline).</summary>
     public const float DepthMargin = 1f;
 
-    [NonSerialized] static readonly List<BackdropCover> active = new();
-    [NonSerialized] static readonly Action<Camera> preCull = Occlude;
-    [NonSerialized] static bool hooked;
+    [NonSerialized] static readonly PreCullPieces<BackdropCover> pieces = new(Occlude, 256);
+    static List<BackdropCover> active => pieces.active;
 
-    // The engine drops its hooks when the world is reset: hook again after one, never twice.
-    static BackdropCover() => Sandrift.Engine.Engine.WorldReset += () => hooked = false;
+    protected override void OnEnable() => pieces.Enable(this);
 
-    protected override void OnEnable()
-    {
-        if (!active.Contains(this)) active.Add(this);
-        if (hooked) return;
-        // Added once: taking the hook off and on again each time a piece comes into view makes a new list each time.
-        Camera.onPreCull += preCull;
-        hooked = true;
-    }
-
-    protected override void OnDisable()
-    {
-        active.Remove(this);
-    }
+    protected override void OnDisable() => pieces.Disable(this);
 
     /// <summary>Sets or clears the main camera's occluder from the pieces in place.</summary>
     public static void Occlude(Camera cam)

@@ -21,14 +21,10 @@ public class BackdropDetail : ScriptBehaviour
     public Vector2 texelsPerUnit;
 
     // Room for every piece of the tiles in play, so a tile coming into view grows nothing.
-    [NonSerialized] static readonly List<BackdropDetail> active = new(256);
-    [NonSerialized] static readonly Action<Camera> preCull = SetLevels;
+    [NonSerialized] static readonly PreCullPieces<BackdropDetail> pieces = new(SetLevels, 256);
+    static List<BackdropDetail> active => pieces.active;
     [NonSerialized] static readonly MaterialPropertyBlock values = new();
-    [NonSerialized] static bool hooked;
     [NonSerialized] Renderer? shown;
-
-    // The engine drops its hooks when the world is reset: hook again after one, never twice.
-    static BackdropDetail() => Sandrift.Engine.Engine.WorldReset += () => hooked = false;
 
     /// <summary>Gives the renderer its values now, as the band is built, so its first level in play makes nothing.</summary>
     public void Prepare()
@@ -38,19 +34,9 @@ public class BackdropDetail : ScriptBehaviour
         shown?.SetPropertyBlock(values);
     }
 
-    protected override void OnEnable()
-    {
-        if (!active.Contains(this)) active.Add(this);
-        if (hooked) return;
-        // Added once: adding and removing a hook every time a piece comes into view makes a new list each time.
-        Camera.onPreCull += preCull;
-        hooked = true;
-    }
+    protected override void OnEnable() => pieces.Enable(this);
 
-    protected override void OnDisable()
-    {
-        active.Remove(this);
-    }
+    protected override void OnDisable() => pieces.Disable(this);
 
     /// <summary>Sets every picture's level for the camera about to draw.</summary>
     public static void SetLevels(Camera cam)
